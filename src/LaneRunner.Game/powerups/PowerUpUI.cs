@@ -1,7 +1,7 @@
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 
-namespace LaneRunner.Game.PowerUps;
+namespace LaneRunner.Game.Powerups;
 
 /// <summary>A HUD icon of a running power-up with a bar of the time left.</summary>
 public class PowerUpUI : Component

@@ -7,7 +7,7 @@ using LaneRunner.Platform.UI;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.UI;
 
-namespace LaneRunner.Game.PowerUps;
+namespace LaneRunner.Game.Powerups;
 
 /// <summary>A power-up pickup and its timed effect: magnet, coin multiplier, invincibility or extra life.</summary>
 public class PowerUps : Component

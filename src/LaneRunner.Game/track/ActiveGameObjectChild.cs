@@ -1,7 +1,7 @@
 using System.Numerics;
 using LaneRunner.Platform.Scenes;
 
-namespace LaneRunner.Game.Track;
+namespace LaneRunner.Game.Tracks;
 
 /// <summary>A coin group: remembers its coins' layout and brings them back at each placement.</summary>
 public class ActiveGameObjectChild : Component

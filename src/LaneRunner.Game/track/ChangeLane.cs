@@ -1,6 +1,6 @@
 using LaneRunner.Platform.Scenes;
 
-namespace LaneRunner.Game.Track;
+namespace LaneRunner.Game.Tracks;
 
 /// <summary>Puts a track item on a random lane each time its segment places it.</summary>
 public class ChangeLane : Component

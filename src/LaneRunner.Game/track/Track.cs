@@ -4,7 +4,7 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Timing;
 using LaneRunner.Game.Core;
 
-namespace LaneRunner.Game.Track;
+namespace LaneRunner.Game.Tracks;
 
 /// <summary>A track segment: leapfrogs ahead of the runner and places its obstacles, coins and power-ups again.</summary>
 public class Track : Component

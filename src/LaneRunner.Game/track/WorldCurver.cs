@@ -1,6 +1,6 @@
 using LaneRunner.Platform.Scenes;
 
-namespace LaneRunner.Game.Track;
+namespace LaneRunner.Game.Tracks;
 
 /// <summary>Swings the world's global bend up and down, pausing at each extreme.</summary>
 public class WorldCurver : Component

@@ -3,7 +3,7 @@ using LaneRunner.Platform.UI;
 
 namespace LaneRunner.Game.UI;
 
-using LaneRunner.Game.PowerUps;
+using LaneRunner.Game.Powerups;
 
 /// <summary>The in-run HUD: hearts, coins, distance, countdown, power-up icons, pause and game over.</summary>
 public class UIManager : Component
