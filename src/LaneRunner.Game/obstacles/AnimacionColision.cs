@@ -12,7 +12,22 @@ public class AnimacionColision : Component
     public AudioChannel? _audiosource;
     private string animationName = "";
 
-    protected override void OnTriggerContact(BoxCollider other) { }
+    protected override void OnTriggerContact(BoxCollider other)
+    {
+        if (!ObstacleHit.IsHit(other)) return;
+        if (_animation != null && _animation.DefaultClip != null)
+        {
+            animationName = _animation.DefaultClip.Name;
+            _animation.Play();
+        }
+        if (_audiosource != null && ObstacleHit.SoundOn) _audiosource.Play();
+    }
 
-    public void RestableceAnimacion() { }
+    public void RestableceAnimacion()
+    {
+        if (animationName.Length == 0 || _animation == null) return;
+        _animation.Play(animationName);
+        _animation.SetSpeed(animationName, -1);
+        _animation.SetTime(animationName, 0);
+    }
 }

@@ -7,5 +7,5 @@ public class AnimacionEvent : Component
 {
     public CatLineObstacule? catLine;
 
-    public void Salta() { }
+    public void Salta() => catLine?.Salta();
 }

@@ -16,13 +16,34 @@ public class CatLineObstacule : Component
     public SoundClip? hitClip;
     protected AudioChannel? m_Audio;
 
-    protected override void OnFirstFrame() { }
+    protected override void OnFirstFrame() => m_Audio = GetComponent<AudioChannel>();
 
-    public void Salta() { }
+    public void Salta()
+    {
+        if (!ObstacleHit.SoundOn || m_Audio == null || patrollingSound == null || patrollingSound.Length == 0) return;
+        m_Audio.Clip = patrollingSound[Random.Range(0, patrollingSound.Length)];
+        m_Audio.Loop = false;
+        m_Audio.Play();
+    }
 
-    public void Impacted() { }
+    public void Impacted()
+    {
+        if (!animator.Alive()) return;
+        animator.SetTrigger(s_DeadHash);
+        if (!ObstacleHit.RunFinished) CallLater(nameof(Reiniciar), 5f);
+    }
 
-    private void Reiniciar() { }
+    private void Reiniciar() => animator?.SetTrigger(s_ReiniciarHash);
 
-    protected override void OnTriggerContact(BoxCollider other) { }
+    protected override void OnTriggerContact(BoxCollider other)
+    {
+        if (!ObstacleHit.IsHit(other)) return;
+        Impacted();
+        if (m_Audio != null && ObstacleHit.SoundOn)
+        {
+            m_Audio.Clip = hitClip;
+            m_Audio.Loop = false;
+            m_Audio.Play();
+        }
+    }
 }

@@ -20,11 +20,35 @@ public class Missile : Component
     protected const int k_RightMostLaneIndex = 1;
     protected const float k_Speed = 5.0f;
 
-    protected override void OnCreated() { }
+    protected override void OnCreated() => m_Audio = GetComponent<AudioChannel>();
 
-    protected override void OnFrame() { }
+    protected override void OnFrame()
+    {
+        if (anim.Alive()) anim.SetTrigger(s_RunHash);
+        if (m_Audio != null && movingSound != null && movingSound.Length > 0)
+        {
+            m_Audio.Clip = movingSound[Random.Range(0, movingSound.Length)];
+            m_Audio.Play();
+            m_Audio.Loop = true;
+        }
+        m_IsMoving = true;
+    }
 
-    public void Impacted() { }
+    public void Impacted()
+    {
+        if (m_Audio != null)
+        {
+            m_Audio.Stop();
+            m_Audio.Loop = false;
+            m_Audio.Clip = impactedSound;
+            m_Audio.Play();
+        }
+        if (anim.Alive())
+        {
+            anim.SetTrigger(s_DeathHash);
+            CallLater(nameof(Reiniciar), 5f);
+        }
+    }
 
-    private void Reiniciar() { }
+    private void Reiniciar() => anim?.SetTrigger(s_ReiniciarHash);
 }

@@ -28,13 +28,76 @@ public class PatrollingObstacle : Component
     private float actualTime;
     private float speedAnimation;
 
-    protected override void OnFirstFrame() { }
+    protected override void OnFirstFrame()
+    {
+        m_Audio = GetComponent<AudioChannel>();
+        if (m_Audio != null && patrollingSound != null && patrollingSound.Length > 0 && ObstacleHit.SoundOn)
+        {
+            m_Audio.Loop = true;
+            m_Audio.Clip = patrollingSound[Random.Range(0, patrollingSound.Length)];
+            m_Audio.Play();
+        }
 
-    protected override void OnFrame() { }
+        m_OriginalPosition = SceneObject.LocalPosition + SceneObject.Right * laneOffset;
+        SceneObject.LocalPosition = m_OriginalPosition;
 
-    public void Impacted() { }
+        actualTime = Random.Range(minTime, maxTime);
+        m_MaxSpeed = laneOffset * k_LaneOffsetToFullWidth * 2 / actualTime;
 
-    private void Reiniciar() { }
+        if (animator.Alive())
+        {
+            float length = animator.CurrentClipLength;
+            speedAnimation = length / actualTime;
+            animator.SetFloat(s_SpeedRatioHash, speedAnimation);
+        }
+    }
 
-    protected override void OnTriggerContact(BoxCollider other) { }
+    protected override void OnFrame()
+    {
+        if (!m_Moving) return;
+        m_CurrentPos += Time.DeltaTime * m_MaxSpeed;
+        SceneObject.LocalPosition = m_OriginalPosition - SceneObject.Right * PingPong(m_CurrentPos, laneOffset * k_LaneOffsetToFullWidth);
+    }
+
+    /// <summary>Rises from 0 to <paramref name="length"/> and falls back to 0 every 2 × <paramref name="length"/>.</summary>
+    internal static float PingPong(float t, float length)
+    {
+        if (length <= 0) return 0;
+        float period = 2 * length;
+        float r = t - MathF.Floor(t / period) * period;
+        return length - MathF.Abs(r - length);
+    }
+
+    public void Impacted()
+    {
+        m_Moving = false;
+        if (animator.Alive())
+        {
+            animator.SetTrigger(s_DeadHash);
+            if (!ObstacleHit.RunFinished) CallLater(nameof(Reiniciar), 5f);
+        }
+    }
+
+    private void Reiniciar()
+    {
+        SceneObject.LocalPosition = m_OriginalPosition;
+        if (animator.Alive())
+        {
+            animator.SetTrigger(s_ReiniciarHash);
+            animator.SetFloat(s_SpeedRatioHash, speedAnimation);
+            m_Moving = true;
+        }
+    }
+
+    protected override void OnTriggerContact(BoxCollider other)
+    {
+        if (!ObstacleHit.IsHit(other)) return;
+        Impacted();
+        if (m_Audio != null && ObstacleHit.SoundOn)
+        {
+            m_Audio.Clip = hitClip;
+            m_Audio.Loop = false;
+            m_Audio.Play();
+        }
+    }
 }

@@ -8,5 +8,6 @@ public class RandomAnimation : StateBehaviour
     public string parameter = "";
     public int count;
 
-    public override void OnStateEnter(AnimationController animator, AnimationStateInfo stateInfo, int layerIndex) { }
+    public override void OnStateEnter(AnimationController animator, AnimationStateInfo stateInfo, int layerIndex)
+        => animator.SetInteger(parameter, animator.Random.Range(0, count));
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Game.Obstacles;
 
 namespace LaneRunner.Game.Tracks;
 
@@ -7,7 +9,13 @@ public class ChangeLane : Component
 {
     private float[] posticion = { -1.4f, 0f, 1.4f };
 
-    public void PositionLane() { }
+    public void PositionLane()
+    {
+        int lane = Random.Range(0, 3);
+        var p = SceneObject.Position;
+        SceneObject.Position = new Vector3(posticion[lane], p.Y, p.Z);
+        ReiniciarObjeto();
+    }
 
-    private void ReiniciarObjeto() { }
+    private void ReiniciarObjeto() => GetComponent<AnimacionColision>()?.RestableceAnimacion();
 }

@@ -7,5 +7,5 @@ public class Coin : Component
 {
     public SceneObject? transformParent;
 
-    protected override void OnFirstFrame() { }
+    protected override void OnFirstFrame() => transformParent = SceneObject.Parent;
 }

@@ -3,6 +3,7 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Timing;
 using LaneRunner.Game.Core;
+using LaneRunner.Game.Services;
 
 namespace LaneRunner.Game.Tracks;
 
@@ -23,19 +24,141 @@ public class Track : Component
     private int previousObtacule = -1;
     private int previousCoinGroup = -1;
 
-    protected override void OnFirstFrame() { }
+    protected override void OnFirstFrame()
+    {
+        var am = AudioManager.am;
+        if (am.Alive()) am.PlayGameMusic(am.gameMusic);
 
-    protected override void OnFrame() { }
+        int n = (int)Random.Range(numberOfObstacles.X, numberOfObstacles.Y);
+        int slots = 2 * n;
+        for (int i = 0; i < slots; i++)
+        {
+            if (HasPowerUps && _powerUp)
+            {
+                int b = Random.Range(0, PowerUps!.Length);
+                PowerUps[b].SetActive(true);
+                newObstacles.Add(PowerUps[b]);
+                _powerUp = false;
+                obstacule = false;
+            }
+            else if (obstacule)
+            {
+                int k = IndexObject(previousObtacule, Obstacles.Length);
+                previousObtacule = k;
+                newObstacles.Add(Host.Copy(Obstacles[k], SceneObject));
+                obstacule = false;
+            }
+            else
+            {
+                int k = IndexObject(previousCoinGroup, GroupCoin.Length);
+                previousCoinGroup = k;
+                newObstacles.Add(Host.Copy(GroupCoin[k], SceneObject));
+                obstacule = true;
+            }
+            newObstacles[i].SetActive(false);
+        }
 
-    public int IndexObject(int previousIndex, int lenght) { return 0; }
+        player = FindComponent<Player>();
+        PositionateObstacles();
+    }
 
-    public void PositionateObstacles() { }
+    protected override void OnFrame() => m_TimeSincePowerup += Time.DeltaTime;
 
-    public IEnumerator<Wait> PositionNextTrack(float waitTime) { yield break; }
+    private bool HasPowerUps => PowerUps != null && PowerUps.Length > 0;
 
-    protected override void OnTriggerContact(BoxCollider other) { }
+    /// <summary>A random template index that differs from the one chosen last, whenever a second template exists.</summary>
+    public int IndexObject(int previousIndex, int lenght)
+    {
+        int r = Random.Range(0, lenght);
+        // A single template can only repeat; drawing again would never end.
+        if (lenght <= 1) return r;
+        while (r == previousIndex) r = Random.Range(0, lenght);
+        return r;
+    }
 
-    public void PowerupSpawnUpdate() { }
+    public void PositionateObstacles()
+    {
+        for (int i = 0; i < newObstacles.Count; i++)
+        {
+            int count = newObstacles.Count;
+            if (PowerUps != null && i == 0 && PowerUps.Length > 0)
+            {
+                var shown = newObstacles[0];
+                if (shown.Alive()) shown.SetActive(false);
+                float v = Random.Value;
+                if (v < m_TimeSincePowerup)
+                {
+                    m_TimeSincePowerup = 0;
+                    float lo = LivesFull ? 1.0f : 0.0f;
+                    // A draw of exactly 3.0 would point past a three-pickup array.
+                    int k = Math.Min((int)Random.Range(lo, 3.0f), PowerUps.Length - 1);
+                    var pickup = PowerUps[k];
+                    pickup.SetActive(true);
+                    newObstacles[0] = pickup;
+                    var here = SceneObject.Position;
+                    pickup.LocalPosition = new Vector3(here.X, here.Y, Random.Range(0.0f, 1.0f));
+                    pickup.SetActive(true);
+                    pickup.GetComponent<ChangeLane>()?.PositionLane();
+                }
+            }
+            else if (obstacule)
+            {
+                float z0 = tamanoTrack / count * (i + 1) - 1.0f;
+                var item = newObstacles[i];
+                item.LocalPosition = new Vector3(0, 0, Random.Range(z0, z0 + 1.0f));
+                Place(item);
+                obstacule = false;
+            }
+            else
+            {
+                if (i < count - 1)
+                {
+                    var item = newObstacles[i];
+                    item.LocalPosition = new Vector3(0, 0, newObstacles[i - 1].LocalPosition.Z + 0.5f);
+                    Place(item);
+                }
+                obstacule = true;
+            }
+        }
+    }
 
-    private bool VerObjetosActivos(List<SceneObject> array) { return false; }
+    private bool LivesFull => !player.Alive() || player.currentLife == player.maxLife;
+
+    private static void Place(SceneObject item)
+    {
+        item.SetActive(true);
+        item.GetComponent<ChangeLane>()?.PositionLane();
+        item.GetComponent<ActiveGameObjectChild>()?.SetActivateGameObjectChild(true);
+    }
+
+    public IEnumerator<Wait> PositionNextTrack(float waitTime)
+    {
+        yield return Wait.Seconds(waitTime);
+        PositionateObstacles();
+    }
+
+    protected override void OnTriggerContact(BoxCollider other)
+    {
+        var touching = other.SceneObject;
+        if (touching.Tag != "Player") return;
+
+        var p = touching.GetComponent<Player>();
+        if (p != null)
+        {
+            float faster = p.speed * 1.07f;
+            p.speed = faster >= p.maxSpeed ? p.maxSpeed : faster;
+        }
+
+        SceneObject.Position = new Vector3(0, 0, SceneObject.Position.Z + 3 * tamanoTrack);
+        StartRoutine(nameof(PositionNextTrack), PositionNextTrack(0.5f));
+    }
+
+    public void PowerupSpawnUpdate() => m_TimeSincePowerup += Time.DeltaTime;
+
+    private bool VerObjetosActivos(List<SceneObject> array)
+    {
+        for (int i = 0; i < array.Count; i++)
+            if (array[i].ActiveInHierarchy) return true;
+        return false;
+    }
 }

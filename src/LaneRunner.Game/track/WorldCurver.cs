@@ -1,3 +1,4 @@
+using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Game.Tracks;
@@ -12,7 +13,38 @@ public class WorldCurver : Component
     private float timeToChangeCurve;
     private bool cuestaAbajo = true;
 
-    protected override void OnEnabled() { }
+    protected override void OnEnabled()
+    {
+        m_CurveStrengthID = ShaderProperty.Id(RenderGlobals.CurveStrength);
+        timeToChangeCurve = timeToChangeCurveRate;
+    }
 
-    protected override void OnFrame() { }
+    protected override void OnFrame()
+    {
+        float dt = Time.DeltaTime;
+        Host.Rendering.SetGlobalFloat(m_CurveStrengthID, curveStrength);
+
+        timeToChangeCurve -= dt;
+        if (timeToChangeCurve > 0) return;
+
+        float d = dt * 0.0001f;
+        if (cuestaAbajo)
+        {
+            curveStrength -= d;
+            if (curveStrength <= -0.0004f)
+            {
+                cuestaAbajo = false;
+                timeToChangeCurve = timeToChangeCurveRate;
+            }
+        }
+        else
+        {
+            curveStrength += d;
+            if (curveStrength >= 0.003f)
+            {
+                cuestaAbajo = true;
+                timeToChangeCurve = timeToChangeCurveRate;
+            }
+        }
+    }
 }
