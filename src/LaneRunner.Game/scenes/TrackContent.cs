@@ -1,11 +1,71 @@
+using System.Numerics;
 using LaneRunner.Platform;
+using LaneRunner.Platform.Physics;
+using LaneRunner.Platform.Scenes;
+using LaneRunner.Game.Tracks;
 
 namespace LaneRunner.Game.Scenes;
 
 /// <summary>The run's track: three segments with their obstacle and coin-group templates, pickups and scenery.</summary>
 public static class TrackContent
 {
-    public static void Build(GameHost host)
+    public const int SegmentCount = 3;
+    public const float SegmentLength = 60f;
+    /// <summary>The runner covers about 30 units during the countdown without steering; the first segment starts past that.</summary>
+    public const float FirstSegmentZ = 40f;
+    /// <summary>
+    /// How far past a segment's end its trigger lies. Coin groups reach at most 8 units past their place and the
+    /// camera trails the runner by about 6.5, so at this distance the whole segment is behind the camera when it jumps.
+    /// </summary>
+    public const float TriggerPastEnd = 18f;
+    public static readonly Vector2 PairsPerSegment = new(3f, 5f);
+
+    public static void Build(GameHost host) => Build(host, null);
+
+    public static Track[] Build(GameHost host, ObstacleTemplates.Sounds? sounds)
     {
+        host.CreateObject("WorldCurver").AddComponent<WorldCurver>();
+
+        var obstacles = ObstacleTemplates.Create(host, sounds);
+        var coinGroups = CoinGroups.Create(host);
+
+        var start = host.CreateObject("TrackStart");
+        start.LocalPosition = new Vector3(0, 0, -40f);
+        Scenery.Build(host, start, FirstSegmentZ + 40f, seed: 97);
+
+        var tracks = new Track[SegmentCount];
+        for (int k = 0; k < SegmentCount; k++) tracks[k] = Segment(host, k, obstacles, coinGroups);
+        return tracks;
+    }
+
+    private static Track Segment(GameHost host, int index, SceneObject[] obstacles, SceneObject[] coinGroups)
+    {
+        var segment = host.CreateObject("TrackSegment" + index);
+        segment.LocalPosition = new Vector3(0, 0, FirstSegmentZ + index * SegmentLength);
+
+        var track = segment.AddComponent<Track>();
+        track.numberOfObstacles = PairsPerSegment;
+        track.Obstacles = obstacles;
+        track.GroupCoin = coinGroups;
+        track.tamanoTrack = SegmentLength;
+
+        var trigger = segment.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0, 1.5f, SegmentLength + TriggerPastEnd);
+        trigger.Size = new Vector3(10f, 6f, 1f);
+
+        Scenery.Build(host, segment, SegmentLength, seed: index + 1);
+
+        var pickups = new SceneObject[Pickups.PerSegment];
+        for (int i = 0; i < pickups.Length; i++)
+        {
+            var p = Pickups.Create(host, segment, i);
+            if (p.GetComponent<ChangeLane>() == null) p.AddComponent<ChangeLane>();
+            // The segment shows a pickup only when it draws one.
+            p.SetActive(false);
+            pickups[i] = p;
+        }
+        track.PowerUps = pickups;
+        return track;
     }
 }

@@ -1,0 +1,140 @@
+using System.Numerics;
+using LaneRunner.Platform;
+using LaneRunner.Platform.Rendering;
+using LaneRunner.Platform.Scenes;
+
+namespace LaneRunner.Game.Scenes;
+
+/// <summary>Small builders for the world's primitive models.</summary>
+internal static class WorldKit
+{
+    public static readonly Color CatOrange = Color.Hex("#f39c4a");
+    public static readonly Color CatGrey = Color.Hex("#7d7f8c");
+    public static readonly Color Metal = Color.Hex("#c7ccd6");
+    public static readonly Color Leaf = Color.Hex("#3f8f3a");
+    public static readonly Color Window = Color.Hex("#ffe9a8");
+    public static readonly Color Wall = Color.Hex("#f2e6d0");
+
+    private static readonly Dictionary<(Color, TexturePattern, bool), Material> materials = new();
+
+    public static Material Mat(Color color, TexturePattern pattern = TexturePattern.None, bool unlit = false, Color? patternColor = null, float patternScale = 1f)
+    {
+        lock (materials)
+        {
+            if (patternColor == null && patternScale == 1f && materials.TryGetValue((color, pattern, unlit), out var m)) return m;
+            m = new Material(color) { Pattern = pattern, Unlit = unlit, PatternColor = patternColor ?? Color.White, PatternScale = patternScale };
+            if (patternColor == null && patternScale == 1f) materials[(color, pattern, unlit)] = m;
+            return m;
+        }
+    }
+
+    public static SceneObject Shape(GameHost host, SceneObject parent, string name, Shape shape, Vector3 size, Vector3 position,
+        Material material, Quaternion? rotation = null)
+    {
+        var o = host.CreateObject(name, parent);
+        o.LocalPosition = position;
+        if (rotation is { } r) o.LocalRotation = r;
+        var s = o.AddComponent<ShapeRenderer>();
+        s.Shape = shape;
+        s.Size = size;
+        s.Material = material;
+        return o;
+    }
+
+    public static SceneObject Shape(GameHost host, SceneObject parent, string name, Shape shape, Vector3 size, Vector3 position,
+        Color color, Quaternion? rotation = null) => Shape(host, parent, name, shape, size, position, Mat(color), rotation);
+
+    public static Quaternion RotX(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180f);
+    public static Quaternion RotY(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+    public static Quaternion RotZ(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+
+    /// <summary>A repeatable pseudo-random value from 0 to 1 for scenery layout, leaving the game's generator alone.</summary>
+    public static float Hash(int a, int b)
+    {
+        unchecked
+        {
+            uint h = (uint)a * 73856093u ^ (uint)b * 19349663u;
+            h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
+            return (h & 0xffffff) / (float)0xffffff;
+        }
+    }
+}
+
+/// <summary>Ground and roadside of a stretch of track, as children of the object that carries them along.</summary>
+public static class Scenery
+{
+    public const float TrackHalfWidth = 2.3f;
+
+    /// <summary>Road, lane lines, verges and roadside things from local z 0 to <paramref name="length"/>.</summary>
+    public static void Build(GameHost host, SceneObject parent, float length, int seed)
+    {
+        Ground(host, parent, length);
+        Roadside(host, parent, length, seed);
+    }
+
+    private static void Ground(GameHost host, SceneObject parent, float length)
+    {
+        float mid = length / 2;
+        WorldKit.Shape(host, parent, "Road", Shape.Box, new Vector3(TrackHalfWidth * 2, 0.2f, length), new Vector3(0, -0.1f, mid),
+            WorldKit.Mat(Palette.Track, TexturePattern.Noise, patternColor: Palette.Track.Scaled(0.85f), patternScale: length / 4));
+        foreach (float x in new[] { -0.7f, 0.7f })
+            WorldKit.Shape(host, parent, "LaneLine", Shape.Box, new Vector3(0.07f, 0.02f, length), new Vector3(x, 0.01f, mid), Palette.TrackLine);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            WorldKit.Shape(host, parent, "Curb", Shape.Box, new Vector3(0.25f, 0.16f, length), new Vector3(side * (TrackHalfWidth + 0.1f), 0.02f, mid), Palette.Stone);
+            WorldKit.Shape(host, parent, "Verge", Shape.Box, new Vector3(30f, 0.2f, length), new Vector3(side * (TrackHalfWidth + 15.2f), -0.12f, mid),
+                WorldKit.Mat(Palette.Grass, TexturePattern.Grass, patternColor: Palette.GrassDark, patternScale: length / 6));
+        }
+    }
+
+    private static void Roadside(GameHost host, SceneObject parent, float length, int seed)
+    {
+        // Everything stays inside the stretch, so nothing pokes into the next one when it is moved.
+        var things = host.CreateObject("Roadside", parent);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float fenceX = side * 3.0f;
+            for (float z = 2; z < length - 1; z += 8)
+                WorldKit.Shape(host, things, "FencePost", Shape.Box, new Vector3(0.12f, 0.8f, 0.12f), new Vector3(fenceX, 0.4f, z), Palette.Wood);
+            WorldKit.Shape(host, things, "FenceRail", Shape.Box, new Vector3(0.06f, 0.08f, length - 4), new Vector3(fenceX, 0.65f, length / 2), Palette.Wood);
+            WorldKit.Shape(host, things, "FenceRail", Shape.Box, new Vector3(0.06f, 0.08f, length - 4), new Vector3(fenceX, 0.35f, length / 2), Palette.Wood);
+
+            for (float z = 10; z < length - 1; z += 20)
+            {
+                float x = side * 2.7f;
+                WorldKit.Shape(host, things, "LampPole", Shape.Cylinder, new Vector3(0.1f, 3.2f, 0.1f), new Vector3(x, 1.6f, z), WorldKit.Metal);
+                WorldKit.Shape(host, things, "LampArm", Shape.Box, new Vector3(0.6f, 0.06f, 0.06f), new Vector3(x - side * 0.3f, 3.15f, z), WorldKit.Metal);
+                WorldKit.Shape(host, things, "Lamp", Shape.Sphere, new Vector3(0.26f), new Vector3(x - side * 0.6f, 3.05f, z), WorldKit.Mat(Palette.Gold, unlit: true));
+            }
+
+            int trees = (int)(length / 8);
+            for (int i = 0; i < trees; i++)
+            {
+                float z = 2 + (length - 4) * (i + WorldKit.Hash(seed * 31 + side, i)) / trees;
+                float x = side * (4.2f + 6f * WorldKit.Hash(seed + 7, i * 3 + side));
+                float h = 1.6f + 1.4f * WorldKit.Hash(seed + 11, i + side * 5);
+                WorldKit.Shape(host, things, "Trunk", Shape.Cylinder, new Vector3(0.25f, h * 0.5f, 0.25f), new Vector3(x, h * 0.25f, z), Palette.Wood);
+                if (i % 3 == 0)
+                    WorldKit.Shape(host, things, "Crown", Shape.Sphere, new Vector3(h * 0.8f), new Vector3(x, h * 0.75f, z), WorldKit.Leaf);
+                else
+                    WorldKit.Shape(host, things, "Crown", Shape.Cone, new Vector3(h * 0.7f, h, h * 0.7f), new Vector3(x, h * 0.5f + h * 0.5f, z), Palette.GrassDark);
+            }
+
+            for (float z = 14 + 10 * WorldKit.Hash(seed, side); z < length - 6; z += 26)
+            {
+                float x = side * 12.5f;
+                var house = host.CreateObject("House", things);
+                house.LocalPosition = new Vector3(x, 0, z);
+                house.LocalRotation = WorldKit.RotY(side * 90);
+                WorldKit.Shape(host, house, "Walls", Shape.Box, new Vector3(4f, 2.6f, 3.4f), new Vector3(0, 1.3f, 0), WorldKit.Wall);
+                WorldKit.Shape(host, house, "Roof", Shape.Box, new Vector3(2.9f, 2.9f, 3.6f), new Vector3(0, 2.6f, 0), Palette.Roof, WorldKit.RotZ(45));
+                WorldKit.Shape(host, house, "Door", Shape.Box, new Vector3(0.8f, 1.4f, 0.06f), new Vector3(0.8f, 0.7f, 1.72f), Palette.Wood);
+                WorldKit.Shape(host, house, "Window", Shape.Box, new Vector3(0.8f, 0.7f, 0.06f), new Vector3(-0.9f, 1.5f, 1.72f), WorldKit.Mat(WorldKit.Window, unlit: true));
+            }
+
+            float hz = length * (0.3f + 0.4f * WorldKit.Hash(seed + 3, side));
+            float r = Math.Min(14f, length * 0.4f);
+            WorldKit.Shape(host, things, "Hill", Shape.Sphere, new Vector3(r * 2, r * 0.7f, r * 1.6f), new Vector3(side * (22f + r * 0.5f), -0.5f, hz), Palette.GrassDark);
+        }
+    }
+}
