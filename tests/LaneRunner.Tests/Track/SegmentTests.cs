@@ -175,7 +175,7 @@ public class SegmentTests
         var first = seg.newObstacles[0].LocalPosition;
 
         runner.SceneObject.Position = new Vector3(0, 0, 60);
-        t.Step();
+        t.Step(2);
         Assert.Equal(new Vector3(0, 0, 180), seg.SceneObject.Position);
         Assert.Equal(21.4f, runner.speed, 4);
         Assert.Equal(first, seg.newObstacles[0].LocalPosition);
@@ -201,7 +201,7 @@ public class SegmentTests
         runner.maxSpeed = 30;
         t.Step();
         runner.SceneObject.Position = new Vector3(0, 0, 60);
-        t.Step();
+        t.Step(2);
         Assert.Equal(after, runner.speed, 4);
         Assert.Equal(180, seg.SceneObject.Position.Z);
     }
