@@ -37,7 +37,7 @@ public class ScreenShotWithAlpha : Component
 
         RgbaImage image;
         var sky = camera.ClearColor;
-        if (transparentBackground) camera.ClearColor = new Color(sky.R, sky.G, sky.B, 0f);
+        if (transparentBackground) camera.ClearColor = sky.WithAlpha(0f);
         try { image = Host.Backend.RenderCameraToImage(Host, camera, w, h); }
         finally { camera.ClearColor = sky; }
 
