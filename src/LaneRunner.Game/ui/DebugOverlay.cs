@@ -98,7 +98,7 @@ public class DebugOverlay : Component
     {
         int end = line.IndexOfAny(['\r', '\n']);
         if (end < 0) end = line.Length;
-        if (end > MaxLogLineLength) return string.Concat(line.AsSpan(0, MaxLogLineLength - 1), "…");
+        if (end > MaxLogLineLength) return string.Concat(line.AsSpan(0, MaxLogLineLength - 3), "...");
         return end == line.Length ? line : line[..end];
     }
 }
