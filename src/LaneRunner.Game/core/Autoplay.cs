@@ -58,12 +58,12 @@ public sealed class Autoplay : IInputScript
 
         // React early enough that a lane change finishes before the obstacle arrives.
         float speed = Math.Max(p.speed, 1f);
-        float react = speed * 0.35f + 3f;
+        float react = speed * 0.45f + 4f;
         float here = nearest[intendedLane];
         if (here < react)
         {
-            int free = FreeNeighbour(intendedLane, react);
-            if (free >= 0) { Move(input, free); return; }
+            int free = FreeLane(intendedLane, react, speed);
+            if (free >= 0) { Move(input, free < intendedLane ? intendedLane - 1 : intendedLane + 1); return; }
             if (jumpable[intendedLane])
             {
                 if (here < JumpTrigger(speed) && !p.IsJumping) input.PressKey(Key.Up);
@@ -99,6 +99,19 @@ public sealed class Autoplay : IInputScript
         input.PressKey(to < intendedLane ? Key.Left : Key.Right);
         intendedLane = to;
         laneHold = 12;
+    }
+
+    /// <summary>
+    /// The nearest lane clear for at least <paramref name="within"/>, or -1. Two lanes away counts only
+    /// when the lane in between is clear long enough to pass through it.
+    /// </summary>
+    private int FreeLane(int lane, float within, float speed)
+    {
+        int pick = FreeNeighbour(lane, within);
+        if (pick >= 0) return pick;
+        int far = lane == 0 ? 2 : lane == 2 ? 0 : -1;
+        if (far < 0 || nearest[far] < within) return -1;
+        return nearest[1] > speed * 0.25f + 1.5f ? far : -1;
     }
 
     /// <summary>The neighbouring lane whose nearest obstacle is farthest and at least <paramref name="within"/> away, or -1.</summary>
