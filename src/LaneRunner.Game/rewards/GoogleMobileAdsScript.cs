@@ -48,8 +48,8 @@ public class GoogleMobileAdsScript : Component
         }
         Host.Ads.Initialize(appID);
         PedirInterstitialID();
-        rewardedAdExtralife = CreateAndLoadRewardedAd(adRewardedID, ReceiveExtraLife, ReceiveExtraLifeClosed);
-        rewardedAdCoins = CreateAndLoadRewardedAd(adRewardedID, ReceiveMoney, ReceiveMoney);
+        ReplaceExtraLifeAd();
+        ReplaceCoinAd();
     }
 
     public void PerdirBannerBotton() => PedirBanner(AdPosition.Bottom);
@@ -129,38 +129,46 @@ public class GoogleMobileAdsScript : Component
 
     // The ad network calls these from its own thread: each one only queues its work for the frame loop.
 
-    public void HandleInterstitialLoaded(object? sender, EventArgs args) =>
-        OnMainThread(() => Log("HandleInterstitialLoaded event received"));
+    public void HandleInterstitialLoaded(object? sender, EventArgs args) => OnMainThread(LogInterstitialLoaded);
 
-    public void HandleInterstitialClosed(object? sender, EventArgs args) =>
-        OnMainThread(() =>
-        {
-            Log("HandleInterstitialClosed event received");
-            PedirInterstitialID();
-        });
+    public void HandleInterstitialClosed(object? sender, EventArgs args) => OnMainThread(ReplaceInterstitial);
 
-    public void HandleRewardedAdLoaded(object? sender, EventArgs args) =>
-        OnMainThread(() => Log("HandleRewardedAdLoaded event received"));
+    public void HandleRewardedAdLoaded(object? sender, EventArgs args) => OnMainThread(LogRewardedLoaded);
 
-    public void ReceiveExtraLife(object? sender, AdReward reward) =>
-        OnMainThread(() =>
-        {
-            var gm = GameManager.gm;
-            if (gm.Alive() && gm.player.Alive()) gm.player.Begin();
-        });
+    public void ReceiveExtraLife(object? sender, AdReward reward) => OnMainThread(GiveExtraLife);
 
-    public void ReceiveExtraLifeClosed(object? sender, EventArgs args) =>
-        OnMainThread(() => rewardedAdExtralife = CreateAndLoadRewardedAd(adRewardedID, ReceiveExtraLife, ReceiveExtraLifeClosed));
+    public void ReceiveExtraLifeClosed(object? sender, EventArgs args) => OnMainThread(ReplaceExtraLifeAd);
 
-    public void ReceiveMoney(object? sender, AdReward reward) =>
-        OnMainThread(() =>
-        {
-            var gm = GameManager.gm;
-            if (gm.Alive()) gm.ReceiveMoney(nMonedasVideo);
-        });
+    public void ReceiveMoney(object? sender, AdReward reward) => OnMainThread(GiveCoins);
 
-    public void ReceiveMoney(object? sender, EventArgs args) =>
-        OnMainThread(() => rewardedAdCoins = CreateAndLoadRewardedAd(adRewardedID, ReceiveMoney, ReceiveMoney));
+    public void ReceiveMoney(object? sender, EventArgs args) => OnMainThread(ReplaceCoinAd);
+
+    private void LogInterstitialLoaded() => Log("HandleInterstitialLoaded event received");
+
+    private void ReplaceInterstitial()
+    {
+        Log("HandleInterstitialClosed event received");
+        PedirInterstitialID();
+    }
+
+    private void LogRewardedLoaded() => Log("HandleRewardedAdLoaded event received");
+
+    private void GiveExtraLife()
+    {
+        var gm = GameManager.gm;
+        if (gm.Alive() && gm.player.Alive()) gm.player.Begin();
+    }
+
+    private void ReplaceExtraLifeAd() =>
+        rewardedAdExtralife = CreateAndLoadRewardedAd(adRewardedID, ReceiveExtraLife, ReceiveExtraLifeClosed);
+
+    private void GiveCoins()
+    {
+        var gm = GameManager.gm;
+        if (gm.Alive()) gm.ReceiveMoney(nMonedasVideo);
+    }
+
+    private void ReplaceCoinAd() => rewardedAdCoins = CreateAndLoadRewardedAd(adRewardedID, ReceiveMoney, ReceiveMoney);
 
     private void OnMainThread(Action work)
     {
