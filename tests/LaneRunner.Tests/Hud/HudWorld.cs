@@ -60,7 +60,8 @@ public sealed class HudWorld : IDisposable
 
         Segment = h.CreateObject("Segment", world);
         Segment.LocalPosition = new Vector3(0, 0, 50);
-        for (int i = 0; i < Pickups.PerSegment; i++) Pickups.Create(h, Segment, i);
+        // Apart along the segment, as the track places them, so that a touch takes one.
+        for (int i = 0; i < Pickups.PerSegment; i++) Pickups.Create(h, Segment, i).LocalPosition = new Vector3(0, 0, i * 10);
 
         Ui = HudScene.Build(h);
     }
@@ -81,19 +82,20 @@ public sealed class HudWorld : IDisposable
     public PowerUps SecondPickup(int index)
     {
         var seg = Host.CreateObject("Segment2", Segment.Parent);
-        seg.LocalPosition = new Vector3(0, 0, 80);
+        seg.LocalPosition = new Vector3(0, 0, 200);
         SceneObject p = null!;
         Host.Build(() => p = Pickups.Create(Host, seg, index));
         T.Step();
         return p.GetComponent<PowerUps>()!;
     }
 
-    /// <summary>The runner runs into the pickup for one frame and then steps back out of reach.</summary>
+    /// <summary>The runner runs into the pickup and then steps back out of reach.</summary>
     public void Touch(PowerUps pickup)
     {
         var runner = Player.SceneObject;
         runner.Position = pickup.SceneObject.Position;
-        T.Step();
+        // Two frames hold at least one physics step, whatever the step accumulator holds.
+        T.Step(2);
         runner.Position = new Vector3(0, 0, -100);
         T.Step();
     }
