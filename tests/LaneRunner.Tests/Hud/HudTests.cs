@@ -41,6 +41,8 @@ public class HudTests
     {
         using var w = new HudWorld();
         var text = w.Ui.goCountDown!.GetComponent<UiText>()!;
+        // The runner's own countdown at its set-up runs out first.
+        w.T.StepUntil(() => !w.Ui.goCountDown.ActiveSelf, 600);
         w.Ui.StarUICountDown();
         Assert.Equal("4", text.Text);
         (float at, string shown)[] timeline = [(0.2f, "3"), (0.7f, "2"), (1.7f, "1"), (2.7f, "0")];

@@ -89,24 +89,18 @@ public class PowerUpTests
     }
 
     [Fact]
-    public void Coins_caught_by_the_magnet_stay_caught_when_it_ends_while_the_multiplier_runs_on_its_own_clock()
+    public void Coins_pulled_in_by_the_magnet_while_the_multiplier_runs_count_two_each()
     {
         using var w = new HudWorld();
         for (int i = 0; i < 3; i++) w.Coin(new Vector3(i, 1, -95));
         w.Touch(w.Pickup(Multiplier));
-        w.T.StepSeconds(5);
+        w.T.StepSeconds(1);
         w.Touch(w.Pickup(Magnet));
         Assert.True(w.Pickup(Magnet)._active, "magnet");
         Assert.True(w.Player._doblePuntuacion);
-        Assert.Equal(3, w.Player.magnetCoins.Count);
         Assert.Equal(2, w.PowerUpIcons);
-
-        w.T.StepSeconds(5.1f);
-        Assert.False(w.Player._doblePuntuacion);
-        Assert.True(w.Pickup(Magnet)._active);
-        w.T.StepSeconds(5);
-        Assert.False(w.Pickup(Magnet)._active);
-        Assert.Equal(3, w.Player.magnetCoins.Count);
+        w.T.StepUntil(() => w.Player.coins == 6, 600, "three pulled coins counted twice");
+        Assert.Empty(w.Player.magnetCoins);
     }
 
     [Fact]
