@@ -93,7 +93,7 @@ public class GameManagerTests
         t.Step();
         Assert.Same(gm, GameManager.gm);
         Assert.True(second.IsDestroyed);
-        Assert.Equal(99, GameManager.gm.coins);
+        Assert.Equal(99, GameManager.gm!.coins);
         Assert.Single(t.Host.Log.Recent, l => l.StartsWith("filePath: "));
     }
 
@@ -153,7 +153,7 @@ public class GameManagerTests
                 Assert.Equal(progress, ((SZArrayRecord<int>)root.GetArrayRecord("progress")!).GetArray());
                 Assert.Equal(current, ((SZArrayRecord<int>)root.GetArrayRecord("currentProgress")!).GetArray());
                 Assert.Equal(reward, ((SZArrayRecord<int>)root.GetArrayRecord("reward")!).GetArray());
-                Assert.Equal([kinds[0].ToString(), kinds[1].ToString()], ((SZArrayRecord<string>)root.GetArrayRecord("missionType")!).GetArray());
+                Assert.Equal(new string?[] { kinds[0].ToString(), kinds[1].ToString() }, ((SZArrayRecord<string>)root.GetArrayRecord("missionType")!).GetArray());
                 Assert.Equal([0, 0, 400], ((SZArrayRecord<int>)root.GetArrayRecord("characterCost")!).GetArray());
             }
 

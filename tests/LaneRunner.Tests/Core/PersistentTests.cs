@@ -56,7 +56,7 @@ public class PersistentTests
         t.Step(2);
         Assert.Same(gm, GameManager.gm);
         Assert.Same(am, AudioManager.am);
-        Assert.Equal(42, GameManager.gm.coins);
+        Assert.Equal(42, GameManager.gm!.coins);
         var managers = new List<GameManager>();
         t.Host.FindComponents(managers);
         Assert.Single(managers);
