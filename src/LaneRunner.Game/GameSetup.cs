@@ -15,7 +15,7 @@ public static class GameSetup
 {
     public static void Install(GameHost host, GameSetupOptions options)
     {
-        host.InputScript = options.Script;
+        host.InputScript = options.Autoplay ? Core.Autoplay.Chain(options.Script) : options.Script;
         Scenes.GameScenes.Register(host);
         if (host.Trace != null) host.Trace.StateMembers = Core.GameTrace.WriteState;
         host.Scenes.LoadNow(0);

@@ -10,7 +10,17 @@ public class CameraFollow : Component
     private Vector3 offset;
     private Vector3 newPosition;
 
-    protected override void OnFirstFrame() { }
+    protected override void OnFirstFrame()
+    {
+        player = Host.FindWithTag("Player");
+        if (player != null) offset = SceneObject.Position - player.Position;
+    }
 
-    protected override void OnAfterFrame() { }
+    protected override void OnAfterFrame()
+    {
+        if (!player.Alive()) return;
+        var own = SceneObject.Position;
+        newPosition = new Vector3(own.X, own.Y, player.Position.Z + offset.Z);
+        SceneObject.Position = newPosition;
+    }
 }

@@ -1,8 +1,12 @@
 using System.Numerics;
 using LaneRunner.Platform.Animation;
+using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Timing;
+using LaneRunner.Game.Rewards;
+using LaneRunner.Game.Services;
+using LaneRunner.Game.Tracks;
 using LaneRunner.Game.UI;
 
 namespace LaneRunner.Game.Core;
@@ -46,55 +50,323 @@ public class Player : Component
     private PlayerSpawner? ps;
     private Vector3 targetPosition = Vector3.Zero;
 
-    protected override void OnFirstFrame() { }
+    private const float SwipeThreshold = 0.01f;
+    private const float LaneMin = -1.3f;
+    private const float LaneMax = 4f;
+    private const float GroundReturnSpeed = 5f;
 
-    protected override void OnFrame() { }
+    private static readonly int s_JumpingHash = AnimationController.ParameterId("Jumping");
+    private static readonly int s_SlidingHash = AnimationController.ParameterId("Sliding");
+    private static readonly int s_JumpSpeedHash = AnimationController.ParameterId("JumpSpeed");
+    private static readonly int s_HitHash = AnimationController.ParameterId("Hit");
+    private static readonly int s_DeadHash = AnimationController.ParameterId("Dead");
+    private static readonly int s_ReplayHash = AnimationController.ParameterId("Replay");
 
-    protected override void OnAfterFrame() { }
+    /// <summary>A slide is under way (its collider is halved).</summary>
+    public bool IsSliding => sliding;
+    /// <summary>A jump is under way.</summary>
+    public bool IsJumping => jumping;
 
-    protected override void OnPhysicsStep() { }
+    protected override void OnFirstFrame()
+    {
+        _invincible = false;
+        canMove = false;
+        currentLane = valorCambioCarril;
+        k_MagnetSpeed += speed;
+        rb = GetComponent<RigidBody>();
+        anim = GetComponentInChildren<AnimationController>();
+        boxCollider = GetComponent<BoxCollider>();
+        if (boxCollider != null) boxColliderSize = boxCollider.Size;
+        ps = FindComponent<PlayerSpawner>();
+        currentLife = maxLife;
+        uiManager = FindComponent<UIManager>();
+        GameManager.gm?.StartMissions();
+        uiManager?.StarUICountDown();
+        CallLater(nameof(StartRun), 3f);
+        if (GameManager.gm != null) GameManager.gm.player = this;
+    }
 
-    protected override void OnTriggerContact(BoxCollider other) { }
+    protected override void OnFrame()
+    {
+        if (!canMove) return;
+        float dt = Time.DeltaTime;
+        var self = SceneObject;
 
-    private void StartRun() { }
+        score += dt * speed;
+        uiManager?.UpdateScore((int)score);
 
-    private void ChangeLane(float direction) { }
+        var input = Input;
+        if (input.KeyDown(Key.Left)) ChangeLane(-valorCambioCarril);
+        else if (input.KeyDown(Key.Right)) ChangeLane(valorCambioCarril);
+        else if (input.KeyDown(Key.Up)) Jump();
+        else if (input.KeyDown(Key.Down)) Slide();
 
-    private void Jump() { }
+        if (input.TouchCount == 1) ReadSwipe(input.GetTouch(0), input.ScreenWidth);
 
-    private void Slide() { }
+        float z = self.Position.Z;
+        if (jumping)
+        {
+            float t = (z - jumpStart) / jumpLength;
+            if (t >= 1f)
+            {
+                jumping = false;
+                anim?.SetBool(s_JumpingHash, false);
+            }
+            else verticalTargetPosition.Y = MathF.Sin(MathF.PI * t) * jumpHeight;
+        }
+        else verticalTargetPosition.Y = StepTowards(verticalTargetPosition.Y, 0f, GroundReturnSpeed * dt);
 
-    private void CanMove() { }
+        if (sliding && (z - slideStart) / slideLength >= 1f)
+        {
+            sliding = false;
+            anim?.SetBool(s_SlidingHash, false);
+            if (boxCollider != null) boxCollider.Size = boxColliderSize;
+        }
 
-    public void IncreaseSpeed() { }
+        var position = self.Position;
+        targetPosition = new Vector3(verticalTargetPosition.X, verticalTargetPosition.Y, position.Z);
+        self.Position = StepTowards(position, targetPosition, laneSpeed * dt);
+    }
 
-    public int GetCurrentLife() { return 0; }
+    private void ReadSwipe(Touch touch, int screenWidth)
+    {
+        if (isSwipping)
+        {
+            float w = Math.Max(1, screenWidth);
+            var d = new Vector2((touch.Position.X - startingTouch.X) / w, (touch.Position.Y - startingTouch.Y) / w);
+            if (d.Length() > SwipeThreshold)
+            {
+                if (MathF.Abs(d.Y) > MathF.Abs(d.X))
+                {
+                    if (d.Y < 0) Slide();
+                    else Jump();
+                }
+                else if (d.X < 0) ChangeLane(-valorCambioCarril);
+                else ChangeLane(valorCambioCarril);
+                isSwipping = false;
+            }
+        }
+        if (touch.Phase == TouchPhase.Began)
+        {
+            startingTouch = touch.Position;
+            isSwipping = true;
+        }
+        else if (touch.Phase == TouchPhase.Ended) isSwipping = false;
+    }
 
-    private IEnumerator<Wait> Blinking(float time) { yield break; }
+    protected override void OnAfterFrame()
+    {
+        float step = k_MagnetSpeed * Time.DeltaTime;
+        for (int i = 0; i < magnetCoins.Count; i++)
+        {
+            var coin = magnetCoins[i];
+            if (!coin.Alive()) continue;
+            targetPosition = SceneObject.Position + new Vector3(0, 0, 0.35f);
+            coin.Position = StepTowards(coin.Position, targetPosition, step);
+        }
+    }
 
-    public void Begin() { }
+    protected override void OnPhysicsStep()
+    {
+        if (rb != null) rb.Velocity = new Vector3(0, 0, speed);
+    }
 
-    public void Init() { }
+    protected override void OnTriggerContact(BoxCollider other)
+    {
+        var thing = other.SceneObject;
+        if (thing.Layer == k_CoinsLayerIndex)
+        {
+            thing.SetActive(false);
+            int pulled = magnetCoins.IndexOf(thing);
+            if (pulled >= 0)
+            {
+                thing.SetParent(thing.GetComponent<Coin>()?.transformParent, true);
+                magnetCoins.RemoveAt(pulled);
+            }
+            var am = AudioManager.am;
+            am?.PlayOneShotCoin(am.collect);
+            coins += _doblePuntuacion ? 2 : 1;
+            uiManager?.UpdateCoins(coins);
+        }
 
-    public void IrMenu(float time) { }
+        var gm = GameManager.gm;
+        if ((gm != null && gm.invicible) || _invincible) return;
+        if (thing.Tag != "Obstacle") return;
+        // A runner already down cannot be hit again: a second death would bank the run's coins twice.
+        if (currentLife <= 0) return;
 
-    private void CallMenu() { }
+        canMove = false;
+        currentLife--;
+        uiManager?.UpdateLives(currentLife);
+        anim?.SetTrigger(s_HitHash);
+        speed = 0;
+        ps?.PlayerCrash();
 
-    public void SumaUnaVida() { }
+        if (currentLife > 0)
+        {
+            CallLater(nameof(CanMove), 0.75f);
+            StartRoutine(nameof(Blinking), Blinking(invincibleTime));
+            return;
+        }
 
-    public void ActiveParticlesExtraLive() { }
+        if (gm != null) gm.m_Finished = true;
+        speed = 0;
+        anim?.SetBool(s_DeadHash, true);
+        uiManager?.gameOverPanel?.SetActive(true);
+        ps?.PlayerDeath();
+        var ads = GoogleMobileAdsScript.Instance;
+        if (ads != null && ads.IsReadyRewardExtralife())
+        {
+            uiManager?.MostrarPanelAds(true);
+            return;
+        }
+        uiManager?.MostrarPanelAds(false);
+        ads?.MostrarInterstitialCadaVariasVeces();
+        IrMenu(2);
+    }
 
-    public void DisableParticlesExtraLive() { }
+    private void StartRun()
+    {
+        anim?.Play("runStart");
+        canMove = true;
+        speed = minSpeed;
+        StartRoutine(nameof(Blinking), Blinking(invincibleTime));
+    }
 
-    public void ActiveParticlesMagneticCoin() { }
+    private void ChangeLane(float direction)
+    {
+        float n = currentLane + direction;
+        if (n < LaneMin || n > LaneMax) return;
+        currentLane = n;
+        verticalTargetPosition = new Vector3(n - valorCambioCarril, 0, 0);
+    }
 
-    public void DisableParticlesMagneticCoin() { }
+    private void Jump()
+    {
+        if (jumping) return;
+        jumpStart = SceneObject.Position.Z;
+        anim?.SetFloat(s_JumpSpeedHash, speed / jumpLength);
+        anim?.SetBool(s_JumpingHash, true);
+        jumping = true;
+    }
 
-    public void ActiveParticlesInvensible() { }
+    private void Slide()
+    {
+        if (jumping || sliding) return;
+        slideStart = SceneObject.Position.Z;
+        anim?.SetFloat(s_JumpSpeedHash, speed / slideLength);
+        anim?.SetBool(s_SlidingHash, true);
+        if (boxCollider != null)
+        {
+            var size = boxCollider.Size;
+            boxCollider.Size = new Vector3(size.X, size.Y * 0.5f, size.Z);
+        }
+        sliding = true;
+    }
 
-    public void DisableParticlesInvensible() { }
+    private void CanMove() => canMove = true;
 
-    public void ActiveParticlesScoreXDos() { }
+    public void IncreaseSpeed()
+    {
+        float p = speed * 1.07f;
+        speed = p >= maxSpeed ? maxSpeed : p;
+    }
 
-    public void DisableParticlesScoreXDos() { }
+    public int GetCurrentLife() => currentLife;
+
+    private IEnumerator<Wait> Blinking(float time)
+    {
+        var gm = GameManager.gm;
+        if (gm != null) gm.invicible = true;
+        bool enabled = false;
+        float timer = 0;
+        float lastBlink = 0;
+        float blinkPeriod = 0.1f;
+
+        yield return Wait.Seconds(1f);
+        speed = minSpeed;
+
+        while (timer < time && (gm == null || gm.invicible))
+        {
+            model?.SetActive(enabled);
+            yield return Wait.NextFrame;
+            float dt = Time.DeltaTime;
+            timer += dt;
+            lastBlink += dt;
+            if (lastBlink > blinkPeriod)
+            {
+                lastBlink = 0;
+                enabled = !enabled;
+            }
+        }
+        model?.SetActive(true);
+        if (gm != null) gm.invicible = false;
+    }
+
+    public void Begin()
+    {
+        currentLife = 1;
+        canMove = false;
+        AudioManager.am?.PlayPowerUpSound();
+        uiManager?.UpdateLives(currentLife);
+        uiManager?.gameOverPanel?.SetActive(false);
+        anim?.SetBool(s_DeadHash, false);
+        anim?.SetTrigger(s_ReplayHash);
+        ps?.PlayerDeathOff();
+        Init();
+    }
+
+    public void Init()
+    {
+        var am = AudioManager.am;
+        am?.PlayGameMusic(am.gameMusic);
+        LevelChanger.instance?.FadeIn();
+        uiManager?.StarUICountDown();
+        CallLater(nameof(StartRun), 3f);
+    }
+
+    public void IrMenu(float time) => CallLater(nameof(CallMenu), time);
+
+    private void CallMenu()
+    {
+        var gm = GameManager.gm;
+        if (gm == null) return;
+        gm.coins += coins;
+        gm.EndRun();
+    }
+
+    public void SumaUnaVida()
+    {
+        currentLife++;
+        uiManager?.UpdateLives(currentLife);
+    }
+
+    public void ActiveParticlesExtraLive() => ps?.PlayerExtraLife(true);
+
+    public void DisableParticlesExtraLive() => ps?.PlayerExtraLife(false);
+
+    public void ActiveParticlesMagneticCoin() => ps?.PlayerMagnetParticles(true);
+
+    public void DisableParticlesMagneticCoin() => ps?.PlayerMagnetParticles(false);
+
+    public void ActiveParticlesInvensible() => ps?.PlayerInvincibilityParticles(true);
+
+    public void DisableParticlesInvensible() => ps?.PlayerInvincibilityParticles(false);
+
+    public void ActiveParticlesScoreXDos() => ps?.PlayerMultiplierParticles(true);
+
+    public void DisableParticlesScoreXDos() => ps?.PlayerMultiplierParticles(false);
+
+    private static float StepTowards(float from, float to, float maxStep)
+    {
+        float d = to - from;
+        return MathF.Abs(d) <= maxStep ? to : from + MathF.Sign(d) * maxStep;
+    }
+
+    private static Vector3 StepTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var d = to - from;
+        float len = d.Length();
+        return len <= maxStep || len == 0 ? to : from + d / len * maxStep;
+    }
 }

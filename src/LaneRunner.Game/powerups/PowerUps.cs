@@ -5,6 +5,8 @@ using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 using LaneRunner.Game.Core;
+using LaneRunner.Game.Services;
+using LaneRunner.Game.Tracks;
 using LaneRunner.Game.UI;
 
 namespace LaneRunner.Game.Powerups;
@@ -36,20 +38,131 @@ public class PowerUps : Component
     public float _sinceTime;
     private UIManager? uiManager;
     private PlayerSpawner? ps;
+    // Looked up by name once: building the mask allocates.
+    private int coinsMask;
 
-    protected override void OnCreated() { }
+    protected override void OnCreated()
+    {
+        ps = FindComponent<PlayerSpawner>();
+        uiManager = FindComponent<UIManager>();
+        coinsMask = Layers.Mask("Coins");
+    }
 
-    protected override void OnFirstFrame() { }
+    protected override void OnFirstFrame()
+    {
+        canBeSpawned = false;
+    }
 
-    protected override void OnTriggerContact(BoxCollider other) { }
+    protected override void OnTriggerContact(BoxCollider other)
+    {
+        if (other.SceneObject.Tag != "Player") return;
+        var am = AudioManager.am;
+        if (am.Alive()) am.PlaySoundFX(am.powerUp);
+        addPanelIconPowerUp();
+    }
 
-    private void addPanelIconPowerUp() { }
+    private void addPanelIconPowerUp()
+    {
+        if (uiManager.Alive()) uiManager.AddNewPowerUpsButton(this);
+    }
 
-    public void Started() { }
+    private static Player? Runner()
+    {
+        var gm = GameManager.gm;
+        return gm.Alive() && gm.player.Alive() ? gm.player : null;
+    }
 
-    protected override void OnFrame() { }
+    public void Started()
+    {
+        _sinceTime = 0;
+        _active = true;
+        var player = Runner();
+        if (player == null) return;
+        switch (typeOfPowerUps)
+        {
+            case TypePowerUps.MAGNETIC_COIN:
+                player.ActiveParticlesMagneticCoin();
+                break;
+            case TypePowerUps.SCORE_MULTIPLAYER:
+                player.ActiveParticlesScoreXDos();
+                player._doblePuntuacion = true;
+                break;
+            case TypePowerUps.INVINCIBILITY:
+                player.ActiveParticlesInvensible();
+                player._invincible = true;
+                break;
+            case TypePowerUps.EXTRALIFE:
+                player.ActiveParticlesExtraLive();
+                if (player.currentLife < k_MaxLives) player.SumaUnaVida();
+                else player.coins += k_CoinValue;
+                break;
+        }
+    }
 
-    public void Ended() { }
+    protected override void OnFrame()
+    {
+        if (!_active) return;
+        _sinceTime += Time.DeltaTime;
+        if (_sinceTime >= duration)
+        {
+            _active = false;
+            Ended();
+            return;
+        }
+        if (typeOfPowerUps == TypePowerUps.MAGNETIC_COIN) MagnetStep();
+    }
 
-    public void ResetTime() { }
+    private void MagnetStep()
+    {
+        var player = Runner();
+        if (player == null) return;
+        var runner = player.SceneObject;
+        int n = Host.Physics.OverlapBox(runner.Position, k_HalfExtentsBox, runner.Rotation, coinsMask, returnColliders);
+        var pulled = player.magnetCoins;
+        for (int i = 0; i < n; i++)
+        {
+            var coin = returnColliders[i].SceneObject;
+            if (coin.GetComponent<Coin>() == null || pulled.Contains(coin)) continue;
+            if (ps.Alive()) coin.SetParent(ps.SceneObject.Parent, true);
+            pulled.Add(coin);
+        }
+        // Drop the references so that destroyed coins are not kept alive by the buffer.
+        Array.Clear(returnColliders, 0, n);
+    }
+
+    public void Ended()
+    {
+        var player = Runner();
+        if (player != null)
+            switch (typeOfPowerUps)
+            {
+                case TypePowerUps.MAGNETIC_COIN:
+                    player.DisableParticlesMagneticCoin();
+                    break;
+                case TypePowerUps.SCORE_MULTIPLAYER:
+                    player.DisableParticlesScoreXDos();
+                    player._doblePuntuacion = false;
+                    break;
+                case TypePowerUps.INVINCIBILITY:
+                    player.DisableParticlesInvensible();
+                    player._invincible = false;
+                    break;
+                case TypePowerUps.EXTRALIFE:
+                    player.DisableParticlesExtraLive();
+                    break;
+            }
+        if (uiManager.Alive())
+        {
+            var list = uiManager._buttonPowerUps;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].typeOfPowerUps == typeOfPowerUps) { list.RemoveAt(i); break; }
+        }
+        _active = false;
+        SceneObject.SetActive(false);
+    }
+
+    public void ResetTime()
+    {
+        _sinceTime = 0;
+    }
 }

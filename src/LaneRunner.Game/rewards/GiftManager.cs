@@ -1,3 +1,8 @@
+using System.Globalization;
+using LaneRunner.Game.Core;
+using LaneRunner.Game.Services;
+using LaneRunner.Game.UI;
+using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Timing;
 using LaneRunner.Platform.UI;
@@ -32,21 +37,127 @@ public class GiftManager : Component
     public string cadenaMinutos = "";
     public string cadenaSegundos = "";
 
-    protected override void OnFirstFrame() { }
+    private const string Due = "00:00:00";
 
-    public void AbrePanelRecompensa() { }
+    // Two-digit texts made once; the countdown asks for them every second.
+    private static readonly string[] TwoDigits = MakeTwoDigits();
 
-    public void PedirRecompensa() { }
+    private static string[] MakeTwoDigits()
+    {
+        var t = new string[100];
+        for (int i = 0; i < t.Length; i++) t[i] = i.ToString("00", CultureInfo.InvariantCulture);
+        return t;
+    }
 
-    public void BotonCerrarRecompensa() { }
+    protected override void OnFirstFrame()
+    {
+        timer = timerTime - SecondsSinceLastGift();
+        StartRoutine(nameof(PlayTimer), PlayTimer());
+        if (GiftPanel != null) GiftPanel.Enabled = false;
+    }
 
-    public void ActivaBotonRecompensa() { }
+    public void AbrePanelRecompensa()
+    {
+        if (textMonedasRecompensa != null) textMonedasRecompensa.Text = "0";
+        BotonPedirRecompensa?.SetActive(true);
+        if (GiftPanel != null) GiftPanel.Enabled = true;
+        if (Localization.Instance != null && titlePanelGift != null) titlePanelGift.Text = Localization.Instance.GetString("gift");
+    }
 
-    private void ResetClock() { }
+    public void PedirRecompensa()
+    {
+        float v = minMonedasRecompensa;
+        if (minMonedasRecompensa < maxMonedasRecompensa) v = MathF.Abs(Random.Range(minMonedasRecompensa, maxMonedasRecompensa));
+        monedasRecompensa = (int)v;
+        StartRoutine(nameof(CountTo), CountTo(monedasRecompensa));
+        BotonPedirRecompensa?.SetActive(false);
+    }
 
-    private IEnumerator<Wait> PlayTimer() { yield break; }
+    public void BotonCerrarRecompensa()
+    {
+        if (GiftPanel != null) GiftPanel.Enabled = false;
+        ResetClock();
+    }
 
-    private IEnumerator<Wait> CountTo(int monedas) { yield break; }
+    public void ActivaBotonRecompensa()
+    {
+        SetButtonLive(true);
+    }
 
-    private void DoStuff(int monedas) { }
+    private void ResetClock()
+    {
+        TimeMaster.instance?.SaveDate();
+        timer = timerTime - SecondsSinceLastGift();
+        SetButtonLive(false);
+        recompesaActiva = false;
+        // A countdown still running would count the new interval twice as fast.
+        StopRoutine(nameof(PlayTimer));
+        StartRoutine(nameof(PlayTimer), PlayTimer());
+    }
+
+    private float SecondsSinceLastGift() =>
+        TimeMaster.instance.Alive() ? TimeMaster.instance.CheckDate() : float.MaxValue;
+
+    private void SetButtonLive(bool live)
+    {
+        if (!BotonRecompensa.Alive()) return;
+        var button = BotonRecompensa.GetComponent<UiButton>();
+        if (button != null) button.Interactable = live;
+        var animator = BotonRecompensa.GetComponent<AnimationController>();
+        if (animator != null) animator.Enabled = live;
+    }
+
+    private IEnumerator<Wait> PlayTimer()
+    {
+        while (timer > 0 && !recompesaActiva)
+        {
+            timer -= 1;
+            int t = (int)timer;
+            segundos = t % 60;
+            minutos = t / 60 % 60;
+            horas = t / 3600 % 24;
+            dias = t / 86400 % 365;
+            cadenaDias = Digits(dias);
+            cadenaHoras = Digits(horas);
+            cadenaMinutos = Digits(minutos);
+            cadenaSegundos = Digits(segundos);
+            if (TextBotonRecompensa != null)
+                TextBotonRecompensa.Text = dias <= 0
+                    ? cadenaHoras + ":" + cadenaMinutos + ":" + cadenaSegundos
+                    : cadenaDias + ":" + cadenaHoras + ":" + cadenaMinutos + ":" + cadenaSegundos;
+            yield return Wait.Seconds(1);
+        }
+        ActivaBotonRecompensa();
+        recompesaActiva = true;
+        if (TextBotonRecompensa != null) TextBotonRecompensa.Text = Due;
+    }
+
+    private static string Digits(int v) => v is >= 0 and < 100 ? TwoDigits[v] : v.ToString(CultureInfo.InvariantCulture);
+
+    private IEnumerator<Wait> CountTo(int monedas)
+    {
+        const int start = 0;
+        float t = 0;
+        while (t < duration)
+        {
+            textMonedasRecompensa?.SetInteger((int)(start + (monedas - start) * (t / duration)));
+            yield return Wait.NextFrame;
+            t += Time.DeltaTime;
+        }
+        textMonedasRecompensa?.SetInteger(monedas);
+        DoStuff(monedas);
+    }
+
+    private void DoStuff(int monedas)
+    {
+        var am = AudioManager.am;
+        if (am.Alive()) am.PlaySoundFX(am.powerUp);
+        var gm = GameManager.gm;
+        if (!gm.Alive()) return;
+        gm.coins += monedas;
+        if (TextCoinsScene != null) TextCoinsScene.SetInteger(gm.coins);
+        // The claim is written at once: the stored gift date may already have moved on, and coins
+        // kept only in memory would be lost if the game were closed before the next save.
+        gm.Save();
+    }
 }

@@ -1,5 +1,6 @@
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
+using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Rewards;
 
@@ -18,52 +19,162 @@ public class GoogleMobileAdsScript : Component
     public bool test;
     public int nVecesMostrarInterstitial = 3;
     public int nMonedasVideo = 20;
+    /// <summary>The development device that must only ever get test ads, besides the emulator.</summary>
+    public string testDeviceID = "";
 
-    protected override void OnCreated() { }
+    public const string InterstitialCounterKey = "N_VECES_MOTRAR_INTERSTITIAL";
+    public const string SimulatorDevice = "SIMULATOR";
 
-    protected override void OnFirstFrame() { }
+    /// <summary>Hands an event's work to the frame loop; tests wrap it to see where the work runs.</summary>
+    internal Action<Action>? postToMainThread;
 
-    public void PerdirBannerBotton() { }
+    protected override void OnCreated()
+    {
+        if (Instance.Alive() && Instance != this) Host.Destroy(SceneObject);
+        else Instance = this;
+        SceneObject.KeepAcrossLoads();
+    }
 
-    public void PerdirBannerTop() { }
+    protected override void OnFirstFrame()
+    {
+        // A later copy can get its set-up in the very frame it arrives, before its destroy.
+        if (Instance != this) return;
+        if (test)
+        {
+            appID = AdTestIds.App;
+            adBannerID = AdTestIds.Banner;
+            adInterstitialID = AdTestIds.Interstitial;
+            adRewardedID = AdTestIds.Rewarded;
+        }
+        Host.Ads.Initialize(appID);
+        PedirInterstitialID();
+        ReplaceExtraLifeAd();
+        ReplaceCoinAd();
+    }
 
-    public void PedirBanner(AdPosition position) { }
+    public void PerdirBannerBotton() => PedirBanner(AdPosition.Bottom);
 
-    public void OcultarBanner() { }
+    public void PerdirBannerTop() => PedirBanner(AdPosition.Top);
 
-    public bool IsReadyinterstitial() { return false; }
+    public void PedirBanner(AdPosition position)
+    {
+        bannerView?.Destroy();
+        bannerView = Host.Ads.CreateBanner(adBannerID, position);
+        bannerView.Load(CreateAdRequest());
+    }
 
-    public void MostrarInterstitialCadaVariasVeces() { }
+    public void OcultarBanner()
+    {
+        bannerView?.Destroy();
+        bannerView = null;
+    }
 
-    public void MostrarInterstitial() { }
+    public bool IsReadyinterstitial() => interstitial != null && interstitial.IsLoaded;
 
-    public bool IsReadyRewardExtralife() { return false; }
+    public void MostrarInterstitialCadaVariasVeces()
+    {
+        int n = nVecesMostrarInterstitial;
+        var settings = Host.Settings;
+        int c = settings.HasKey(InterstitialCounterKey) ? settings.GetInt(InterstitialCounterKey, n + 1) : n + 1;
+        // A strange stored value must not wrap round to a negative count that would never show again.
+        if (c < int.MaxValue) c++;
+        if (c > n && IsReadyinterstitial())
+        {
+            interstitial!.Show();
+            c = 0;
+        }
+        settings.SetInt(InterstitialCounterKey, c);
+    }
 
-    public bool IsReadyRewardCoin() { return false; }
+    public void MostrarInterstitial()
+    {
+        if (IsReadyinterstitial()) interstitial!.Show();
+    }
 
-    public void MostrarRewardExtralife() { }
+    public bool IsReadyRewardExtralife() => rewardedAdExtralife != null && rewardedAdExtralife.IsLoaded;
 
-    public void MostrarRewardCoins() { }
+    public bool IsReadyRewardCoin() => rewardedAdCoins != null && rewardedAdCoins.IsLoaded;
 
-    private AdRequest CreateAdRequest() { return default!; }
+    public void MostrarRewardExtralife()
+    {
+        if (IsReadyRewardExtralife()) rewardedAdExtralife!.Show();
+    }
 
-    private void PedirInterstitialID() { }
+    public void MostrarRewardCoins()
+    {
+        if (IsReadyRewardCoin()) rewardedAdCoins!.Show();
+    }
 
-    private RewardedAd CreateAndLoadRewardedAd(string adRewardedID, EventHandler<AdReward> rewardCallback, EventHandler rewardCloseCallback) { return default!; }
+    private AdRequest CreateAdRequest() =>
+        string.IsNullOrEmpty(testDeviceID) ? new AdRequest(SimulatorDevice) : new AdRequest(SimulatorDevice, testDeviceID);
 
-    public void HandleInterstitialLoaded(object? sender, EventArgs args) { }
+    private void PedirInterstitialID()
+    {
+        interstitial?.Destroy();
+        interstitial = Host.Ads.CreateInterstitial(adInterstitialID);
+        interstitial.Loaded += HandleInterstitialLoaded;
+        interstitial.Closed += HandleInterstitialClosed;
+        interstitial.Load(CreateAdRequest());
+    }
 
-    public void HandleInterstitialClosed(object? sender, EventArgs args) { }
+    private RewardedAd CreateAndLoadRewardedAd(string adRewardedID, EventHandler<AdReward> rewardCallback, EventHandler rewardCloseCallback)
+    {
+        var ad = Host.Ads.CreateRewarded(adRewardedID);
+        ad.Loaded += HandleRewardedAdLoaded;
+        ad.EarnedReward += rewardCallback;
+        ad.Closed += rewardCloseCallback;
+        ad.Load(new AdRequest());
+        return ad;
+    }
 
-    public void HandleRewardedAdLoaded(object? sender, EventArgs args) { }
+    // The ad network calls these from its own thread: each one only queues its work for the frame loop.
 
-    public void ReceiveExtraLife(object? sender, AdReward reward) { }
+    public void HandleInterstitialLoaded(object? sender, EventArgs args) => OnMainThread(LogInterstitialLoaded);
 
-    public void ReceiveExtraLifeClosed(object? sender, EventArgs args) { }
+    public void HandleInterstitialClosed(object? sender, EventArgs args) => OnMainThread(ReplaceInterstitial);
 
-    public void ReceiveMoney(object? sender, AdReward reward) { }
+    public void HandleRewardedAdLoaded(object? sender, EventArgs args) => OnMainThread(LogRewardedLoaded);
 
-    public void ReceiveMoney(object? sender, EventArgs args) { }
+    public void ReceiveExtraLife(object? sender, AdReward reward) => OnMainThread(GiveExtraLife);
+
+    public void ReceiveExtraLifeClosed(object? sender, EventArgs args) => OnMainThread(ReplaceExtraLifeAd);
+
+    public void ReceiveMoney(object? sender, AdReward reward) => OnMainThread(GiveCoins);
+
+    public void ReceiveMoney(object? sender, EventArgs args) => OnMainThread(ReplaceCoinAd);
+
+    private void LogInterstitialLoaded() => Log("HandleInterstitialLoaded event received");
+
+    private void ReplaceInterstitial()
+    {
+        Log("HandleInterstitialClosed event received");
+        PedirInterstitialID();
+    }
+
+    private void LogRewardedLoaded() => Log("HandleRewardedAdLoaded event received");
+
+    private void GiveExtraLife()
+    {
+        var gm = GameManager.gm;
+        if (gm.Alive() && gm.player.Alive()) gm.player.Begin();
+    }
+
+    private void ReplaceExtraLifeAd() =>
+        rewardedAdExtralife = CreateAndLoadRewardedAd(adRewardedID, ReceiveExtraLife, ReceiveExtraLifeClosed);
+
+    private void GiveCoins()
+    {
+        var gm = GameManager.gm;
+        if (gm.Alive()) gm.ReceiveMoney(nMonedasVideo);
+    }
+
+    private void ReplaceCoinAd() => rewardedAdCoins = CreateAndLoadRewardedAd(adRewardedID, ReceiveMoney, ReceiveMoney);
+
+    private void OnMainThread(Action work)
+    {
+        if (postToMainThread != null) postToMainThread(work);
+        else Host.MainThread.Post(work);
+    }
 
     internal static void ResetInstance() => Instance = null;
 }

@@ -1,3 +1,5 @@
+using LaneRunner.Game.Services;
+using LaneRunner.Game.UI;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 
@@ -19,17 +21,116 @@ public class RateMe : Component
     public UiLayer? rateMeCanvas;
     public const string RATEMEKEY = "CounterRater";
 
-    protected override void OnCreated() { }
+    private const int Rated = 1000, Declined = 2000;
 
-    protected override void OnFirstFrame() { }
+    /// <summary>What opens the store page; tests put a recorder here.</summary>
+    public IAddressOpener opener = StoreLink.Default;
+    /// <summary>Where the prompt learns whether the device is online.</summary>
+    public INetworkReachability network = Network.Default;
 
-    public void btnRatingRateIt() { }
+    protected override void OnCreated()
+    {
+        if (instance.Alive())
+        {
+            Host.DestroyNow(SceneObject);
+            return;
+        }
+        instance = this;
+        SceneObject.KeepAcrossLoads();
+    }
 
-    public void btnRatingRemindMeLater() { }
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
 
-    public void btnRatingNoThanks() { }
+    protected override void OnFirstFrame()
+    {
+        rateMeCanvas = GetComponent<UiLayer>();
+        if (rateMeCanvas != null) rateMeCanvas.Enabled = false;
+        var loc = Localization.Instance;
+        if (loc != null)
+        {
+            if (titleText != null) titleText.Text = loc.GetString("rateTitle");
+            if (descriptionText != null) descriptionText.Text = loc.GetString("rateContext");
+            if (rateButtonText != null) rateButtonText.Text = loc.GetString("rateYes");
+            if (laterButtonText != null) laterButtonText.Text = loc.GetString("rateLater");
+            if (noButtonText != null) noButtonText.Text = loc.GetString("rateNo");
+        }
+        showPanelRaterMe();
+    }
 
-    private bool canShowRateIt() { return false; }
+    public void btnRatingRateIt()
+    {
+        Click();
+        Host.Settings.SetInt(RATEMEKEY, Rated);
+        StoreLink.Open(rateURL + appId, opener, Log);
+        Hide();
+    }
 
-    private void showPanelRaterMe() { }
+    public void btnRatingRemindMeLater()
+    {
+        Click();
+        Hide();
+    }
+
+    public void btnRatingNoThanks()
+    {
+        Click();
+        Host.Settings.SetInt(RATEMEKEY, Declined);
+        Hide();
+    }
+
+    private static void Click()
+    {
+        var am = AudioManager.am;
+        if (am.Alive()) am.PlaySoundFX(am.uiClick);
+    }
+
+    private void Hide()
+    {
+        if (rateMeCanvas != null) rateMeCanvas.Enabled = false;
+    }
+
+    private bool canShowRateIt()
+    {
+        var settings = Host.Settings;
+        if (!settings.HasKey(RATEMEKEY))
+        {
+            settings.SetInt(RATEMEKEY, 1);
+            return false;
+        }
+        int c = settings.GetInt(RATEMEKEY, 1);
+        if (c == Rated || c == Declined) return false;
+        int l = initialLaunchCount, r = remindLaterLaunchCount;
+        if (c < l + r)
+        {
+            if (c < l)
+            {
+                settings.SetInt(RATEMEKEY, c + 1);
+                return false;
+            }
+            settings.SetInt(RATEMEKEY, l + r + 1);
+            return true;
+        }
+        if (c > l + 2 * r)
+        {
+            settings.SetInt(RATEMEKEY, l + r + 1);
+            return true;
+        }
+        settings.SetInt(RATEMEKEY, c + 1);
+        return false;
+    }
+
+    private void showPanelRaterMe()
+    {
+        try
+        {
+            if (canShowRateIt() && network.IsReachable && rateMeCanvas != null) rateMeCanvas.Enabled = true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Asking later is harmless; the prompt must never stop the menu from opening.
+        }
+    }
 }

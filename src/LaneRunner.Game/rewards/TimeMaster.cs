@@ -1,3 +1,4 @@
+using System.Globalization;
 using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Game.Rewards;
@@ -10,11 +11,56 @@ public class TimeMaster : Component
     public string SAVELOCATION = "LASTSAVEDATE";
     public static TimeMaster? instance;
 
-    protected override void OnCreated() { }
+    // Stands for "never": tick 1 of an unspecified kind, the earliest date there is.
+    private const long Never = 1;
+    private bool reportedBadDate;
 
-    protected override void OnDestroyed() { }
+    protected override void OnCreated()
+    {
+        if (instance.Alive())
+        {
+            Host.DestroyNow(SceneObject);
+            return;
+        }
+        instance = this;
+        SceneObject.KeepAcrossLoads();
+    }
 
-    public float CheckDate() { return 0; }
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
 
-    public void SaveDate() { }
+    /// <summary>Seconds since the stored date.</summary>
+    public float CheckDate()
+    {
+        currentDate = Host.LocalNow;
+        var stored = ReadStoredDate();
+        return (float)(currentDate - stored).TotalSeconds;
+    }
+
+    public void SaveDate()
+    {
+        var now = Host.LocalNow;
+        if (now.Kind == DateTimeKind.Unspecified) now = DateTime.SpecifyKind(now, DateTimeKind.Local);
+        Host.Settings.SetText(SAVELOCATION, now.ToBinary().ToString(CultureInfo.InvariantCulture));
+    }
+
+    private DateTime ReadStoredDate()
+    {
+        string text = Host.Settings.GetText(SAVELOCATION, "1");
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long packed))
+        {
+            try { return DateTime.FromBinary(packed); }
+            catch (ArgumentException) { }
+        }
+        // Only SaveDate writes the key; anything else was damaged outside the game, so the gift is simply due.
+        if (!reportedBadDate)
+        {
+            reportedBadDate = true;
+            string shown = text.Length > 40 ? text[..40] + "..." : text;
+            Log("gift date \"" + shown + "\" under " + SAVELOCATION + " is not a stored date; the gift counts as due");
+        }
+        return DateTime.FromBinary(Never);
+    }
 }

@@ -1,4 +1,9 @@
+using System.Numerics;
+using LaneRunner.Game.Core;
 using LaneRunner.Platform;
+using LaneRunner.Platform.Animation;
+using LaneRunner.Platform.Physics;
+using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Game.Scenes;
@@ -14,14 +19,342 @@ public static class Characters
     /// <summary>Display names, shown under the character in the menu.</summary>
     public static readonly string[] Names = ["Runner", "Robo", "Foxy"];
 
+    /// <summary>The runner's collider, from the feet up; a slide halves its height about the same centre.</summary>
+    public static readonly Vector3 ColliderSize = new(0.8f, 1.6f, 0.6f);
+    public static readonly Vector3 ColliderCenter = new(0, 0.8f, 0);
+
+    public const float JumpLength = 8f;
+    public const float JumpHeight = 1.8f;
+    public const float SlideLength = 8f;
+    public const float InvincibleTime = 1.5f;
+
+    // Colours of the figures only; the shared ones come from the palette.
+    private static readonly Color Skin = Color.Hex("#f2c29b");
+    private static readonly Color Hoodie = Color.Hex("#ff7043");
+    private static readonly Color Jeans = Color.Hex("#3f51b5");
+    private static readonly Color Shoe = Color.Hex("#fafafa");
+    private static readonly Color CapBlue = Color.Hex("#1e88e5");
+    private static readonly Color Metal = Color.Hex("#b0bec5");
+    private static readonly Color MetalDark = Color.Hex("#607d8b");
+    private static readonly Color Visor = Color.Hex("#263238");
+    private static readonly Color Glow = Color.Hex("#64ffda");
+    private static readonly Color FoxOrange = Color.Hex("#f57c00");
+    private static readonly Color FoxWhite = Color.Hex("#fff3e0");
+    private static readonly Color FoxDark = Color.Hex("#4e342e");
+
     /// <summary>The runner templates for the spawner, in carousel order.</summary>
     public static SceneObject[] Templates(GameHost host)
     {
         var t = new SceneObject[Count];
-        for (int i = 0; i < Count; i++) t[i] = host.CreateTemplate("Character" + i);
+        for (int i = 0; i < Count; i++) t[i] = CreateRunner(host, i);
         return t;
     }
 
     /// <summary>A model of character <paramref name="index"/> for the menu's stand: the figure alone, without the runner's rules.</summary>
-    public static SceneObject CreateDisplay(GameHost host, int index, SceneObject parent) => host.CreateObject("CharacterDisplay" + index, parent);
+    public static SceneObject CreateDisplay(GameHost host, int index, SceneObject parent)
+    {
+        index = Math.Clamp(index, 0, Count - 1);
+        var root = host.CreateObject("CharacterDisplay" + index, parent);
+        var rig = BuildFigure(host, root, index);
+        var anim = root.AddComponent<AnimationController>();
+        anim.Graph = DisplayGraph();
+        root.AddComponent<DisplayTurn>();
+        _ = rig;
+        return root;
+    }
+
+    private static SceneObject CreateRunner(GameHost host, int index)
+    {
+        var root = host.CreateTemplate("Character" + index);
+        root.Tag = "Player";
+        var rig = BuildFigure(host, root, index);
+        root.AddComponent<RigidBody>();
+        var box = root.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = ColliderSize;
+        box.Center = ColliderCenter;
+        var p = root.AddComponent<Player>();
+        p.speed = 10;
+        p.minSpeed = 10;
+        p.maxSpeed = 30;
+        p.maxLife = 3;
+        p.jumpLength = JumpLength;
+        p.jumpHeight = JumpHeight;
+        p.slideLength = SlideLength;
+        p.invincibleTime = InvincibleTime;
+        // Each character steers a little differently; jumps and slides stay alike so the track suits all.
+        p.laneSpeed = index switch { 1 => 13f, 2 => 15f, _ => 14f };
+        p.model = rig.model;
+        var anim = root.AddComponent<AnimationController>();
+        anim.Graph = RunnerGraph();
+        return root;
+    }
+
+    // ----- figures -----
+
+    private static FigureRig BuildFigure(GameHost host, SceneObject root, int index)
+    {
+        var rig = root.AddComponent<FigureRig>();
+        var model = host.CreateObject("model", root);
+        rig.model = model;
+        switch (index)
+        {
+            case 1: BuildRobot(host, model, rig); break;
+            case 2: BuildFox(host, model, rig); break;
+            default: BuildKid(host, model, rig); break;
+        }
+        return rig;
+    }
+
+    private static SceneObject Part(GameHost host, SceneObject parent, string name, Vector3 at, Shape shape, Vector3 size, Color color, Vector3 offset = default)
+    {
+        var o = host.CreateObject(name, parent);
+        o.LocalPosition = at;
+        var r = o.AddComponent<ShapeRenderer>();
+        r.Shape = shape;
+        r.Size = size;
+        r.Offset = offset;
+        r.Material = new Material(color);
+        return o;
+    }
+
+    private static SceneObject Pivot(GameHost host, SceneObject parent, string name, Vector3 at)
+    {
+        var o = host.CreateObject(name, parent);
+        o.LocalPosition = at;
+        return o;
+    }
+
+    private static void Limbs(GameHost host, SceneObject model, FigureRig rig, Color arm, Color hand, Color leg, Color foot,
+        float shoulderX, float shoulderY, float hipX, float armLength, float legLength, float limbWidth)
+    {
+        rig.legL = Pivot(host, model, "legL", new Vector3(-hipX, 0.75f, 0));
+        Part(host, rig.legL, "thighL", Vector3.Zero, Shape.Capsule, new Vector3(limbWidth, legLength, limbWidth), leg, new Vector3(0, -legLength / 2, 0));
+        Part(host, rig.legL, "footL", new Vector3(0, -legLength + 0.04f, 0.06f), Shape.Box, new Vector3(limbWidth + 0.04f, 0.09f, 0.28f), foot);
+        rig.legR = Pivot(host, model, "legR", new Vector3(hipX, 0.75f, 0));
+        Part(host, rig.legR, "thighR", Vector3.Zero, Shape.Capsule, new Vector3(limbWidth, legLength, limbWidth), leg, new Vector3(0, -legLength / 2, 0));
+        Part(host, rig.legR, "footR", new Vector3(0, -legLength + 0.04f, 0.06f), Shape.Box, new Vector3(limbWidth + 0.04f, 0.09f, 0.28f), foot);
+
+        rig.armL = Pivot(host, model, "armL", new Vector3(-shoulderX, shoulderY, 0));
+        Part(host, rig.armL, "sleeveL", Vector3.Zero, Shape.Capsule, new Vector3(limbWidth * 0.8f, armLength, limbWidth * 0.8f), arm, new Vector3(0, -armLength / 2, 0));
+        Part(host, rig.armL, "handL", new Vector3(0, -armLength, 0), Shape.Sphere, new Vector3(0.13f), hand);
+        rig.armR = Pivot(host, model, "armR", new Vector3(shoulderX, shoulderY, 0));
+        Part(host, rig.armR, "sleeveR", Vector3.Zero, Shape.Capsule, new Vector3(limbWidth * 0.8f, armLength, limbWidth * 0.8f), arm, new Vector3(0, -armLength / 2, 0));
+        Part(host, rig.armR, "handR", new Vector3(0, -armLength, 0), Shape.Sphere, new Vector3(0.13f), hand);
+    }
+
+    /// <summary>A kid in an orange hoodie, jeans and a blue cap worn backwards.</summary>
+    private static void BuildKid(GameHost host, SceneObject model, FigureRig rig)
+    {
+        Limbs(host, model, rig, Hoodie, Skin, Jeans, Shoe, shoulderX: 0.31f, shoulderY: 1.24f, hipX: 0.13f, armLength: 0.5f, legLength: 0.7f, limbWidth: 0.19f);
+        Part(host, model, "torso", new Vector3(0, 1.0f, 0), Shape.Box, new Vector3(0.48f, 0.56f, 0.28f), Hoodie);
+        Part(host, model, "pocket", new Vector3(0, 0.86f, 0.145f), Shape.Box, new Vector3(0.3f, 0.12f, 0.02f), Palette.AccentDark);
+        Part(host, model, "hood", new Vector3(0, 1.22f, -0.16f), Shape.Sphere, new Vector3(0.34f, 0.22f, 0.16f), Palette.AccentDark);
+        rig.head = Pivot(host, model, "head", new Vector3(0, 1.28f, 0));
+        Part(host, rig.head, "face", Vector3.Zero, Shape.Sphere, new Vector3(0.34f), Skin, new Vector3(0, 0.17f, 0));
+        Part(host, rig.head, "cap", new Vector3(0, 0.3f, 0), Shape.Cylinder, new Vector3(0.36f, 0.1f, 0.36f), CapBlue);
+        Part(host, rig.head, "brim", new Vector3(0, 0.27f, -0.2f), Shape.Box, new Vector3(0.26f, 0.03f, 0.16f), CapBlue);
+        Part(host, rig.head, "eyeL", new Vector3(-0.07f, 0.19f, 0.15f), Shape.Sphere, new Vector3(0.05f), Palette.Ink);
+        Part(host, rig.head, "eyeR", new Vector3(0.07f, 0.19f, 0.15f), Shape.Sphere, new Vector3(0.05f), Palette.Ink);
+    }
+
+    /// <summary>A round silver robot with a glowing visor and an antenna that wobbles.</summary>
+    private static void BuildRobot(GameHost host, SceneObject model, FigureRig rig)
+    {
+        Limbs(host, model, rig, MetalDark, Metal, MetalDark, Visor, shoulderX: 0.4f, shoulderY: 1.12f, hipX: 0.16f, armLength: 0.45f, legLength: 0.62f, limbWidth: 0.16f);
+        Part(host, model, "belly", new Vector3(0, 1.0f, 0), Shape.Sphere, new Vector3(0.7f, 0.66f, 0.56f), Metal);
+        Part(host, model, "panel", new Vector3(0, 1.0f, -0.27f), Shape.Box, new Vector3(0.3f, 0.24f, 0.04f), MetalDark);
+        Part(host, model, "light", new Vector3(0, 1.05f, 0.28f), Shape.Sphere, new Vector3(0.09f), Palette.Warning);
+        rig.head = Pivot(host, model, "head", new Vector3(0, 1.27f, 0));
+        Part(host, rig.head, "dome", Vector3.Zero, Shape.Sphere, new Vector3(0.38f, 0.3f, 0.34f), Metal, new Vector3(0, 0.12f, 0));
+        Part(host, rig.head, "visor", new Vector3(0, 0.13f, 0.14f), Shape.Box, new Vector3(0.26f, 0.08f, 0.06f), Glow);
+        rig.extra = Pivot(host, rig.head, "antenna", new Vector3(0, 0.26f, 0));
+        Part(host, rig.extra, "rod", Vector3.Zero, Shape.Cylinder, new Vector3(0.03f, 0.18f, 0.03f), MetalDark, new Vector3(0, 0.09f, 0));
+        Part(host, rig.extra, "tip", new Vector3(0, 0.2f, 0), Shape.Sphere, new Vector3(0.08f), Palette.Bad);
+    }
+
+    /// <summary>A fox with pointed ears, a white muzzle and a big tail.</summary>
+    private static void BuildFox(GameHost host, SceneObject model, FigureRig rig)
+    {
+        Limbs(host, model, rig, FoxOrange, FoxDark, FoxDark, FoxDark, shoulderX: 0.27f, shoulderY: 1.2f, hipX: 0.12f, armLength: 0.46f, legLength: 0.7f, limbWidth: 0.17f);
+        Part(host, model, "torso", new Vector3(0, 1.0f, 0), Shape.Capsule, new Vector3(0.44f, 0.6f, 0.32f), FoxOrange);
+        Part(host, model, "chest", new Vector3(0, 1.02f, 0.13f), Shape.Sphere, new Vector3(0.28f, 0.38f, 0.1f), FoxWhite);
+        rig.head = Pivot(host, model, "head", new Vector3(0, 1.28f, 0));
+        Part(host, rig.head, "skull", Vector3.Zero, Shape.Sphere, new Vector3(0.36f, 0.32f, 0.32f), FoxOrange, new Vector3(0, 0.14f, 0));
+        Part(host, rig.head, "snout", new Vector3(0, 0.1f, 0.2f), Shape.Cone, new Vector3(0.16f, 0.18f, 0.16f), FoxWhite);
+        Part(host, rig.head, "nose", new Vector3(0, 0.1f, 0.3f), Shape.Sphere, new Vector3(0.05f), Palette.Ink);
+        Part(host, rig.head, "earL", new Vector3(-0.11f, 0.3f, 0), Shape.Cone, new Vector3(0.11f, 0.18f, 0.07f), FoxOrange);
+        Part(host, rig.head, "earR", new Vector3(0.11f, 0.3f, 0), Shape.Cone, new Vector3(0.11f, 0.18f, 0.07f), FoxOrange);
+        Part(host, rig.head, "eyeL", new Vector3(-0.08f, 0.18f, 0.14f), Shape.Sphere, new Vector3(0.05f), Palette.Ink);
+        Part(host, rig.head, "eyeR", new Vector3(0.08f, 0.18f, 0.14f), Shape.Sphere, new Vector3(0.05f), Palette.Ink);
+        rig.extra = Pivot(host, model, "tail", new Vector3(0, 0.8f, -0.16f));
+        Part(host, rig.extra, "brush", Vector3.Zero, Shape.Capsule, new Vector3(0.2f, 0.56f, 0.2f), FoxOrange, new Vector3(0, 0.26f, 0));
+        Part(host, rig.extra, "tailTip", new Vector3(0, 0.54f, 0), Shape.Sphere, new Vector3(0.2f), FoxWhite);
+        rig.extra.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -2.2f);
+        rig.extraRest = rig.extra.LocalRotation;
+        rig.extraWags = true;
+    }
+
+    // ----- animation -----
+
+    private static AnimationGraph RunnerGraph()
+    {
+        var g = new AnimationGraph("run")
+            .Parameter("Jumping", ParameterKind.Bool)
+            .Parameter("Sliding", ParameterKind.Bool)
+            .Parameter("Dead", ParameterKind.Bool)
+            .Parameter("JumpSpeed", ParameterKind.Float, 1)
+            .Parameter("Hit", ParameterKind.Trigger)
+            .Parameter("Replay", ParameterKind.Trigger)
+            .State("idle", new AnimationClip("idle", 2f, static (o, t) => Poses.Idle(o, t), loop: true))
+            .State("runStart", new AnimationClip("runStart", 0.35f, static (o, t) => Poses.RunStart(o, t)))
+            .State("run", new AnimationClip("run", Poses.RunCycle, static (o, t) => Poses.Run(o, t), loop: true))
+            // One clip length is one jump or one slide: "JumpSpeed" is jumps (or slides) per second.
+            .State("jump", new AnimationClip("jump", 1f, static (o, t) => Poses.Jump(o, t)), speedParameter: "JumpSpeed")
+            .State("slide", new AnimationClip("slide", 1f, static (o, t) => Poses.Slide(o, t)), speedParameter: "JumpSpeed")
+            .State("hit", new AnimationClip("hit", 0.6f, static (o, t) => Poses.Hit(o, t)))
+            .State("dead", new AnimationClip("dead", 0.7f, static (o, t) => Poses.Dead(o, t)))
+            .State("replay", new AnimationClip("replay", 1f, static (o, t) => Poses.Replay(o, t)));
+
+        var jumping = new Condition("Jumping", ConditionMode.IsTrue);
+        var notJumping = new Condition("Jumping", ConditionMode.IsFalse);
+        var sliding = new Condition("Sliding", ConditionMode.IsTrue);
+        var notSliding = new Condition("Sliding", ConditionMode.IsFalse);
+        var dead = new Condition("Dead", ConditionMode.IsTrue);
+        var alive = new Condition("Dead", ConditionMode.IsFalse);
+
+        g.Move(null, "hit", new Condition("Hit", ConditionMode.Trigger))
+            .MoveAfter("hit", "dead", 0.6f, dead)
+            .MoveAfter("hit", "run", 1f, alive)
+            .Move("dead", "replay", new Condition("Replay", ConditionMode.Trigger))
+            .MoveAfter("replay", "idle", 1f)
+            .MoveAfter("runStart", "run", 1f)
+            .Move("runStart", "jump", jumping)
+            .Move("runStart", "slide", sliding)
+            .Move("run", "jump", jumping)
+            .Move("run", "slide", sliding)
+            .Move("slide", "jump", jumping)
+            .Move("slide", "run", notSliding)
+            .Move("jump", "slide", notJumping, sliding)
+            .Move("jump", "run", notJumping);
+        return g;
+    }
+
+    private static AnimationGraph DisplayGraph() =>
+        new AnimationGraph("idle")
+            .State("idle", new AnimationClip("idle", 2f, static (o, t) => Poses.Idle(o, t), loop: true));
+}
+
+/// <summary>The figure's moving parts, so the pose functions need no lookups by name.</summary>
+public sealed class FigureRig : Component
+{
+    public SceneObject? model;
+    public SceneObject? head;
+    public SceneObject? armL;
+    public SceneObject? armR;
+    public SceneObject? legL;
+    public SceneObject? legR;
+    /// <summary>Antenna or tail.</summary>
+    public SceneObject? extra;
+    public Quaternion extraRest = Quaternion.Identity;
+    public bool extraWags;
+}
+
+/// <summary>Turns the menu's figure slowly on its stand.</summary>
+public sealed class DisplayTurn : Component
+{
+    public float degreesPerSecond = 30f;
+    private float angle = 200f;
+
+    protected override void OnFrame()
+    {
+        angle = (angle + degreesPerSecond * Time.UnscaledDeltaTime) % 360f;
+        SceneObject.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
+    }
+}
+
+/// <summary>Procedural poses: limb angles in radians about x (negative swings forward), the body's pitch and lift.</summary>
+internal static class Poses
+{
+    public const float RunCycle = 0.5f;
+
+    private static void Set(SceneObject o, float pitch, float lift, float legL, float legR, float armL, float armR,
+        float armSpread = 0.08f, float headPitch = 0, float extra = 0)
+    {
+        var rig = o.GetComponent<FigureRig>();
+        if (rig == null) return;
+        if (rig.model != null)
+        {
+            rig.model.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch);
+            rig.model.LocalPosition = new Vector3(0, lift, 0);
+        }
+        if (rig.legL != null) rig.legL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, legL);
+        if (rig.legR != null) rig.legR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, legR);
+        if (rig.armL != null) rig.armL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -armSpread) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armL);
+        if (rig.armR != null) rig.armR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, armSpread) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armR);
+        if (rig.head != null) rig.head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, headPitch);
+        if (rig.extra != null)
+            rig.extra.LocalRotation = rig.extraWags
+                ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, extra) * rig.extraRest
+                : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, extra) * rig.extraRest;
+    }
+
+    private static float Smooth(float x)
+    {
+        x = Math.Clamp(x, 0, 1);
+        return x * x * (3 - 2 * x);
+    }
+
+    public static void Idle(SceneObject o, float t)
+    {
+        float b = MathF.Sin(t * MathF.PI);
+        Set(o, 0, 0.01f * b, 0, 0, 0.05f * b, -0.05f * b, 0.1f, -0.04f * b, 0.25f * MathF.Sin(t * MathF.PI * 2));
+    }
+
+    public static void Run(SceneObject o, float t)
+    {
+        float s = MathF.Sin(t / RunCycle * MathF.PI * 2);
+        float bob = MathF.Abs(MathF.Cos(t / RunCycle * MathF.PI * 2)) * 0.06f;
+        Set(o, 0.12f, bob, -0.8f * s, 0.8f * s, 0.75f * s, -0.75f * s, 0.1f, -0.08f, 0.35f * s);
+    }
+
+    public static void RunStart(SceneObject o, float t)
+    {
+        float k = Smooth(t / 0.35f);
+        float s = MathF.Sin(k * MathF.PI * 0.5f);
+        Set(o, 0.3f * (1 - k) + 0.12f * k, 0.03f * k, -0.8f * s, 0.5f * (1 - k), 0.75f * s, -0.9f * (1 - k), 0.1f, -0.1f, 0.2f * s);
+    }
+
+    public static void Jump(SceneObject o, float t)
+    {
+        float tuck = MathF.Sin(Math.Clamp(t, 0, 1) * MathF.PI);
+        Set(o, 0.1f - 0.15f * tuck, 0.05f * tuck, -1.3f * tuck, -0.6f * tuck, -2.4f * tuck, -2.1f * tuck, 0.25f * tuck + 0.08f, 0.15f * tuck, 0.6f * tuck);
+    }
+
+    public static void Slide(SceneObject o, float t)
+    {
+        // Leaning back so the head stays under the halved collider.
+        float k = Smooth(Math.Min(t, 1 - t) * 8f);
+        Set(o, -0.95f * k, -0.25f * k, -0.5f * k, -0.25f * k, -0.6f * k, -0.6f * k, 0.5f * k + 0.08f, 0.5f * k, -0.4f * k);
+    }
+
+    public static void Hit(SceneObject o, float t)
+    {
+        float k = MathF.Sin(Math.Clamp(t / 0.6f, 0, 1) * MathF.PI);
+        float wobble = MathF.Sin(t * 40f) * 0.15f * k;
+        Set(o, -0.35f * k + wobble, 0, 0.3f * k, -0.2f * k, -1.6f * k, -1.2f * k, 1.0f * k + 0.08f, -0.4f * k, 0.8f * wobble);
+    }
+
+    public static void Dead(SceneObject o, float t)
+    {
+        float k = Smooth(t / 0.7f);
+        Set(o, -MathF.PI * 0.5f * k, 0.16f * k, -0.2f * k, 0.15f * k, -2.8f * k, -2.6f * k, 0.9f * k + 0.08f, -0.2f * k, 0);
+    }
+
+    public static void Replay(SceneObject o, float t)
+    {
+        float k = 1 - Smooth(t / 1f);
+        float hop = MathF.Sin(Math.Clamp(t, 0, 1) * MathF.PI) * 0.08f;
+        Set(o, -MathF.PI * 0.5f * k, 0.16f * k + hop, -0.2f * k, 0.15f * k, -2.8f * k, -2.6f * k, 0.9f * k + 0.08f, -0.2f * k, 0.5f * hop);
+    }
 }

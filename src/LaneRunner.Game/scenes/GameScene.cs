@@ -1,12 +1,131 @@
+using System.Numerics;
+using LaneRunner.Game.Core;
 using LaneRunner.Platform;
+using LaneRunner.Platform.Audio;
+using LaneRunner.Platform.Rendering;
+using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Game.Scenes;
 
 /// <summary>Builds scene data of the run.</summary>
 public static class GameScene
 {
+    /// <summary>Where the camera sits relative to the runner's start, and how far it looks down.</summary>
+    public static readonly Vector3 CameraOffset = new(0, 3.2f, -6.5f);
+    public const float CameraPitchDegrees = 12f;
+
+    private static readonly Color StarYellow = Color.Hex("#fff176");
+    private static readonly Color HeartRed = Color.Hex("#ff1744");
+
     public static void Build(GameHost host)
     {
-        host.CreateObject("Game");
+        Transition.Build(host);
+
+        var camObject = host.CreateObject("Main Camera");
+        camObject.LocalPosition = CameraOffset;
+        camObject.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, CameraPitchDegrees * MathF.PI / 180f);
+        var cam = camObject.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.ClearColor = Palette.Sky;
+        cam.FogStart = 45f;
+        cam.FogEnd = 130f;
+        cam.Far = 220f;
+        cam.IsMain = true;
+
+        var sun = host.CreateObject("Sun").AddComponent<DirectionalLight>();
+        sun.Direction = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.5f));
+        sun.Ambient = new Color(0.5f, 0.5f, 0.56f);
+
+        // Created before the track and the HUD: its copy of the runner must exist before their set-ups.
+        BuildSpawner(host);
+
+        camObject.AddComponent<CameraFollow>();
+
+        TrackContent.Build(host);
+        Hud.Build(host);
+    }
+
+    private static PlayerSpawner BuildSpawner(GameHost host)
+    {
+        var o = host.CreateObject("PlayerSpawner");
+        o.LocalPosition = Vector3.Zero;
+        var ps = o.AddComponent<PlayerSpawner>();
+        ps.players = Characters.Templates(host);
+
+        ps.CrashParticle = Effect(host, o, "CrashParticle", new Vector3(0, 0.9f, 0.3f), e =>
+        {
+            e.Burst = 26; e.Rate = 0; e.Lifetime = 0.45f; e.Speed = 4.5f; e.Gravity = new Vector3(0, -6f, 0);
+            e.StartSize = 0.16f; e.EndSize = 0.05f; e.StartColor = StarYellow; e.EndColor = Palette.Accent.WithAlpha(0);
+        });
+        ps.KoParticle = KoStars(host, o);
+        ps.ExtraLifeParticles = Effect(host, o, "ExtraLifeParticles", new Vector3(0, 0.6f, 0), e =>
+        {
+            e.Burst = 6; e.Rate = 10; e.Lifetime = 1.1f; e.Speed = 1.2f; e.Spread = 0.5f; e.Gravity = new Vector3(0, 1.2f, 0);
+            e.StartSize = 0.18f; e.EndSize = 0.08f; e.Shape = Shape.Sphere; e.StartColor = HeartRed; e.EndColor = Palette.Bad.WithAlpha(0);
+        });
+        ps.InvincibilityParticles = Effect(host, o, "InvincibilityParticles", new Vector3(0, 0.9f, 0), e =>
+        {
+            e.Rate = 45; e.Lifetime = 0.5f; e.Speed = 0.9f; e.Gravity = Vector3.Zero; e.LocalSpace = true;
+            e.StartSize = 0.12f; e.EndSize = 0; e.Shape = Shape.Sphere; e.StartColor = Palette.Violet; e.EndColor = Palette.Violet.WithAlpha(0);
+        });
+        ps.MagnetParticles = Effect(host, o, "MagnetParticles", new Vector3(0, 0.9f, 0), e =>
+        {
+            e.Rate = 30; e.Lifetime = 0.6f; e.Speed = 1.6f; e.Gravity = Vector3.Zero; e.LocalSpace = true;
+            e.StartSize = 0.1f; e.EndSize = 0.02f; e.Shape = Shape.Sphere; e.StartColor = Palette.Cool; e.EndColor = Palette.Cool.WithAlpha(0);
+        });
+        ps.MultiplierParticles = Effect(host, o, "MultiplierParticles", new Vector3(0, 1.0f, 0), e =>
+        {
+            e.Rate = 24; e.Lifetime = 0.7f; e.Speed = 1.4f; e.Gravity = new Vector3(0, 0.5f, 0); e.LocalSpace = true;
+            e.StartSize = 0.09f; e.EndSize = 0; e.StartColor = Palette.Good; e.EndColor = Palette.Gold.WithAlpha(0);
+        });
+
+        ps.audioSource = o.AddComponent<AudioChannel>();
+        ps.audioSource.Loop = true;
+        // The loop clips come from the shared sound bank once it is part of the game set-up.
+        return ps;
+    }
+
+    private static SceneObject Effect(GameHost host, SceneObject parent, string name, Vector3 at, Action<ParticleEmitter> tune)
+    {
+        var o = host.CreateObject(name, parent);
+        o.LocalPosition = at;
+        var e = o.AddComponent<ParticleEmitter>();
+        tune(e);
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>Stars circling above the head of a runner that is down.</summary>
+    private static SceneObject KoStars(GameHost host, SceneObject parent)
+    {
+        var o = host.CreateObject("KoParticle", parent);
+        o.LocalPosition = new Vector3(0, 0.55f, -1.35f);
+        o.AddComponent<Spin>().degreesPerSecond = 220f;
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.PI * 2 / 5;
+            var star = host.CreateObject("KoStar" + i, o);
+            star.LocalPosition = new Vector3(MathF.Cos(a) * 0.42f, 0.08f * MathF.Sin(a * 2), MathF.Sin(a) * 0.42f);
+            star.LocalRotation = Quaternion.CreateFromYawPitchRoll(a, 0.6f, 0.6f);
+            var r = star.AddComponent<ShapeRenderer>();
+            r.Shape = Shape.Box;
+            r.Size = new Vector3(0.13f);
+            r.Material = new Material(StarYellow) { Unlit = true };
+        }
+        o.SetActive(false);
+        return o;
+    }
+}
+
+/// <summary>Turns its object about the vertical axis.</summary>
+public sealed class Spin : Component
+{
+    public float degreesPerSecond = 90f;
+    private float angle;
+
+    protected override void OnFrame()
+    {
+        angle = (angle + degreesPerSecond * Time.DeltaTime) % 360f;
+        SceneObject.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
     }
 }

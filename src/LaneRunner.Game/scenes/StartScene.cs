@@ -1,4 +1,10 @@
+using System.Numerics;
+using LaneRunner.Game.Rewards;
+using LaneRunner.Game.UI;
 using LaneRunner.Platform;
+using LaneRunner.Platform.Input;
+using LaneRunner.Platform.Rendering;
+using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Game.Scenes;
 
@@ -7,6 +13,73 @@ public static class StartScene
 {
     public static void Build(GameHost host)
     {
-        host.CreateObject("Start");
+        // The singletons first: the start screen reads the sound setting in its first frame.
+        Persistent.Build(host);
+        host.CreateObject("TimeMaster").AddComponent<TimeMaster>();
+        Transition.Build(host);
+
+        Backdrop(host);
+
+        var ui = UiKit.Layer(host, "StartUi", 100);
+        var script = ui.AddComponent<StartScript>();
+        UiKit.Text(host, "Title", ui, "LaneRunner", new Vector2(0.5f, 0.17f), new Vector2(900, 130), 104,
+            Palette.Gold, bold: true, shadow: true);
+        UiKit.Text(host, "Tagline", ui, "run - dodge - collect", new Vector2(0.5f, 0.29f), new Vector2(700, 40), 28,
+            Palette.Text, shadow: true);
+
+        var play = UiKit.Button(host, "PlayButton", ui, "Play", new Vector2(0.5f, 0.78f), new Vector2(340, 96),
+            script.ButtonStart, Palette.Accent, fontSize: 44);
+        var sound = UiKit.Button(host, "SoundButton", ui, "", new Vector2(1, 0), new Vector2(96, 96),
+            script.ActivarDesactivarSound, Palette.Cool, offset: new Vector2(-76, 76), icon: Sprites.SoundOn);
+
+        script.botonSound = sound;
+        script.soundOn = Sprites.SoundOn;
+        script.soundOff = Sprites.SoundOff;
+        script.botonStart = UiKit.Caption(play);
+
+        var keys = ui.AddComponent<KeyButtons>();
+        keys.keys = [Key.Enter];
+        keys.buttons = ["PlayButton"];
+    }
+
+    /// <summary>A stretch of track with the first runner turning on it.</summary>
+    private static void Backdrop(GameHost host)
+    {
+        var cam = host.CreateObject("StartCamera");
+        cam.LocalPosition = new Vector3(0, 2.1f, -5.2f);
+        cam.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f);
+        var camera = cam.AddComponent<Camera>();
+        camera.ClearColor = Palette.Sky;
+        camera.FogStart = 30;
+        camera.FogEnd = 90;
+
+        host.CreateObject("StartSun").AddComponent<DirectionalLight>();
+
+        var world = host.CreateObject("StartTrack");
+        Box(host, world, "Grass", new Vector3(0, -0.1f, 30), new Vector3(40, 0.1f, 80),
+            new Material(Palette.Grass) { Pattern = TexturePattern.Grass, PatternColor = Palette.GrassDark });
+        Box(host, world, "Road", new Vector3(0, 0, 30), new Vector3(4.4f, 0.1f, 80), new Material(Palette.Track));
+        for (int lane = -1; lane <= 1; lane += 2)
+            Box(host, world, "Line", new Vector3(lane * 0.7f, 0.06f, 30), new Vector3(0.08f, 0.02f, 80), new Material(Palette.TrackLine));
+        for (int i = 0; i < 6; i++)
+        {
+            float side = i % 2 == 0 ? -4.5f : 4.5f;
+            Box(host, world, "Crate", new Vector3(side, 0.5f, 6 + i * 7), Vector3.One, new Material(Palette.Wood) { Pattern = TexturePattern.Stripes });
+        }
+
+        var stand = host.CreateObject("StartStand", world);
+        stand.LocalPosition = new Vector3(0, 0.05f, 0);
+        stand.AddComponent<StandSpinner>();
+        Characters.CreateDisplay(host, 0, stand);
+    }
+
+    private static void Box(GameHost host, SceneObject parent, string name, Vector3 at, Vector3 size, Material m)
+    {
+        var o = host.CreateObject(name, parent);
+        o.LocalPosition = at;
+        var r = o.AddComponent<ShapeRenderer>();
+        r.Shape = Shape.Box;
+        r.Size = size;
+        r.Material = m;
     }
 }

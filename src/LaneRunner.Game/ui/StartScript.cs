@@ -1,3 +1,6 @@
+using System.Globalization;
+using LaneRunner.Game.Rewards;
+using LaneRunner.Game.Services;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 
@@ -11,13 +14,41 @@ public class StartScript : Component
     public Sprite? soundOff;
     public UiText? botonStart;
 
-    protected override void OnFirstFrame() { }
+    protected override void OnFirstFrame()
+    {
+        InicialiceSoundButton();
+        if (Localization.Instance != null && botonStart != null) botonStart.Text = Localization.Instance.GetString("start");
+        GoogleMobileAdsScript.Instance?.PerdirBannerBotton();
+    }
 
-    protected override void OnDisabled() { }
+    protected override void OnDisabled()
+    {
+        GoogleMobileAdsScript.Instance?.OcultarBanner();
+    }
 
-    public void InicialiceSoundButton() { }
+    public void InicialiceSoundButton()
+    {
+        if (botonSound == null) return;
+        var am = AudioManager.am;
+        botonSound.Icon = am.Alive() && am.activeSound == 1 ? soundOn : soundOff;
+    }
 
-    public void ActivarDesactivarSound() { }
+    public void ActivarDesactivarSound()
+    {
+        var am = AudioManager.am;
+        if (!am.Alive()) return;
+        am.CheckSoundActive();
+        am.activeSound = am.activeSound != 1 ? 1 : 0;
+        InicialiceSoundButton();
+        am.SetSoundValue(am.activeSound);
+        am.PlayGameMusic(am.menuMusic);
+        Log("AudioManager.am.activeSound: " + am.activeSound.ToString(CultureInfo.InvariantCulture));
+    }
 
-    public void ButtonStart() { }
+    public void ButtonStart()
+    {
+        var am = AudioManager.am;
+        if (am.Alive()) am.PlaySoundFX(am.uiClick);
+        LevelChanger.instance?.FadeToNextScene(1);
+    }
 }

@@ -1,5 +1,9 @@
+using System.Numerics;
+using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.Core;
+using LaneRunner.Game.Rewards;
 
 namespace LaneRunner.Game.UI;
 
@@ -26,31 +30,146 @@ public class UIManager : Component
     public UiText? menu;
     private bool pulsaMenu;
 
-    protected override void OnFirstFrame() { }
+    /// <summary>Vertical distance between two power-up icons in their panel, in reference pixels.</summary>
+    public float powerUpIconSpacing = 84;
 
-    protected override void OnAppPaused(bool paused) { }
+    private static readonly Color HeartOn = new(1, 1, 1, 1);
+    private static readonly Color HeartOff = new(0, 0, 0, 1);
 
-    protected override void OnFocusChanged(bool hasFocus) { }
+    protected override void OnFirstFrame()
+    {
+        pulsaMenu = false;
+        var loc = Localization.Instance;
+        if (!loc.Alive()) return;
+        SetLabel(titlePause, loc, "pause");
+        SetLabel(resume, loc, "resume");
+        SetLabel(mainMenu, loc, "mainmenu");
+        SetLabel(getAnotherChance, loc, "getAnotherChance");
+        SetLabel(wathVideo, loc, "wathvideo");
+        SetLabel(menu, loc, "menu");
+    }
 
-    public void UpdateLives(int lives) { }
+    private static void SetLabel(UiText? label, Localization loc, string key)
+    {
+        if (label != null) label.Text = loc.GetString(key);
+    }
 
-    public void UpdateCoins(int coin) { }
+    protected override void OnFrame()
+    {
+        // Esc and P: the desktop's pause key, which also resumes from our own pause panel.
+        if (!Input.PauseRequested || pulsaMenu || Host.Ads.IsShowingAd) return;
+        if (pausePanel.Alive() && pausePanel.ActiveSelf && Host.Audio.Paused) Resume();
+        else Pause();
+    }
 
-    public void UpdateScore(int score) { }
+    protected override void OnAfterFrame()
+    {
+        // Icons come and go in any order; keep the remaining ones stacked without gaps.
+        if (!panelPowerUps.Alive()) return;
+        var icons = panelPowerUps.Children;
+        int slot = 0;
+        for (int i = 0; i < icons.Count; i++)
+        {
+            var el = UiSystem.ElementOf(icons[i]);
+            if (el == null || icons[i].IsDestroyed) continue;
+            el.Offset = new Vector2(0, slot * powerUpIconSpacing);
+            slot++;
+        }
+    }
 
-    public void StarUICountDown() { }
+    protected override void OnAppPaused(bool paused)
+    {
+        if (paused) Pause();
+    }
 
-    public void MostrarPanelAds(bool mostrar) { }
+    protected override void OnFocusChanged(bool hasFocus)
+    {
+        if (!hasFocus) Pause();
+    }
 
-    public void ClickBotonVerVideo() { }
+    public void UpdateLives(int lives)
+    {
+        for (int i = 0; i < lifeHearts.Length; i++)
+            if (lifeHearts[i] != null) lifeHearts[i].Color = i < lives ? HeartOn : HeartOff;
+    }
 
-    public void ClickGameOver() { }
+    public void UpdateCoins(int coin) => coinText?.SetInteger(coin);
 
-    public void Pause() { }
+    public void UpdateScore(int score) => scoreText?.SetInteger(score, "m");
 
-    public void Resume() { }
+    public void StarUICountDown()
+    {
+        if (goCountDown.Alive()) goCountDown.SetActive(true);
+    }
 
-    public void QuitToLoadout() { }
+    public void MostrarPanelAds(bool mostrar)
+    {
+        if (PanelAdsVideo.Alive()) PanelAdsVideo.SetActive(mostrar);
+    }
 
-    public void AddNewPowerUpsButton(PowerUps powerClass) { }
+    public void ClickBotonVerVideo()
+    {
+        var ads = GoogleMobileAdsScript.Instance;
+        if (ads.Alive()) ads.MostrarRewardExtralife();
+    }
+
+    public void ClickGameOver()
+    {
+        var ads = GoogleMobileAdsScript.Instance;
+        if (ads.Alive()) ads.MostrarInterstitialCadaVariasVeces();
+        RequestMenu(1f);
+    }
+
+    public void Pause()
+    {
+        var gm = GameManager.gm;
+        if (gm.Alive() && gm.m_Finished) return;
+        if (Host.Audio.Paused) return;
+        Host.Audio.Paused = true;
+        Host.Clock.TimeScale = 0;
+        if (pausePanel.Alive()) pausePanel.SetActive(true);
+    }
+
+    public void Resume()
+    {
+        Host.Clock.TimeScale = 1;
+        if (pausePanel.Alive()) pausePanel.SetActive(false);
+        Host.Audio.Paused = false;
+    }
+
+    public void QuitToLoadout()
+    {
+        Host.Clock.TimeScale = 1;
+        Host.Audio.Paused = false;
+        RequestMenu(0.1f);
+    }
+
+    // Give-up and quit share one request, so a second press never schedules a second return.
+    private void RequestMenu(float delay)
+    {
+        if (pulsaMenu) return;
+        pulsaMenu = true;
+        var player = GameManager.gm.Alive() ? GameManager.gm.player : null;
+        if (player.Alive()) player.IrMenu(delay);
+    }
+
+    public void AddNewPowerUpsButton(PowerUps powerClass)
+    {
+        for (int i = 0; i < _buttonPowerUps.Count; i++)
+        {
+            var running = _buttonPowerUps[i];
+            if (running.typeOfPowerUps != powerClass.typeOfPowerUps) continue;
+            running._sinceTime = 0;
+            powerClass.SceneObject.SetActive(false);
+            return;
+        }
+        if (PrefabIconPowerUps != null)
+        {
+            var iconObject = Host.Copy(PrefabIconPowerUps, panelPowerUps);
+            var ui = iconObject.GetComponent<PowerUpUI>();
+            if (ui != null) ui.powerUpProperties = powerClass;
+        }
+        _buttonPowerUps.Add(powerClass);
+        powerClass.Started();
+    }
 }

@@ -1,0 +1,91 @@
+using LaneRunner.Game.Core;
+using LaneRunner.Game.Services;
+using LaneRunner.Game.UI;
+using LaneRunner.Platform.Input;
+using LaneRunner.Platform.UI;
+using LaneRunner.Tests.Harness;
+
+namespace LaneRunner.Tests.Menu;
+
+/// <summary>Menu and start-screen rules that lean on the game manager and the audio manager.</summary>
+[Collection("Game")]
+public class MissionRewardTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Collecting_a_reward_pays_replaces_the_mission_and_saves(int slot)
+    {
+        using var f = new MenuFixture();
+        var mission = f.Gm.GetMission(slot);
+        Assert.NotNull(mission);
+        mission.progress = mission.max;
+        f.Menu.SetMission();
+        Assert.True(f.Menu.rewardButton[slot].ActiveSelf);
+        Assert.Equal(mission.max + " / " + mission.max, f.Menu.missionProgress[slot].Text);
+        f.Gm.coins = 30;
+        int reward = mission.reward;
+
+        f.T.Click("RewardButton" + slot);
+
+        Assert.Equal(30 + reward, f.Gm.coins);
+        Assert.Equal((30 + reward).ToString(), f.Menu.coinsText!.Text);
+        Assert.False(f.Menu.rewardButton[slot].ActiveSelf);
+        var fresh = f.Gm.GetMission(slot);
+        Assert.Equal("0 / " + fresh.max, f.Menu.missionProgress[slot].Text);
+        var saved = f.ReadSave();
+        Assert.Equal(30 + reward, saved.coins);
+        Assert.Equal(fresh.max, saved.max[slot]);
+        Assert.Equal(0, saved.progress[slot]);
+    }
+}
+
+[Collection("Game")]
+public class SoundToggleTests
+{
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(1, 0)]
+    [InlineData(0, 1)]
+    [InlineData(2, 1)]
+    public void Sound_button_flips_the_stored_setting(int? stored, int after)
+    {
+        using var t = new GameTestHost();
+        if (stored is int s) t.Host.Settings.SetInt("CONST_SOUND_ACTIVE", s);
+        t.WaitForScene(0);
+        var script = t.Host.FindComponent<StartScript>()!;
+        Assert.Same(stored is null or 1 ? script.soundOn : script.soundOff, script.botonSound!.Icon);
+
+        t.Click("SoundButton");
+
+        Assert.Equal(after, t.Host.Settings.GetInt("CONST_SOUND_ACTIVE", -1));
+        Assert.Equal(after, AudioManager.am!.activeSound);
+        Assert.Same(after == 1 ? script.soundOn : script.soundOff, script.botonSound.Icon);
+        Assert.Equal("AudioManager.am.activeSound: " + after, t.Host.Log.Recent[^1]);
+        Assert.Equal(after == 1, AudioManager.am.musicSource!.IsPlaying);
+    }
+}
+
+[Collection("Game")]
+public class StartScreenTests
+{
+    [Fact]
+    public void Enter_on_the_start_screen_leads_to_the_menu()
+    {
+        using var t = new GameTestHost();
+        t.WaitForScene(0);
+        t.PressKey(Key.Enter);
+        t.WaitForScene(1);
+        Assert.NotNull(t.Host.FindComponent<LaneRunner.Game.UI.Menu>());
+    }
+
+    [Fact]
+    public void Start_screen_asks_for_the_bottom_banner()
+    {
+        using var t = new GameTestHost();
+        t.WaitForScene(0);
+        t.StepSeconds(2);
+        Assert.NotNull(t.Host.Ads.CurrentBanner);
+        Assert.Equal(LaneRunner.Platform.Services.AdPosition.Bottom, t.Host.Ads.CurrentBanner!.Position);
+    }
+}

@@ -1,0 +1,161 @@
+using LaneRunner.Game.Core;
+using LaneRunner.Game.Scenes;
+using LaneRunner.Game.Services;
+using LaneRunner.Game.UI;
+using LaneRunner.Platform.Services;
+using LaneRunner.Tests.Harness;
+
+namespace LaneRunner.Tests.Services;
+
+[Collection("Game")]
+public sealed class PlayServicesTests
+{
+    private static GameTestHost WithTools(int startScene = 0)
+    {
+        var g = new GameTestHost(startScene: startScene);
+        g.Host.Build(() => Tools.Build(g.Host));
+        g.Step();
+        return g;
+    }
+
+    private static string AchievementsFile(GameTestHost g) => Path.Combine(g.DataDir, LocalGameServices.FileName);
+
+    [Fact]
+    public void Without_a_signed_in_component_the_static_operations_do_nothing()
+    {
+        using var g = new GameTestHost();
+        g.Step();
+        Assert.Null(PlayServices.services);
+
+        PlayServices.UnlockAnchievment(PlayServices.FirstRunId);
+        PlayServices.IncrementAchievment(PlayServices.FirstRunId, 3);
+        PlayServices.PostScore(1000, "distance");
+        PlayServices.ShowAchievments();
+        PlayServices.ShowLeaderboard("distance");
+        g.Step(3);
+
+        Assert.Equal(0, PlayServices.GetPlayerScore("distance"));
+        Assert.False(g.Host.GameServices.IsShowingAchievements);
+        Assert.Equal(0, g.Host.GameServices.GetProgress(PlayServices.FirstRunId));
+        Assert.False(File.Exists(AchievementsFile(g)));
+    }
+
+    [Fact]
+    public void The_player_is_signed_in_after_a_short_delay_and_the_reset_forgets_the_services()
+    {
+        using var g = WithTools();
+        Assert.Same(g.Host.GameServices, PlayServices.services);
+        Assert.False(g.Host.GameServices.IsSignedIn);
+        g.StepSeconds(g.Host.GameServices.SignInDelaySeconds + 0.1f);
+        Assert.True(g.Host.GameServices.IsSignedIn);
+
+        GameStatics.Reset();
+        Assert.Null(PlayServices.services);
+    }
+
+    [Theory]
+    [InlineData("distance")]
+    [InlineData("")]
+    [InlineData("unknown board")]
+    public void GetPlayerScore_is_zero_even_after_a_score_was_posted(string board)
+    {
+        using var g = WithTools();
+        PlayServices.PostScore(4321, board);
+        g.Step(2);
+        Assert.Equal(0, PlayServices.GetPlayerScore(board));
+    }
+
+    [Fact]
+    public void PostScore_reaches_the_local_store()
+    {
+        using var g = WithTools();
+        PlayServices.PostScore(4321, "distance");
+        PlayServices.PostScore(100, "distance");
+        g.Step();
+        Assert.Equal(4321, g.Host.GameServices.GetBestScore("distance"));
+    }
+
+    [Fact]
+    public void IncrementAchievment_and_ShowLeaderboard_have_no_effect()
+    {
+        using var g = WithTools();
+        int objects = g.Host.LiveObjectCount, logLines = g.Host.Log.Recent.Count;
+
+        PlayServices.IncrementAchievment(PlayServices.CollectorId, 5);
+        PlayServices.ShowLeaderboard("distance");
+        g.Step(2);
+
+        Assert.Equal(0, g.Host.GameServices.GetProgress(PlayServices.CollectorId));
+        Assert.False(g.Host.GameServices.IsShowingAchievements);
+        Assert.False(File.Exists(AchievementsFile(g)));
+        Assert.Equal(objects, g.Host.LiveObjectCount);
+        Assert.Equal(logLines, g.Host.Log.Recent.Count);
+    }
+
+    [Fact]
+    public void Unlocking_an_unknown_achievement_changes_nothing_in_the_game_and_stores_100()
+    {
+        using var g = WithTools();
+        g.StepSeconds(1.5f);
+        int scene = g.Host.Scenes.ActiveSceneIndex, objects = g.Host.LiveObjectCount, logLines = g.Host.Log.Recent.Count;
+        float timeScale = g.Host.Clock.TimeScale;
+
+        PlayServices.UnlockAnchievment("no-such-achievement");
+        g.Step(3);
+
+        Assert.Equal(scene, g.Host.Scenes.ActiveSceneIndex);
+        Assert.Equal(objects, g.Host.LiveObjectCount);
+        Assert.Equal(logLines, g.Host.Log.Recent.Count);
+        Assert.Equal(timeScale, g.Host.Clock.TimeScale);
+        Assert.False(g.Host.GameServices.IsShowingAchievements);
+        Assert.Equal(100.0, g.Host.GameServices.GetProgress("no-such-achievement"));
+        Assert.Contains("no-such-achievement", File.ReadAllText(AchievementsFile(g)));
+    }
+
+    [Fact]
+    public void The_achievements_view_lists_the_named_achievements_and_closes_with_its_button()
+    {
+        using var g = WithTools();
+        PlayServices.UnlockAnchievment(PlayServices.ThousandMetresId);
+        PlayServices.ShowAchievments();
+        g.Step();
+
+        Assert.True(g.Host.GameServices.IsShowingAchievements);
+        string list = g.Host.FindObject("AchievementsList")!.GetComponent<LaneRunner.Platform.UI.UiText>()!.Text;
+        Assert.Contains("First run   0%", list);
+        Assert.Contains("1000 m   100%", list);
+        Assert.Contains("Collector   0%", list);
+
+        g.Click("AchievementsCloseButton");
+        Assert.False(g.Host.GameServices.IsShowingAchievements);
+
+        // Opens again, and the closed view has no clickable button left behind.
+        PlayServices.ShowAchievments();
+        g.Step();
+        Assert.True(g.Host.GameServices.IsShowingAchievements);
+        g.Click("AchievementsCloseButton");
+        Assert.False(g.Host.Ui.ClickByName("AchievementsCloseButton"));
+    }
+
+    [Fact]
+    public void The_tools_are_made_once_and_survive_scene_loads()
+    {
+        using var g = WithTools();
+        g.Host.Build(() => Tools.Build(g.Host));
+        g.Host.Scenes.LoadNow(1);
+        g.WaitForScene(1);
+        g.Host.Build(() => Tools.Build(g.Host));
+        g.Step();
+
+        var services = new List<PlayServices>();
+        var overlays = new List<DebugOverlay>();
+        var keys = new List<ScreenshotKey>();
+        g.Host.FindComponents(services);
+        g.Host.FindComponents(overlays);
+        g.Host.FindComponents(keys);
+        Assert.Single(services);
+        Assert.Single(overlays);
+        Assert.Single(keys);
+        Assert.Same(g.Host.GameServices, PlayServices.services);
+    }
+}
