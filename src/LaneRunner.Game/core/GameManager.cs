@@ -68,8 +68,6 @@ public class GameManager : Component
     {
         var lc = LevelChanger.instance;
         if (lc.Alive()) lc.StartRoutine(nameof(LevelChanger.LoadingScreen), lc.LoadingScreen(scene));
-        // Without a loading screen the change still has to happen, or the button does nothing.
-        else Host.Scenes.LoadNow(scene);
     }
 
     public MissionBase GetMission(int index) => missions[index]!;

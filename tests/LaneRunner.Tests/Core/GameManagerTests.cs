@@ -73,7 +73,7 @@ public class GameManagerTests
         gm.ReceiveMoney(20);
         Assert.Equal(25, gm.coins);
 
-        var menu = t.Host.CreateObject("Menu").AddComponent<Menu>();
+        var menu = t.Host.CreateObject("Menu").AddComponent<LaneRunner.Game.UI.Menu>();
         gm.menuScript = menu;
         gm.ReceiveMoney(20);
         Assert.Equal(45, gm.coins);

@@ -62,3 +62,26 @@ public class PersistentTests
         Assert.Single(managers);
     }
 }
+
+[Collection("Game")]
+public class LaunchTests
+{
+    [Fact]
+    public void A_first_launch_writes_no_save_until_the_menu_has_shown_the_missions()
+    {
+        using var t = new LaneRunner.Tests.Harness.GameTestHost(seed: 21);
+        t.WaitForScene(0);
+        var gm = GameManager.gm!;
+        Assert.False(File.Exists(gm.filePath));
+        Assert.True(AudioManager.am!.musicSource!.IsPlaying);
+
+        t.Click("PlayButton");
+        Assert.True(LevelChanger.instance!.IsLoading);
+        t.WaitForScene(1);
+        Assert.True(File.Exists(gm.filePath));
+        using var fs = File.OpenRead(gm.filePath);
+        var saved = LaneRunner.Game.Progress.SaveFile.Deserialize(fs);
+        Assert.Equal([gm.GetMission(0).max, gm.GetMission(1).max], saved.max);
+        Assert.Equal(Characters.Prices, saved.characterCost);
+    }
+}
