@@ -1,5 +1,6 @@
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Game.Progress;
+using LaneRunner.Game.Services;
 using LaneRunner.Game.UI;
 
 namespace LaneRunner.Game.Core;
@@ -18,21 +19,169 @@ public class GameManager : Component
     public bool m_Finished;
     public Menu? menuScript;
 
-    protected override void OnCreated() { }
+    public const string SaveFileName = "/save.sav";
 
-    public void StartRun(int charIndex) { }
+    protected override void OnCreated()
+    {
+        if (!gm.Alive()) gm = this;
+        else if (gm != this)
+        {
+            // A later copy must not touch the save or draw missions: progress stays with the first.
+            Host.Destroy(SceneObject);
+            return;
+        }
+        SceneObject.KeepAcrossLoads();
 
-    public void EndRun() { }
+        filePath = Host.Folders.DataDir + SaveFileName;
+        Log("filePath: " + filePath);
+        missions = new MissionBase?[2];
 
-    public MissionBase GetMission(int index) { return default!; }
+        if (File.Exists(filePath))
+        {
+            Load();
+            if (missions[0].Alive() && missions[1].Alive()) return;
+        }
 
-    public void StartMissions() { }
+        // First launch, or nothing readable: nothing is written until the menu saves.
+        for (int i = 0; i < missions.Length; i++)
+        {
+            var m = AddMission(i, i == 0 ? MissionType.SingleRun : (MissionType)Random.Range(1, 3));
+            m.Created();
+        }
+    }
 
-    public void GenerateMission(int i) { }
+    public void StartRun(int charIndex)
+    {
+        characterIndex = charIndex;
+        Change(2);
+        m_Finished = false;
+    }
 
-    public void ReceiveMoney(int monedas) { }
+    public void EndRun()
+    {
+        Change(1);
+        var am = AudioManager.am;
+        if (am.Alive()) am.PlayGameMusic(am.menuMusic);
+    }
 
-    public void Load() { }
+    private void Change(int scene)
+    {
+        var lc = LevelChanger.instance;
+        if (lc.Alive()) lc.StartRoutine(nameof(LevelChanger.LoadingScreen), lc.LoadingScreen(scene));
+    }
 
-    public void Save() { }
+    public MissionBase GetMission(int index) => missions[index]!;
+
+    public void StartMissions()
+    {
+        for (int i = 0; i < missions.Length; i++)
+            if (missions[i].Alive()) missions[i]!.RunStart();
+    }
+
+    public void GenerateMission(int i)
+    {
+        var old = missions[i];
+        if (old.Alive()) Host.Destroy(old.SceneObject);
+        var m = AddMission(i, DrawKind(i));
+        m.Created();
+        FindComponent<Menu>()?.SetMission();
+    }
+
+    private MissionType DrawKind(int slot) => slot == 0 ? MissionType.SingleRun : (MissionType)Random.Range(0, 3);
+
+    private MissionBase AddMission(int slot, MissionType kind)
+    {
+        var o = Host.CreateObject("Mission" + slot, SceneObject);
+        MissionBase m = kind switch
+        {
+            MissionType.TotalMeter => o.AddComponent<TotalMeters>(),
+            MissionType.FishesSingleRun => o.AddComponent<FishesSingleRun>(),
+            _ => o.AddComponent<SingleRun>(),
+        };
+        m.missionType = kind;
+        missions[slot] = m;
+        return m;
+    }
+
+    public void ReceiveMoney(int monedas)
+    {
+        coins += monedas;
+        if (menuScript.Alive()) menuScript.MostrarMonedasObtenidasPorAnuncios(monedas);
+    }
+
+    public void Load()
+    {
+        var result = SaveFile.Load(filePath, Log);
+        var d = result.Data;
+        if (d == null) return;
+
+        coins = d.coins;
+        for (int i = 0; i < missions.Length; i++)
+        {
+            var old = missions[i];
+            if (old.Alive()) Host.DestroyNow(old.SceneObject);
+
+            MissionType? kind = d.missionType[i] switch
+            {
+                nameof(MissionType.SingleRun) => MissionType.SingleRun,
+                nameof(MissionType.TotalMeter) => MissionType.TotalMeter,
+                nameof(MissionType.FishesSingleRun) => MissionType.FishesSingleRun,
+                _ => null,
+            };
+            if (kind is not MissionType k)
+            {
+                var drawn = AddMission(i, DrawKind(i));
+                drawn.Created();
+                Log("save.sav: mission " + i + " has the unknown kind '" + d.missionType[i] + "', drew a new " + drawn.missionType + " mission");
+                continue;
+            }
+            var m = AddMission(i, k);
+            m.max = d.max[i];
+            m.progress = d.progress[i];
+            m.currentProgress = d.currentProgress[i];
+            m.reward = d.reward[i];
+        }
+
+        // Prices of characters this build does not have are dropped.
+        int n = Math.Min(d.characterCost.Length, characterCost.Length);
+        for (int i = 0; i < n; i++) characterCost[i] = d.characterCost[i];
+    }
+
+    public void Save()
+    {
+        var d = new PlayerData
+        {
+            coins = coins,
+            max = new int[2],
+            progress = new int[2],
+            currentProgress = new int[2],
+            reward = new int[2],
+            missionType = new string[2],
+            characterCost = (int[])characterCost.Clone(),
+        };
+        for (int i = 0; i < 2; i++)
+        {
+            var m = missions[i];
+            if (!m.Alive())
+            {
+                // Never write a file that would load back without its missions.
+                Log("save.sav not written: mission " + i + " is missing");
+                return;
+            }
+            d.max[i] = m.max;
+            d.progress[i] = m.progress;
+            d.currentProgress[i] = m.currentProgress;
+            d.reward[i] = m.reward;
+            d.missionType[i] = m.missionType.ToString();
+        }
+        try
+        {
+            SaveFile.Save(filePath, d);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The progress stays in memory; the next save tries again.
+            Log("save.sav could not be written: " + e.Message);
+        }
+    }
 }

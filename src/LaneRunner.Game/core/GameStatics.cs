@@ -12,6 +12,8 @@ public static class GameStatics
         GameManager.gm = null;
         AudioManager.am = null;
         Localization.Instance = null;
+        Localization.ReadEnvironment = Localization.DefaultReadEnvironment;
+        Localization.ReadUiCulture = Localization.DefaultReadUiCulture;
         GoogleMobileAdsScript.ResetInstance();
         CrossFade.instance = null;
         TimeMaster.instance = null;

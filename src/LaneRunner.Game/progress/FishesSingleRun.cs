@@ -1,13 +1,25 @@
+using LaneRunner.Platform.Scenes;
+
 namespace LaneRunner.Game.Progress;
 
 /// <summary>Mission: collect a number of coins in one race.</summary>
 public class FishesSingleRun : MissionBase
 {
-    public override void Created() { }
+    private static readonly int[] Targets = [100, 200, 300, 400, 500];
+    private static readonly int[] Rewards = [50, 100, 150, 200, 250];
 
-    public override string GetMissionDescription() { return ""; }
+    public override void Created() => Draw(MissionType.FishesSingleRun, Targets, Rewards);
 
-    public override void RunStart() { }
+    public override string GetMissionDescription() => Describe("runcollet1", "runcollet2", "Collect  ", " in one race");
 
-    protected override void OnFrame() { }
+    public override void RunStart()
+    {
+        progress = 0;
+        player = FindComponent<Core.Player>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (player.Alive()) progress = player.coins;
+    }
 }

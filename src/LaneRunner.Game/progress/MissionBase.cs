@@ -21,5 +21,27 @@ public abstract class MissionBase : Component
 
     protected abstract override void OnFrame();
 
-    public bool GetMissionComplete() { return false; }
+    public bool GetMissionComplete() => (long)progress + currentProgress >= max;
+
+    /// <summary>Draws a paired target and reward from the kind's tables.</summary>
+    protected void Draw(MissionType kind, int[] targets, int[] rewards)
+    {
+        missionType = kind;
+        int i = Random.Range(0, targets.Length);
+        max = targets[i];
+        reward = rewards[i];
+        progress = 0;
+    }
+
+    /// <summary>The description: the localised halves around the target, or the built-in text.</summary>
+    protected string Describe(string firstKey, string secondKey, string fallbackStart, string fallbackEnd)
+    {
+        var loc = UI.Localization.Instance;
+        if (loc.Alive())
+            return loc.GetString(firstKey) + " " + max + loc.GetString(secondKey);
+        return fallbackStart + max + fallbackEnd;
+    }
+
+    /// <summary>Distance of a run as whole metres, toward zero.</summary>
+    protected static int Metres(float score) => (int)score;
 }

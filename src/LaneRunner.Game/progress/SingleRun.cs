@@ -1,13 +1,25 @@
+using LaneRunner.Platform.Scenes;
+
 namespace LaneRunner.Game.Progress;
 
 /// <summary>Mission: run a distance in one race.</summary>
 public class SingleRun : MissionBase
 {
-    public override void Created() { }
+    private static readonly int[] Targets = [1000, 2000, 3000, 4000];
+    private static readonly int[] Rewards = [100, 200, 300, 400];
 
-    public override string GetMissionDescription() { return ""; }
+    public override void Created() => Draw(MissionType.SingleRun, Targets, Rewards);
 
-    public override void RunStart() { }
+    public override string GetMissionDescription() => Describe("runinrace1", "runinrace2", "Run ", "m in one race");
 
-    protected override void OnFrame() { }
+    public override void RunStart()
+    {
+        progress = 0;
+        player = FindComponent<Core.Player>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (player.Alive()) progress = Metres(player.score);
+    }
 }

@@ -1,13 +1,27 @@
+using LaneRunner.Platform.Scenes;
+
 namespace LaneRunner.Game.Progress;
 
 /// <summary>Mission: run a total distance over all races.</summary>
 public class TotalMeters : MissionBase
 {
-    public override void Created() { }
+    private static readonly int[] Targets = [10000, 20000, 30000, 40000];
+    private static readonly int[] Rewards = [1000, 2000, 3000, 4000];
 
-    public override string GetMissionDescription() { return ""; }
+    public override void Created() => Draw(MissionType.TotalMeter, Targets, Rewards);
 
-    public override void RunStart() { }
+    public override string GetMissionDescription() => Describe("runmax1", "runmax2", "Run  ", "m");
 
-    protected override void OnFrame() { }
+    public override void RunStart()
+    {
+        // The last run counts from the moment it ends; it is folded in only now.
+        progress += currentProgress;
+        currentProgress = 0;
+        player = FindComponent<Core.Player>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (player.Alive()) currentProgress = Metres(player.score);
+    }
 }

@@ -1,12 +1,89 @@
+using System.Numerics;
+using LaneRunner.Game.Core;
+using LaneRunner.Game.Services;
+using LaneRunner.Game.UI;
 using LaneRunner.Platform;
+using LaneRunner.Platform.Audio;
 
 namespace LaneRunner.Game.Scenes;
 
 /// <summary>The objects that live for the whole game, placed in the start scene: game manager, audio manager, localisation, ads manager.</summary>
 public static class Persistent
 {
+    public const float MusicVolume = 0.6f;
+    public const float EffectsVolume = 0.9f;
+    public const float CoinVolume = 0.7f;
+
+    private static readonly Lazy<TextResource[]> languages = new(LoadLanguages);
+
+    /// <summary>English first (the default), Spanish second.</summary>
+    public static TextResource[] Languages => languages.Value;
+
     public static void Build(GameHost host)
     {
-        AdsSetup.Build(host);
+        // Inside one batch, so the prices and channels are in place before any set-up reads them.
+        host.Build(() =>
+        {
+            var gm = host.CreateObject("GameManager").AddComponent<GameManager>();
+            gm.characterCost = (int[])Characters.Prices.Clone();
+
+            BuildAudio(host);
+
+            var loc = host.CreateObject("Localization").AddComponent<Localization>();
+            loc.languages = Languages;
+
+            var fadeLayer = UiKit.Layer(host, "CrossFade", 900);
+            var fade = fadeLayer.AddComponent<CrossFade>();
+            var image = UiKit.Cover(host, "CrossFadeImage", fadeLayer, Palette.Ink, blocking: false);
+            image.Alpha = 0;
+            fade.image = image;
+
+            AdsSetup.Build(host);
+        });
+    }
+
+    private static void BuildAudio(GameHost host)
+    {
+        var o = host.CreateObject("AudioManager");
+        var am = o.AddComponent<AudioManager>();
+        am.musicSource = Channel(o, MusicVolume, loop: true);
+        am.soundSource = Channel(o, EffectsVolume, loop: false);
+        am.soundSourceCoin = Channel(o, CoinVolume, loop: false);
+
+        var bank = GameSounds.Bank;
+        am.gameMusic = bank.GameMusic;
+        am.menuMusic = bank.MenuMusic;
+        am.uiClick = bank.UiClick;
+        am.coinDroppet = bank.CoinDroppet;
+        am.uiSlide = bank.UiSlide;
+        am.collect = bank.Collect;
+        am.powerUp = bank.PowerUp;
+        am.death = bank.Death;
+        am.hit1 = bank.Hit1;
+        am.hit2 = bank.Hit2;
+        am.hit3 = bank.Hit3;
+        am.jump = bank.Jump;
+    }
+
+    private static AudioChannel Channel(Platform.Scenes.SceneObject o, float volume, bool loop)
+    {
+        var c = o.AddComponent<AudioChannel>();
+        c.Volume = volume;
+        c.Loop = loop;
+        return c;
+    }
+
+    private static TextResource[] LoadLanguages()
+    {
+        var list = new List<TextResource>(2);
+        var en = TextResource.FromAssembly("English", "lang-en.txt");
+        var es = TextResource.FromAssembly("Español", "lang-es.txt");
+        // Spanish must stay at index 1; without English it cannot, so the game falls back to its keys.
+        if (en != null)
+        {
+            list.Add(en);
+            if (es != null) list.Add(es);
+        }
+        return list.ToArray();
     }
 }

@@ -24,33 +24,98 @@ public class AudioManager : Component
     public SoundClip? jump;
     public int activeSound;
 
-    protected override void OnCreated() { }
+    public const string SoundKey = "CONST_SOUND_ACTIVE";
 
-    protected override void OnFirstFrame() { }
+    protected override void OnCreated()
+    {
+        if (!am.Alive()) am = this;
+        else if (am != this) Host.Destroy(SceneObject);
+        SceneObject.KeepAcrossLoads();
+    }
 
-    public void CheckSoundActive() { }
+    protected override void OnFirstFrame()
+    {
+        if (am != this) return;
+        CheckSoundActive();
+        PlayGameMusic(menuMusic);
+    }
 
-    public void SetSoundValue(int value) { }
+    public void CheckSoundActive() => activeSound = Host.Settings.GetInt(SoundKey, 1);
 
-    public void PlayGameMusic(SoundClip? gameMusic) { }
+    public void SetSoundValue(int value) => Host.Settings.SetInt(SoundKey, value);
 
-    public void StopGameMusic() { }
+    private bool On => activeSound == 1;
 
-    public void PlayDeathSound() { }
+    public void PlayGameMusic(SoundClip? gameMusic)
+    {
+        if (!On)
+        {
+            StopGameMusic();
+            return;
+        }
+        if (musicSource == null) return;
+        musicSource.Clip = gameMusic;
+        musicSource.Play();
+    }
 
-    public void PlayPowerUpSound() { }
+    public void StopGameMusic() => musicSource?.Stop();
 
-    public void PlayUIClick() { }
+    public void PlayDeathSound()
+    {
+        if (!On) return;
+        StopGameMusic();
+        PlayOn(soundSource, death);
+    }
 
-    public void PlayCollectSound() { }
+    public void PlayPowerUpSound()
+    {
+        if (!On) return;
+        StopGameMusic();
+        PlayOn(soundSource, powerUp);
+    }
 
-    public void PlaySoundFX(SoundClip? a) { }
+    public void PlayUIClick()
+    {
+        if (On) PlayOn(soundSource, uiClick);
+    }
 
-    public void PlayOneShotSoundFX(SoundClip? a) { }
+    public void PlayCollectSound()
+    {
+        if (On) PlayOn(soundSource, collect);
+    }
 
-    public void PlayOneShotCoin(SoundClip? a) { }
+    public void PlaySoundFX(SoundClip? a)
+    {
+        if (On) PlayOn(soundSource, a);
+    }
 
-    public void SetSoundFxVolume(float value) { }
+    public void PlayOneShotSoundFX(SoundClip? a)
+    {
+        if (On) soundSource?.PlayOnce(a);
+    }
 
-    public void SetSoundMusicVolume(float value) { }
+    public void PlayOneShotCoin(SoundClip? a)
+    {
+        if (On) soundSourceCoin?.PlayOnce(a);
+    }
+
+    private static void PlayOn(AudioChannel? channel, SoundClip? clip)
+    {
+        if (channel == null) return;
+        channel.Clip = clip;
+        channel.Play();
+    }
+
+    public void SetSoundFxVolume(float value) => Step(soundSource, value);
+
+    public void SetSoundMusicVolume(float value) => Step(musicSource, value);
+
+    private static void Step(AudioChannel? channel, float d)
+    {
+        if (channel == null) return;
+        float n = channel.Volume + d;
+        // A step that would leave the range is refused whole rather than clamped.
+        if (n < 0f || n > 1f || float.IsNaN(n)) return;
+        channel.Volume = n;
+    }
 }

@@ -10,11 +10,16 @@ public class CrossFade : Component
     public UiImage? image;
     public float CrossFadeAlphaTime = 1;
 
-    protected override void OnCreated() { }
+    protected override void OnCreated()
+    {
+        if (!instance.Alive()) instance = this;
+        else if (instance != this) Host.Destroy(SceneObject);
+        SceneObject.KeepAcrossLoads();
+    }
 
-    protected override void OnFirstFrame() { }
+    protected override void OnFirstFrame() => image?.CrossFadeAlpha(0, 0);
 
-    public void FadeIn() { }
+    public void FadeIn() => image?.CrossFadeAlpha(1, CrossFadeAlphaTime);
 
-    public void FadeOut() { }
+    public void FadeOut() => image?.CrossFadeAlpha(0, CrossFadeAlphaTime);
 }

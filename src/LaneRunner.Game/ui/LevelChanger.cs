@@ -15,19 +15,64 @@ public class LevelChanger : Component
     public UiSlider? slider;
     public SceneLoad? async;
 
-    protected override void OnCreated() { }
+    public const string StartTrigger = "Start";
+    public const string FadeInTrigger = "FadeIn";
 
-    public void FadeToNextScene(int sceneIndex) { }
+    /// <summary>The load the engine reports while the scene waits for activation.</summary>
+    private const float LoadedProgress = 0.9f;
 
-    public IEnumerator<Wait> LoadingScreen(int lvl) { yield break; }
+    private bool loading;
 
-    public void FadeIn() { }
+    /// <summary>Whether a loading screen of this changer is under way.</summary>
+    public bool IsLoading => loading;
 
-    public void FadeToLevel(int levelIndex) { }
+    protected override void OnCreated()
+    {
+        if (!instance.Alive()) instance = this;
+        else if (instance != this) Host.Destroy(SceneObject);
+    }
 
-    public void FadeToNextLevel() { }
+    public void FadeToNextScene(int sceneIndex) => StartRoutine(nameof(LoadingScreen), LoadingScreen(sceneIndex));
 
-    public void OnFadeComplete() { }
+    public IEnumerator<Wait> LoadingScreen(int lvl)
+    {
+        // A second press while a scene is on its way would load it twice.
+        if (loading) yield break;
+        loading = true;
 
-    public IEnumerator<Wait> LoadScene(int sceneIndex) { yield break; }
+        animator?.SetTrigger(StartTrigger);
+        async = Host.Scenes.LoadInBackground(lvl);
+        async.AllowActivation = false;
+        while (true)
+        {
+            transitionTime -= Time.DeltaTime;
+            if (slider != null) slider.Value = async.Progress;
+            if (async.Progress >= LoadedProgress && transitionTime <= 0)
+            {
+                if (slider != null) slider.Value = 1;
+                async.AllowActivation = true;
+            }
+            yield return Wait.NextFrame;
+            if (async.IsDone) yield break;
+        }
+    }
+
+    public void FadeIn() => animator?.SetTrigger(FadeInTrigger);
+
+    public void FadeToLevel(int levelIndex)
+    {
+        levelToLoad = levelIndex;
+        animator?.SetTrigger(StartTrigger);
+    }
+
+    public void FadeToNextLevel() => FadeToLevel(Host.Scenes.ActiveSceneIndex + 1);
+
+    public void OnFadeComplete() => Host.Scenes.LoadNow(levelToLoad);
+
+    public IEnumerator<Wait> LoadScene(int sceneIndex)
+    {
+        animator?.SetTrigger(StartTrigger);
+        yield return Wait.Seconds(transitionTime);
+        Host.Scenes.LoadNow(sceneIndex);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Game.UI;
@@ -11,13 +12,100 @@ public class Localization : Component
     public Dictionary<string, Dictionary<string, string>>? data;
     public Dictionary<string, string>? CurrentData { get; private set; }
 
-    protected override void OnCreated() { }
+    /// <summary>Reads an environment variable; tests replace it to pose as another system.</summary>
+    public static Func<string, string?> ReadEnvironment = DefaultReadEnvironment;
 
-    public string GetString(string key) { return ""; }
+    /// <summary>The user-interface culture's name where the system has no locale variables.</summary>
+    public static Func<string> ReadUiCulture = DefaultReadUiCulture;
 
-    public void SetLanguage(int id) { }
+    public static string? DefaultReadEnvironment(string name) => Environment.GetEnvironmentVariable(name);
 
-    public int GetSystemLaguage() { return 0; }
+    public static string DefaultReadUiCulture() => CultureInfo.CurrentUICulture.Name;
 
-    public void Generate() { }
+    private static readonly string[] LocaleVariables = ["LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG"];
+
+    protected override void OnCreated()
+    {
+        if (Instance.Alive() && Instance != this)
+        {
+            var kept = Instance;
+            Host.DestroyNow(SceneObject);
+            kept.SetLanguage(kept.GetSystemLaguage());
+            return;
+        }
+        Instance = this;
+        SceneObject.KeepAcrossLoads();
+        SetLanguage(GetSystemLaguage());
+    }
+
+    public string GetString(string key)
+    {
+        if (CurrentData == null && languages.Length > 0) SetLanguage(0);
+        if (CurrentData != null && CurrentData.TryGetValue(key, out var text)) return text;
+        return key;
+    }
+
+    public void SetLanguage(int id)
+    {
+        if (data == null) Generate();
+        if (id < 0 || id >= languages.Length) return;
+        if (!data!.TryGetValue(languages[id].Name, out var table)) return;
+        CurrentData = table;
+        onLocalize?.Invoke();
+    }
+
+    public int GetSystemLaguage() => IsSpanish(SystemLanguageName()) ? 1 : 0;
+
+    /// <summary>The system's language tag: the locale variables on Unix-like systems, the UI culture elsewhere.</summary>
+    public static string SystemLanguageName()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())
+        {
+            foreach (var name in LocaleVariables)
+            {
+                string? v = ReadEnvironment(name);
+                if (string.IsNullOrEmpty(v)) continue;
+                // LANGUAGE is a list of preferences; the first one rules.
+                if (name == "LANGUAGE")
+                {
+                    int colon = v.IndexOf(':');
+                    if (colon >= 0) v = v[..colon];
+                    if (v.Length == 0) continue;
+                }
+                return v;
+            }
+            return "";
+        }
+        return ReadUiCulture() ?? "";
+    }
+
+    public static bool IsSpanish(string? language) =>
+        language != null && language.StartsWith("es", StringComparison.OrdinalIgnoreCase);
+
+    public void Generate()
+    {
+        data = new Dictionary<string, Dictionary<string, string>>();
+        foreach (var resource in languages)
+        {
+            if (resource == null) continue;
+            var table = new Dictionary<string, string>();
+            Parse(resource.Text, table);
+            // A second resource of the same name replaces the first rather than failing.
+            data[resource.Name] = table;
+        }
+    }
+
+    /// <summary>Fills <paramref name="table"/> from lines of key "=" text.</summary>
+    public static void Parse(string text, Dictionary<string, string> table)
+    {
+        foreach (var line in text.Split('\n'))
+        {
+            int eq = line.IndexOf('=');
+            if (eq < 0) continue;
+            string key = line[..eq].Trim();
+            // A backslash-n pair can never form again from a line feed, so one pass replaces them all.
+            string value = line[(eq + 1)..].Trim().Replace("\\n", "\n");
+            table[key] = value;
+        }
+    }
 }
