@@ -28,7 +28,7 @@ public static class GameScene
         cam.FieldOfView = 60f;
         cam.ClearColor = Palette.Sky;
         cam.FogStart = 45f;
-        cam.FogEnd = 130f;
+        cam.FogEnd = 100f; // the road reaches a little beyond; fog hides where it ends
         cam.Far = 220f;
         cam.IsMain = true;
 
@@ -81,7 +81,9 @@ public static class GameScene
 
         ps.audioSource = o.AddComponent<AudioChannel>();
         ps.audioSource.Loop = true;
-        // The loop clips come from the shared sound bank once it is part of the game set-up.
+        ps.audioSource.Volume = 0.5f;
+        ps.magneticPower = GameSounds.Bank.MagnetLoop;
+        ps.InvensiblePower = GameSounds.Bank.InvincibilityLoop;
         return ps;
     }
 

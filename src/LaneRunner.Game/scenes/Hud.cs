@@ -85,7 +85,7 @@ public static class Hud
     }
 
     // The shared sound bank arrives with the persistent core; until then the countdown is silent.
-    private static SoundClip? CountdownClip() => null;
+    private static SoundClip? CountdownClip() => GameSounds.Bank.Countdown;
 
     private static SceneObject GameOver(GameHost host, SceneObject root, UIManager ui)
     {

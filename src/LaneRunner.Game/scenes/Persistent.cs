@@ -39,6 +39,7 @@ public static class Persistent
             fade.image = image;
 
             AdsSetup.Build(host);
+            Tools.Build(host);
         });
     }
 

@@ -20,7 +20,16 @@ public static class TrackContent
     public const float TriggerPastEnd = 18f;
     public static readonly Vector2 PairsPerSegment = new(3f, 5f);
 
-    public static void Build(GameHost host) => Build(host, null);
+    public static void Build(GameHost host)
+    {
+        var bank = GameSounds.Bank;
+        Build(host, new ObstacleTemplates.Sounds
+        {
+            WalkerLoop = bank.WalkerLoop, MissileMoving = bank.MissileMoving, MissileImpact = bank.MissileImpact,
+            CatMeow1 = bank.CatMeow1, CatMeow2 = bank.CatMeow2, CatMeow3 = bank.CatMeow3,
+            PropHit = bank.PropHit, ObstacleHit = bank.ObstacleHit,
+        });
+    }
 
     public static Track[] Build(GameHost host, ObstacleTemplates.Sounds? sounds)
     {

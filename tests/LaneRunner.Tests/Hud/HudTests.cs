@@ -215,7 +215,7 @@ public class HudTests
     [Fact]
     public void Labels_keep_their_english_scene_texts_without_localisation()
     {
-        using var w = new HudWorld();
+        using var w = new HudWorld(withLocalization: false);
         Assert.Equal(
             ["Pause", "Resume", "Main menu", "Get another chance?", "Watch video", "Menu"],
             new[] { w.Ui.titlePause, w.Ui.resume, w.Ui.mainMenu, w.Ui.getAnotherChance, w.Ui.wathVideo, w.Ui.menu }.Select(t => t!.Text));

@@ -23,12 +23,17 @@ public sealed class HudWorld : IDisposable
 {
     public const int SceneIndex = 9;
 
-    public HudWorld(int activeSound = 1, AdNetworkOptions? ads = null)
+    public HudWorld(int activeSound = 1, AdNetworkOptions? ads = null, bool withLocalization = true)
     {
         T = new GameTestHost(seed: 7, ads: ads);
         var h = T.Host;
         h.Scenes.Register(SceneIndex, "HudTest", Build);
         T.WaitForScene(0);
+        if (!withLocalization && LaneRunner.Game.UI.Localization.Instance.Alive())
+        {
+            h.DestroyNow(LaneRunner.Game.UI.Localization.Instance.SceneObject);
+            LaneRunner.Game.UI.Localization.Instance = null;
+        }
         h.Build(() =>
         {
             if (!GameManager.gm.Alive()) { var o = h.CreateObject("GameManager"); o.KeepAcrossLoads(); GameManager.gm ??= o.AddComponent<GameManager>(); }

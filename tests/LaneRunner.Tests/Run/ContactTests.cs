@@ -31,8 +31,11 @@ public class ContactTests
         f.StartRunning();
         var group = f.Host.CreateObject("Group");
         var coin = f.Coin(group);
-        f.Host.Build(() => coin.AddComponent<Coin>().transformParent = group);
+        coin.AddComponent<Coin>();
+        coin.Position += new Vector3(0, 50, 0);
+        f.Step(); // out of reach, the coin records its group before its first frame
         coin.SetParent(null, true);
+        coin.Position = f.Runner.Position + new Vector3(0, 0.8f, 0);
         f.P.magnetCoins.Add(coin);
         f.Step();
         Assert.Empty(f.P.magnetCoins);

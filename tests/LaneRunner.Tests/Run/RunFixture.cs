@@ -32,7 +32,13 @@ public sealed class RunFixture : IDisposable
         });
         GameManager.gm ??= Gm;
         Gm.characterIndex = characterIndex;
-        if (withAudio) { AudioManager.am ??= Audio; AudioManager.am!.activeSound = soundSetting; }
+        if (withAudio)
+        {
+            // The audio manager reads the stored setting before its first frame, so store it.
+            Host.Settings.SetInt(AudioManager.SoundKey, soundSetting);
+            AudioManager.am ??= Audio;
+            AudioManager.am!.activeSound = soundSetting;
+        }
         Host.Build(() =>
         {
             var hud = Host.CreateObject("HUD");

@@ -23,7 +23,9 @@ public sealed class PlayServicesTests
     [Fact]
     public void Without_a_signed_in_component_the_static_operations_do_nothing()
     {
-        using var g = new GameTestHost();
+        // A host without the game's tools: nothing has set the services up.
+        LaneRunner.Game.Core.GameStatics.Reset();
+        using var g = new TestHost();
         g.Step();
         Assert.Null(PlayServices.services);
 
@@ -37,7 +39,7 @@ public sealed class PlayServicesTests
         Assert.Equal(0, PlayServices.GetPlayerScore("distance"));
         Assert.False(g.Host.GameServices.IsShowingAchievements);
         Assert.Equal(0, g.Host.GameServices.GetProgress(PlayServices.FirstRunId));
-        Assert.False(File.Exists(AchievementsFile(g)));
+        Assert.False(File.Exists(Path.Combine(g.DataDir, LocalGameServices.FileName)));
     }
 
     [Fact]
