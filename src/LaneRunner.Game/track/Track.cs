@@ -133,8 +133,49 @@ public class Track : Component
 
     public IEnumerator<Wait> PositionNextTrack(float waitTime)
     {
-        yield return Wait.Seconds(waitTime);
-        PositionateObstacles();
+        // One routine object per segment, rewound for each contact, so that recycling allocates
+        // nothing; a contact that comes while the last one still waits gets a fresh one.
+        if (placing == null || Host.Scheduler.IsRunning(this, nameof(PositionNextTrack))) placing = new PlacingRoutine(this);
+        placing.Restart(waitTime);
+        return placing;
+    }
+
+    private PlacingRoutine? placing;
+
+    /// <summary>Waits <c>waitTime</c> seconds, then places the segment's items.</summary>
+    private sealed class PlacingRoutine(Track segment) : IEnumerator<Wait>
+    {
+        private float waitTime;
+        private int step;
+
+        public void Restart(float seconds)
+        {
+            waitTime = seconds;
+            step = 0;
+        }
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    Current = Wait.Seconds(waitTime);
+                    return true;
+                case 1:
+                    step = 2;
+                    segment.PositionateObstacles();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => step = 0;
+        public void Dispose() { }
     }
 
     protected override void OnTriggerContact(BoxCollider other)

@@ -186,8 +186,10 @@ public sealed class AnimationController : Component
 
     private void SendEvent(string method)
     {
-        foreach (var c in SceneObject.Components)
+        var list = SceneObject.components;
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (c.IsDestroyed || !HasMethod(c.GetType(), method)) continue;
             Scheduler.Resolve(c.GetType(), method)(c);
         }
