@@ -1,0 +1,24 @@
+namespace LaneRunner.Desktop.Demo;
+
+/// <summary>
+/// Entry point of the backend's own tool: <c>dotnet LaneRunner.Desktop.dll demo [options]</c> opens
+/// the demo scene. The window tests run it in a child process so a native crash stays there.
+/// </summary>
+internal static class DesktopTool
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] != "demo")
+        {
+            Console.Error.WriteLine("usage: LaneRunner.Desktop demo [--frames N] [--curve F] [--width W] [--height H] "
+                + "[--screenshot FILE] [--rgba FILE] [--capture FILE] [--click X,Y,FRAME] [--glyphs] [--builtin-font] [--no-audio]");
+            return 2;
+        }
+        if (!DemoOptions.TryParse(args.AsSpan(1), out DemoOptions? options, out string? error))
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        return DemoScene.Run(options!);
+    }
+}
