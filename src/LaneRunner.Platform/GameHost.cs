@@ -1,0 +1,502 @@
+using LaneRunner.Platform.Animation;
+using LaneRunner.Platform.Audio;
+using LaneRunner.Platform.Input;
+using LaneRunner.Platform.Physics;
+using LaneRunner.Platform.Rendering;
+using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.Services;
+using LaneRunner.Platform.Storage;
+using LaneRunner.Platform.Timing;
+using LaneRunner.Platform.UI;
+
+namespace LaneRunner.Platform;
+
+/// <summary>What a host is made with. Everything has a headless default.</summary>
+public sealed class HostOptions
+{
+    public IFrameTimeSource FrameTime { get; init; } = new FixedFrameTime();
+    public IPlatformBackend? Backend { get; init; }
+    public AppFolders? Folders { get; init; }
+    public int? Seed { get; init; }
+    public TraceWriter? Trace { get; init; }
+    /// <summary>The local date-time the game sees; by default the start-up time plus unscaled time.</summary>
+    public Func<DateTime>? LocalNow { get; init; }
+    /// <summary>Write log lines to standard error too.</summary>
+    public bool LogToStandardError { get; init; }
+    /// <summary>Let exceptions from components escape (tests) instead of logging them and going on (players).</summary>
+    public bool RethrowComponentErrors { get; init; }
+    public AdNetworkOptions Ads { get; init; } = new();
+}
+
+/// <summary>
+/// One game instance: the clock, the scenes, the queues and the platform services. Hosts share no
+/// state, so tests can run several side by side. <see cref="RunFrame"/> runs one frame in the order
+/// written on <see cref="Component"/>.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly List<Component> components = new(1024);
+    private readonly List<Component> walk = new(1024);
+    private readonly List<Component> firstFramePending = new(256);
+    private readonly List<Component> firstFrameWalk = new(256);
+    private readonly List<(Component C, bool Enabled)> batch = new(256);
+    private readonly List<SceneObject> destroyAtEnd = new(32);
+    private readonly List<Component> guiComponents = new(4);
+    private readonly IFrameTimeSource frameTime;
+    private readonly Func<DateTime> localNow;
+    private readonly bool rethrow;
+    private int batchDepth;
+    private long nextCreationOrder;
+    private long nextObjectId;
+    private float fixedAccumulator;
+    private bool componentsDirty;
+
+    public const int MaxFixedStepsPerFrame = 5;
+
+    public GameHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        frameTime = options.FrameTime;
+        rethrow = options.RethrowComponentErrors;
+        Backend = options.Backend ?? new HeadlessBackend();
+        Folders = options.Folders ?? AppFolders.ForUser();
+        Trace = options.Trace;
+        Log = new GameLog(Folders, Trace, options.LogToStandardError);
+        Clock = new GameClock();
+        Scheduler = new Scheduler(Clock);
+        Physics = new PhysicsWorld(this);
+        Scenes = new SceneManager(this);
+        Input = new InputState();
+        Random = new GameRandom(options.Seed ?? Environment.TickCount);
+        Settings = new SettingsStore(Path.Combine(Folders.SettingsDir, SettingsStore.FileName), Log);
+        MainThread = new MainThreadQueue();
+        Audio = new AudioSystem(this, Backend.Audio);
+        Ui = new UiSystem(this);
+        Rendering = new RenderGlobals();
+        Animation = new AnimationSystem();
+        var start = DateTime.Now;
+        localNow = options.LocalNow ?? (() => start.AddSeconds(Clock.UnscaledTime));
+        Ads = new AdNetwork(this, options.Ads);
+        GameServices = new LocalGameServices(this);
+        Scenes.SceneActivated += s => Trace?.Scene(Clock.FrameCount, s.Index);
+        Log.Frame = () => Clock.FrameCount;
+    }
+
+    public IPlatformBackend Backend { get; }
+    public AppFolders Folders { get; }
+    public GameLog Log { get; }
+    public TraceWriter? Trace { get; }
+    public GameClock Clock { get; }
+    public Scheduler Scheduler { get; }
+    public PhysicsWorld Physics { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; }
+    /// <summary>The one shared random generator. Tests may swap it for a scripted one.</summary>
+    public GameRandom Random { get; set; }
+    public SettingsStore Settings { get; }
+    public MainThreadQueue MainThread { get; }
+    public AudioSystem Audio { get; }
+    public UiSystem Ui { get; }
+    public RenderGlobals Rendering { get; }
+    public AnimationSystem Animation { get; }
+    public AdNetwork Ads { get; }
+    public LocalGameServices GameServices { get; }
+
+    /// <summary>The local wall-clock date-time (the gift timer's clock).</summary>
+    public DateTime LocalNow => localNow();
+
+    /// <summary>Live components of all scenes (templates excluded); a snapshot is walked each phase.</summary>
+    public IReadOnlyList<Component> AllComponents => components;
+    public int LiveObjectCount { get; private set; }
+
+    // ----- objects -----
+
+    /// <summary>A new active object at the root of the scene being built or the active scene, or under <paramref name="parent"/>.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name) { id = nextObjectId++ };
+        if (parent != null)
+        {
+            o.parent = parent;
+            parent.children.Add(o);
+            o.scene = parent.scene;
+            o.isTemplate = parent.isTemplate;
+        }
+        else
+        {
+            var s = Scenes.TargetScene;
+            o.scene = s;
+            s.roots.Add(o);
+        }
+        if (!o.isTemplate) LiveObjectCount++;
+        return o;
+    }
+
+    /// <summary>An object kept only to be copied: it is in no scene and its components get no callbacks.</summary>
+    public SceneObject CreateTemplate(string name)
+    {
+        var o = new SceneObject(this, name) { id = nextObjectId++, isTemplate = true };
+        return o;
+    }
+
+    internal void Attach(SceneObject o, Component c)
+    {
+        if (o.destroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object {o.Name}.");
+        c.owner = o;
+        c.creationOrder = nextCreationOrder++;
+        o.components.Add(c);
+        if (o.isTemplate) return;
+        Register(c);
+    }
+
+    private void Register(Component c)
+    {
+        components.Add(c);
+        firstFramePending.Add(c);
+        if (batchDepth > 0) { batch.Add((c, false)); return; }
+        Created(c);
+    }
+
+    private void Created(Component c)
+    {
+        if (c.destroyed || c.createdCalled) return;
+        c.createdCalled = true;
+        Call(c, static x => x.OnCreated());
+        if (c.destroyed) return;
+        if (c.IsActiveAndEnabled && !c.enabledCallbackState)
+        {
+            c.enabledCallbackState = true;
+            Call(c, static x => x.OnEnabled());
+        }
+        componentsDirty = true;
+        if (HasGui(c)) guiComponents.Add(c);
+    }
+
+    private static bool HasGui(Component c)
+    {
+        var m = c.GetType().GetMethod(nameof(Component.OnGui), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    /// <summary>Objects and components added inside a batch get their created and enabled calls when the batch ends, so builders can wire fields first.</summary>
+    internal void BeginBatch() => batchDepth++;
+
+    internal void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        // Created calls may add more components (outside any batch now, so they run at once).
+        var items = batch.ToArray();
+        batch.Clear();
+        foreach (var (c, _) in items) Created(c);
+    }
+
+    /// <summary>Runs <paramref name="build"/> with created and enabled calls held until it returns.</summary>
+    public void Build(Action build)
+    {
+        BeginBatch();
+        try { build(); }
+        finally { EndBatch(); }
+    }
+
+    /// <summary>
+    /// Copies a template (or any object) with its children and components. References between parts
+    /// of the copied tree are pointed at the copies. The copy's local position, rotation and scale are
+    /// the original's own values, taken relative to <paramref name="parent"/>.
+    /// </summary>
+    public SceneObject Copy(SceneObject original, SceneObject? parent = null)
+    {
+        SceneObject result = null!;
+        Build(() => result = ObjectCopier.Copy(this, original, parent));
+        return result;
+    }
+
+    /// <summary>Destroys the object and everything under it at the end of the frame.</summary>
+    public void Destroy(SceneObject o)
+    {
+        if (o.destroyed || o.destroyQueued) return;
+        o.destroyQueued = true;
+        destroyAtEnd.Add(o);
+    }
+
+    /// <summary>Destroys the object after a delay of game time.</summary>
+    public void Destroy(SceneObject o, float delaySeconds)
+    {
+        if (o.destroyed) return;
+        double due = Clock.Time + Math.Max(0, delaySeconds);
+        for (int i = 0; i < delayedDestroys.Count; i++)
+            if (delayedDestroys[i].Object == o)
+            {
+                // A later request never postpones an earlier one.
+                if (due < delayedDestroys[i].Due) delayedDestroys[i] = (o, due);
+                return;
+            }
+        delayedDestroys.Add((o, due));
+    }
+
+    private readonly List<(SceneObject Object, double Due)> delayedDestroys = new(8);
+
+    /// <summary>Destroys the object and everything under it now.</summary>
+    public void DestroyNow(SceneObject o)
+    {
+        if (o.destroyed) return;
+        bool wasActive = o.ActiveInHierarchy;
+        DestroyTree(o, wasActive);
+        if (o.parent != null) { o.parent.children.Remove(o); o.parent = null; }
+        else o.scene?.roots.Remove(o);
+        componentsDirty = true;
+    }
+
+    private void DestroyTree(SceneObject o, bool active)
+    {
+        bool here = active && o.activeSelf;
+        for (int i = o.children.Count - 1; i >= 0; i--) DestroyTree(o.children[i], here);
+        o.destroyed = true;
+        if (!o.isTemplate) LiveObjectCount--;
+        foreach (var c in o.components)
+        {
+            if (c.destroyed) continue;
+            if (c.createdCalled && c.enabledCallbackState)
+            {
+                c.enabledCallbackState = false;
+                Call(c, static x => x.OnDisabled());
+            }
+            c.destroyed = true;
+            if (c.createdCalled) Call(c, static x => x.OnDestroyed());
+            Scheduler.DropFor(c);
+        }
+        o.children.Clear();
+    }
+
+    internal void HierarchyActivityChanged(SceneObject root)
+    {
+        foreach (var c in root.components) RefreshEnabled(c);
+        for (int i = 0; i < root.children.Count; i++) HierarchyActivityChanged(root.children[i]);
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (!c.createdCalled || c.destroyed) return;
+        bool want = c.IsActiveAndEnabled;
+        if (want == c.enabledCallbackState) return;
+        c.enabledCallbackState = want;
+        if (want) Call(c, static x => x.OnEnabled());
+        else Call(c, static x => x.OnDisabled());
+    }
+
+    // ----- finding -----
+
+    /// <summary>The first component of this type in the loaded scenes, active ones first.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        T? inactive = null;
+        foreach (var c in components)
+        {
+            if (c.destroyed || c is not T t) continue;
+            if (c.IsActiveAndEnabled) return t;
+            inactive ??= t;
+        }
+        return inactive;
+    }
+
+    public void FindComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in components)
+            if (!c.destroyed && c is T t) into.Add(t);
+    }
+
+    /// <summary>The first active object with this tag.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var c in components)
+        {
+            var o = c.owner!;
+            if (!c.destroyed && o.Tag == tag && o.ActiveInHierarchy) return o;
+        }
+        return null;
+    }
+
+    /// <summary>The first active object with this name in the loaded scenes.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var s in Scenes.Loaded)
+            foreach (var r in s.roots)
+            {
+                var f = FindActive(r, name);
+                if (f != null) return f;
+            }
+        foreach (var r in Scenes.Persistent.roots)
+        {
+            var f = FindActive(r, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject o, string name)
+    {
+        if (!o.activeSelf) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.children)
+        {
+            var f = FindActive(c, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    // ----- app events -----
+
+    public void RaiseAppPaused(bool paused) => Broadcast(paused, static (c, v) => c.OnAppPaused(v));
+    public void RaiseFocusChanged(bool hasFocus) => Broadcast(hasFocus, static (c, v) => c.OnFocusChanged(v));
+
+    private void Broadcast(bool value, Action<Component, bool> call)
+    {
+        Snapshot();
+        foreach (var c in walk)
+            if (c.IsActiveAndEnabled) Call(c, x => call(x, value));
+    }
+
+    // ----- the frame -----
+
+    public void RunFrame()
+    {
+        Clock.Advance(frameTime.NextFrameTime());
+
+        // Input.
+        Input.BeginFrame();
+        Backend.PollInput(this, Input);
+        InputScript?.Apply(this, Clock.FrameCount);
+        Ui.HandlePointer();
+        Ads.Tick();
+        GameServices.Tick();
+        MainThread.Drain();
+
+        // Scene activation, then first-frame set-ups.
+        Scenes.ProcessPending();
+        RunFirstFrames();
+
+        // Fixed steps.
+        fixedAccumulator += Clock.DeltaTime;
+        int steps = 0;
+        while (fixedAccumulator >= GameClock.FixedStep - 1e-6f)
+        {
+            if (steps == MaxFixedStepsPerFrame) { fixedAccumulator = 0; break; }
+            fixedAccumulator -= GameClock.FixedStep;
+            steps++;
+            Snapshot();
+            foreach (var c in walk)
+                if (c.firstFrameDone && c.IsActiveAndEnabled) Call(c, static x => x.OnPhysicsStep());
+            Physics.Step(GameClock.FixedStep);
+        }
+
+        // Per-frame updates.
+        Snapshot();
+        foreach (var c in walk)
+            if (c.firstFrameDone && c.IsActiveAndEnabled) Call(c, static x => x.OnFrame());
+
+        // Delayed calls and routines, then animation.
+        try { Scheduler.RunDue(); }
+        catch (Exception e) when (!rethrow) { Log.Write("error in a timed routine or delayed call: " + e); }
+        Animation.Update(this, Clock.DeltaTime);
+
+        // After-all updates.
+        Snapshot();
+        foreach (var c in walk)
+            if (c.firstFrameDone && c.IsActiveAndEnabled) Call(c, static x => x.OnAfterFrame());
+
+        // End-of-frame destroys.
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (o, due) = delayedDestroys[i];
+            if (o.destroyed) { delayedDestroys.RemoveAt(i); continue; }
+            if (Clock.Time + 1e-9 >= due) { delayedDestroys.RemoveAt(i); Destroy(o); }
+        }
+        for (int i = 0; i < destroyAtEnd.Count; i++) DestroyNow(destroyAtEnd[i]);
+        destroyAtEnd.Clear();
+        Compact();
+        Settings.FlushIfChanged();
+
+        // Drawing and audio.
+        Ui.Layout();
+        Ui.BeginGui();
+        for (int i = 0; i < guiComponents.Count; i++)
+        {
+            var g = guiComponents[i];
+            if (g.IsActiveAndEnabled) Call(g, static x => x.OnGui(x.Host.Ui.Gui));
+        }
+        Backend.Render(this);
+        Audio.Update(Clock.UnscaledDeltaTime);
+        Trace?.MaybeState(this);
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Scripted input events, applied right after the backend's input each frame.</summary>
+    public IInputScript? InputScript { get; set; }
+
+    /// <summary>Raised at the very end of each frame.</summary>
+    public event Action? FrameEnded;
+
+    private void RunFirstFrames()
+    {
+        // Set-ups may create further components; those are set up in the same pass.
+        for (int round = 0; round < 16 && firstFramePending.Count > 0; round++)
+        {
+            firstFrameWalk.Clear();
+            firstFrameWalk.AddRange(firstFramePending);
+            firstFramePending.Clear();
+            bool any = false;
+            foreach (var c in firstFrameWalk)
+            {
+                if (c.destroyed) continue;
+                if (!c.createdCalled || !c.IsActiveAndEnabled) { firstFramePending.Add(c); continue; }
+                c.firstFrameDone = true;
+                any = true;
+                Call(c, static x => x.OnFirstFrame());
+            }
+            if (!any) break;
+        }
+    }
+
+    private void Snapshot()
+    {
+        walk.Clear();
+        walk.AddRange(components);
+    }
+
+    private void Compact()
+    {
+        if (!componentsDirty) return;
+        componentsDirty = false;
+        components.RemoveAll(static c => c.destroyed);
+        firstFramePending.RemoveAll(static c => c.destroyed);
+        guiComponents.RemoveAll(static c => c.destroyed);
+        Ui.Refresh(components);
+        Animation.Refresh(components);
+        Audio.Refresh(components);
+        Rendering.Refresh(components);
+    }
+
+    /// <summary>Lists of drawable and animated components are rebuilt after this.</summary>
+    internal void MarkComponentsDirty() => componentsDirty = true;
+
+    private void Call(Component c, Action<Component> action)
+    {
+        if (rethrow) { action(c); return; }
+        try { action(c); }
+        catch (Exception e) { Log.Write($"error in {c.GetType().Name} on {c.owner?.Name}: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    internal void Guard(Component c, Action<Component, object?> action, object? arg)
+    {
+        if (rethrow) { action(c, arg); return; }
+        try { action(c, arg); }
+        catch (Exception e) { Log.Write($"error in {c.GetType().Name} on {c.owner?.Name}: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    public void Dispose()
+    {
+        Settings.FlushIfChanged();
+        Ads.Dispose();
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using LaneRunner.Platform.Scenes;
+
+namespace LaneRunner.Platform.Physics;
+
+/// <summary>
+/// Moves rigid bodies by their velocity each fixed step and reports trigger-enter contacts,
+/// once per entry, to the components of both objects. Only pairs where at least one side
+/// belongs to an object with a rigid body are tested.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly GameHost host;
+    private readonly List<RigidBody> bodies = new(8);
+    private readonly List<BoxCollider> colliders = new(256);
+    private readonly HashSet<(int, int)> touching = new();
+    private readonly List<(int, int)> ended = new(16);
+    private readonly List<(BoxCollider, BoxCollider)> entered = new(16);
+    private readonly List<BoxCollider> bodyColliders = new(8);
+    private BoxCollider?[] byId = new BoxCollider?[256];
+    private readonly Stack<int> freeIds = new();
+    private int nextId;
+
+    internal PhysicsWorld(GameHost host) => this.host = host;
+
+    public int ColliderCount => colliders.Count;
+
+    internal void Register(RigidBody b) => bodies.Add(b);
+    internal void Unregister(RigidBody b) => bodies.Remove(b);
+
+    internal void Register(BoxCollider c)
+    {
+        int id = freeIds.Count > 0 ? freeIds.Pop() : nextId++;
+        if (id >= byId.Length) Array.Resize(ref byId, byId.Length * 2);
+        byId[id] = c;
+        c.physicsId = id;
+        colliders.Add(c);
+    }
+
+    internal void Unregister(BoxCollider c)
+    {
+        if (c.physicsId < 0) return;
+        colliders.Remove(c);
+        foreach (var pair in touching)
+            if (pair.Item1 == c.physicsId || pair.Item2 == c.physicsId) ended.Add(pair);
+        foreach (var pair in ended) touching.Remove(pair);
+        ended.Clear();
+        byId[c.physicsId] = null;
+        freeIds.Push(c.physicsId);
+        c.physicsId = -1;
+    }
+
+    internal void Step(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (!b.IsActiveAndEnabled) continue;
+            var o = b.SceneObject;
+            o.Position += b.Velocity * dt;
+        }
+        DetectContacts();
+    }
+
+    private static RigidBody? BodyOf(BoxCollider c)
+    {
+        for (var o = c.SceneObject; o != null; o = o.Parent)
+        {
+            var b = o.GetComponent<RigidBody>();
+            if (b != null) return b;
+        }
+        return null;
+    }
+
+    private void DetectContacts()
+    {
+        // Pairs that stopped touching (or whose colliders went inactive) may enter again later.
+        foreach (var pair in touching)
+        {
+            var a = byId[pair.Item1];
+            var b = byId[pair.Item2];
+            if (a == null || b == null || !a.IsActiveAndEnabled || !b.IsActiveAndEnabled || !Overlap(a, b)) ended.Add(pair);
+        }
+        foreach (var pair in ended) touching.Remove(pair);
+        ended.Clear();
+
+        for (int bi = 0; bi < bodies.Count; bi++)
+        {
+            var body = bodies[bi];
+            if (!body.IsActiveAndEnabled) continue;
+            bodyColliders.Clear();
+            body.SceneObject.GetComponentsInChildren(bodyColliders);
+            for (int k = 0; k < bodyColliders.Count; k++)
+            {
+                var mine = bodyColliders[k];
+                if (!mine.IsActiveAndEnabled || BodyOf(mine) != body) continue;
+                var box = mine.WorldBox;
+                box.Bounds(out var min, out var max);
+                for (int ci = 0; ci < colliders.Count; ci++)
+                {
+                    var other = colliders[ci];
+                    if (other == mine || !other.IsActiveAndEnabled) continue;
+                    if (!mine.IsTrigger && !other.IsTrigger) continue;
+                    var otherBody = BodyOf(other);
+                    if (otherBody == body) continue;
+                    // A pair of two bodies is tested from the side of the lower id only.
+                    if (otherBody != null && otherBody.IsActiveAndEnabled && mine.physicsId > other.physicsId) continue;
+                    var key = mine.physicsId < other.physicsId ? (mine.physicsId, other.physicsId) : (other.physicsId, mine.physicsId);
+                    if (touching.Contains(key)) continue;
+                    var ob = other.WorldBox;
+                    ob.Bounds(out var omin, out var omax);
+                    if (omin.X > max.X || omax.X < min.X || omin.Y > max.Y || omax.Y < min.Y || omin.Z > max.Z || omax.Z < min.Z) continue;
+                    if (!box.Intersects(ob)) continue;
+                    touching.Add(key);
+                    entered.Add((mine, other));
+                }
+            }
+        }
+
+        for (int i = 0; i < entered.Count; i++)
+        {
+            var (a, b) = entered[i];
+            Deliver(a, b);
+            Deliver(b, a);
+        }
+        entered.Clear();
+    }
+
+    private static bool Overlap(BoxCollider a, BoxCollider b)
+    {
+        var ba = a.WorldBox;
+        var bb = b.WorldBox;
+        return ba.Intersects(bb);
+    }
+
+    private void Deliver(BoxCollider self, BoxCollider other)
+    {
+        if (self.IsDestroyed || other.IsDestroyed) return;
+        var o = self.SceneObject;
+        if (!o.ActiveInHierarchy) return;
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsActiveAndEnabled) host.Guard(c, static (comp, arg) => comp.OnTriggerContact((BoxCollider)arg!), other);
+        }
+    }
+
+    /// <summary>
+    /// Finds the active colliders on the given layers that overlap an oriented box. Writes at most
+    /// <c>results.Length</c> of them, in registration order, and returns how many it wrote.
+    /// </summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask, BoxCollider[] results)
+    {
+        var query = OrientedBox.FromRotation(center, halfExtents, rotation);
+        query.Bounds(out var min, out var max);
+        int count = 0;
+        for (int i = 0; i < colliders.Count && count < results.Length; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsActiveAndEnabled || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
+            var box = c.WorldBox;
+            box.Bounds(out var cmin, out var cmax);
+            if (cmin.X > max.X || cmax.X < min.X || cmin.Y > max.Y || cmax.Y < min.Y || cmin.Z > max.Z || cmax.Z < min.Z) continue;
+            if (!query.Intersects(box)) continue;
+            results[count++] = c;
+        }
+        return count;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Diagnostics.CodeAnalysis;
+using LaneRunner.Platform.Input;
+using LaneRunner.Platform.Services;
+using LaneRunner.Platform.Timing;
+using LaneRunner.Platform.UI;
+
+namespace LaneRunner.Platform.Scenes;
+
+/// <summary>
+/// A behaviour attached to a scene object. The host calls the virtual methods below; each frame
+/// runs in this order, all of it in <see cref="GameHost.RunFrame"/>:
+/// <list type="number">
+/// <item>input (keys, touches, scripted events, button clicks, app pause and focus events), then
+///   work queued from other threads;</item>
+/// <item>pending scene activation (the old scene's objects are destroyed, the new scene is built);</item>
+/// <item><see cref="OnFirstFrame"/> for every enabled component that has not had it yet, in creation
+///   order, including those created by other first-frame set-ups;</item>
+/// <item>fixed physics steps (0.02 s each, as many as scaled time allows, at most a few):
+///   <see cref="OnPhysicsStep"/>, rigid-body integration, then <see cref="OnTriggerContact"/>;</item>
+/// <item><see cref="OnFrame"/>;</item>
+/// <item>delayed calls and timed routines that are due (only while the time scale is above 0),
+///   then animation controllers;</item>
+/// <item><see cref="OnAfterFrame"/>;</item>
+/// <item>end-of-frame destroys;</item>
+/// <item>drawing (3D, UI, <see cref="OnGui"/>, overlays), then audio.</item>
+/// </list>
+/// Components created or shown during a phase join the walks from the next phase that starts
+/// after them (the walks go over a snapshot taken when the phase begins); objects destroyed
+/// during a walk are skipped from then on.
+/// </summary>
+public abstract class Component
+{
+    internal SceneObject? owner;
+    internal bool enabledSelf = true;
+    internal bool createdCalled;
+    internal bool firstFrameDone;
+    internal bool enabledCallbackState; // whether OnEnabled was the last of enabled/disabled delivered
+    internal bool destroyed;
+    internal long creationOrder;
+
+    /// <summary>The scene object this component is attached to.</summary>
+    public SceneObject SceneObject => owner ?? throw new InvalidOperationException("The component is not attached.");
+
+    public GameHost Host => SceneObject.Host;
+
+    /// <summary>Game clock: frame time is already multiplied by the time scale.</summary>
+    public GameClock Time => Host.Clock;
+    public InputState Input => Host.Input;
+    public GameRandom Random => Host.Random;
+
+    public bool IsDestroyed => destroyed;
+
+    /// <summary>Whether this component itself is switched on; it runs only when its object is also active in the hierarchy.</summary>
+    public bool Enabled
+    {
+        get => enabledSelf;
+        set
+        {
+            if (enabledSelf == value) return;
+            enabledSelf = value;
+            owner?.Host.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>Enabled and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => !destroyed && enabledSelf && owner != null && owner.ActiveInHierarchy;
+
+    // ----- callbacks -----
+    /// <summary>Right after the component is added (after the whole scene or copy is built, when it is part of one).</summary>
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnDisabled() { }
+    /// <summary>Once, before the component's first <see cref="OnFrame"/>.</summary>
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnAfterFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnTriggerContact(Physics.BoxCollider other) { }
+    protected internal virtual void OnAppPaused(bool paused) { }
+    protected internal virtual void OnFocusChanged(bool hasFocus) { }
+    protected internal virtual void OnDestroyed() { }
+    protected internal virtual void OnGui(ImmediateGui gui) { }
+    /// <summary>After this component was made as a copy of a template's component; deep-copy private state here.</summary>
+    protected internal virtual void OnCopied() { }
+
+    // ----- conveniences -----
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>() where T : class => SceneObject.GetComponentInChildren<T>();
+
+    /// <summary>Calls this component's own parameterless method <paramref name="methodName"/> after <paramref name="delaySeconds"/> of game time.</summary>
+    public void CallLater(string methodName, float delaySeconds) => Host.Scheduler.CallLater(this, methodName, delaySeconds);
+
+    /// <summary>Starts a timed routine; its first step runs at once.</summary>
+    public void StartRoutine(string name, IEnumerator<Wait> routine) => Host.Scheduler.StartRoutine(this, name, routine);
+    public void StopRoutine(string name) => Host.Scheduler.StopRoutine(this, name);
+    public void StopAllRoutines() => Host.Scheduler.StopAll(this);
+
+    public T? FindComponent<T>() where T : class => Host.FindComponent<T>();
+
+    public void Log(string line) => Host.Log.Write(line);
+
+    public override string ToString() => $"{GetType().Name} on {owner?.Name ?? "(detached)"}";
+}
+
+public static class Liveness
+{
+    /// <summary>True when the reference is set and its object has not been destroyed.</summary>
+    public static bool Alive([NotNullWhen(true)] this Component? c) => c is not null && !c.destroyed && c.owner is { IsDestroyed: false };
+    public static bool Alive([NotNullWhen(true)] this SceneObject? o) => o is not null && !o.IsDestroyed;
+}

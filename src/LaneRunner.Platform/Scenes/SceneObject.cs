@@ -1,0 +1,209 @@
+using System.Numerics;
+
+namespace LaneRunner.Platform.Scenes;
+
+/// <summary>
+/// An entity of a scene: a transform (position, rotation and scale relative to its parent),
+/// an active flag, a name, a tag, a physics layer and its components.
+/// </summary>
+public sealed class SceneObject
+{
+    internal readonly List<Component> components = new(4);
+    internal readonly List<SceneObject> children = new(0);
+    internal SceneObject? parent;
+    internal Scene? scene;
+    internal bool activeSelf = true;
+    internal bool destroyed;
+    internal bool destroyQueued;
+    internal bool isTemplate;
+    internal long id;
+
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    internal SceneObject(GameHost host, string name)
+    {
+        Host = host;
+        Name = name;
+    }
+
+    public GameHost Host { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Physics layer index, 0 to 31.</summary>
+    public int Layer { get; set; }
+
+    public bool IsDestroyed => destroyed;
+
+    /// <summary>A template is kept only as the model of copies: it is in no scene and gets no callbacks.</summary>
+    public bool IsTemplate => isTemplate;
+
+    public Scene? Scene => scene;
+    public SceneObject? Parent => parent;
+    public IReadOnlyList<SceneObject> Children => children;
+    public IReadOnlyList<Component> Components => components;
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>This object and all its parents are active (templates never are).</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.parent)
+                if (!o.activeSelf || o.destroyed || o.isTemplate) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Shows or hides the object; components are told "enabled" or "disabled" as their effective state changes.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || destroyed) return;
+        bool before = ActiveInHierarchy;
+        activeSelf = value;
+        if (ActiveInHierarchy != before) Host.HierarchyActivityChanged(this);
+    }
+
+    // ----- transform -----
+    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Quaternion LocalRotation { get => localRotation; set => localRotation = value; }
+    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+
+    /// <summary>Local-to-world matrix (scale, then rotation, then translation, then the parent's).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            return parent == null ? m : m * parent.LocalToWorld;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
+        set
+        {
+            if (parent == null) { localPosition = value; return; }
+            Matrix4x4.Invert(parent.LocalToWorld, out var inv);
+            localPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent == null ? localRotation : Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation));
+        set => localRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation)));
+    }
+
+    /// <summary>Scale along the world axes, ignoring any rotation (enough for our uniform or axis-aligned scales).</summary>
+    public Vector3 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    /// <summary>Moves the object under another parent (or to the scene root). By default it keeps its world position.</summary>
+    public void SetParent(SceneObject? newParent, bool keepWorldPosition = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"{Name} cannot become a child of its own descendant.");
+        bool wasActive = ActiveInHierarchy;
+        Vector3 worldPos = Position;
+        Quaternion worldRot = Rotation;
+        Vector3 worldScale = LossyScale;
+        if (parent != null) parent.children.Remove(this);
+        else scene?.roots.Remove(this);
+        parent = newParent;
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            SetSceneRecursive(newParent.scene);
+            isTemplate = newParent.isTemplate;
+        }
+        else
+        {
+            scene?.roots.Add(this);
+        }
+        if (keepWorldPosition)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            if (newParent != null)
+            {
+                var ps = newParent.LossyScale;
+                localScale = new Vector3(worldScale.X / ps.X, worldScale.Y / ps.Y, worldScale.Z / ps.Z);
+            }
+            else localScale = worldScale;
+        }
+        if (ActiveInHierarchy != wasActive) Host.HierarchyActivityChanged(this);
+    }
+
+    internal void SetSceneRecursive(Scene? s)
+    {
+        scene = s;
+        foreach (var c in children) c.SetSceneRecursive(s);
+    }
+
+    /// <summary>Marks the object (it must be a root object) to survive scene loads.</summary>
+    public void KeepAcrossLoads() => Host.Scenes.KeepAcrossLoads(this);
+
+    // ----- components -----
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Host.Attach(this, c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in children)
+        {
+            var found = child.GetComponentInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) into.Add(t);
+        foreach (var child in children) child.GetComponentsInChildren(into);
+    }
+
+    /// <summary>The child with this name, directly under this object, or null.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var c in children) if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Depth-first search of this object and everything under it by name.</summary>
+    public SceneObject? FindDescendant(string name)
+    {
+        if (Name == name) return this;
+        foreach (var c in children)
+        {
+            var f = c.FindDescendant(name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,71 @@
+namespace LaneRunner.Platform.Timing;
+
+/// <summary>Where raw frame times come from: real time in the window, a fixed step headless, a manual one in tests.</summary>
+public interface IFrameTimeSource
+{
+    /// <summary>Seconds since the previous frame (before the cap and the time scale).</summary>
+    float NextFrameTime();
+}
+
+public sealed class FixedFrameTime(float seconds = 1f / 60f) : IFrameTimeSource
+{
+    public float Seconds { get; set; } = seconds;
+    public float NextFrameTime() => Seconds;
+}
+
+/// <summary>Tests set the time of the next frame (or of every frame) themselves.</summary>
+public sealed class ManualFrameTime(float seconds = 1f / 60f) : IFrameTimeSource
+{
+    public float Seconds { get; set; } = seconds;
+    public float NextFrameTime() => Seconds;
+}
+
+public sealed class RealFrameTime : IFrameTimeSource
+{
+    private readonly System.Diagnostics.Stopwatch watch = System.Diagnostics.Stopwatch.StartNew();
+    private double last;
+    public float NextFrameTime()
+    {
+        double now = watch.Elapsed.TotalSeconds;
+        double dt = now - last;
+        last = now;
+        return (float)dt;
+    }
+}
+
+/// <summary>The game's clock. Frame time is multiplied by the time scale; at scale 0 nothing advances.</summary>
+public sealed class GameClock
+{
+    public const float FixedStep = 0.02f;
+
+    /// <summary>A single frame never counts for more than this, so a stall does not explode the simulation.</summary>
+    public float MaxFrameTime { get; set; } = 0.25f;
+
+    private float timeScale = 1f;
+
+    /// <summary>Game seconds since the previous frame, already multiplied by the time scale.</summary>
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    /// <summary>Game seconds since start (scaled).</summary>
+    public double Time { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public long FrameCount { get; private set; }
+    public float FixedDeltaTime => FixedStep;
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    internal void Advance(float raw)
+    {
+        if (!(raw >= 0)) raw = 0;
+        if (raw > MaxFrameTime) raw = MaxFrameTime;
+        UnscaledDeltaTime = raw;
+        DeltaTime = raw * timeScale;
+        Time += DeltaTime;
+        UnscaledTime += raw;
+        FrameCount++;
+    }
+}

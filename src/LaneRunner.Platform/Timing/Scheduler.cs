@@ -1,0 +1,158 @@
+using System.Linq.Expressions;
+using System.Reflection;
+using LaneRunner.Platform.Scenes;
+
+namespace LaneRunner.Platform.Timing;
+
+/// <summary>Delayed calls by method name and timed routines, both counted in game time.</summary>
+public sealed class Scheduler
+{
+    private struct DelayedCall
+    {
+        public Component Target;
+        public Action<Component> Action;
+        public double Due;
+    }
+
+    private sealed class Routine
+    {
+        public Component Owner = null!;
+        public string Name = "";
+        public IEnumerator<Wait> Body = null!;
+        public double ResumeAt;
+        public long NotBeforeFrame;
+        public bool Stopped;
+    }
+
+    private static readonly Dictionary<(Type, string), Action<Component>> methodCache = new();
+    private static readonly object cacheLock = new();
+
+    private readonly GameClock clock;
+    private readonly List<DelayedCall> calls = new(64);
+    private readonly List<Routine> routines = new(64);
+    private readonly Stack<Routine> spare = new();
+
+    internal Scheduler(GameClock clock) => this.clock = clock;
+
+    public int PendingCallCount => calls.Count;
+    public int RoutineCount => routines.Count;
+
+    /// <summary>Resolves a parameterless instance method by name, once per type; fails at once for an unknown name.</summary>
+    internal static Action<Component> Resolve(Type type, string methodName)
+    {
+        lock (cacheLock)
+        {
+            if (methodCache.TryGetValue((type, methodName), out var cached)) return cached;
+            MethodInfo? method = null;
+            for (var t = type; t != null && method == null; t = t.BaseType)
+                method = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (method == null)
+                throw new ArgumentException($"{type.Name} has no parameterless method named \"{methodName}\".", nameof(methodName));
+            var p = Expression.Parameter(typeof(Component), "c");
+            var action = Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, type), method), p).Compile();
+            methodCache[(type, methodName)] = action;
+            return action;
+        }
+    }
+
+    public void CallLater(Component target, string methodName, float delaySeconds)
+    {
+        var action = Resolve(target.GetType(), methodName);
+        calls.Add(new DelayedCall { Target = target, Action = action, Due = clock.Time + Math.Max(0, delaySeconds) });
+    }
+
+    public void StartRoutine(Component owner, string name, IEnumerator<Wait> body)
+    {
+        var r = spare.Count > 0 ? spare.Pop() : new Routine();
+        r.Owner = owner; r.Name = name; r.Body = body; r.Stopped = false;
+        routines.Add(r);
+        Step(r);
+    }
+
+    public void StopRoutine(Component owner, string name)
+    {
+        foreach (var r in routines)
+            if (r.Owner == owner && r.Name == name) r.Stopped = true;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in routines)
+            if (r.Owner == owner) r.Stopped = true;
+    }
+
+    public bool IsRunning(Component owner, string name)
+    {
+        foreach (var r in routines)
+            if (!r.Stopped && r.Owner == owner && r.Name == name) return true;
+        return false;
+    }
+
+    private void Step(Routine r)
+    {
+        bool more;
+        try { more = r.Body.MoveNext(); }
+        catch { r.Stopped = true; throw; }
+        if (!more) { r.Stopped = true; return; }
+        var w = r.Body.Current;
+        r.ResumeAt = clock.Time + w.seconds;
+        r.NotBeforeFrame = clock.FrameCount + 1;
+    }
+
+    /// <summary>Runs the calls and routine steps that are due. Work added meanwhile waits for a later frame.</summary>
+    internal void RunDue()
+    {
+        if (clock.TimeScale <= 0) return;
+        double now = clock.Time;
+        int n = calls.Count;
+        int write = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = calls[i];
+            if (c.Target.IsDestroyed) continue;
+            if (c.Due <= now + 1e-9)
+            {
+                c.Action(c.Target);
+                continue;
+            }
+            calls[write++] = c;
+        }
+        // Calls added while running keep their order after the ones still waiting.
+        int added = calls.Count - n;
+        for (int i = 0; i < added; i++) calls[write + i] = calls[n + i];
+        calls.RemoveRange(write + added, calls.Count - (write + added));
+
+        n = routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = routines[i];
+            if (r.Stopped || r.Owner.IsDestroyed) continue;
+            if (clock.FrameCount < r.NotBeforeFrame || r.ResumeAt > now + 1e-9) continue;
+            Step(r);
+        }
+        PurgeStopped();
+    }
+
+    internal void DropFor(Component c)
+    {
+        for (int i = calls.Count - 1; i >= 0; i--) if (calls[i].Target == c) calls.RemoveAt(i);
+        StopAll(c);
+    }
+
+    private void PurgeStopped()
+    {
+        int write = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.Stopped || r.Owner.IsDestroyed)
+            {
+                r.Body = null!; r.Owner = null!;
+                spare.Push(r);
+                continue;
+            }
+            routines[write++] = r;
+        }
+        routines.RemoveRange(write, routines.Count - write);
+    }
+}

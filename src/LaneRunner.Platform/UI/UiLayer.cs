@@ -1,0 +1,9 @@
+using LaneRunner.Platform.Scenes;
+
+namespace LaneRunner.Platform.UI;
+
+/// <summary>A UI container drawn over the 3D view while it is enabled; layers with a higher order are drawn on top and take clicks first.</summary>
+public sealed class UiLayer : Component
+{
+    public int SortOrder { get; set; }
+}
