@@ -5,7 +5,9 @@ using LaneRunner.Desktop.Input;
 using LaneRunner.Desktop.Rendering;
 using LaneRunner.Desktop.Text;
 using LaneRunner.Desktop.Window;
+using LaneRunner.Platform.Rendering;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace LaneRunner.Desktop.Demo;
 
@@ -131,11 +133,11 @@ internal static class DemoScene
 
     private static void DrawWorld(WorldRenderer world, in WorldView view, DemoItem[] items, DesktopWindow window)
     {
-        world.Begin(view, window.Width / (float)window.Height);
+        world.Begin(view);
         for (int i = 0; i < items.Length; i++)
         {
             ref DemoItem item = ref items[i];
-            world.Draw(item.Shape, item.World, item.Color, item.Texture);
+            world.Draw(item.Shape, item.World, item.Surface);
         }
         world.End();
     }

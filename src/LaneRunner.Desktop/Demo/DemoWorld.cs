@@ -1,16 +1,17 @@
 using System.Numerics;
 using LaneRunner.Desktop.Rendering;
-using Raylib_cs;
+using LaneRunner.Platform.Rendering;
+using Color = Raylib_cs.Color;
+using Shape = LaneRunner.Platform.Rendering.Shape;
 
 namespace LaneRunner.Desktop.Demo;
 
 /// <summary>One primitive of the demo track, ready to draw.</summary>
 internal struct DemoItem
 {
-    public PrimitiveShape Shape;
+    public Shape Shape;
     public Matrix4x4 World;
-    public Color Color;
-    public SurfaceTexture Texture;
+    public Surface Surface;
 }
 
 /// <summary>A fixed stretch of track made of primitives, for the demo and the render benchmark.</summary>
@@ -32,10 +33,10 @@ internal static class DemoWorld
         {
             items.Add(new DemoItem
             {
-                Shape = PrimitiveShape.Plane,
+                Shape = Shape.Plane,
                 World = Matrix4x4.CreateScale(9, 1, 10) * Matrix4x4.CreateTranslation(0, 0, i * 10 + 5),
-                Color = i % 2 == 0 ? new Color(70, 70, 80, 255) : new Color(80, 80, 90, 255),
-                Texture = SurfaceTexture.Checker,
+                Surface = Surface.Plain(i % 2 == 0 ? new Color(70, 70, 80, 255) : new Color(80, 80, 90, 255), TexturePattern.Checker)
+                    with { PatternColor = new Vector4(0.33f, 0.33f, 0.37f, 1), PatternScale = 2 },
             });
         }
         int z = 0;
@@ -43,16 +44,15 @@ internal static class DemoWorld
         {
             z += 4;
             int lane = random.Next(3) - 1;
-            var shape = (PrimitiveShape)random.Next(Primitives.ShapeCount);
-            if (shape == PrimitiveShape.Plane) shape = PrimitiveShape.Cube;
-            float height = shape == PrimitiveShape.Capsule ? 2 : 1;
+            var shape = (Shape)random.Next((int)Shape.Mesh);
+            if (shape == Shape.Plane) shape = Shape.Box;
+            float height = shape == Shape.Capsule ? 2 : 1;
             items.Add(new DemoItem
             {
                 Shape = shape,
-                World = Matrix4x4.CreateScale(1.2f) * Matrix4x4.CreateRotationY(z * 0.1f)
+                World = Matrix4x4.CreateScale(1.2f, 1.2f * height, 1.2f) * Matrix4x4.CreateRotationY(z * 0.1f)
                         * Matrix4x4.CreateTranslation(lane * 2.5f, height * 0.6f, z),
-                Color = Palette[random.Next(Palette.Length)],
-                Texture = (SurfaceTexture)random.Next(Primitives.TextureCount),
+                Surface = Surface.Plain(Palette[random.Next(Palette.Length)], (TexturePattern)random.Next(Primitives.PatternCount)),
             });
             if (items.Count >= count) break;
             // A building on alternate sides of the road.
@@ -60,10 +60,9 @@ internal static class DemoWorld
             float tall = 3 + random.Next(8);
             items.Add(new DemoItem
             {
-                Shape = PrimitiveShape.Cube,
+                Shape = Shape.Box,
                 World = Matrix4x4.CreateScale(4, tall, 3.5f) * Matrix4x4.CreateTranslation(side, tall * 0.5f, z),
-                Color = Palette[random.Next(Palette.Length)],
-                Texture = SurfaceTexture.Stripes,
+                Surface = Surface.Plain(Palette[random.Next(Palette.Length)], TexturePattern.Bricks) with { PatternScale = 2 },
             });
         }
         return items.ToArray();

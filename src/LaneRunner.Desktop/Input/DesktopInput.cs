@@ -18,6 +18,9 @@ internal enum DesktopKeys
     F3 = 1 << 7,
     F11 = 1 << 8,
     F12 = 1 << 9,
+    Space = 1 << 10,
+    Backspace = 1 << 11,
+    Tab = 1 << 12,
 }
 
 internal enum PointerPhase
@@ -125,6 +128,9 @@ internal sealed class DesktopInput
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) keys |= DesktopKeys.F3;
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) keys |= DesktopKeys.F11;
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) keys |= DesktopKeys.F12;
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) keys |= DesktopKeys.Space;
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) keys |= DesktopKeys.Backspace;
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) keys |= DesktopKeys.Tab;
         for (int pad = 0; pad < 4; pad++)
         {
             if (!Raylib.IsGamepadAvailable(pad)) continue;

@@ -22,6 +22,8 @@ internal sealed unsafe class BendShader : IDisposable
         uniform mat4 matNormal;
         uniform float curveStrength;
         uniform vec3 cameraPosition;
+        // x: pattern repeats, y: lit, z: bent, w: fogged (each 0 or 1 but x)
+        uniform vec4 surface;
 
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -32,8 +34,8 @@ internal sealed unsafe class BendShader : IDisposable
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             // Only what lies ahead bends, so nothing under or behind the camera lifts into view.
             float dz = max(world.z - cameraPosition.z, 0.0);
-            world.y -= dz * dz * curveStrength;
-            fragTexCoord = vertexTexCoord;
+            world.y -= dz * dz * curveStrength * surface.z;
+            fragTexCoord = vertexTexCoord * surface.x;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragDistance = length(world.xyz - cameraPosition);
             gl_Position = matProjection * matView * world;
@@ -48,6 +50,8 @@ internal sealed unsafe class BendShader : IDisposable
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec4 patternColor;
+        uniform vec4 surface;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -59,16 +63,19 @@ internal sealed unsafe class BendShader : IDisposable
 
         void main()
         {
-            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
+            // Patterns are grey masks: white shows the material's colour, black the pattern's.
+            float mask = texture(texture0, fragTexCoord).r;
+            vec4 base = mix(patternColor, colDiffuse, mask);
             float lambert = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-            vec3 lit = texel.rgb * (ambientColor + lightColor * lambert);
-            float fog = clamp((fragDistance - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog), texel.a);
+            vec3 light = mix(vec3(1.0), ambientColor + lightColor * lambert, surface.y);
+            float fog = clamp((fragDistance - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0) * surface.w;
+            finalColor = vec4(mix(base.rgb * light, fogColor, fog), base.a);
         }
         """;
 
     private readonly int _curveLoc, _cameraLoc, _lightDirLoc, _lightColorLoc, _ambientLoc;
-    private readonly int _fogColorLoc, _fogStartLoc, _fogEndLoc;
+    private readonly int _fogColorLoc, _fogStartLoc, _fogEndLoc, _patternLoc, _surfaceLoc;
+    private Vector4 _pattern = new(float.NaN), _surface = new(float.NaN);
     private bool _disposed;
 
     private BendShader(Shader shader, bool bends)
@@ -84,12 +91,15 @@ internal sealed unsafe class BendShader : IDisposable
         _fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
         _fogStartLoc = Raylib.GetShaderLocation(shader, "fogStart");
         _fogEndLoc = Raylib.GetShaderLocation(shader, "fogEnd");
+        _patternLoc = Raylib.GetShaderLocation(shader, "patternColor");
+        _surfaceLoc = Raylib.GetShaderLocation(shader, "surface");
         // raylib finds mvp, matView, matProjection, matModel and colDiffuse by name itself; the
         // normal matrix it only sets when told where it is.
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
         SetLight(new Vector3(-0.3f, -1f, 0.5f), new Vector3(0.85f, 0.85f, 0.8f), new Vector3(0.4f, 0.42f, 0.48f));
         SetFog(new Vector3(0.55f, 0.75f, 0.95f), 60f, 160f);
         SetCurve(0.001f);
+        SetSurface(Vector4.One, 1, true, true, true);
     }
 
     /// <summary>The shader to put on materials (raylib's default one after a failed build).</summary>
@@ -131,6 +141,23 @@ internal sealed unsafe class BendShader : IDisposable
         SetVec3(_fogColorLoc, color);
         SetFloat(_fogStartLoc, start);
         SetFloat(_fogEndLoc, end);
+    }
+
+    /// <summary>Per-draw values; only sent to the driver when they change.</summary>
+    public void SetSurface(Vector4 patternColor, float patternScale, bool lit, bool bent, bool fogged)
+    {
+        if (!Bends) return;
+        if (patternColor != _pattern)
+        {
+            _pattern = patternColor;
+            if (_patternLoc >= 0) Raylib.SetShaderValue(Shader, _patternLoc, &patternColor, ShaderUniformDataType.Vec4);
+        }
+        var surface = new Vector4(patternScale, lit ? 1 : 0, bent ? 1 : 0, fogged ? 1 : 0);
+        if (surface != _surface)
+        {
+            _surface = surface;
+            if (_surfaceLoc >= 0) Raylib.SetShaderValue(Shader, _surfaceLoc, &surface, ShaderUniformDataType.Vec4);
+        }
     }
 
     private void SetFloat(int loc, float value)

@@ -1,17 +1,9 @@
 using System.Runtime.InteropServices;
+using LaneRunner.Platform.Rendering;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace LaneRunner.Desktop.Rendering;
-
-/// <summary>An RGBA picture, top row first, 4 bytes a pixel.</summary>
-internal readonly record struct RgbaImage(int Width, int Height, byte[] Pixels)
-{
-    public uint Pixel(int x, int y)
-    {
-        int i = (y * Width + x) * 4;
-        return (uint)(Pixels[i] << 24 | Pixels[i + 1] << 16 | Pixels[i + 2] << 8 | Pixels[i + 3]);
-    }
-}
 
 /// <summary>
 /// Off-screen drawing with a depth buffer, read back as RGBA, and pictures of the window.

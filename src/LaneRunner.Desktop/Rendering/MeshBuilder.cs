@@ -71,8 +71,8 @@ internal sealed class MeshBuilder
         }
     }
 
-    /// <summary>Half a sphere of the given radius centred at y = centreY, top half when up.</summary>
-    private void Dome(float centreY, float radius, int rings, int slices, bool up, float vBase, float vTip)
+    /// <summary>Half an ellipsoid (radius across, <paramref name="height"/> along y) on y = centreY, the top half when up.</summary>
+    private void Dome(float centreY, float radius, float height, int rings, int slices, bool up, float vBase, float vTip)
     {
         int start = _positions.Count;
         for (int r = 0; r <= rings; r++)
@@ -83,7 +83,9 @@ internal sealed class MeshBuilder
             {
                 float a = MathF.Tau * i / slices;
                 Vector3 n = new(MathF.Sin(a) * ring, h, MathF.Cos(a) * ring);
-                Vertex(new Vector3(0, centreY, 0) + n * radius, n,
+                var p = new Vector3(n.X * radius, centreY + n.Y * height, n.Z * radius);
+                // The squashed shape's own normal, which the normal matrix turns back into the sphere's.
+                Vertex(p, Vector3.Normalize(new Vector3(n.X / radius, n.Y / height, n.Z / radius)),
                     new Vector2((float)i / slices, vBase + (vTip - vBase) * r / rings));
             }
         }
@@ -118,13 +120,34 @@ internal sealed class MeshBuilder
         return b.Upload();
     }
 
-    /// <summary>Capsule of diameter 1 and total height 2 centred on the origin.</summary>
-    public static Mesh Capsule(int rings = 8, int slices = 24)
+    /// <summary>
+    /// Capsule of diameter 1 and height 1 centred on the origin, made for being stretched: each
+    /// end is a half ellipsoid <paramref name="widthOverHeight"/>/2 tall, which the object's
+    /// scale turns back into a half sphere. 1 gives a sphere.
+    /// </summary>
+    public static Mesh Capsule(float widthOverHeight, int rings = 8, int slices = 24)
     {
         var b = new MeshBuilder();
-        b.Tube(-0.5f, 0.5f, 0.5f, 0.5f, slices, 0.25f, 0.75f);
-        b.Dome(0.5f, 0.5f, rings, slices, true, 0.75f, 1f);
-        b.Dome(-0.5f, 0.5f, rings, slices, false, 0.25f, 0f);
+        float cap = Math.Clamp(widthOverHeight, 0.01f, 1f) * 0.5f;
+        float body = 0.5f - cap;
+        if (body > 1e-4f) b.Tube(-body, 0.5f, body, 0.5f, slices, 0.5f - body, 0.5f + body);
+        b.Dome(body, 0.5f, cap, rings, slices, true, 0.5f + body, 1f);
+        b.Dome(-body, 0.5f, cap, rings, slices, false, 0.5f - body, 0f);
+        return b.Upload();
+    }
+
+    /// <summary>A mesh the game built in code; it has no texture coordinates, so patterns do not show on it.</summary>
+    public static Mesh FromData(LaneRunner.Platform.Rendering.MeshData data)
+    {
+        var b = new MeshBuilder();
+        int count = Math.Min(data.Positions.Length, data.Normals.Length);
+        for (int i = 0; i < count; i++) b.Vertex(data.Positions[i], data.Normals[i], Vector2.Zero);
+        for (int i = 0; i + 2 < data.Indices.Length; i += 3)
+        {
+            // Indices past the vertices would read outside the buffers on the GPU.
+            if (data.Indices[i] >= count || data.Indices[i + 1] >= count || data.Indices[i + 2] >= count) continue;
+            b.Triangle(data.Indices[i], data.Indices[i + 1], data.Indices[i + 2]);
+        }
         return b.Upload();
     }
 

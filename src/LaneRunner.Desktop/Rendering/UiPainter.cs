@@ -37,7 +37,8 @@ internal static class UiPainter
         return new Color(Channel(c.R, factor), Channel(c.G, factor), Channel(c.B, factor), c.A);
     }
 
-    public static void Button(Rectangle rect, ButtonLook look, Color color, NativeText label, Font font, float fontSize, Color textColor)
+    /// <summary>The panel of a button in its look; returns how far the face sank when pressed.</summary>
+    public static float ButtonFace(Rectangle rect, ButtonLook look, Color color, float roundness = 0.3f)
     {
         Color fill = look switch
         {
@@ -46,12 +47,19 @@ internal static class UiPainter
             ButtonLook.Disabled => new Color((byte)150, (byte)150, (byte)150, (byte)(color.A * 0.6f)),
             _ => color,
         };
+        roundness = Math.Clamp(roundness, 0, 1);
         float sink = look == ButtonLook.Pressed ? MathF.Max(2, rect.Height * 0.04f) : 0;
         var shadow = new Rectangle(rect.X, rect.Y + MathF.Max(3, rect.Height * 0.06f), rect.Width, rect.Height);
-        if (look != ButtonLook.Pressed) Raylib.DrawRectangleRounded(shadow, 0.3f, 8, new Color((byte)0, (byte)0, (byte)0, (byte)(fill.A / 3)));
+        if (look != ButtonLook.Pressed) Raylib.DrawRectangleRounded(shadow, roundness, 8, new Color((byte)0, (byte)0, (byte)0, (byte)(fill.A / 3)));
+        Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y + sink, rect.Width, rect.Height), roundness, 8, fill);
+        return sink;
+    }
+
+    public static void Button(Rectangle rect, ButtonLook look, Color color, NativeText label, Font font, float fontSize, Color textColor)
+    {
+        float sink = ButtonFace(rect, look, color);
+        if (label.IsEmpty) return;
         var face = new Rectangle(rect.X, rect.Y + sink, rect.Width, rect.Height);
-        Raylib.DrawRectangleRounded(face, 0.3f, 8, fill);
-        if (label.Text.Length == 0) return;
         Vector2 size = label.Measure(font, fontSize, 0);
         var at = new Vector2(face.X + (face.Width - size.X) * 0.5f, face.Y + (face.Height - size.Y) * 0.5f);
         Color ink = look == ButtonLook.Disabled ? new Color(textColor.R, textColor.G, textColor.B, (byte)(textColor.A / 2)) : textColor;

@@ -1,5 +1,9 @@
 using System.Numerics;
+using LaneRunner.Platform.Rendering;
 using Raylib_cs;
+using Shape = LaneRunner.Platform.Rendering.Shape;
+using Material = Raylib_cs.Material;
+using Color = Raylib_cs.Color;
 
 namespace LaneRunner.Desktop.Rendering;
 
@@ -38,31 +42,51 @@ internal struct WorldView
     };
 }
 
+/// <summary>How one draw looks.</summary>
+internal struct Surface
+{
+    public Color Color;
+    public TexturePattern Pattern;
+    /// <summary>The pattern's second colour, 0..1.</summary>
+    public Vector4 PatternColor;
+    public float PatternScale;
+    public bool Lit;
+    public bool Bent;
+    public bool Fogged;
+
+    public static Surface Plain(Color color, TexturePattern pattern = TexturePattern.None) => new()
+    {
+        Color = color, Pattern = pattern, PatternColor = new Vector4(0.8f, 0.8f, 0.8f, 1), PatternScale = 1,
+        Lit = true, Bent = true, Fogged = true,
+    };
+}
+
 /// <summary>
 /// Draws primitives with the world shader between <see cref="Begin"/> and <see cref="End"/>.
 /// World matrices are System.Numerics ones (row vectors, translation in M41..M43).
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    private readonly bool _ownsResources;
     private const int CullFront = 0, CullBack = 1;
     private bool _inPass;
+    private bool _mirroredDraw;
+    private Vector3 _cameraPosition, _cameraForward;
+    private float _farPlane;
 
     public WorldRenderer(Action<string>? log = null)
     {
         Shader = BendShader.Load(log);
         Primitives = new Primitives(Shader);
-        _ownsResources = true;
     }
 
     public BendShader Shader { get; }
     public Primitives Primitives { get; }
 
-    /// <summary>Number of primitives drawn since the last <see cref="Begin"/>.</summary>
+    /// <summary>Number of primitives drawn since the last <see cref="Begin"/> (skipped ones not counted).</summary>
     public int DrawCount { get; private set; }
 
     /// <summary>Sets the shader's per-frame values and enters raylib's 3D mode.</summary>
-    public void Begin(in WorldView view, float aspect)
+    public void Begin(in WorldView view)
     {
         Shader.SetCurve(view.CurveStrength);
         Shader.SetCamera(view.CameraPosition);
@@ -79,8 +103,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             FovY = view.FieldOfViewDegrees > 1 ? view.FieldOfViewDegrees : 60,
             Projection = CameraProjection.Perspective,
         };
-        Rlgl.SetClipPlanes(view.NearPlane > 0 ? view.NearPlane : 0.1, view.FarPlane > view.NearPlane ? view.FarPlane : 500);
-        _ = aspect; // raylib takes the aspect from the current render target
+        float near = view.NearPlane > 0 ? view.NearPlane : 0.1f;
+        _farPlane = view.FarPlane > near ? view.FarPlane : 500;
+        _cameraPosition = view.CameraPosition;
+        _cameraForward = forward;
+        Rlgl.SetClipPlanes(near, _farPlane);
         Raylib.BeginMode3D(camera);
         // The game's world is left-handed (+x to the right when looking along +z) and OpenGL's is
         // right-handed: mirror x on screen, which also turns the front faces' winding around.
@@ -88,6 +115,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.Scalef(-1, 1, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetCullFace(CullFront);
+        _mirroredDraw = false;
         _inPass = true;
         DrawCount = 0;
     }
@@ -97,23 +125,61 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!_inPass) return;
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableDepthMask();
         _inPass = false;
     }
 
-    /// <summary>Draws one primitive with a world matrix, a colour and an optional pattern.</summary>
-    public void Draw(PrimitiveShape shape, in Matrix4x4 world, Color color, SurfaceTexture texture = SurfaceTexture.None)
+    /// <summary>Transparent surfaces do not hide what is drawn after them.</summary>
+    public void BeginTransparent() => Rlgl.DisableDepthMask();
+
+    public void Draw(Shape shape, in Matrix4x4 world, in Surface surface)
     {
+        Mesh mesh;
+        if (shape == Shape.Capsule)
+        {
+            // Pick the capsule whose ends come out round under this matrix's scale.
+            float width = new Vector3(world.M11, world.M12, world.M13).Length();
+            float height = new Vector3(world.M21, world.M22, world.M23).Length();
+            mesh = Primitives.Capsule(height > 1e-6f ? width / height : 1);
+        }
+        else if ((uint)shape < (uint)Shape.Mesh) mesh = Primitives.Mesh(shape);
+        else return;
+        Draw(mesh, world, surface);
+    }
+
+    public void Draw(Mesh mesh, in Matrix4x4 world, in Surface surface)
+    {
+        if (IsBehindOrBeyond(world)) return;
+        // A mirroring scale turns the winding around once more.
+        bool mirrored = world.GetDeterminant() < 0;
+        if (mirrored != _mirroredDraw)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
+            _mirroredDraw = mirrored;
+        }
+        Shader.SetSurface(surface.PatternColor, surface.PatternScale, surface.Lit, surface.Bent, surface.Fogged);
         Material material = Primitives.Material;
-        material.Maps[0].Color = color;
-        material.Maps[0].Texture = Primitives.Texture(texture);
-        // raylib reads matrices column-major-as-rows, the transpose of System.Numerics' layout.
-        Raylib.DrawMesh(Primitives.Mesh(shape), material, Matrix4x4.Transpose(world));
+        material.Maps[0].Color = surface.Color;
+        material.Maps[0].Texture = Primitives.Texture(surface.Pattern);
+        // raylib's matrices are the transpose of System.Numerics' row-vector ones.
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
         DrawCount++;
+    }
+
+    /// <summary>Skips shapes wholly behind the camera or past the far plane; the bend only lowers things.</summary>
+    private bool IsBehindOrBeyond(in Matrix4x4 world)
+    {
+        var centre = new Vector3(world.M41, world.M42, world.M43);
+        float radius = new Vector3(world.M11, world.M12, world.M13).Length()
+                       + new Vector3(world.M21, world.M22, world.M23).Length()
+                       + new Vector3(world.M31, world.M32, world.M33).Length();
+        float along = Vector3.Dot(centre - _cameraPosition, _cameraForward);
+        return along < -radius || along - radius > _farPlane;
     }
 
     public void Dispose()
     {
-        if (!_ownsResources) return;
         Primitives.Dispose();
         Shader.Dispose();
     }
