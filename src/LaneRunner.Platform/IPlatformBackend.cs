@@ -26,6 +26,9 @@ public interface IPlatformBackend : IDisposable
 
     /// <summary>Width and height of what the camera draws into, in pixels.</summary>
     (int Width, int Height) ViewSize { get; }
+
+    /// <summary>Writes a PNG of the last frame shown.</summary>
+    void SaveScreenshot(GameHost host, string path);
 }
 
 /// <summary>No window and no sound: frames run as fast as they can.</summary>
@@ -51,6 +54,15 @@ public sealed class HeadlessBackend : IPlatformBackend
         var img = new RgbaImage(width, height);
         img.Fill(camera.ClearColor);
         return img;
+    }
+
+    /// <summary>Headless there is no window: the picture is the main camera's background.</summary>
+    public void SaveScreenshot(GameHost host, string path)
+    {
+        var cam = host.Rendering.MainCamera;
+        var img = new RgbaImage(ViewSize.Width, ViewSize.Height);
+        if (cam != null) img.Fill(cam.ClearColor);
+        Storage.AtomicFile.Write(path, img.EncodePng());
     }
 
     public void Dispose() => Audio.Dispose();

@@ -131,10 +131,10 @@ public sealed class AdNetwork : IDisposable
         double elapsed = Now - shownAt;
         int left = (int)Math.Ceiling(Options.WatchSeconds - elapsed);
         if (left < 0) left = 0;
-        if (showing is RewardedAd r && !rewardGiven && elapsed >= Options.WatchSeconds)
+        if (showing is RewardedAd && !rewardGiven && elapsed >= Options.WatchSeconds)
         {
             rewardGiven = true;
-            RaiseOffThread(() => r.RaiseReward());
+            GiveReward((RewardedAd)showing);
         }
         if (overlayCount != null)
         {
@@ -143,6 +143,9 @@ public sealed class AdNetwork : IDisposable
         }
         if (closeLabel != null) closeLabel.Text = left > 0 && showing is RewardedAd ? "Skip" : "Close";
     }
+
+    // Kept apart from Tick so that its closure is only made when a reward is due.
+    private void GiveReward(RewardedAd ad) => RaiseOffThread(ad.RaiseReward);
 
     internal void Show(FullScreenAd ad)
     {

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Numerics;
+using LaneRunner.Platform;
+using LaneRunner.Platform.Physics;
+using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.Storage;
+using LaneRunner.Platform.Timing;
+
+namespace LaneRunner.Bench;
+
+/// <summary>Spins in place and bobs; stands for the per-frame work of an ordinary game component.</summary>
+internal sealed class Spinner : Component
+{
+    private float angle;
+    protected internal override void OnFrame()
+    {
+        angle += Time.DeltaTime;
+        SceneObject.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+    }
+}
+
+internal sealed class Runner : Component
+{
+    public int Contacts;
+    protected internal override void OnPhysicsStep() => GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 10);
+    protected internal override void OnTriggerContact(BoxCollider other) => Contacts++;
+}
+
+/// <summary>A headless scene of 300 active objects, 60 trigger colliders and one moving body.</summary>
+internal static class EngineBench
+{
+    public static void Run(int frames)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lr-bench-" + Environment.ProcessId);
+        using var host = new GameHost(new HostOptions { FrameTime = new FixedFrameTime(), Folders = AppFolders.In(dir), Seed = 1 });
+        host.Scenes.Register(0, "bench", h =>
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                var o = h.CreateObject("o" + i);
+                o.LocalPosition = new Vector3(i % 3 - 1, 0, i * 2f);
+                o.AddComponent<Spinner>();
+                if (i % 5 == 0) o.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 0.5f);
+            }
+            var r = h.CreateObject("runner");
+            r.AddComponent<RigidBody>();
+            r.AddComponent<BoxCollider>();
+            r.AddComponent<Runner>();
+        });
+        host.Scenes.LoadNow(0);
+        for (int i = 0; i < 600; i++) host.RunFrame(); // warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) host.RunFrame();
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"engine: {frames} frames, {frames / sw.Elapsed.TotalSeconds:F0} frames/s, {bytes / (double)frames:F1} bytes/frame allocated");
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}

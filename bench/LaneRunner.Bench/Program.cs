@@ -1,0 +1,13 @@
+using LaneRunner.Bench;
+
+// dotnet run -c Release --project bench/LaneRunner.Bench [engine|run|render|startup] [frames]
+string what = args.Length > 0 ? args[0] : "engine";
+int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 10000;
+switch (what)
+{
+    case "engine": EngineBench.Run(frames); break;
+    default:
+        Console.Error.WriteLine($"unknown benchmark {what} (engine)");
+        return 2;
+}
+return 0;

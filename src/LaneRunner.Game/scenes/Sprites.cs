@@ -1,0 +1,164 @@
+using System.Numerics;
+using LaneRunner.Platform.Rendering;
+using LaneRunner.Platform.UI;
+
+namespace LaneRunner.Game.Scenes;
+
+/// <summary>
+/// The game's pictures, drawn in code into their rectangle. Each is drawn in its own colours
+/// multiplied by the image's tint, so a white tint shows them as they are and a black tint
+/// shows a silhouette (as the lost hearts do).
+/// </summary>
+public static class Sprites
+{
+    private static Color Mul(Color a, Color tint) => new(a.R * tint.R, a.G * tint.G, a.B * tint.B, a.A * tint.A);
+    private static Vector2 At(Rect r, float x, float y) => new(r.X + r.Width * x, r.Y + r.Height * y);
+    private static float Min(Rect r) => MathF.Min(r.Width, r.Height);
+
+    public static readonly Sprite Heart = new("heart", (p, r, t) => DrawHeart(p, r, Mul(Palette.Bad, t)));
+
+    private static void DrawHeart(ISpritePainter p, Rect r, Color c)
+    {
+        float s = Min(r);
+        var sq = new Rect(r.X + (r.Width - s) / 2, r.Y + (r.Height - s) / 2, s, s);
+        p.Circle(At(sq, 0.3f, 0.36f), s * 0.24f, c);
+        p.Circle(At(sq, 0.7f, 0.36f), s * 0.24f, c);
+        p.Triangle(At(sq, 0.07f, 0.45f), At(sq, 0.5f, 0.92f), At(sq, 0.93f, 0.45f), c);
+        p.Rectangle(new Rect(sq.X + s * 0.28f, sq.Y + s * 0.36f, s * 0.44f, s * 0.2f), c);
+    }
+
+    public static readonly Sprite Coin = new("coin", (p, r, t) =>
+    {
+        float s = Min(r);
+        var c = At(r, 0.5f, 0.5f);
+        p.Circle(c, s * 0.48f, Mul(Palette.AccentDark, t));
+        p.Circle(c, s * 0.4f, Mul(Palette.Coin, t));
+        p.Rectangle(new Rect(c.X - s * 0.06f, c.Y - s * 0.22f, s * 0.12f, s * 0.44f), Mul(Palette.AccentDark, t));
+    });
+
+    public static readonly Sprite Magnet = new("magnet", (p, r, t) =>
+    {
+        float s = Min(r);
+        var c = At(r, 0.5f, 0.45f);
+        p.Ring(c, s * 0.2f, s * 0.4f, Mul(Palette.Bad, t));
+        // Cut the ring's lower half away with the two legs.
+        p.Rectangle(new Rect(c.X - s * 0.4f, c.Y, s * 0.8f, s * 0.45f), Color.Transparent);
+        p.Rectangle(new Rect(c.X - s * 0.4f, c.Y, s * 0.2f, s * 0.32f), Mul(Palette.Bad, t));
+        p.Rectangle(new Rect(c.X + s * 0.2f, c.Y, s * 0.2f, s * 0.32f), Mul(Palette.Bad, t));
+        p.Rectangle(new Rect(c.X - s * 0.4f, c.Y + s * 0.32f, s * 0.2f, s * 0.12f), Mul(Palette.TrackLine, t));
+        p.Rectangle(new Rect(c.X + s * 0.2f, c.Y + s * 0.32f, s * 0.2f, s * 0.12f), Mul(Palette.TrackLine, t));
+    });
+
+    public static readonly Sprite Multiplier = new("multiplier", (p, r, t) =>
+    {
+        float s = Min(r);
+        var c = At(r, 0.5f, 0.5f);
+        p.Circle(c, s * 0.46f, Mul(Palette.Good, t));
+        // An "x" and a "2" made of strokes.
+        float w = s * 0.07f;
+        p.Line(At(r, 0.22f, 0.36f), At(r, 0.42f, 0.64f), w, Mul(Palette.Text, t));
+        p.Line(At(r, 0.42f, 0.36f), At(r, 0.22f, 0.64f), w, Mul(Palette.Text, t));
+        p.Line(At(r, 0.52f, 0.36f), At(r, 0.76f, 0.36f), w, Mul(Palette.Text, t));
+        p.Line(At(r, 0.76f, 0.36f), At(r, 0.76f, 0.5f), w, Mul(Palette.Text, t));
+        p.Line(At(r, 0.76f, 0.5f), At(r, 0.52f, 0.64f), w, Mul(Palette.Text, t));
+        p.Line(At(r, 0.52f, 0.64f), At(r, 0.78f, 0.64f), w, Mul(Palette.Text, t));
+    });
+
+    public static readonly Sprite Shield = new("shield", (p, r, t) =>
+    {
+        var c = Mul(Palette.Violet, t);
+        p.RoundedRectangle(new Rect(r.X + r.Width * 0.18f, r.Y + r.Height * 0.1f, r.Width * 0.64f, r.Height * 0.45f), 0.3f, c);
+        p.Triangle(At(r, 0.18f, 0.5f), At(r, 0.5f, 0.92f), At(r, 0.82f, 0.5f), c);
+        p.Line(At(r, 0.5f, 0.2f), At(r, 0.5f, 0.75f), Min(r) * 0.06f, Mul(Palette.Text, t));
+    });
+
+    public static readonly Sprite ExtraLife = new("extra-life", (p, r, t) =>
+    {
+        DrawHeart(p, r, Mul(Palette.Bad, t));
+        float s = Min(r);
+        var c = At(r, 0.5f, 0.5f);
+        p.Rectangle(new Rect(c.X - s * 0.05f, c.Y - s * 0.2f, s * 0.1f, s * 0.34f), Mul(Palette.Text, t));
+        p.Rectangle(new Rect(c.X - s * 0.17f, c.Y - s * 0.08f, s * 0.34f, s * 0.1f), Mul(Palette.Text, t));
+    });
+
+    private static void Speaker(ISpritePainter p, Rect r, Color c)
+    {
+        p.Rectangle(new Rect(r.X + r.Width * 0.14f, r.Y + r.Height * 0.38f, r.Width * 0.18f, r.Height * 0.24f), c);
+        p.Triangle(At(r, 0.3f, 0.38f), At(r, 0.55f, 0.15f), At(r, 0.55f, 0.85f), c);
+        p.Triangle(At(r, 0.3f, 0.38f), At(r, 0.55f, 0.85f), At(r, 0.3f, 0.62f), c);
+    }
+
+    public static readonly Sprite SoundOn = new("sound-on", (p, r, t) =>
+    {
+        var c = Mul(Palette.Text, t);
+        Speaker(p, r, c);
+        float s = Min(r);
+        p.Line(At(r, 0.66f, 0.36f), At(r, 0.72f, 0.5f), s * 0.06f, c);
+        p.Line(At(r, 0.72f, 0.5f), At(r, 0.66f, 0.64f), s * 0.06f, c);
+        p.Line(At(r, 0.78f, 0.24f), At(r, 0.88f, 0.5f), s * 0.06f, c);
+        p.Line(At(r, 0.88f, 0.5f), At(r, 0.78f, 0.76f), s * 0.06f, c);
+    });
+
+    public static readonly Sprite SoundOff = new("sound-off", (p, r, t) =>
+    {
+        var c = Mul(Palette.Text, t);
+        Speaker(p, r, c);
+        float s = Min(r);
+        p.Line(At(r, 0.66f, 0.36f), At(r, 0.9f, 0.64f), s * 0.07f, Mul(Palette.Bad, t));
+        p.Line(At(r, 0.9f, 0.36f), At(r, 0.66f, 0.64f), s * 0.07f, Mul(Palette.Bad, t));
+    });
+
+    public static readonly Sprite Pause = new("pause", (p, r, t) =>
+    {
+        var c = Mul(Palette.Text, t);
+        p.RoundedRectangle(new Rect(r.X + r.Width * 0.26f, r.Y + r.Height * 0.22f, r.Width * 0.16f, r.Height * 0.56f), 0.4f, c);
+        p.RoundedRectangle(new Rect(r.X + r.Width * 0.58f, r.Y + r.Height * 0.22f, r.Width * 0.16f, r.Height * 0.56f), 0.4f, c);
+    });
+
+    public static readonly Sprite Gift = new("gift", (p, r, t) =>
+    {
+        var box = Mul(Palette.Bad, t);
+        var ribbon = Mul(Palette.Gold, t);
+        p.Rectangle(new Rect(r.X + r.Width * 0.18f, r.Y + r.Height * 0.42f, r.Width * 0.64f, r.Height * 0.46f), box);
+        p.Rectangle(new Rect(r.X + r.Width * 0.12f, r.Y + r.Height * 0.3f, r.Width * 0.76f, r.Height * 0.14f), box);
+        p.Rectangle(new Rect(r.X + r.Width * 0.45f, r.Y + r.Height * 0.3f, r.Width * 0.1f, r.Height * 0.58f), ribbon);
+        p.Circle(At(r, 0.4f, 0.22f), Min(r) * 0.1f, ribbon);
+        p.Circle(At(r, 0.6f, 0.22f), Min(r) * 0.1f, ribbon);
+    });
+
+    public static readonly Sprite Star = new("star", (p, r, t) =>
+    {
+        var c = Mul(Palette.Gold, t);
+        var center = At(r, 0.5f, 0.53f);
+        float outer = Min(r) * 0.46f, inner = outer * 0.45f;
+        for (int i = 0; i < 5; i++)
+        {
+            float a0 = -MathF.PI / 2 + i * 2 * MathF.PI / 5;
+            float a1 = a0 + MathF.PI / 5, am = a0 - MathF.PI / 5;
+            var tip = center + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * outer;
+            var l = center + new Vector2(MathF.Cos(am), MathF.Sin(am)) * inner;
+            var rr = center + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * inner;
+            p.Triangle(tip, l, rr, c);
+            p.Triangle(center, rr, l, c);
+        }
+    });
+
+    public static readonly Sprite ArrowLeft = new("arrow-left", (p, r, t) =>
+        p.Triangle(At(r, 0.7f, 0.2f), At(r, 0.25f, 0.5f), At(r, 0.7f, 0.8f), Mul(Palette.Text, t)));
+
+    public static readonly Sprite ArrowRight = new("arrow-right", (p, r, t) =>
+        p.Triangle(At(r, 0.3f, 0.2f), At(r, 0.3f, 0.8f), At(r, 0.75f, 0.5f), Mul(Palette.Text, t)));
+
+    public static readonly Sprite Trophy = new("trophy", (p, r, t) =>
+    {
+        var c = Mul(Palette.Gold, t);
+        p.RoundedRectangle(new Rect(r.X + r.Width * 0.28f, r.Y + r.Height * 0.15f, r.Width * 0.44f, r.Height * 0.36f), 0.5f, c);
+        p.Ring(At(r, 0.28f, 0.3f), Min(r) * 0.06f, Min(r) * 0.12f, c);
+        p.Ring(At(r, 0.72f, 0.3f), Min(r) * 0.06f, Min(r) * 0.12f, c);
+        p.Rectangle(new Rect(r.X + r.Width * 0.45f, r.Y + r.Height * 0.5f, r.Width * 0.1f, r.Height * 0.2f), c);
+        p.Rectangle(new Rect(r.X + r.Width * 0.3f, r.Y + r.Height * 0.7f, r.Width * 0.4f, r.Height * 0.12f), c);
+    });
+
+    /// <summary>A soft round blob, for glows and particles on the UI.</summary>
+    public static readonly Sprite Dot = new("dot", (p, r, t) => p.Circle(At(r, 0.5f, 0.5f), Min(r) * 0.5f, t));
+}

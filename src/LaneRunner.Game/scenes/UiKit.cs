@@ -1,0 +1,102 @@
+using System.Numerics;
+using LaneRunner.Platform;
+using LaneRunner.Platform.Rendering;
+using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.UI;
+
+namespace LaneRunner.Game.Scenes;
+
+/// <summary>Small builders for the screens' UI, so that every screen is made the same way.</summary>
+public static class UiKit
+{
+    /// <summary>A UI layer object; layers with a higher order are drawn on top.</summary>
+    public static SceneObject Layer(GameHost h, string name, int order, SceneObject? parent = null)
+    {
+        var o = h.CreateObject(name, parent);
+        o.AddComponent<UiLayer>().SortOrder = order;
+        return o;
+    }
+
+    /// <summary>A plain object that groups UI under it without a rectangle of its own.</summary>
+    public static SceneObject Group(GameHost h, string name, SceneObject parent) => h.CreateObject(name, parent);
+
+    public static UiImage Panel(GameHost h, string name, SceneObject parent, Vector2 anchor, Vector2 size, Color color,
+        float roundness = 0.15f, bool blocking = true, Vector2 offset = default)
+    {
+        var img = h.CreateObject(name, parent).AddComponent<UiImage>();
+        img.Anchor = anchor;
+        img.Offset = offset;
+        img.Size = size;
+        img.Color = color;
+        img.Roundness = roundness;
+        img.Blocking = blocking;
+        return img;
+    }
+
+    /// <summary>A panel that fills its parent (or the screen), e.g. to dim what is behind a dialog.</summary>
+    public static UiImage Cover(GameHost h, string name, SceneObject parent, Color color, bool blocking = true)
+    {
+        var img = h.CreateObject(name, parent).AddComponent<UiImage>();
+        img.Stretch = true;
+        img.Color = color;
+        img.Blocking = blocking;
+        return img;
+    }
+
+    public static UiText Text(GameHost h, string name, SceneObject parent, string text, Vector2 anchor, Vector2 size,
+        float fontSize, Color? color = null, TextAlign align = TextAlign.Center, bool bold = false, bool shadow = false, Vector2 offset = default)
+    {
+        var t = h.CreateObject(name, parent).AddComponent<UiText>();
+        t.Anchor = anchor;
+        t.Offset = offset;
+        t.Size = size;
+        t.FontSize = fontSize;
+        t.Color = color ?? Palette.Text;
+        t.Align = align;
+        t.Bold = bold;
+        t.Shadow = shadow;
+        t.Text = text;
+        return t;
+    }
+
+    public static UiImage Image(GameHost h, string name, SceneObject parent, Sprite? sprite, Vector2 anchor, Vector2 size,
+        Color? tint = null, Vector2 offset = default)
+    {
+        var img = h.CreateObject(name, parent).AddComponent<UiImage>();
+        img.Anchor = anchor;
+        img.Offset = offset;
+        img.Size = size;
+        img.Sprite = sprite;
+        img.Color = tint ?? Color.White;
+        return img;
+    }
+
+    /// <summary>A button with a caption (a <see cref="UiText"/> child named <paramref name="name"/> + "Label").</summary>
+    public static UiButton Button(GameHost h, string name, SceneObject parent, string caption, Vector2 anchor, Vector2 size,
+        Action? onClick, Color? color = null, float fontSize = 30, Vector2 offset = default, Sprite? icon = null)
+    {
+        var o = h.CreateObject(name, parent);
+        var b = o.AddComponent<UiButton>();
+        b.Anchor = anchor;
+        b.Offset = offset;
+        b.Size = size;
+        b.Color = color ?? Palette.Accent;
+        b.Icon = icon;
+        if (onClick != null) b.OnClick(onClick);
+        Text(h, name + "Label", o, caption, new Vector2(0.5f, 0.5f), size, fontSize, Palette.Text, bold: true);
+        return b;
+    }
+
+    /// <summary>The caption of a button made by <see cref="Button"/>.</summary>
+    public static UiText? Caption(UiButton b) => b.SceneObject.GetComponentInChildren<UiText>();
+
+    public static UiSlider Slider(GameHost h, string name, SceneObject parent, Vector2 anchor, Vector2 size, Color fill, Vector2 offset = default)
+    {
+        var s = h.CreateObject(name, parent).AddComponent<UiSlider>();
+        s.Anchor = anchor;
+        s.Offset = offset;
+        s.Size = size;
+        s.FillColor = fill;
+        return s;
+    }
+}

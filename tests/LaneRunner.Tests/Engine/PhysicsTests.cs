@@ -1,0 +1,91 @@
+using System.Numerics;
+using LaneRunner.Platform.Physics;
+using LaneRunner.Platform.Scenes;
+using LaneRunner.Tests.Harness;
+
+namespace LaneRunner.Tests.Engine;
+
+public class PhysicsTests
+{
+    [Fact]
+    public void A_moving_body_enters_a_trigger_once_and_both_sides_hear_of_it()
+    {
+        using var t = new TestHost(frameTime: 0.02f);
+        var runner = t.Host.CreateObject("runner");
+        runner.AddComponent<RigidBody>().Velocity = new Vector3(0, 0, 10);
+        runner.AddComponent<BoxCollider>();
+        var rp = runner.AddComponent<Probe>();
+        var gate = t.Host.CreateObject("gate");
+        gate.LocalPosition = new Vector3(0, 0, 3);
+        gate.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 1);
+        var gp = gate.AddComponent<Probe>();
+        t.StepSeconds(1f);
+        Assert.Single(rp.Contacts);
+        Assert.Same(gate.GetComponent<BoxCollider>(), rp.Contacts[0]);
+        Assert.Single(gp.Contacts);
+        Assert.Equal(10f, runner.Position.Z, 3);
+
+        // Hidden and shown again while still inside: a new entry.
+        runner.Position = new Vector3(0, 0, 3);
+        t.Step();
+        Assert.Equal(2, rp.Contacts.Count);
+        gate.SetActive(false);
+        t.Step();
+        gate.SetActive(true);
+        runner.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+        runner.Position = new Vector3(0, 0, 3);
+        t.Step(2);
+        Assert.Equal(3, rp.Contacts.Count);
+    }
+
+    [Fact]
+    public void Two_objects_without_a_body_never_touch()
+    {
+        using var t = new TestHost(frameTime: 0.02f);
+        var a = t.Host.CreateObject("a");
+        a.AddComponent<BoxCollider>();
+        var ap = a.AddComponent<Probe>();
+        var b = t.Host.CreateObject("b");
+        b.AddComponent<BoxCollider>();
+        t.Step(3);
+        Assert.Empty(ap.Contacts);
+    }
+
+    [Theory]
+    [InlineData(5, 20, 5)]
+    [InlineData(30, 20, 20)]
+    [InlineData(3, 2, 2)]
+    public void The_overlap_query_never_writes_past_its_buffer(int coins, int buffer, int expected)
+    {
+        using var t = new TestHost();
+        for (int i = 0; i < coins; i++)
+        {
+            var c = t.Host.CreateObject("coin" + i);
+            c.Layer = Layers.Coins;
+            c.LocalPosition = new Vector3(i % 3 - 1, 0, i * 0.5f);
+            c.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        }
+        var wall = t.Host.CreateObject("wall");
+        wall.AddComponent<BoxCollider>();
+        var results = new BoxCollider[buffer];
+        int n = t.Host.Physics.OverlapBox(Vector3.Zero, new Vector3(20, 1, 20), Quaternion.Identity, Layers.Mask("Coins"), results);
+        Assert.Equal(expected, n);
+        Assert.All(results.Take(n), c => Assert.Equal(Layers.Coins, c.SceneObject.Layer));
+    }
+
+    [Fact]
+    public void The_overlap_query_respects_rotation_and_layer()
+    {
+        using var t = new TestHost();
+        var coin = t.Host.CreateObject("coin");
+        coin.Layer = Layers.Coins;
+        coin.LocalPosition = new Vector3(3, 0, 0);
+        coin.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
+        var other = t.Host.CreateObject("rock");
+        other.AddComponent<BoxCollider>();
+        var buf = new BoxCollider[4];
+        // A box long along x finds it; turned a quarter it is long along z and misses it.
+        Assert.Equal(1, t.Host.Physics.OverlapBox(Vector3.Zero, new Vector3(4, 1, 0.5f), Quaternion.Identity, Layers.Mask("Coins"), buf));
+        Assert.Equal(0, t.Host.Physics.OverlapBox(Vector3.Zero, new Vector3(4, 1, 0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), Layers.Mask("Coins"), buf));
+    }
+}

@@ -1,0 +1,160 @@
+using LaneRunner.Platform;
+using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.Timing;
+using LaneRunner.Tests.Harness;
+
+namespace LaneRunner.Tests.Engine;
+
+/// <summary>A singleton that keeps the first copy across loads, as the game's managers do.</summary>
+public sealed class Keeper : Component
+{
+    public static Keeper? first;
+    public bool RemoveAtOnce;
+
+    protected internal override void OnCreated()
+    {
+        if (first.Alive() && first != this)
+        {
+            if (RemoveAtOnce) Host.DestroyNow(SceneObject); else Host.Destroy(SceneObject);
+            return;
+        }
+        first = this;
+        SceneObject.KeepAcrossLoads();
+    }
+}
+
+[Collection("Statics")]
+public class SceneAndTimeTests
+{
+    private static TestHost TwoScenes(bool atOnce)
+    {
+        Keeper.first = null;
+        var t = new TestHost();
+        void Build(GameHost h, string name)
+        {
+            h.CreateObject("keeper").AddComponent<Keeper>().RemoveAtOnce = atOnce;
+            h.CreateObject(name);
+        }
+        t.Host.Scenes.Register(0, "zero", h => Build(h, "thing0"));
+        t.Host.Scenes.Register(1, "one", h => Build(h, "thing1"));
+        return t;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_singleton_survives_loads_and_a_later_copy_removes_itself(bool atOnce)
+    {
+        using var t = TwoScenes(atOnce);
+        t.Host.Scenes.LoadNow(0);
+        t.Step();
+        var first = Keeper.first!;
+        t.Host.Scenes.LoadNow(1);
+        t.Step();
+        Assert.Same(first, Keeper.first);
+        Assert.True(first.Alive());
+        Assert.Null(t.Host.FindObject("thing0"));
+        Assert.NotNull(t.Host.FindObject("thing1"));
+        var keepers = new List<Keeper>();
+        t.Host.FindComponents(keepers);
+        // The newcomer is gone at once, or by the end of the frame it arrived in.
+        Assert.Single(keepers);
+        Assert.Equal(1, t.Host.Scenes.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void Background_load_holds_at_point_nine_until_activation_is_allowed()
+    {
+        using var t = TwoScenes(true);
+        t.Host.Scenes.LoadNow(0);
+        t.Step();
+        var load = t.Host.Scenes.LoadInBackground(1);
+        load.AllowActivation = false;
+        t.Step(10);
+        Assert.Equal(0.9f, load.Progress, 3);
+        Assert.False(load.IsDone);
+        Assert.Equal(0, t.Host.Scenes.ActiveSceneIndex);
+        load.AllowActivation = true;
+        t.Step();
+        Assert.True(load.IsDone);
+        Assert.Equal(1f, load.Progress);
+        Assert.Equal(1, t.Host.Scenes.ActiveSceneIndex);
+    }
+
+    private static (TestHost, Probe) One()
+    {
+        var t = new TestHost();
+        var p = t.Host.CreateObject("p").AddComponent<Probe>();
+        t.Step();
+        p.Journal.Clear();
+        return (t, p);
+    }
+
+    [Fact]
+    public void Delayed_calls_and_routines_stand_still_while_time_is_stopped()
+    {
+        var (t, p) = One();
+        using var _ = t;
+        p.CallLater(nameof(Probe.Ping), 0.5f);
+        p.StartRoutine("tick", p.Ticker(1f));
+        p.StartRoutine("step", p.EveryFrame());
+        Assert.Equal(["p:tick", "p:step"], p.Journal);
+        t.Host.Clock.TimeScale = 0;
+        t.StepSeconds(3);
+        Assert.Equal(0, p.Calls);
+        Assert.Equal(1, p.Journal.Count(j => j == "p:tick"));
+        Assert.Equal(1, p.Journal.Count(j => j == "p:step"));
+        Assert.DoesNotContain("p:physics", p.Journal);
+        t.Host.Clock.TimeScale = 1;
+        t.StepSeconds(0.55f);
+        Assert.Equal(1, p.Calls);
+        t.StepSeconds(0.5f);
+        Assert.Equal(2, p.Journal.Count(j => j == "p:tick"));
+    }
+
+    [Fact]
+    public void Several_pending_calls_of_one_name_each_run_and_unknown_names_fail_at_once()
+    {
+        var (t, p) = One();
+        using var _ = t;
+        p.CallLater(nameof(Probe.Ping), 0.1f);
+        p.CallLater(nameof(Probe.Ping), 0.2f);
+        t.StepSeconds(0.3f);
+        Assert.Equal(2, p.Calls);
+        var e = Assert.Throws<ArgumentException>(() => p.CallLater("NoSuchMethod", 1));
+        Assert.Contains("Probe", e.Message);
+        Assert.Contains("NoSuchMethod", e.Message);
+    }
+
+    [Fact]
+    public void A_routine_stopped_by_name_runs_no_further_and_others_go_on()
+    {
+        var (t, p) = One();
+        using var _ = t;
+        p.StartRoutine("a", p.EveryFrame());
+        p.StartRoutine("b", p.Ticker(0.1f));
+        p.StopRoutine("a");
+        p.Journal.Clear();
+        t.StepSeconds(0.5f);
+        Assert.DoesNotContain("p:step", p.Journal);
+        Assert.Contains("p:tick", p.Journal);
+    }
+
+    [Fact]
+    public void A_long_stall_is_capped_and_the_physics_backlog_dropped()
+    {
+        var (t, p) = One();
+        using var _ = t;
+        t.Clock.Seconds = 5f;
+        t.Step();
+        Assert.Equal(0.25f, t.Host.Clock.DeltaTime, 4);
+        Assert.Equal(GameHost.MaxFixedStepsPerFrame, p.Journal.Count(j => j == "p:physics"));
+        t.Clock.Seconds = 0.02f;
+        p.Journal.Clear();
+        t.Step();
+        Assert.Equal(1, p.Journal.Count(j => j == "p:physics"));
+    }
+}
+
+[CollectionDefinition("Statics", DisableParallelization = true)]
+public class StaticsCollection { }
