@@ -25,6 +25,8 @@ public sealed record DesktopOptions
     /// <summary>Open the sound device; off keeps the game silent without touching it.</summary>
     public bool Sound { get; init; } = true;
     public string Title { get; init; } = "LaneRunner";
+    /// <summary>Draw texts with raylib's own font even when a TrueType one is found (for tests).</summary>
+    internal bool BuiltinFont { get; init; }
 }
 
 /// <summary>
@@ -61,7 +63,7 @@ public sealed class DesktopBackend : IPlatformBackend
         }
         _world = new WorldRenderer(Log);
         _scene = new SceneDrawer(_world);
-        _fonts = FontSet.Load(Log);
+        _fonts = FontSet.Load(Log, options.BuiltinFont);
         _ui = new UiDrawer(_fonts);
         _audio = new DesktopAudioOutput(options.Sound, Log);
         _window.FocusChanged += OnFocusChanged;

@@ -13,10 +13,13 @@ internal sealed class DemoOptions
     public string? Rgba { get; set; }
     /// <summary>Raw dump of the 3D pass drawn off-screen on a transparent background.</summary>
     public string? Capture { get; set; }
-    public (float X, float Y, int Frame)? Click { get; set; }
+    public List<(float X, float Y, int Frame)> Clicks { get; } = new();
+    /// <summary>Keeps the real mouse out of the picture (the pointer is held off-screen).</summary>
+    public bool NoMouse { get; set; }
+    public int Primitives { get; set; } = 160;
     public bool Glyphs { get; set; }
-    public bool BuiltinFont { get; set; }
     public bool Audio { get; set; } = true;
+    public bool BuiltinFont { get; set; }
 
     public static bool TryParse(ReadOnlySpan<string> args, out DemoOptions? options, out string? error)
     {
@@ -26,7 +29,7 @@ internal sealed class DemoOptions
         {
             string name = args[i];
             string? value = i + 1 < args.Length ? args[i + 1] : null;
-            bool takesValue = name is "--frames" or "--width" or "--height" or "--curve" or "--screenshot" or "--rgba" or "--capture" or "--click";
+            bool takesValue = name is "--frames" or "--width" or "--height" or "--curve" or "--screenshot" or "--rgba" or "--capture" or "--click" or "--primitives";
             if (takesValue && value is null)
             {
                 error = $"{name} needs a value";
@@ -42,8 +45,10 @@ internal sealed class DemoOptions
                 case "--screenshot": options.Screenshot = value; break;
                 case "--rgba": options.Rgba = value; break;
                 case "--capture": options.Capture = value; break;
-                case "--click" when TryClick(value!, out var click): options.Click = click; break;
+                case "--click" when TryClick(value!, out var click): options.Clicks.Add(click); break;
+                case "--primitives" when int.TryParse(value, inv, out int p) && p > 0: options.Primitives = p; break;
                 case "--glyphs": options.Glyphs = true; continue;
+                case "--no-mouse": options.NoMouse = true; continue;
                 case "--builtin-font": options.BuiltinFont = true; continue;
                 case "--no-audio": options.Audio = false; continue;
                 default:

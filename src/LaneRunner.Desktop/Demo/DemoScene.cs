@@ -1,159 +1,213 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using LaneRunner.Desktop.Audio;
-using LaneRunner.Desktop.Input;
-using LaneRunner.Desktop.Rendering;
-using LaneRunner.Desktop.Text;
-using LaneRunner.Desktop.Window;
+using LaneRunner.Platform;
+using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Rendering;
-using Raylib_cs;
-using Color = Raylib_cs.Color;
+using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.Storage;
+using LaneRunner.Platform.Timing;
+using LaneRunner.Platform.UI;
 
 namespace LaneRunner.Desktop.Demo;
 
 /// <summary>
-/// A look at the backend's pieces without the game: a stretch of track, a Spanish title, a
-/// button and a quiet tone. Reports what happened as lines on standard output.
+/// A look at the backend without the game: an engine host with a stretch of track, a runner,
+/// sparks, a Spanish title, a button, a bar, a code-drawn sprite and a GUI line, all drawn by
+/// <see cref="DesktopBackend"/>. Reports what happened as lines on standard output.
 /// </summary>
 internal static class DemoScene
 {
     public const string Title = "¿Dónde está el niño? ¡Sí!";
+    public const string ButtonName = "PlayButton";
     public const string ButtonLabel = "Jugar";
 
-    /// <summary>The button in the 1280×720 reference layout.</summary>
-    public static readonly Rectangle ButtonReference = new(540, 580, 200, 70);
+    /// <summary>The button's face; nothing else in the demo has this colour.</summary>
+    public static readonly Color ButtonColor = Color.Hex("#22B04C");
 
-    /// <summary>The glyphs compared against the fallback '?' (drawn first) in --glyphs mode.</summary>
+    /// <summary>The glyphs compared against the fallback '?' (the first cell) with --glyphs.</summary>
     public const string GlyphSet = "?¿¡ñÑáéíóúü";
-    public static readonly Rectangle GlyphRowReference = new(40, 160, 80, 100);
 
     public static int Run(DemoOptions options)
     {
-        Action<string> log = line => Console.Out.WriteLine("log " + line);
-        using DesktopWindow window = DesktopWindow.Open(new WindowOptions
+        string dataDir = Path.Combine(Path.GetTempPath(), "lanerunner-demo-" + Environment.ProcessId);
+        Directory.CreateDirectory(dataDir);
+        try
         {
-            Width = options.Width, Height = options.Height, VSync = true,
+            return Run(options, dataDir);
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static int Run(DemoOptions options, string dataDir)
+    {
+        using var backend = new DesktopBackend(new DesktopOptions
+        {
+            Width = options.Width, Height = options.Height, Sound = options.Audio, VSync = true, BuiltinFont = options.BuiltinFont,
         });
-        using var world = new WorldRenderer(log);
-        using FontSet fonts = FontSet.Load(log, options.BuiltinFont);
-        using StreamAudioOutput audio = new(Tone, openDevice: options.Audio, log: log);
-        using var capture = new FrameCapture();
-        Console.Out.WriteLine($"shader {(world.Shader.Bends ? "bent" : "fallback")}");
-        Console.Out.WriteLine($"font {(fonts.IsTrueType ? "truetype" : "builtin")}");
-        Console.Out.WriteLine($"audio {(audio.IsPlaying ? "playing" : "silent")}");
-
-        window.FocusChanged += focused => Console.Out.WriteLine($"focus {focused}");
-        window.MinimizedChanged += minimized => Console.Out.WriteLine($"minimized {minimized}");
-
-        DemoItem[] items = DemoWorld.Build(160);
-        WorldView view = WorldView.Default;
-        view.CurveStrength = options.Curve;
-        var input = new DesktopInput();
-        var title = new NativeText(Title);
-        var label = new NativeText(ButtonLabel);
-        var glyphs = new NativeText[GlyphSet.Length];
-        for (int i = 0; i < glyphs.Length; i++) glyphs[i] = new NativeText(GlyphSet[i].ToString());
-
-        bool armed = false;
-        int presses = 0;
-        int frame = 0;
-        for (; frame < options.Frames && !window.ShouldClose; frame++)
+        using var host = new GameHost(new HostOptions
         {
-            if (options.Click is { } click)
-            {
-                // Down for three frames, then up at the same place: one click.
-                if (frame >= click.Frame && frame < click.Frame + 3) input.InjectPointer(new Vector2(click.X, click.Y), true);
-                else if (frame >= click.Frame + 3) input.InjectPointer(new Vector2(click.X, click.Y), false);
-            }
-            input.Poll(window.Height);
-            window.Update((input.Pressed & DesktopKeys.F11) != 0);
-            audio.Update();
+            FrameTime = new FixedFrameTime(),
+            Backend = backend,
+            Folders = AppFolders.In(dataDir),
+            Seed = 1,
+            LogToStandardError = true,
+        });
+        Console.Out.WriteLine($"shader {(backend.WorldShaderBends ? "bent" : "fallback")}");
+        Console.Out.WriteLine($"font {(backend.HasTrueTypeFont ? "truetype" : "builtin")}");
+        Console.Out.WriteLine($"audio {(backend.Audio.IsAudible ? "playing" : "silent")}");
 
-            Rectangle button = UiPainter.ToWindow(ButtonReference, window.Width, window.Height);
-            bool over = UiPainter.Contains(button, input.PointerPosition);
-            if (input.PointerPressed) armed = over;
-            if (input.PointerReleased)
-            {
-                if (armed && over)
-                {
-                    presses++;
-                    Console.Out.WriteLine($"pressed {ButtonLabel} frame {frame}");
-                }
-                armed = false;
-            }
-            ButtonLook look = armed && input.PointerDown ? ButtonLook.Pressed : over ? ButtonLook.Hover : ButtonLook.Normal;
+        int presses = 0;
+        host.Scenes.Register(0, "demo", h => Build(h, options, () =>
+        {
+            presses++;
+            Console.Out.WriteLine($"pressed {ButtonLabel} frame {h.Clock.FrameCount}");
+        }));
+        host.Scenes.LoadNow(0);
+        host.Rendering.SetGlobalFloat(RenderGlobals.CurveStrength, options.Curve);
 
-            bool last = frame == options.Frames - 1;
-            if (last && options.Capture is not null)
-            {
-                RgbaImage shot = capture.Capture(window.Width, window.Height, Color.Blank, () => DrawWorld(world, view, items, window));
-                WriteRgba(options.Capture, shot);
-            }
+        int frame = 0;
+        for (; frame < options.Frames && !backend.CloseRequested; frame++)
+        {
+            if (options.Clicks.Count > 0) InjectClicks(backend, options, frame);
+            else if (options.NoMouse) backend.InjectPointer(new Vector2(-100, -100), false);
+            host.RunFrame();
+        }
 
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(view.SkyColor);
-            DrawWorld(world, view, items, window);
-
-            float scale = UiPainter.Scale(window.Width, window.Height);
-            Rectangle titleAt = UiPainter.ToWindow(new Rectangle(40, 30, 0, 0), window.Width, window.Height);
-            UiPainter.ShadowedText(title, fonts.Bold, new Vector2(titleAt.X, titleAt.Y), 56 * scale, Color.White);
-            UiPainter.Button(button, look, new Color(60, 160, 90, 255), label, fonts.Bold, 36 * scale, Color.White);
-            if (options.Glyphs) DrawGlyphCells(glyphs, fonts.Regular, window);
-
-            if (last)
-            {
-                Rlgl.DrawRenderBatchActive();
-                if (options.Screenshot is not null)
-                    Console.Out.WriteLine(FrameCapture.ExportScreen(options.Screenshot) ? $"screenshot {options.Screenshot}" : "log screenshot failed");
-                if (options.Rgba is not null) WriteRgba(options.Rgba, FrameCapture.Screen());
-            }
-            Raylib.EndDrawing();
+        if (options.Glyphs) ReportCells(host);
+        ReportRect(host, ButtonName, "button");
+        if (options.Screenshot is not null)
+        {
+            backend.SaveScreenshot(host, options.Screenshot);
+            Console.Out.WriteLine($"screenshot {options.Screenshot}");
+        }
+        if (options.Rgba is not null) WriteRgba(options.Rgba, backend.CaptureWindow(host));
+        if (options.Capture is not null)
+        {
+            Camera camera = host.Rendering.MainCamera ?? throw new InvalidOperationException("The demo has no camera.");
+            // A see-through sky, so the picture shows what was drawn.
+            camera.ClearColor = camera.ClearColor.WithAlpha(0);
+            WriteRgba(options.Capture, backend.RenderCameraToImage(host, camera, options.Width, options.Height));
         }
         Console.Out.WriteLine($"presses {presses}");
         Console.Out.WriteLine($"frames {frame}");
         return 0;
     }
 
-    /// <summary>Where glyph cell <paramref name="index"/> is drawn in window pixels.</summary>
-    public static Rectangle GlyphCell(int index, int width, int height)
+    /// <summary>Each click holds the pointer down for three frames, then lifts it at the same place.</summary>
+    private static void InjectClicks(DesktopBackend backend, DemoOptions options, int frame)
     {
-        Rectangle r = GlyphRowReference;
-        return UiPainter.ToWindow(new Rectangle(r.X + index * r.Width, r.Y, r.Width, r.Height), width, height);
+        Vector2 at = new(-100, -100);
+        bool down = false;
+        foreach ((float x, float y, int start) in options.Clicks)
+        {
+            if (frame < start) continue;
+            at = new Vector2(x, y);
+            down = frame < start + 3;
+        }
+        backend.InjectPointer(at, down);
     }
 
-    private static void DrawGlyphCells(NativeText[] glyphs, Font font, DesktopWindow window)
+    private static void Build(GameHost host, DemoOptions options, Action onPlay)
     {
-        for (int i = 0; i < glyphs.Length; i++)
+        SceneObject camera = host.CreateObject("Camera");
+        camera.Position = new Vector3(0, 3.2f, -6);
+        camera.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.22f);
+        camera.AddComponent<Camera>();
+        host.CreateObject("Sun").AddComponent<DirectionalLight>();
+
+        DemoWorld.AddTo(host, DemoWorld.Build(options.Primitives));
+
+        // A runner in the middle lane and sparks flying off it.
+        SceneObject runner = host.CreateObject("Runner");
+        runner.Position = new Vector3(0, 0.9f, 2);
+        ShapeRenderer body = runner.AddComponent<ShapeRenderer>();
+        body.Shape = Shape.Capsule;
+        body.Size = new Vector3(0.8f, 1.8f, 0.8f);
+        body.Material = new Material(Color.Hex("#FF7A1A"));
+        ParticleEmitter sparks = runner.AddComponent<ParticleEmitter>();
+        sparks.Rate = 40;
+        sparks.StartColor = Color.Hex("#FFE066");
+        sparks.EndColor = Color.Hex("#FF6A00").WithAlpha(0);
+        sparks.StartSize = 0.2f;
+
+        SceneObject ui = host.CreateObject("Hud");
+        ui.AddComponent<UiLayer>();
+        UiText title = Element<UiText>(host, ui, "Title", new Vector2(0, 0), new Vector2(0, 0), new Vector2(40, 30), new Vector2(900, 70));
+        title.Text = Title;
+        title.FontSize = 56;
+        title.Bold = true;
+        title.Shadow = true;
+        title.Align = TextAlign.Left;
+
+        UiButton button = Element<UiButton>(host, ui, ButtonName, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(220, 74));
+        button.Color = ButtonColor;
+        button.OnClick(onPlay);
+        UiText label = button.SceneObject.AddComponent<UiText>();
+        label.Text = ButtonLabel;
+        label.Bold = true;
+        label.FontSize = 36;
+
+        UiSlider bar = Element<UiSlider>(host, ui, "Progress", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 40), new Vector2(260, 22));
+        bar.Value = 0.65f;
+        UiImage star = Element<UiImage>(host, ui, "Star", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 80), new Vector2(64, 64));
+        star.Color = Color.Hex("#FFD23F");
+        star.Sprite = new Sprite("star", DrawStar);
+
+        if (options.Glyphs)
         {
-            Rectangle cell = GlyphCell(i, window.Width, window.Height);
-            Raylib.DrawRectangleRec(cell, Color.Black);
-            glyphs[i].Draw(font, new Vector2(cell.X + cell.Width * 0.2f, cell.Y + cell.Height * 0.1f), cell.Height * 0.8f, 0, Color.White);
+            for (int i = 0; i < GlyphSet.Length; i++)
+            {
+                UiImage cell = Element<UiImage>(host, ui, "Cell" + i, Vector2.Zero, Vector2.Zero, new Vector2(40 + i * 80, 160), new Vector2(80, 100));
+                cell.Color = Color.Black;
+                UiText glyph = cell.SceneObject.AddComponent<UiText>();
+                glyph.Text = GlyphSet[i].ToString();
+                glyph.FontSize = 80;
+            }
+        }
+        host.CreateObject("Overlay").AddComponent<DemoOverlay>();
+    }
+
+    private static T Element<T>(GameHost host, SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size)
+        where T : UiElement, new()
+    {
+        T e = host.CreateObject(name, parent).AddComponent<T>();
+        e.Anchor = anchor;
+        e.Pivot = pivot;
+        e.Offset = offset;
+        e.Size = size;
+        return e;
+    }
+
+    private static void DrawStar(ISpritePainter painter, Rect r, Color tint)
+    {
+        Vector2 c = r.Center;
+        float outer = MathF.Min(r.Width, r.Height) * 0.5f, inner = outer * 0.45f;
+        for (int i = 0; i < 5; i++)
+        {
+            float a0 = -MathF.PI / 2 + i * MathF.Tau / 5, a1 = a0 + MathF.PI / 5, a2 = a0 - MathF.PI / 5;
+            Vector2 tip = c + outer * new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            Vector2 left = c + inner * new Vector2(MathF.Cos(a2), MathF.Sin(a2));
+            Vector2 right = c + inner * new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            painter.Triangle(tip, right, left, tint);
+            painter.Triangle(c, left, right, tint);
         }
     }
 
-    private static void DrawWorld(WorldRenderer world, in WorldView view, DemoItem[] items, DesktopWindow window)
+    private static void ReportCells(GameHost host)
     {
-        world.Begin(view);
-        for (int i = 0; i < items.Length; i++)
-        {
-            ref DemoItem item = ref items[i];
-            world.Draw(item.Shape, item.World, item.Surface);
-        }
-        world.End();
+        for (int i = 0; i < GlyphSet.Length; i++) ReportRect(host, "Cell" + i, "cell " + i);
     }
 
-    private static double s_phase;
-
-    private static void Tone(Span<short> samples)
+    private static void ReportRect(GameHost host, string name, string label)
     {
-        // A quiet 440 Hz tone in both channels.
-        for (int i = 0; i + 1 < samples.Length; i += 2)
-        {
-            short v = (short)(Math.Sin(s_phase) * 2000);
-            samples[i] = v;
-            samples[i + 1] = v;
-            s_phase += Math.Tau * 440 / StreamAudioOutput.DefaultSampleRate;
-        }
+        SceneObject? o = host.FindObject(name);
+        if (o is null || UiSystem.ElementOf(o) is not UiElement e) return;
+        Rect r = e.ScreenRect;
+        Console.Out.WriteLine(FormattableString.Invariant($"{label} {r.X:0.#} {r.Y:0.#} {r.Width:0.#} {r.Height:0.#}"));
     }
 
     internal static void WriteRgba(string path, RgbaImage image)
@@ -169,4 +223,14 @@ internal static class DemoScene
         file.Write(header);
         file.Write(image.Pixels);
     }
+}
+
+/// <summary>One immediate-mode line, and the app events as they arrive.</summary>
+internal sealed class DemoOverlay : Component
+{
+    protected internal override void OnGui(ImmediateGui gui) => gui.Label("LaneRunner demo");
+
+    protected internal override void OnFocusChanged(bool hasFocus) => Console.Out.WriteLine($"focus {hasFocus}");
+
+    protected internal override void OnAppPaused(bool paused) => Console.Out.WriteLine($"paused {paused}");
 }

@@ -1,17 +1,16 @@
 using System.Numerics;
-using LaneRunner.Desktop.Rendering;
+using LaneRunner.Platform;
 using LaneRunner.Platform.Rendering;
-using Color = Raylib_cs.Color;
-using Shape = LaneRunner.Platform.Rendering.Shape;
+using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Desktop.Demo;
 
-/// <summary>One primitive of the demo track, ready to draw.</summary>
+/// <summary>One primitive of the demo track.</summary>
 internal struct DemoItem
 {
     public Shape Shape;
     public Matrix4x4 World;
-    public Surface Surface;
+    public Material Material;
 }
 
 /// <summary>A fixed stretch of track made of primitives, for the demo and the render benchmark.</summary>
@@ -19,26 +18,26 @@ internal static class DemoWorld
 {
     private static readonly Color[] Palette =
     {
-        new(230, 90, 70, 255), new(250, 190, 60, 255), new(80, 170, 230, 255),
-        new(120, 200, 110, 255), new(190, 120, 220, 255), new(240, 240, 235, 255),
+        Color.Hex("#E65A46"), Color.Hex("#FABE3C"), Color.Hex("#50AAE6"),
+        Color.Hex("#78C86E"), Color.Hex("#BE78DC"), Color.Hex("#F0F0EB"),
     };
 
-    /// <summary>About <paramref name="count"/> primitives: road, lane marks, obstacles and buildings.</summary>
+    /// <summary><paramref name="count"/> primitives: road tiles, obstacles in three lanes and buildings.</summary>
     public static DemoItem[] Build(int count = 400)
     {
         var items = new List<DemoItem>(count);
         var random = new Random(7);
-        // Road tiles, so the bend shows as the ground falling or rising away.
-        for (int i = 0; i < 40; i++)
+        var road = new Material(Color.Hex("#4B4B55")) { Pattern = TexturePattern.Checker, PatternColor = Color.Hex("#55555F"), PatternScale = 2 };
+        for (int i = 0; i < Math.Min(40, count); i++)
         {
             items.Add(new DemoItem
             {
                 Shape = Shape.Plane,
                 World = Matrix4x4.CreateScale(9, 1, 10) * Matrix4x4.CreateTranslation(0, 0, i * 10 + 5),
-                Surface = Surface.Plain(i % 2 == 0 ? new Color(70, 70, 80, 255) : new Color(80, 80, 90, 255), TexturePattern.Checker)
-                    with { PatternColor = new Vector4(0.33f, 0.33f, 0.37f, 1), PatternScale = 2 },
+                Material = road,
             });
         }
+        var patterns = Enum.GetValues<TexturePattern>();
         int z = 0;
         while (items.Count < count)
         {
@@ -52,7 +51,10 @@ internal static class DemoWorld
                 Shape = shape,
                 World = Matrix4x4.CreateScale(1.2f, 1.2f * height, 1.2f) * Matrix4x4.CreateRotationY(z * 0.1f)
                         * Matrix4x4.CreateTranslation(lane * 2.5f, height * 0.6f, z),
-                Surface = Surface.Plain(Palette[random.Next(Palette.Length)], (TexturePattern)random.Next(Primitives.PatternCount)),
+                Material = new Material(Palette[random.Next(Palette.Length)])
+                {
+                    Pattern = patterns[random.Next(patterns.Length)], PatternColor = Color.White, PatternScale = 2,
+                },
             });
             if (items.Count >= count) break;
             // A building on alternate sides of the road.
@@ -62,9 +64,31 @@ internal static class DemoWorld
             {
                 Shape = Shape.Box,
                 World = Matrix4x4.CreateScale(4, tall, 3.5f) * Matrix4x4.CreateTranslation(side, tall * 0.5f, z),
-                Surface = Surface.Plain(Palette[random.Next(Palette.Length)], TexturePattern.Bricks) with { PatternScale = 2 },
+                Material = new Material(Palette[random.Next(Palette.Length)])
+                {
+                    Pattern = TexturePattern.Bricks, PatternColor = Color.Hex("#A0A0A0"), PatternScale = 2,
+                },
             });
         }
         return items.ToArray();
+    }
+
+    /// <summary>Adds the items to the host as scene objects with shape renderers, under one root.</summary>
+    public static SceneObject AddTo(GameHost host, DemoItem[] items)
+    {
+        SceneObject root = host.CreateObject("Track");
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref DemoItem item = ref items[i];
+            SceneObject o = host.CreateObject(item.Shape.ToString(), root);
+            Matrix4x4.Decompose(item.World, out Vector3 scale, out Quaternion rotation, out Vector3 position);
+            o.LocalScale = scale;
+            o.LocalRotation = rotation;
+            o.LocalPosition = position;
+            ShapeRenderer r = o.AddComponent<ShapeRenderer>();
+            r.Shape = item.Shape;
+            r.Material = item.Material;
+        }
+        return root;
     }
 }

@@ -25,6 +25,14 @@ internal sealed class DemoRun
 
     public bool Has(string line) => Lines.Contains(line);
 
+    /// <summary>The numbers after "<paramref name="key"/> " on the first line that starts with it.</summary>
+    public float[] Numbers(string key)
+    {
+        string? v = Value(key);
+        Assert.True(v is not null, $"no \"{key}\" line\n{Describe()}");
+        return v!.Split(' ').Select(t => float.Parse(t, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    }
+
     /// <summary>The value after "<paramref name="key"/> " on the first line that starts with it.</summary>
     public string? Value(string key)
     {
@@ -118,6 +126,20 @@ internal sealed class RawImage
             for (int x = 0; x < width; x++)
                 if (a.Pixel(ax + x, ay + y) != b.Pixel(bx + x, by + y)) count++;
         return count;
+    }
+
+    /// <summary>The smallest rectangle holding every pixel of exactly this colour, or null.</summary>
+    public (int X, int Y, int Width, int Height)? BoundsOf(byte r, byte g, byte b)
+    {
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int i = (y * Width + x) * 4;
+                if (Pixels[i] != r || Pixels[i + 1] != g || Pixels[i + 2] != b) continue;
+                x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+            }
+        return x1 < 0 ? null : (x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
     /// <summary>Pixels of a rectangle brighter than mid-grey (the white glyph on its black cell).</summary>

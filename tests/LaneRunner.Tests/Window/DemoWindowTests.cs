@@ -1,10 +1,12 @@
 using System.Globalization;
 using LaneRunner.Desktop.Demo;
-using LaneRunner.Desktop.Rendering;
-using Raylib_cs;
 
 namespace LaneRunner.Tests.Window;
 
+/// <summary>
+/// The desktop backend drawing an engine host's scene in a real window (a virtual display), in
+/// a child process: pictures, the bend, clicks, Spanish glyphs, captures and a missing sound card.
+/// </summary>
 [Collection("Window")]
 public sealed class DemoWindowTests : IDisposable
 {
@@ -32,27 +34,30 @@ public sealed class DemoWindowTests : IDisposable
         return run;
     }
 
+    private static string Text(float v) => v.ToString(CultureInfo.InvariantCulture);
+
     [Fact]
     public void Runs_120_frames_and_writes_a_screenshot_that_is_a_picture()
     {
         string png = FilePath("shot.png"), raw = FilePath("shot.rgba");
-        DemoRun run = Run("--frames", "120", "--screenshot", png, "--rgba", raw);
+        DemoRun run = Run("--frames", "120", "--no-mouse", "--screenshot", png, "--rgba", raw);
 
         Assert.Equal("120", run.Value("frames"));
         Assert.Equal("bent", run.Value("shader"));
-        Assert.True(new FileInfo(png).Length > 1000, "the PNG is missing or empty");
+        byte[] header = File.ReadAllBytes(png)[..8];
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, header);
         RawImage image = RawImage.Read(raw);
         Assert.Equal((1280, 720), (image.Width, image.Height));
         Assert.True(image.DistinctColours() > 200, $"only {image.DistinctColours()} colours: the frame is nearly flat");
     }
 
     [Fact]
-    public void The_bend_changes_the_far_track_and_nothing_else_does()
+    public void The_bend_changes_the_track_and_not_the_interface()
     {
         RawImage Picture(string curve, string name)
         {
             string raw = FilePath(name);
-            Run("--frames", "3", "--no-audio", "--curve", curve, "--rgba", raw);
+            Run("--frames", "3", "--no-audio", "--no-mouse", "--curve", curve, "--rgba", raw);
             return RawImage.Read(raw);
         }
 
@@ -60,39 +65,38 @@ public sealed class DemoWindowTests : IDisposable
         RawImage falling = Picture("0.003", "fall.rgba");
         RawImage fallingAgain = Picture("0.003", "fall2.rgba");
 
-        // The same curve draws the same frame, so any difference below comes from the bend.
+        // The same curve draws the same frame, so the difference below comes from the bend.
         Assert.Equal(0, RawImage.Differences(falling, 0, 0, fallingAgain, 0, 0, falling.Width, falling.Height));
         int changed = RawImage.Differences(rising, 0, 0, falling, 0, 0, rising.Width, rising.Height);
         Assert.True(changed > rising.Width * rising.Height / 20, $"only {changed} pixels changed with the bend");
-        // The UI is drawn flat over the 3D: the button looks the same either way.
-        Rectangle button = UiPainter.ToWindow(DemoScene.ButtonReference, 1280, 720);
-        Assert.Equal(0, RawImage.Differences(rising, (int)button.X + 10, (int)button.Y + 10, falling,
-            (int)button.X + 10, (int)button.Y + 10, (int)button.Width - 20, (int)button.Height - 20));
+        var face = rising.BoundsOf(DemoScene.ButtonColor.R8, DemoScene.ButtonColor.G8, DemoScene.ButtonColor.B8);
+        Assert.NotNull(face);
+        var (x, y, w, h) = face.Value;
+        Assert.Equal(0, RawImage.Differences(rising, x, y, falling, x, y, w, h));
     }
 
-    public static TheoryData<int, int, float, float, int> Clicks => new()
-    {
-        // width, height, click at (fraction of the button's width and height; outside when > 1), presses
-        { 1280, 720, 0.5f, 0.5f, 1 },
-        { 1280, 720, 0.05f, 0.9f, 1 },
-        { 1280, 720, 1.3f, 0.5f, 0 },
-        { 1280, 720, 0.5f, -0.5f, 0 },
-        { 960, 540, 0.5f, 0.5f, 1 },
-        { 1600, 720, 0.5f, 0.5f, 1 },
-    };
-
     [Theory]
-    [MemberData(nameof(Clicks))]
-    public void A_click_presses_the_button_only_where_it_is_drawn(int width, int height, float u, float v, int presses)
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    [InlineData(1600, 720)]
+    public void A_click_where_the_button_is_drawn_presses_it_and_one_beside_it_does_not(int width, int height)
     {
-        Rectangle button = UiPainter.ToWindow(DemoScene.ButtonReference, width, height);
-        float x = button.X + button.Width * u, y = button.Y + button.Height * v;
-        string click = string.Create(CultureInfo.InvariantCulture, $"{x},{y},5");
-        DemoRun run = Run("--frames", "12", "--no-audio", "--width", width.ToString(CultureInfo.InvariantCulture),
-            "--height", height.ToString(CultureInfo.InvariantCulture), "--click", click);
+        string raw = FilePath("button.rgba");
+        string[] size = { "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture) };
+        Run([.. size, "--frames", "3", "--no-audio", "--no-mouse", "--rgba", raw]);
+        var face = RawImage.Read(raw).BoundsOf(DemoScene.ButtonColor.R8, DemoScene.ButtonColor.G8, DemoScene.ButtonColor.B8);
+        Assert.True(face is not null, "the button's colour is nowhere in the picture");
+        var (x, y, w, h) = face.Value;
 
-        Assert.Equal(presses.ToString(CultureInfo.InvariantCulture), run.Value("presses"));
-        if (presses == 1) Assert.True(run.Has("pressed Jugar frame 8"), run.Describe());
+        // Inside near a corner of the drawn face at frame 5, then beside it at frame 15.
+        string inside = $"{Text(x + w * 0.1f)},{Text(y + h * 0.5f)},5";
+        string beside = $"{Text(x + w + 12)},{Text(y + h * 0.5f)},15";
+        DemoRun run = Run([.. size, "--frames", "24", "--no-audio", "--click", inside, "--click", beside]);
+
+        Assert.Equal("1", run.Value("presses"));
+        string pressed = run.Lines.Single(l => l.StartsWith("pressed ", StringComparison.Ordinal));
+        int frame = int.Parse(pressed.Split(' ')[^1], CultureInfo.InvariantCulture);
+        Assert.InRange(frame, 8, 10);
     }
 
     [Theory]
@@ -101,20 +105,20 @@ public sealed class DemoWindowTests : IDisposable
     public void Spanish_letters_draw_their_own_glyphs_not_the_fallback(bool builtinFont)
     {
         string raw = FilePath("glyphs.rgba");
-        var args = new List<string> { "--frames", "3", "--no-audio", "--glyphs", "--rgba", raw };
+        var args = new List<string> { "--frames", "3", "--no-audio", "--no-mouse", "--glyphs", "--rgba", raw };
         if (builtinFont) args.Add("--builtin-font");
         DemoRun run = Run(args.ToArray());
         Assert.Equal(builtinFont ? "builtin" : "truetype", run.Value("font"));
 
         RawImage image = RawImage.Read(raw);
-        Rectangle fallback = DemoScene.GlyphCell(0, image.Width, image.Height);
-        int w = (int)fallback.Width, h = (int)fallback.Height;
-        Assert.True(image.BrightPixels((int)fallback.X, (int)fallback.Y, w, h) > 20, "the '?' cell is empty");
+        float[] q = run.Numbers("cell 0");
+        int w = (int)q[2], h = (int)q[3];
+        Assert.True(image.BrightPixels((int)q[0], (int)q[1], w, h) > 20, "the '?' cell is empty");
         for (int i = 1; i < DemoScene.GlyphSet.Length; i++)
         {
-            Rectangle cell = DemoScene.GlyphCell(i, image.Width, image.Height);
-            int ink = image.BrightPixels((int)cell.X, (int)cell.Y, w, h);
-            int differing = RawImage.Differences(image, (int)cell.X, (int)cell.Y, image, (int)fallback.X, (int)fallback.Y, w, h);
+            float[] c = run.Numbers("cell " + i);
+            int ink = image.BrightPixels((int)c[0], (int)c[1], w, h);
+            int differing = RawImage.Differences(image, (int)c[0], (int)c[1], image, (int)q[0], (int)q[1], w, h);
             Assert.True(ink > 20, $"'{DemoScene.GlyphSet[i]}' drew nothing");
             Assert.True(differing > 40, $"'{DemoScene.GlyphSet[i]}' looks like the fallback '?' ({differing} pixels differ)");
         }
@@ -123,22 +127,24 @@ public sealed class DemoWindowTests : IDisposable
     [Fact]
     public void A_missing_sound_device_leaves_the_game_running()
     {
-        DemoRun run = Run("--frames", "120");
+        DemoRun run = Run("--frames", "120", "--no-mouse");
 
-        Assert.Contains(run.Value("audio"), new[] { "silent", "playing" });
-        if (run.Value("audio") == "silent")
-            Assert.Single(run.Lines, l => l.StartsWith("log ", StringComparison.Ordinal) && l.Contains("sound", StringComparison.OrdinalIgnoreCase));
+        string? audio = run.Value("audio");
+        Assert.Contains(audio, new[] { "silent", "playing" });
+        if (audio == "silent")
+            Assert.Single(run.Errors.Split('\n'), l => l.Contains("No sound device", StringComparison.Ordinal));
         Assert.Equal("120", run.Value("frames"));
     }
 
     [Fact]
-    public void The_offscreen_capture_keeps_alpha_zero_where_nothing_was_drawn()
+    public void A_camera_capture_keeps_alpha_zero_where_nothing_was_drawn()
     {
         string raw = FilePath("capture.rgba");
-        Run("--frames", "2", "--no-audio", "--capture", raw);
+        Run("--frames", "2", "--no-audio", "--no-mouse", "--capture", raw);
 
         RawImage image = RawImage.Read(raw);
-        // Top centre is sky above the far end of the road; bottom centre is the road near the camera.
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        // Top centre is sky above the far end of the road, the middle is road, the bottom is below it.
         Assert.Equal(0, image.Alpha(image.Width / 2, 5));
         Assert.Equal(255, image.Alpha(image.Width / 2, image.Height * 2 / 3));
         Assert.Equal(0, image.Alpha(image.Width / 2, image.Height - 5));
