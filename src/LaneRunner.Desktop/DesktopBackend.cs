@@ -86,6 +86,9 @@ public sealed class DesktopBackend : IPlatformBackend
     /// <summary>False when no TrueType font was found and raylib's own font is used.</summary>
     public bool HasTrueTypeFont => _fonts.IsTrueType;
 
+    /// <summary>The world shader and primitives, for the benchmark's bare raylib loop.</summary>
+    internal WorldRenderer World => _world;
+
     /// <summary>Shapes and particles drawn in the last 3D pass.</summary>
     public int LastDrawCount => _scene.LastDrawCount;
 

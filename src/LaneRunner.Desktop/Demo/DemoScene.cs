@@ -70,12 +70,17 @@ internal static class DemoScene
         host.Rendering.SetGlobalFloat(RenderGlobals.CurveStrength, options.Curve);
 
         int frame = 0;
+        long allocatedFrom = 0;
         for (; frame < options.Frames && !backend.CloseRequested; frame++)
         {
+            // Counted from frame 30 on, once every text was encoded and every mesh made.
+            if (frame == 30) allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
             if (options.Clicks.Count > 0) InjectClicks(backend, options, frame);
             else if (options.NoMouse) backend.InjectPointer(new Vector2(-100, -100), false);
             host.RunFrame();
         }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedFrom;
+        if (frame > 30) Console.Out.WriteLine($"allocated {allocated} bytes in {frame - 30} frames");
 
         if (options.Glyphs) ReportCells(host);
         ReportRect(host, ButtonName, "button");
