@@ -6,8 +6,9 @@ int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 10000;
 switch (what)
 {
     case "engine": EngineBench.Run(frames); break;
+    case "run": RunBench.Run(frames); break;
     default:
-        Console.Error.WriteLine($"unknown benchmark {what} (engine)");
+        Console.Error.WriteLine($"unknown benchmark {what} (engine, run)");
         return 2;
 }
 return 0;

@@ -16,9 +16,8 @@ public static class GameSetup
     public static void Install(GameHost host, GameSetupOptions options)
     {
         host.InputScript = options.Script;
-        host.Scenes.Register(0, "Start", _ => { });
-        host.Scenes.Register(1, "Menu", _ => { });
-        host.Scenes.Register(2, "Game", _ => { });
+        Scenes.GameScenes.Register(host);
+        if (host.Trace != null) host.Trace.StateMembers = Core.GameTrace.WriteState;
         host.Scenes.LoadNow(0);
         if (options.StartScene != 0) host.Scenes.LoadNow(options.StartScene);
     }

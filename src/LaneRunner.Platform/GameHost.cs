@@ -128,6 +128,7 @@ public sealed class GameHost : IDisposable
             o.scene = s;
             s.roots.Add(o);
         }
+        o.RecomputeActive();
         if (!o.isTemplate) LiveObjectCount++;
         return o;
     }
@@ -136,6 +137,7 @@ public sealed class GameHost : IDisposable
     public SceneObject CreateTemplate(string name)
     {
         var o = new SceneObject(this, name) { id = nextObjectId++, isTemplate = true };
+        o.RecomputeActive();
         return o;
     }
 
@@ -251,6 +253,7 @@ public sealed class GameHost : IDisposable
         bool here = active && o.activeSelf;
         for (int i = o.children.Count - 1; i >= 0; i--) DestroyTree(o.children[i], here);
         o.destroyed = true;
+        o.activeCached = false;
         if (!o.isTemplate) LiveObjectCount--;
         foreach (var c in o.components)
         {

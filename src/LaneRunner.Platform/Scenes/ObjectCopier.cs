@@ -23,6 +23,7 @@ internal static class ObjectCopier
             if (pair.Value is Component c) c.OnCopied();
         foreach (var pair in map)
             if (pair.Key is SceneObject src && pair.Value is SceneObject dst && !src.activeSelf) dst.activeSelf = false;
+        copy.RecomputeActive();
         return copy;
     }
 

@@ -48,14 +48,17 @@ public sealed class SceneObject
     public bool ActiveSelf => activeSelf;
 
     /// <summary>This object and all its parents are active (templates never are).</summary>
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => activeCached;
+
+    // Kept up to date on every change of the active flags, parents and destruction, because the
+    // frame's walks ask for it of every component several times a frame.
+    internal bool activeCached = true;
+
+    internal void RecomputeActive()
     {
-        get
-        {
-            for (var o = this; o != null; o = o.parent)
-                if (!o.activeSelf || o.destroyed || o.isTemplate) return false;
-            return true;
-        }
+        bool parentActive = parent == null || parent.activeCached;
+        activeCached = parentActive && activeSelf && !destroyed && !isTemplate;
+        for (int i = 0; i < children.Count; i++) children[i].RecomputeActive();
     }
 
     /// <summary>Shows or hides the object; components are told "enabled" or "disabled" as their effective state changes.</summary>
@@ -64,6 +67,7 @@ public sealed class SceneObject
         if (activeSelf == value || destroyed) return;
         bool before = ActiveInHierarchy;
         activeSelf = value;
+        RecomputeActive();
         if (ActiveInHierarchy != before) Host.HierarchyActivityChanged(this);
     }
 
@@ -123,12 +127,13 @@ public sealed class SceneObject
         {
             newParent.children.Add(this);
             SetSceneRecursive(newParent.scene);
-            isTemplate = newParent.isTemplate;
+            SetTemplateRecursive(newParent.isTemplate);
         }
         else
         {
             scene?.roots.Add(this);
         }
+        RecomputeActive();
         if (keepWorldPosition)
         {
             Position = worldPos;
@@ -141,6 +146,12 @@ public sealed class SceneObject
             else localScale = worldScale;
         }
         if (ActiveInHierarchy != wasActive) Host.HierarchyActivityChanged(this);
+    }
+
+    private void SetTemplateRecursive(bool t)
+    {
+        isTemplate = t;
+        foreach (var c in children) c.SetTemplateRecursive(t);
     }
 
     internal void SetSceneRecursive(Scene? s)

@@ -66,6 +66,7 @@ public sealed class UiSystem
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
+            if (HasLayer(child)) continue; // a layer inside a layer is laid out and drawn on its own
             var rect = parent;
             var el = ElementOf(child);
             if (el != null)
@@ -102,15 +103,27 @@ public sealed class UiSystem
         return new Rect(ax - e.Size.X * e.Pivot.X, ay - e.Size.Y * e.Pivot.Y, e.Size.X, e.Size.Y);
     }
 
-    /// <summary>Whether the object and the layer it sits in are both shown.</summary>
+    /// <summary>Whether the object is active and every layer it sits in is enabled.</summary>
     public static bool IsShown(SceneObject o)
     {
         if (!o.ActiveInHierarchy) return false;
+        bool inLayer = false;
         for (var p = o; p != null; p = p.Parent)
         {
             var layer = p.GetComponent<UiLayer>();
-            if (layer != null) return layer.Enabled;
+            if (layer == null) continue;
+            if (!layer.Enabled) return false;
+            inLayer = true;
         }
+        return inLayer;
+    }
+
+    /// <summary>An object that carries its own layer starts a tree of its own.</summary>
+    public static bool HasLayer(SceneObject o)
+    {
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is UiLayer && !list[i].IsDestroyed) return true;
         return false;
     }
 
@@ -121,7 +134,7 @@ public sealed class UiSystem
         for (int i = layers.Count - 1; i >= 0; i--)
         {
             var layer = layers[i];
-            if (!layer.IsActiveAndEnabled) continue;
+            if (!layer.IsActiveAndEnabled || !IsShown(layer.SceneObject)) continue;
             if (Hit(layer.SceneObject, p, out var hit)) return hit;
         }
         return null;
@@ -133,7 +146,7 @@ public sealed class UiSystem
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i];
-            if (!child.activeSelf) continue;
+            if (!child.activeSelf || HasLayer(child)) continue;
             if (Hit(child, p, out button)) return true;
             var el = ElementOf(child);
             if (el == null || !el.Enabled || !el.LayoutRect.Contains(p)) continue;
@@ -189,7 +202,7 @@ public sealed class UiSystem
             var layer = layers[i];
             if (!layer.IsActiveAndEnabled) continue;
             var o = layer.SceneObject.FindDescendant(name);
-            if (o == null || !o.ActiveInHierarchy) continue;
+            if (o == null || !IsShown(o)) continue;
             var b = o.GetComponent<UiButton>();
             if (b != null && b.Enabled) return b;
         }

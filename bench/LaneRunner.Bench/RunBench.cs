@@ -1,0 +1,34 @@
+using System.Diagnostics;
+using LaneRunner.Game;
+using LaneRunner.Game.Core;
+using LaneRunner.Platform;
+using LaneRunner.Platform.Storage;
+using LaneRunner.Platform.Timing;
+
+namespace LaneRunner.Bench;
+
+/// <summary>A steady run in scene 2, headless, the built-in player steering: frames per second and bytes allocated per frame.</summary>
+internal static class RunBench
+{
+    public static void Run(int frames)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lr-runbench-" + Environment.ProcessId);
+        GameStatics.Reset();
+        using var host = new GameHost(new HostOptions { FrameTime = new FixedFrameTime(), Folders = AppFolders.In(dir), Seed = 7 });
+        GameSetup.Install(host, new GameSetupOptions { StartScene = 2, Autoplay = true });
+        // Past the countdown and the first segment recycles, so everything the run makes is made.
+        for (int i = 0; i < 900; i++) host.RunFrame();
+        var gm = GameManager.gm;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int gcBefore = GC.CollectionCount(0);
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) host.RunFrame();
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var p = gm?.player;
+        Console.WriteLine($"run: {frames} frames, {frames / sw.Elapsed.TotalSeconds:F0} frames/s, {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} µs/frame, " +
+                          $"{bytes / (double)frames:F2} bytes/frame allocated, {GC.CollectionCount(0) - gcBefore} gen-0 collections; " +
+                          $"scene {host.Scenes.ActiveSceneIndex}, score {p?.score:F0} m, lives {p?.currentLife}, objects {host.LiveObjectCount}");
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}

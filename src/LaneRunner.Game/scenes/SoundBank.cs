@@ -1,0 +1,494 @@
+using System.Runtime.CompilerServices;
+using LaneRunner.Platform.Audio;
+
+namespace LaneRunner.Game.Scenes;
+
+/// <summary>Every sound and tune in the game, synthesised once at start-up.</summary>
+public sealed class SoundBank
+{
+    public const float EffectPeak = 0.8f;
+    public const float MusicPeak = 0.5f;
+    public const float LoopPeak = 0.5f;
+
+    private const int Rate = SoundClip.DefaultSampleRate;
+    // The tunes are long and have little above 8 kHz; half the rate halves their start-up cost.
+    private const int MusicRate = SoundClip.DefaultSampleRate / 2;
+
+    public SoundBank()
+    {
+        MenuMusic = Music(nameof(MenuMusic), RenderMenuMusic());
+        GameMusic = Music(nameof(GameMusic), RenderGameMusic());
+
+        UiClick = Effect(nameof(UiClick), RenderUiClick());
+        UiSlide = Effect(nameof(UiSlide), RenderUiSlide());
+        CoinDroppet = Effect(nameof(CoinDroppet), RenderCoinDroppet());
+        Collect = Effect(nameof(Collect), RenderCollect());
+        PowerUp = Effect(nameof(PowerUp), RenderPowerUp());
+        Death = Effect(nameof(Death), RenderDeath());
+        Hit1 = Effect(nameof(Hit1), RenderThud(startHz: 120, endHz: 48, seconds: 0.22, noiseCutoff: 700, seed: 11));
+        Hit2 = Effect(nameof(Hit2), RenderThud(startHz: 210, endHz: 85, seconds: 0.16, noiseCutoff: 1800, seed: 12));
+        Hit3 = Effect(nameof(Hit3), RenderThud(startHz: 85, endHz: 32, seconds: 0.38, noiseCutoff: 420, seed: 13));
+        Jump = Effect(nameof(Jump), RenderJump());
+
+        Countdown = Effect(nameof(Countdown), RenderCountdown());
+        MagnetLoop = Loop(nameof(MagnetLoop), RenderMagnetLoop());
+        InvincibilityLoop = Loop(nameof(InvincibilityLoop), RenderInvincibilityLoop());
+        WalkerLoop = Loop(nameof(WalkerLoop), RenderWalkerLoop());
+        MissileMoving = Effect(nameof(MissileMoving), RenderMissileMoving());
+        MissileImpact = Effect(nameof(MissileImpact), RenderMissileImpact());
+        CatMeow1 = Effect(nameof(CatMeow1), RenderMeow(0.45, new((0, 520), (0.35, 760), (1, 470)), seed: 21));
+        CatMeow2 = Effect(nameof(CatMeow2), RenderMeow(0.30, new((0, 660), (0.3, 920), (1, 720)), seed: 22));
+        CatMeow3 = Effect(nameof(CatMeow3), RenderMeow(0.70, new((0, 470), (0.25, 640), (0.6, 560), (1, 350)), seed: 23));
+        PropHit = Effect(nameof(PropHit), RenderPropHit());
+        ObstacleHit = Effect(nameof(ObstacleHit), RenderObstacleHit());
+
+        All =
+        [
+            MenuMusic, GameMusic, UiClick, UiSlide, CoinDroppet, Collect, PowerUp, Death, Hit1, Hit2, Hit3, Jump,
+            Countdown, MagnetLoop, InvincibilityLoop, WalkerLoop, MissileMoving, MissileImpact,
+            CatMeow1, CatMeow2, CatMeow3, PropHit, ObstacleHit,
+        ];
+    }
+
+    public static SoundBank Create() => new();
+
+    public SoundClip MenuMusic { get; }
+    public SoundClip GameMusic { get; }
+    public SoundClip UiClick { get; }
+    public SoundClip UiSlide { get; }
+    public SoundClip CoinDroppet { get; }
+    public SoundClip Collect { get; }
+    public SoundClip PowerUp { get; }
+    public SoundClip Death { get; }
+    public SoundClip Hit1 { get; }
+    public SoundClip Hit2 { get; }
+    public SoundClip Hit3 { get; }
+    public SoundClip Jump { get; }
+    public SoundClip Countdown { get; }
+    public SoundClip MagnetLoop { get; }
+    public SoundClip InvincibilityLoop { get; }
+    public SoundClip WalkerLoop { get; }
+    public SoundClip MissileMoving { get; }
+    public SoundClip MissileImpact { get; }
+    public SoundClip CatMeow1 { get; }
+    public SoundClip CatMeow2 { get; }
+    public SoundClip CatMeow3 { get; }
+    public SoundClip PropHit { get; }
+    public SoundClip ObstacleHit { get; }
+
+    public IReadOnlyList<SoundClip> All { get; }
+
+    private static SoundClip Music(string name, float[] samples) => Finish(name, samples, MusicPeak, MusicRate);
+    private static SoundClip Loop(string name, float[] samples) => Finish(name, samples, LoopPeak, Rate);
+
+    private static SoundClip Effect(string name, float[] samples)
+    {
+        // One-shots may be cut anywhere by the mixer's start; a few samples of fade keep the ends quiet.
+        Synth.Fade(samples, 16, 64);
+        return Finish(name, samples, EffectPeak, Rate);
+    }
+
+    private static SoundClip Finish(string name, float[] samples, float peak, int rate)
+    {
+        Synth.Normalize(samples, peak);
+        return new SoundClip(name, samples, rate);
+    }
+
+    private static float[] Buffer(double seconds) => new float[Synth.Samples(seconds, Rate)];
+
+    // ---- music ---------------------------------------------------------------------------
+
+    private static float[] RenderMenuMusic()
+    {
+        // Four bars of C, Am, F, G at an easy walking pace: exactly ten seconds.
+        var seq = new Sequencer(bpm: 96, beats: 16, MusicRate);
+
+        var lead = new Voice
+        {
+            Wave = Wave.Triangle, Envelope = new(0.012, 0.35, 0.45, 0.3), Gain = 0.34f,
+            Cutoff = 3200, VibratoHz = 5, VibratoSemitones = 0.12, Legato = 0.9,
+        };
+        var bell = new Voice { Wave = Wave.Sine, Envelope = Envelope.Strike(0.5), Gain = 0.1f };
+        var bass = new Voice { Wave = Wave.Triangle, Envelope = new(0.01, 0.4, 0.55, 0.12), Gain = 0.42f, Legato = 0.9 };
+        var pad = new Voice { Wave = Wave.Square, Envelope = new(0.35, 0.6, 0.7, 0.5), Gain = 0.045f, Cutoff = 800, Legato = 0.85 };
+
+        const string melody =
+            "E5:1 G5:.5 E5:.5 D5:1 C5:1 " +
+            "A4:1.5 C5:.5 E5:2 " +
+            "F5:1 E5:.5 D5:.5 C5:1 A4:1 " +
+            "B4:1 D5:1 G4:2";
+        seq.Melody(lead, melody);
+        seq.Melody(bell, melody, transpose: 12);
+        seq.Melody(bass, "C3:1.5 G2:.5 C3:1 G2:1  A2:1.5 E2:.5 A2:1 E3:1  F2:1.5 C3:.5 F2:1 C3:1  G2:1.5 D3:.5 G2:1 B2:1");
+        seq.Melody(pad, "C4+E4+G4:4 A3+C4+E4:4 A3+C4+F4:4 B3+D4+G4:4");
+
+        seq.Pattern(Kick(MusicRate, 0.35), "X...x... X...x...|X...x... X...x...|X...x... X...x...|X...x... X...x.x.", 0.25);
+        seq.Pattern(Shaker(MusicRate), "..x...x. ..x...X.|..x...x. ..x...X.|..x...x. ..x...X.|..x...x. ..xx..X.", 0.25, gain: 0.5f);
+        return seq.ToLoop();
+    }
+
+    private static float[] RenderGameMusic()
+    {
+        // Eight bars of Am F C G | Am F G E at a running tempo; the E pulls back into the A.
+        var seq = new Sequencer(bpm: 140, beats: 32, MusicRate);
+
+        var lead = new Voice
+        {
+            Wave = Wave.Square, Envelope = new(0.004, 0.12, 0.55, 0.06), Gain = 0.2f,
+            Cutoff = 2600, VibratoHz = 6, VibratoSemitones = 0.08, Legato = 0.85,
+        };
+        var bass = new Voice { Wave = Wave.Saw, Envelope = new(0.003, 0.1, 0.6, 0.03), Gain = 0.34f, Cutoff = 650, Legato = 0.7 };
+        var stab = new Voice { Wave = Wave.Triangle, Envelope = Envelope.Strike(0.12), Gain = 0.07f };
+
+        seq.Melody(lead,
+            "A4:.5 C5:.5 E5:.5 A5:.5 G5:.5 E5:.5 C5:.5 E5:.5 " +
+            "F5:.75 E5:.25 F5:.5 A5:.5 C6:1 A5:1 " +
+            "G5:.5 E5:.5 C5:.5 E5:.5 G5:1 E5:1 " +
+            "D5:.5 G5:.5 B5:.5 D6:.5 B5:1 G5:1 " +
+            "A5:.5 E5:.5 C5:.5 E5:.5 A5:.5 B5:.5 C6:1 " +
+            "C6:.5 A5:.5 F5:.5 A5:.5 C6:.5 D6:.5 C6:1 " +
+            "B5:.5 G5:.5 D5:.5 G5:.5 B5:1 D6:1 " +
+            "B5:.5 G#5:.5 E5:.5 G#5:.5 B5:1.5 r:.5");
+
+        string[] roots = ["A2", "F2", "C2", "G2", "A2", "F2", "G2", "E2"];
+        string[] chords = ["A4+C5+E5", "A4+C5+F5", "G4+C5+E5", "G4+B4+D5", "A4+C5+E5", "A4+C5+F5", "G4+B4+D5", "G#4+B4+E5"];
+        for (int bar = 0; bar < 8; bar++)
+        {
+            int root = Synth.NoteNumber(roots[bar]);
+            // Driving eighths with an octave jump on the off-beats.
+            int[] line = [root, root, root + 12, root, root, root, root + 12, root + 7];
+            for (int i = 0; i < line.Length; i++) seq.Note(bass, line[i], bar * 4 + i * 0.5, 0.5);
+            seq.Melody(stab, $"r:.5 {chords[bar]}:.5 r:.5 {chords[bar]}:.5 r:.5 {chords[bar]}:.5 r:.5 {chords[bar]}:.5", bar * 4);
+        }
+
+        const string kicks = "X...X...X...X...";
+        seq.Pattern(Kick(MusicRate, 0.55), string.Concat(Enumerable.Repeat(kicks, 7)) + "X...X...X...X.X.", 0.25);
+        seq.Pattern(Snare(MusicRate), string.Concat(Enumerable.Repeat("....X.......X...", 7)) + "....X.......X.xx", 0.25, gain: 0.45f);
+        seq.Pattern(Hat(MusicRate, 0.035), string.Concat(Enumerable.Repeat("x.X.x.X.x.X.x.X.", 8)), 0.25, gain: 0.35f);
+        seq.Pattern(Hat(MusicRate, 0.16), string.Concat(Enumerable.Repeat("..............X.", 8)), 0.25, gain: 0.2f);
+        return seq.ToLoop();
+    }
+
+    private static float[] Kick(int rate, double weight)
+    {
+        var hit = new float[Synth.Samples(0.3, rate)];
+        Synth.Play(hit, rate, 0, new Voice { Envelope = Envelope.Strike(0.26), Gain = (float)weight }, 150, 0.26, endHz: 42);
+        return hit;
+    }
+
+    private static float[] Snare(int rate)
+    {
+        var hit = new float[Synth.Samples(0.2, rate)];
+        Synth.Play(hit, rate, 0, new Voice { Wave = Wave.Noise, Envelope = Envelope.Strike(0.16), Gain = 0.7f, Seed = 5 }, 1, 0.16);
+        Synth.HighPass(hit, 1200, rate);
+        Synth.Play(hit, rate, 0, new Voice { Envelope = Envelope.Strike(0.08), Gain = 0.5f }, 200, 0.08, endHz: 160);
+        return hit;
+    }
+
+    private static float[] Hat(int rate, double decay)
+    {
+        var hit = new float[Synth.Samples(decay + 0.02, rate)];
+        Synth.Play(hit, rate, 0, new Voice { Wave = Wave.Noise, Envelope = Envelope.Strike(decay, 0.001), Seed = 7 }, 1, decay);
+        Synth.HighPass(hit, 6000, rate);
+        Synth.HighPass(hit, 6000, rate);
+        return hit;
+    }
+
+    private static float[] Shaker(int rate)
+    {
+        var hit = new float[Synth.Samples(0.1, rate)];
+        Synth.Play(hit, rate, 0, new Voice { Wave = Wave.Noise, Envelope = new(0.012, 0.06, 0, 0.01), Seed = 9, Cutoff = 7000 }, 1, 0.075);
+        Synth.HighPass(hit, 3500, rate);
+        return hit;
+    }
+
+    // ---- interface and pickups ---------------------------------------------------------
+
+    private static float[] RenderUiClick()
+    {
+        var s = Buffer(0.05);
+        Synth.Play(s, Rate, 0, new Voice { Envelope = Envelope.Strike(0.03, 0.001) }, 2000, 0.03, endHz: 1100);
+        var tick = Buffer(0.012);
+        Synth.Play(tick, Rate, 0, new Voice { Wave = Wave.Noise, Envelope = Envelope.Strike(0.008, 0.0005), Gain = 0.4f, Seed = 3 }, 1, 0.008);
+        Synth.HighPass(tick, 3000, Rate);
+        Synth.Mix(s, tick, 0);
+        return s;
+    }
+
+    private static float[] RenderUiSlide()
+    {
+        var s = Buffer(0.32);
+        Synth.Play(s, Rate, 0, new Voice { Wave = Wave.Noise, Envelope = new(0.09, 0.12, 0.5, 0.12), Seed = 4 }, 1, 0.19);
+        var sweep = new Contour((0, 700), (0.14, 4200), (0.32, 1400));
+        Synth.LowPass(s, sweep, Rate);
+        Synth.LowPass(s, sweep, Rate);
+        Synth.HighPass(s, 300, Rate);
+        return s;
+    }
+
+    private static float[] RenderCoinDroppet()
+    {
+        // Coins bouncing away, each clink lower and closer to the last, then a soft "uh-oh".
+        var s = Buffer(0.95);
+        (double at, double hz)[] clinks = [(0, 2350), (0.11, 2090), (0.2, 2240), (0.27, 1870), (0.32, 1980), (0.355, 1760)];
+        foreach (var (at, hz) in clinks) Clink(s, Synth.Samples(at, Rate), hz, 0.13, 1f - (float)at);
+        var dull = new Voice { Wave = Wave.Triangle, Envelope = new(0.01, 0.1, 0.6, 0.12), Gain = 0.7f, Cutoff = 1800 };
+        Synth.Play(s, Rate, Synth.Samples(0.44, Rate), dull, Synth.MidiToHz(Synth.NoteNumber("E5")), 0.12);
+        Synth.Play(s, Rate, Synth.Samples(0.6, Rate), dull, Synth.MidiToHz(Synth.NoteNumber("B4")), 0.2, endHz: Synth.MidiToHz(69.5));
+        return s;
+    }
+
+    private static void Clink(Span<float> s, int start, double hz, double decay, float gain)
+    {
+        // Inharmonic partials make it metal rather than a beep.
+        Synth.Play(s, Rate, start, new Voice { Envelope = Envelope.Strike(decay, 0.001), Gain = 0.5f * gain }, hz, decay);
+        Synth.Play(s, Rate, start, new Voice { Envelope = Envelope.Strike(decay * 0.6, 0.001), Gain = 0.25f * gain }, hz * 2.76, decay * 0.6);
+        Synth.Play(s, Rate, start, new Voice { Envelope = Envelope.Strike(decay * 0.3, 0.001), Gain = 0.12f * gain }, hz * 5.4, decay * 0.3);
+    }
+
+    private static float[] RenderCollect()
+    {
+        var s = Buffer(0.16);
+        var blip = new Voice { Wave = Wave.Square, Envelope = new(0.002, 0.06, 0.35, 0.05), Gain = 0.5f, Cutoff = 6000 };
+        Synth.Play(s, Rate, 0, blip, Synth.MidiToHz(Synth.NoteNumber("B5")), 0.045);
+        Synth.Play(s, Rate, Synth.Samples(0.045, Rate), blip, Synth.MidiToHz(Synth.NoteNumber("E6")), 0.06);
+        Synth.Play(s, Rate, Synth.Samples(0.045, Rate), new Voice { Envelope = Envelope.Strike(0.1), Gain = 0.3f },
+            Synth.MidiToHz(Synth.NoteNumber("E7")), 0.1);
+        return s;
+    }
+
+    private static float[] RenderPowerUp()
+    {
+        var s = Buffer(0.62);
+        var arp = new Voice { Wave = Wave.Square, Envelope = new(0.003, 0.05, 0.5, 0.04), Gain = 0.35f, Cutoff = 5000 };
+        var body = new Voice { Wave = Wave.Triangle, Envelope = new(0.003, 0.08, 0.6, 0.05), Gain = 0.5f };
+        string[] notes = ["C5", "E5", "G5", "C6", "E6", "G6"];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            double hz = Synth.MidiToHz(Synth.NoteNumber(notes[i]));
+            bool last = i == notes.Length - 1;
+            double length = last ? 0.22 : 0.055;
+            int at = Synth.Samples(i * 0.055, Rate);
+            var top = last ? body with { VibratoHz = 9, VibratoSemitones = 0.2 } : body;
+            Synth.Play(s, Rate, at, arp, hz, length, endHz: hz * 1.015);
+            Synth.Play(s, Rate, at, top, hz, length, endHz: hz * 1.015);
+        }
+        return s;
+    }
+
+    private static float[] RenderDeath()
+    {
+        // Three sighing steps down, the last one sagging with a wobble.
+        var s = Buffer(1.45);
+        var wah = new Voice { Wave = Wave.Square, Envelope = new(0.02, 0.15, 0.6, 0.08), Gain = 0.45f, Cutoff = 1500 };
+        var under = new Voice { Wave = Wave.Triangle, Envelope = new(0.02, 0.15, 0.7, 0.08), Gain = 0.5f };
+        (string note, double at, double length)[] steps = [("G4", 0, 0.24), ("F#4", 0.27, 0.24), ("F4", 0.54, 0.24)];
+        foreach (var (note, at, length) in steps)
+        {
+            double hz = Synth.MidiToHz(Synth.NoteNumber(note));
+            Synth.Play(s, Rate, Synth.Samples(at, Rate), wah, hz, length, endHz: hz * 0.97);
+            Synth.Play(s, Rate, Synth.Samples(at, Rate), under, hz / 2, length, endHz: hz / 2 * 0.97);
+        }
+        double e4 = Synth.MidiToHz(Synth.NoteNumber("E4"));
+        var sag = wah with { Envelope = new(0.02, 0.2, 0.7, 0.3), VibratoHz = 6, VibratoSemitones = 0.45 };
+        Synth.Play(s, Rate, Synth.Samples(0.81, Rate), sag, e4, 0.32, endHz: e4 * 0.72);
+        Synth.Play(s, Rate, Synth.Samples(0.81, Rate), under with { Envelope = sag.Envelope }, e4 / 2, 0.32, endHz: e4 / 2 * 0.72);
+        return s;
+    }
+
+    private static float[] RenderThud(double startHz, double endHz, double seconds, double noiseCutoff, uint seed)
+    {
+        var s = Buffer(seconds + 0.03);
+        Synth.Play(s, Rate, 0, new Voice { Envelope = Envelope.Strike(seconds) }, startHz, seconds, endHz);
+        Synth.Play(s, Rate, 0, new Voice { Wave = Wave.Triangle, Envelope = Envelope.Strike(seconds * 0.5), Gain = 0.3f, Cutoff = 400 },
+            startHz * 0.5, seconds * 0.5, endHz * 0.5);
+        var knock = Buffer(0.08);
+        Synth.Play(knock, Rate, 0, new Voice { Wave = Wave.Noise, Envelope = Envelope.Strike(0.06, 0.001), Seed = seed }, 1, 0.06);
+        Synth.LowPass(knock, noiseCutoff, Rate);
+        Synth.LowPass(knock, noiseCutoff, Rate);
+        Synth.Normalize(knock, 0.6f);
+        Synth.Mix(s, knock, 0);
+        return s;
+    }
+
+    private static float[] RenderJump()
+    {
+        var s = Buffer(0.2);
+        var hop = new Voice { Wave = Wave.Square, Envelope = new(0.004, 0.1, 0.25, 0.06), Gain = 0.6f, Cutoff = 3000 };
+        Synth.Play(s, Rate, 0, hop, 260, 0.13, endHz: 640);
+        Synth.Play(s, Rate, 0, new Voice { Envelope = hop.Envelope, Gain = 0.25f }, 520, 0.13, endHz: 1280);
+        return s;
+    }
+
+    // ---- the run's own channels --------------------------------------------------------
+
+    private static float[] RenderCountdown()
+    {
+        var s = Buffer(3.45);
+        var beep = new Voice { Wave = Wave.Square, Envelope = new(0.003, 0.05, 0.7, 0.05), Gain = 0.35f, Cutoff = 4000 };
+        var pure = new Voice { Envelope = beep.Envelope, Gain = 0.5f };
+        for (int i = 0; i < 3; i++)
+        {
+            Synth.Play(s, Rate, Synth.Samples(i, Rate), beep, 880, 0.15);
+            Synth.Play(s, Rate, Synth.Samples(i, Rate), pure, 880, 0.15);
+        }
+        var go = new Envelope(0.003, 0.08, 0.75, 0.12);
+        Synth.Play(s, Rate, Synth.Samples(3, Rate), beep with { Envelope = go }, 1760, 0.3);
+        Synth.Play(s, Rate, Synth.Samples(3, Rate), pure with { Envelope = go }, 1760, 0.3);
+        return s;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] RenderMagnetLoop()
+    {
+        // A low electric hum that swells four times a second; every frequency repeats within the loop.
+        const double loop = 1.5;
+        int loopLength = Synth.Samples(loop, Rate), fade = Synth.Samples(0.1, Rate);
+        var s = new float[loopLength + fade];
+        var noise = new NoiseSource(31);
+        double hum = Synth.FitToLoop(55, loop), swell = Synth.FitToLoop(4, loop), whine = Synth.FitToLoop(880, loop);
+        double buzz = 0, lowPass = Synth.OnePole(500, Rate);
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)Rate;
+            double saw = Synth.Oscillator(Wave.Saw, hum * t % 1, ref noise);
+            buzz += lowPass * (saw - buzz);
+            double level = 0.75 + 0.25 * Synth.Sine(swell * t);
+            double tone = buzz * 0.6 + Synth.Sine(2 * hum * t) * 0.35 + Synth.Sine(3 * hum * t) * 0.15;
+            s[i] = (float)(tone * level + Synth.Sine(whine * t) * 0.04 * (1 - level));
+        }
+        return Synth.CrossfadeLoop(s, loopLength, fade);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] RenderInvincibilityLoop()
+    {
+        // A bright chord that glitters, with bell pings scattered over it. The chord repeats exactly
+        // within the loop; the pings ring over the seam and are folded back onto the start.
+        const double loop = 2.0;
+        int loopLength = Synth.Samples(loop, Rate);
+        var pings = new float[loopLength + Synth.Samples(0.5, Rate)];
+        var noise = new NoiseSource(41);
+        var ping = new Voice { Envelope = Envelope.Strike(0.25, 0.001), Gain = 0.22f };
+        int[] scale = [96, 100, 103, 108, 107, 105];
+        for (int i = 0; i < 10; i++)
+        {
+            double at = i * 0.2 + 0.04 * (noise.Next() + 1);
+            double hz = Synth.MidiToHz(scale[(int)((noise.Next() + 1) * 3) % scale.Length]);
+            Synth.Play(pings, Rate, Synth.Samples(at, Rate), ping, hz, 0.25);
+        }
+        var s = Synth.FoldLoop(pings, loopLength);
+        int[] chord = [84, 88, 91, 96];
+        for (int n = 0; n < chord.Length; n++)
+        {
+            double hz = Synth.FitToLoop(Synth.MidiToHz(chord[n]), loop);
+            double tremolo = Synth.FitToLoop(3 + n * 1.5, loop);
+            for (int i = 0; i < s.Length; i++)
+            {
+                double t = i / (double)Rate;
+                s[i] += (float)(0.12 * Synth.Sine(hz * t) * (0.6 + 0.4 * Synth.Sine(tremolo * t + n * 0.17)));
+            }
+        }
+        return s;
+    }
+
+    private static float[] RenderWalkerLoop()
+    {
+        // Two steps a second; the second foot lands a little differently.
+        var s = new float[Synth.Samples(1.5, Rate)];
+        Footstep(s, 0, 95, 51);
+        Footstep(s, Synth.Samples(0.5, Rate), 85, 52);
+        return Synth.FoldLoop(s, Synth.Samples(1.0, Rate));
+    }
+
+    private static void Footstep(float[] s, int at, double hz, uint seed)
+    {
+        Synth.Play(s, Rate, at, new Voice { Envelope = Envelope.Strike(0.09), Gain = 0.8f }, hz, 0.09, endHz: hz * 0.6);
+        var grit = Buffer(0.1);
+        Synth.Play(grit, Rate, 0, new Voice { Wave = Wave.Noise, Envelope = Envelope.Strike(0.07, 0.002), Seed = seed }, 1, 0.07);
+        Synth.LowPass(grit, 900, Rate);
+        Synth.Mix(s, grit, at, 1.2f);
+        var scuff = Buffer(0.06);
+        Synth.Play(scuff, Rate, 0, new Voice { Wave = Wave.Noise, Envelope = new(0.01, 0.04, 0, 0.01), Seed = seed + 100 }, 1, 0.05);
+        Synth.HighPass(scuff, 2500, Rate);
+        Synth.Mix(s, scuff, at + Synth.Samples(0.02, Rate), 0.25f);
+    }
+
+    private static float[] RenderMissileMoving()
+    {
+        var s = Buffer(1.0);
+        Synth.Play(s, Rate, 0, new Voice { Wave = Wave.Noise, Envelope = new(0.55, 0.2, 0.5, 0.25), Seed = 61 }, 1, 0.75);
+        var sweep = new Contour((0, 300), (0.55, 2600), (1.0, 500));
+        Synth.LowPass(s, sweep, Rate);
+        Synth.LowPass(s, sweep, Rate);
+        // Engine drone and a whistle that falls as it passes.
+        var drone = new Voice { Wave = Wave.Saw, Envelope = new(0.5, 0.2, 0.6, 0.25), Gain = 0.25f, Cutoff = 300 };
+        Synth.Play(s, Rate, 0, drone, 95, 0.75, endHz: 70);
+        Synth.Play(s, Rate, 0, new Voice { Envelope = new(0.5, 0.2, 0.5, 0.25), Gain = 0.08f }, 900, 0.75, endHz: 560);
+        return s;
+    }
+
+    private static float[] RenderMissileImpact()
+    {
+        var s = Buffer(0.95);
+        Synth.Play(s, Rate, 0, new Voice { Wave = Wave.Noise, Envelope = new(0.002, 0.15, 0.35, 0.6), Seed = 71 }, 1, 0.3);
+        var rumble = new Contour((0, 6000), (0.1, 1500), (0.9, 180));
+        Synth.LowPass(s, rumble, Rate);
+        Synth.LowPass(s, rumble, Rate);
+        Synth.Play(s, Rate, 0, new Voice { Envelope = Envelope.Strike(0.5), Gain = 0.9f }, 120, 0.5, endHz: 32);
+        Synth.Play(s, Rate, 0, new Voice { Wave = Wave.Square, Envelope = Envelope.Strike(0.12), Gain = 0.25f, Cutoff = 500 }, 70, 0.12, endHz: 40);
+        return s;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] RenderMeow(double seconds, Contour pitch, uint seed)
+    {
+        // A buzzy source through two moving formants: "ee" opening to "aa" and closing to "oo".
+        var first = new Contour((0, 380), (0.35, 950), (1, 480));
+        var second = new Contour((0, 2300), (0.35, 1500), (1, 850));
+        var shape = new Envelope(0.04, 0.1, 0.85, seconds * 0.3);
+        double gate = seconds * 0.7;
+        var s = Buffer(seconds + 0.02);
+        var noise = new NoiseSource(seed);
+        BandPass f1 = default, f2 = default;
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)Rate, x = t / seconds;
+            double wobble = 1 + 0.012 * Math.Min(1, x * 3) * Synth.Sine(7 * t);
+            phase += pitch.At(x) * wobble / Rate;
+            phase -= Math.Floor(phase);
+            double source = Synth.Oscillator(Wave.Saw, phase, ref noise) + 0.03 * noise.Next();
+            double voiced = f1.Process(source, first.At(x), 0.15, Rate) + 0.5 * f2.Process(source, second.At(x), 0.12, Rate);
+            s[i] = (float)(voiced * shape.Level(t, gate));
+        }
+        return s;
+    }
+
+    private static float[] RenderPropHit()
+    {
+        // A struck metal sheet: inharmonic partials, the high ones dying first.
+        var s = Buffer(0.75);
+        (double ratio, double decay, float gain)[] partials = [(1, 0.65, 0.5f), (2.32, 0.5, 0.35f), (4.25, 0.32, 0.25f), (6.63, 0.2, 0.18f), (9.38, 0.12, 0.12f)];
+        foreach (var (ratio, decay, gain) in partials)
+            Synth.Play(s, Rate, 0, new Voice { Envelope = Envelope.Strike(decay, 0.001), Gain = gain }, 410 * ratio, decay, endHz: 410 * ratio * 0.995);
+        var strike = Buffer(0.03);
+        Synth.Play(strike, Rate, 0, new Voice { Wave = Wave.Noise, Envelope = Envelope.Strike(0.02, 0.0005), Seed = 81 }, 1, 0.02);
+        Synth.HighPass(strike, 2000, Rate);
+        Synth.Mix(s, strike, 0, 0.6f);
+        return s;
+    }
+
+    private static float[] RenderObstacleHit()
+    {
+        var s = Buffer(0.3);
+        Synth.Play(s, Rate, 0, new Voice { Envelope = Envelope.Strike(0.24) }, 140, 0.24, endHz: 55);
+        Synth.Play(s, Rate, 0, new Voice { Wave = Wave.Triangle, Envelope = Envelope.Strike(0.15), Gain = 0.35f }, 280, 0.15, endHz: 90);
+        var knock = Buffer(0.06);
+        Synth.Play(knock, Rate, 0, new Voice { Wave = Wave.Noise, Envelope = Envelope.Strike(0.045, 0.001), Seed = 91 }, 1, 0.045);
+        Synth.LowPass(knock, 1100, Rate);
+        Synth.Normalize(knock, 0.5f);
+        Synth.Mix(s, knock, 0);
+        return s;
+    }
+}

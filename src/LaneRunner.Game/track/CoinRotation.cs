@@ -1,0 +1,8 @@
+using LaneRunner.Platform.Scenes;
+
+namespace LaneRunner.Game.Tracks;
+
+/// <summary>Marks a coin model as one that spins; it carries no state of its own.</summary>
+public class CoinRotation : Component
+{
+}

@@ -1,0 +1,443 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+
+namespace LaneRunner.Platform.Audio;
+
+/// <summary>Basic oscillator shapes. Every shape starts at zero at phase 0, so notes start without a click.</summary>
+public enum Wave
+{
+    Sine,
+    /// <summary>A clipped sine: square-like, with softened edges so it is less harsh than a true square.</summary>
+    Square,
+    Triangle,
+    Saw,
+    /// <summary>White noise from the voice's seed; the phase is ignored.</summary>
+    Noise,
+}
+
+/// <summary>A small seeded white-noise generator (xorshift), so every run sounds the same.</summary>
+public struct NoiseSource
+{
+    private uint _state;
+
+    public NoiseSource(uint seed) => _state = seed == 0 ? 0x9E3779B9u : seed;
+
+    /// <summary>The next sample, uniform in -1..1.</summary>
+    public float Next()
+    {
+        uint x = _state;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _state = x;
+        return (x >> 8) * (2f / (1 << 24)) - 1f;
+    }
+}
+
+/// <summary>
+/// Attack, decay, sustain, release, in seconds (sustain is a level 0..1). Decay and release
+/// ease out, so a note ends at zero with zero slope.
+/// </summary>
+public readonly record struct Envelope(double Attack, double Decay, double Sustain, double Release)
+{
+    /// <summary>A struck sound: instant rise, dies away over <paramref name="decay"/> seconds.</summary>
+    public static Envelope Strike(double decay, double attack = 0.002) => new(attack, decay, 0, 0.01);
+
+    /// <summary>Level at <paramref name="t"/> seconds into a note held for <paramref name="gate"/> seconds.</summary>
+    public double Level(double t, double gate)
+    {
+        if (t < 0) return 0;
+        if (t < gate) return Held(t);
+        if (Release <= 0) return 0;
+        double x = (t - gate) / Release;
+        if (x >= 1) return 0;
+        return Held(gate) * (1 - x) * (1 - x);
+    }
+
+    /// <summary>Level <paramref name="t"/> seconds into a note that is still held.</summary>
+    public double Held(double t)
+    {
+        if (t < Attack) return t / Attack;
+        t -= Attack;
+        if (t < Decay)
+        {
+            double x = 1 - t / Decay;
+            return Sustain + (1 - Sustain) * x * x;
+        }
+        return Sustain;
+    }
+}
+
+/// <summary>How a note sounds: everything but its pitch and length.</summary>
+public sealed record Voice
+{
+    public Wave Wave { get; init; } = Wave.Sine;
+    public Envelope Envelope { get; init; } = new(0.005, 0.1, 0.7, 0.05);
+    public float Gain { get; init; } = 1f;
+    /// <summary>One-pole low-pass on the note, in Hz; 0 leaves it open.</summary>
+    public double Cutoff { get; init; }
+    public double VibratoHz { get; init; }
+    /// <summary>Vibrato depth in semitones (kept small); it fades in over the first 0.2 s.</summary>
+    public double VibratoSemitones { get; init; }
+    /// <summary>The part of the written length that is held before the release.</summary>
+    public double Legato { get; init; } = 1;
+    /// <summary>Seed for <see cref="Wave.Noise"/>.</summary>
+    public uint Seed { get; init; } = 1;
+}
+
+/// <summary>A piecewise-linear curve through (time, value) points, held flat beyond both ends.</summary>
+public sealed class Contour
+{
+    private readonly double[] _times;
+    private readonly double[] _values;
+
+    public Contour(params (double Time, double Value)[] points)
+    {
+        if (points.Length == 0) throw new ArgumentException("A contour needs at least one point.", nameof(points));
+        _times = new double[points.Length];
+        _values = new double[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            if (i > 0 && points[i].Time < points[i - 1].Time)
+                throw new ArgumentException("Contour times must not decrease.", nameof(points));
+            _times[i] = points[i].Time;
+            _values[i] = points[i].Value;
+        }
+    }
+
+    public double At(double t)
+    {
+        if (t <= _times[0]) return _values[0];
+        for (int i = 1; i < _times.Length; i++)
+        {
+            if (t < _times[i])
+            {
+                double x = (t - _times[i - 1]) / (_times[i] - _times[i - 1]);
+                return _values[i - 1] + (_values[i] - _values[i - 1]) * x;
+            }
+        }
+        return _values[^1];
+    }
+}
+
+/// <summary>A resonant band-pass (state-variable) filter whose centre may move every sample; used for vowel-like formants.</summary>
+public struct BandPass
+{
+    private double _low;
+    private double _band;
+
+    /// <param name="q">Damping, 0..2: smaller rings more.</param>
+    public double Process(double x, double centreHz, double q, int sampleRate)
+    {
+        double f = 2 * Synth.Sine(Math.Min(centreHz, sampleRate / 6.0) / (2.0 * sampleRate));
+        _low += f * _band;
+        double high = x - _low - q * _band;
+        _band += f * high;
+        return _band;
+    }
+}
+
+/// <summary>Building blocks for the game's generated sounds. Everything is deterministic.</summary>
+public static class Synth
+{
+    public const double Tau = 2 * Math.PI;
+
+    /// <summary>
+    /// sin(2π·<paramref name="phase"/>), phase in cycles (any value). A folded Taylor series, good to
+    /// about 1e-7: several times faster than Math.Sin, far below what 16-bit output can show.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static double Sine(double phase)
+    {
+        // A triangle fold maps every phase onto the quarter around zero with the same sine, without branches.
+        double shifted = phase - 0.25;
+        double a = Tau * (Math.Abs(shifted - Math.Floor(shifted) - 0.5) - 0.25), a2 = a * a;
+        return a * (1 - a2 * (1.0 / 6) * (1 - a2 * (1.0 / 20) * (1 - a2 * (1.0 / 42) * (1 - a2 * (1.0 / 72) * (1 - a2 * (1.0 / 110))))));
+    }
+
+    /// <summary>One sample of <paramref name="wave"/> at <paramref name="phase"/> (in cycles, 0..1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static double Oscillator(Wave wave, double phase, ref NoiseSource noise) => wave switch
+    {
+        Wave.Sine => Sine(phase),
+        Wave.Square => Math.Clamp(Sine(phase) * 4, -1, 1),
+        Wave.Triangle => phase < 0.25 ? 4 * phase : phase < 0.75 ? 2 - 4 * phase : 4 * phase - 4,
+        Wave.Saw => phase < 0.5 ? 2 * phase : 2 * phase - 2,
+        Wave.Noise => noise.Next(),
+        _ => 0,
+    };
+
+    public static double MidiToHz(double midi) => 440 * Math.Pow(2, (midi - 69) / 12);
+
+    /// <summary>MIDI number of a note name such as "C4" (60), "F#3", "Bb2"; a plain number is taken as is.</summary>
+    public static int NoteNumber(string name)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        if (int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int midi)) return midi;
+        int semitone = char.ToUpperInvariant(name[0]) switch
+        {
+            'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11,
+            _ => throw new FormatException($"Not a note name: '{name}'."),
+        };
+        int i = 1;
+        if (i < name.Length && name[i] == '#') { semitone++; i++; }
+        else if (i < name.Length && name[i] == 'b') { semitone--; i++; }
+        if (!int.TryParse(name.AsSpan(i), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int octave))
+            throw new FormatException($"Note name without an octave: '{name}'.");
+        return 12 * (octave + 1) + semitone;
+    }
+
+    public static int Samples(double seconds, int sampleRate) => (int)Math.Round(seconds * sampleRate);
+
+    /// <summary>
+    /// Nearest frequency with a whole number of cycles in <paramref name="loopSeconds"/>, so a held
+    /// tone joins itself at the loop's seam.
+    /// </summary>
+    public static double FitToLoop(double hz, double loopSeconds) => Math.Max(1, Math.Round(hz * loopSeconds)) / loopSeconds;
+
+    // The sample loops from here on (marked AggressiveOptimization) run only at start-up, a few
+    // dozen times each: they are compiled fully optimised at once instead of crawling through the
+    // first JIT tier, which made them several times slower.
+
+    /// <summary>
+    /// Adds one note into <paramref name="dst"/> starting at sample <paramref name="start"/>. It sounds for
+    /// the held part of <paramref name="seconds"/> plus the release; parts outside the buffer are dropped.
+    /// With <paramref name="endHz"/> the pitch glides exponentially to it over the whole note.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Play(Span<float> dst, int sampleRate, int start, Voice voice, double hz, double seconds, double endHz = 0)
+    {
+        var envelope = voice.Envelope;
+        double gate = seconds * voice.Legato;
+        // A note without sustain is silent once it has decayed; no need to render the rest.
+        if (envelope.Sustain <= 0) gate = Math.Min(gate, envelope.Attack + envelope.Decay);
+
+        // The envelope is walked by sample index: the same curve as Envelope.Level, without its
+        // divisions and tests in the inner loop.
+        int gateEnd = Samples(gate, sampleRate), releaseLength = Samples(envelope.Release, sampleRate);
+        int attackEnd = Samples(envelope.Attack, sampleRate), decayEnd = attackEnd + Samples(envelope.Decay, sampleRate);
+        int count = gateEnd + releaseLength;
+        if (count <= 0) return;
+        double perAttack = 1.0 / Math.Max(1, attackEnd), perDecay = 1.0 / Math.Max(1, decayEnd - attackEnd);
+        double perRelease = 1.0 / Math.Max(1, releaseLength), sustain = envelope.Sustain, atGate = envelope.Held(gate);
+
+        double glide = endHz > 0 ? Math.Pow(endHz / hz, 1.0 / count) : 1;
+        double lowPass = voice.Cutoff > 0 ? OnePole(voice.Cutoff, sampleRate) : 1;
+        // Small-depth vibrato: 2^(d/12) is close enough to 1 + d·ln2/12 here. Its sine is turned
+        // by a rotation each sample, which is much cheaper than evaluating it.
+        double vibrato = voice.VibratoSemitones * Math.Log(2) / 12, vibratoFadeIn = 5.0 / sampleRate;
+        double turnCos = Math.Cos(Tau * voice.VibratoHz / sampleRate), turnSin = Math.Sin(Tau * voice.VibratoHz / sampleRate);
+        double vibCos = 1, vibSin = 0;
+
+        var noise = new NoiseSource(voice.Seed);
+        var wave = voice.Wave;
+        double gain = voice.Gain, phase = 0, filtered = 0, f = hz, perSample = 1.0 / sampleRate;
+        int end = Math.Min(count, dst.Length - start);
+        for (int i = 0; i < end; i++)
+        {
+            double x = Oscillator(wave, phase, ref noise);
+            double step = f;
+            if (vibrato != 0)
+            {
+                step *= 1 + vibrato * Math.Min(1, i * vibratoFadeIn) * vibSin;
+                (vibCos, vibSin) = (vibCos * turnCos - vibSin * turnSin, vibSin * turnCos + vibCos * turnSin);
+            }
+            phase += step * perSample;
+            if (phase >= 1) phase -= Math.Floor(phase);
+            f *= glide;
+            filtered += lowPass * (x - filtered);
+
+            double level;
+            if (i >= gateEnd) { double r = 1 - (i - gateEnd) * perRelease; level = atGate * r * r; }
+            else if (i < attackEnd) level = i * perAttack;
+            else if (i < decayEnd) { double d = 1 - (i - attackEnd) * perDecay; level = sustain + (1 - sustain) * d * d; }
+            else level = sustain;
+
+            int at = start + i;
+            if (at >= 0) dst[at] += (float)(filtered * level * gain);
+        }
+    }
+
+    /// <summary>Coefficient of a one-pole low-pass at <paramref name="cutoffHz"/>.</summary>
+    public static double OnePole(double cutoffHz, int sampleRate) => 1 - Math.Exp(-Tau * cutoffHz / sampleRate);
+
+    /// <summary>One-pole low-pass in place; run it twice for a steeper slope.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void LowPass(Span<float> samples, double cutoffHz, int sampleRate)
+    {
+        double a = OnePole(cutoffHz, sampleRate), y = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            y += a * (samples[i] - y);
+            samples[i] = (float)y;
+        }
+    }
+
+    /// <summary>One-pole low-pass whose cutoff follows <paramref name="cutoffHz"/> over time in seconds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void LowPass(Span<float> samples, Contour cutoffHz, int sampleRate)
+    {
+        double y = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            y += OnePole(cutoffHz.At(i / (double)sampleRate), sampleRate) * (samples[i] - y);
+            samples[i] = (float)y;
+        }
+    }
+
+    /// <summary>One-pole high-pass in place (the signal minus its low-passed self).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void HighPass(Span<float> samples, double cutoffHz, int sampleRate)
+    {
+        double a = OnePole(cutoffHz, sampleRate), y = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            y += a * (samples[i] - y);
+            samples[i] = (float)(samples[i] - y);
+        }
+    }
+
+    /// <summary>Adds <paramref name="src"/> times <paramref name="gain"/> into <paramref name="dst"/> from <paramref name="offset"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Mix(Span<float> dst, ReadOnlySpan<float> src, int offset, float gain = 1f)
+    {
+        int from = Math.Max(0, -offset);
+        int to = Math.Min(src.Length, dst.Length - offset);
+        for (int i = from; i < to; i++) dst[offset + i] += src[i] * gain;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Scale(Span<float> samples, float gain)
+    {
+        for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float Peak(ReadOnlySpan<float> samples)
+    {
+        float peak = 0;
+        for (int i = 0; i < samples.Length; i++) peak = Math.Max(peak, Math.Abs(samples[i]));
+        return peak;
+    }
+
+    /// <summary>Scales so the loudest sample is <paramref name="peak"/>; silence stays silence.</summary>
+    public static void Normalize(Span<float> samples, float peak)
+    {
+        float current = Peak(samples);
+        if (current > 0) Scale(samples, peak / current);
+    }
+
+    /// <summary>Smooth fades at the edges of a one-shot, so it can start and stop anywhere without a click.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Fade(Span<float> samples, int fadeIn, int fadeOut)
+    {
+        fadeIn = Math.Min(fadeIn, samples.Length);
+        fadeOut = Math.Min(fadeOut, samples.Length);
+        for (int i = 0; i < fadeIn; i++) samples[i] *= (float)Smooth(i / (double)fadeIn);
+        for (int i = 0; i < fadeOut; i++) samples[samples.Length - 1 - i] *= (float)Smooth(i / (double)fadeOut);
+    }
+
+    /// <summary>
+    /// Turns a render that rings past its loop length into a loop: whatever sounds beyond the end is
+    /// added back onto the start, as it would be heard when the loop repeats. Seamless as long as
+    /// every note starts from silence.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] FoldLoop(ReadOnlySpan<float> rendered, int loopLength)
+    {
+        if (loopLength <= 0) throw new ArgumentOutOfRangeException(nameof(loopLength));
+        var loop = new float[loopLength];
+        for (int i = 0; i < rendered.Length; i++) loop[i % loopLength] += rendered[i];
+        return loop;
+    }
+
+    /// <summary>
+    /// Makes a loop of any continuous sound (noise, drones): the <paramref name="fadeLength"/> samples
+    /// rendered past the loop's end fade out over its start while the start fades in. The gains sum to
+    /// one, so a sound that already repeats comes through unchanged.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] CrossfadeLoop(ReadOnlySpan<float> rendered, int loopLength, int fadeLength)
+    {
+        if (loopLength <= 0 || fadeLength < 0 || fadeLength > loopLength || rendered.Length < loopLength + fadeLength)
+            throw new ArgumentException("The render must hold the loop plus the fade.");
+        var loop = rendered[..loopLength].ToArray();
+        for (int i = 0; i < fadeLength; i++)
+        {
+            double fadeIn = Smooth(i / (double)fadeLength);
+            loop[i] = (float)(rendered[i] * fadeIn + rendered[loopLength + i] * (1 - fadeIn));
+        }
+        return loop;
+    }
+
+    /// <summary>Raised-cosine ease from 0 to 1, flat at both ends.</summary>
+    private static double Smooth(double x) => 0.5 - 0.5 * Math.Cos(Math.PI * x);
+}
+
+/// <summary>
+/// Lays notes and drum hits on a beat grid into a buffer that is one loop long plus a tail for
+/// the last notes to ring out; <see cref="ToLoop"/> folds the tail back onto the start.
+/// </summary>
+public sealed class Sequencer
+{
+    public Sequencer(double bpm, double beats, int sampleRate = SoundClip.DefaultSampleRate, double tailSeconds = 2)
+    {
+        if (bpm <= 0) throw new ArgumentOutOfRangeException(nameof(bpm));
+        if (beats <= 0) throw new ArgumentOutOfRangeException(nameof(beats));
+        Bpm = bpm;
+        Beats = beats;
+        SampleRate = sampleRate;
+        LoopLength = Synth.Samples(Seconds(beats), sampleRate);
+        Buffer = new float[LoopLength + Synth.Samples(tailSeconds, sampleRate)];
+    }
+
+    public double Bpm { get; }
+    public double Beats { get; }
+    public int SampleRate { get; }
+    public int LoopLength { get; }
+    public float[] Buffer { get; }
+
+    public double Seconds(double beats) => beats * 60 / Bpm;
+    public int SampleAt(double beat) => Synth.Samples(Seconds(beat), SampleRate);
+
+    public void Note(Voice voice, int midi, double beat, double beats) =>
+        Synth.Play(Buffer, SampleRate, SampleAt(beat), voice, Synth.MidiToHz(midi), Seconds(beats));
+
+    /// <summary>
+    /// Plays a line written as "E5:1 G5:.5 r:.5 C4+E4+G4:2": note (or chord joined by '+', or 'r' for
+    /// a rest), a colon, and its length in beats. Returns the beat after the last note.
+    /// </summary>
+    public double Melody(Voice voice, string notes, double startBeat = 0, int transpose = 0)
+    {
+        double beat = startBeat;
+        foreach (string token in notes.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        {
+            int colon = token.IndexOf(':');
+            if (colon < 0) throw new FormatException($"Note without a length: '{token}'.");
+            double beats = double.Parse(token.AsSpan(colon + 1), NumberStyles.Float, CultureInfo.InvariantCulture);
+            string pitch = token[..colon];
+            if (pitch != "r")
+                foreach (string name in pitch.Split('+'))
+                    Note(voice, Synth.NoteNumber(name) + transpose, beat, beats);
+            beat += beats;
+        }
+        return beat;
+    }
+
+    /// <summary>
+    /// Places a pre-rendered hit on a step grid: 'X' full, 'x' half as loud, '.' silent; spaces and
+    /// '|' only help the eye.
+    /// </summary>
+    public void Pattern(ReadOnlySpan<float> hit, string steps, double stepBeats, double startBeat = 0, float gain = 1f)
+    {
+        double beat = startBeat;
+        foreach (char c in steps)
+        {
+            if (c is ' ' or '|') continue;
+            if (c is 'X' or 'x') Synth.Mix(Buffer, hit, SampleAt(beat), c == 'X' ? gain : gain * 0.5f);
+            beat += stepBeats;
+        }
+    }
+
+    public float[] ToLoop() => Synth.FoldLoop(Buffer, LoopLength);
+}

@@ -1,0 +1,38 @@
+using LaneRunner.Game;
+using LaneRunner.Game.Core;
+using LaneRunner.Platform.Services;
+
+namespace LaneRunner.Tests.Harness;
+
+/// <summary>Tests that use the game's singletons run one at a time.</summary>
+[CollectionDefinition("Game", DisableParallelization = true)]
+public class GameCollection { }
+
+/// <summary>
+/// A headless host with the game installed: its scenes registered and scene 0 (then
+/// <paramref name="startScene"/>) loading on the first frame. The game's static singletons are
+/// cleared before and after.
+/// </summary>
+public sealed class GameTestHost : TestHost
+{
+    public GameTestHost(int seed = 1234, string? dataDir = null, Func<DateTime>? now = null, int startScene = 0,
+        AdNetworkOptions? ads = null, bool autoplay = false)
+        : base(seed, dataDir: dataDir, now: now, ads: ads)
+    {
+        GameStatics.Reset();
+        GameSetup.Install(Host, new GameSetupOptions { StartScene = startScene, Script = Input, Autoplay = autoplay });
+    }
+
+    /// <summary>Steps until the scene with this index is active and has had its first frame.</summary>
+    public void WaitForScene(int index, int maxFrames = 2000)
+    {
+        StepUntil(() => Host.Scenes.ActiveSceneIndex == index, maxFrames, $"scene {index}");
+        Step();
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        GameStatics.Reset();
+    }
+}
