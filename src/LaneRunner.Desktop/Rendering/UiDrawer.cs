@@ -30,7 +30,8 @@ internal sealed class UiDrawer
         for (int i = 0; i < layers.Count; i++)
         {
             UiLayer layer = layers[i];
-            if (layer.IsActiveAndEnabled) DrawChildren(layer.SceneObject, 1f, scale);
+            // A layer inside another one shows only while every layer around it is enabled too.
+            if (layer.IsActiveAndEnabled && UiSystem.IsShown(layer.SceneObject)) DrawChildren(layer.SceneObject, 1f, scale);
         }
         DrawGui(host, scale);
         if (--_framesToPurge <= 0) Purge();
@@ -42,7 +43,8 @@ internal sealed class UiDrawer
         for (int i = 0; i < children.Count; i++)
         {
             SceneObject child = children[i];
-            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            // An object with a layer of its own is drawn in that layer's turn.
+            if (!child.ActiveSelf || child.IsDestroyed || UiSystem.HasLayer(child)) continue;
             UiElement? placing = UiSystem.ElementOf(child);
             float alpha = parentAlpha * (placing?.Alpha ?? 1f);
             if (alpha <= 0.002f) continue;
