@@ -14,6 +14,9 @@ using RlColor = Raylib_cs.Color;
 
 namespace LaneRunner.Desktop;
 
+/// <summary>There is no display (or no OpenGL) to open the game's window on; the message says which, in one line.</summary>
+public sealed class DesktopUnavailableException(string message) : Exception(message);
+
 /// <summary>How the desktop window opens.</summary>
 public sealed record DesktopOptions
 {

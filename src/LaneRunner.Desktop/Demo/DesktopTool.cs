@@ -19,6 +19,14 @@ internal static class DesktopTool
             Console.Error.WriteLine(error);
             return 2;
         }
-        return DemoScene.Run(options!);
+        try
+        {
+            return DemoScene.Run(options!);
+        }
+        catch (DesktopUnavailableException e)
+        {
+            Console.Error.WriteLine("LaneRunner.Desktop: " + e.Message);
+            return 2;
+        }
     }
 }

@@ -137,6 +137,18 @@ public sealed class DemoWindowTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_display_the_window_refuses_in_one_line_instead_of_crashing()
+    {
+        _display.Require();
+        string nowhere = ":" + VirtualDisplay.FreeDisplayNumber().ToString(CultureInfo.InvariantCulture);
+        DemoRun run = DemoRun.Start(nowhere, "--frames", "3", "--no-audio");
+
+        Assert.True(run.ExitCode == 2, run.Describe());
+        Assert.Contains($"cannot open display \"{nowhere}\"", run.Errors);
+        Assert.Null(run.Value("frames"));
+    }
+
+    [Fact]
     public void A_camera_capture_keeps_alpha_zero_where_nothing_was_drawn()
     {
         string raw = FilePath("capture.rgba");

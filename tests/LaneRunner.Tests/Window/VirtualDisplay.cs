@@ -74,7 +74,7 @@ public sealed class VirtualDisplay : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 
-    private static int FreeDisplayNumber()
+    internal static int FreeDisplayNumber()
     {
         for (int n = 90; n < 200; n++)
         {
