@@ -30,6 +30,8 @@ public sealed record DesktopOptions
     public string Title { get; init; } = "LaneRunner";
     /// <summary>Draw texts with raylib's own font even when a TrueType one is found (for tests).</summary>
     internal bool BuiltinFont { get; init; }
+    /// <summary>Start with a world shader that does not compile, to show the fallback (for tests).</summary>
+    internal bool BrokenWorldShader { get; init; }
 }
 
 /// <summary>
@@ -64,7 +66,7 @@ public sealed class DesktopBackend : IPlatformBackend
             int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(rate > 0 ? rate : 60);
         }
-        _world = new WorldRenderer(Log);
+        _world = new WorldRenderer(Log, options.BrokenWorldShader);
         _scene = new SceneDrawer(_world);
         _fonts = FontSet.Load(Log, options.BuiltinFont);
         _ui = new UiDrawer(_fonts);

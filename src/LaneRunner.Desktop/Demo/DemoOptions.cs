@@ -20,6 +20,7 @@ internal sealed class DemoOptions
     public bool Glyphs { get; set; }
     public bool Audio { get; set; } = true;
     public bool BuiltinFont { get; set; }
+    public bool BrokenShader { get; set; }
 
     public static bool TryParse(ReadOnlySpan<string> args, out DemoOptions? options, out string? error)
     {
@@ -50,6 +51,7 @@ internal sealed class DemoOptions
                 case "--glyphs": options.Glyphs = true; continue;
                 case "--no-mouse": options.NoMouse = true; continue;
                 case "--builtin-font": options.BuiltinFont = true; continue;
+                case "--broken-shader": options.BrokenShader = true; continue;
                 case "--no-audio": options.Audio = false; continue;
                 default:
                     error = takesValue ? $"bad value for {name}: {value}" : $"unknown option {name}";

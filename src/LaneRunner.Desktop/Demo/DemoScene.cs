@@ -47,6 +47,7 @@ internal static class DemoScene
         using var backend = new DesktopBackend(new DesktopOptions
         {
             Width = options.Width, Height = options.Height, Sound = options.Audio, VSync = true, BuiltinFont = options.BuiltinFont,
+            BrokenWorldShader = options.BrokenShader,
         });
         using var host = new GameHost(new HostOptions
         {

@@ -73,9 +73,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Vector3 _cameraPosition, _cameraForward;
     private float _farPlane;
 
-    public WorldRenderer(Action<string>? log = null)
+    /// <param name="brokenShader">Builds a shader that cannot compile, to show the fallback (tests).</param>
+    public WorldRenderer(Action<string>? log = null, bool brokenShader = false)
     {
-        Shader = BendShader.Load(log);
+        Shader = brokenShader
+            ? BendShader.Load("#version 330\nnot a shader", BendShader.FragmentSource, log)
+            : BendShader.Load(log);
         Primitives = new Primitives(Shader);
     }
 
@@ -161,7 +164,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Shader.SetSurface(surface.PatternColor, surface.PatternScale, surface.Lit, surface.Bent, surface.Fogged);
         Material material = Primitives.Material;
         material.Maps[0].Color = surface.Color;
-        material.Maps[0].Texture = Primitives.Texture(surface.Pattern);
+        // The default shader would show a pattern's grey mask as it is, so the fallback draws plain colours.
+        material.Maps[0].Texture = Primitives.Texture(Shader.Bends ? surface.Pattern : TexturePattern.None);
         // raylib's matrices are the transpose of System.Numerics' row-vector ones.
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
         DrawCount++;

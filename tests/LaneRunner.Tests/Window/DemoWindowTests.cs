@@ -137,6 +137,18 @@ public sealed class DemoWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_world_shader_that_does_not_compile_falls_back_to_plain_drawing_with_one_log_line()
+    {
+        string raw = FilePath("fallback.rgba");
+        DemoRun run = Run("--frames", "3", "--no-audio", "--no-mouse", "--broken-shader", "--rgba", raw);
+
+        Assert.Equal("fallback", run.Value("shader"));
+        Assert.Single(run.Errors.Split('\n'), l => l.Contains("World shader did not compile", StringComparison.Ordinal));
+        Assert.Equal("3", run.Value("frames"));
+        Assert.True(RawImage.Read(raw).DistinctColours() > 50, "nothing was drawn with the fallback shader");
+    }
+
+    [Fact]
     public void Without_a_display_the_window_refuses_in_one_line_instead_of_crashing()
     {
         _display.Require();
