@@ -79,16 +79,6 @@ internal sealed unsafe class StreamAudioOutput : IDisposable
         }
     }
 
-    public void Pause()
-    {
-        if (IsPlaying) Raylib.PauseAudioStream(_stream);
-    }
-
-    public void Resume()
-    {
-        if (IsPlaying) Raylib.ResumeAudioStream(_stream);
-    }
-
     public void Dispose()
     {
         if (_disposed) return;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace LaneRunner.Desktop.Demo;
 
@@ -16,6 +17,8 @@ internal sealed class DemoOptions
     public List<(float X, float Y, int Frame)> Clicks { get; } = new();
     /// <summary>Keeps the real mouse out of the picture (the pointer is held off-screen).</summary>
     public bool NoMouse { get; set; }
+    /// <summary>The pointer rests here, not pressed, from the first frame (until a click).</summary>
+    public Vector2? Point { get; set; }
     public int Primitives { get; set; } = 160;
     public bool Glyphs { get; set; }
     public bool Audio { get; set; } = true;
@@ -30,7 +33,7 @@ internal sealed class DemoOptions
         {
             string name = args[i];
             string? value = i + 1 < args.Length ? args[i + 1] : null;
-            bool takesValue = name is "--frames" or "--width" or "--height" or "--curve" or "--screenshot" or "--rgba" or "--capture" or "--click" or "--primitives";
+            bool takesValue = name is "--frames" or "--width" or "--height" or "--curve" or "--screenshot" or "--rgba" or "--capture" or "--click" or "--primitives" or "--point";
             if (takesValue && value is null)
             {
                 error = $"{name} needs a value";
@@ -47,6 +50,7 @@ internal sealed class DemoOptions
                 case "--rgba": options.Rgba = value; break;
                 case "--capture": options.Capture = value; break;
                 case "--click" when TryClick(value!, out var click): options.Clicks.Add(click); break;
+                case "--point" when TryClick(value + ",0", out var point): options.Point = new Vector2(point.Item1, point.Item2); break;
                 case "--primitives" when int.TryParse(value, inv, out int p) && p > 0: options.Primitives = p; break;
                 case "--glyphs": options.Glyphs = true; continue;
                 case "--no-mouse": options.NoMouse = true; continue;

@@ -77,6 +77,7 @@ internal static class DemoScene
             // Counted from frame 30 on, once every text was encoded and every mesh made.
             if (frame == 30) allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
             if (options.Clicks.Count > 0) InjectClicks(backend, options, frame);
+            else if (options.Point is { } point) backend.InjectPointer(point, false);
             else if (options.NoMouse) backend.InjectPointer(new Vector2(-100, -100), false);
             host.RunFrame();
         }
@@ -106,7 +107,7 @@ internal static class DemoScene
     /// <summary>Each click holds the pointer down for three frames, then lifts it at the same place.</summary>
     private static void InjectClicks(DesktopBackend backend, DemoOptions options, int frame)
     {
-        Vector2 at = new(-100, -100);
+        Vector2 at = options.Point ?? new Vector2(-100, -100);
         bool down = false;
         foreach ((float x, float y, int start) in options.Clicks)
         {

@@ -39,22 +39,6 @@ internal sealed unsafe class FrameCapture : IDisposable
     /// <summary>The window's current back buffer as RGBA (call after drawing, before the frame ends).</summary>
     public static RgbaImage Screen() => ToRgba(Raylib.LoadImageFromScreen());
 
-    /// <summary>Writes a PNG of the window to a full path; false when raylib could not write it.</summary>
-    public static bool ExportScreen(string path)
-    {
-        Image image = Raylib.LoadImageFromScreen();
-        try
-        {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            return Raylib.ExportImage(image, Path.GetFullPath(path));
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
     private static RgbaImage ToRgba(Image image)
     {
         try

@@ -12,25 +12,9 @@ internal enum ButtonLook
     Disabled,
 }
 
-/// <summary>2D drawing helpers for the UI pass: scaled rectangles, buttons and texts.</summary>
+/// <summary>Button looks for the UI pass and the immediate-mode GUI.</summary>
 internal static class UiPainter
 {
-    public const float ReferenceWidth = 1280;
-    public const float ReferenceHeight = 720;
-
-    /// <summary>Scale from the 1280×720 reference that keeps the whole layout on screen.</summary>
-    public static float Scale(int width, int height) => MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
-
-    /// <summary>A rectangle of the reference layout in window pixels, centred in the spare space.</summary>
-    public static Rectangle ToWindow(Rectangle reference, int width, int height)
-    {
-        float s = Scale(width, height);
-        float ox = (width - ReferenceWidth * s) * 0.5f, oy = (height - ReferenceHeight * s) * 0.5f;
-        return new Rectangle(ox + reference.X * s, oy + reference.Y * s, reference.Width * s, reference.Height * s);
-    }
-
-    public static bool Contains(Rectangle r, Vector2 p) => p.X >= r.X && p.Y >= r.Y && p.X < r.X + r.Width && p.Y < r.Y + r.Height;
-
     public static Color Shade(Color c, float factor)
     {
         static byte Channel(byte v, float f) => (byte)Math.Clamp(f >= 1 ? v + (255 - v) * (f - 1) : v * f, 0, 255);
@@ -64,13 +48,5 @@ internal static class UiPainter
         var at = new Vector2(face.X + (face.Width - size.X) * 0.5f, face.Y + (face.Height - size.Y) * 0.5f);
         Color ink = look == ButtonLook.Disabled ? new Color(textColor.R, textColor.G, textColor.B, (byte)(textColor.A / 2)) : textColor;
         label.Draw(font, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), fontSize, 0, ink);
-    }
-
-    /// <summary>A text with a soft drop shadow so it reads over the bright sky.</summary>
-    public static void ShadowedText(NativeText text, Font font, Vector2 at, float size, Color color)
-    {
-        float d = MathF.Max(1, size * 0.05f);
-        text.Draw(font, at + new Vector2(d, d), size, 0, new Color((byte)0, (byte)0, (byte)0, (byte)(color.A / 2)));
-        text.Draw(font, at, size, 0, color);
     }
 }

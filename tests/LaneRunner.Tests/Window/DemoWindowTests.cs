@@ -100,6 +100,33 @@ public sealed class DemoWindowTests : IDisposable
     }
 
     [Theory]
+    [InlineData("away", 1f)]
+    [InlineData("over", 1.15f)]
+    [InlineData("held", 0.75f)]
+    public void The_button_looks_lighter_under_the_pointer_and_darker_while_held(string pointer, float shade)
+    {
+        // The button's place in the 1280x720 demo: centred, 70 px above the bottom, 220 x 74.
+        const float x = 640, y = 720 - 70 - 37;
+        string[] where = pointer switch
+        {
+            "away" => ["--no-mouse"],
+            "over" => ["--point", $"{Text(x)},{Text(y)}"],
+            _ => ["--click", $"{Text(x)},{Text(y)},2"],
+        };
+        string raw = FilePath("look.rgba");
+        Run([.. where, "--frames", "4", "--no-audio", "--rgba", raw]);
+
+        RawImage image = RawImage.Read(raw);
+        var expected = LaneRunner.Desktop.Rendering.UiPainter.Shade(
+            new Raylib_cs.Color(DemoScene.ButtonColor.R8, DemoScene.ButtonColor.G8, DemoScene.ButtonColor.B8, (byte)255), shade);
+        var face = image.BoundsOf(expected.R, expected.G, expected.B);
+        Assert.True(face is not null, $"no pixel of the {pointer} look's colour");
+        Assert.InRange(face.Value.Width, 200, 222);
+        if (shade != 1f)
+            Assert.Null(image.BoundsOf(DemoScene.ButtonColor.R8, DemoScene.ButtonColor.G8, DemoScene.ButtonColor.B8));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Spanish_letters_draw_their_own_glyphs_not_the_fallback(bool builtinFont)
