@@ -24,6 +24,7 @@ internal sealed class DemoOptions
     public bool Audio { get; set; } = true;
     public bool BuiltinFont { get; set; }
     public bool BrokenShader { get; set; }
+    public bool Fullscreen { get; set; }
 
     public static bool TryParse(ReadOnlySpan<string> args, out DemoOptions? options, out string? error)
     {
@@ -56,6 +57,7 @@ internal sealed class DemoOptions
                 case "--no-mouse": options.NoMouse = true; continue;
                 case "--builtin-font": options.BuiltinFont = true; continue;
                 case "--broken-shader": options.BrokenShader = true; continue;
+                case "--fullscreen": options.Fullscreen = true; continue;
                 case "--no-audio": options.Audio = false; continue;
                 default:
                     error = takesValue ? $"bad value for {name}: {value}" : $"unknown option {name}";

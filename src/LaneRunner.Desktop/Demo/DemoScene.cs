@@ -48,6 +48,7 @@ internal static class DemoScene
         {
             Width = options.Width, Height = options.Height, Sound = options.Audio, VSync = true, BuiltinFont = options.BuiltinFont,
             BrokenWorldShader = options.BrokenShader,
+            Fullscreen = options.Fullscreen,
         });
         using var host = new GameHost(new HostOptions
         {
@@ -60,6 +61,7 @@ internal static class DemoScene
         Console.Out.WriteLine($"shader {(backend.WorldShaderBends ? "bent" : "fallback")}");
         Console.Out.WriteLine($"font {(backend.HasTrueTypeFont ? "truetype" : "builtin")}");
         Console.Out.WriteLine($"audio {(backend.Audio.IsAudible ? "playing" : "silent")}");
+        Console.Out.WriteLine($"window {backend.ViewSize.Width} {backend.ViewSize.Height}");
 
         int presses = 0;
         host.Scenes.Register(0, "demo", h => Build(h, options, () =>

@@ -11,7 +11,7 @@ internal static class DesktopTool
         if (args.Length == 0 || args[0] != "demo")
         {
             Console.Error.WriteLine("usage: LaneRunner.Desktop demo [--frames N] [--curve F] [--width W] [--height H] "
-                + "[--screenshot FILE] [--rgba FILE] [--capture FILE] [--click X,Y,FRAME]... [--point X,Y] [--glyphs] [--no-mouse] [--builtin-font] [--broken-shader] [--no-audio] [--primitives N]");
+                + "[--screenshot FILE] [--rgba FILE] [--capture FILE] [--click X,Y,FRAME]... [--point X,Y] [--glyphs] [--no-mouse] [--builtin-font] [--broken-shader] [--fullscreen] [--no-audio] [--primitives N]");
             return 2;
         }
         if (!DemoOptions.TryParse(args.AsSpan(1), out DemoOptions? options, out string? error))
