@@ -48,14 +48,16 @@ internal sealed class DesktopWindow : IDisposable
     public static DesktopWindow Open(WindowOptions options)
     {
         if (s_open) throw new InvalidOperationException("A window is already open.");
-        string? problem = DisplayProbe.Problem();
-        if (problem is not null) throw new DesktopUnavailableException(problem);
-        // Warnings and errors only: raylib's info lines would bury the game's own output.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(options.Width, 64), Math.Max(options.Height, 64), options.Title);
+        using (DisplayProbe probe = DisplayProbe.Open())
+        {
+            if (probe.Problem is not null) throw new DesktopUnavailableException(probe.Problem);
+            // Warnings and errors only: raylib's info lines would bury the game's own output.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            ConfigFlags flags = ConfigFlags.ResizableWindow;
+            if (options.VSync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Math.Max(options.Width, 64), Math.Max(options.Height, 64), options.Title);
+        }
         if (!Raylib.IsWindowReady()) throw new DesktopUnavailableException("the window could not be opened");
         s_open = true;
         // Esc pauses the game; closing is the window's close button.
