@@ -1,0 +1,238 @@
+using System.Numerics;
+using LaneRunner.Desktop.Audio;
+using LaneRunner.Desktop.Input;
+using LaneRunner.Desktop.Rendering;
+using LaneRunner.Desktop.Text;
+using LaneRunner.Desktop.Window;
+using LaneRunner.Platform;
+using LaneRunner.Platform.Audio;
+using LaneRunner.Platform.Input;
+using LaneRunner.Platform.Rendering;
+using LaneRunner.Platform.Storage;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace LaneRunner.Desktop;
+
+/// <summary>There is no display (or no OpenGL) to open the game's window on; the message says which, in one line.</summary>
+public sealed class DesktopUnavailableException(string message) : Exception(message);
+
+/// <summary>How the desktop window opens.</summary>
+public sealed record DesktopOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    /// <summary>Wait for the display's refresh; off for benchmarks.</summary>
+    public bool VSync { get; init; } = true;
+    /// <summary>Open the sound device; off keeps the game silent without touching it.</summary>
+    public bool Sound { get; init; } = true;
+    public string Title { get; init; } = "LaneRunner";
+    /// <summary>Draw texts with raylib's own font even when a TrueType one is found (for tests).</summary>
+    internal bool BuiltinFont { get; init; }
+    /// <summary>Start with a world shader that does not compile, to show the fallback (for tests).</summary>
+    internal bool BrokenWorldShader { get; init; }
+}
+
+/// <summary>
+/// The window, drawing, input and sound of the game on the desktop, through raylib. One a process
+/// (raylib has a single window). Make it before the host and pass it as the host's backend.
+/// </summary>
+public sealed class DesktopBackend : IPlatformBackend
+{
+    private readonly DesktopWindow _window;
+    private readonly WorldRenderer _world;
+    private readonly SceneDrawer _scene;
+    private readonly FontSet _fonts;
+    private readonly UiDrawer _ui;
+    private readonly DesktopInput _input = new();
+    private readonly FrameCapture _capture = new();
+    private readonly DesktopAudioOutput _audio;
+    private readonly List<string> _pendingLog = new();
+    private GameHost? _host;
+    private bool _disposed;
+
+    public DesktopBackend(DesktopOptions? options = null)
+    {
+        options ??= new DesktopOptions();
+        _window = DesktopWindow.Open(new WindowOptions
+        {
+            Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
+            VSync = options.VSync, Title = options.Title,
+        });
+        if (options.VSync)
+        {
+            // raylib's own limiter as well, for drivers (and virtual displays) that ignore vsync.
+            int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(rate > 0 ? rate : 60);
+        }
+        _world = new WorldRenderer(Log, options.BrokenWorldShader);
+        _scene = new SceneDrawer(_world);
+        _fonts = FontSet.Load(Log, options.BuiltinFont);
+        _ui = new UiDrawer(_fonts);
+        _audio = new DesktopAudioOutput(options.Sound, Log);
+        _window.FocusChanged += OnFocusChanged;
+        _window.MinimizedChanged += OnMinimizedChanged;
+    }
+
+    /// <summary>The window when there is a display, the headless backend otherwise.</summary>
+    public static IPlatformBackend Create(DesktopOptions options, bool headless)
+        => headless ? new HeadlessBackend(options.Width, options.Height) : new DesktopBackend(options);
+
+    public IAudioOutput Audio => _audio;
+
+    public bool CloseRequested => _window.ShouldClose;
+
+    public (int Width, int Height) ViewSize => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>False when the world shader did not build and the world is drawn unbent and unlit.</summary>
+    public bool WorldShaderBends => _world.Shader.Bends;
+
+    /// <summary>False when no TrueType font was found and raylib's own font is used.</summary>
+    public bool HasTrueTypeFont => _fonts.IsTrueType;
+
+    /// <summary>The world shader and primitives, for the benchmark's bare raylib loop.</summary>
+    internal WorldRenderer World => _world;
+
+    /// <summary>Shapes and particles drawn in the last 3D pass.</summary>
+    public int LastDrawCount => _scene.LastDrawCount;
+
+    /// <summary>Replaces the mouse with this pointer (window pixels, y down) until <see cref="ClearPointer"/>.</summary>
+    public void InjectPointer(Vector2 position, bool down) => _input.InjectPointer(position, down);
+
+    public void ClearPointer() => _input.ClearInjection();
+
+    public void PollInput(GameHost host, InputState input)
+    {
+        _host = host;
+        if (_pendingLog.Count > 0)
+        {
+            foreach (string line in _pendingLog) host.Log.Write(line);
+            _pendingLog.Clear();
+        }
+        _input.Poll(_window.Height);
+        input.ScreenWidth = _window.Width;
+        input.ScreenHeight = _window.Height;
+
+        DesktopKeys keys = _input.Pressed;
+        if (keys != DesktopKeys.None) PressKeys(input, keys);
+        input.PauseRequested |= _input.PauseRequested;
+
+        input.PointerPosition = _input.PointerPosition;
+        input.PointerHeld = _input.PointerDown;
+        input.PointerPressed = _input.PointerPressed;
+        input.PointerReleased = _input.PointerReleased;
+        ReadOnlySpan<PolledTouch> touches = _input.Touches;
+        for (int i = 0; i < touches.Length; i++)
+        {
+            ref readonly PolledTouch t = ref touches[i];
+            input.AddTouch(new Touch(t.Id, t.Position, t.Phase switch
+            {
+                PointerPhase.Began => TouchPhase.Began,
+                PointerPhase.Moved => TouchPhase.Moved,
+                PointerPhase.Ended => TouchPhase.Ended,
+                _ => TouchPhase.Stationary,
+            }));
+        }
+        // Last, so focus and pause events reach components after this frame's input is in place.
+        _window.Update((keys & DesktopKeys.F11) != 0);
+    }
+
+    private static void PressKeys(InputState input, DesktopKeys keys)
+    {
+        if ((keys & DesktopKeys.Left) != 0) input.PressKey(Key.Left);
+        if ((keys & DesktopKeys.Right) != 0) input.PressKey(Key.Right);
+        if ((keys & DesktopKeys.Up) != 0) input.PressKey(Key.Up);
+        if ((keys & DesktopKeys.Down) != 0) input.PressKey(Key.Down);
+        if ((keys & DesktopKeys.Enter) != 0) input.PressKey(Key.Enter);
+        if ((keys & DesktopKeys.Escape) != 0) input.PressKey(Key.Escape);
+        if ((keys & DesktopKeys.P) != 0) input.PressKey(Key.P);
+        if ((keys & DesktopKeys.F3) != 0) input.PressKey(Key.F3);
+        if ((keys & DesktopKeys.F11) != 0) input.PressKey(Key.F11);
+        if ((keys & DesktopKeys.F12) != 0) input.PressKey(Key.F12);
+        if ((keys & DesktopKeys.Space) != 0) input.PressKey(Key.Space);
+        if ((keys & DesktopKeys.Backspace) != 0) input.PressKey(Key.Backspace);
+        if ((keys & DesktopKeys.Tab) != 0) input.PressKey(Key.Tab);
+    }
+
+    private void OnFocusChanged(bool focused) => _host?.RaiseFocusChanged(focused);
+
+    private void OnMinimizedChanged(bool minimized) => _host?.RaiseAppPaused(minimized);
+
+    public void Render(GameHost host)
+    {
+        Raylib.BeginDrawing();
+        DrawFrame(host);
+        Raylib.EndDrawing();
+    }
+
+    private void DrawFrame(GameHost host)
+    {
+        Camera? camera = host.Rendering.MainCamera;
+        Raylib.ClearBackground(camera is null ? RlColor.Black : camera.ClearColor.ToRaylib());
+        if (camera is not null) _scene.Draw(host, camera);
+        _ui.Draw(host);
+    }
+
+    /// <summary>
+    /// Draws the current state once more and returns the window's pixels (top row first). For
+    /// the picture after the last frame: the shown frame itself is gone once it was swapped.
+    /// </summary>
+    public RgbaImage CaptureWindow(GameHost host)
+    {
+        Raylib.BeginDrawing();
+        DrawFrame(host);
+        Rlgl.DrawRenderBatchActive();
+        RgbaImage shot = FrameCapture.Screen();
+        Raylib.EndDrawing();
+        return shot;
+    }
+
+    /// <summary>Writes a PNG of the window (see <see cref="CaptureWindow"/>) to a full path.</summary>
+    public void SaveScreenshot(GameHost host, string path)
+    {
+        byte[] png = CaptureWindow(host).EncodePng();
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        AtomicFile.Write(full, png);
+    }
+
+    public RgbaImage RenderCameraToImage(GameHost host, Camera camera, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A capture needs a positive size.");
+        _captureHost = host;
+        _captureCamera = camera;
+        RgbaImage shot = _capture.Capture(width, height, camera.ClearColor.ToRaylib(), _drawCapture ??= DrawCapture);
+        _captureHost = null;
+        _captureCamera = null;
+        return shot;
+    }
+
+    private GameHost? _captureHost;
+    private Camera? _captureCamera;
+    private Action? _drawCapture;
+
+    private void DrawCapture()
+    {
+        if (_captureHost is not null && _captureCamera is not null) _scene.Draw(_captureHost, _captureCamera);
+    }
+
+    private void Log(string line)
+    {
+        if (_host is not null) _host.Log.Write(line);
+        else _pendingLog.Add(line);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio.Dispose();
+        _capture.Dispose();
+        _scene.Dispose();
+        _fonts.Dispose();
+        _world.Dispose();
+        _window.Dispose();
+    }
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace LaneRunner.Desktop.Rendering;
+
+/// <summary>
+/// The world shader: bends geometry down (or up) with the square of the distance ahead of the
+/// camera, lights it with one directional light and fades it into the sky with distance.
+/// Falls back to raylib's default shader (unbent, unlit) when the driver refuses it.
+/// </summary>
+internal sealed unsafe class BendShader : IDisposable
+{
+    internal const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform mat4 matNormal;
+        uniform float curveStrength;
+        uniform vec3 cameraPosition;
+        // x: pattern repeats, y: lit, z: bent, w: fogged (each 0 or 1 but x)
+        uniform vec4 surface;
+
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out float fragDistance;
+
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            // Only what lies ahead bends, so nothing under or behind the camera lifts into view.
+            float dz = max(world.z - cameraPosition.z, 0.0);
+            world.y -= dz * dz * curveStrength * surface.z;
+            fragTexCoord = vertexTexCoord * surface.x;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragDistance = length(world.xyz - cameraPosition);
+            gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    internal const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in float fragDistance;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 patternColor;
+        uniform vec4 surface;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform float fogStart;
+        uniform float fogEnd;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            // Patterns are grey masks: white shows the material's colour, black the pattern's.
+            float mask = texture(texture0, fragTexCoord).r;
+            vec4 base = mix(patternColor, colDiffuse, mask);
+            float lambert = max(dot(normalize(fragNormal), -lightDirection), 0.0);
+            vec3 light = mix(vec3(1.0), ambientColor + lightColor * lambert, surface.y);
+            float fog = clamp((fragDistance - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0) * surface.w;
+            finalColor = vec4(mix(base.rgb * light, fogColor, fog), base.a);
+        }
+        """;
+
+    private readonly int _curveLoc, _cameraLoc, _lightDirLoc, _lightColorLoc, _ambientLoc;
+    private readonly int _fogColorLoc, _fogStartLoc, _fogEndLoc, _patternLoc, _surfaceLoc;
+    private Vector4 _pattern = new(float.NaN), _surface = new(float.NaN);
+    private bool _disposed;
+
+    private BendShader(Shader shader, bool bends)
+    {
+        Shader = shader;
+        Bends = bends;
+        if (!bends) return;
+        _curveLoc = Raylib.GetShaderLocation(shader, "curveStrength");
+        _cameraLoc = Raylib.GetShaderLocation(shader, "cameraPosition");
+        _lightDirLoc = Raylib.GetShaderLocation(shader, "lightDirection");
+        _lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
+        _ambientLoc = Raylib.GetShaderLocation(shader, "ambientColor");
+        _fogColorLoc = Raylib.GetShaderLocation(shader, "fogColor");
+        _fogStartLoc = Raylib.GetShaderLocation(shader, "fogStart");
+        _fogEndLoc = Raylib.GetShaderLocation(shader, "fogEnd");
+        _patternLoc = Raylib.GetShaderLocation(shader, "patternColor");
+        _surfaceLoc = Raylib.GetShaderLocation(shader, "surface");
+        // raylib finds mvp, matView, matProjection, matModel and colDiffuse by name itself; the
+        // normal matrix it only sets when told where it is.
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        SetLight(new Vector3(-0.3f, -1f, 0.5f), new Vector3(0.85f, 0.85f, 0.8f), new Vector3(0.4f, 0.42f, 0.48f));
+        SetFog(new Vector3(0.55f, 0.75f, 0.95f), 60f, 160f);
+        SetCurve(0.001f);
+        SetSurface(Vector4.One, 1, true, true, true);
+    }
+
+    /// <summary>The shader to put on materials (raylib's default one after a failed build).</summary>
+    public Shader Shader { get; }
+
+    /// <summary>False when the custom shader did not build and drawing is unbent and unlit.</summary>
+    public bool Bends { get; }
+
+    /// <summary>Builds the shader; needs an open window. One log line on failure.</summary>
+    public static BendShader Load(Action<string>? log = null)
+        => Load(VertexSource, FragmentSource, log);
+
+    internal static BendShader Load(string vertexSource, string fragmentSource, Action<string>? log)
+    {
+        Shader shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            (log ?? Console.Error.WriteLine)("World shader did not compile; drawing without the bend, light and fog.");
+            return new BendShader(new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }, bends: false);
+        }
+        return new BendShader(shader, bends: true);
+    }
+
+    public void SetCurve(float strength) => SetFloat(_curveLoc, strength);
+
+    public void SetCamera(Vector3 position) => SetVec3(_cameraLoc, position);
+
+    /// <summary>Direction the light travels (normalised here), its colour and the ambient colour, 0..1.</summary>
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+    {
+        if (direction.LengthSquared() < 1e-8f) direction = -Vector3.UnitY;
+        SetVec3(_lightDirLoc, Vector3.Normalize(direction));
+        SetVec3(_lightColorLoc, color);
+        SetVec3(_ambientLoc, ambient);
+    }
+
+    public void SetFog(Vector3 color, float start, float end)
+    {
+        SetVec3(_fogColorLoc, color);
+        SetFloat(_fogStartLoc, start);
+        SetFloat(_fogEndLoc, end);
+    }
+
+    /// <summary>Per-draw values; only sent to the driver when they change.</summary>
+    public void SetSurface(Vector4 patternColor, float patternScale, bool lit, bool bent, bool fogged)
+    {
+        if (!Bends) return;
+        if (patternColor != _pattern)
+        {
+            _pattern = patternColor;
+            if (_patternLoc >= 0) Raylib.SetShaderValue(Shader, _patternLoc, &patternColor, ShaderUniformDataType.Vec4);
+        }
+        var surface = new Vector4(patternScale, lit ? 1 : 0, bent ? 1 : 0, fogged ? 1 : 0);
+        if (surface != _surface)
+        {
+            _surface = surface;
+            if (_surfaceLoc >= 0) Raylib.SetShaderValue(Shader, _surfaceLoc, &surface, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    private void SetFloat(int loc, float value)
+    {
+        if (!Bends || loc < 0) return;
+        Raylib.SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Float);
+    }
+
+    private void SetVec3(int loc, Vector3 value)
+    {
+        if (!Bends || loc < 0) return;
+        Raylib.SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Vec3);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (Bends) Raylib.UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,111 @@
+using LaneRunner.Platform.Rendering;
+using Raylib_cs;
+using Shape = LaneRunner.Platform.Rendering.Shape;
+using Material = Raylib_cs.Material;
+using Color = Raylib_cs.Color;
+
+namespace LaneRunner.Desktop.Rendering;
+
+/// <summary>
+/// The meshes and pattern textures made once at start-up, and the one material drawn with.
+/// Every primitive fits a unit box centred on the origin (the plane lies flat in it, facing up).
+/// </summary>
+internal sealed unsafe class Primitives : IDisposable
+{
+    public const int PatternCount = 6;
+
+    /// <summary>Capsules come in cap-to-height ratios of 1/32 so their ends stay round when stretched.</summary>
+    private const int CapsuleSteps = 32;
+
+    private readonly Mesh[] _meshes = new Mesh[(int)Shape.Mesh];
+    private readonly Mesh[] _capsules = new Mesh[CapsuleSteps + 1];
+    private readonly Texture2D[] _textures = new Texture2D[PatternCount];
+    private bool _disposed;
+
+    public Primitives(BendShader shader)
+    {
+        _meshes[(int)Shape.Box] = Raylib.GenMeshCube(1, 1, 1);
+        _meshes[(int)Shape.Sphere] = Raylib.GenMeshSphere(0.5f, 12, 18);
+        _meshes[(int)Shape.Cylinder] = MeshBuilder.Cylinder();
+        _meshes[(int)Shape.Capsule] = Capsule(1f);
+        _meshes[(int)Shape.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
+        _meshes[(int)Shape.Cone] = MeshBuilder.Cone();
+
+        _textures[(int)TexturePattern.None] = new Texture2D
+        {
+            Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        _textures[(int)TexturePattern.Checker] = Upload(Raylib.GenImageChecked(64, 64, 32, 32, Color.White, Color.Black));
+        _textures[(int)TexturePattern.Stripes] = Upload(Raylib.GenImageChecked(64, 64, 32, 64, Color.White, Color.Black));
+        _textures[(int)TexturePattern.Noise] = Upload(Raylib.GenImagePerlinNoise(64, 64, 0, 0, 4f));
+        _textures[(int)TexturePattern.Bricks] = Upload(Bricks());
+        _textures[(int)TexturePattern.Grass] = Upload(Grass());
+
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = shader.Shader;
+    }
+
+    /// <summary>The one material; its diffuse colour and texture are set before each draw.</summary>
+    public Material Material;
+
+    public Mesh Mesh(Shape shape) => _meshes[(int)shape];
+
+    /// <summary>A capsule whose round ends keep their shape under a scale of <paramref name="widthOverHeight"/>.</summary>
+    public Mesh Capsule(float widthOverHeight)
+    {
+        int step = Math.Clamp((int)MathF.Round(widthOverHeight * CapsuleSteps), 1, CapsuleSteps);
+        if (_capsules[step].VaoId == 0 && _capsules[step].VertexCount == 0)
+            _capsules[step] = MeshBuilder.Capsule(step / (float)CapsuleSteps);
+        return _capsules[step];
+    }
+
+    public Texture2D Texture(TexturePattern pattern) =>
+        (uint)pattern < PatternCount ? _textures[(int)pattern] : _textures[0];
+
+    private static Image Bricks()
+    {
+        Image image = Raylib.GenImageColor(64, 64, Color.White);
+        var mortar = new Color(0, 0, 0, 255);
+        for (int row = 0; row < 4; row++)
+        {
+            int y = row * 16;
+            Raylib.ImageDrawRectangle(&image, 0, y, 64, 2, mortar);
+            int shift = row % 2 == 0 ? 0 : 16;
+            for (int x = shift; x < 64; x += 32) Raylib.ImageDrawRectangle(&image, x, y, 2, 16, mortar);
+        }
+        return image;
+    }
+
+    private static Image Grass()
+    {
+        Image image = Raylib.GenImagePerlinNoise(64, 64, 17, 5, 12f);
+        // Mostly the main colour, with darker tufts.
+        Raylib.ImageColorBrightness(&image, 60);
+        Raylib.ImageColorContrast(&image, 40);
+        return image;
+    }
+
+    private static Texture2D Upload(Image image)
+    {
+        Texture2D texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(&texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        for (int i = 0; i < _meshes.Length; i++)
+            if (i != (int)Shape.Capsule) Raylib.UnloadMesh(_meshes[i]);
+        foreach (Mesh mesh in _capsules)
+            if (mesh.VertexCount > 0) Raylib.UnloadMesh(mesh);
+        for (int i = 1; i < PatternCount; i++) Raylib.UnloadTexture(_textures[i]);
+        // The material's shader belongs to BendShader, so only its map array goes.
+        Raylib.MemFree(Material.Maps);
+    }
+}

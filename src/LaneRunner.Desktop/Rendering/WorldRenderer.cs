@@ -1,0 +1,190 @@
+using System.Numerics;
+using LaneRunner.Platform.Rendering;
+using Raylib_cs;
+using Shape = LaneRunner.Platform.Rendering.Shape;
+using Material = Raylib_cs.Material;
+using Color = Raylib_cs.Color;
+
+namespace LaneRunner.Desktop.Rendering;
+
+/// <summary>What the 3D pass is seen from and lit with, gathered once a frame.</summary>
+internal struct WorldView
+{
+    public Vector3 CameraPosition;
+    public Vector3 CameraForward;
+    public Vector3 CameraUp;
+    public float FieldOfViewDegrees;
+    public float NearPlane;
+    public float FarPlane;
+    public float CurveStrength;
+    public Vector3 LightDirection;
+    public Vector3 LightColor;
+    public Vector3 AmbientColor;
+    public Color SkyColor;
+    public float FogStart;
+    public float FogEnd;
+
+    public static WorldView Default => new()
+    {
+        CameraPosition = new Vector3(0, 3, -6),
+        CameraForward = Vector3.Normalize(new Vector3(0, -0.25f, 1)),
+        CameraUp = Vector3.UnitY,
+        FieldOfViewDegrees = 60,
+        NearPlane = 0.1f,
+        FarPlane = 500,
+        CurveStrength = 0.001f,
+        LightDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f)),
+        LightColor = new Vector3(0.85f, 0.85f, 0.8f),
+        AmbientColor = new Vector3(0.4f, 0.42f, 0.48f),
+        SkyColor = new Color(140, 190, 240, 255),
+        FogStart = 60,
+        FogEnd = 160,
+    };
+}
+
+/// <summary>How one draw looks.</summary>
+internal struct Surface
+{
+    public Color Color;
+    public TexturePattern Pattern;
+    /// <summary>The pattern's second colour, 0..1.</summary>
+    public Vector4 PatternColor;
+    public float PatternScale;
+    public bool Lit;
+    public bool Bent;
+    public bool Fogged;
+
+    public static Surface Plain(Color color, TexturePattern pattern = TexturePattern.None) => new()
+    {
+        Color = color, Pattern = pattern, PatternColor = new Vector4(0.8f, 0.8f, 0.8f, 1), PatternScale = 1,
+        Lit = true, Bent = true, Fogged = true,
+    };
+}
+
+/// <summary>
+/// Draws primitives with the world shader between <see cref="Begin"/> and <see cref="End"/>.
+/// World matrices are System.Numerics ones (row vectors, translation in M41..M43).
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+    private bool _inPass;
+    private bool _mirroredDraw;
+    private Vector3 _cameraPosition, _cameraForward;
+    private float _farPlane;
+
+    /// <param name="brokenShader">Builds a shader that cannot compile, to show the fallback (tests).</param>
+    public WorldRenderer(Action<string>? log = null, bool brokenShader = false)
+    {
+        Shader = brokenShader
+            ? BendShader.Load("#version 330\nnot a shader", BendShader.FragmentSource, log)
+            : BendShader.Load(log);
+        Primitives = new Primitives(Shader);
+    }
+
+    public BendShader Shader { get; }
+    public Primitives Primitives { get; }
+
+    /// <summary>Number of primitives drawn since the last <see cref="Begin"/> (skipped ones not counted).</summary>
+    public int DrawCount { get; private set; }
+
+    /// <summary>Sets the shader's per-frame values and enters raylib's 3D mode.</summary>
+    public void Begin(in WorldView view)
+    {
+        Shader.SetCurve(view.CurveStrength);
+        Shader.SetCamera(view.CameraPosition);
+        Shader.SetLight(view.LightDirection, view.LightColor, view.AmbientColor);
+        Color sky = view.SkyColor;
+        Shader.SetFog(new Vector3(sky.R, sky.G, sky.B) / 255f, view.FogStart, view.FogEnd);
+
+        Vector3 forward = view.CameraForward.LengthSquared() > 1e-8f ? Vector3.Normalize(view.CameraForward) : Vector3.UnitZ;
+        var camera = new Camera3D
+        {
+            Position = view.CameraPosition,
+            Target = view.CameraPosition + forward,
+            Up = view.CameraUp.LengthSquared() > 1e-8f ? view.CameraUp : Vector3.UnitY,
+            FovY = view.FieldOfViewDegrees > 1 ? view.FieldOfViewDegrees : 60,
+            Projection = CameraProjection.Perspective,
+        };
+        float near = view.NearPlane > 0 ? view.NearPlane : 0.1f;
+        _farPlane = view.FarPlane > near ? view.FarPlane : 500;
+        _cameraPosition = view.CameraPosition;
+        _cameraForward = forward;
+        Rlgl.SetClipPlanes(near, _farPlane);
+        Raylib.BeginMode3D(camera);
+        // The game's world is left-handed (+x to the right when looking along +z) and OpenGL's is
+        // right-handed: mirror x on screen, which also turns the front faces' winding around.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1, 1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(CullFront);
+        _mirroredDraw = false;
+        _inPass = true;
+        DrawCount = 0;
+    }
+
+    public void End()
+    {
+        if (!_inPass) return;
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableDepthMask();
+        _inPass = false;
+    }
+
+    /// <summary>Transparent surfaces do not hide what is drawn after them.</summary>
+    public void BeginTransparent() => Rlgl.DisableDepthMask();
+
+    public void Draw(Shape shape, in Matrix4x4 world, in Surface surface)
+    {
+        Mesh mesh;
+        if (shape == Shape.Capsule)
+        {
+            // Pick the capsule whose ends come out round under this matrix's scale.
+            float width = new Vector3(world.M11, world.M12, world.M13).Length();
+            float height = new Vector3(world.M21, world.M22, world.M23).Length();
+            mesh = Primitives.Capsule(height > 1e-6f ? width / height : 1);
+        }
+        else if ((uint)shape < (uint)Shape.Mesh) mesh = Primitives.Mesh(shape);
+        else return;
+        Draw(mesh, world, surface);
+    }
+
+    public void Draw(Mesh mesh, in Matrix4x4 world, in Surface surface)
+    {
+        if (IsBehindOrBeyond(world)) return;
+        // A mirroring scale turns the winding around once more.
+        bool mirrored = world.GetDeterminant() < 0;
+        if (mirrored != _mirroredDraw)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
+            _mirroredDraw = mirrored;
+        }
+        Shader.SetSurface(surface.PatternColor, surface.PatternScale, surface.Lit, surface.Bent, surface.Fogged);
+        Material material = Primitives.Material;
+        material.Maps[0].Color = surface.Color;
+        // The default shader would show a pattern's grey mask as it is, so the fallback draws plain colours.
+        material.Maps[0].Texture = Primitives.Texture(Shader.Bends ? surface.Pattern : TexturePattern.None);
+        // raylib's matrices are the transpose of System.Numerics' row-vector ones.
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        DrawCount++;
+    }
+
+    /// <summary>Skips shapes wholly behind the camera or past the far plane; the bend only lowers things.</summary>
+    private bool IsBehindOrBeyond(in Matrix4x4 world)
+    {
+        var centre = new Vector3(world.M41, world.M42, world.M43);
+        float radius = new Vector3(world.M11, world.M12, world.M13).Length()
+                       + new Vector3(world.M21, world.M22, world.M23).Length()
+                       + new Vector3(world.M31, world.M32, world.M33).Length();
+        float along = Vector3.Dot(centre - _cameraPosition, _cameraForward);
+        return along < -radius || along - radius > _farPlane;
+    }
+
+    public void Dispose()
+    {
+        Primitives.Dispose();
+        Shader.Dispose();
+    }
+}
