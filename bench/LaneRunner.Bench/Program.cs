@@ -7,8 +7,9 @@ switch (what)
 {
     case "engine": EngineBench.Run(frames); break;
     case "run": RunBench.Run(frames); break;
+    case "render": RenderBench.Run(args[1..]); break;
     default:
-        Console.Error.WriteLine($"unknown benchmark {what} (engine, run)");
+        Console.Error.WriteLine($"unknown benchmark {what} (engine, run, render)");
         return 2;
 }
 return 0;

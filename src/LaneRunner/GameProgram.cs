@@ -105,5 +105,18 @@ public static class GameProgram
 
 internal static class WindowBackend
 {
-    public static IPlatformBackend Create(LaunchOptions o) => throw new CommandLineException("the window backend is not built yet; run with --headless");
+    public static IPlatformBackend Create(LaunchOptions o)
+    {
+        try
+        {
+            return new LaneRunner.Desktop.DesktopBackend(new LaneRunner.Desktop.DesktopOptions
+            {
+                Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
+            });
+        }
+        catch (LaneRunner.Desktop.DesktopUnavailableException e)
+        {
+            throw new CommandLineException(e.Message + " (run with --headless to play without a window)");
+        }
+    }
 }
