@@ -60,7 +60,7 @@ public sealed class SettingsStore
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or DecoderFallbackException or InvalidOperationException)
         {
             ints.Clear();
             texts.Clear();

@@ -55,6 +55,15 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
+    public void A_settings_file_that_is_not_utf8_is_kept_aside_too()
+    {
+        byte[] bytes = [.. "{\"ints\": {\"a"u8, 0xFF, .. "\": 1}}"u8];
+        File.WriteAllBytes(FilePath, bytes);
+        Assert.Equal(3, Store().GetInt("a", 3));
+        Assert.Equal(bytes, File.ReadAllBytes(FilePath + ".damaged"));
+    }
+
+    [Fact]
     public void An_interrupted_write_leaves_the_previous_file_whole()
     {
         var s = Store();

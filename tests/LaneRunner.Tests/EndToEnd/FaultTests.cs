@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using LaneRunner.Game.Core;
+using LaneRunner.Game.Progress;
+using LaneRunner.Platform.Storage;
+using LaneRunner.Tests.Harness;
+
+namespace LaneRunner.Tests.EndToEnd;
+
+/// <summary>
+/// Faults and bad input, with nothing lost. CI runs a shorter version; set LR_FULL_FAULTS=1 for the
+/// full one (200 kills, 10,000 mutated files of each kind, 30 minutes of play).
+/// </summary>
+[Collection("Game")]
+public class FaultTests
+{
+    private static bool Full => Environment.GetEnvironmentVariable("LR_FULL_FAULTS") == "1";
+
+    private static string NewDir() => Path.Combine(Path.GetTempPath(), "lr-fault-" + Guid.NewGuid().ToString("N"));
+
+    private static PlayerData SampleSave() => new()
+    {
+        coins = 345,
+        max = [2000, 100],
+        progress = [120, 40],
+        currentProgress = [0, 0],
+        reward = [200, 50],
+        missionType = ["SingleRun", "FishesSingleRun"],
+        characterCost = [0, 150, 400],
+    };
+
+    [Fact]
+    public void Killing_the_program_while_it_saves_never_leaves_the_player_without_a_readable_save()
+    {
+        int kills = Full ? 200 : 20;
+        string dir = NewDir();
+        var rng = new Random(5);
+        string save = Path.Combine(dir, "save.sav");
+        bool hadSave = false;
+        try
+        {
+            for (int i = 0; i < kills; i++)
+            {
+                var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                psi.ArgumentList.Add(ProgramRun.ProgramDll);
+                foreach (var a in new[] { "--headless", "--scene", "1", "--data-dir", dir, "--frames", "1000000", "--seed", i.ToString() }) psi.ArgumentList.Add(a);
+                using var p = Process.Start(psi)!;
+                p.StandardError.ReadToEndAsync();
+                p.StandardOutput.ReadToEndAsync();
+                // The menu saves in its first frame, soon after start-up; kill somewhere around it.
+                Thread.Sleep(rng.Next(60, 700));
+                try { p.Kill(true); } catch (InvalidOperationException) { }
+                p.WaitForExit();
+                if (File.Exists(save))
+                {
+                    using var s = File.OpenRead(save);
+                    SaveFile.Deserialize(s); // throws if it is not whole
+                    hadSave = true;
+                }
+                else Assert.False(hadSave, $"after kill {i} the save file is gone");
+            }
+            Assert.True(hadSave, "no run got as far as saving");
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    private static byte[] Mutate(byte[] good, Random rng)
+    {
+        var b = (byte[])good.Clone();
+        switch (rng.Next(4))
+        {
+            case 0:
+                for (int k = rng.Next(1, 6); k > 0; k--) b[rng.Next(b.Length)] ^= (byte)(1 << rng.Next(8));
+                return b;
+            case 1: return b[..rng.Next(b.Length)];
+            case 2:
+                b[rng.Next(b.Length)] = (byte)rng.Next(256);
+                return b;
+            default:
+                var list = b.ToList();
+                list.InsertRange(rng.Next(list.Count), Enumerable.Range(0, rng.Next(1, 40)).Select(_ => (byte)rng.Next(256)));
+                return list.ToArray();
+        }
+    }
+
+    [Fact]
+    public void Mutated_save_files_never_crash_the_game_and_a_damaged_one_is_always_kept()
+    {
+        int n = Full ? 10_000 : 300;
+        var rng = new Random(11);
+        var good = SaveFile.Serialize(SampleSave());
+        string dir = NewDir();
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (Directory.Exists(dir)) Directory.Delete(dir, true);
+                Directory.CreateDirectory(dir);
+                var bytes = Mutate(good, rng);
+                File.WriteAllBytes(Path.Combine(dir, "save.sav"), bytes);
+                bool readable;
+                try { SaveFile.Deserialize(new MemoryStream(bytes)); readable = true; }
+                catch (InvalidDataException) { readable = false; }
+                using (var t = new GameTestHost(seed: i, dataDir: dir))
+                {
+                    t.Step(3);
+                    Assert.NotNull(GameManager.gm);
+                }
+                if (!readable)
+                    Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(dir, "save.sav.damaged")));
+            }
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Mutated_settings_files_never_crash_the_game_and_a_damaged_one_is_always_kept()
+    {
+        int n = Full ? 10_000 : 300;
+        var rng = new Random(12);
+        var good = System.Text.Encoding.UTF8.GetBytes("{\n  \"ints\": {\n    \"CONST_SOUND_ACTIVE\": 1,\n    \"CounterRater\": 4,\n    \"N_VECES_MOTRAR_INTERSTITIAL\": 2\n  },\n  \"texts\": {\n    \"LASTSAVEDATE\": \"-8584976541282323001\"\n  }\n}");
+        string dir = NewDir();
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (Directory.Exists(dir)) Directory.Delete(dir, true);
+                Directory.CreateDirectory(dir);
+                var bytes = Mutate(good, rng);
+                string path = Path.Combine(dir, SettingsStore.FileName);
+                File.WriteAllBytes(path, bytes);
+                using (var t = new GameTestHost(seed: i, dataDir: dir, startScene: 1))
+                {
+                    t.Step(5);
+                    Assert.NotNull(GameManager.gm);
+                }
+                string damaged = path + ".damaged";
+                if (File.Exists(damaged)) Assert.Equal(bytes, File.ReadAllBytes(damaged));
+                else Assert.True(File.Exists(path), "the settings file vanished");
+            }
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_long_autoplay_run_keeps_its_memory_flat_and_its_objects_constant()
+    {
+        float minutes = Full ? 30 : 3;
+        using var t = new GameTestHost(seed: 21, startScene: 2, autoplay: true);
+        t.WaitForScene(2);
+        int framesPerSample = 60 * 20;
+        long samples = (long)(minutes * 60 * 60 / framesPerSample);
+        var memory = new List<long>();
+        var objects = new List<int>();
+        for (long s = 0; s < samples; s++)
+        {
+            t.Step(framesPerSample);
+            // Back in the menu after a death: start the next run the way a player would.
+            if (t.Host.Scenes.ActiveSceneIndex == 1) t.Host.Ui.ClickByName("StartRunButton");
+            if (t.Host.Scenes.ActiveSceneIndex != 2) continue;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            memory.Add(GC.GetTotalMemory(true));
+            objects.Add(t.Host.LiveObjectCount);
+        }
+        Assert.True(memory.Count >= 3, "the run was not in the game scene long enough to measure");
+        // A power-up icon or two may come and go; nothing else is made during a run.
+        Assert.True(objects.Max() - objects.Min() <= 6, $"object count varied: {objects.Min()}..{objects.Max()}");
+        long growth = memory[^1] - memory[1];
+        Assert.True(growth < 4 << 20, $"memory grew by {growth / 1024} KiB");
+    }
+}
