@@ -8,8 +8,9 @@ switch (what)
     case "engine": EngineBench.Run(frames); break;
     case "run": RunBench.Run(frames); break;
     case "render": RenderBench.Run(args[1..]); break;
+    case "startup": StartupBench.Run(args.Length > 1 ? frames : 7); break;
     default:
-        Console.Error.WriteLine($"unknown benchmark {what} (engine, run, render)");
+        Console.Error.WriteLine($"unknown benchmark {what} (engine, run, render, startup)");
         return 2;
 }
 return 0;

@@ -11,7 +11,7 @@ namespace LaneRunner.Tests.EndToEnd;
 /// full one (200 kills, 10,000 mutated files of each kind, 30 minutes of play).
 /// </summary>
 [Collection("Game")]
-public class FaultTests
+public class FaultTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static bool Full => Environment.GetEnvironmentVariable("LR_FULL_FAULTS") == "1";
 
@@ -58,6 +58,7 @@ public class FaultTests
                 }
                 else Assert.False(hadSave, $"after kill {i} the save file is gone");
             }
+            output.WriteLine($"{kills} kills, the save readable after every one of them once it existed");
             Assert.True(hadSave, "no run got as far as saving");
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
@@ -162,6 +163,7 @@ public class FaultTests
             memory.Add(GC.GetTotalMemory(true));
             objects.Add(t.Host.LiveObjectCount);
         }
+        output.WriteLine($"{minutes} min of play: objects {objects.Min()}..{objects.Max()}, managed memory {memory[1] / 1024} KiB -> {memory[^1] / 1024} KiB, score {LaneRunner.Game.Core.GameManager.gm?.player?.score:F0} m");
         Assert.True(memory.Count >= 3, "the run was not in the game scene long enough to measure");
         // A power-up icon or two may come and go; nothing else is made during a run.
         Assert.True(objects.Max() - objects.Min() <= 6, $"object count varied: {objects.Min()}..{objects.Max()}");
