@@ -25,6 +25,21 @@ internal static class RunBench
         for (int i = 0; i < frames; i++) host.RunFrame();
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Again, frame by frame, to tell apart the frames in which a power-up's HUD icon is made
+        // (the one thing a run creates, by design) from all the others.
+        long iconBytes = 0, otherBytes = 0;
+        int iconFrames = 0, otherFrames = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            int objects = host.LiveObjectCount;
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            long d = GC.GetAllocatedBytesForCurrentThread() - b;
+            if (host.LiveObjectCount > objects) { iconBytes += d; iconFrames++; }
+            else { otherBytes += d; if (d > 0) otherFrames++; }
+        }
+        Console.WriteLine($"run: per frame: {iconFrames} frames made a power-up icon ({iconBytes} bytes); all other frames {otherBytes} bytes in total, in {otherFrames} frames (lists growing to their working size)");
         var p = gm?.player;
         Console.WriteLine($"run: {frames} frames, {frames / sw.Elapsed.TotalSeconds:F0} frames/s, {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} µs/frame, " +
                           $"{bytes / (double)frames:F2} bytes/frame allocated, {GC.CollectionCount(0) - gcBefore} gen-0 collections; " +
