@@ -47,6 +47,7 @@ public sealed class AnimationController : Component
                 values[id] = p.Value.Default;
                 names[id] = p.Key;
             }
+            if (IsActiveAndEnabled) EnterDefault();
         }
     }
 
