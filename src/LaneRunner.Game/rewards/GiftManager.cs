@@ -61,7 +61,7 @@ public class GiftManager : Component
         if (textMonedasRecompensa != null) textMonedasRecompensa.Text = "0";
         BotonPedirRecompensa?.SetActive(true);
         if (GiftPanel != null) GiftPanel.Enabled = true;
-        if (Localization.Instance != null && titlePanelGift != null) titlePanelGift.Text = Localization.Instance.GetString("gift");
+        Localization.Instance?.Apply(titlePanelGift, "gift");
     }
 
     public void PedirRecompensa()

@@ -51,11 +51,11 @@ public class RateMe : Component
         var loc = Localization.Instance;
         if (loc != null)
         {
-            if (titleText != null) titleText.Text = loc.GetString("rateTitle");
-            if (descriptionText != null) descriptionText.Text = loc.GetString("rateContext");
-            if (rateButtonText != null) rateButtonText.Text = loc.GetString("rateYes");
-            if (laterButtonText != null) laterButtonText.Text = loc.GetString("rateLater");
-            if (noButtonText != null) noButtonText.Text = loc.GetString("rateNo");
+            loc.Apply(titleText, "rateTitle");
+            loc.Apply(descriptionText, "rateContext");
+            loc.Apply(rateButtonText, "rateYes");
+            loc.Apply(laterButtonText, "rateLater");
+            loc.Apply(noButtonText, "rateNo");
         }
         showPanelRaterMe();
     }

@@ -1,3 +1,4 @@
+using LaneRunner.Platform.UI;
 using System.Globalization;
 using LaneRunner.Platform.Scenes;
 
@@ -36,6 +37,12 @@ public class Localization : Component
         Instance = this;
         SceneObject.KeepAcrossLoads();
         SetLanguage(GetSystemLaguage());
+    }
+
+    /// <summary>Sets a label, if there is one, to the text of <paramref name="key"/>.</summary>
+    public void Apply(UiText? label, string key)
+    {
+        if (label != null) label.Text = GetString(key);
     }
 
     public string GetString(string key)

@@ -42,18 +42,13 @@ public class Menu : Component
         if (gm.Alive()) UpdateCoins(gm.coins);
         var loc = Localization.Instance;
         if (loc == null) return;
-        SetCaption(botonRecompensa1, loc, "reward");
-        SetCaption(botonRecompensa2, loc, "reward");
-        SetCaption(botonStart, loc, "startrun");
-        SetCaption(nocoinsTitle, loc, "nocoins");
-        SetCaption(getCoinsTitle, loc, "coins");
-        SetCaption(nocoinsMesaje, loc, "nocoinsmessaje");
-        SetCaption(nocoinsVervideo, loc, "getcoins");
-    }
-
-    private static void SetCaption(UiText? label, Localization loc, string key)
-    {
-        if (label != null) label.Text = loc.GetString(key);
+        loc.Apply(botonRecompensa1, "reward");
+        loc.Apply(botonRecompensa2, "reward");
+        loc.Apply(botonStart, "startrun");
+        loc.Apply(nocoinsTitle, "nocoins");
+        loc.Apply(getCoinsTitle, "coins");
+        loc.Apply(nocoinsMesaje, "nocoinsmessaje");
+        loc.Apply(nocoinsVervideo, "getcoins");
     }
 
     protected override void OnEnabled()

@@ -17,7 +17,7 @@ public class StartScript : Component
     protected override void OnFirstFrame()
     {
         InicialiceSoundButton();
-        if (Localization.Instance != null && botonStart != null) botonStart.Text = Localization.Instance.GetString("start");
+        Localization.Instance?.Apply(botonStart, "start");
         GoogleMobileAdsScript.Instance?.PerdirBannerBotton();
     }
 

@@ -41,17 +41,12 @@ public class UIManager : Component
         pulsaMenu = false;
         var loc = Localization.Instance;
         if (!loc.Alive()) return;
-        SetLabel(titlePause, loc, "pause");
-        SetLabel(resume, loc, "resume");
-        SetLabel(mainMenu, loc, "mainmenu");
-        SetLabel(getAnotherChance, loc, "getAnotherChance");
-        SetLabel(wathVideo, loc, "wathvideo");
-        SetLabel(menu, loc, "menu");
-    }
-
-    private static void SetLabel(UiText? label, Localization loc, string key)
-    {
-        if (label != null) label.Text = loc.GetString(key);
+        loc.Apply(titlePause, "pause");
+        loc.Apply(resume, "resume");
+        loc.Apply(mainMenu, "mainmenu");
+        loc.Apply(getAnotherChance, "getAnotherChance");
+        loc.Apply(wathVideo, "wathvideo");
+        loc.Apply(menu, "menu");
     }
 
     protected override void OnFrame()
