@@ -8,7 +8,9 @@ public class WorldCurver : Component
 {
     public float curveStrength = 0.001f;
     private int m_CurveStrengthID;
+#pragma warning disable CS0414 // kept with the other tuning fields; nothing reads it
     private float curve = 0;
+#pragma warning restore CS0414
     public float timeToChangeCurveRate = 10.0f;
     private float timeToChangeCurve;
     private bool cuestaAbajo = true;
