@@ -65,10 +65,14 @@ public static class TrackContent
 
         Scenery.Build(host, segment, SegmentLength, seed: index + 1);
 
-        var pickups = new SceneObject[Pickups.PerSegment];
+        // Three pickups a segment: the extra life first, then two of the other three kinds, a
+        // different pair on each segment. The draw picks index 0 to 2 (3 only on a draw of exactly
+        // 3.0), so with a fourth pickup that fourth kind would almost never be seen.
+        int[] kinds = [0, 1 + index % 3, 1 + (index + 1) % 3];
+        var pickups = new SceneObject[kinds.Length];
         for (int i = 0; i < pickups.Length; i++)
         {
-            var p = Pickups.Create(host, segment, i);
+            var p = Pickups.Create(host, segment, kinds[i]);
             if (p.GetComponent<ChangeLane>() == null) p.AddComponent<ChangeLane>();
             // The segment shows a pickup only when it draws one.
             p.SetActive(false);

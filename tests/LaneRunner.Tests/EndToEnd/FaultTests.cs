@@ -142,6 +142,13 @@ public class FaultTests(Xunit.Abstractions.ITestOutputHelper output)
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
 
+    private static int Descendants(LaneRunner.Platform.Scenes.SceneObject o)
+    {
+        int n = 0;
+        foreach (var c in o.Children) n += 1 + Descendants(c);
+        return n;
+    }
+
     [Fact]
     public void A_long_autoplay_run_keeps_its_memory_flat_and_its_objects_constant()
     {
@@ -161,12 +168,13 @@ public class FaultTests(Xunit.Abstractions.ITestOutputHelper output)
             GC.Collect();
             GC.WaitForPendingFinalizers();
             memory.Add(GC.GetTotalMemory(true));
-            objects.Add(t.Host.LiveObjectCount);
+            // Power-up icons are the one thing a run makes and removes; count everything else.
+            var panel = t.Host.FindComponent<LaneRunner.Game.UI.UIManager>()?.panelPowerUps;
+            objects.Add(t.Host.LiveObjectCount - (panel == null ? 0 : Descendants(panel)));
         }
         output.WriteLine($"{minutes} min of play: objects {objects.Min()}..{objects.Max()}, managed memory {memory[1] / 1024} KiB -> {memory[^1] / 1024} KiB, score {LaneRunner.Game.Core.GameManager.gm?.player?.score:F0} m");
         Assert.True(memory.Count >= 3, "the run was not in the game scene long enough to measure");
-        // A power-up icon or two may come and go; nothing else is made during a run.
-        Assert.True(objects.Max() - objects.Min() <= 6, $"object count varied: {objects.Min()}..{objects.Max()}");
+        Assert.True(objects.Max() == objects.Min(), $"object count varied: {objects.Min()}..{objects.Max()}");
         long growth = memory[^1] - memory[1];
         Assert.True(growth < 4 << 20, $"memory grew by {growth / 1024} KiB");
     }
