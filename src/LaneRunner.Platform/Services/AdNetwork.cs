@@ -33,10 +33,10 @@ public sealed class AdReward(string type, double amount) : EventArgs
 /// <summary>The identifiers this local network publishes for development; real units are never contacted.</summary>
 public static class AdTestIds
 {
-    public const string App = "ca-app-test~0000000000";
-    public const string Banner = "ca-app-test/banner-0001";
-    public const string Interstitial = "ca-app-test/interstitial-0001";
-    public const string Rewarded = "ca-app-test/rewarded-0001";
+    public const string App = "lr-test-app-0000";
+    public const string Banner = "lr-test/banner-0001";
+    public const string Interstitial = "lr-test/interstitial-0001";
+    public const string Rewarded = "lr-test/rewarded-0001";
 }
 
 /// <summary>
