@@ -91,8 +91,8 @@ public static class Hud
     {
         var layer = UiKit.Layer(host, "GameOverPanel", GameOverOrder, root);
         UiKit.Cover(host, "GameOverDim", layer, Palette.Dim);
-        UiKit.Text(host, "GameOverTitle", layer, "Game over", new Vector2(0.5f, 0.2f), new Vector2(800, 90), 72,
-            Palette.Bad, bold: true, shadow: true);
+        LocalizedLabel.Of(UiKit.Text(host, "GameOverTitle", layer, "Game over", new Vector2(0.5f, 0.2f), new Vector2(800, 90), 72,
+            Palette.Bad, bold: true, shadow: true), "gameover");
 
         var offer = UiKit.Panel(host, "PanelAdsVideo", layer, new Vector2(0.5f, 0.58f), new Vector2(620, 340), Palette.Panel);
         var o = offer.SceneObject;

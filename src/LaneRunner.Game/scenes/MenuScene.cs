@@ -26,6 +26,8 @@ public static class MenuScene
     // Where the stand appears: right of the mission cards.
     private static readonly Vector3 StandAt = new(1.45f, 0, 0);
     private const float CarouselX = 0.68f;
+    // The price line sits under the character's name, clear of the bright plinth.
+    private const float PriceY = 204;
 
     public static void Build(GameHost host)
     {
@@ -48,6 +50,10 @@ public static class MenuScene
         Dialogs(host, menu);
         Gift(host, ui, menu);
         RatePrompt(host);
+
+        // Under the mission cards, where nothing else is.
+        LocalizedLabel.Of(UiKit.Text(host, "KeysHint", ui, "\u2190 \u2192: choose a character   \u00b7   Enter: run", new Vector2(0, 0),
+            new Vector2(480, 30), 20, Palette.TextSoft, offset: new Vector2(270, 540)), "keysMenu");
 
         var keys = ui.AddComponent<KeyButtons>();
         keys.keys = [Key.Left, Key.Right, Key.Enter];
@@ -130,14 +136,14 @@ public static class MenuScene
                 Palette.Text, bold: true, shadow: true, offset: new Vector2(0, 150));
             int price = i < costs.Length ? costs[i] : 0;
             if (price != 0)
-                UiKit.Image(h, "PriceCoin" + i, tag, Sprites.Coin, new Vector2(CarouselX, 1), new Vector2(40, 40),
-                    offset: new Vector2(-50, -196));
+                UiKit.Image(h, "PriceCoin" + i, tag, Sprites.Coin, new Vector2(CarouselX, 0), new Vector2(40, 40),
+                    offset: new Vector2(-50, PriceY));
             c.SetActive(i == 0);
             menu.characters[i] = c;
         }
 
-        menu.costText = UiKit.Text(h, "PriceText", ui, "", new Vector2(CarouselX, 1), new Vector2(160, 46), 34,
-            Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(50, -196));
+        menu.costText = UiKit.Text(h, "PriceText", ui, "", new Vector2(CarouselX, 0), new Vector2(160, 46), 34,
+            Palette.Gold, TextAlign.Left, bold: true, shadow: true, offset: new Vector2(50, PriceY));
         int first = costs.Length > 0 ? costs[0] : 0;
         menu.costText.Text = first == 0 ? "" : first.ToString(CultureInfo.InvariantCulture);
 
@@ -200,8 +206,9 @@ public static class MenuScene
         var gift = managerObject.AddComponent<GiftManager>();
         gift.timerTime = GiftInterval;
 
+        // Not red: the red gift box would vanish into its own button.
         var button = UiKit.Button(h, "GiftButton", ui, "", new Vector2(1, 0), new Vector2(96, 96), gift.AbrePanelRecompensa,
-            Palette.Bad, offset: new Vector2(-76, 70), icon: Sprites.Gift);
+            Palette.PanelLight, offset: new Vector2(-76, 70), icon: Sprites.Gift);
         button.Interactable = false;
         var animator = button.SceneObject.AddComponent<AnimationController>();
         animator.Graph = GiftPulse;
@@ -221,8 +228,10 @@ public static class MenuScene
         UiKit.Image(h, "GiftCoin", card, Sprites.Coin, new Vector2(0.5f, 0), new Vector2(48, 48), offset: new Vector2(-60, 240));
         gift.textMonedasRecompensa = UiKit.Text(h, "GiftAmount", card, "0", new Vector2(0.5f, 0), new Vector2(160, 56), 46,
             Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(50, 240));
-        var claim = UiKit.Button(h, "ClaimGiftButton", card, "", new Vector2(0.5f, 1), new Vector2(200, 64), gift.PedirRecompensa,
-            Palette.Good, offset: new Vector2(0, -54), icon: Sprites.Coin);
+        var claim = UiKit.Button(h, "ClaimGiftButton", card, "Claim", new Vector2(0.5f, 1), new Vector2(240, 64), gift.PedirRecompensa,
+            Palette.Good, fontSize: 30, offset: new Vector2(0, -54));
+        var claimCaption = UiKit.Caption(claim);
+        if (claimCaption != null) LocalizedLabel.Of(claimCaption, "claim");
         gift.BotonPedirRecompensa = claim.SceneObject;
         UiKit.Button(h, "CloseGiftButton", card, "X", new Vector2(1, 0), new Vector2(48, 48), gift.BotonCerrarRecompensa,
             Palette.Bad, fontSize: 26, offset: new Vector2(-10, 10));
