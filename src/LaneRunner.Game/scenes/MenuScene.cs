@@ -43,6 +43,8 @@ public static class MenuScene
         var start = UiKit.Button(host, "StartRunButton", ui, "Start", new Vector2(CarouselX, 1), new Vector2(340, 84),
             menu.StartRun, Palette.Accent, fontSize: 38, offset: new Vector2(0, -112));
         menu.botonStart = UiKit.Caption(start);
+        var layout = ui.GetComponent<CarouselLayout>()!;
+        Follow(layout, start, 0, false);
 
         UiKit.Button(host, "AchievementsButton", ui, "", new Vector2(1, 0), new Vector2(96, 96), menu.ShowAchievmentsUI,
             Palette.PanelLight, offset: new Vector2(-196, 70), icon: Sprites.Trophy);
@@ -98,7 +100,10 @@ public static class MenuScene
 
     private static void Carousel(GameHost h, SceneObject ui, Menu menu)
     {
+        var layout = ui.AddComponent<CarouselLayout>();
+        layout.standX = StandAt.X;
         var cam = h.CreateObject("MenuCamera");
+        layout.cameraObject = cam;
         cam.LocalPosition = new Vector3(0, 1.7f, -5f);
         cam.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f);
         var camera = cam.AddComponent<Camera>();
@@ -132,25 +137,34 @@ public static class MenuScene
             Characters.CreateDisplay(h, i, c);
             // The name and price coin go with the figure, so they show exactly while it does.
             var tag = UiKit.Layer(h, "NameTag" + i, NameTagOrder, c);
-            UiKit.Text(h, "CharacterName" + i, tag, Characters.Names[i], new Vector2(CarouselX, 0), new Vector2(400, 50), 40,
+            var name = UiKit.Text(h, "CharacterName" + i, tag, Characters.Names[i], new Vector2(CarouselX, 0), new Vector2(400, 50), 40,
                 Palette.Text, bold: true, shadow: true, offset: new Vector2(0, 150));
+            Follow(layout, name, 0, false);
             int price = i < costs.Length ? costs[i] : 0;
             if (price != 0)
-                UiKit.Image(h, "PriceCoin" + i, tag, Sprites.Coin, new Vector2(CarouselX, 0), new Vector2(40, 40),
-                    offset: new Vector2(-50, PriceY));
+                Follow(layout, UiKit.Image(h, "PriceCoin" + i, tag, Sprites.Coin, new Vector2(CarouselX, 0), new Vector2(40, 40),
+                    offset: new Vector2(-50, PriceY)), -50, false);
             c.SetActive(i == 0);
             menu.characters[i] = c;
         }
 
         menu.costText = UiKit.Text(h, "PriceText", ui, "", new Vector2(CarouselX, 0), new Vector2(160, 46), 34,
             Palette.Gold, TextAlign.Left, bold: true, shadow: true, offset: new Vector2(50, PriceY));
+        Follow(layout, menu.costText, 50, false);
         int first = costs.Length > 0 ? costs[0] : 0;
         menu.costText.Text = first == 0 ? "" : first.ToString(CultureInfo.InvariantCulture);
 
-        UiKit.Button(h, "PreviousCharacterButton", ui, "", new Vector2(CarouselX, 0.5f), new Vector2(84, 84),
-            () => menu.ChangeCharacter(-1), Palette.PanelLight, offset: new Vector2(-250, -20), icon: Sprites.ArrowLeft);
-        UiKit.Button(h, "NextCharacterButton", ui, "", new Vector2(CarouselX, 0.5f), new Vector2(84, 84),
-            () => menu.ChangeCharacter(1), Palette.PanelLight, offset: new Vector2(250, -20), icon: Sprites.ArrowRight);
+        Follow(layout, UiKit.Button(h, "PreviousCharacterButton", ui, "", new Vector2(CarouselX, 0.5f), new Vector2(84, 84),
+            () => menu.ChangeCharacter(-1), Palette.PanelLight, offset: new Vector2(-250, -20), icon: Sprites.ArrowLeft), -250, true);
+        Follow(layout, UiKit.Button(h, "NextCharacterButton", ui, "", new Vector2(CarouselX, 0.5f), new Vector2(84, 84),
+            () => menu.ChangeCharacter(1), Palette.PanelLight, offset: new Vector2(250, -20), icon: Sprites.ArrowRight), 250, true);
+    }
+
+    private static void Follow(CarouselLayout layout, UiElement e, float dx, bool arrow)
+    {
+        layout.items = [.. layout.items, e];
+        layout.dx = [.. layout.dx, dx];
+        layout.isArrow = [.. layout.isArrow, arrow];
     }
 
     private static void Dialogs(GameHost h, Menu menu)
