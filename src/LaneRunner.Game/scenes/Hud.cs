@@ -98,11 +98,11 @@ public static class Hud
         var o = offer.SceneObject;
         ui.getAnotherChance = UiKit.Text(host, "AnotherChanceTitle", o, "Get another chance?", new Vector2(0.5f, 0.2f),
             new Vector2(580, 60), 40, Palette.Text, bold: true);
-        UiKit.Image(host, "AnotherChanceHeart", o, Sprites.Heart, new Vector2(0.5f, 0.42f), new Vector2(64, 64));
-        var watch = UiKit.Button(host, "WatchVideoButton", o, "Watch video", new Vector2(0.5f, 0.64f), new Vector2(360, 70),
+        UiKit.Image(host, "AnotherChanceHeart", o, Sprites.Heart, new Vector2(0.5f, 0.4f), new Vector2(56, 56));
+        var watch = UiKit.Button(host, "WatchVideoButton", o, "Watch video", new Vector2(0.5f, 0.63f), new Vector2(360, 70),
             ui.ClickBotonVerVideo, Palette.Good);
         ui.wathVideo = UiKit.Caption(watch);
-        var giveUp = UiKit.Button(host, "GiveUpButton", o, "Menu", new Vector2(0.5f, 0.86f), new Vector2(260, 56),
+        var giveUp = UiKit.Button(host, "GiveUpButton", o, "Menu", new Vector2(0.5f, 0.87f), new Vector2(260, 56),
             ui.ClickGameOver, Palette.PanelLight, fontSize: 26);
         ui.menu = UiKit.Caption(giveUp);
         ui.PanelAdsVideo = o;
@@ -125,6 +125,8 @@ public static class Hud
         var quit = UiKit.Button(host, "QuitButton", box, "Main menu", new Vector2(0.5f, 0.78f), new Vector2(340, 72),
             ui.QuitToLoadout, Palette.Accent);
         ui.mainMenu = UiKit.Caption(quit);
+        LocalizedLabel.Of(UiKit.Text(host, "PauseKeysHint", box, "Esc / P: resume", new Vector2(0.5f, 1), new Vector2(480, 28), 20,
+            Palette.TextSoft, offset: new Vector2(0, -24)), "keysPause");
         layer.SetActive(false);
         return layer;
     }

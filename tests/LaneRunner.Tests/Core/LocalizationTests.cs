@@ -14,7 +14,7 @@ public class LocalizationTests
         "pause", "resume", "mainmenu", "getAnotherChance", "wathvideo", "menu", "gift",
         "rateTitle", "rateContext", "rateYes", "rateLater", "rateNo",
         // The screens' own labels.
-        "tagline", "keysStart", "keysMenu", "gameover", "claim",
+        "tagline", "keysStart", "keysMenu", "keysPause", "gameover", "claim",
     ];
 
     private static Localization Make(CoreHost t, params TextResource[] languages)
