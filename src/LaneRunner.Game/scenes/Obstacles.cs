@@ -259,7 +259,7 @@ public static class ObstacleTemplates
         var warning = host.CreateObject("Warning", root);
         var red = WorldKit.Mat(Palette.Warning, unlit: true);
         for (int i = 0; i < 3; i++)
-            WorldKit.Shape(host, warning, "Marker", Shape.Box, new Vector3(0.55f, 0.03f, 0.55f), new Vector3(0, 0.03f, i * 1.6f), red, WorldKit.RotY(45));
+            WorldKit.Shape(host, warning, "Marker", Shape.Box, new Vector3(0.8f, 0.03f, 0.8f), new Vector3(0, 0.03f, i * 1.6f), red, WorldKit.RotY(45));
 
         var anim = root.AddComponent<AnimationController>();
         anim.Graph = MissileGraph;
