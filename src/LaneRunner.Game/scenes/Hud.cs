@@ -12,7 +12,7 @@ namespace LaneRunner.Game.Scenes;
 /// <summary>The run's HUD: hearts, coins, distance, countdown, power-up icons, pause and game-over panels.</summary>
 public static class Hud
 {
-    public const int HudOrder = 100, GameOverOrder = 110, PauseOrder = 120;
+    public const int HudOrder = 100, GameOverOrder = 110, ScoreOrder = 115, PauseOrder = 120;
     public const int Hearts = 3;
 
     private static readonly Color CountdownColor = Palette.Gold;
@@ -35,7 +35,9 @@ public static class Hud
             Palette.Accent, TextAlign.Left, bold: true, shadow: true, offset: new Vector2(172, 112));
 
         // Distance, top centre.
-        ui.scoreText = UiKit.Text(host, "ScoreText", root, "0m", new Vector2(0.5f, 0), new Vector2(360, 64), 52,
+        // In a layer of its own, above the game-over dim, so the run's distance stays bright on that screen.
+        var scoreLayer = UiKit.Layer(host, "ScoreLayer", ScoreOrder, root);
+        ui.scoreText = UiKit.Text(host, "ScoreText", scoreLayer, "0m", new Vector2(0.5f, 0), new Vector2(360, 64), 52,
             Palette.Text, bold: true, shadow: true, offset: new Vector2(0, 50));
 
         // Pause, top right.
