@@ -114,7 +114,7 @@ public static class MenuScene
         floor.LocalPosition = new Vector3(0, -0.3f, 4);
         var floorShape = floor.AddComponent<ShapeRenderer>();
         floorShape.Size = new Vector3(30, 0.1f, 20);
-        floorShape.Material = new Material(Palette.PanelLight) { Pattern = TexturePattern.Checker, PatternColor = Palette.Panel, Bend = false };
+        floorShape.Material = new Material(Palette.PanelLight) { Pattern = TexturePattern.Checker, PatternColor = Palette.Panel, PatternScale = 12, Bend = false };
 
         var stand = h.CreateObject("CharacterStand");
         stand.LocalPosition = StandAt;
