@@ -123,6 +123,12 @@ internal sealed class UiDrawer
         float size = MathF.Max(1, text.FontSize * scale);
         Rect r = text.ScreenRect;
         Vector2 block = native.Measure(font, size, 0);
+        // A translation longer than the box it was laid out for shrinks to fit rather than spilling over.
+        if (block.X > r.Width && r.Width > 0)
+        {
+            size = MathF.Max(1, size * r.Width / block.X);
+            block = native.Measure(font, size, 0);
+        }
         float align = text.Align switch { TextAlign.Left => 0f, TextAlign.Right => 1f, _ => 0.5f };
         var at = new Vector2(r.X + (r.Width - block.X) * align, r.Y + (r.Height - block.Y) * 0.5f + sink);
         Color color = text.Color.ToRaylib(alpha);

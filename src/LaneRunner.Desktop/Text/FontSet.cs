@@ -22,6 +22,13 @@ internal sealed unsafe class FontSet : IDisposable
         "C:\\Windows\\Fonts",
     };
 
+    // Beyond Latin-1: the achievement stars, arrows for key hints, dashes, bullet, ellipsis and the euro.
+    private static readonly int[] Extra =
+    {
+        0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC,
+        0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713,
+    };
+
     private readonly bool _regularLoaded, _boldLoaded;
 
     private FontSet(Font regular, bool regularLoaded, Font bold, bool boldLoaded)
@@ -71,10 +78,11 @@ internal sealed unsafe class FontSet : IDisposable
         font = default;
         if (path is null) return false;
         // 32..126 and 160..255: printable ASCII and Latin-1, skipping the C1 control range.
-        int* codepoints = stackalloc int[96 + 95];
+        int* codepoints = stackalloc int[96 + 95 + Extra.Length];
         int count = 0;
         for (int c = 32; c <= 126; c++) codepoints[count++] = c;
         for (int c = 160; c <= 255; c++) codepoints[count++] = c;
+        for (int i = 0; i < Extra.Length; i++) codepoints[count++] = Extra[i];
         using var name = path.ToUtf8Buffer();
         font = Raylib.LoadFontEx(name.AsPointer(), BaseSize, codepoints, count);
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)

@@ -12,7 +12,7 @@ namespace LaneRunner.Game.Scenes;
 /// <summary>The run's HUD: hearts, coins, distance, countdown, power-up icons, pause and game-over panels.</summary>
 public static class Hud
 {
-    public const int HudOrder = 100, GameOverOrder = 110, PauseOrder = 120;
+    public const int HudOrder = 100, GameOverOrder = 110, ScoreOrder = 115, PauseOrder = 120;
     public const int Hearts = 3;
 
     private static readonly Color CountdownColor = Palette.Gold;
@@ -35,7 +35,9 @@ public static class Hud
             Palette.Accent, TextAlign.Left, bold: true, shadow: true, offset: new Vector2(172, 112));
 
         // Distance, top centre.
-        ui.scoreText = UiKit.Text(host, "ScoreText", root, "0m", new Vector2(0.5f, 0), new Vector2(360, 64), 52,
+        // In a layer of its own, above the game-over dim, so the run's distance stays bright on that screen.
+        var scoreLayer = UiKit.Layer(host, "ScoreLayer", ScoreOrder, root);
+        ui.scoreText = UiKit.Text(host, "ScoreText", scoreLayer, "0m", new Vector2(0.5f, 0), new Vector2(360, 64), 52,
             Palette.Text, bold: true, shadow: true, offset: new Vector2(0, 50));
 
         // Pause, top right.
@@ -91,18 +93,18 @@ public static class Hud
     {
         var layer = UiKit.Layer(host, "GameOverPanel", GameOverOrder, root);
         UiKit.Cover(host, "GameOverDim", layer, Palette.Dim);
-        UiKit.Text(host, "GameOverTitle", layer, "Game over", new Vector2(0.5f, 0.2f), new Vector2(800, 90), 72,
-            Palette.Bad, bold: true, shadow: true);
+        LocalizedLabel.Of(UiKit.Text(host, "GameOverTitle", layer, "Game over", new Vector2(0.5f, 0.2f), new Vector2(800, 90), 72,
+            Palette.Bad, bold: true, shadow: true), "gameover");
 
         var offer = UiKit.Panel(host, "PanelAdsVideo", layer, new Vector2(0.5f, 0.58f), new Vector2(620, 340), Palette.Panel);
         var o = offer.SceneObject;
         ui.getAnotherChance = UiKit.Text(host, "AnotherChanceTitle", o, "Get another chance?", new Vector2(0.5f, 0.2f),
             new Vector2(580, 60), 40, Palette.Text, bold: true);
-        UiKit.Image(host, "AnotherChanceHeart", o, Sprites.Heart, new Vector2(0.5f, 0.42f), new Vector2(64, 64));
-        var watch = UiKit.Button(host, "WatchVideoButton", o, "Watch video", new Vector2(0.5f, 0.64f), new Vector2(360, 70),
+        UiKit.Image(host, "AnotherChanceHeart", o, Sprites.Heart, new Vector2(0.5f, 0.4f), new Vector2(56, 56));
+        var watch = UiKit.Button(host, "WatchVideoButton", o, "Watch video", new Vector2(0.5f, 0.63f), new Vector2(360, 70),
             ui.ClickBotonVerVideo, Palette.Good);
         ui.wathVideo = UiKit.Caption(watch);
-        var giveUp = UiKit.Button(host, "GiveUpButton", o, "Menu", new Vector2(0.5f, 0.86f), new Vector2(260, 56),
+        var giveUp = UiKit.Button(host, "GiveUpButton", o, "Menu", new Vector2(0.5f, 0.87f), new Vector2(260, 56),
             ui.ClickGameOver, Palette.PanelLight, fontSize: 26);
         ui.menu = UiKit.Caption(giveUp);
         ui.PanelAdsVideo = o;
@@ -125,6 +127,8 @@ public static class Hud
         var quit = UiKit.Button(host, "QuitButton", box, "Main menu", new Vector2(0.5f, 0.78f), new Vector2(340, 72),
             ui.QuitToLoadout, Palette.Accent);
         ui.mainMenu = UiKit.Caption(quit);
+        LocalizedLabel.Of(UiKit.Text(host, "PauseKeysHint", box, "Esc / P: resume", new Vector2(0.5f, 1), new Vector2(480, 28), 20,
+            Palette.TextSoft, offset: new Vector2(0, -24)), "keysPause");
         layer.SetActive(false);
         return layer;
     }

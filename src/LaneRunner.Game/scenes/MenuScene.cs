@@ -26,6 +26,8 @@ public static class MenuScene
     // Where the stand appears: right of the mission cards.
     private static readonly Vector3 StandAt = new(1.45f, 0, 0);
     private const float CarouselX = 0.68f;
+    // The price line sits under the character's name, clear of the bright plinth.
+    private const float PriceY = 204;
 
     public static void Build(GameHost host)
     {
@@ -41,6 +43,8 @@ public static class MenuScene
         var start = UiKit.Button(host, "StartRunButton", ui, "Start", new Vector2(CarouselX, 1), new Vector2(340, 84),
             menu.StartRun, Palette.Accent, fontSize: 38, offset: new Vector2(0, -112));
         menu.botonStart = UiKit.Caption(start);
+        var layout = ui.GetComponent<CarouselLayout>()!;
+        Follow(layout, start, 0, false);
 
         UiKit.Button(host, "AchievementsButton", ui, "", new Vector2(1, 0), new Vector2(96, 96), menu.ShowAchievmentsUI,
             Palette.PanelLight, offset: new Vector2(-196, 70), icon: Sprites.Trophy);
@@ -48,6 +52,10 @@ public static class MenuScene
         Dialogs(host, menu);
         Gift(host, ui, menu);
         RatePrompt(host);
+
+        // Under the mission cards, where nothing else is.
+        LocalizedLabel.Of(UiKit.Text(host, "KeysHint", ui, "\u2190 \u2192: choose a character   \u00b7   Enter: run", new Vector2(0, 0),
+            new Vector2(480, 30), 20, Palette.TextSoft, offset: new Vector2(270, 540)), "keysMenu");
 
         var keys = ui.AddComponent<KeyButtons>();
         keys.keys = [Key.Left, Key.Right, Key.Enter];
@@ -92,7 +100,10 @@ public static class MenuScene
 
     private static void Carousel(GameHost h, SceneObject ui, Menu menu)
     {
+        var layout = ui.AddComponent<CarouselLayout>();
+        layout.standX = StandAt.X;
         var cam = h.CreateObject("MenuCamera");
+        layout.cameraObject = cam;
         cam.LocalPosition = new Vector3(0, 1.7f, -5f);
         cam.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f);
         var camera = cam.AddComponent<Camera>();
@@ -103,7 +114,7 @@ public static class MenuScene
         floor.LocalPosition = new Vector3(0, -0.3f, 4);
         var floorShape = floor.AddComponent<ShapeRenderer>();
         floorShape.Size = new Vector3(30, 0.1f, 20);
-        floorShape.Material = new Material(Palette.PanelLight) { Pattern = TexturePattern.Checker, PatternColor = Palette.Panel, Bend = false };
+        floorShape.Material = new Material(Palette.PanelLight) { Pattern = TexturePattern.Checker, PatternColor = Palette.Panel, PatternScale = 12, Bend = false };
 
         var stand = h.CreateObject("CharacterStand");
         stand.LocalPosition = StandAt;
@@ -126,25 +137,34 @@ public static class MenuScene
             Characters.CreateDisplay(h, i, c);
             // The name and price coin go with the figure, so they show exactly while it does.
             var tag = UiKit.Layer(h, "NameTag" + i, NameTagOrder, c);
-            UiKit.Text(h, "CharacterName" + i, tag, Characters.Names[i], new Vector2(CarouselX, 0), new Vector2(400, 50), 40,
+            var name = UiKit.Text(h, "CharacterName" + i, tag, Characters.Names[i], new Vector2(CarouselX, 0), new Vector2(400, 50), 40,
                 Palette.Text, bold: true, shadow: true, offset: new Vector2(0, 150));
+            Follow(layout, name, 0, false);
             int price = i < costs.Length ? costs[i] : 0;
             if (price != 0)
-                UiKit.Image(h, "PriceCoin" + i, tag, Sprites.Coin, new Vector2(CarouselX, 1), new Vector2(40, 40),
-                    offset: new Vector2(-50, -196));
+                Follow(layout, UiKit.Image(h, "PriceCoin" + i, tag, Sprites.Coin, new Vector2(CarouselX, 0), new Vector2(40, 40),
+                    offset: new Vector2(-50, PriceY)), -50, false);
             c.SetActive(i == 0);
             menu.characters[i] = c;
         }
 
-        menu.costText = UiKit.Text(h, "PriceText", ui, "", new Vector2(CarouselX, 1), new Vector2(160, 46), 34,
-            Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(50, -196));
+        menu.costText = UiKit.Text(h, "PriceText", ui, "", new Vector2(CarouselX, 0), new Vector2(160, 46), 34,
+            Palette.Gold, TextAlign.Left, bold: true, shadow: true, offset: new Vector2(50, PriceY));
+        Follow(layout, menu.costText, 50, false);
         int first = costs.Length > 0 ? costs[0] : 0;
         menu.costText.Text = first == 0 ? "" : first.ToString(CultureInfo.InvariantCulture);
 
-        UiKit.Button(h, "PreviousCharacterButton", ui, "", new Vector2(CarouselX, 0.5f), new Vector2(84, 84),
-            () => menu.ChangeCharacter(-1), Palette.PanelLight, offset: new Vector2(-250, -20), icon: Sprites.ArrowLeft);
-        UiKit.Button(h, "NextCharacterButton", ui, "", new Vector2(CarouselX, 0.5f), new Vector2(84, 84),
-            () => menu.ChangeCharacter(1), Palette.PanelLight, offset: new Vector2(250, -20), icon: Sprites.ArrowRight);
+        Follow(layout, UiKit.Button(h, "PreviousCharacterButton", ui, "", new Vector2(CarouselX, 0.5f), new Vector2(84, 84),
+            () => menu.ChangeCharacter(-1), Palette.PanelLight, offset: new Vector2(-250, -20), icon: Sprites.ArrowLeft), -250, true);
+        Follow(layout, UiKit.Button(h, "NextCharacterButton", ui, "", new Vector2(CarouselX, 0.5f), new Vector2(84, 84),
+            () => menu.ChangeCharacter(1), Palette.PanelLight, offset: new Vector2(250, -20), icon: Sprites.ArrowRight), 250, true);
+    }
+
+    private static void Follow(CarouselLayout layout, UiElement e, float dx, bool arrow)
+    {
+        layout.items = [.. layout.items, e];
+        layout.dx = [.. layout.dx, dx];
+        layout.isArrow = [.. layout.isArrow, arrow];
     }
 
     private static void Dialogs(GameHost h, Menu menu)
@@ -200,8 +220,9 @@ public static class MenuScene
         var gift = managerObject.AddComponent<GiftManager>();
         gift.timerTime = GiftInterval;
 
+        // Not red: the red gift box would vanish into its own button.
         var button = UiKit.Button(h, "GiftButton", ui, "", new Vector2(1, 0), new Vector2(96, 96), gift.AbrePanelRecompensa,
-            Palette.Bad, offset: new Vector2(-76, 70), icon: Sprites.Gift);
+            Palette.PanelLight, offset: new Vector2(-76, 70), icon: Sprites.Gift);
         button.Interactable = false;
         var animator = button.SceneObject.AddComponent<AnimationController>();
         animator.Graph = GiftPulse;
@@ -221,8 +242,10 @@ public static class MenuScene
         UiKit.Image(h, "GiftCoin", card, Sprites.Coin, new Vector2(0.5f, 0), new Vector2(48, 48), offset: new Vector2(-60, 240));
         gift.textMonedasRecompensa = UiKit.Text(h, "GiftAmount", card, "0", new Vector2(0.5f, 0), new Vector2(160, 56), 46,
             Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(50, 240));
-        var claim = UiKit.Button(h, "ClaimGiftButton", card, "", new Vector2(0.5f, 1), new Vector2(200, 64), gift.PedirRecompensa,
-            Palette.Good, offset: new Vector2(0, -54), icon: Sprites.Coin);
+        var claim = UiKit.Button(h, "ClaimGiftButton", card, "Claim", new Vector2(0.5f, 1), new Vector2(240, 64), gift.PedirRecompensa,
+            Palette.Good, fontSize: 30, offset: new Vector2(0, -54));
+        var claimCaption = UiKit.Caption(claim);
+        if (claimCaption != null) LocalizedLabel.Of(claimCaption, "claim");
         gift.BotonPedirRecompensa = claim.SceneObject;
         UiKit.Button(h, "CloseGiftButton", card, "X", new Vector2(1, 0), new Vector2(48, 48), gift.BotonCerrarRecompensa,
             Palette.Bad, fontSize: 26, offset: new Vector2(-10, 10));

@@ -259,7 +259,7 @@ public static class ObstacleTemplates
         var warning = host.CreateObject("Warning", root);
         var red = WorldKit.Mat(Palette.Warning, unlit: true);
         for (int i = 0; i < 3; i++)
-            WorldKit.Shape(host, warning, "Marker", Shape.Box, new Vector3(0.55f, 0.03f, 0.55f), new Vector3(0, 0.03f, i * 1.6f), red, WorldKit.RotY(45));
+            WorldKit.Shape(host, warning, "Marker", Shape.Box, new Vector3(0.8f, 0.03f, 0.8f), new Vector3(0, 0.03f, i * 1.6f), red, WorldKit.RotY(45));
 
         var anim = root.AddComponent<AnimationController>();
         anim.Graph = MissileGraph;
@@ -477,6 +477,8 @@ public static class ObstacleTemplates
         Hitbox(root, new Vector3(x, 1.1f, 1.5f), new Vector3(2.5f, 2.2f, 3f));
         WorldKit.Shape(host, root, "Container", Shape.Box, new Vector3(2.5f, 2.0f, 3f), new Vector3(x, 1.2f, 1.5f),
             WorldKit.Mat(Palette.Cool, TexturePattern.Stripes, patternColor: Palette.Cool.Scaled(0.8f), patternScale: 6));
+        // A darker lid, so the top does not glare as one flat sheet when the runner passes beside it.
+        WorldKit.Shape(host, root, "Lid", Shape.Box, new Vector3(2.46f, 0.04f, 2.96f), new Vector3(x, 2.21f, 1.5f), Palette.Cool.Scaled(0.55f));
         WorldKit.Shape(host, root, "Base", Shape.Box, new Vector3(2.3f, 0.2f, 2.8f), new Vector3(x, 0.1f, 1.5f), Palette.Ink);
         WorldKit.Shape(host, root, "Stripe", Shape.Box, new Vector3(2.52f, 0.25f, 0.05f), new Vector3(x, 1.2f, -0.01f), Palette.Warning);
         return root;

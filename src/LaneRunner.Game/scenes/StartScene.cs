@@ -24,8 +24,11 @@ public static class StartScene
         var script = ui.AddComponent<StartScript>();
         UiKit.Text(host, "Title", ui, "LaneRunner", new Vector2(0.5f, 0.17f), new Vector2(900, 130), 104,
             Palette.Gold, bold: true, shadow: true);
-        UiKit.Text(host, "Tagline", ui, "run - dodge - collect", new Vector2(0.5f, 0.29f), new Vector2(700, 40), 28,
-            Palette.Text, shadow: true);
+        LocalizedLabel.Of(UiKit.Text(host, "Tagline", ui, "run - dodge - collect", new Vector2(0.5f, 0.29f), new Vector2(700, 40), 28,
+            Palette.Text, shadow: true), "tagline");
+        // The desktop's keys, on the screen every player sees first.
+        LocalizedLabel.Of(UiKit.Text(host, "KeysHint", ui, "Enter: play   \u00b7   \u2190 \u2192: change lane   \u00b7   \u2191: jump   \u00b7   \u2193: slide   \u00b7   Esc: pause",
+            new Vector2(0.5f, 1), new Vector2(1160, 32), 22, Palette.Text, shadow: true, offset: new Vector2(0, -74)), "keysStart");
 
         var play = UiKit.Button(host, "PlayButton", ui, "Play", new Vector2(0.5f, 0.78f), new Vector2(340, 96),
             script.ButtonStart, Palette.Accent, fontSize: 44);

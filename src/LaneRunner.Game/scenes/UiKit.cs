@@ -83,7 +83,9 @@ public static class UiKit
         b.Color = color ?? Palette.Accent;
         b.Icon = icon;
         if (onClick != null) b.OnClick(onClick);
-        Text(h, name + "Label", o, caption, new Vector2(0.5f, 0.5f), size, fontSize, Palette.Text, bold: true);
+        // The caption keeps a margin inside the face, so a long translation shrinks before it touches the edges.
+        var label = new Vector2(MathF.Max(size.X - 24, size.X * 0.8f), size.Y);
+        Text(h, name + "Label", o, caption, new Vector2(0.5f, 0.5f), label, fontSize, Palette.Text, bold: true);
         return b;
     }
 

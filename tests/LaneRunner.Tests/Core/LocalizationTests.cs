@@ -13,6 +13,8 @@ public class LocalizationTests
         "runinrace1", "runinrace2", "runmax1", "runmax2", "runcollet1", "runcollet2",
         "pause", "resume", "mainmenu", "getAnotherChance", "wathvideo", "menu", "gift",
         "rateTitle", "rateContext", "rateYes", "rateLater", "rateNo",
+        // The screens' own labels.
+        "tagline", "keysStart", "keysMenu", "keysPause", "gameover", "claim",
     ];
 
     private static Localization Make(CoreHost t, params TextResource[] languages)
