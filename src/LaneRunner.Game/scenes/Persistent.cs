@@ -40,6 +40,9 @@ public static class Persistent
 
             AdsSetup.Build(host);
             Tools.Build(host);
+            var texts = host.CreateObject("PlatformTexts");
+            texts.AddComponent<PlatformTexts>();
+            texts.KeepAcrossLoads();
         });
     }
 

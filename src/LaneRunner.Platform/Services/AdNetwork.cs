@@ -30,6 +30,21 @@ public sealed class AdReward(string type, double amount) : EventArgs
     public double Amount { get; } = amount;
 }
 
+/// <summary>What the network's own screens say; the game may put them into the player's language. {0} is the seconds left.</summary>
+public sealed class AdTexts
+{
+    public string Title { get; set; } = "Advertisement";
+    public string RewardedTitle { get; set; } = "Rewarded video";
+    public string Body { get; set; } = "Your game continues when this ad closes.";
+    public string RewardIn { get; set; } = "Reward in {0} s";
+    public string EndsIn { get; set; } = "Ad ends in {0} s";
+    public string RewardEarned { get; set; } = "Reward earned!";
+    public string Thanks { get; set; } = "Thanks for watching";
+    public string Skip { get; set; } = "Skip";
+    public string Close { get; set; } = "Close";
+    public string Banner { get; set; } = "Ad · LaneRunner test banner";
+}
+
 /// <summary>The identifiers this local network publishes for development; real units are never contacted.</summary>
 public static class AdTestIds
 {
@@ -56,7 +71,7 @@ public sealed class AdNetwork : IDisposable
     private float savedTimeScale = 1;
     private bool savedAudioPause;
     private SceneObject? overlay;
-    private UiText? overlayTitle, overlayCount, closeLabel;
+    private UiText? overlayTitle, overlayBody, overlayCount, closeLabel;
     private SceneObject? bannerStrip;
     private UiText? bannerText;
     private BannerAd? banner;
@@ -68,6 +83,7 @@ public sealed class AdNetwork : IDisposable
     }
 
     public AdNetworkOptions Options { get; }
+    public AdTexts Texts { get; } = new();
     public string? AppId { get; private set; }
     public bool IsInitialized => AppId != null;
     public bool IsShowingAd => showing != null;
@@ -138,10 +154,11 @@ public sealed class AdNetwork : IDisposable
         }
         if (overlayCount != null)
         {
-            if (left > 0) overlayCount.Text = showing is RewardedAd ? $"Reward in {left} s" : $"Ad ends in {left} s";
-            else overlayCount.Text = showing is RewardedAd ? "Reward earned!" : "Thanks for watching";
+            var culture = System.Globalization.CultureInfo.InvariantCulture;
+            if (left > 0) overlayCount.Text = string.Format(culture, showing is RewardedAd ? Texts.RewardIn : Texts.EndsIn, left);
+            else overlayCount.Text = showing is RewardedAd ? Texts.RewardEarned : Texts.Thanks;
         }
-        if (closeLabel != null) closeLabel.Text = left > 0 && showing is RewardedAd ? "Skip" : "Close";
+        if (closeLabel != null) closeLabel.Text = left > 0 && showing is RewardedAd ? Texts.Skip : Texts.Close;
     }
 
     // Kept apart from Tick so that its closure is only made when a reward is due.
@@ -158,7 +175,8 @@ public sealed class AdNetwork : IDisposable
         host.Clock.TimeScale = 0;
         host.Audio.Paused = true;
         EnsureOverlay();
-        overlayTitle!.Text = ad is RewardedAd ? "Rewarded video" : "Advertisement";
+        overlayTitle!.Text = ad is RewardedAd ? Texts.RewardedTitle : Texts.Title;
+        overlayBody!.Text = Texts.Body;
         overlay!.SetActive(true);
         Tick();
     }
@@ -187,7 +205,7 @@ public sealed class AdNetwork : IDisposable
         img.Color = new Color(0.12f, 0.1f, 0.22f, 0.97f);
         img.Blocking = true;
         overlayTitle = Text(bg, "AdTitle", new Vector2(0.5f, 0.3f), 56, true);
-        Text(bg, "AdBody", new Vector2(0.5f, 0.45f), 30, false).Text = "Your game continues when this ad closes.";
+        overlayBody = Text(bg, "AdBody", new Vector2(0.5f, 0.45f), 30, false);
         overlayCount = Text(bg, "AdCountdown", new Vector2(0.5f, 0.58f), 34, false);
         var close = host.CreateObject("AdCloseButton", bg);
         var b = close.AddComponent<UiButton>();
@@ -196,7 +214,7 @@ public sealed class AdNetwork : IDisposable
         b.Color = new Color(0.95f, 0.35f, 0.35f);
         b.OnClick(CloseShowing);
         closeLabel = Text(close, "AdCloseLabel", new Vector2(0.5f, 0.5f), 32, true);
-        closeLabel.Text = "Close";
+        closeLabel.Text = Texts.Close;
         overlay.SetActive(false);
     }
 
@@ -242,8 +260,8 @@ public sealed class AdNetwork : IDisposable
             img.Color = new Color(0.1f, 0.1f, 0.1f, 0.85f);
             img.Blocking = true;
             bannerText = Text(strip, "AdBannerText", new Vector2(0.5f, 0.5f), 22, false);
-            bannerText.Text = "Ad · LaneRunner test banner";
         }
+        bannerText!.Text = Texts.Banner;
         var stripEl = UiSystem.ElementOf(bannerStrip!.Children[0])!;
         bool top = banner!.Position == AdPosition.Top;
         stripEl.Anchor = new Vector2(0.5f, top ? 0 : 1);

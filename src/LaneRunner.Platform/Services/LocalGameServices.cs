@@ -24,11 +24,16 @@ public sealed class LocalGameServices
     private readonly List<(double Due, Action Work)> pending = new();
     private bool loaded;
     private SceneObject? overlay;
-    private UiText? list;
+    private UiText? list, title, closeLabel;
 
     internal LocalGameServices(GameHost host) => this.host = host;
 
     public float SignInDelaySeconds { get; set; } = 1f;
+
+    /// <summary>What the achievements view says; the game may put them into the player's language.</summary>
+    public string TitleText { get; set; } = "Achievements";
+    public string CloseText { get; set; } = "Close";
+    public string EmptyText { get; set; } = "No achievements yet.";
     public bool IsSignedIn { get; private set; }
     public bool IsShowingAchievements => overlay.Alive() && overlay.ActiveSelf;
 
@@ -96,7 +101,7 @@ public sealed class LocalGameServices
         var ids = new List<string>();
         foreach (var k in known) ids.Add(k.Id);
         foreach (var id in progress.Keys) if (!ids.Contains(id)) ids.Add(id);
-        if (ids.Count == 0) sb.Append("No achievements yet.");
+        if (ids.Count == 0) sb.Append(EmptyText);
         foreach (var id in ids)
         {
             string title = id;
@@ -105,6 +110,12 @@ public sealed class LocalGameServices
             sb.Append(p >= 100 ? "★ " : "☆ ").Append(title).Append("   ").Append(((int)p).ToString(System.Globalization.CultureInfo.InvariantCulture)).Append('%').Append('\n');
         }
         list!.Text = sb.ToString().TrimEnd('\n');
+        // The list hangs under the title, as tall as its lines.
+        int lines = 1;
+        foreach (char ch in list.Text) if (ch == '\n') lines++;
+        list.Size = new Vector2(680, Math.Min(380, lines * list.FontSize * 1.35f));
+        title!.Text = TitleText;
+        closeLabel!.Text = CloseText;
         overlay!.SetActive(true);
     }
 
@@ -130,14 +141,15 @@ public sealed class LocalGameServices
         pi.Color = new Color(0.16f, 0.2f, 0.36f, 0.98f);
         pi.Roundness = 0.1f;
         pi.Blocking = true;
-        var title = host.CreateObject("AchievementsTitle", panel).AddComponent<UiText>();
+        title = host.CreateObject("AchievementsTitle", panel).AddComponent<UiText>();
         title.Anchor = new Vector2(0.5f, 0.1f);
         title.Size = new Vector2(700, 60);
         title.FontSize = 44;
         title.Bold = true;
         title.Text = "Achievements";
         list = host.CreateObject("AchievementsList", panel).AddComponent<UiText>();
-        list.Anchor = new Vector2(0.5f, 0.5f);
+        list.Anchor = new Vector2(0.5f, 0.2f);
+        list.Pivot = new Vector2(0.5f, 0f);
         list.Size = new Vector2(680, 330);
         list.FontSize = 28;
         var close = host.CreateObject("AchievementsCloseButton", panel);
@@ -145,10 +157,9 @@ public sealed class LocalGameServices
         b.Anchor = new Vector2(0.5f, 0.88f);
         b.Size = new Vector2(220, 64);
         b.OnClick(CloseAchievements);
-        var label = host.CreateObject("AchievementsCloseLabel", close).AddComponent<UiText>();
-        label.Size = new Vector2(200, 50);
-        label.FontSize = 30;
-        label.Text = "Close";
+        closeLabel = host.CreateObject("AchievementsCloseLabel", close).AddComponent<UiText>();
+        closeLabel.Size = new Vector2(200, 50);
+        closeLabel.FontSize = 30;
         overlay.SetActive(false);
     }
 

@@ -15,6 +15,9 @@ public class LocalizationTests
         "rateTitle", "rateContext", "rateYes", "rateLater", "rateNo",
         // The screens' own labels.
         "tagline", "keysStart", "keysMenu", "keysPause", "gameover", "claim",
+        // The ad network's and the game services' screens.
+        "adTitle", "adRewardTitle", "adBody", "adRewardIn", "adEndsIn", "adRewardEarned", "adThanks", "adSkip", "adClose",
+        "adBanner", "achievementsTitle", "achievementsClose", "achievementsNone",
     ];
 
     private static Localization Make(CoreHost t, params TextResource[] languages)
@@ -170,5 +173,24 @@ public class LocalizationTests
         }
         Assert.Equal("¿Otra oportunidad?", es["getAnotherChance"]);
         Assert.Contains('\n', es["rateContext"]);
+    }
+}
+
+[Collection("Game")]
+public class PlatformTextsTests
+{
+    [Fact]
+    public void The_ad_and_achievement_screens_speak_the_players_language()
+    {
+        using var t = new LaneRunner.Tests.Harness.GameTestHost();
+        Localization.ReadEnvironment = name => name == "LANG" ? "es_ES.UTF-8" : null;
+        t.Host.Scenes.LoadNow(0);
+        t.WaitForScene(0);
+        t.Step(2);
+        Assert.Equal("Anuncio", t.Host.Ads.Texts.Title);
+        Assert.Equal("Recompensa en {0} s", t.Host.Ads.Texts.RewardIn);
+        Assert.Equal("Logros", t.Host.GameServices.TitleText);
+        t.Host.GameServices.ShowAchievements();
+        Assert.Equal("Logros", t.Host.FindObject("AchievementsTitle")!.GetComponent<LaneRunner.Platform.UI.UiText>()!.Text);
     }
 }
