@@ -11,24 +11,36 @@ public interface IInputScript
 
 /// <summary>
 /// A scripted session, one event a line: <c>FRAME key NAME</c>, <c>FRAME click OBJECT-NAME</c>,
-/// <c>FRAME swipe left|right|up|down</c>, <c>FRAME pause</c>, <c>FRAME focus-lost</c>,
-/// <c>FRAME focus-gained</c>; <c>#</c> starts a comment. A swipe is a touch that begins in the
-/// frame given, moves a tenth of the screen's width in the next, and ends in the one after.
+/// <c>FRAME click-when-shown OBJECT-NAME</c>, <c>FRAME swipe left|right|up|down</c>, <c>FRAME pause</c>,
+/// <c>FRAME focus-lost</c>, <c>FRAME focus-gained</c>; <c>#</c> starts a comment.
+/// <para>FRAME is a frame number, or <c>+N</c>: N frames after the line before it took place.
+/// <c>click-when-shown</c> presses the button as soon as it is shown and clickable, from its frame
+/// on, and the lines after it wait for it (for at most <see cref="WaitLimit"/> frames, then one log
+/// line and the script goes on). Such waits make scripts hold when frames take longer than planned,
+/// as they do in a window.</para>
+/// <para>A swipe is a touch that begins in the frame given, moves a tenth of the screen's width in
+/// the next, and ends in the one after.</para>
+/// <para>A script without <c>+N</c> or <c>click-when-shown</c> lines runs by frame number whatever
+/// the order of its lines; one with them runs its lines in order.</para>
 /// </summary>
 public sealed class InputScript : IInputScript
 {
-    private enum Kind { Key, Click, SwipeBegin, SwipeMove, SwipeEnd, Pause, FocusLost, FocusGained }
+    public const int WaitLimit = 3600;
 
-    private readonly record struct Event(long Frame, Kind Kind, Key Key, string? Name, Vector2 Direction);
+    private enum Kind { Key, Click, ClickWhenShown, SwipeBegin, SwipeMove, SwipeEnd, Pause, FocusLost, FocusGained }
+
+    private readonly record struct Event(long Frame, bool Relative, Kind Kind, Key Key, string? Name, Vector2 Direction);
 
     private readonly List<Event> events = new();
     private int next;
+    private long anchor;
 
     public int Count => events.Count;
 
     public static InputScript Parse(string text)
     {
         var s = new InputScript();
+        bool ordered = false;
         var lines = text.Split('\n');
         for (int n = 0; n < lines.Length; n++)
         {
@@ -39,21 +51,28 @@ public sealed class InputScript : IInputScript
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             string where = $"line {n + 1}";
-            if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
-                throw new FormatException($"{where}: \"{parts[0]}\" is not a frame number");
+            bool relative = parts[0].StartsWith('+');
+            var number = relative ? parts[0][1..] : parts[0];
+            if (!long.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
+                throw new FormatException($"{where}: \"{parts[0]}\" is not a frame number (or +N frames after the line before)");
+            ordered |= relative;
             if (parts.Length < 2) throw new FormatException($"{where}: an event name must follow the frame number");
             string verb = parts[1].ToLowerInvariant();
+            void Add(Kind kind, Key key = Key.None, string? name = null, Vector2 dir = default) =>
+                s.events.Add(new Event(frame, relative, kind, key, name, dir));
             switch (verb)
             {
                 case "key":
                     if (parts.Length != 3) throw new FormatException($"{where}: key needs one key name");
                     if (!Enum.TryParse<Key>(parts[2], true, out var key) || key == Key.None || !Enum.IsDefined(key))
                         throw new FormatException($"{where}: unknown key \"{parts[2]}\" (known: {string.Join(", ", Enum.GetNames<Key>()[1..])})");
-                    s.events.Add(new Event(frame, Kind.Key, key, null, default));
+                    Add(Kind.Key, key);
                     break;
                 case "click":
-                    if (parts.Length != 3) throw new FormatException($"{where}: click needs one object name");
-                    s.events.Add(new Event(frame, Kind.Click, Key.None, parts[2], default));
+                case "click-when-shown":
+                    if (parts.Length != 3) throw new FormatException($"{where}: {verb} needs one object name");
+                    Add(verb == "click" ? Kind.Click : Kind.ClickWhenShown, name: parts[2]);
+                    ordered |= verb != "click";
                     break;
                 case "swipe":
                     if (parts.Length != 3) throw new FormatException($"{where}: swipe needs a direction");
@@ -65,31 +84,46 @@ public sealed class InputScript : IInputScript
                         "down" => new(0, -1),
                         _ => throw new FormatException($"{where}: swipe direction must be left, right, up or down, not \"{parts[2]}\""),
                     };
-                    s.events.Add(new Event(frame, Kind.SwipeBegin, Key.None, null, dir));
-                    s.events.Add(new Event(frame + 1, Kind.SwipeMove, Key.None, null, dir));
-                    s.events.Add(new Event(frame + 2, Kind.SwipeEnd, Key.None, null, dir));
+                    Add(Kind.SwipeBegin, dir: dir);
+                    // The move and the end follow one frame apart, whatever the script's timing.
+                    s.events.Add(new Event(relative ? 1 : frame + 1, relative, Kind.SwipeMove, Key.None, null, dir));
+                    s.events.Add(new Event(relative ? 1 : frame + 2, relative, Kind.SwipeEnd, Key.None, null, dir));
                     break;
                 case "pause":
                 case "focus-lost":
                 case "focus-gained":
                     if (parts.Length != 2) throw new FormatException($"{where}: {verb} takes nothing after it");
-                    s.events.Add(new Event(frame, verb == "pause" ? Kind.Pause : verb == "focus-lost" ? Kind.FocusLost : Kind.FocusGained, Key.None, null, default));
+                    Add(verb == "pause" ? Kind.Pause : verb == "focus-lost" ? Kind.FocusLost : Kind.FocusGained);
                     break;
                 default:
-                    throw new FormatException($"{where}: unknown event \"{parts[1]}\" (key, click, swipe, pause, focus-lost, focus-gained)");
+                    throw new FormatException($"{where}: unknown event \"{parts[1]}\" (key, click, click-when-shown, swipe, pause, focus-lost, focus-gained)");
             }
         }
-        s.events.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
+        if (!ordered) s.events.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
         return s;
     }
 
     public void Apply(GameHost host, long frame)
     {
         var input = host.Input;
-        while (next < events.Count && events[next].Frame <= frame)
+        while (next < events.Count)
         {
-            var e = events[next++];
-            if (e.Frame < frame) continue;
+            var e = events[next];
+            long due = e.Relative ? anchor + e.Frame : e.Frame;
+            if (frame < due) return;
+            if (e.Kind == Kind.ClickWhenShown)
+            {
+                if (!host.Ui.ClickByName(e.Name!))
+                {
+                    if (frame - due < WaitLimit) return; // try again next frame; later lines wait
+                    host.Log.Write($"script: gave up waiting for a shown, clickable button named {e.Name}");
+                }
+                next++;
+                anchor = frame;
+                continue;
+            }
+            next++;
+            anchor = frame;
             var center = new Vector2(input.ScreenWidth / 2f, input.ScreenHeight / 2f);
             float reach = input.ScreenWidth * 0.1f;
             switch (e.Kind)

@@ -11,22 +11,14 @@ internal static class ScenarioFirstLaunch
 {
     public const int Seed = 21;
 
-    // Frames leave room for a window running at up to 60 frames a second: the runner is down
-    // after about 17 s. A press only works while its button is shown, so the give-up is tried a
-    // few times; never more than four, since the fifth press in a run would start an advert.
+    // The presses that depend on when the runner goes down wait for their buttons, so the script
+    // holds however long the run lasts. A first launch's game over brings an advert with it.
     private static readonly string[] FirstLaunch =
     [
-        "60 click PlayButton",
-        "200 click StartRunButton",
-        "1080 click GiveUpButton",
-        "1110 click AdCloseButton",
-        "1140 click GiveUpButton",
-        "1170 click AdCloseButton",
-        "1200 click GiveUpButton",
-        "1230 click AdCloseButton",
-        "1260 click GiveUpButton",
-        "1290 click AdCloseButton",
-        "1350 click AdCloseButton",
+        "60 click-when-shown PlayButton",
+        "+60 click-when-shown StartRunButton",
+        "+300 click-when-shown GiveUpButton",
+        "+5 click-when-shown AdCloseButton",
     ];
 
     private static readonly string[] SecondLaunch = ["30 click PlayButton"];

@@ -30,21 +30,19 @@ public sealed class ScenarioWindowTests
     public void The_rewarded_video_gives_another_chance_and_the_run_goes_on()
     {
         using var kit = Kit("video");
-        // Started in the run: the runner is down after about 13 s. Only a press while the offer
-        // is shown opens the video, so it is tried three times; the close comes well over 5 s
-        // after the last try, so the reward is always earned before it.
+        // Started in the run: the video is asked for as soon as the offer shows (the runner is down
+        // after about 13 s), and the advert is closed 330 frames later: at 60 frames a second or
+        // fewer that is over 5.5 s, so the reward has always been earned by then.
         var played = kit.Play("t.jsonl", frames: 1560, seed: 5, kit.Script("s.txt",
-            "810 click WatchVideoButton",
-            "870 click WatchVideoButton",
-            "930 click WatchVideoButton",
-            "1260 click AdCloseButton",
-            "1290 click AdCloseButton"), ["--scene", "2"]);
+            "300 click-when-shown WatchVideoButton",
+            "+330 click AdCloseButton"), ["--scene", "2"]);
         string why = played.Describe();
 
         Assert.True(played.Buttons.Contains("WatchVideoButton") && played.Buttons.Contains("AdCloseButton"), "the video was not watched\n" + why);
         long watched = played.FrameOf("WatchVideoButton"), closed = played.FrameOf("AdCloseButton");
         var run = played.RunStates;
-        Assert.Contains(run, s => Frame(s) < watched && Int(s, "lives") == 0 && Flag(s, "finished"));
+        // Down, with the game over marked, until the reward comes while the advert is still up.
+        Assert.Contains(run, s => Frame(s) < closed && Int(s, "lives") == 0 && Flag(s, "finished"));
 
         // The advert stops the game's time while it is up.
         var during = run.Where(s => Frame(s) > watched + 1 && Frame(s) < closed).ToList();
