@@ -38,14 +38,16 @@ public static class GameProgram
         CheckWritable(options.TraceFile, "--trace", folders.DataDir);
         CheckWritable(options.ScreenshotFile, "--screenshot", folders.DataDir);
 
+        // The window first: without a display nothing is written at all.
+        IPlatformBackend backend = options.Headless ? new HeadlessBackend(options.Width, options.Height) : CreateWindow(options);
         try { folders.Ensure(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            backend.Dispose();
             throw new CommandLineException($"cannot create the data folder \"{folders.DataDir}\": {e.Message}");
         }
 
         using var trace = options.TraceFile != null ? TraceWriter.ToFile(options.TraceFile) : null;
-        IPlatformBackend backend = options.Headless ? new HeadlessBackend(options.Width, options.Height) : CreateWindow(options);
         using var host = new GameHost(new HostOptions
         {
             FrameTime = options.Headless ? new FixedFrameTime() : new RealFrameTime(),
@@ -116,7 +118,7 @@ internal static class WindowBackend
         }
         catch (LaneRunner.Desktop.DesktopUnavailableException e)
         {
-            throw new CommandLineException(e.Message + " (run with --headless to play without a window)");
+            throw new CommandLineException(e.Message);
         }
     }
 }

@@ -52,6 +52,18 @@ public class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_display_the_window_is_refused_in_one_line_and_nothing_is_written()
+    {
+        var run = ProgramRun.Start(["--frames", "5", "--data-dir", dir], env: new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
+        Assert.Equal(2, run.ExitCode);
+        var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("display", lines[0]);
+        Assert.Contains("--headless", lines[0]);
+        Assert.False(Directory.Exists(dir));
+    }
+
+    [Fact]
     public void A_headless_run_exits_0_and_writes_a_trace_of_the_right_shape()
     {
         string trace = Path.Combine(dir, "t.jsonl");

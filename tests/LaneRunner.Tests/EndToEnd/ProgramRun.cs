@@ -19,7 +19,13 @@ public sealed class ProgramRun
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
+        if (env != null)
+            foreach (var kv in env)
+            {
+                // An empty value takes the variable away from the child.
+                if (kv.Value.Length == 0) psi.Environment.Remove(kv.Key);
+                else psi.Environment[kv.Key] = kv.Value;
+            }
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEndAsync();
