@@ -97,14 +97,6 @@ public static class Pickups
     private static ShapeRenderer Shape(GameHost host, SceneObject parent, string name, Shape shape, Vector3 size, Vector3 offset, Color color) =>
         Shape(host, parent, name, shape, size, offset, new Material(color) { Unlit = true });
 
-    private static ShapeRenderer Shape(GameHost host, SceneObject parent, string name, Shape shape, Vector3 size, Vector3 offset, Material material)
-    {
-        var o = host.CreateObject(name, parent);
-        o.LocalPosition = offset;
-        var r = o.AddComponent<ShapeRenderer>();
-        r.Shape = shape;
-        r.Size = size;
-        r.Material = material;
-        return r;
-    }
+    private static ShapeRenderer Shape(GameHost host, SceneObject parent, string name, Shape shape, Vector3 size, Vector3 offset, Material material) =>
+        WorldKit.Shape(host, parent, name, shape, size, offset, material).GetComponent<ShapeRenderer>()!;
 }

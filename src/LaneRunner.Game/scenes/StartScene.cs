@@ -59,30 +59,20 @@ public static class StartScene
         host.CreateObject("StartSun").AddComponent<DirectionalLight>();
 
         var world = host.CreateObject("StartTrack");
-        Box(host, world, "Grass", new Vector3(0, -0.1f, 30), new Vector3(40, 0.1f, 80),
+        WorldKit.Shape(host, world, "Grass", Shape.Box, new Vector3(40, 0.1f, 80), new Vector3(0, -0.1f, 30),
             new Material(Palette.Grass) { Pattern = TexturePattern.Grass, PatternColor = Palette.GrassDark });
-        Box(host, world, "Road", new Vector3(0, 0, 30), new Vector3(4.4f, 0.1f, 80), new Material(Palette.Track));
+        WorldKit.Shape(host, world, "Road", Shape.Box, new Vector3(4.4f, 0.1f, 80), new Vector3(0, 0, 30), new Material(Palette.Track));
         for (int lane = -1; lane <= 1; lane += 2)
-            Box(host, world, "Line", new Vector3(lane * 0.7f, 0.06f, 30), new Vector3(0.08f, 0.02f, 80), new Material(Palette.TrackLine));
+            WorldKit.Shape(host, world, "Line", Shape.Box, new Vector3(0.08f, 0.02f, 80), new Vector3(lane * 0.7f, 0.06f, 30), new Material(Palette.TrackLine));
         for (int i = 0; i < 6; i++)
         {
             float side = i % 2 == 0 ? -4.5f : 4.5f;
-            Box(host, world, "Crate", new Vector3(side, 0.5f, 6 + i * 7), Vector3.One, new Material(Palette.Wood) { Pattern = TexturePattern.Stripes });
+            WorldKit.Shape(host, world, "Crate", Shape.Box, Vector3.One, new Vector3(side, 0.5f, 6 + i * 7), new Material(Palette.Wood) { Pattern = TexturePattern.Stripes });
         }
 
         var stand = host.CreateObject("StartStand", world);
         stand.LocalPosition = new Vector3(0, 0.05f, 0);
         stand.AddComponent<StandSpinner>();
         Characters.CreateDisplay(host, 0, stand);
-    }
-
-    private static void Box(GameHost host, SceneObject parent, string name, Vector3 at, Vector3 size, Material m)
-    {
-        var o = host.CreateObject(name, parent);
-        o.LocalPosition = at;
-        var r = o.AddComponent<ShapeRenderer>();
-        r.Shape = Shape.Box;
-        r.Size = size;
-        r.Material = m;
     }
 }
