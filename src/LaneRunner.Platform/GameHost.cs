@@ -174,11 +174,14 @@ public sealed class GameHost : IDisposable
         if (HasGui(c)) guiComponents.Add(c);
     }
 
-    private static bool HasGui(Component c)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> drawsGui = new();
+
+    // Asked once per component type, not once per component: a scene load makes hundreds.
+    private static bool HasGui(Component c) => drawsGui.GetOrAdd(c.GetType(), static t =>
     {
-        var m = c.GetType().GetMethod(nameof(Component.OnGui), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        var m = t.GetMethod(nameof(Component.OnGui), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
         return m != null && m.DeclaringType != typeof(Component);
-    }
+    });
 
     /// <summary>Objects and components added inside a batch get their created and enabled calls when the batch ends, so builders can wire fields first.</summary>
     internal void BeginBatch() => batchDepth++;
@@ -478,9 +481,6 @@ public sealed class GameHost : IDisposable
         Audio.Refresh(components);
         Rendering.Refresh(components);
     }
-
-    /// <summary>Lists of drawable and animated components are rebuilt after this.</summary>
-    internal void MarkComponentsDirty() => componentsDirty = true;
 
     private void Call(Component c, Action<Component> action)
     {

@@ -29,8 +29,6 @@ public sealed class SceneManager
 
     public void Register(int index, string name, Action<GameHost> build) => registry[index] = (name, build);
 
-    public bool IsRegistered(int index) => registry.ContainsKey(index);
-
     /// <summary>The scene replaces all current ones at the next frame's activation point.</summary>
     public void LoadNow(int index)
     {
