@@ -83,63 +83,58 @@ public class FaultTests(Xunit.Abstractions.ITestOutputHelper output)
         }
     }
 
-    [Fact]
-    public void Mutated_save_files_never_crash_the_game_and_a_damaged_one_is_always_kept()
+    /// <summary>
+    /// Puts <paramref name="rounds"/> mutations of <paramref name="good"/> in turn under
+    /// <paramref name="fileName"/> in a fresh data folder, boots the game on each and steps a few
+    /// frames, then lets <paramref name="check"/> look at the folder.
+    /// </summary>
+    private static void EachMutation(byte[] good, int rounds, int seed, string fileName, int startScene, Action<string, byte[]> check)
     {
-        int n = Full ? 10_000 : 300;
-        var rng = new Random(11);
-        var good = SaveFile.Serialize(SampleSave());
+        var rng = new Random(seed);
         string dir = NewDir();
         try
         {
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < rounds; i++)
             {
                 if (Directory.Exists(dir)) Directory.Delete(dir, true);
                 Directory.CreateDirectory(dir);
                 var bytes = Mutate(good, rng);
-                File.WriteAllBytes(Path.Combine(dir, "save.sav"), bytes);
-                bool readable;
-                try { SaveFile.Deserialize(new MemoryStream(bytes)); readable = true; }
-                catch (InvalidDataException) { readable = false; }
-                using (var t = new GameTestHost(seed: i, dataDir: dir))
+                File.WriteAllBytes(Path.Combine(dir, fileName), bytes);
+                using (var t = new GameTestHost(seed: i, dataDir: dir, startScene: startScene))
                 {
-                    t.Step(3);
+                    t.Step(5);
                     Assert.NotNull(GameManager.gm);
                 }
-                if (!readable)
-                    Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(dir, "save.sav.damaged")));
+                check(dir, bytes);
             }
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
 
     [Fact]
+    public void Mutated_save_files_never_crash_the_game_and_a_damaged_one_is_always_kept()
+    {
+        EachMutation(SaveFile.Serialize(SampleSave()), Full ? 10_000 : 300, 11, "save.sav", startScene: 0, (dir, bytes) =>
+        {
+            bool readable;
+            try { SaveFile.Deserialize(new MemoryStream(bytes)); readable = true; }
+            catch (InvalidDataException) { readable = false; }
+            if (!readable)
+                Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(dir, "save.sav.damaged")));
+        });
+    }
+
+    [Fact]
     public void Mutated_settings_files_never_crash_the_game_and_a_damaged_one_is_always_kept()
     {
-        int n = Full ? 10_000 : 300;
-        var rng = new Random(12);
         var good = System.Text.Encoding.UTF8.GetBytes("{\n  \"ints\": {\n    \"CONST_SOUND_ACTIVE\": 1,\n    \"CounterRater\": 4,\n    \"N_VECES_MOTRAR_INTERSTITIAL\": 2\n  },\n  \"texts\": {\n    \"LASTSAVEDATE\": \"-8584976541282323001\"\n  }\n}");
-        string dir = NewDir();
-        try
+        EachMutation(good, Full ? 10_000 : 300, 12, SettingsStore.FileName, startScene: 1, (dir, bytes) =>
         {
-            for (int i = 0; i < n; i++)
-            {
-                if (Directory.Exists(dir)) Directory.Delete(dir, true);
-                Directory.CreateDirectory(dir);
-                var bytes = Mutate(good, rng);
-                string path = Path.Combine(dir, SettingsStore.FileName);
-                File.WriteAllBytes(path, bytes);
-                using (var t = new GameTestHost(seed: i, dataDir: dir, startScene: 1))
-                {
-                    t.Step(5);
-                    Assert.NotNull(GameManager.gm);
-                }
-                string damaged = path + ".damaged";
-                if (File.Exists(damaged)) Assert.Equal(bytes, File.ReadAllBytes(damaged));
-                else Assert.True(File.Exists(path), "the settings file vanished");
-            }
-        }
-        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+            string path = Path.Combine(dir, SettingsStore.FileName);
+            string damaged = path + ".damaged";
+            if (File.Exists(damaged)) Assert.Equal(bytes, File.ReadAllBytes(damaged));
+            else Assert.True(File.Exists(path), "the settings file vanished");
+        });
     }
 
     private static int Descendants(LaneRunner.Platform.Scenes.SceneObject o)
