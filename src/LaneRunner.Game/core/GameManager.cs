@@ -105,8 +105,16 @@ public class GameManager : Component
 
     public void ReceiveMoney(int monedas)
     {
-        coins += monedas;
+        AddCoins(monedas);
         if (menuScript.Alive()) menuScript.MostrarMonedasObtenidasPorAnuncios(monedas);
+        // A watched video is paid for good: closing the game before the next menu save must not take it back.
+        Save();
+    }
+
+    /// <summary>Adds to the balance, stopping at the largest balance rather than wrapping round to a negative one.</summary>
+    public void AddCoins(int amount)
+    {
+        coins = (int)Math.Clamp((long)coins + amount, int.MinValue, int.MaxValue);
     }
 
     public void Load()

@@ -45,6 +45,8 @@ public class Player : Component
     public int currentLife;
     private UIManager? uiManager;
     public int coins = 0;
+    private int bankedCoins;
+    private bool coinsBanked;
     public float score = 0;
     public bool canMove = false;
     private PlayerSpawner? ps;
@@ -187,6 +189,8 @@ public class Player : Component
             am?.PlayOneShotCoin(am.collect);
             coins += _doblePuntuacion ? 2 : 1;
             uiManager?.UpdateCoins(coins);
+            // The run's coins were already banked on the way to the menu: these go straight to the balance.
+            if (coinsBanked) BankCoins();
         }
 
         var gm = GameManager.gm;
@@ -331,8 +335,18 @@ public class Player : Component
     {
         var gm = GameManager.gm;
         if (gm == null) return;
-        gm.coins += coins;
+        BankCoins();
+        coinsBanked = true;
         gm.EndRun();
+    }
+
+    // Only what has not been banked yet, so a second return to the menu never pays the run twice.
+    private void BankCoins()
+    {
+        var gm = GameManager.gm;
+        if (gm == null) return;
+        gm.AddCoins(coins - bankedCoins);
+        bankedCoins = coins;
     }
 
     public void SumaUnaVida()

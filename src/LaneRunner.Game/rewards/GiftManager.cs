@@ -154,10 +154,12 @@ public class GiftManager : Component
         if (am.Alive()) am.PlaySoundFX(am.powerUp);
         var gm = GameManager.gm;
         if (!gm.Alive()) return;
-        gm.coins += monedas;
+        gm.AddCoins(monedas);
         if (TextCoinsScene != null) TextCoinsScene.SetInteger(gm.coins);
-        // The claim is written at once: the stored gift date may already have moved on, and coins
-        // kept only in memory would be lost if the game were closed before the next save.
+        // The coins and the date of this gift are written together, so closing the game with the
+        // panel still open neither loses the coins nor pays the same gift again.
+        if (TimeMaster.instance.Alive()) TimeMaster.instance.SaveDate();
+        Host.Settings.FlushIfChanged();
         gm.Save();
     }
 }

@@ -36,8 +36,19 @@ public class TimeMaster : Component
     {
         currentDate = Host.LocalNow;
         var stored = ReadStoredDate();
-        return (float)(currentDate - stored).TotalSeconds;
+        double seconds = (currentDate - stored).TotalSeconds;
+        if (seconds >= 0) return (float)seconds;
+        // A date ahead of now (the clock was set back, or the value was edited) would hold the gift
+        // back for as long as that lead: count it as now, and store now so the next interval is a normal one.
+        Log("gift date under " + SAVELOCATION + " is " + FormatLead(-seconds) + " ahead of the clock; counting it as now");
+        SaveDate();
+        return 0;
     }
+
+    private static string FormatLead(double seconds) =>
+        seconds < 86400 * 2
+            ? ((long)seconds).ToString(CultureInfo.InvariantCulture) + " s"
+            : ((long)(seconds / 86400)).ToString(CultureInfo.InvariantCulture) + " days";
 
     public void SaveDate()
     {

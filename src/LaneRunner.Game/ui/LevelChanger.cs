@@ -22,6 +22,7 @@ public class LevelChanger : Component
     private const float LoadedProgress = 0.9f;
 
     private bool loading;
+    private long lastStepFrame = -1;
 
     /// <summary>Whether a loading screen of this changer is under way.</summary>
     public bool IsLoading => loading;
@@ -45,15 +46,29 @@ public class LevelChanger : Component
         async.AllowActivation = false;
         while (true)
         {
-            transitionTime -= Time.DeltaTime;
-            if (slider != null) slider.Value = async.Progress;
-            if (async.Progress >= LoadedProgress && transitionTime <= 0)
-            {
-                if (slider != null) slider.Value = 1;
-                async.AllowActivation = true;
-            }
+            StepLoading();
             yield return Wait.NextFrame;
             if (async.IsDone) yield break;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        // Timed routines stand still while the time scale is 0; a loading screen must finish all the same.
+        if (loading && Time.TimeScale <= 0 && async is { IsDone: false }) StepLoading();
+    }
+
+    private void StepLoading()
+    {
+        if (async == null || lastStepFrame == Time.FrameCount) return;
+        lastStepFrame = Time.FrameCount;
+        // Real time: a pause or a stopped clock must not hold the player on the loading screen.
+        transitionTime -= Time.UnscaledDeltaTime;
+        if (slider != null) slider.Value = async.Progress;
+        if (async.Progress >= LoadedProgress && transitionTime <= 0)
+        {
+            if (slider != null) slider.Value = 1;
+            async.AllowActivation = true;
         }
     }
 

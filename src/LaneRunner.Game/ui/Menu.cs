@@ -178,7 +178,7 @@ public class Menu : Component
         if (!gm.Alive() || missionIndex < 0 || missionIndex > 1) return;
         MissionBase? m = gm.GetMission(missionIndex);
         if (m == null) return;
-        gm.coins += m.reward;
+        gm.AddCoins(m.reward);
         UpdateCoins(gm.coins);
         if (missionIndex < rewardButton.Length && rewardButton[missionIndex].Alive()) rewardButton[missionIndex].SetActive(false);
         gm.GenerateMission(missionIndex);

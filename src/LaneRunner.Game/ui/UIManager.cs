@@ -52,7 +52,7 @@ public class UIManager : Component
     protected override void OnFrame()
     {
         // Esc and P: the desktop's pause key, which also resumes from our own pause panel.
-        if (!Input.PauseRequested || pulsaMenu || Host.Ads.IsShowingAd) return;
+        if (!Input.PauseRequested || LeavingForMenu || Host.Ads.IsShowingAd) return;
         if (pausePanel.Alive() && pausePanel.ActiveSelf && Host.Audio.Paused) Resume();
         else Pause();
     }
@@ -120,6 +120,8 @@ public class UIManager : Component
         var gm = GameManager.gm;
         if (gm.Alive() && gm.m_Finished) return;
         if (Host.Audio.Paused) return;
+        // A pause now would stop the clock under the way back to the menu.
+        if (LeavingForMenu) return;
         Host.Audio.Paused = true;
         Host.Clock.TimeScale = 0;
         if (pausePanel.Alive()) pausePanel.SetActive(true);
@@ -138,6 +140,8 @@ public class UIManager : Component
         Host.Audio.Paused = false;
         RequestMenu(0.1f);
     }
+
+    private bool LeavingForMenu => pulsaMenu || (LevelChanger.instance.Alive() && LevelChanger.instance.IsLoading);
 
     // Give-up and quit share one request, so a second press never schedules a second return.
     private void RequestMenu(float delay)
