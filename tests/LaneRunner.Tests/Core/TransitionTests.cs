@@ -36,10 +36,15 @@ public class TransitionTests
         return frames;
     }
 
-    [Fact]
-    public void A_fast_load_holds_the_bar_at_point_nine_until_the_transition_time_has_run_out()
+    // The loading screen counts real time: a stopped or slowed clock changes nothing.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0f)]
+    public void A_fast_load_holds_the_bar_at_point_nine_until_the_transition_time_has_run_out(float timeScale)
     {
         using var t = Started(transitionTime: 0.95f, progressPerFrame: 0.3f);
+        t.Host.Clock.TimeScale = timeScale;
         var frames = LoadScene1(t);
 
         // 0.1 s frames, the starting one counted: the load is ready in the 3rd frame after it, the

@@ -13,9 +13,9 @@ public sealed class MenuFixture : IDisposable
     public readonly MutableClock Clock = MutableClock.Local();
     public readonly GameTestHost T;
 
-    public MenuFixture(int seed = 1234, Action<GameTestHost>? beforeStart = null)
+    public MenuFixture(int seed = 1234, Action<GameTestHost>? beforeStart = null, string? dataDir = null)
     {
-        T = new GameTestHost(seed, now: () => Clock.Now, startScene: 1);
+        T = new GameTestHost(seed, dataDir: dataDir, now: () => Clock.Now, startScene: 1);
         beforeStart?.Invoke(T);
         T.WaitForScene(1);
         Menu = T.Host.FindComponent<MenuComponent>()!;

@@ -72,4 +72,58 @@ public class MenuGiftTests
         f.T.StepSeconds(1.2f);
         Assert.Equal(10 + Gift(f).monedasRecompensa, f.ReadSave().coins);
     }
+
+    [Fact]
+    public void A_claimed_gift_is_not_paid_again_after_the_game_is_closed_with_the_panel_open()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "lr-gift-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int balance;
+            using (var f = new MenuFixture(dataDir: dir))
+            {
+                f.Gm.coins = 10;
+                f.T.Click("GiftButton");
+                f.T.Click("ClaimGiftButton");
+                f.T.StepSeconds(1.2f);
+                balance = 10 + Gift(f).monedasRecompensa;
+                Assert.Equal(balance, f.Gm.coins);
+                Assert.True(Gift(f).GiftPanel!.Enabled);
+                // On disk already, so even a crash here cannot give the gift twice.
+                Assert.Contains("LASTSAVEDATE", File.ReadAllText(f.T.Host.Settings.FilePath));
+                Assert.Equal(balance, f.ReadSave().coins);
+            }
+
+            for (int launch = 2; launch <= 3; launch++)
+            {
+                using var f = new MenuFixture(dataDir: dir);
+                Assert.Equal(balance, f.Gm.coins);
+                Assert.False(GiftButton(f).Interactable);
+                Assert.Equal("03:59:59", Gift(f).TextBotonRecompensa!.Text);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(2025, 3, 14, 13)] // claimed, then the clock was set back an hour
+    [InlineData(9999, 12, 31, 23)] // an edited value
+    public void A_gift_date_ahead_of_the_clock_counts_as_now_and_holds_the_gift_back_one_interval_only(int year, int month, int day, int hour)
+    {
+        long ahead = new DateTime(year, month, day, hour, 0, 0, DateTimeKind.Local).ToBinary();
+        using var f = new MenuFixture(beforeStart: t => t.Host.Settings.SetText("LASTSAVEDATE", ahead.ToString()));
+        Assert.Equal("03:59:59", Gift(f).TextBotonRecompensa!.Text);
+        Assert.False(GiftButton(f).Interactable);
+        Assert.Single(f.T.Host.Log.Recent, l => l.Contains("ahead of the clock"));
+
+        f.Clock.Advance(MenuScene.GiftInterval);
+        f.T.Host.Scenes.LoadNow(1);
+        f.T.Step(2);
+        Assert.Equal("00:00:00", Gift(f).TextBotonRecompensa!.Text);
+        Assert.True(GiftButton(f).Interactable);
+        Assert.Single(f.T.Host.Log.Recent, l => l.Contains("ahead of the clock"));
+    }
 }
