@@ -57,10 +57,11 @@ public static class Persistent
         var o = host.CreateObject("Notices");
         var notices = o.AddComponent<Notices>();
         var layer = UiKit.Layer(host, "NoticeLayer", NoticeOrder, o);
-        var panel = UiKit.Panel(host, "NoticePanel", layer, new Vector2(0.5f, 0f), new Vector2(820, 64), Palette.Ink,
-            roundness: 0.4f, blocking: false, offset: new Vector2(0, 18));
+        // Clicks pass through: a notice never stands between the player and the game.
+        var panel = UiKit.Panel(host, "NoticePanel", layer, new Vector2(0.5f, 0f), new Vector2(700, 84), Palette.Bad,
+            roundness: 0.3f, blocking: false, offset: new Vector2(0, 14));
         panel.Pivot = new Vector2(0.5f, 0f);
-        notices.label = UiKit.Text(host, "NoticeText", panel.SceneObject, "", new Vector2(0.5f, 0.5f), new Vector2(780, 56), 26);
+        notices.label = UiKit.Text(host, "NoticeText", panel.SceneObject, "", new Vector2(0.5f, 0.5f), new Vector2(670, 76), 24, bold: true);
         notices.panel = layer;
     }
 
