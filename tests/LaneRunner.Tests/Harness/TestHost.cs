@@ -29,7 +29,7 @@ public sealed class QueuedInput : IInputScript
 public class TestHost : IDisposable
 {
     public TestHost(int seed = 1234, float frameTime = 1f / 60f, string? dataDir = null, Func<DateTime>? now = null, AdNetworkOptions? ads = null,
-        DataFiles? files = null)
+        DataFiles? files = null, bool rethrow = true)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "lr-test-" + Guid.NewGuid().ToString("N"));
         OwnsDataDir = dataDir == null;
@@ -40,7 +40,7 @@ public class TestHost : IDisposable
             FrameTime = Clock,
             Folders = new AppFolders(DataDir, DataDir) { Files = files ?? DataFiles.Real },
             Seed = seed,
-            RethrowComponentErrors = true,
+            RethrowComponentErrors = rethrow,
             LocalNow = now,
             Ads = ads ?? new AdNetworkOptions(),
         });
