@@ -64,11 +64,12 @@ public sealed class GameHost : IDisposable
         Log = new GameLog(Folders, Trace, options.LogToStandardError);
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock);
+        if (!rethrow) Scheduler.Failed = (c, e) => Log.Write($"error in a delayed call or routine of {c.GetType().Name} on {c.owner?.Name}: {e}");
         Physics = new PhysicsWorld(this);
         Scenes = new SceneManager(this);
         Input = new InputState();
         Random = new GameRandom(options.Seed ?? Environment.TickCount);
-        Settings = new SettingsStore(Path.Combine(Folders.SettingsDir, SettingsStore.FileName), Log);
+        Settings = new SettingsStore(Path.Combine(Folders.SettingsDir, SettingsStore.FileName), Log, Folders.Files);
         MainThread = new MainThreadQueue();
         Audio = new AudioSystem(this, Backend.Audio);
         Ui = new UiSystem(this);
@@ -486,14 +487,14 @@ public sealed class GameHost : IDisposable
     {
         if (rethrow) { action(c); return; }
         try { action(c); }
-        catch (Exception e) { Log.Write($"error in {c.GetType().Name} on {c.owner?.Name}: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { Log.Write($"error in {c.GetType().Name} on {c.owner?.Name}: {e}"); }
     }
 
     internal void Guard(Component c, Action<Component, object?> action, object? arg)
     {
         if (rethrow) { action(c, arg); return; }
         try { action(c, arg); }
-        catch (Exception e) { Log.Write($"error in {c.GetType().Name} on {c.owner?.Name}: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { Log.Write($"error in {c.GetType().Name} on {c.owner?.Name}: {e}"); }
     }
 
     public void Dispose()

@@ -21,6 +21,9 @@ public class GameManager : Component
 
     public const string SaveFileName = "/save.sav";
 
+    // Set when the save exists but cannot be read: writing now would replace progress we never saw.
+    private bool saveLocked;
+
     protected override void OnCreated()
     {
         if (!gm.Alive()) gm = this;
@@ -119,7 +122,12 @@ public class GameManager : Component
 
     public void Load()
     {
-        var result = SaveFile.Load(filePath, Log);
+        var result = SaveFile.Load(filePath, Log, Host.Folders.Files);
+        if (result.Source == LoadSource.Unreadable)
+        {
+            saveLocked = true;
+            Notices.Show(Notices.SaveUnreadable);
+        }
         var d = result.Data;
         if (d == null) return;
 
@@ -157,6 +165,7 @@ public class GameManager : Component
 
     public void Save()
     {
+        if (saveLocked) return;
         var d = new PlayerData
         {
             coins = coins,
@@ -184,12 +193,13 @@ public class GameManager : Component
         }
         try
         {
-            SaveFile.Save(filePath, d);
+            SaveFile.Save(filePath, d, Host.Folders.Files);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The progress stays in memory; the next save tries again.
             Log("save.sav could not be written: " + e.Message);
+            Notices.Show(Notices.SaveFailed);
         }
     }
 }

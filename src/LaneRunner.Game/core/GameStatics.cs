@@ -20,5 +20,6 @@ public static class GameStatics
         RateMe.instance = null;
         LevelChanger.instance = null;
         PlayServices.services = null;
+        Notices.instance = null;
     }
 }

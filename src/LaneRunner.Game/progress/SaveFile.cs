@@ -15,9 +15,14 @@ public enum LoadSource
     SaveFile,
     /// <summary>The save file was damaged; the previous save (the backup) was read instead.</summary>
     Backup,
+    /// <summary>
+    /// The save file is there but cannot be read now (no rights, locked, an I/O error). It was
+    /// left as it is; nothing may be saved over it until the game starts again.
+    /// </summary>
+    Unreadable,
 }
 
-/// <param name="Data">The data read, or null when <paramref name="Source"/> is <see cref="LoadSource.None"/>.</param>
+/// <param name="Data">The data read, or null when <paramref name="Source"/> is <see cref="LoadSource.None"/> or <see cref="LoadSource.Unreadable"/>.</param>
 /// <param name="DamagedCopy">Where a damaged save file was moved to, or null when none was.</param>
 public readonly record struct LoadResult(PlayerData? Data, LoadSource Source, string? DamagedCopy);
 
@@ -89,16 +94,8 @@ public static class SaveFile
         ArgumentNullException.ThrowIfNull(s);
         // Decode from a bounded, seekable copy: no length inside the stream can make us read or
         // allocate more than the cap.
-        var bytes = new MemoryStream();
-        var chunk = new byte[4096];
-        int n;
-        while ((n = s.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            if (bytes.Length + n > MaxFileBytes) throw new InvalidDataException($"larger than {MaxFileBytes} bytes");
-            bytes.Write(chunk, 0, n);
-        }
+        var bytes = new MemoryStream(DataFiles.ReadBounded(s, MaxFileBytes), writable: false);
         if (bytes.Length == 0) throw new InvalidDataException("empty");
-        bytes.Position = 0;
 
         SerializationRecord root;
         try
@@ -182,27 +179,36 @@ public static class SaveFile
     }
 
     /// <summary>Writes the file whole, keeping the file it replaces as <paramref name="path"/> + ".bak".</summary>
-    public static void Save(string path, PlayerData d)
+    /// <exception cref="IOException">Nothing was written; the old files are as they were.</exception>
+    /// <exception cref="UnauthorizedAccessException">Nothing was written; the old files are as they were.</exception>
+    public static void Save(string path, PlayerData d, DataFiles? files = null)
     {
         byte[] bytes = Serialize(d);
-        AtomicFile.Write(path, bytes, backupPath: path + BackupSuffix);
+        AtomicFile.Write(path, bytes, backupPath: path + BackupSuffix, files);
     }
 
     /// <summary>
-    /// Reads the save at <paramref name="path"/>. A file that cannot be read is moved aside with
-    /// <see cref="AtomicFile.KeepAside"/> and the backup is tried; one line goes to
-    /// <paramref name="log"/> for that. A missing file is a first launch and is not logged.
-    /// Never throws for the files' content.
+    /// Reads the save at <paramref name="path"/>. A file that was read and is not a save is moved
+    /// aside with <see cref="AtomicFile.KeepAside"/> and the backup is tried; a file that cannot be
+    /// read now is left alone, backup and all. One line goes to <paramref name="log"/> for either.
+    /// A missing file is a first launch and is not logged. Never throws for the files' content.
     /// </summary>
-    public static LoadResult Load(string path, Action<string> log)
+    public static LoadResult Load(string path, Action<string> log, DataFiles? files = null)
     {
         ArgumentNullException.ThrowIfNull(log);
+        files ??= DataFiles.Real;
         if (!File.Exists(path)) return new LoadResult(null, LoadSource.None, null);
 
-        if (TryRead(path, out PlayerData? data, out string reason))
-            return new LoadResult(data, LoadSource.SaveFile, null);
-
         string name = Path.GetFileName(path);
+        switch (TryRead(files, path, out PlayerData? data, out string reason))
+        {
+            case ReadOutcome.Read:
+                return new LoadResult(data, LoadSource.SaveFile, null);
+            case ReadOutcome.Unreadable:
+                log($"{name} cannot be read now ({reason}); left as it is, and nothing is saved until the game starts again");
+                return new LoadResult(null, LoadSource.Unreadable, null);
+        }
+
         string? kept = null;
         string keptText;
         try
@@ -221,7 +227,7 @@ public static class SaveFile
             log($"{name} damaged ({reason}), {keptText}; no backup, starting anew");
             return new LoadResult(null, LoadSource.None, kept);
         }
-        if (!TryRead(backup, out data, out string backupReason))
+        if (TryRead(files, backup, out data, out string backupReason) != ReadOutcome.Read)
         {
             log($"{name} damaged ({reason}), {keptText}; backup {Path.GetFileName(backup)} unreadable too ({backupReason}), starting anew");
             return new LoadResult(null, LoadSource.None, kept);
@@ -233,9 +239,9 @@ public static class SaveFile
         {
             try
             {
-                AtomicFile.Write(path, File.ReadAllBytes(backup));
+                AtomicFile.Write(path, files.ReadAll(backup, MaxFileBytes), files: files);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 restored = $" (could not restore it as {name}: {e.Message})";
             }
@@ -244,20 +250,27 @@ public static class SaveFile
         return new LoadResult(data, LoadSource.Backup, kept);
     }
 
-    private static bool TryRead(string path, out PlayerData? data, out string reason)
+    private enum ReadOutcome { Read, Damaged, Unreadable }
+
+    private static ReadOutcome TryRead(DataFiles files, string path, out PlayerData? data, out string reason)
     {
+        data = null;
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var fs = files.OpenRead(path);
             data = Deserialize(fs);
             reason = "";
-            return true;
+            return ReadOutcome.Read;
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (InvalidDataException e)
         {
-            data = null;
             reason = e.Message;
-            return false;
+            return ReadOutcome.Damaged;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+            return ReadOutcome.Unreadable;
         }
     }
 }

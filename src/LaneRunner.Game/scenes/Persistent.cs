@@ -24,6 +24,9 @@ public static class Persistent
         // Inside one batch, so the prices and channels are in place before any set-up reads them.
         host.Build(() =>
         {
+            // First, so that whatever goes wrong while the others set up can already tell the player.
+            BuildNotices(host);
+
             var gm = host.CreateObject("GameManager").AddComponent<GameManager>();
             gm.characterCost = (int[])Characters.Prices.Clone();
 
@@ -44,6 +47,22 @@ public static class Persistent
             texts.AddComponent<PlatformTexts>();
             texts.KeepAcrossLoads();
         });
+    }
+
+    /// <summary>Above everything, the ads' and the loading screen's layers included.</summary>
+    public const int NoticeOrder = 1100;
+
+    private static void BuildNotices(GameHost host)
+    {
+        var o = host.CreateObject("Notices");
+        var notices = o.AddComponent<Notices>();
+        var layer = UiKit.Layer(host, "NoticeLayer", NoticeOrder, o);
+        // Clicks pass through: a notice never stands between the player and the game.
+        var panel = UiKit.Panel(host, "NoticePanel", layer, new Vector2(0.5f, 0f), new Vector2(700, 84), Palette.Bad,
+            roundness: 0.3f, blocking: false, offset: new Vector2(0, 14));
+        panel.Pivot = new Vector2(0.5f, 0f);
+        notices.label = UiKit.Text(host, "NoticeText", panel.SceneObject, "", new Vector2(0.5f, 0.5f), new Vector2(670, 76), 24, bold: true);
+        notices.panel = layer;
     }
 
     private static void BuildAudio(GameHost host)

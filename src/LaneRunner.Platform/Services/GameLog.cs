@@ -49,7 +49,9 @@ public sealed class GameLog : IDisposable
 
     public void Dispose()
     {
-        file?.Dispose();
+        // A line the disk refused is still in the buffer; closing must not fail on it again.
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         file = null;
     }
 }

@@ -17,12 +17,16 @@ public sealed class LocalGameServices
     public const string FileName = "achievements.json";
     public const int OverlayLayerOrder = 950;
 
+    /// <summary>A real file is a few kilobytes; one far larger is not ours.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private readonly GameHost host;
     private readonly Dictionary<string, double> progress = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> scores = new(StringComparer.Ordinal);
     private readonly List<(string Id, string Title)> known = new();
     private readonly List<(double Due, Action Work)> pending = new();
     private bool loaded;
+    private bool unreadable;
     private SceneObject? overlay;
     private UiText? list, title, closeLabel;
 
@@ -172,7 +176,7 @@ public sealed class LocalGameServices
         if (!File.Exists(FilePath)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            using var doc = JsonDocument.Parse(host.Folders.Files.ReadAll(FilePath, MaxFileBytes));
             if (doc.RootElement.TryGetProperty("achievements", out var a) && a.ValueKind == JsonValueKind.Object)
                 foreach (var p in a.EnumerateObject())
                     if (p.Value.TryGetDouble(out var v)) progress[p.Name] = v;
@@ -180,7 +184,7 @@ public sealed class LocalGameServices
                 foreach (var p in s.EnumerateObject())
                     if (p.Value.TryGetInt64(out var v)) scores[p.Name] = v;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException)
         {
             progress.Clear();
             scores.Clear();
@@ -189,10 +193,19 @@ public sealed class LocalGameServices
             catch (Exception m) when (m is IOException or UnauthorizedAccessException) { kept = "(not moved: " + m.Message + ")"; }
             host.Log.Write($"achievements file damaged ({e.Message}), kept as {kept}");
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not damage: leave the file as it is rather than write a poorer one over it.
+            progress.Clear();
+            scores.Clear();
+            unreadable = true;
+            host.Log.Write($"achievements file cannot be read now ({e.Message}); progress is not saved until the next start");
+        }
     }
 
     private void SaveFile()
     {
+        if (unreadable) return;
         try
         {
             using var ms = new MemoryStream();
@@ -207,7 +220,7 @@ public sealed class LocalGameServices
                 w.WriteEndObject();
                 w.WriteEndObject();
             }
-            AtomicFile.Write(FilePath, ms.ToArray());
+            AtomicFile.Write(FilePath, ms.ToArray(), files: host.Folders.Files);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

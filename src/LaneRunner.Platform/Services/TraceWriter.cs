@@ -56,6 +56,15 @@ public sealed class TraceWriter : IDisposable
         End();
     }
 
+    /// <summary>A notice shown to the player, in the words they read.</summary>
+    public void Notice(long frame, string text)
+    {
+        if (exited) return;
+        Begin(frame, "notice");
+        json.WriteString("text", text);
+        End();
+    }
+
     public void Button(long frame, string name)
     {
         if (exited) return;

@@ -14,6 +14,9 @@ public sealed class AppFolders
     public string DataDir { get; }
     public string SettingsDir { get; }
 
+    /// <summary>How the game's files in these folders are opened.</summary>
+    public DataFiles Files { get; init; } = DataFiles.Real;
+
     /// <summary>Both folders in one place (the --data-dir option, and tests).</summary>
     public static AppFolders In(string dir) => new(dir, dir);
 

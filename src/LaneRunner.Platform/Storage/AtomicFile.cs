@@ -1,33 +1,98 @@
+using System.Security.Cryptography;
+
 namespace LaneRunner.Platform.Storage;
 
 /// <summary>
-/// Writes a file so that a crash at any moment leaves either the old content or the new one:
-/// the bytes go to a temporary file beside it, are flushed to disk, and the temporary file is
-/// renamed over the target.
+/// Writes a file so that a crash or a failure at any moment leaves either the old content or the
+/// new one: the bytes go to a new temporary file beside it, are flushed to disk, and the temporary
+/// file is renamed over the target. The old file is replaced, never written into, so a reader that
+/// has it open keeps reading the old bytes.
 /// </summary>
 public static class AtomicFile
 {
     /// <param name="backupPath">When given, the previous file is kept there (replaced each time).</param>
-    public static void Write(string path, ReadOnlySpan<byte> bytes, string? backupPath = null)
+    /// <param name="files">How files are created; <see cref="DataFiles.Real"/> when null.</param>
+    /// <exception cref="IOException">Nothing was changed; no temporary file is left.</exception>
+    /// <exception cref="UnauthorizedAccessException">Nothing was changed; no temporary file is left.</exception>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, string? backupPath = null, DataFiles? files = null)
     {
+        files ??= DataFiles.Real;
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
-        string temp = full + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        RemoveLeftovers(full);
+        if (backupPath != null) RemoveLeftovers(Path.GetFullPath(backupPath));
+
+        string temp = NewTemp(files, full, out var fs);
+        string? backupTemp = null;
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            using (fs)
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            if (backupPath != null && File.Exists(full))
+            {
+                // A copy rather than a rename: the target must exist at every moment.
+                backupTemp = NewTemp(files, Path.GetFullPath(backupPath), out var b);
+                using (b)
+                {
+                    using (var current = files.OpenRead(full)) current.CopyTo(b);
+                    b.Flush(flushToDisk: true);
+                }
+                File.Move(backupTemp, backupPath, overwrite: true);
+                backupTemp = null;
+            }
+            File.Move(temp, full, overwrite: true);
         }
-        if (backupPath != null && File.Exists(full))
+        catch
         {
-            // A hard copy rather than a rename: the target must exist at every moment.
-            string backupTemp = backupPath + ".tmp";
-            File.Copy(full, backupTemp, overwrite: true);
-            using (var b = new FileStream(backupTemp, FileMode.Open, FileAccess.ReadWrite)) b.Flush(true);
-            File.Move(backupTemp, backupPath, overwrite: true);
+            TryDelete(temp);
+            if (backupTemp != null) TryDelete(backupTemp);
+            throw;
         }
-        File.Move(temp, full, overwrite: true);
+    }
+
+    /// <summary>A fresh name beside <paramref name="full"/>, created exclusively so nothing planted there is followed.</summary>
+    private static string NewTemp(DataFiles files, string full, out FileStream stream)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            string temp = full + "." + RandomNumberGenerator.GetHexString(12, lowercase: true) + ".tmp";
+            try
+            {
+                stream = files.CreateNew(temp);
+                return temp;
+            }
+            // A name taken by chance is tried again; anything else (no space, no rights) is final.
+            catch (IOException) when (attempt < 3 && Path.Exists(temp)) { }
+        }
+    }
+
+    /// <summary>
+    /// Deletes temporary files that an earlier write of <paramref name="full"/> left when the
+    /// program was killed (unique names would otherwise pile up). Links are removed, not followed.
+    /// </summary>
+    private static void RemoveLeftovers(string full)
+    {
+        try
+        {
+            foreach (string f in Directory.EnumerateFiles(Path.GetDirectoryName(full)!, Path.GetFileName(full) + ".*tmp"))
+            {
+                string rest = Path.GetFileName(f)[(Path.GetFileName(full).Length + 1)..];
+                // Only ours: "tmp" (older builds), "bak.tmp" or "<hex>.tmp"; never the backup itself.
+                if (rest == "tmp" || rest == "bak.tmp" || (rest.Length == 16 && rest.EndsWith(".tmp", StringComparison.Ordinal)))
+                    TryDelete(f);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>
@@ -38,7 +103,7 @@ public static class AtomicFile
     public static string KeepAside(string path)
     {
         string target = path + ".damaged";
-        for (int n = 1; File.Exists(target); n++) target = path + ".damaged." + n;
+        for (int n = 1; Path.Exists(target); n++) target = path + ".damaged." + n;
         File.Move(path, target);
         return target;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using LaneRunner.Platform.Services;
@@ -7,7 +8,8 @@ namespace LaneRunner.Platform.Storage;
 /// <summary>
 /// Small settings (integers and texts by key) in a human-readable JSON file,
 /// <c>{"ints": {...}, "texts": {...}}</c>. Changes are written at the end of the frame in which
-/// they were made, atomically. A file that cannot be read is kept aside and the store starts empty.
+/// they were made, atomically. A file that is not settings is kept aside and the store starts
+/// empty; one bad value drops only itself; a file that cannot be read now is left as it is.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -15,15 +17,21 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    /// <summary>Settings are a few hundred bytes; a file far larger is not ours.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private readonly string path;
     private readonly GameLog log;
+    private readonly DataFiles files;
     private bool loaded;
     private bool dirty;
+    private bool unreadable;
 
-    public SettingsStore(string path, GameLog log)
+    public SettingsStore(string path, GameLog log, DataFiles? files = null)
     {
         this.path = path;
         this.log = log;
+        this.files = files ?? DataFiles.Real;
     }
 
     public string FilePath => path;
@@ -33,42 +41,64 @@ public sealed class SettingsStore
         if (loaded) return;
         loaded = true;
         if (!File.Exists(path)) return;
+        byte[] bytes;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length > 1 << 20) throw new InvalidDataException("larger than 1 MiB");
+            bytes = files.ReadAll(path, MaxFileBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            KeepAside(e.Message);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not damage: the file may be fine once whatever holds it lets go. Leave it be.
+            unreadable = true;
+            log.Write($"settings file cannot be read now ({e.Message}); using default settings, changes are not saved until the next start");
+            return;
+        }
+        try
+        {
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not a JSON object");
+            // A bad value costs only itself, so one strange entry never resets the others.
             if (root.TryGetProperty("ints", out var i))
             {
-                if (i.ValueKind != JsonValueKind.Object) throw new InvalidDataException("\"ints\" is not an object");
-                foreach (var p in i.EnumerateObject())
-                {
-                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                        throw new InvalidDataException($"\"{p.Name}\" is not a 32-bit integer");
-                    ints[p.Name] = v;
-                }
+                if (i.ValueKind != JsonValueKind.Object) log.Write("settings: \"ints\" is not an object, ignored");
+                else
+                    foreach (var p in i.EnumerateObject())
+                    {
+                        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) ints[p.Name] = v;
+                        else log.Write($"settings: \"{p.Name}\" is not a 32-bit integer, ignored");
+                    }
             }
             if (root.TryGetProperty("texts", out var t))
             {
-                if (t.ValueKind != JsonValueKind.Object) throw new InvalidDataException("\"texts\" is not an object");
-                foreach (var p in t.EnumerateObject())
-                {
-                    if (p.Value.ValueKind != JsonValueKind.String) throw new InvalidDataException($"\"{p.Name}\" is not a text");
-                    texts[p.Name] = p.Value.GetString()!;
-                }
+                if (t.ValueKind != JsonValueKind.Object) log.Write("settings: \"texts\" is not an object, ignored");
+                else
+                    foreach (var p in t.EnumerateObject())
+                    {
+                        if (p.Value.ValueKind == JsonValueKind.String) texts[p.Name] = p.Value.GetString()!;
+                        else log.Write($"settings: \"{p.Name}\" is not a text, ignored");
+                    }
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or DecoderFallbackException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or DecoderFallbackException or InvalidOperationException)
         {
             ints.Clear();
             texts.Clear();
-            string kept;
-            try { kept = Path.GetFileName(AtomicFile.KeepAside(path)); }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { kept = "(could not be moved: " + moveError.Message + ")"; }
-            log.Write($"settings file damaged ({e.Message}), kept as {kept}; starting with default settings");
+            KeepAside(e.Message);
         }
+    }
+
+    private void KeepAside(string reason)
+    {
+        string kept;
+        try { kept = Path.GetFileName(AtomicFile.KeepAside(path)); }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { kept = "(could not be moved: " + moveError.Message + ")"; }
+        log.Write($"settings file damaged ({reason}), kept as {kept}; starting with default settings");
     }
 
     public bool HasKey(string key)
@@ -118,25 +148,76 @@ public sealed class SettingsStore
     {
         if (!dirty) return;
         dirty = false;
+        if (unreadable) return;
+        byte[] bytes = Serialize();
+        if (bytes.Length > MaxFileBytes)
+        {
+            // It would not load back; keep the last file that does.
+            log.Write($"settings not written: {bytes.Length} bytes, more than {MaxFileBytes}");
+            return;
+        }
         try
         {
-            using var ms = new MemoryStream();
-            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-            {
-                w.WriteStartObject();
-                w.WriteStartObject("ints");
-                foreach (var kv in ints.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
-                w.WriteEndObject();
-                w.WriteStartObject("texts");
-                foreach (var kv in texts.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
-                w.WriteEndObject();
-                w.WriteEndObject();
-            }
-            AtomicFile.Write(path, ms.ToArray());
+            AtomicFile.Write(path, bytes, files: files);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Write($"settings could not be written: {e.Message}");
         }
+    }
+
+    /// <summary>The file's text: texts as plain UTF-8, escaping only what JSON requires.</summary>
+    private byte[] Serialize()
+    {
+        var sb = new StringBuilder(256);
+        sb.Append("{\n  \"ints\": {");
+        string sep = "\n";
+        foreach (var key in Sorted(ints.Keys))
+        {
+            sb.Append(sep).Append("    ");
+            Quote(sb, key);
+            sb.Append(": ").Append(ints[key].ToString(CultureInfo.InvariantCulture));
+            sep = ",\n";
+        }
+        sb.Append(ints.Count > 0 ? "\n  }" : "}").Append(",\n  \"texts\": {");
+        sep = "\n";
+        foreach (var key in Sorted(texts.Keys))
+        {
+            sb.Append(sep).Append("    ");
+            Quote(sb, key);
+            sb.Append(": ");
+            Quote(sb, texts[key]);
+            sep = ",\n";
+        }
+        sb.Append(texts.Count > 0 ? "\n  }" : "}").Append("\n}\n");
+        return Encoding.UTF8.GetBytes(sb.ToString());
+    }
+
+    private static List<string> Sorted(IEnumerable<string> keys)
+    {
+        var list = new List<string>(keys);
+        list.Sort(StringComparer.Ordinal);
+        return list;
+    }
+
+    private static void Quote(StringBuilder sb, string s)
+    {
+        sb.Append('"');
+        foreach (char c in s)
+        {
+            switch (c)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (c < 0x20 || c == 0x7F) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        sb.Append('"');
     }
 }

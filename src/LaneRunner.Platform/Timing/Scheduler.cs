@@ -34,6 +34,13 @@ public sealed class Scheduler
 
     internal Scheduler(GameClock clock) => this.clock = clock;
 
+    /// <summary>
+    /// Told of a delayed call or routine step that threw; the call is dropped and the routine
+    /// stopped, and the rest of the frame's work goes on. Without it the error is rethrown
+    /// (tests), with the queue left whole.
+    /// </summary>
+    public Action<Component, Exception>? Failed { get; set; }
+
     public int PendingCallCount => calls.Count;
     public int RoutineCount => routines.Count;
 
@@ -112,7 +119,18 @@ public sealed class Scheduler
             if (c.Target.IsDestroyed) continue;
             if (c.Due <= now + 1e-9)
             {
-                c.Action(c.Target);
+                // The call is already out of the queue, so one that throws runs once.
+                try { c.Action(c.Target); }
+                catch (Exception e)
+                {
+                    if (Failed == null)
+                    {
+                        // Keep everything not yet walked (and anything just added) for later frames.
+                        calls.RemoveRange(write, i + 1 - write);
+                        throw;
+                    }
+                    Failed(c.Target, e);
+                }
                 continue;
             }
             calls[write++] = c;
@@ -128,7 +146,12 @@ public sealed class Scheduler
             var r = routines[i];
             if (r.Stopped || r.Owner.IsDestroyed) continue;
             if (clock.FrameCount < r.NotBeforeFrame || r.ResumeAt > now + 1e-9) continue;
-            Step(r);
+            try { Step(r); }
+            catch (Exception e)
+            {
+                if (Failed == null) { PurgeStopped(); throw; }
+                Failed(r.Owner, e);
+            }
         }
         PurgeStopped();
     }

@@ -18,6 +18,8 @@ public class LocalizationTests
         // The ad network's and the game services' screens.
         "adTitle", "adRewardTitle", "adBody", "adRewardIn", "adEndsIn", "adRewardEarned", "adThanks", "adSkip", "adClose",
         "adBanner", "achievementsTitle", "achievementsClose", "achievementsNone",
+        // Notices.
+        "noticeSaveFailed", "noticeSaveUnreadable",
     ];
 
     private static Localization Make(CoreHost t, params TextResource[] languages)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Progress;
 using LaneRunner.Platform.Storage;
@@ -172,5 +173,147 @@ public class FaultTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(objects.Max() == objects.Min(), $"object count varied: {objects.Min()}..{objects.Max()}");
         long growth = memory[^1] - memory[1];
         Assert.True(growth < 4 << 20, $"memory grew by {growth / 1024} KiB");
+    }
+
+    private const string SaveFailedText = "Your progress could not be saved.\nThe game will try again.";
+    private const string UnreadableText = "Your saved progress cannot be read right now.\nNothing will be saved until you restart the game.";
+
+    // English whatever the machine speaks, so the notices can be compared.
+    private static readonly Dictionary<string, string> English = new() { ["LANG"] = "", ["LANGUAGE"] = "", ["LC_ALL"] = "", ["LC_MESSAGES"] = "" };
+
+    private static void Run(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"{file} {string.Join(' ', args)}: {err}");
+    }
+
+    private static List<string> Notices(IEnumerable<JsonElement> trace) =>
+        trace.Where(e => e.GetProperty("event").GetString() == "notice").Select(e => e.GetProperty("text").GetString()!).ToList();
+
+    // Ways a save point can find the save impossible to write.
+    [AsRootTheory]
+    [InlineData("full disk")]
+    [InlineData("read-only folder")]
+    [InlineData("folder at save.sav")]
+    [InlineData("folder at save.sav.bak")]
+    public void A_save_that_cannot_be_written_says_so_keeps_the_old_save_and_leaves_no_temporary_file(string fault)
+    {
+        string dir = NewDir(), trace = Path.Combine(Path.GetTempPath(), "lr-fault-trace-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        Directory.CreateDirectory(dir);
+        bool mounted = false;
+        try
+        {
+            if (fault is "full disk" or "read-only folder")
+            {
+                Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", dir);
+                mounted = true;
+            }
+            string save = Path.Combine(dir, "save.sav");
+            if (fault == "folder at save.sav") Directory.CreateDirectory(save);
+            else
+            {
+                SaveFile.Save(save, SampleSave());
+                SaveFile.Save(save, SampleSave());
+            }
+            if (fault == "folder at save.sav.bak")
+            {
+                File.Delete(save + ".bak");
+                Directory.CreateDirectory(save + ".bak");
+            }
+            if (fault == "full disk")
+            {
+                // Unbuffered, so closing it has nothing left to write.
+                using var filler = new FileStream(Path.Combine(dir, "filler"), FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+                var block = new byte[512];
+                try { while (true) filler.Write(block); }
+                catch (IOException) { }
+            }
+            if (fault == "read-only folder") Run("mount", "-o", "remount,ro", dir);
+            var before = Directory.GetFiles(dir).Where(f => !f.EndsWith("log.txt", StringComparison.Ordinal)).ToDictionary(f => f, File.ReadAllBytes);
+
+            // The menu saves in its first frame.
+            var run = ProgramRun.Start(["--headless", "--scene", "1", "--data-dir", dir, "--frames", "90", "--trace", trace], trace, English);
+
+            Assert.Equal(0, run.ExitCode);
+            Assert.Contains(SaveFailedText, Notices(run.Trace));
+            foreach (var (f, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(f));
+            Assert.Empty(Directory.GetFiles(dir, "*tmp"));
+            output.WriteLine($"{fault}: notice shown, {before.Count} files as they were");
+        }
+        finally
+        {
+            if (mounted) Run("umount", dir);
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+            File.Delete(trace);
+        }
+    }
+
+    [AsRootFact]
+    public void A_save_the_player_may_not_read_is_left_whole_with_its_backup_and_the_player_is_told()
+    {
+        string dir = NewDir(), traceDir = NewDir();
+        try
+        {
+            Directory.CreateDirectory(dir);
+            Directory.CreateDirectory(traceDir);
+            // Folders anyone may use, holding a save only its owner (root) may read.
+            File.SetUnixFileMode(dir, (UnixFileMode)0b111_111_111);
+            File.SetUnixFileMode(traceDir, (UnixFileMode)0b111_111_111);
+            string save = Path.Combine(dir, "save.sav"), trace = Path.Combine(traceDir, "trace.jsonl");
+            var old = SampleSave();
+            old.coins = 400;
+            SaveFile.Save(save, old);
+            var latest = SampleSave();
+            latest.coins = 900;
+            SaveFile.Save(save, latest);
+            File.SetUnixFileMode(save, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.SetUnixFileMode(save + ".bak", UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            byte[] saveBytes = File.ReadAllBytes(save), backupBytes = File.ReadAllBytes(save + ".bak");
+
+            var psi = new ProcessStartInfo("setpriv") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", ProgramRun.ProgramDll,
+                         "--headless", "--scene", "1", "--data-dir", dir, "--frames", "90", "--trace", trace })
+                psi.ArgumentList.Add(a);
+            foreach (var k in English.Keys) psi.Environment.Remove(k);
+            psi.Environment["HOME"] = traceDir;
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(120_000), "the game did not end");
+            Assert.True(p.ExitCode == 0, err.Result);
+
+            var events = File.ReadAllLines(trace).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone());
+            Assert.Contains(UnreadableText, Notices(events));
+            Assert.Equal(saveBytes, File.ReadAllBytes(save));
+            Assert.Equal(backupBytes, File.ReadAllBytes(save + ".bak"));
+            Assert.Empty(Directory.GetFiles(dir, "save.sav*").Where(f => !f.EndsWith(".sav", StringComparison.Ordinal) && !f.EndsWith(".bak", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+            if (Directory.Exists(traceDir)) Directory.Delete(traceDir, true);
+        }
+    }
+}
+
+/// <summary>Root on Linux mounts a small disk and acts as another user; elsewhere these tests are skipped.</summary>
+public sealed class AsRootFactAttribute : FactAttribute
+{
+    public AsRootFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess) Skip = "needs root on Linux, to mount a small tmpfs or to run the game as another user";
+    }
+}
+
+/// <inheritdoc cref="AsRootFactAttribute"/>
+public sealed class AsRootTheoryAttribute : TheoryAttribute
+{
+    public AsRootTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess) Skip = "needs root on Linux, to mount a small tmpfs or to run the game as another user";
     }
 }

@@ -126,6 +126,69 @@ public class SceneAndTimeTests
         Assert.Contains("NoSuchMethod", e.Message);
     }
 
+    /// <summary>A delayed call and a routine that fail as a faulty component's would.</summary>
+    private sealed class Faulty : Component
+    {
+        public int Booms, Steps;
+        public void Boom() { Booms++; throw new InvalidOperationException("boom"); }
+        public IEnumerator<Wait> FailsOnSecondStep()
+        {
+            Steps++;
+            yield return Wait.Seconds(0.1f);
+            Steps++;
+            throw new InvalidOperationException("routine boom");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_delayed_call_that_throws_runs_once_and_the_calls_behind_it_run_once_on_time(bool rethrow)
+    {
+        using var t = new TestHost(rethrow: rethrow);
+        var p = t.Host.CreateObject("p").AddComponent<Probe>();
+        var f = t.Host.CreateObject("f").AddComponent<Faulty>();
+        t.Step();
+        p.CallLater(nameof(Probe.Ping), 0.1f);
+        f.CallLater(nameof(Faulty.Boom), 0.1f);
+        p.CallLater(nameof(Probe.Ping), 0.1f);
+        p.CallLater(nameof(Probe.Ping), 1f);
+        f.StartRoutine("bad", f.FailsOnSecondStep());
+        p.StartRoutine("tick", p.Ticker(0.25f));
+        int logged = t.Host.Log.Recent.Count;
+
+        int errors = 0;
+        int Run(float seconds)
+        {
+            for (int i = (int)MathF.Round(seconds * 60); i > 0; i--)
+            {
+                try { t.Step(); }
+                catch (InvalidOperationException) { errors++; }
+            }
+            return errors;
+        }
+
+        Run(0.15f);
+        // The calls beside the failing one ran by then, once each.
+        Assert.Equal(2, p.Calls);
+        Run(2);
+        // Tests see each error once; players' games log it and go on.
+        Assert.Equal(rethrow ? 2 : 0, errors);
+        Assert.Equal(1, f.Booms);
+        Assert.Equal(2, f.Steps);
+        Assert.Equal(3, p.Calls);
+        Assert.Equal(0, t.Host.Scheduler.PendingCallCount);
+        Assert.True(p.Journal.Count(j => j == "p:tick") >= 8, "the other routine stopped");
+        if (!rethrow)
+        {
+            // One line each, with where it happened.
+            var lines = t.Host.Log.Recent.Skip(logged).ToList();
+            Assert.Equal(2, lines.Count);
+            Assert.Contains(lines, l => l.Contains("boom") && l.Contains(nameof(Faulty.Boom)) && l.Contains(" at "));
+            Assert.Contains(lines, l => l.Contains("routine boom") && l.Contains(nameof(Faulty.FailsOnSecondStep)));
+        }
+    }
+
     [Fact]
     public void A_routine_stopped_by_name_runs_no_further_and_others_go_on()
     {

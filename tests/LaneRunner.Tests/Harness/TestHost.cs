@@ -28,7 +28,8 @@ public sealed class QueuedInput : IInputScript
 /// </summary>
 public class TestHost : IDisposable
 {
-    public TestHost(int seed = 1234, float frameTime = 1f / 60f, string? dataDir = null, Func<DateTime>? now = null, AdNetworkOptions? ads = null)
+    public TestHost(int seed = 1234, float frameTime = 1f / 60f, string? dataDir = null, Func<DateTime>? now = null, AdNetworkOptions? ads = null,
+        DataFiles? files = null, bool rethrow = true)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "lr-test-" + Guid.NewGuid().ToString("N"));
         OwnsDataDir = dataDir == null;
@@ -37,9 +38,9 @@ public class TestHost : IDisposable
         Host = new GameHost(new HostOptions
         {
             FrameTime = Clock,
-            Folders = AppFolders.In(DataDir),
+            Folders = new AppFolders(DataDir, DataDir) { Files = files ?? DataFiles.Real },
             Seed = seed,
-            RethrowComponentErrors = true,
+            RethrowComponentErrors = rethrow,
             LocalNow = now,
             Ads = ads ?? new AdNetworkOptions(),
         });

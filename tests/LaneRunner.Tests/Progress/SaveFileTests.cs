@@ -449,6 +449,87 @@ public sealed class SaveFileTests : IDisposable
         AssertSame(current, ReadBackup());
         Assert.False(File.Exists(_path + ".tmp"));
     }
+
+    // ---- files that cannot be read or written now ----
+
+    [Theory]
+    [InlineData("denied")]
+    [InlineData("locked")]
+    [InlineData("read error")]
+    public void ASaveThatCannotBeReadNowIsNotDamage(string fault)
+    {
+        PlayerData current = Sample(), previous = Sample();
+        current.coins = 900;
+        previous.coins = 400;
+        SaveFile.Save(_path, previous);
+        SaveFile.Save(_path, current);
+        byte[] saveBytes = File.ReadAllBytes(_path), backupBytes = File.ReadAllBytes(_path + ".bak");
+
+        LoadResult r = SaveFile.Load(_path, _log.Add, new LaneRunner.Tests.Engine.FailingFiles(fault));
+
+        Assert.Equal(new LoadResult(null, LoadSource.Unreadable, null), r);
+        Assert.Contains("cannot be read", Assert.Single(_log));
+        // Neither moved aside nor replaced by the older backup.
+        Assert.Equal(saveBytes, File.ReadAllBytes(_path));
+        Assert.Equal(backupBytes, File.ReadAllBytes(_path + ".bak"));
+        Assert.Equal(["save.sav", "save.sav.bak"], Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void ASaveReplacesTheFileSoAnOpenReaderKeepsTheWholeOldBytes()
+    {
+        PlayerData old = Sample(), next = Sample([0, 0, 0, 0, 0, 0, 0, 0]);
+        old.coins = 1;
+        next.coins = 2;
+        SaveFile.Save(_path, old);
+        byte[] oldBytes = File.ReadAllBytes(_path);
+
+        using var reader = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        reader.ReadByte();
+        SaveFile.Save(_path, next);
+        var rest = new MemoryStream();
+        reader.CopyTo(rest);
+
+        Assert.Equal(oldBytes[1..], rest.ToArray());
+        AssertSame(next, Load().Data);
+    }
+
+    // Something in the way of one of the files a save goes through.
+    [Theory]
+    [InlineData("save.sav", false)]
+    [InlineData("save.sav.bak", false)]
+    [InlineData("save.sav.tmp", true)]
+    [InlineData("save.sav.bak.tmp", true)]
+    public void AFolderInTheWayFailsTheSaveWholeOrNotAtAll(string inTheWay, bool saves)
+    {
+        PlayerData old = Sample(), next = Sample();
+        old.coins = 10;
+        next.coins = 20;
+        if (inTheWay != "save.sav")
+        {
+            SaveFile.Save(_path, old);
+            SaveFile.Save(_path, old);
+        }
+        string folder = Path.Combine(_dir, inTheWay);
+        if (File.Exists(folder)) File.Delete(folder);
+        Directory.CreateDirectory(folder);
+        var before = Directory.GetFiles(_dir).ToDictionary(f => f, File.ReadAllBytes);
+
+        if (saves)
+        {
+            SaveFile.Save(_path, next);
+            AssertSame(next, Load().Data);
+            AssertSame(old, ReadBackup());
+        }
+        else
+        {
+            Assert.ThrowsAny<IOException>(() => SaveFile.Save(_path, next));
+            // The old files are byte for byte as they were, and no temporary file is left.
+            Assert.Equal(before.Keys.Order(), Directory.GetFiles(_dir).Order());
+            foreach (var (f, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(f));
+        }
+        Assert.Empty(Directory.GetFiles(_dir, "*tmp"));
+    }
 }
 
 /// <summary>Builds MS-NRBF bytes by hand, record by record, for streams our writer would not produce.</summary>

@@ -1,0 +1,79 @@
+using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.UI;
+
+namespace LaneRunner.Game.UI;
+
+/// <summary>
+/// Short messages for the player at the top of the screen, over every scene, one at a time for a
+/// few seconds; play goes on under them. Any code raises one with <see cref="Show"/>, by language
+/// key (or with a plain text, shown as it is). Each one shown goes to the trace.
+/// </summary>
+public sealed class Notices : Component
+{
+    public static Notices? instance;
+
+    public const string SaveFailed = "noticeSaveFailed";
+    public const string SaveUnreadable = "noticeSaveUnreadable";
+
+    /// <summary>Seconds of real time each notice stays; pauses do not hold it on screen.</summary>
+    public float showSeconds = 5f;
+
+    /// <summary>Shown while a notice is up (scene data).</summary>
+    public SceneObject? panel;
+    public UiText? label;
+
+    private readonly Queue<string> waiting = new();
+    private string? current;
+    private float left;
+
+    /// <summary>Raises a notice; the same one already shown or waiting is not repeated.</summary>
+    public static void Show(string keyOrText)
+    {
+        if (instance.Alive()) instance.Enqueue(keyOrText);
+    }
+
+    /// <summary>The notice on screen, as a key or text, or null.</summary>
+    public string? Current => current;
+
+    protected override void OnCreated()
+    {
+        if (instance.Alive() && instance != this)
+        {
+            Host.DestroyNow(SceneObject);
+            return;
+        }
+        instance = this;
+        SceneObject.KeepAcrossLoads();
+        if (panel != null) panel.SetActive(false);
+    }
+
+    public void Enqueue(string keyOrText)
+    {
+        if (keyOrText == current || waiting.Contains(keyOrText)) return;
+        waiting.Enqueue(keyOrText);
+    }
+
+    protected override void OnFrame()
+    {
+        if (current != null)
+        {
+            left -= Host.Clock.UnscaledDeltaTime;
+            if (left > 0) return;
+            current = null;
+            if (panel != null) panel.SetActive(false);
+        }
+        if (waiting.Count > 0) Next(waiting.Dequeue());
+    }
+
+    private void Next(string keyOrText)
+    {
+        current = keyOrText;
+        left = showSeconds;
+        // Looked up when shown, so a notice raised before the language was chosen is still translated.
+        var loc = Localization.Instance;
+        string text = loc.Alive() ? loc.GetString(keyOrText) : keyOrText;
+        if (label != null) label.Text = text;
+        if (panel != null) panel.SetActive(true);
+        Host.Trace?.Notice(Host.Clock.FrameCount, text);
+    }
+}
