@@ -39,8 +39,12 @@ internal static class AudioBench
         foreach (var clip in new[] { bank.MenuMusic, bank.GameMusic })
         {
             var (music, images) = Images(clip);
-            Console.WriteLine($"audio: {clip.Name}: loop {clip.Length:F1} s at {clip.SampleRate} Hz; band 12-20 kHz {Db(images) - Db(music):F1} dB under the music");
+            Console.WriteLine($"audio: {clip.Name}: loop {clip.Length:F1} s at {clip.SampleRate} Hz; band 12-20 kHz {Db(music) - Db(images):F1} dB under the music");
         }
+        // Made once more, warm, for what the sounds cost at start-up.
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        SoundBank.Create();
+        Console.WriteLine($"audio: the sound bank is made in {sw.Elapsed.TotalMilliseconds:F0} ms (one thread)");
     }
 
     private static double Db(double amplitude) => 20 * Math.Log10(Math.Max(amplitude, 1e-12));
