@@ -205,6 +205,7 @@ public class Player : Component
         anim?.SetTrigger(s_HitHash);
         speed = 0;
         ps?.PlayerCrash();
+        AudioManager.am?.PlayHitSound();
 
         if (currentLife > 0)
         {
@@ -218,6 +219,7 @@ public class Player : Component
         anim?.SetBool(s_DeadHash, true);
         uiManager?.gameOverPanel?.SetActive(true);
         ps?.PlayerDeath();
+        AudioManager.am?.PlayDeathSound();
         var ads = GoogleMobileAdsScript.Instance;
         if (ads != null && ads.IsReadyRewardExtralife())
         {
@@ -252,6 +254,7 @@ public class Player : Component
         anim?.SetFloat(s_JumpSpeedHash, speed / jumpLength);
         anim?.SetBool(s_JumpingHash, true);
         jumping = true;
+        AudioManager.am?.PlayJumpSound();
     }
 
     private void Slide()

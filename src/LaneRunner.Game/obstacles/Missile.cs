@@ -19,18 +19,30 @@ public class Missile : Component
     protected const int k_LeftMostLaneIndex = -1;
     protected const int k_RightMostLaneIndex = 1;
     protected const float k_Speed = 5.0f;
+    // The flying sound starts once when a flight begins and ends with it; restarting it every
+    // frame kept it at its silent first samples and cut the impact.
+    private const string FlightState = "Run";
+    private bool flightHeard;
 
     protected override void OnCreated() => m_Audio = GetComponent<AudioChannel>();
 
     protected override void OnFrame()
     {
         if (anim.Alive()) anim.SetTrigger(s_RunHash);
-        if (m_Audio != null && movingSound != null && movingSound.Length > 0)
+        // Without a controller the missile counts as always flying.
+        bool flying = !anim.Alive() || (anim.CurrentStateName == FlightState && anim.NormalizedTime < 1f);
+        if (flying && !flightHeard && m_Audio != null && movingSound != null && movingSound.Length > 0)
         {
             m_Audio.Clip = movingSound[Random.Range(0, movingSound.Length)];
-            m_Audio.Play();
             m_Audio.Loop = true;
+            m_Audio.Play();
         }
+        else if (!flying && flightHeard && m_Audio != null && m_Audio.Loop)
+        {
+            // Flown past or parked: the loop ends; an impact (not looping) is left to play out.
+            m_Audio.Stop();
+        }
+        flightHeard = flying;
         m_IsMoving = true;
     }
 

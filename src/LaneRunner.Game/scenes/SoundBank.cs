@@ -6,12 +6,21 @@ namespace LaneRunner.Game.Scenes;
 /// <summary>Every sound and tune in the game, synthesised once at start-up.</summary>
 public sealed class SoundBank
 {
-    public const float EffectPeak = 0.8f;
+    // Peaks of the clips themselves; the channels' volumes come on top. Crashes are the loudest
+    // thing in a run, the countdown and the pickups sit under them, the runner's jump lowest.
+    public const float CrashPeak = 0.72f;
+    public const float DeathPeak = 0.62f;
+    public const float EffectPeak = 0.5f;
+    public const float UiPeak = 0.4f;
+    public const float CoinPeak = 0.32f;
+    public const float JumpPeak = 0.24f;
+    public const float CountdownPeak = 0.2f;
     public const float MusicPeak = 0.5f;
     public const float LoopPeak = 0.5f;
 
     private const int Rate = SoundClip.DefaultSampleRate;
-    // The tunes are long and have little above 8 kHz; half the rate halves their start-up cost.
+    // The tunes have little above 8 kHz: they are made at half the rate, which halves their cost,
+    // and then brought up to the output rate by a proper filter.
     private const int MusicRate = SoundClip.DefaultSampleRate / 2;
 
     public SoundBank()
@@ -19,28 +28,28 @@ public sealed class SoundBank
         MenuMusic = Music(nameof(MenuMusic), RenderMenuMusic());
         GameMusic = Music(nameof(GameMusic), RenderGameMusic());
 
-        UiClick = Effect(nameof(UiClick), RenderUiClick());
-        UiSlide = Effect(nameof(UiSlide), RenderUiSlide());
-        CoinDroppet = Effect(nameof(CoinDroppet), RenderCoinDroppet());
-        Collect = Effect(nameof(Collect), RenderCollect());
-        PowerUp = Effect(nameof(PowerUp), RenderPowerUp());
-        Death = Effect(nameof(Death), RenderDeath());
-        Hit1 = Effect(nameof(Hit1), RenderThud(startHz: 120, endHz: 48, seconds: 0.22, noiseCutoff: 700, seed: 11));
-        Hit2 = Effect(nameof(Hit2), RenderThud(startHz: 210, endHz: 85, seconds: 0.16, noiseCutoff: 1800, seed: 12));
-        Hit3 = Effect(nameof(Hit3), RenderThud(startHz: 85, endHz: 32, seconds: 0.38, noiseCutoff: 420, seed: 13));
-        Jump = Effect(nameof(Jump), RenderJump());
+        UiClick = Effect(nameof(UiClick), RenderUiClick(), UiPeak);
+        UiSlide = Effect(nameof(UiSlide), RenderUiSlide(), UiPeak);
+        CoinDroppet = Effect(nameof(CoinDroppet), RenderCoinDroppet(), UiPeak);
+        Collect = Effect(nameof(Collect), RenderCollect(), CoinPeak);
+        PowerUp = Effect(nameof(PowerUp), RenderPowerUp(), EffectPeak);
+        Death = Effect(nameof(Death), RenderDeath(), DeathPeak);
+        Hit1 = Effect(nameof(Hit1), RenderThud(startHz: 120, endHz: 48, seconds: 0.22, noiseCutoff: 700, seed: 11), CrashPeak);
+        Hit2 = Effect(nameof(Hit2), RenderThud(startHz: 210, endHz: 85, seconds: 0.16, noiseCutoff: 1800, seed: 12), CrashPeak);
+        Hit3 = Effect(nameof(Hit3), RenderThud(startHz: 85, endHz: 32, seconds: 0.38, noiseCutoff: 420, seed: 13), CrashPeak);
+        Jump = Effect(nameof(Jump), RenderJump(), JumpPeak);
 
-        Countdown = Effect(nameof(Countdown), RenderCountdown());
+        Countdown = Effect(nameof(Countdown), RenderCountdown(), CountdownPeak);
         MagnetLoop = Loop(nameof(MagnetLoop), RenderMagnetLoop());
         InvincibilityLoop = Loop(nameof(InvincibilityLoop), RenderInvincibilityLoop());
         WalkerLoop = Loop(nameof(WalkerLoop), RenderWalkerLoop());
-        MissileMoving = Effect(nameof(MissileMoving), RenderMissileMoving());
-        MissileImpact = Effect(nameof(MissileImpact), RenderMissileImpact());
+        MissileMoving = Loop(nameof(MissileMoving), RenderMissileMoving());
+        MissileImpact = Effect(nameof(MissileImpact), RenderMissileImpact(), CrashPeak);
         CatMeow1 = Effect(nameof(CatMeow1), RenderMeow(0.45, new((0, 520), (0.35, 760), (1, 470)), seed: 21));
         CatMeow2 = Effect(nameof(CatMeow2), RenderMeow(0.30, new((0, 660), (0.3, 920), (1, 720)), seed: 22));
         CatMeow3 = Effect(nameof(CatMeow3), RenderMeow(0.70, new((0, 470), (0.25, 640), (0.6, 560), (1, 350)), seed: 23));
-        PropHit = Effect(nameof(PropHit), RenderPropHit());
-        ObstacleHit = Effect(nameof(ObstacleHit), RenderObstacleHit());
+        PropHit = Effect(nameof(PropHit), RenderPropHit(), CrashPeak);
+        ObstacleHit = Effect(nameof(ObstacleHit), RenderObstacleHit(), CrashPeak);
 
         All =
         [
@@ -78,14 +87,19 @@ public sealed class SoundBank
 
     public IReadOnlyList<SoundClip> All { get; }
 
-    private static SoundClip Music(string name, float[] samples) => Finish(name, samples, MusicPeak, MusicRate);
+    private static SoundClip Music(string name, float[] samples)
+    {
+        var full = Synth.UpsampleLoop2x(samples);
+        return Finish(name, full, MusicPeak, Rate);
+    }
+
     private static SoundClip Loop(string name, float[] samples) => Finish(name, samples, LoopPeak, Rate);
 
-    private static SoundClip Effect(string name, float[] samples)
+    private static SoundClip Effect(string name, float[] samples, float peak = EffectPeak)
     {
         // One-shots may be cut anywhere by the mixer's start; a few samples of fade keep the ends quiet.
         Synth.Fade(samples, 16, 64);
-        return Finish(name, samples, EffectPeak, Rate);
+        return Finish(name, samples, peak, Rate);
     }
 
     private static SoundClip Finish(string name, float[] samples, float peak, int rate)
@@ -100,8 +114,9 @@ public sealed class SoundBank
 
     private static float[] RenderMenuMusic()
     {
-        // Four bars of C, Am, F, G at an easy walking pace: exactly ten seconds.
-        var seq = new Sequencer(bpm: 96, beats: 16, MusicRate);
+        // Four bars of C, Am, F, G at an easy walking pace, then an answer over F, G, Em, Am, F, G:
+        // twenty-five seconds before it comes round.
+        var seq = new Sequencer(bpm: 96, beats: 40, MusicRate);
 
         var lead = new Voice
         {
@@ -122,15 +137,31 @@ public sealed class SoundBank
         seq.Melody(bass, "C3:1.5 G2:.5 C3:1 G2:1  A2:1.5 E2:.5 A2:1 E3:1  F2:1.5 C3:.5 F2:1 C3:1  G2:1.5 D3:.5 G2:1 B2:1");
         seq.Melody(pad, "C4+E4+G4:4 A3+C4+E4:4 A3+C4+F4:4 B3+D4+G4:4");
 
-        seq.Pattern(Kick(MusicRate, 0.35), "X...x... X...x...|X...x... X...x...|X...x... X...x...|X...x... X...x.x.", 0.25);
-        seq.Pattern(Shaker(MusicRate), "..x...x. ..x...X.|..x...x. ..x...X.|..x...x. ..x...X.|..x...x. ..xx..X.", 0.25, gain: 0.5f);
+        const string answer =
+            "A4:1 C5:1 F5:1.5 E5:.5 " +
+            "D5:1 B4:1 G4:2 " +
+            "G4:.5 B4:.5 E5:1 D5:1 B4:1 " +
+            "C5:1.5 B4:.5 A4:2 " +
+            "F4:1 A4:1 C5:1 F5:1 " +
+            "E5:1 D5:1 B4:.5 C5:.5 D5:1";
+        seq.Melody(lead, answer, 16);
+        seq.Melody(bell, answer, 16, transpose: 12);
+        seq.Melody(bass, "F2:1.5 C3:.5 F2:1 A2:1  G2:1.5 D3:.5 G2:1 B2:1  E2:1.5 B2:.5 E2:1 G2:1  A2:1.5 E2:.5 A2:1 C3:1  " +
+                         "F2:1.5 C3:.5 F2:1 A2:1  G2:1.5 D3:.5 G2:1 D2:1", 16);
+        seq.Melody(pad, "A3+C4+F4:4 B3+D4+G4:4 B3+E4+G4:4 A3+C4+E4:4 A3+C4+F4:4 B3+D4+G4:4", 16);
+
+        const string kicks = "X...x... X...x...|X...x... X...x...|X...x... X...x...|X...x... X...x.x.";
+        const string shakes = "..x...x. ..x...X.|..x...x. ..x...X.|..x...x. ..x...X.|..x...x. ..xx..X.";
+        seq.Pattern(Kick(MusicRate, 0.35), kicks + kicks + "X...x... X...x...|X...x.x. X.x.x.x.", 0.25);
+        seq.Pattern(Shaker(MusicRate), shakes + shakes + "..x...x. ..x...X.|..x...x. ..xxx.X.", 0.25, gain: 0.5f);
         return seq.ToLoop();
     }
 
     private static float[] RenderGameMusic()
     {
-        // Eight bars of Am F C G | Am F G E at a running tempo; the E pulls back into the A.
-        var seq = new Sequencer(bpm: 140, beats: 32, MusicRate);
+        // Eight bars of Am F C G | Am F G E at a running tempo, then eight of a second section over
+        // F G Em Am | Dm Em F E; the E pulls back into the A. About 27 seconds before it repeats.
+        var seq = new Sequencer(bpm: 140, beats: 64, MusicRate);
 
         var lead = new Voice
         {
@@ -149,10 +180,24 @@ public sealed class SoundBank
             "C6:.5 A5:.5 F5:.5 A5:.5 C6:.5 D6:.5 C6:1 " +
             "B5:.5 G5:.5 D5:.5 G5:.5 B5:1 D6:1 " +
             "B5:.5 G#5:.5 E5:.5 G#5:.5 B5:1.5 r:.5");
+        // The second section: longer notes, higher, so it reads as a new part rather than a variation.
+        seq.Melody(lead,
+            "C6:1.5 A5:.5 F5:1 A5:1 " +
+            "D6:1.5 B5:.5 G5:1 B5:1 " +
+            "E6:1 D6:.5 B5:.5 G5:1 B5:1 " +
+            "C6:1 B5:.5 A5:.5 E5:2 " +
+            "F5:.5 A5:.5 D6:1 C6:.5 A5:.5 F5:1 " +
+            "G5:.5 B5:.5 E6:1 D6:.5 B5:.5 G5:1 " +
+            "A5:.5 C6:.5 F6:1 E6:.5 C6:.5 A5:1 " +
+            "G#5:1 B5:1 E6:1.5 r:.5", 32);
 
-        string[] roots = ["A2", "F2", "C2", "G2", "A2", "F2", "G2", "E2"];
-        string[] chords = ["A4+C5+E5", "A4+C5+F5", "G4+C5+E5", "G4+B4+D5", "A4+C5+E5", "A4+C5+F5", "G4+B4+D5", "G#4+B4+E5"];
-        for (int bar = 0; bar < 8; bar++)
+        string[] roots = ["A2", "F2", "C2", "G2", "A2", "F2", "G2", "E2", "F2", "G2", "E2", "A2", "D2", "E2", "F2", "E2"];
+        string[] chords =
+        [
+            "A4+C5+E5", "A4+C5+F5", "G4+C5+E5", "G4+B4+D5", "A4+C5+E5", "A4+C5+F5", "G4+B4+D5", "G#4+B4+E5",
+            "A4+C5+F5", "G4+B4+D5", "G4+B4+E5", "A4+C5+E5", "A4+D5+F5", "G4+B4+E5", "A4+C5+F5", "G#4+B4+E5",
+        ];
+        for (int bar = 0; bar < roots.Length; bar++)
         {
             int root = Synth.NoteNumber(roots[bar]);
             // Driving eighths with an octave jump on the off-beats.
@@ -162,10 +207,14 @@ public sealed class SoundBank
         }
 
         const string kicks = "X...X...X...X...";
-        seq.Pattern(Kick(MusicRate, 0.55), string.Concat(Enumerable.Repeat(kicks, 7)) + "X...X...X...X.X.", 0.25);
-        seq.Pattern(Snare(MusicRate), string.Concat(Enumerable.Repeat("....X.......X...", 7)) + "....X.......X.xx", 0.25, gain: 0.45f);
-        seq.Pattern(Hat(MusicRate, 0.035), string.Concat(Enumerable.Repeat("x.X.x.X.x.X.x.X.", 8)), 0.25, gain: 0.35f);
-        seq.Pattern(Hat(MusicRate, 0.16), string.Concat(Enumerable.Repeat("..............X.", 8)), 0.25, gain: 0.2f);
+        string first = string.Concat(Enumerable.Repeat(kicks, 7)) + "X...X...X...X.X.";
+        // The second section's kick skips a beat now and then, which lifts it.
+        string second = string.Concat(Enumerable.Repeat("X...X...X.X.X...", 7)) + "X.X.X.X.X.X.XXXX";
+        seq.Pattern(Kick(MusicRate, 0.55), first + second, 0.25);
+        string snares = string.Concat(Enumerable.Repeat("....X.......X...", 7)) + "....X.......X.xx";
+        seq.Pattern(Snare(MusicRate), snares + snares, 0.25, gain: 0.45f);
+        seq.Pattern(Hat(MusicRate, 0.035), string.Concat(Enumerable.Repeat("x.X.x.X.x.X.x.X.", 8)) + string.Concat(Enumerable.Repeat("xxX.xxX.xxX.xxX.", 8)), 0.25, gain: 0.35f);
+        seq.Pattern(Hat(MusicRate, 0.16), string.Concat(Enumerable.Repeat("..............X.", 16)), 0.25, gain: 0.2f);
         return seq.ToLoop();
     }
 
@@ -416,16 +465,25 @@ public sealed class SoundBank
 
     private static float[] RenderMissileMoving()
     {
-        var s = Buffer(1.0);
-        Synth.Play(s, Rate, 0, new Voice { Wave = Wave.Noise, Envelope = new(0.55, 0.2, 0.5, 0.25), Seed = 61 }, 1, 0.75);
-        var sweep = new Contour((0, 300), (0.55, 2600), (1.0, 500));
-        Synth.LowPass(s, sweep, Rate);
-        Synth.LowPass(s, sweep, Rate);
-        // Engine drone and a whistle that falls as it passes.
-        var drone = new Voice { Wave = Wave.Saw, Envelope = new(0.5, 0.2, 0.6, 0.25), Gain = 0.25f, Cutoff = 300 };
-        Synth.Play(s, Rate, 0, drone, 95, 0.75, endHz: 70);
-        Synth.Play(s, Rate, 0, new Voice { Envelope = new(0.5, 0.2, 0.5, 0.25), Gain = 0.08f }, 900, 0.75, endHz: 560);
-        return s;
+        // A steady roar that loops for as long as the flight lasts: rushing air, an engine drone and a
+        // high whistle, each repeating exactly within the loop.
+        const double loop = 1.2;
+        int loopLength = Synth.Samples(loop, Rate), fade = Synth.Samples(0.15, Rate);
+        var s = new float[loopLength + fade];
+        Synth.Play(s, Rate, 0, new Voice { Wave = Wave.Noise, Envelope = new(0.001, 0.01, 1, 0.001), Seed = 61 }, 1, loop + 0.15);
+        Synth.LowPass(s, 1400, Rate);
+        Synth.LowPass(s, 1400, Rate);
+        Synth.HighPass(s, 150, Rate);
+        var noise = new NoiseSource(62);
+        double drone = Synth.FitToLoop(90, loop), whistle = Synth.FitToLoop(1250, loop), wobble = Synth.FitToLoop(5, loop);
+        for (int i = 0; i < s.Length; i++)
+        {
+            double t = i / (double)Rate;
+            double saw = Synth.Oscillator(Wave.Saw, drone * t % 1, ref noise);
+            s[i] += (float)(0.22 * saw + 0.05 * Synth.Sine(whistle * t + 0.003 * Synth.Sine(wobble * t)));
+        }
+        Synth.LowPass(s, 3500, Rate);
+        return Synth.CrossfadeLoop(s, loopLength, fade);
     }
 
     private static float[] RenderMissileImpact()

@@ -26,6 +26,19 @@ public class AudioManager : Component
 
     public const string SoundKey = "CONST_SOUND_ACTIVE";
 
+    /// <summary>Seconds over which one tune hands over to the next.</summary>
+    public const float MusicCrossfade = 0.8f;
+    /// <summary>Coins sound on this many voices at most: a magnet's haul restarts the sound instead of stacking it.</summary>
+    public const int CoinVoices = 2;
+    /// <summary>Coins closer together than this make a streak, each a step higher than the last.</summary>
+    public const float CoinStreakGap = 0.35f;
+    public const float CoinStepSemitones = 1f;
+    public const int CoinStreakSteps = 7;
+
+    private double lastCoinAt = double.NegativeInfinity;
+    private int coinStreak;
+    private int nextHit;
+
     protected override void OnCreated()
     {
         if (!am.Alive()) am = this;
@@ -55,7 +68,8 @@ public class AudioManager : Component
         }
         if (musicSource == null) return;
         musicSource.Clip = gameMusic;
-        musicSource.Play();
+        // Menu and run music hand over with a crossfade; from silence the tune simply starts.
+        musicSource.Play(MusicCrossfade);
     }
 
     public void StopGameMusic() => musicSource?.Stop();
@@ -96,7 +110,26 @@ public class AudioManager : Component
 
     public void PlayOneShotCoin(SoundClip? a)
     {
-        if (On) soundSourceCoin?.PlayOnce(a);
+        if (!On || soundSourceCoin == null) return;
+        double now = Time.UnscaledTime;
+        coinStreak = now - lastCoinAt <= CoinStreakGap ? Math.Min(coinStreak + 1, CoinStreakSteps) : 0;
+        lastCoinAt = now;
+        float pitch = MathF.Pow(2f, coinStreak * CoinStepSemitones / 12f);
+        soundSourceCoin.PlayOnce(a, 1f, pitch, CoinVoices);
+    }
+
+    /// <summary>The runner's jump, over the effects so that it cuts nothing.</summary>
+    public void PlayJumpSound()
+    {
+        if (On) soundSource?.PlayOnce(jump);
+    }
+
+    /// <summary>One of the three hit sounds in turn, over the effects so that it cuts nothing.</summary>
+    public void PlayHitSound()
+    {
+        if (!On) return;
+        var clip = (nextHit++ % 3) switch { 0 => hit1, 1 => hit2, _ => hit3 };
+        soundSource?.PlayOnce(clip ?? hit1 ?? hit2 ?? hit3);
     }
 
     private static void PlayOn(AudioChannel? channel, SoundClip? clip)

@@ -5,13 +5,16 @@ namespace LaneRunner.Platform.Audio;
 /// <summary>
 /// A sound emitter on a scene object: one current clip with a volume and a loop flag, plus
 /// play-once voices over it. Playing the current clip cuts what the channel played before;
-/// play-once voices cut nothing.
+/// play-once voices cut nothing. Every cut and stop is a short fade, never a step.
 /// </summary>
 public sealed class AudioChannel : Component
 {
     private float volume = 1f;
     internal AudioMixer.Voice? main;
     internal float delay = -1;
+    // The play-once voices that a voice limit keeps track of, with the start each one belongs to.
+    private AudioMixer.Voice?[] limited = [];
+    private int[] limitedSerial = [];
 
     public SoundClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -31,13 +34,25 @@ public sealed class AudioChannel : Component
     /// <summary>Seconds played of the current clip.</summary>
     public float PlaybackTime => main != null && main.Active ? (float)(main.Position / main.Clip.SampleRate) : 0;
 
+    private AudioMixer Mixer => Host.Audio.Mixer;
+
     /// <summary>The current clip from its start; cuts what the channel was playing.</summary>
-    public void Play()
+    public void Play() => Play(0f);
+
+    /// <summary>
+    /// The current clip from its start, crossfading over <paramref name="fadeSeconds"/> from what the
+    /// channel was playing (0: the old clip is cut with the short fade).
+    /// </summary>
+    public void Play(float fadeSeconds)
     {
+        int fade = Math.Max(0, (int)(fadeSeconds * AudioMixer.SampleRate));
+        bool crossing = fade > 0 && main != null && main.Active;
+        if (main != null) { Mixer.FadeOut(main, Math.Max(fade, AudioMixer.RampSamples)); main = null; }
         delay = -1;
-        Stop();
         if (Clip == null) return;
-        main = Host.Audio.Mixer.Start(Clip, volume, Loop);
+        // A loop may begin anywhere in its wave, so it always eases in; a one-shot starts on its own attack.
+        int fadeIn = crossing ? fade : Loop ? AudioMixer.RampSamples : 0;
+        main = Mixer.Start(Clip, volume, Loop, fadeInSamples: fadeIn);
     }
 
     /// <summary>Starts the current clip after a delay of audio time (which stands still while audio is paused).</summary>
@@ -47,17 +62,63 @@ public sealed class AudioChannel : Component
         delay = Math.Max(0, seconds);
     }
 
-    public void Stop()
+    /// <summary>Fades the current clip out over the short ramp.</summary>
+    public void Stop() => Stop(0f);
+
+    /// <summary>Fades the current clip out over <paramref name="fadeSeconds"/> (at least the short ramp).</summary>
+    public void Stop(float fadeSeconds)
     {
         delay = -1;
-        if (main != null) { Host.Audio.Mixer.Release(main); main = null; }
+        if (main == null) return;
+        Mixer.FadeOut(main, Math.Max(AudioMixer.RampSamples, (int)(fadeSeconds * AudioMixer.SampleRate)));
+        main = null;
     }
 
     /// <summary>Plays a clip once over the channel without changing or cutting its current clip.</summary>
-    public void PlayOnce(SoundClip? clip, float volumeScale = 1f)
+    public void PlayOnce(SoundClip? clip, float volumeScale = 1f) => PlayOnce(clip, volumeScale, 1f, 0);
+
+    /// <summary>
+    /// Plays a clip once over the channel at <paramref name="pitch"/> (1 is its own). With
+    /// <paramref name="maxVoices"/> above 0 the channel's play-once voices are held to that many: a
+    /// new one restarts the oldest instead of piling up.
+    /// </summary>
+    public void PlayOnce(SoundClip? clip, float volumeScale, float pitch, int maxVoices)
     {
         if (clip == null) return;
-        Host.Audio.Mixer.Start(clip, volume * volumeScale, false, oneShot: true);
+        float v = volume * volumeScale;
+        if (maxVoices <= 0)
+        {
+            Mixer.Start(clip, v, false, oneShot: true, pitch: pitch);
+            return;
+        }
+        if (limited.Length < maxVoices)
+        {
+            // Grows once, to the limit the caller keeps asking for.
+            Array.Resize(ref limited, maxVoices);
+            Array.Resize(ref limitedSerial, maxVoices);
+        }
+        int slot = -1;
+        for (int i = 0; i < maxVoices; i++)
+        {
+            var held = limited[i];
+            if (held == null || held.Serial != limitedSerial[i] || !held.Active || held.Releasing) { slot = i; break; }
+            // The oldest goes; one not heard yet is simply started again with the new sound.
+            if (slot < 0 || held.Position > limited[slot]!.Position) slot = i;
+        }
+        var old = limited[slot];
+        AudioMixer.Voice voice;
+        if (old != null && old.Serial == limitedSerial[slot] && old.Active && !old.Releasing && !old.Heard)
+        {
+            AudioMixer.Restart(old, clip, v, pitch);
+            voice = old;
+        }
+        else
+        {
+            if (old != null && old.Serial == limitedSerial[slot] && old.Active && !old.Releasing) Mixer.FadeOut(old);
+            voice = Mixer.Start(clip, v, false, oneShot: true, pitch: pitch);
+        }
+        limited[slot] = voice;
+        limitedSerial[slot] = voice.Serial;
     }
 
     internal void Tick(float dt)
@@ -65,14 +126,14 @@ public sealed class AudioChannel : Component
         if (main != null)
         {
             main.Loop = Loop;
-            if (!main.Active) { Host.Audio.Mixer.Release(main); main = null; }
+            if (!main.Active) { Mixer.Release(main); main = null; }
         }
         if (delay < 0) return;
         delay -= dt;
         if (delay < 0)
         {
             delay = -1;
-            if (Clip != null) main = Host.Audio.Mixer.Start(Clip, volume, Loop);
+            if (Clip != null) main = Mixer.Start(Clip, volume, Loop, fadeInSamples: Loop ? AudioMixer.RampSamples : 0);
         }
     }
 

@@ -5,23 +5,50 @@ namespace LaneRunner.Platform.Audio;
 /// pulls mixed samples as its device wants them; the silent output only lets time pass.
 /// Voices come from a fixed pool so that playing sounds allocates nothing.
 /// </summary>
+/// <remarks>
+/// Nothing starts or stops with a step: a voice that is stopped or cut fades out over
+/// <see cref="RampSamples"/>, and the global pause fades the whole mix the same way. The sum goes
+/// through a look-ahead limiter instead of being clamped, so a pile-up of sounds gets quieter for a
+/// moment rather than distorting.
+/// </remarks>
 public sealed class AudioMixer
 {
     public const int SampleRate = 44100;
     public const int MaxVoices = 32;
+
+    /// <summary>Length of the fade on every stop, cut and pause: about 7 ms.</summary>
+    public const int RampSamples = 320;
+
+    /// <summary>How far the limiter looks ahead, which is how late the mix comes out.</summary>
+    public const int LatencySamples = Limiter.Lookahead - 1;
 
     public sealed class Voice
     {
         internal SoundClip Clip = null!;
         internal double Position;
         internal float Volume;
+        /// <summary>The gain applied at the end of the last mix; volume changes glide from it over one block.</summary>
+        internal float Applied;
+        /// <summary>Playback speed: 1 plays the clip at its own pitch.</summary>
+        internal double Pitch = 1;
         internal bool Loop;
         internal bool Active;
         internal bool OneShot;
         internal bool InUse;
+        /// <summary>Fade gain 0..1 and its change per output sample.</summary>
+        internal float Fade = 1, FadeStep;
+        /// <summary>Fading out to be freed; nobody holds it any more.</summary>
+        internal bool Releasing;
+        /// <summary>Counts the starts of this pooled voice, so a holder can tell it was taken over.</summary>
+        internal int Serial;
+        /// <summary>Whether any of it has been mixed or skipped since its start.</summary>
+        internal bool Heard;
     }
 
     private readonly Voice[] voices = new Voice[MaxVoices];
+    internal ReadOnlySpan<Voice> Voices => voices;
+    private readonly Limiter limiter = new();
+    private float pauseFade = 1;
 
     public AudioMixer()
     {
@@ -34,7 +61,19 @@ public sealed class AudioMixer
     /// <summary>Overall gain applied when mixing.</summary>
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>Voices that are sounding and will go on; those fading out after a stop or cut are not counted.</summary>
     public int ActiveVoiceCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var v in voices) if (v.Active && !v.Releasing) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Voices sounding now, those still fading out included.</summary>
+    public int SoundingVoiceCount
     {
         get
         {
@@ -44,40 +83,90 @@ public sealed class AudioMixer
         }
     }
 
-    internal Voice Start(SoundClip clip, float volume, bool loop, bool oneShot = false)
+    internal Voice Start(SoundClip clip, float volume, bool loop, bool oneShot = false, double pitch = 1, int fadeInSamples = 0)
     {
         Voice? free = null;
         foreach (var v in voices)
             if (!v.InUse) { free = v; break; }
         if (free == null)
         {
-            // Every voice busy: take over the one-shot that has played longest.
+            // Every voice busy: take over one that is fading out, else the one-shot that has played longest.
             foreach (var v in voices)
-                if (v.OneShot && (free == null || v.Position > free.Position)) free = v;
+                if (v.Releasing) { free = v; break; }
+            if (free == null)
+                foreach (var v in voices)
+                    if (v.OneShot && (free == null || v.Position > free.Position)) free = v;
             free ??= voices[0];
         }
-        free.Clip = clip;
-        free.Position = 0;
-        free.Volume = volume;
+        Restart(free, clip, volume, pitch, fadeInSamples);
         free.Loop = loop;
-        free.Active = clip.Samples.Length > 0;
         free.OneShot = oneShot;
         free.InUse = !oneShot || free.Active;
         return free;
     }
 
+    /// <summary>Starts <paramref name="v"/> again from the beginning, possibly with another clip, keeping who holds it.</summary>
+    internal static void Restart(Voice v, SoundClip clip, float volume, double pitch, int fadeInSamples = 0)
+    {
+        v.Clip = clip;
+        v.Position = 0;
+        v.Volume = volume;
+        v.Applied = volume;
+        v.Pitch = pitch > 0 ? pitch : 1;
+        v.Active = clip.Samples.Length > 0;
+        v.Releasing = false;
+        v.Heard = false;
+        v.Fade = fadeInSamples > 0 ? 0 : 1;
+        v.FadeStep = fadeInSamples > 0 ? 1f / fadeInSamples : 0;
+        v.Serial++;
+    }
+
+    /// <summary>Drops the voice at once; for voices that have not been heard yet or are already silent.</summary>
     internal void Release(Voice v)
     {
         v.Active = false;
         v.InUse = false;
+        v.Releasing = false;
+    }
+
+    /// <summary>Lets the voice fade out over <paramref name="samples"/> and then frees it; the caller lets go of it.</summary>
+    internal void FadeOut(Voice v, int samples = RampSamples)
+    {
+        if (!v.Active || !v.Heard)
+        {
+            Release(v);
+            return;
+        }
+        v.Releasing = true;
+        v.InUse = true;
+        float step = -v.Fade / Math.Max(1, samples);
+        // An already faster fade is kept.
+        if (v.FadeStep >= 0 || step < v.FadeStep) v.FadeStep = step;
     }
 
     /// <summary>Lets <paramref name="seconds"/> of audio pass without producing samples.</summary>
     public void Skip(float seconds)
     {
-        if (Paused) return;
+        if (Paused)
+        {
+            pauseFade = 0;
+            return;
+        }
+        pauseFade = 1;
+        double outSamples = seconds * SampleRate;
         foreach (var v in voices)
-            if (v.Active) Advance(v, seconds * v.Clip.SampleRate);
+        {
+            if (!v.Active) continue;
+            v.Heard = true;
+            v.Applied = v.Volume;
+            if (v.FadeStep != 0)
+            {
+                v.Fade = Math.Clamp(v.Fade + (float)(v.FadeStep * outSamples), 0, 1);
+                if (v.Fade >= 1) v.FadeStep = 0;
+                if (v.Fade <= 0 && v.FadeStep < 0) { End(v); continue; }
+            }
+            Advance(v, outSamples * v.Clip.SampleRate / SampleRate * v.Pitch);
+        }
     }
 
     private static void Advance(Voice v, double samples)
@@ -92,39 +181,109 @@ public sealed class AudioMixer
     private static void Finish(Voice v)
     {
         v.Active = false;
-        if (v.OneShot) v.InUse = false;
+        if (v.OneShot || v.Releasing) { v.InUse = false; v.Releasing = false; }
+    }
+
+    private static void End(Voice v)
+    {
+        v.Fade = 0;
+        v.FadeStep = 0;
+        v.Active = false;
+        if (v.OneShot || v.Releasing) { v.InUse = false; v.Releasing = false; }
     }
 
     /// <summary>Fills <paramref name="output"/> with mixed mono samples (silence while paused).</summary>
     public void Mix(Span<float> output)
     {
         output.Clear();
-        if (Paused) return;
-        foreach (var v in voices)
+        // The pause fades the mix out and back in; once faded, the voices stand still.
+        int run = output.Length;
+        float pauseStep = 0;
+        if (Paused)
         {
-            if (!v.Active) continue;
-            var s = v.Clip.Samples;
-            double step = v.Clip.SampleRate / (double)SampleRate;
-            float gain = v.Volume * MasterVolume;
-            for (int i = 0; i < output.Length; i++)
+            if (pauseFade <= 0) { limiter.Process(output, 1f, this); return; }
+            run = Math.Min(run, (int)MathF.Ceiling(pauseFade * RampSamples));
+            pauseStep = -1f / RampSamples;
+        }
+        else if (pauseFade < 1) pauseStep = 1f / RampSamples;
+
+        var span = output[..run];
+        foreach (var v in voices)
+            if (v.Active) MixVoice(v, span);
+
+        if (pauseStep != 0)
+        {
+            for (int i = 0; i < span.Length; i++)
             {
-                int idx = (int)v.Position;
-                if (idx >= s.Length)
-                {
-                    if (v.Loop && s.Length > 0) { v.Position %= s.Length; idx = (int)v.Position; }
-                    else { Finish(v); break; }
-                }
-                output[i] += s[idx] * gain;
-                v.Position += step;
-            }
-            if (v.Active && v.Position >= s.Length)
-            {
-                if (v.Loop && s.Length > 0) v.Position %= s.Length;
-                else Finish(v);
+                pauseFade = Math.Clamp(pauseFade + pauseStep, 0, 1);
+                span[i] *= pauseFade;
             }
         }
+        limiter.Process(output, MasterVolume, this);
+    }
+
+    private static void MixVoice(Voice v, Span<float> output)
+    {
+        var s = v.Clip.Samples;
+        int len = s.Length;
+        double step = v.Clip.SampleRate / (double)SampleRate * v.Pitch;
+        double pos = v.Position;
+        float gain = v.Applied, target = v.Volume;
+        float glide = (target - gain) / output.Length;
+        float fade = v.Fade, fadeStep = v.FadeStep;
+        bool loop = v.Loop;
+        v.Heard = true;
         for (int i = 0; i < output.Length; i++)
-            output[i] = Math.Clamp(output[i], -1f, 1f);
+        {
+            int idx = (int)pos;
+            if (idx >= len)
+            {
+                if (loop && len > 0) { pos %= len; idx = (int)pos; }
+                else { v.Position = pos; v.Applied = target; Finish(v); return; }
+            }
+            // Linear interpolation: clips made at another rate, or played at another pitch, are
+            // read between their samples rather than each sample being held.
+            float a = s[idx];
+            float b = idx + 1 < len ? s[idx + 1] : loop ? s[0] : 0f;
+            float x = a + (b - a) * (float)(pos - idx);
+            if (fadeStep != 0)
+            {
+                fade += fadeStep;
+                if (fade >= 1) { fade = 1; fadeStep = 0; }
+                else if (fade <= 0)
+                {
+                    v.Position = pos;
+                    End(v);
+                    return;
+                }
+            }
+            gain += glide;
+            output[i] += x * gain * fade;
+            pos += step;
+        }
+        v.Position = pos;
+        v.Applied = target;
+        v.Fade = fade;
+        v.FadeStep = fadeStep;
+        if (pos >= len)
+        {
+            if (loop && len > 0) v.Position = pos % len;
+            else Finish(v);
+        }
+    }
+
+    /// <summary>Loudest sum of the voices since the meters were reset, before the limiter.</summary>
+    public float PeakBeforeLimiter { get; private set; }
+    /// <summary>Samples whose sum went past full scale before the limiter since the meters were reset.</summary>
+    public long OverCount { get; private set; }
+    /// <summary>Loudest sample given out since the meters were reset.</summary>
+    public float PeakOut { get; private set; }
+
+    public void ResetMeters()
+    {
+        PeakBeforeLimiter = 0;
+        OverCount = 0;
+        PeakOut = 0;
     }
 
     /// <summary>The same as <see cref="Mix(Span{float})"/> as 16-bit samples, through a scratch buffer.</summary>
@@ -137,4 +296,54 @@ public sealed class AudioMixer
     }
 
     private float[] scratch = new float[4096];
+
+    /// <summary>
+    /// A peak limiter that sees <see cref="Lookahead"/> samples ahead: its gain is already down when a
+    /// peak arrives, so it never clips and never bends a wave's top, and it recovers slowly so that
+    /// the pumping stays unheard. A mix under <see cref="Ceiling"/> passes unchanged (delayed).
+    /// </summary>
+    private sealed class Limiter
+    {
+        public const int Lookahead = 64;
+        public const float Ceiling = 0.93f;
+        private readonly float[] delay = new float[Lookahead];
+        private int at;
+        private float gain = 1;
+        // The gain falls to the wanted level well inside the look-ahead, and rises back over about 150 ms.
+        private static readonly float Attack = 1 - MathF.Exp(-6f / Lookahead);
+        private static readonly float Recover = 1 - MathF.Exp(-1f / (0.15f * SampleRate));
+
+        public void Process(Span<float> samples, float master, AudioMixer meters)
+        {
+            float peakIn = meters.PeakBeforeLimiter, peakOut = meters.PeakOut;
+            long over = meters.OverCount;
+            for (int i = 0; i < samples.Length; i++)
+            {
+                float x = samples[i] * master;
+                float ax = Math.Abs(x);
+                if (ax > peakIn) peakIn = ax;
+                if (ax > 1f) over++;
+                delay[at] = x;
+                at = at + 1 == Lookahead ? 0 : at + 1;
+                // The loudest of what is about to come out decides the gain.
+                float loudest = 0;
+                for (int k = 0; k < Lookahead; k++)
+                {
+                    float a = Math.Abs(delay[k]);
+                    if (a > loudest) loudest = a;
+                }
+                float wanted = loudest > Ceiling ? Ceiling / loudest : 1f;
+                gain += (wanted - gain) * (wanted < gain ? Attack : Recover);
+                float y = delay[at] * gain;
+                // What the attack has not quite caught is at most a hair over the ceiling.
+                if (y > 1f) y = 1f; else if (y < -1f) y = -1f;
+                float ay = Math.Abs(y);
+                if (ay > peakOut) peakOut = ay;
+                samples[i] = y;
+            }
+            meters.PeakBeforeLimiter = peakIn;
+            meters.OverCount = over;
+            meters.PeakOut = peakOut;
+        }
+    }
 }

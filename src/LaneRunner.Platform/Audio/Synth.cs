@@ -370,6 +370,58 @@ public static class Synth
         return loop;
     }
 
+    /// <summary>
+    /// A loop made at half the output rate, brought up to twice its rate: the new samples between the
+    /// old ones come from a windowed-sinc half-band filter that wraps round the loop, so nothing of the
+    /// mirror images above the original band is left to hear and the seam stays seamless.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] UpsampleLoop2x(ReadOnlySpan<float> loop)
+    {
+        const int taps = 24;
+        Span<double> h = stackalloc double[taps];
+        for (int k = 0; k < taps; k++)
+        {
+            double x = k + 0.5, w = x / (taps + 0.5);
+            // Blackman window over the sinc: about 70 dB down past the band edge.
+            double blackman = 0.42 + 0.5 * Math.Cos(Math.PI * w) + 0.08 * Math.Cos(2 * Math.PI * w);
+            h[k] = Math.Sin(Math.PI * x) / (Math.PI * x) * blackman;
+        }
+        double sum = 0;
+        for (int k = 0; k < taps; k++) sum += 2 * h[k];
+        for (int k = 0; k < taps; k++) h[k] /= sum;
+
+        int n = loop.Length;
+        var result = new float[2 * n];
+        if (n == 0) return result;
+        // The loop with its own end before it and its start after it, so the filter needs no wrapping.
+        var padded = new float[n + 2 * taps];
+        for (int i = 0; i < padded.Length; i++) padded[i] = loop[((i - taps) % n + n) % n];
+        for (int i = 0; i < n; i++)
+        {
+            result[2 * i] = loop[i];
+            int centre = i + taps;
+            double acc = 0;
+            for (int k = 0; k < taps; k++) acc += h[k] * (padded[centre - k] + padded[centre + 1 + k]);
+            result[2 * i + 1] = (float)acc;
+        }
+        return result;
+    }
+
+    /// <summary>How loud a sound is heard: the highest RMS over any 50 ms of it.</summary>
+    public static float Loudness(ReadOnlySpan<float> samples, int sampleRate)
+    {
+        int window = Math.Max(1, sampleRate / 20);
+        double sum = 0, best = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            sum += samples[i] * (double)samples[i];
+            if (i >= window) sum -= samples[i - window] * (double)samples[i - window];
+            best = Math.Max(best, sum);
+        }
+        return (float)Math.Sqrt(best / Math.Min(window, Math.Max(1, samples.Length)));
+    }
+
     /// <summary>Raised-cosine ease from 0 to 1, flat at both ends.</summary>
     private static double Smooth(double x) => 0.5 - 0.5 * Math.Cos(Math.PI * x);
 }

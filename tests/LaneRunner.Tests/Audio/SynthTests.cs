@@ -264,7 +264,7 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
 
     private static readonly string[] MusicClips = [nameof(SoundBank.MenuMusic), nameof(SoundBank.GameMusic)];
     private static readonly string[] ChannelLoops =
-        [nameof(SoundBank.MagnetLoop), nameof(SoundBank.InvincibilityLoop), nameof(SoundBank.WalkerLoop)];
+        [nameof(SoundBank.MagnetLoop), nameof(SoundBank.InvincibilityLoop), nameof(SoundBank.WalkerLoop), nameof(SoundBank.MissileMoving)];
 
     private static string[] ClipNames() =>
         [.. typeof(SoundBank).GetProperties().Where(p => p.PropertyType == typeof(SoundClip)).Select(p => p.Name)];
@@ -291,7 +291,16 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
         var clip = Clip(name);
         float target = MusicClips.Contains(name) ? SoundBank.MusicPeak
             : ChannelLoops.Contains(name) ? SoundBank.LoopPeak
-            : SoundBank.EffectPeak;
+            : name switch
+            {
+                "Hit1" or "Hit2" or "Hit3" or "MissileImpact" or "PropHit" or "ObstacleHit" => SoundBank.CrashPeak,
+                "Death" => SoundBank.DeathPeak,
+                "UiClick" or "UiSlide" or "CoinDroppet" => SoundBank.UiPeak,
+                "Collect" => SoundBank.CoinPeak,
+                "Jump" => SoundBank.JumpPeak,
+                "Countdown" => SoundBank.CountdownPeak,
+                _ => SoundBank.EffectPeak,
+            };
 
         Assert.NotEmpty(clip.Samples);
         Assert.All(clip.Samples, x => Assert.True(float.IsFinite(x) && x >= -1 && x <= 1));
@@ -308,12 +317,13 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     }
 
     [Theory]
-    [InlineData(nameof(SoundBank.MenuMusic), 8, 16)]
-    [InlineData(nameof(SoundBank.GameMusic), 8, 16)]
+    // The tunes have a second section, so a run does not hear the same few bars over and over.
+    [InlineData(nameof(SoundBank.MenuMusic), 20, 30)]
+    [InlineData(nameof(SoundBank.GameMusic), 25, 32)]
     [InlineData(nameof(SoundBank.MagnetLoop), 1, 2)]
     [InlineData(nameof(SoundBank.InvincibilityLoop), 1, 2)]
     [InlineData(nameof(SoundBank.WalkerLoop), 0.8, 1.2)]
-    [InlineData(nameof(SoundBank.MissileMoving), 0.8, 1.2)]
+    [InlineData(nameof(SoundBank.MissileMoving), 1, 1.5)]
     [InlineData(nameof(SoundBank.Countdown), 3, 3.5)]
     [InlineData(nameof(SoundBank.Collect), 0.05, 0.25)]
     [InlineData(nameof(SoundBank.UiClick), 0.02, 0.1)]

@@ -139,4 +139,60 @@ public class AudioManagerTests
         Assert.True(am.musicSource!.IsPlaying);
         Assert.Equal(1, t.Host.Audio.Mixer.ActiveVoiceCount);
     }
+    [Fact]
+    public void Menu_and_run_music_crossfade_and_a_stop_fades_out()
+    {
+        using var t = new CoreHost();
+        var am = Make(t);
+        t.Step();
+        var mixer = t.Host.Audio.Mixer;
+        Assert.Equal(1, mixer.SoundingVoiceCount);
+
+        am.PlayGameMusic(am.gameMusic);
+        Assert.Same(am.gameMusic, am.musicSource!.Clip);
+        t.StepSeconds(AudioManager.MusicCrossfade / 2);
+        // Half way both tunes sound, the menu's on its way out.
+        Assert.Equal(2, mixer.SoundingVoiceCount);
+        Assert.Equal(1, mixer.ActiveVoiceCount);
+        t.StepSeconds(AudioManager.MusicCrossfade);
+        Assert.Equal(1, mixer.SoundingVoiceCount);
+
+        am.StopGameMusic();
+        Assert.False(am.musicSource.IsPlaying);
+        Assert.Equal(1, mixer.SoundingVoiceCount);
+        t.Step();
+        Assert.Equal(0, mixer.SoundingVoiceCount);
+    }
+
+    [Fact]
+    public void Coins_in_a_streak_rise_step_by_step_on_two_voices_and_a_pause_starts_again_low()
+    {
+        using var t = new CoreHost();
+        var am = Make(t);
+        t.Step();
+        var pitches = new List<double>();
+        double Latest()
+        {
+            AudioMixer.Voice? newest = null;
+            foreach (var v in t.Host.Audio.Mixer.Voices)
+                if (v.Active && !v.Releasing && v.Clip == am.collect && (newest == null || v.Position < newest.Position)) newest = v;
+            return newest!.Pitch;
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            am.PlayOneShotCoin(am.collect);
+            pitches.Add(Latest());
+            t.StepSeconds(0.1f);
+            Assert.InRange(t.Host.Audio.Mixer.ActiveVoiceCount, 1, 3);
+        }
+        Assert.Equal(1.0, pitches[0], 5);
+        for (int i = 1; i <= AudioManager.CoinStreakSteps; i++) Assert.True(pitches[i] > pitches[i - 1]);
+        // The rise stops at the top step rather than squealing on.
+        Assert.Equal(pitches[AudioManager.CoinStreakSteps], pitches[^1], 5);
+        Assert.InRange(pitches[^1], 1.3, 1.6);
+
+        t.StepSeconds(1);
+        am.PlayOneShotCoin(am.collect);
+        Assert.Equal(1.0, Latest(), 5);
+    }
 }

@@ -118,13 +118,17 @@ public class AnimationAndAudioTests
     public void The_mixer_adds_voices_and_keeps_the_sum_in_range()
     {
         var mixer = new AudioMixer();
-        var loud = new SoundClip("loud", Enumerable.Repeat(0.8f, 100).ToArray());
+        var loud = new SoundClip("loud", Enumerable.Repeat(0.8f, 400).ToArray());
         mixer.Start(loud, 1f, loop: false);
         mixer.Start(loud, 1f, loop: false, oneShot: true);
-        var buffer = new float[50];
+        var buffer = new float[300];
         mixer.Mix(buffer);
-        Assert.All(buffer, s => Assert.Equal(1f, s));
+        // The sum of 1.6 is brought under full scale, not flattened at it.
+        Assert.Equal(1.6f, mixer.PeakBeforeLimiter, 4);
+        Assert.All(buffer, s => Assert.InRange(s, 0f, 0.95f));
+        Assert.True(buffer[^1] > 0.9f);
         mixer.Paused = true;
+        mixer.Mix(buffer);
         mixer.Mix(buffer);
         Assert.All(buffer, s => Assert.Equal(0f, s));
     }

@@ -240,7 +240,7 @@ public class ObstacleTests
         .Move("Idle", "Run", new Condition("Run", ConditionMode.Trigger));
 
     [Fact]
-    public void A_missile_fires_its_run_and_restarts_a_moving_clip_every_frame_whatever_the_sound_setting()
+    public void A_missile_starts_its_flying_sound_once_a_flight_whatever_the_sound_setting_and_lets_its_impact_play_out()
     {
         using var t = new TrackFixture();
         t.SoundOn(false);
@@ -254,25 +254,35 @@ public class ObstacleTests
             missile = o.AddComponent<Missile>();
             missile.anim = anim;
             missile.movingSound = [new SoundClip("whoosh", new float[80000], 8000)];
-            missile.impactedSound = new SoundClip("boom", new float[400], 8000);
+            missile.impactedSound = new SoundClip("boom", new float[4000], 8000);
         });
         var channel = missile.SceneObject.GetComponent<AudioChannel>()!;
+        t.StepUntil(() => channel.IsPlaying, 5, "the flight's sound");
+        Assert.Equal("Run", missile.anim!.CurrentStateName);
+        Assert.True(channel.Loop);
+        // One start: it plays on through the flight instead of starting over each frame.
+        float previous = channel.PlaybackTime;
         for (int i = 0; i < 30; i++)
         {
             t.Step();
-            Assert.True(channel.IsPlaying);
-            Assert.True(channel.Loop);
-            Assert.InRange(channel.PlaybackTime, 0, 1.5f / 60f);
-            // Controllers join the animation walk from the frame after they are made.
-            if (i > 0) Assert.Equal("Run", missile.anim!.CurrentStateName);
-            if (i == 10) missile.anim!.Play("Idle");
+            Assert.True(channel.PlaybackTime > previous);
+            previous = channel.PlaybackTime;
         }
+        // The flight (1 s here) over, its sound ends; the next flight starts it again from the top.
+        t.StepSeconds(0.6f);
+        Assert.False(channel.IsPlaying);
+        missile.anim.Play("Idle");
+        t.StepUntil(() => channel.IsPlaying, 5, "the next flight's sound");
+        Assert.InRange(channel.PlaybackTime, 0, 2.5f / 60f);
 
         t.Manager.m_Finished = true;
         missile.Impacted();
         Assert.Equal("boom", channel.Clip!.Name);
-        t.Step();
-        Assert.Equal("Death", missile.anim!.CurrentStateName);
+        t.StepSeconds(0.4f);
+        Assert.Equal("Death", missile.anim.CurrentStateName);
+        Assert.Equal("boom", channel.Clip!.Name);
+        Assert.True(channel.IsPlaying);
+        Assert.InRange(channel.PlaybackTime, 0.35f, 0.45f);
         t.StepSeconds(5.1f);
         Assert.NotEqual("Death", missile.anim.CurrentStateName);
     }

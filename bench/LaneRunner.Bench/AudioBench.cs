@@ -1,0 +1,149 @@
+using LaneRunner.Game;
+using LaneRunner.Game.Core;
+using LaneRunner.Game.Scenes;
+using LaneRunner.Platform;
+using LaneRunner.Platform.Audio;
+using LaneRunner.Platform.Input;
+using LaneRunner.Platform.Rendering;
+using LaneRunner.Platform.Storage;
+using LaneRunner.Platform.Timing;
+
+namespace LaneRunner.Bench;
+
+/// <summary>
+/// Renders the mix of a headless autoplay run offline, as the sound device would pull it, and
+/// reports its levels; then measures the music clips alone for mirror images and loop length.
+/// </summary>
+internal static class AudioBench
+{
+    public static void Run(double seconds)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lr-audiobench-" + Environment.ProcessId);
+        GameStatics.Reset();
+        var backend = new CaptureBackend();
+        using (var host = new GameHost(new HostOptions { FrameTime = new FixedFrameTime(), Folders = AppFolders.In(dir), Seed = 7, Backend = backend }))
+        {
+            GameSetup.Install(host, new GameSetupOptions { StartScene = 2, Autoplay = true });
+            int frames = (int)(seconds * 60);
+            for (int i = 0; i < frames; i++) host.RunFrame();
+            var m = host.Audio.Mixer;
+            var o = backend.Output;
+            Console.WriteLine($"audio: {seconds:F0} s autoplay mix: peak before the output stage {Db(m.PeakBeforeLimiter):F1} dBFS, " +
+                              $"{m.OverCount} samples over full scale before it in {o.SecondsWithOvers} s; " +
+                              $"output peak {Db(o.OutputPeak):F1} dBFS, {o.OutputClipped} output samples at or past full scale; " +
+                              $"most voices at once {o.MostVoices}");
+        }
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+
+        var bank = GameSounds.Bank;
+        foreach (var clip in new[] { bank.MenuMusic, bank.GameMusic })
+        {
+            var (music, images) = Images(clip);
+            Console.WriteLine($"audio: {clip.Name}: loop {clip.Length:F1} s at {clip.SampleRate} Hz; band 12-20 kHz {Db(music) - Db(images):F1} dB under the music");
+        }
+        // Made once more, warm, for what the sounds cost at start-up.
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        SoundBank.Create();
+        Console.WriteLine($"audio: the sound bank is made in {sw.Elapsed.TotalMilliseconds:F0} ms (one thread)");
+    }
+
+    private static double Db(double amplitude) => 20 * Math.Log10(Math.Max(amplitude, 1e-12));
+
+    /// <summary>RMS of the music through the mixer, and RMS of what it puts in 12-20 kHz, where the tunes have nothing of their own.</summary>
+    private static (double Music, double Images) Images(SoundClip clip)
+    {
+        const int n = 1 << 16;
+        var mixer = new AudioMixer();
+        mixer.Start(clip, 1f, loop: true);
+        var buffer = new float[n];
+        mixer.Mix(buffer);
+        var re = new double[n];
+        var im = new double[n];
+        for (int i = 0; i < n; i++) re[i] = buffer[i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / n));
+        Fft(re, im);
+        double all = 0, band = 0;
+        for (int k = 1; k < n / 2; k++)
+        {
+            double p = re[k] * re[k] + im[k] * im[k];
+            double hz = k * (double)AudioMixer.SampleRate / n;
+            all += p;
+            if (hz >= 12000 && hz <= 20000) band += p;
+        }
+        return (Math.Sqrt(all), Math.Sqrt(band));
+    }
+
+    private static void Fft(double[] re, double[] im)
+    {
+        int n = re.Length;
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            int bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+            j ^= bit;
+            if (i < j) { (re[i], re[j]) = (re[j], re[i]); (im[i], im[j]) = (im[j], im[i]); }
+        }
+        for (int len = 2; len <= n; len <<= 1)
+        {
+            double a = -2 * Math.PI / len;
+            for (int i = 0; i < n; i += len)
+                for (int k = 0; k < len / 2; k++)
+                {
+                    double c = Math.Cos(a * k), s = Math.Sin(a * k);
+                    int u = i + k, v = i + k + len / 2;
+                    double tr = re[v] * c - im[v] * s, ti = re[v] * s + im[v] * c;
+                    re[v] = re[u] - tr; im[v] = im[u] - ti;
+                    re[u] += tr; im[u] += ti;
+                }
+        }
+    }
+
+    /// <summary>Pulls the mixer for exactly the frame's audio time, as a device would.</summary>
+    private sealed class CaptureOutput : IAudioOutput
+    {
+        private readonly float[] buffer = new float[8192];
+        private double owed;
+        private readonly HashSet<int> overSeconds = [];
+        private long mixed;
+
+        public bool IsAudible => true;
+        public float OutputPeak { get; private set; }
+        public long OutputClipped { get; private set; }
+        public int MostVoices { get; private set; }
+        public int SecondsWithOvers => overSeconds.Count;
+
+        public void Update(AudioMixer mixer, float unscaledDeltaTime)
+        {
+            owed += unscaledDeltaTime * AudioMixer.SampleRate;
+            int n = (int)owed;
+            owed -= n;
+            MostVoices = Math.Max(MostVoices, mixer.ActiveVoiceCount);
+            long overs = mixer.OverCount;
+            var span = buffer.AsSpan(0, n);
+            mixer.Mix(span);
+            if (mixer.OverCount > overs) overSeconds.Add((int)(mixed / AudioMixer.SampleRate));
+            foreach (float x in span)
+            {
+                float a = Math.Abs(x);
+                OutputPeak = Math.Max(OutputPeak, a);
+                if (a >= 1f) OutputClipped++;
+            }
+            mixed += n;
+        }
+
+        public void Dispose() { }
+    }
+
+    private sealed class CaptureBackend : IPlatformBackend
+    {
+        private readonly HeadlessBackend inner = new();
+        public CaptureOutput Output { get; } = new();
+        public IAudioOutput Audio => Output;
+        public bool CloseRequested => false;
+        public (int Width, int Height) ViewSize => inner.ViewSize;
+        public void PollInput(GameHost host, InputState input) => inner.PollInput(host, input);
+        public void Render(GameHost host) { }
+        public RgbaImage RenderCameraToImage(GameHost host, Camera camera, int width, int height) => inner.RenderCameraToImage(host, camera, width, height);
+        public void SaveScreenshot(GameHost host, string path) => inner.SaveScreenshot(host, path);
+        public void Dispose() { }
+    }
+}
