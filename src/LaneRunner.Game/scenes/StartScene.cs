@@ -41,8 +41,9 @@ public static class StartScene
         var exit = UiKit.Button(host, "ExitGameButton", ui, "Quit", new Vector2(0, 0), new Vector2(170, 64),
             quit.Quit, Palette.PanelLight, fontSize: 28, offset: new Vector2(109, 64));
         LocalizedLabel.Of(UiKit.Caption(exit)!, "exitGame");
-        UiKit.Text(host, "VersionText", ui, "v" + GameVersion.Text, new Vector2(1, 1), new Vector2(200, 24), 18,
-            Palette.TextSoft, TextAlign.Right, offset: new Vector2(-112, -18));
+        // Under the quit button: the bottom edge belongs to the banner.
+        UiKit.Text(host, "VersionText", ui, "v" + GameVersion.Text, new Vector2(0, 0), new Vector2(170, 24), 18,
+            Palette.Ink, TextAlign.Left, offset: new Vector2(109, 114));
 
         script.botonSound = sound;
         script.soundOn = Sprites.SoundOn;

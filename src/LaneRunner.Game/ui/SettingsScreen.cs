@@ -50,7 +50,8 @@ public sealed class SettingsScreen : Component
         if (settings?.Bindings is { } b) b.Changed -= onBindings;
     }
 
-    protected override void OnFrame()
+    // After the per-frame updates, so that the screens behind still see it open in the frame of the Esc.
+    protected override void OnAfterFrame()
     {
         if (!IsOpen) return;
         // Esc leaves the screen, unless it is cancelling a key capture (the backend takes that one).

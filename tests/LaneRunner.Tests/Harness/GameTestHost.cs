@@ -16,8 +16,8 @@ public class GameCollection { }
 public sealed class GameTestHost : TestHost
 {
     public GameTestHost(int seed = 1234, string? dataDir = null, Func<DateTime>? now = null, int startScene = 0,
-        AdNetworkOptions? ads = null, bool autoplay = false)
-        : base(seed, dataDir: dataDir, now: now, ads: ads)
+        AdNetworkOptions? ads = null, bool autoplay = false, LaneRunner.Platform.IPlatformBackend? backend = null)
+        : base(seed, dataDir: dataDir, now: now, ads: ads, backend: backend)
     {
         GameStatics.Reset();
         // Tests read English whatever the machine's locale; language tests set their own.

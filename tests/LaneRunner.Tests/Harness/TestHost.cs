@@ -28,7 +28,8 @@ public sealed class QueuedInput : IInputScript
 /// </summary>
 public class TestHost : IDisposable
 {
-    public TestHost(int seed = 1234, float frameTime = 1f / 60f, string? dataDir = null, Func<DateTime>? now = null, AdNetworkOptions? ads = null)
+    public TestHost(int seed = 1234, float frameTime = 1f / 60f, string? dataDir = null, Func<DateTime>? now = null, AdNetworkOptions? ads = null,
+        IPlatformBackend? backend = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "lr-test-" + Guid.NewGuid().ToString("N"));
         OwnsDataDir = dataDir == null;
@@ -37,6 +38,7 @@ public class TestHost : IDisposable
         Host = new GameHost(new HostOptions
         {
             FrameTime = Clock,
+            Backend = backend,
             Folders = AppFolders.In(DataDir),
             Seed = seed,
             RethrowComponentErrors = true,
