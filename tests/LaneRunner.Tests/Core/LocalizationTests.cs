@@ -18,6 +18,11 @@ public class LocalizationTests
         // The ad network's and the game services' screens.
         "adTitle", "adRewardTitle", "adBody", "adRewardIn", "adEndsIn", "adRewardEarned", "adThanks", "adSkip", "adClose",
         "adBanner", "achievementsTitle", "achievementsClose", "achievementsNone",
+        // The settings screen and the quit button.
+        "settings", "settingsMusic", "settingsEffects", "settingsDisplay", "settingsFullscreen", "settingsWindowed",
+        "settingsVsync", "settingsSize", "settingsLanguage", "settingsSystem", "settingsShake", "settingsOn", "settingsOff",
+        "settingsControls", "settingsLeft", "settingsRight", "settingsJump", "settingsSlide", "settingsPause",
+        "settingsReset", "settingsPressKey", "settingsBack", "exitGame",
     ];
 
     private static Localization Make(CoreHost t, params TextResource[] languages)
