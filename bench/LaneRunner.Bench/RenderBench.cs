@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using LaneRunner.Desktop;
-using LaneRunner.Desktop.Demo;
+using LaneRunner.DemoWindow;
 using LaneRunner.Desktop.Rendering;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Rendering;

@@ -28,6 +28,10 @@ public sealed record DesktopOptions
     /// <summary>Open the sound device; off keeps the game silent without touching it.</summary>
     public bool Sound { get; init; } = true;
     public string Title { get; init; } = "LaneRunner";
+    /// <summary>Where the window opened last time; ignored when no monitor holds it now.</summary>
+    public (int X, int Y)? Position { get; init; }
+    /// <summary>The window's icon, straight RGBA.</summary>
+    public RgbaImage? Icon { get; init; }
     /// <summary>Draw texts with raylib's own font even when a TrueType one is found (for tests).</summary>
     internal bool BuiltinFont { get; init; }
     /// <summary>Start with a world shader that does not compile, to show the fallback (for tests).</summary>
@@ -38,7 +42,7 @@ public sealed record DesktopOptions
 /// The window, drawing, input and sound of the game on the desktop, through raylib. One a process
 /// (raylib has a single window). Make it before the host and pass it as the host's backend.
 /// </summary>
-public sealed class DesktopBackend : IPlatformBackend
+public sealed class DesktopBackend : IPlatformBackend, IWindowControl
 {
     private readonly DesktopWindow _window;
     private readonly WorldRenderer _world;
@@ -50,6 +54,7 @@ public sealed class DesktopBackend : IPlatformBackend
     private readonly DesktopAudioOutput _audio;
     private readonly List<string> _pendingLog = new();
     private GameHost? _host;
+    private Action<string>? _logLine;
     private bool _disposed;
 
     public DesktopBackend(DesktopOptions? options = null)
@@ -58,14 +63,9 @@ public sealed class DesktopBackend : IPlatformBackend
         _window = DesktopWindow.Open(new WindowOptions
         {
             Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
-            VSync = options.VSync, Title = options.Title,
+            VSync = options.VSync, Title = options.Title, Position = options.Position, Icon = options.Icon,
         });
-        if (options.VSync)
-        {
-            // raylib's own limiter as well, for drivers (and virtual displays) that ignore vsync.
-            int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(rate > 0 ? rate : 60);
-        }
+        LimitFrameRate(options.VSync);
         _world = new WorldRenderer(Log, options.BrokenWorldShader);
         _scene = new SceneDrawer(_world);
         _fonts = FontSet.Load(Log, options.BuiltinFont);
@@ -75,9 +75,35 @@ public sealed class DesktopBackend : IPlatformBackend
         _window.MinimizedChanged += OnMinimizedChanged;
     }
 
-    /// <summary>The window when there is a display, the headless backend otherwise.</summary>
-    public static IPlatformBackend Create(DesktopOptions options, bool headless)
-        => headless ? new HeadlessBackend(options.Width, options.Height) : new DesktopBackend(options);
+    private static void LimitFrameRate(bool vsync)
+    {
+        // raylib's own limiter as well, for drivers (and virtual displays) that ignore vsync.
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(vsync ? (rate > 0 ? rate : 60) : 0);
+    }
+
+    public bool Fullscreen
+    {
+        get => _window.IsFullscreen;
+        set { if (value != _window.IsFullscreen) _window.ToggleFullscreen(); }
+    }
+
+    public bool VSync
+    {
+        get => _window.VSync;
+        set
+        {
+            _window.VSync = value;
+            LimitFrameRate(value);
+        }
+    }
+
+    public (int Width, int Height) WindowSize => (_window.WindowedBounds.Width, _window.WindowedBounds.Height);
+
+    /// <summary>Where and how large the window was when last windowed, to open it the same way next time.</summary>
+    public (int X, int Y, int Width, int Height) WindowedBounds => _window.WindowedBounds;
+
+    public void SetWindowSize(int width, int height) => _window.Resize(width, height);
 
     public IAudioOutput Audio => _audio;
 
@@ -105,6 +131,7 @@ public sealed class DesktopBackend : IPlatformBackend
     public void PollInput(GameHost host, InputState input)
     {
         _host = host;
+        NativeLog.Drain(_logLine ??= Log);
         if (_pendingLog.Count > 0)
         {
             foreach (string line in _pendingLog) host.Log.Write(line);

@@ -103,6 +103,11 @@ public sealed class GameHost : IDisposable
     public AdNetwork Ads { get; }
     public LocalGameServices GameServices { get; }
 
+    /// <summary>The game asked to end; the frame loop stops after this frame and saves on its way out.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>The local wall-clock date-time (the gift timer's clock).</summary>
     public DateTime LocalNow => localNow();
 

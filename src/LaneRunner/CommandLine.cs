@@ -17,7 +17,14 @@ public sealed record LaunchOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    /// <summary>--width or --height was given: the window's remembered size gives way.</summary>
+    public bool SizeGiven { get; init; }
+    /// <summary>Where the window opened last time (not an option: filled from the window's memory).</summary>
+    public (int X, int Y)? Position { get; init; }
+    /// <summary>Wait for the display's refresh (not an option: the settings screen's choice).</summary>
+    public bool VSync { get; init; } = true;
     public bool Help { get; init; }
+    public bool Version { get; init; }
 }
 
 /// <summary>A command line that cannot be run; the message names the problem in one line.</summary>
@@ -37,8 +44,9 @@ public static class CommandLine
           --trace FILE         JSON lines of scene changes, log lines, button presses and state
           --screenshot FILE    a PNG of the window after the last frame
           --autoplay           a built-in player steers the runner
-          --width W --height H window size (default 1280 x 720)
-          --fullscreen         start in full screen (F11 toggles)
+          --width W --height H window size (default: as last time, first 1280 x 720)
+          --fullscreen         start in full screen (F11 toggles; default: as last time)
+          --version            print the version and quit
           --help               this text
         """;
 
@@ -77,10 +85,11 @@ public static class CommandLine
                 case "--trace": o = o with { TraceFile = Value() }; break;
                 case "--screenshot": o = o with { ScreenshotFile = Value() }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
-                case "--width": o = o with { Width = (int)Number(320, 7680) }; break;
-                case "--height": o = o with { Height = (int)Number(240, 4320) }; break;
+                case "--width": o = o with { Width = (int)Number(320, 7680), SizeGiven = true }; break;
+                case "--height": o = o with { Height = (int)Number(240, 4320), SizeGiven = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--help": case "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
                 default:
                     throw new CommandLineException(a.StartsWith('-') ? $"unknown option {a} (see --help)" : $"unexpected argument \"{a}\" (see --help)");
             }

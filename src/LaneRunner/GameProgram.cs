@@ -20,6 +20,11 @@ public static class GameProgram
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine("LaneRunner " + Game.UI.GameVersion.Text);
+            return 0;
+        }
 
         // Everything that can be refused is checked before anything is written.
         IInputScript? script = null;
@@ -39,7 +44,9 @@ public static class GameProgram
         CheckWritable(options.ScreenshotFile, "--screenshot", folders.DataDir);
 
         // The window first: without a display nothing is written at all.
-        IPlatformBackend backend = options.Headless ? new HeadlessBackend(options.Width, options.Height) : CreateWindow(options);
+        IPlatformBackend backend = options.Headless
+            ? new HeadlessBackend(options.Width, options.Height)
+            : CreateWindow(options, WindowMemory.Read(Path.Combine(folders.SettingsDir, SettingsStore.FileName)));
         try { folders.Ensure(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -55,13 +62,14 @@ public static class GameProgram
             Folders = folders,
             Seed = options.Seed,
             Trace = trace,
-            LogToStandardError = true,
+            // The log file and the trace carry the game's lines; the terminal stays for errors of the command line.
+            LogToStandardError = false,
             LocalNow = options.Headless ? null : () => DateTime.Now,
         });
         Game.GameSetup.Install(host, new Game.GameSetupOptions { StartScene = options.Scene, Autoplay = options.Autoplay, Script = script });
 
         long frames = 0;
-        while (!backend.CloseRequested && (options.Frames == null || frames < options.Frames))
+        while (!backend.CloseRequested && !host.QuitRequested && (options.Frames == null || frames < options.Frames))
         {
             host.RunFrame();
             frames++;
@@ -74,16 +82,19 @@ public static class GameProgram
                 host.Log.Write($"screenshot could not be written: {e.Message}");
             }
         }
+        if (backend is LaneRunner.Desktop.DesktopBackend window)
+            WindowMemory.Store(host.Settings, window.WindowedBounds, window.Fullscreen);
         host.Settings.FlushIfChanged();
         trace?.Exit(host.Clock.FrameCount);
         backend.Dispose();
         return 0;
     }
 
-    private static IPlatformBackend CreateWindow(LaunchOptions options)
+    private static IPlatformBackend CreateWindow(LaunchOptions options, WindowMemory memory)
     {
         if (WindowBackendFactory == null) throw new CommandLineException("this build has no window; run with --headless");
-        return WindowBackendFactory(options);
+        var (width, height, fullscreen, position) = WindowMemory.Resolve(options, memory);
+        return WindowBackendFactory(options with { Width = width, Height = height, Fullscreen = fullscreen, Position = position, VSync = memory.VSync });
     }
 
     private static void CheckWritable(string? path, string option, string dataDir)
@@ -113,7 +124,8 @@ internal static class WindowBackend
         {
             return new LaneRunner.Desktop.DesktopBackend(new LaneRunner.Desktop.DesktopOptions
             {
-                Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
+                Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Position = o.Position, VSync = o.VSync,
+                Icon = Game.Scenes.AppIcon.Draw(64),
             });
         }
         catch (LaneRunner.Desktop.DesktopUnavailableException e)

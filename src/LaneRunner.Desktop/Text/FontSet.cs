@@ -3,30 +3,25 @@ using Raylib_cs;
 namespace LaneRunner.Desktop.Text;
 
 /// <summary>
-/// The regular and bold UI fonts, loaded with all of Latin-1 so Spanish accents and the
-/// inverted marks draw. Falls back to raylib's built-in font when no TrueType file is found.
+/// The regular and bold UI fonts, DejaVu Sans cut down to the characters the game draws and
+/// embedded in this library, so texts look the same on every machine. Loaded with all of
+/// Latin-1 (Spanish accents, inverted marks), dashes, arrows and stars. Falls back to raylib's
+/// built-in font only if the embedded file cannot be read.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
     /// <summary>Pixel size glyphs are rasterised at; larger draws are scaled with filtering.</summary>
     public const int BaseSize = 64;
 
-    private static readonly string[] Folders =
-    {
-        "/usr/share/fonts/truetype/dejavu",
-        "/usr/share/fonts/TTF",
-        "/usr/share/fonts/dejavu",
-        "/usr/share/fonts/truetype",
-        "/usr/local/share/fonts",
-        "/Library/Fonts",
-        "C:\\Windows\\Fonts",
-    };
+    public const string RegularResource = "LaneRunner.Desktop.Fonts.DejaVuSans.ttf";
+    public const string BoldResource = "LaneRunner.Desktop.Fonts.DejaVuSans-Bold.ttf";
 
-    // Beyond Latin-1: the achievement stars, arrows for key hints, dashes, bullet, ellipsis and the euro.
+    // Beyond Latin-1: the achievement stars, arrows for key hints, dashes, bullet, ellipsis, the euro and the settings' pointers.
     private static readonly int[] Extra =
     {
         0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC,
-        0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713,
+        0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2039, 0x203A,
+        0x25B2, 0x25B6, 0x25BC, 0x25C0,
     };
 
     private readonly bool _regularLoaded, _boldLoaded;
@@ -42,49 +37,60 @@ internal sealed unsafe class FontSet : IDisposable
     public Font Regular { get; }
     public Font Bold { get; }
 
-    /// <summary>True when a TrueType font was found, false when drawing with the built-in one.</summary>
+    /// <summary>True when the embedded TrueType font is in use, false when drawing with the built-in one.</summary>
     public bool IsTrueType => _regularLoaded;
 
     public Font Get(bool bold) => bold ? Bold : Regular;
 
+    /// <summary>The codepoints every font is loaded with.</summary>
+    public static int[] Codepoints()
+    {
+        // 32..126 and 160..255: printable ASCII and Latin-1, skipping the C1 control range.
+        var list = new List<int>(95 + 96 + Extra.Length);
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 160; c <= 255; c++) list.Add(c);
+        list.AddRange(Extra);
+        return list.ToArray();
+    }
+
     /// <summary>Loads the fonts; needs an open window. One log line when falling back.</summary>
     public static FontSet Load(Action<string>? log = null, bool forceFallback = false)
     {
-        string? regularPath = forceFallback ? null : Find("DejaVuSans.ttf");
-        string? boldPath = forceFallback ? null : Find("DejaVuSans-Bold.ttf");
-        bool regularOk = TryLoad(regularPath, out Font regular);
+        int[] codepoints = Codepoints();
+        Font regular = default;
+        bool regularOk = !forceFallback && TryLoad(RegularResource, codepoints, out regular);
         if (!regularOk)
         {
-            if (!forceFallback) (log ?? Console.Error.WriteLine)("No TrueType UI font found; using the built-in font.");
+            if (!forceFallback) (log ?? Console.Error.WriteLine)("The embedded UI font could not be loaded; using the built-in font.");
             regular = Raylib.GetFontDefault();
         }
-        bool boldOk = TryLoad(boldPath, out Font bold);
+        Font bold = default;
+        bool boldOk = !forceFallback && TryLoad(BoldResource, codepoints, out bold);
         if (!boldOk) bold = regular;
         return new FontSet(regular, regularOk, bold, boldOk);
     }
 
-    private static string? Find(string fileName)
+    /// <summary>The bytes of an embedded font, or null.</summary>
+    public static byte[]? ReadResource(string name)
     {
-        foreach (string folder in Folders)
-        {
-            string path = Path.Combine(folder, fileName);
-            if (File.Exists(path)) return path;
-        }
-        return null;
+        using Stream? stream = typeof(FontSet).Assembly.GetManifestResourceStream(name);
+        if (stream is null) return null;
+        var data = new byte[stream.Length];
+        stream.ReadExactly(data);
+        return data;
     }
 
-    private static bool TryLoad(string? path, out Font font)
+    private static bool TryLoad(string resource, int[] codepoints, out Font font)
     {
         font = default;
-        if (path is null) return false;
-        // 32..126 and 160..255: printable ASCII and Latin-1, skipping the C1 control range.
-        int* codepoints = stackalloc int[96 + 95 + Extra.Length];
-        int count = 0;
-        for (int c = 32; c <= 126; c++) codepoints[count++] = c;
-        for (int c = 160; c <= 255; c++) codepoints[count++] = c;
-        for (int i = 0; i < Extra.Length; i++) codepoints[count++] = Extra[i];
-        using var name = path.ToUtf8Buffer();
-        font = Raylib.LoadFontEx(name.AsPointer(), BaseSize, codepoints, count);
+        byte[]? data = ReadResource(resource);
+        if (data is null || data.Length == 0) return false;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
+            font = Raylib.LoadFontFromMemory(type, bytes, data.Length, BaseSize, points, codepoints.Length);
+        }
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
             return false;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

@@ -127,6 +127,7 @@ public static class Hud
         var quit = UiKit.Button(host, "QuitButton", box, "Main menu", new Vector2(0.5f, 0.78f), new Vector2(340, 72),
             ui.QuitToLoadout, Palette.Accent);
         ui.mainMenu = UiKit.Caption(quit);
+        SettingsPanel.OpenButton(host, box, new Vector2(1, 0), new Vector2(-46, 46), new Vector2(64, 64));
         LocalizedLabel.Of(UiKit.Text(host, "PauseKeysHint", box, "Esc / P: resume", new Vector2(0.5f, 1), new Vector2(480, 28), 20,
             Palette.TextSoft, offset: new Vector2(0, -24)), "keysPause");
         layer.SetActive(false);

@@ -8,8 +8,25 @@ namespace LaneRunner.Game.Scenes;
 public sealed class LocalizedLabel : Component
 {
     public string key = "";
+    private Action? onLocalize;
+    private Localization? listening;
 
     protected override void OnFirstFrame()
+    {
+        Translate();
+        // The settings screen may change the language while this screen is up.
+        var loc = Localization.Instance;
+        if (!loc.Alive()) return;
+        listening = loc;
+        loc.onLocalize += onLocalize ??= Translate;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (listening != null && onLocalize != null) listening.onLocalize -= onLocalize;
+    }
+
+    private void Translate()
     {
         var label = GetComponent<UiText>();
         var loc = Localization.Instance;

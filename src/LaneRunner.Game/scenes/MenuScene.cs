@@ -48,6 +48,7 @@ public static class MenuScene
 
         UiKit.Button(host, "AchievementsButton", ui, "", new Vector2(1, 0), new Vector2(96, 96), menu.ShowAchievmentsUI,
             Palette.PanelLight, offset: new Vector2(-196, 70), icon: Sprites.Trophy);
+        SettingsPanel.OpenButton(host, ui, new Vector2(1, 0), new Vector2(-316, 70), new Vector2(96, 96));
 
         Dialogs(host, menu);
         Gift(host, ui, menu);

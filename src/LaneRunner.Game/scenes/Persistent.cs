@@ -35,6 +35,13 @@ public static class Persistent
             var loc = host.CreateObject("Localization").AddComponent<Localization>();
             loc.languages = Languages;
 
+            // After the audio and the texts, which it sets to the player's choices.
+            var settings = host.CreateObject("PlayerSettings").AddComponent<PlayerSettings>();
+            settings.defaultMusic = MusicVolume;
+            settings.defaultEffects = EffectsVolume;
+            settings.defaultCoin = CoinVolume;
+            SettingsPanel.Build(host, settings);
+
             var fadeLayer = UiKit.Layer(host, "CrossFade", 900);
             var fade = fadeLayer.AddComponent<CrossFade>();
             var image = UiKit.Cover(host, "CrossFadeImage", fadeLayer, Palette.Ink, blocking: false);

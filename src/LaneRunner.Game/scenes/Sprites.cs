@@ -160,5 +160,20 @@ public static class Sprites
     });
 
     /// <summary>A soft round blob, for glows and particles on the UI.</summary>
+    /// <summary>A cog: eight teeth round a ring.</summary>
+    public static readonly Sprite Settings = new("settings", (p, r, t) =>
+    {
+        float s = Min(r);
+        var c = At(r, 0.5f, 0.5f);
+        var col = Mul(Palette.Text, t);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            p.Line(c + dir * s * 0.18f, c + dir * s * 0.4f, s * 0.13f, col);
+        }
+        p.Ring(c, s * 0.11f, s * 0.3f, col);
+    });
+
     public static readonly Sprite Dot = new("dot", (p, r, t) => p.Circle(At(r, 0.5f, 0.5f), Min(r) * 0.5f, t));
 }

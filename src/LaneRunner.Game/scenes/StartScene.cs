@@ -5,6 +5,7 @@ using LaneRunner.Platform;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.UI;
 
 namespace LaneRunner.Game.Scenes;
 
@@ -34,6 +35,15 @@ public static class StartScene
             script.ButtonStart, Palette.Accent, fontSize: 44);
         var sound = UiKit.Button(host, "SoundButton", ui, "", new Vector2(1, 0), new Vector2(96, 96),
             script.ActivarDesactivarSound, Palette.Cool, offset: new Vector2(-76, 76), icon: Sprites.SoundOn);
+
+        SettingsPanel.OpenButton(host, ui, new Vector2(1, 0), new Vector2(-184, 76), new Vector2(96, 96));
+        var quit = ui.AddComponent<QuitGame>();
+        var exit = UiKit.Button(host, "ExitGameButton", ui, "Quit", new Vector2(0, 0), new Vector2(170, 64),
+            quit.Quit, Palette.PanelLight, fontSize: 28, offset: new Vector2(109, 64));
+        LocalizedLabel.Of(UiKit.Caption(exit)!, "exitGame");
+        // Under the quit button: the bottom edge belongs to the banner.
+        UiKit.Text(host, "VersionText", ui, "v" + GameVersion.Text, new Vector2(0, 0), new Vector2(170, 24), 18,
+            Palette.Ink, TextAlign.Left, offset: new Vector2(109, 114));
 
         script.botonSound = sound;
         script.soundOn = Sprites.SoundOn;

@@ -53,6 +53,8 @@ public class UIManager : Component
     {
         // Esc and P: the desktop's pause key, which also resumes from our own pause panel.
         if (!Input.PauseRequested || LeavingForMenu || Host.Ads.IsShowingAd) return;
+        // Esc over the settings screen closes that screen only.
+        if (Host.FindComponent<SettingsScreen>() is { IsOpen: true }) return;
         if (pausePanel.Alive() && pausePanel.ActiveSelf && Host.Audio.Paused) Resume();
         else Pause();
     }

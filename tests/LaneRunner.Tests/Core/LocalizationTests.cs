@@ -20,6 +20,11 @@ public class LocalizationTests
         "adBanner", "achievementsTitle", "achievementsClose", "achievementsNone",
         // Notices.
         "noticeSaveFailed", "noticeSaveUnreadable",
+        // The settings screen and the quit button.
+        "settings", "settingsMusic", "settingsEffects", "settingsDisplay", "settingsFullscreen", "settingsWindowed",
+        "settingsVsync", "settingsSize", "settingsLanguage", "settingsSystem", "settingsShake", "settingsOn", "settingsOff",
+        "settingsControls", "settingsLeft", "settingsRight", "settingsJump", "settingsSlide", "settingsPause",
+        "settingsReset", "settingsPressKey", "settingsBack", "exitGame",
     ];
 
     private static Localization Make(CoreHost t, params TextResource[] languages)

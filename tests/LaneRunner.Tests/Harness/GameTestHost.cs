@@ -16,8 +16,9 @@ public class GameCollection { }
 public sealed class GameTestHost : TestHost
 {
     public GameTestHost(int seed = 1234, string? dataDir = null, Func<DateTime>? now = null, int startScene = 0,
-        AdNetworkOptions? ads = null, bool autoplay = false, LaneRunner.Platform.Storage.DataFiles? files = null)
-        : base(seed, dataDir: dataDir, now: now, ads: ads, files: files)
+        AdNetworkOptions? ads = null, bool autoplay = false, LaneRunner.Platform.Storage.DataFiles? files = null,
+        LaneRunner.Platform.IPlatformBackend? backend = null)
+        : base(seed, dataDir: dataDir, now: now, ads: ads, files: files, backend: backend)
     {
         GameStatics.Reset();
         // Tests read English whatever the machine's locale; language tests set their own.

@@ -29,7 +29,7 @@ public sealed class QueuedInput : IInputScript
 public class TestHost : IDisposable
 {
     public TestHost(int seed = 1234, float frameTime = 1f / 60f, string? dataDir = null, Func<DateTime>? now = null, AdNetworkOptions? ads = null,
-        DataFiles? files = null, bool rethrow = true)
+        DataFiles? files = null, bool rethrow = true, IPlatformBackend? backend = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "lr-test-" + Guid.NewGuid().ToString("N"));
         OwnsDataDir = dataDir == null;
@@ -38,6 +38,7 @@ public class TestHost : IDisposable
         Host = new GameHost(new HostOptions
         {
             FrameTime = Clock,
+            Backend = backend,
             Folders = new AppFolders(DataDir, DataDir) { Files = files ?? DataFiles.Real },
             Seed = seed,
             RethrowComponentErrors = rethrow,

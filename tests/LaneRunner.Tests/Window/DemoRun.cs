@@ -5,7 +5,7 @@ using System.Text;
 namespace LaneRunner.Tests.Window;
 
 /// <summary>
-/// Runs the backend's demo in a child process (<c>dotnet LaneRunner.Desktop.dll demo …</c>) so a
+/// Runs the backend's demo tool in a child process (<c>dotnet LaneRunner.DemoWindow.dll …</c>) so a
 /// crash in native code fails one test instead of taking the test runner down.
 /// </summary>
 internal sealed class DemoRun
@@ -45,7 +45,7 @@ internal sealed class DemoRun
 
     public static DemoRun Start(string display, params string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "LaneRunner.Desktop.dll");
+        string dll = Path.Combine(AppContext.BaseDirectory, "LaneRunner.DemoWindow.dll");
         Assert.True(File.Exists(dll), $"{dll} is missing; build the tests first.");
         var info = new ProcessStartInfo("dotnet")
         {
@@ -56,7 +56,6 @@ internal sealed class DemoRun
             WorkingDirectory = Path.GetTempPath(),
         };
         info.ArgumentList.Add(dll);
-        info.ArgumentList.Add("demo");
         foreach (string a in args) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using LaneRunner.Desktop.Demo;
+using LaneRunner.DemoWindow;
 
 namespace LaneRunner.Tests.Window;
 

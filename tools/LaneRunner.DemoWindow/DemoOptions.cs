@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace LaneRunner.Desktop.Demo;
+namespace LaneRunner.DemoWindow;
 
 internal sealed class DemoOptions
 {

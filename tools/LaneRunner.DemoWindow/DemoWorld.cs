@@ -3,7 +3,7 @@ using LaneRunner.Platform;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 
-namespace LaneRunner.Desktop.Demo;
+namespace LaneRunner.DemoWindow;
 
 /// <summary>One primitive of the demo track.</summary>
 internal struct DemoItem

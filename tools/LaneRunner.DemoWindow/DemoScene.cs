@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using LaneRunner.Desktop;
+using LaneRunner.Desktop.Rendering;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Rendering;
@@ -8,7 +10,7 @@ using LaneRunner.Platform.Storage;
 using LaneRunner.Platform.Timing;
 using LaneRunner.Platform.UI;
 
-namespace LaneRunner.Desktop.Demo;
+namespace LaneRunner.DemoWindow;
 
 /// <summary>
 /// A look at the backend without the game: an engine host with a stretch of track, a runner,
@@ -237,9 +239,9 @@ internal static class DemoScene
 /// <summary>One immediate-mode line, and the app events as they arrive.</summary>
 internal sealed class DemoOverlay : Component
 {
-    protected internal override void OnGui(ImmediateGui gui) => gui.Label("LaneRunner demo");
+    protected override void OnGui(ImmediateGui gui) => gui.Label("LaneRunner demo");
 
-    protected internal override void OnFocusChanged(bool hasFocus) => Console.Out.WriteLine($"focus {hasFocus}");
+    protected override void OnFocusChanged(bool hasFocus) => Console.Out.WriteLine($"focus {hasFocus}");
 
-    protected internal override void OnAppPaused(bool paused) => Console.Out.WriteLine($"paused {paused}");
+    protected override void OnAppPaused(bool paused) => Console.Out.WriteLine($"paused {paused}");
 }

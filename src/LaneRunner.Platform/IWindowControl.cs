@@ -1,0 +1,17 @@
+namespace LaneRunner.Platform;
+
+/// <summary>
+/// The window's mode and size, for a settings screen. Backends with a window implement it next
+/// to <see cref="IPlatformBackend"/>; headless ones do not, and the settings are only stored.
+/// </summary>
+public interface IWindowControl
+{
+    bool Fullscreen { get; set; }
+    bool VSync { get; set; }
+
+    /// <summary>The windowed size in screen coordinates (kept while in full screen).</summary>
+    (int Width, int Height) WindowSize { get; }
+
+    /// <summary>Resizes the window (leaving full screen first), no smaller than its minimum size.</summary>
+    void SetWindowSize(int width, int height);
+}
