@@ -109,6 +109,13 @@ public class GameManager : Component
         if (menuScript.Alive()) menuScript.MostrarMonedasObtenidasPorAnuncios(monedas);
     }
 
+    /// <summary>Banks a run under way and saves, for a game that ends now. Before the first save nothing is written.</summary>
+    public void SaveBeforeExit()
+    {
+        bool banked = player.Alive() && player.BankCoins();
+        if (banked || File.Exists(filePath)) Save();
+    }
+
     public void Load()
     {
         var result = SaveFile.Load(filePath, Log);

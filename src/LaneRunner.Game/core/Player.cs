@@ -331,8 +331,20 @@ public class Player : Component
     {
         var gm = GameManager.gm;
         if (gm == null) return;
-        gm.coins += coins;
+        BankCoins();
         gm.EndRun();
+    }
+
+    private bool coinsBanked;
+
+    /// <summary>Adds the run's coins to the balance, once: by the return to the menu or by the game closing.</summary>
+    internal bool BankCoins()
+    {
+        var gm = GameManager.gm;
+        if (coinsBanked || gm == null) return false;
+        coinsBanked = true;
+        gm.coins += coins;
+        return true;
     }
 
     public void SumaUnaVida()
