@@ -45,6 +45,8 @@ public static class GameProgram
 
     private static int RunLocked(LaunchOptions options, AppFolders folders, IInputScript? script, FolderLock folderLock)
     {
+        // From here a stop signal waits for the game to keep what it has; before, there is nothing to keep.
+        using var stop = new StopSignals();
         // The window first: without a display nothing is written at all.
         IPlatformBackend backend = options.Headless ? new HeadlessBackend(options.Width, options.Height) : CreateWindow(options);
         try { folders.Ensure(); }
@@ -79,7 +81,6 @@ public static class GameProgram
             LocalNow = options.Headless ? null : () => DateTime.Now,
         });
         if (trace != null) trace.Failed = host.Log.Write;
-        using var stop = new StopSignals();
         UnhandledErrors.LogTo(host.Log);
 
         int exitCode = 0;
