@@ -109,11 +109,15 @@ public class GameManager : Component
         if (menuScript.Alive()) menuScript.MostrarMonedasObtenidasPorAnuncios(monedas);
     }
 
-    /// <summary>Banks a run under way and saves, for a game that ends now. Before the first save nothing is written.</summary>
+    /// <summary>
+    /// Banks a run under way and saves, for a game that ends now. A run banked by its return to
+    /// the menu is saved too, since the menu it was going to has not saved it yet. Before any run
+    /// or first save nothing is written.
+    /// </summary>
     public void SaveBeforeExit()
     {
-        bool banked = player.Alive() && player.BankCoins();
-        if (banked || File.Exists(filePath)) Save();
+        if (player.Alive()) player.BankCoins();
+        if (player is not null || File.Exists(filePath)) Save();
     }
 
     public void Load()

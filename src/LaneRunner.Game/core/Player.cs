@@ -338,13 +338,12 @@ public class Player : Component
     private bool coinsBanked;
 
     /// <summary>Adds the run's coins to the balance, once: by the return to the menu or by the game closing.</summary>
-    internal bool BankCoins()
+    internal void BankCoins()
     {
         var gm = GameManager.gm;
-        if (coinsBanked || gm == null) return false;
+        if (coinsBanked || gm == null) return;
         coinsBanked = true;
         gm.coins += coins;
-        return true;
     }
 
     public void SumaUnaVida()
