@@ -1,5 +1,6 @@
 using LaneRunner.Platform;
 using LaneRunner.Platform.Input;
+using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Game;
 
@@ -20,5 +21,17 @@ public static class GameSetup
         if (host.Trace != null) host.Trace.StateMembers = Core.GameTrace.WriteState;
         host.Scenes.LoadNow(0);
         if (options.StartScene != 0) host.Scenes.LoadNow(options.StartScene);
+    }
+
+    /// <summary>
+    /// Ends the game at once, keeping everything, as the pause panel's Quit would: the coins and
+    /// mission progress of a run under way are banked and saved, and the settings written.
+    /// For closing the window and for stop signals.
+    /// </summary>
+    public static void ShutDown(GameHost host)
+    {
+        var gm = Core.GameManager.gm;
+        if (gm.Alive() && gm.Host == host) gm.SaveBeforeExit();
+        host.Settings.FlushIfChanged();
     }
 }

@@ -408,7 +408,7 @@ public sealed class GameHost : IDisposable
 
         // Delayed calls and routines, then animation.
         try { Scheduler.RunDue(); }
-        catch (Exception e) when (!rethrow) { Log.Write("error in a timed routine or delayed call: " + e); }
+        catch (Exception e) when (!rethrow) { Log.Write("error in a timed routine or delayed call", e); }
         Animation.Update(this, Clock.DeltaTime);
 
         // After-all updates.
@@ -492,14 +492,14 @@ public sealed class GameHost : IDisposable
     {
         if (rethrow) { action(c); return; }
         try { action(c); }
-        catch (Exception e) { Log.Write($"error in {c.GetType().Name} on {c.owner?.Name}: {e}"); }
+        catch (Exception e) { Log.Write($"error in {c.GetType().Name} on {c.owner?.Name}", e); }
     }
 
     internal void Guard(Component c, Action<Component, object?> action, object? arg)
     {
         if (rethrow) { action(c, arg); return; }
         try { action(c, arg); }
-        catch (Exception e) { Log.Write($"error in {c.GetType().Name} on {c.owner?.Name}: {e}"); }
+        catch (Exception e) { Log.Write($"error in {c.GetType().Name} on {c.owner?.Name}", e); }
     }
 
     public void Dispose()

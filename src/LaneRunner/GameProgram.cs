@@ -30,12 +30,7 @@ public static class GameProgram
         IInputScript? script = null;
         if (options.InputFile != null)
         {
-            string text;
-            try { text = File.ReadAllText(options.InputFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                throw new CommandLineException($"--input: cannot read \"{options.InputFile}\": {e.Message}");
-            }
+            string text = ReadInput(options.InputFile);
             try { script = InputScript.Parse(text); }
             catch (FormatException e) { throw new CommandLineException($"--input {options.InputFile}: {e.Message}"); }
         }
@@ -43,6 +38,20 @@ public static class GameProgram
         CheckWritable(options.TraceFile, "--trace", folders.DataDir);
         CheckWritable(options.ScreenshotFile, "--screenshot", folders.DataDir);
 
+        // A copy already playing on this folder is found before a window opens, where it can be.
+        var folderLock = Directory.Exists(folders.DataDir) ? folders.Lock(create: false) : new FolderLock(null, false);
+        if (folderLock.Busy) throw new CommandLineException(InUse(folders));
+        try
+        {
+            return RunLocked(options, folders, script, folderLock);
+        }
+        finally { folderLock.Dispose(); }
+    }
+
+    private static int RunLocked(LaunchOptions options, AppFolders folders, IInputScript? script, FolderLock folderLock)
+    {
+        // From here a stop signal waits for the game to keep what it has; before, there is nothing to keep.
+        using var stop = new StopSignals();
         // The window first: without a display nothing is written at all.
         IPlatformBackend backend = options.Headless
             ? new HeadlessBackend(options.Width, options.Height)
@@ -53,8 +62,21 @@ public static class GameProgram
             backend.Dispose();
             throw new CommandLineException($"cannot create the data folder \"{folders.DataDir}\": {e.Message}");
         }
+        using var heldLock = folderLock.Held ? null : folders.Lock(create: true);
+        if (heldLock is { Busy: true })
+        {
+            backend.Dispose();
+            throw new CommandLineException(InUse(folders));
+        }
 
-        using var trace = options.TraceFile != null ? TraceWriter.ToFile(options.TraceFile) : null;
+        TraceWriter? trace;
+        try { trace = options.TraceFile != null ? TraceWriter.ToFile(options.TraceFile) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            backend.Dispose();
+            throw new CommandLineException($"--trace: cannot write \"{options.TraceFile}\": {e.Message}");
+        }
+        using var traceOwner = trace;
         using var host = new GameHost(new HostOptions
         {
             FrameTime = options.Headless ? new FixedFrameTime() : new RealFrameTime(),
@@ -66,29 +88,85 @@ public static class GameProgram
             LogToStandardError = false,
             LocalNow = options.Headless ? null : () => DateTime.Now,
         });
-        Game.GameSetup.Install(host, new Game.GameSetupOptions { StartScene = options.Scene, Autoplay = options.Autoplay, Script = script });
+        if (trace != null) trace.Failed = host.Log.Write;
+        UnhandledErrors.LogTo(host.Log);
 
+        int exitCode = 0;
         long frames = 0;
-        while (!backend.CloseRequested && !host.QuitRequested && (options.Frames == null || frames < options.Frames))
+        try
         {
-            host.RunFrame();
-            frames++;
-        }
-        if (options.ScreenshotFile != null)
-        {
-            try { backend.SaveScreenshot(host, options.ScreenshotFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            Game.GameSetup.Install(host, new Game.GameSetupOptions { StartScene = options.Scene, Autoplay = options.Autoplay, Script = script });
+            while (!backend.CloseRequested && !stop.Requested && !host.QuitRequested && (options.Frames == null || frames < options.Frames))
             {
-                host.Log.Write($"screenshot could not be written: {e.Message}");
+                host.RunFrame();
+                frames++;
             }
+            // Closing the window or a signal ends the game as its own Quit would, nothing lost.
+            if (backend.CloseRequested || stop.Requested) Game.GameSetup.ShutDown(host);
+        }
+        catch (Exception e)
+        {
+            host.Log.Write("unhandled error, the game stops", e);
+            exitCode = 1;
+            try { Game.GameSetup.ShutDown(host); }
+            catch (Exception again) { host.Log.Write("the progress could not be kept", again); }
         }
         if (backend is LaneRunner.Desktop.DesktopBackend window)
             WindowMemory.Store(host.Settings, window.WindowedBounds, window.Fullscreen);
+        if (options.ScreenshotFile != null && exitCode == 0) WriteScreenshot(host, backend, options.ScreenshotFile);
         host.Settings.FlushIfChanged();
         trace?.Exit(host.Clock.FrameCount);
         backend.Dispose();
-        return 0;
+        UnhandledErrors.LogTo(null);
+        stop.Finished();
+        return exitCode;
     }
+
+    /// <summary>The longest input script read; a bigger file (or a device that never ends) is refused while reading.</summary>
+    public const int MaxInputBytes = 4 << 20;
+
+    private static string ReadInput(string path)
+    {
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            var bytes = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            int n;
+            while ((n = fs.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (bytes.Length + n > MaxInputBytes)
+                    throw new CommandLineException($"--input: \"{path}\" is larger than {MaxInputBytes >> 20} MiB");
+                bytes.Write(chunk, 0, n);
+            }
+            bytes.Position = 0;
+            using var reader = new StreamReader(bytes, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLineException($"--input: cannot read \"{path}\": {e.Message}");
+        }
+    }
+
+    private static void WriteScreenshot(GameHost host, IPlatformBackend backend, string path)
+    {
+        // Looked at again: the path may have changed while the game ran.
+        var kind = FileKind.Of(path);
+        if (!FileKind.IsWritableTarget(kind))
+        {
+            host.Log.Write($"screenshot not written: \"{path}\" {FileKind.Describe(kind)}");
+            return;
+        }
+        try { backend.SaveScreenshot(host, path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            host.Log.Write($"screenshot could not be written: {e.Message}");
+        }
+    }
+
+    private static string InUse(AppFolders folders) =>
+        $"another copy of the game is using the data folder \"{folders.DataDir}\"; close it first";
 
     private static IPlatformBackend CreateWindow(LaunchOptions options, WindowMemory memory)
     {
@@ -106,7 +184,9 @@ public static class GameProgram
         {
             throw new CommandLineException($"{option}: \"{path}\" is not a usable file name");
         }
-        if (Directory.Exists(path)) throw new CommandLineException($"{option}: \"{path}\" is a folder");
+        // Only a new path or a regular file: never a device, a folder, or through a link.
+        var kind = FileKind.Of(path);
+        if (!FileKind.IsWritableTarget(kind)) throw new CommandLineException($"{option}: \"{path}\" {FileKind.Describe(kind)}");
         // A file directly in the data folder is fine before that folder exists: it is made first.
         if (dir != null && !Directory.Exists(dir) && !PathsEqual(dir, dataDir))
             throw new CommandLineException($"{option}: the folder \"{dir}\" does not exist");

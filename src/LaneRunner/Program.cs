@@ -1,4 +1,5 @@
 using LaneRunner;
+using LaneRunner.Platform.Services;
 
 try
 {
@@ -6,6 +7,7 @@ try
 }
 catch (CommandLineException e)
 {
-    Console.Error.WriteLine("LaneRunner: " + e.Message);
+    // Names and script lines come from the user's files: shown escaped.
+    Console.Error.WriteLine("LaneRunner: " + GameLog.Escape(e.Message));
     return 2;
 }

@@ -120,6 +120,17 @@ public class GameManager : Component
         coins = (int)Math.Clamp((long)coins + amount, int.MinValue, int.MaxValue);
     }
 
+    /// <summary>
+    /// Banks a run under way and saves, for a game that ends now. A run banked by its return to
+    /// the menu is saved too, since the menu it was going to has not saved it yet. Before any run
+    /// or first save nothing is written.
+    /// </summary>
+    public void SaveBeforeExit()
+    {
+        if (player.Alive()) player.BankCoins();
+        if (player is not null || File.Exists(filePath)) Save();
+    }
+
     public void Load()
     {
         var result = SaveFile.Load(filePath, Log, Host.Folders.Files);

@@ -343,8 +343,9 @@ public class Player : Component
         gm.EndRun();
     }
 
-    // Only what has not been banked yet, so a second return to the menu never pays the run twice.
-    private void BankCoins()
+    /// <summary>Adds to the balance what the run has not banked yet: by the return to the menu or by the game closing,
+    /// so a second return never pays the run twice.</summary>
+    internal void BankCoins()
     {
         var gm = GameManager.gm;
         if (gm == null) return;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace LaneRunner.Platform.Services;
@@ -5,29 +6,38 @@ namespace LaneRunner.Platform.Services;
 /// <summary>
 /// JSON lines for tests, tools and bug reports: scene changes, log lines, button presses, a state
 /// line every 30 frames, and an exit line last. The game fills the state line's own members.
+/// Each line is made whole in memory and written at once, so a failed write (a full disk) leaves
+/// no half line and nothing to flush at exit; after a failure the trace stops, said once through
+/// <see cref="Failed"/>.
 /// </summary>
 public sealed class TraceWriter : IDisposable
 {
     private readonly Stream stream;
+    private readonly ArrayBufferWriter<byte> line = new(4096);
     private readonly Utf8JsonWriter json;
     private bool exited;
+    private bool failed;
 
     public const int StateEvery = 30;
 
     public TraceWriter(Stream stream)
     {
         this.stream = stream;
-        json = new Utf8JsonWriter(stream, new JsonWriterOptions { SkipValidation = true });
+        json = new Utf8JsonWriter(line, new JsonWriterOptions { SkipValidation = true });
     }
 
-    public static TraceWriter ToFile(string path) => new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
+    public static TraceWriter ToFile(string path) => new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0));
+
+    /// <summary>Told once, with the reason, when the trace could not be written and stopped.</summary>
+    public Action<string>? Failed { get; set; }
 
     /// <summary>Writes the game's members of a state line ("score", "coins", …).</summary>
     public Action<Utf8JsonWriter>? StateMembers { get; set; }
 
     private void Begin(long frame, string ev)
     {
-        json.Reset(stream);
+        line.ResetWrittenCount();
+        json.Reset(line);
         json.WriteStartObject();
         json.WriteNumber("frame", frame);
         json.WriteString("event", ev);
@@ -37,7 +47,18 @@ public sealed class TraceWriter : IDisposable
     {
         json.WriteEndObject();
         json.Flush();
-        stream.WriteByte((byte)'\n');
+        line.GetSpan(1)[0] = (byte)'\n';
+        line.Advance(1);
+        long before = stream.CanSeek ? stream.Position : -1;
+        try { stream.Write(line.WrittenSpan); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            exited = failed = true;
+            // A disk that filled mid-line keeps the part written: cut it, so the trace ends on a whole line.
+            try { if (before >= 0) stream.SetLength(before); }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException or NotSupportedException) { }
+            Failed?.Invoke("the trace could not be written: " + e.Message);
+        }
     }
 
     public void Scene(long frame, int index)
@@ -90,12 +111,17 @@ public sealed class TraceWriter : IDisposable
         Begin(frame, "exit");
         End();
         exited = true;
-        stream.Flush();
+        if (!failed)
+        {
+            try { stream.Flush(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     public void Dispose()
     {
         json.Dispose();
-        stream.Dispose();
+        try { stream.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

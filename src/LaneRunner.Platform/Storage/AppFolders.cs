@@ -45,10 +45,48 @@ public sealed class AppFolders
         return new AppFolders(data, config);
     }
 
+    public const string LockFileName = ".lock";
+
+    /// <summary>
+    /// Holds the data folder for this process, so that two copies never play on one save. The
+    /// lock is the operating system's and dies with the process: a crash leaves nothing stale.
+    /// Returns null when another process holds it. With <paramref name="create"/> false a missing
+    /// lock file is not made (and nothing is held); see <see cref="FolderLock.Held"/>.
+    /// </summary>
+    public FolderLock Lock(bool create)
+    {
+        string path = Path.Combine(DataDir, LockFileName);
+        if (!create && !File.Exists(path)) return new FolderLock(null, busy: false);
+        try
+        {
+            // Read access is enough for the lock and works on a folder that became read-only.
+            return new FolderLock(new FileStream(path, create ? FileMode.OpenOrCreate : FileMode.Open, FileAccess.Read, FileShare.None), busy: false);
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            return new FolderLock(null, busy: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder we may not lock is played without the lock rather than not at all.
+            return new FolderLock(null, busy: false);
+        }
+    }
+
     /// <summary>Creates the folders when missing. Called only once the command line was accepted.</summary>
     public void Ensure()
     {
         Directory.CreateDirectory(DataDir);
         Directory.CreateDirectory(SettingsDir);
     }
+}
+
+/// <summary>The data folder's lock, while this process holds it.</summary>
+public sealed class FolderLock(FileStream? stream, bool busy) : IDisposable
+{
+    /// <summary>Another process holds the folder.</summary>
+    public bool Busy { get; } = busy;
+    public bool Held => stream != null;
+
+    public void Dispose() => stream?.Dispose();
 }

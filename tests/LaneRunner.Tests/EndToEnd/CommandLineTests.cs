@@ -19,6 +19,7 @@ public class CommandLineTests : IDisposable
     [InlineData("--data-dir needs a value", "--headless", "--data-dir")]
     [InlineData("unexpected argument", "stray")]
     [InlineData("--input: cannot read", "--input", "/no/such/script.txt")]
+    [InlineData("--input: \"/dev/zero\" is larger than 4 MiB", "--input", "/dev/zero")]
     [InlineData("--trace: the folder", "--trace", "/no/such/folder/t.jsonl")]
     public void Bad_command_lines_get_one_clear_line_exit_2_and_leave_the_data_folder_alone(string message, params string[] args)
     {
@@ -37,6 +38,7 @@ public class CommandLineTests : IDisposable
     [InlineData("5 swipe around", "line 1: swipe direction must be")]
     [InlineData("5 click", "line 1: click needs one object name")]
     [InlineData("5 pause now", "line 1: pause takes nothing after it")]
+    [InlineData("5 key Side\u001b[2J", "line 1: unknown key \"Side\\x1b[2J\"")]
     public void Bad_input_scripts_name_the_line_and_the_problem(string script, string message)
     {
         var file = Path.Combine(Path.GetTempPath(), "lr-script-" + Guid.NewGuid().ToString("N") + ".txt");
@@ -46,6 +48,7 @@ public class CommandLineTests : IDisposable
             var run = ProgramRun.Start(["--headless", "--frames", "5", "--data-dir", dir, "--input", file]);
             Assert.Equal(2, run.ExitCode);
             Assert.Contains(message, run.StdErr);
+            Assert.DoesNotContain('\u001b', run.StdErr);
             Assert.False(Directory.Exists(dir));
         }
         finally { File.Delete(file); }
