@@ -18,6 +18,7 @@ public class LocalizationTests
         // The ad network's and the game services' screens.
         "adTitle", "adRewardTitle", "adBody", "adRewardIn", "adEndsIn", "adRewardEarned", "adThanks", "adSkip", "adClose",
         "adBanner", "achievementsTitle", "achievementsClose", "achievementsNone",
+        "achievementFirstRun", "achievement1000m", "achievementCollector",
     ];
 
     private static Localization Make(CoreHost t, params TextResource[] languages)

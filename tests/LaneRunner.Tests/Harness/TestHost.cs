@@ -28,7 +28,8 @@ public sealed class QueuedInput : IInputScript
 /// </summary>
 public class TestHost : IDisposable
 {
-    public TestHost(int seed = 1234, float frameTime = 1f / 60f, string? dataDir = null, Func<DateTime>? now = null, AdNetworkOptions? ads = null)
+    public TestHost(int seed = 1234, float frameTime = 1f / 60f, string? dataDir = null, Func<DateTime>? now = null, AdNetworkOptions? ads = null,
+        IPlatformBackend? backend = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "lr-test-" + Guid.NewGuid().ToString("N"));
         OwnsDataDir = dataDir == null;
@@ -42,6 +43,7 @@ public class TestHost : IDisposable
             RethrowComponentErrors = true,
             LocalNow = now,
             Ads = ads ?? new AdNetworkOptions(),
+            Backend = backend,
         });
         Host.InputScript = Input;
     }

@@ -184,7 +184,8 @@ public class HudTests
         w.T.Click("GiveUpButton");
         Assert.Equal(5, w.Host.Settings.GetInt("N_VECES_MOTRAR_INTERSTITIAL", -1));
         int afterFirst = w.Host.Scheduler.PendingCallCount;
-        w.T.Click("GiveUpButton");
+        // The offer is gone after the first press; a second one can only come in the same frame.
+        w.Ui.ClickGameOver();
         Assert.Equal(6, w.Host.Settings.GetInt("N_VECES_MOTRAR_INTERSTITIAL", -1));
 
         Assert.InRange(afterFirst - before, 0, 1);
