@@ -193,6 +193,27 @@ public class HudTests
     }
 
     [Fact]
+    public void After_giving_up_the_offer_stays_hidden_through_the_interstitial_until_the_menu()
+    {
+        using var w = new HudWorld();
+        w.Host.Settings.SetInt("N_VECES_MOTRAR_INTERSTITIAL", 3);
+        w.T.StepSeconds(1.1f);
+        w.Gm.m_Finished = true;
+        w.Ui.gameOverPanel!.SetActive(true);
+        w.Ui.MostrarPanelAds(true);
+
+        w.T.Click("GiveUpButton");
+        Assert.True(w.Host.Ads.IsShowingAd);
+        w.T.StepSeconds(0.5f);
+        w.T.Click("AdCloseButton");
+        for (int i = 0; i < 90 && w.Host.Scenes.ActiveSceneIndex == HudWorld.SceneIndex; i++)
+        {
+            Assert.False(w.Ui.PanelAdsVideo!.ActiveInHierarchy, $"the offer is back {i} frames after the ad");
+            w.T.Step();
+        }
+    }
+
+    [Fact]
     public void Quit_from_the_pause_panel_resumes_at_once_and_asks_for_the_menu_only_once()
     {
         using var w = new HudWorld();
