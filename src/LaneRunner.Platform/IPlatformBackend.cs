@@ -21,6 +21,7 @@ public interface IPlatformBackend : IDisposable
     /// <summary>
     /// Renders the camera once into an off-screen target of <paramref name="width"/> × <paramref name="height"/>
     /// with a depth buffer, cleared to the camera's clear colour with its alpha, and returns its pixels.
+    /// A backend that draws nothing throws <see cref="NotSupportedException"/>: there is no picture to take.
     /// </summary>
     RgbaImage RenderCameraToImage(GameHost host, Camera camera, int width, int height);
 
@@ -48,13 +49,9 @@ public sealed class HeadlessBackend : IPlatformBackend
 
     public void Render(GameHost host) { }
 
-    /// <summary>Nothing is drawn headless: the picture is the camera's background alone.</summary>
-    public RgbaImage RenderCameraToImage(GameHost host, Camera camera, int width, int height)
-    {
-        var img = new RgbaImage(width, height);
-        img.Fill(camera.ClearColor);
-        return img;
-    }
+    /// <summary>Nothing is drawn headless, so there is no picture of the camera's view to take.</summary>
+    public RgbaImage RenderCameraToImage(GameHost host, Camera camera, int width, int height) =>
+        throw new NotSupportedException("nothing is drawn without a window");
 
     /// <summary>Headless there is no window: the picture is the main camera's background.</summary>
     public void SaveScreenshot(GameHost host, string path)

@@ -58,6 +58,8 @@ public class GameManager : Component
         characterIndex = charIndex;
         Change(2);
         m_Finished = false;
+        // A protection cut off by quitting mid-blink would otherwise carry into this run.
+        invicible = false;
     }
 
     public void EndRun()

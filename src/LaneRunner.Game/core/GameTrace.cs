@@ -1,11 +1,24 @@
 using System.Text.Json;
+using LaneRunner.Game.Powerups;
+using LaneRunner.Game.Tracks;
 using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Game.Core;
 
-/// <summary>The game's members of the trace's state line.</summary>
+/// <summary>The game's lines of the trace: the members of the state line, and the hit and react events.</summary>
 public static class GameTrace
 {
+    // Encoded once: the state line is written without allocating.
+    private static readonly JsonEncodedText PowerUpsKey = JsonEncodedText.Encode("powerUps");
+    private static readonly JsonEncodedText[] KindKeys =
+    [
+        JsonEncodedText.Encode("none"),
+        JsonEncodedText.Encode("magnet"),
+        JsonEncodedText.Encode("multiplier"),
+        JsonEncodedText.Encode("invincibility"),
+        JsonEncodedText.Encode("extraLife"),
+    ];
+
     public static void WriteState(Utf8JsonWriter w)
     {
         var gm = GameManager.gm;
@@ -20,5 +33,39 @@ public static class GameTrace
         w.WriteNumber("lives", p.currentLife);
         w.WriteNumber("speed", p.speed);
         w.WriteNumber("x", p.SceneObject.Position.X);
+        WritePowerUps(w, p.Hud);
+    }
+
+    private static void WritePowerUps(Utf8JsonWriter w, UI.UIManager? hud)
+    {
+        w.WriteStartObject(PowerUpsKey);
+        if (hud.Alive())
+        {
+            var running = hud._buttonPowerUps;
+            for (int i = 0; i < running.Count; i++)
+            {
+                var pu = running[i];
+                if (!pu.Alive() || !pu._active) continue;
+                int kind = (int)pu.typeOfPowerUps;
+                var key = kind >= 0 && kind < KindKeys.Length ? KindKeys[kind] : KindKeys[0];
+                w.WriteNumber(key, MathF.Round(MathF.Max(0, pu.duration - pu._sinceTime), 1));
+            }
+        }
+        w.WriteEndObject();
+    }
+
+    /// <summary>An obstacle's contact cost the runner a life.</summary>
+    public static void Hit(Component runner, SceneObject obstacle, int lives) =>
+        runner.Host.Trace?.Event(runner.Host.Clock.FrameCount, "hit", "obstacle", ItemName(obstacle), "lives", lives);
+
+    /// <summary>An obstacle entered its hit reaction.</summary>
+    public static void React(Component obstacle, string state) =>
+        obstacle.Host.Trace?.Event(obstacle.Host.Clock.FrameCount, "react", "name", ItemName(obstacle.SceneObject), "state", state);
+
+    /// <summary>The name of the track item an object belongs to (the copy its segment placed), else of its topmost parent.</summary>
+    public static string ItemName(SceneObject o)
+    {
+        while (o.Parent != null && o.Parent.GetComponent<Track>() == null) o = o.Parent;
+        return o.Name;
     }
 }

@@ -68,6 +68,16 @@ public class Player : Component
     public bool IsSliding => sliding;
     /// <summary>A jump is under way.</summary>
     public bool IsJumping => jumping;
+    /// <summary>The run's HUD, for the trace.</summary>
+    internal UIManager? Hud => uiManager;
+
+    // The obstacle whose contact cost the last life, and in which frame: the hit's protection starts at
+    // once, and the obstacle, which hears of the same contact after the runner, must still take it as a hit.
+    private SceneObject? lastHitBy;
+    private long lastHitFrame = -1;
+
+    /// <summary>This obstacle's contact has just cost the runner a life.</summary>
+    public bool WasJustHitBy(SceneObject obstacle) => lastHitBy == obstacle && lastHitFrame == Host.Clock.FrameCount;
 
     protected override void OnFirstFrame()
     {
@@ -201,6 +211,9 @@ public class Player : Component
 
         canMove = false;
         currentLife--;
+        lastHitBy = thing;
+        lastHitFrame = Host.Clock.FrameCount;
+        GameTrace.Hit(this, thing, currentLife);
         uiManager?.UpdateLives(currentLife);
         anim?.SetTrigger(s_HitHash);
         speed = 0;
@@ -320,6 +333,8 @@ public class Player : Component
         anim?.SetBool(s_DeadHash, false);
         anim?.SetTrigger(s_ReplayHash);
         ps?.PlayerDeathOff();
+        // Back where it fell, next to obstacles: protected through the countdown until the start's own blinking ends.
+        if (GameManager.gm != null) GameManager.gm.invicible = true;
         Init();
     }
 

@@ -2,6 +2,7 @@ using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Obstacles;
 
@@ -14,11 +15,12 @@ public class AnimacionColision : Component
 
     protected override void OnTriggerContact(BoxCollider other)
     {
-        if (!ObstacleHit.IsHit(other)) return;
+        if (!ObstacleHit.IsHit(other, SceneObject)) return;
         if (_animation != null && _animation.DefaultClip != null)
         {
             animationName = _animation.DefaultClip.Name;
             _animation.Play();
+            GameTrace.React(this, animationName);
         }
         if (_audiosource != null && ObstacleHit.SoundOn) _audiosource.Play();
     }

@@ -2,6 +2,7 @@ using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Obstacles;
 
@@ -30,6 +31,7 @@ public class CatLineObstacule : Component
     {
         if (!animator.Alive()) return;
         animator.SetTrigger(s_DeadHash);
+        GameTrace.React(this, "Dead");
         if (!ObstacleHit.RunFinished) CallLater(nameof(Reiniciar), 5f);
     }
 
@@ -37,7 +39,7 @@ public class CatLineObstacule : Component
 
     protected override void OnTriggerContact(BoxCollider other)
     {
-        if (!ObstacleHit.IsHit(other)) return;
+        if (!ObstacleHit.IsHit(other, SceneObject)) return;
         Impacted();
         if (m_Audio != null && ObstacleHit.SoundOn)
         {

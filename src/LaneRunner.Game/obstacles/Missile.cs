@@ -1,6 +1,7 @@
 using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Obstacles;
 
@@ -55,6 +56,7 @@ public class Missile : Component
             m_Audio.Clip = impactedSound;
             m_Audio.Play();
         }
+        GameTrace.React(this, "Death");
         if (anim.Alive())
         {
             anim.SetTrigger(s_DeathHash);

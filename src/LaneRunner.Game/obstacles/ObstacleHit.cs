@@ -1,5 +1,6 @@
 using LaneRunner.Platform.Physics;
 using LaneRunner.Game.Core;
+using LaneRunner.Platform.Scenes;
 using LaneRunner.Game.Services;
 
 namespace LaneRunner.Game.Obstacles;
@@ -7,12 +8,16 @@ namespace LaneRunner.Game.Obstacles;
 /// <summary>The rules the obstacles share: when a contact counts as a hit, and when they may make a sound.</summary>
 internal static class ObstacleHit
 {
-    /// <summary>Neither protection runs and the contact is the runner's.</summary>
-    public static bool IsHit(BoxCollider other)
+    /// <summary>
+    /// The runner's contact with <paramref name="self"/> counts when it has just cost the runner a life (whose
+    /// protection then starts before this obstacle hears of the contact), or else when neither protection runs.
+    /// </summary>
+    public static bool IsHit(BoxCollider other, SceneObject self)
     {
         var gm = GameManager.gm;
-        if (gm != null && gm.invicible) return false;
         var player = gm?.player;
+        if (other.SceneObject.Tag == "Player" && player.Alive() && player.WasJustHitBy(self)) return true;
+        if (gm != null && gm.invicible) return false;
         if (player != null && player._invincible) return false;
         return other.SceneObject.Tag == "Player";
     }

@@ -3,6 +3,7 @@ using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Obstacles;
 
@@ -71,6 +72,7 @@ public class PatrollingObstacle : Component
     public void Impacted()
     {
         m_Moving = false;
+        GameTrace.React(this, "Dead");
         if (animator.Alive())
         {
             animator.SetTrigger(s_DeadHash);
@@ -91,7 +93,7 @@ public class PatrollingObstacle : Component
 
     protected override void OnTriggerContact(BoxCollider other)
     {
-        if (!ObstacleHit.IsHit(other)) return;
+        if (!ObstacleHit.IsHit(other, SceneObject)) return;
         Impacted();
         if (m_Audio != null && ObstacleHit.SoundOn)
         {

@@ -18,6 +18,8 @@ public class PowerUpUI : Component
 
     protected override void OnFrame()
     {
+        var pickup = powerUpProperties;
+        if (pickup.Alive() && !pickup.IsActiveAndEnabled) pickup.Run(Time.DeltaTime);
         if (slider == null || powerUpProperties == null) return;
         float d = powerUpProperties.duration;
         // A zero duration would divide 0 by 0 on the first frame; such a pickup is over at once.

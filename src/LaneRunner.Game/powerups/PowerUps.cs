@@ -99,10 +99,16 @@ public class PowerUps : Component
         }
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => Run(Time.DeltaTime);
+
+    /// <summary>
+    /// One frame of the running effect. The pickup's own update runs it while the pickup is shown; once its
+    /// segment hides it, the HUD icon runs it instead, so the effect still ends at its duration.
+    /// </summary>
+    internal void Run(float dt)
     {
         if (!_active) return;
-        _sinceTime += Time.DeltaTime;
+        _sinceTime += dt;
         if (_sinceTime >= duration)
         {
             _active = false;

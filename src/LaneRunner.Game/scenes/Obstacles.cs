@@ -5,6 +5,7 @@ using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.Services;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Obstacles;
 using LaneRunner.Game.Tracks;
@@ -53,11 +54,12 @@ public sealed class MissileHitRelay : Component
 
     protected override void OnTriggerContact(BoxCollider other)
     {
-        if (missile != null && other.SceneObject.Tag == "Player"
-            && GameManager.gm is not { invicible: true } && GameManager.gm?.player is not { _invincible: true })
-            missile.Impacted();
+        if (missile != null && ObstacleHit.IsHit(other, SceneObject)) missile.Impacted();
     }
 }
+
+/// <summary>The kinds of obstacle a run should meet, and the parked containers beside them.</summary>
+public enum ObstacleKind { Walker, Missile, CatLine, Prop, Container }
 
 /// <summary>
 /// The obstacle templates that the segments copy. Each can be passed: low ones (top below 1) by a jump,
@@ -95,6 +97,45 @@ public static class ObstacleTemplates
             Blocks(host, "BlocksLeft", -0.7f),
             Blocks(host, "BlocksRight", 0.7f),
         ];
+    }
+
+    public static ObstacleKind KindOf(SceneObject template)
+    {
+        if (template.GetComponentInChildren<PatrollingObstacle>() != null) return ObstacleKind.Walker;
+        if (template.GetComponentInChildren<Missile>() != null) return ObstacleKind.Missile;
+        if (template.GetComponentInChildren<CatLineObstacule>() != null) return ObstacleKind.CatLine;
+        if (template.GetComponentInChildren<AnimacionColision>() != null) return ObstacleKind.Prop;
+        return ObstacleKind.Container;
+    }
+
+    /// <summary>
+    /// Which templates each segment may copy, so that every run meets walkers, missiles, cat lines and props:
+    /// two segments get one template of each of two kinds (with only two to choose from, the choice without
+    /// repeat takes both), the others any template. Drawn anew for each run.
+    /// </summary>
+    public static SceneObject[][] PerSegment(SceneObject[] templates, int segments, GameRandom random)
+    {
+        ObstacleKind[] kinds = [ObstacleKind.Walker, ObstacleKind.Missile, ObstacleKind.CatLine, ObstacleKind.Prop];
+        for (int i = kinds.Length - 1; i > 0; i--)
+        {
+            int j = random.Range(0, i + 1);
+            (kinds[i], kinds[j]) = (kinds[j], kinds[i]);
+        }
+        if (segments < 2) throw new ArgumentOutOfRangeException(nameof(segments), "the four kinds need two segments of pairs");
+        int first = random.Range(0, segments), second = (first + random.Range(1, segments)) % segments;
+        var sets = new SceneObject[segments][];
+        for (int s = 0; s < segments; s++) sets[s] = templates;
+        sets[first] = [AnyOf(templates, kinds[0], random), AnyOf(templates, kinds[1], random)];
+        sets[second] = [AnyOf(templates, kinds[2], random), AnyOf(templates, kinds[3], random)];
+        return sets;
+    }
+
+    private static SceneObject AnyOf(SceneObject[] templates, ObstacleKind kind, GameRandom random)
+    {
+        var ofKind = new List<SceneObject>();
+        foreach (var t in templates) if (KindOf(t) == kind) ofKind.Add(t);
+        if (ofKind.Count == 0) throw new InvalidOperationException($"no obstacle template of kind {kind}");
+        return ofKind[random.Range(0, ofKind.Count)];
     }
 
     private static BoxCollider Hitbox(SceneObject o, Vector3 center, Vector3 size)

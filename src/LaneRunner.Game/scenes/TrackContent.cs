@@ -42,8 +42,9 @@ public static class TrackContent
         start.LocalPosition = new Vector3(0, 0, -40f);
         Scenery.Build(host, start, FirstSegmentZ + 40f, seed: 97);
 
+        var perSegment = ObstacleTemplates.PerSegment(obstacles, SegmentCount, host.Random);
         var tracks = new Track[SegmentCount];
-        for (int k = 0; k < SegmentCount; k++) tracks[k] = Segment(host, k, obstacles, coinGroups);
+        for (int k = 0; k < SegmentCount; k++) tracks[k] = Segment(host, k, perSegment[k], coinGroups);
         return tracks;
     }
 

@@ -1,3 +1,5 @@
+using LaneRunner.Game.Core;
+using LaneRunner.Game.UI;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 
@@ -6,24 +8,96 @@ namespace LaneRunner.Game.Services;
 /// <summary>Signs the player in to the game services and reports achievements and scores.</summary>
 public class PlayServices : Component
 {
-    // Achievements the game can report; the view lists them from the start, at 0 %.
+    // Achievements the game reports; the view lists them from the start, at 0 %.
     public const string FirstRunId = "first_run";
     public const string ThousandMetresId = "run_1000m";
     public const string CollectorId = "collector";
+
+    /// <summary>Metres in one run for "1000 m", coins in one run for "Collector".</summary>
+    public const float ThousandMetres = 1000f;
+    public const int CollectorCoins = 100;
+
+    private static readonly (string Id, string Key, string English)[] achievements =
+    [
+        (FirstRunId, "achievementFirstRun", "First run"),
+        (ThousandMetresId, "achievement1000m", "1000 m"),
+        (CollectorId, "achievementCollector", "Collector"),
+    ];
 
     // The static operations have no host of their own; the signed-in component lends its services.
     internal static LocalGameServices? services;
 
     private static readonly Action<bool> ignoreOutcome = static _ => { };
 
+    private Localization? localization;
+    // The run being watched, and what it has reported so far.
+    private Player? runner;
+    private bool metresReached, coinsReached, finishedReported, overReported;
+
     protected override void OnFirstFrame()
     {
         var s = Host.GameServices;
         services = s;
-        s.Define(FirstRunId, "First run");
-        s.Define(ThousandMetresId, "1000 m");
-        s.Define(CollectorId, "Collector");
+        NameAchievements();
+        localization = Localization.Instance;
+        if (localization.Alive()) localization.onLocalize += NameAchievements;
         s.Authenticate(ignoreOutcome);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (localization != null) localization.onLocalize -= NameAchievements;
+    }
+
+    /// <summary>The achievements' names in the player's language.</summary>
+    private void NameAchievements()
+    {
+        var loc = Localization.Instance;
+        foreach (var (id, key, english) in achievements)
+            Host.GameServices.Define(id, loc.Alive() ? loc.GetString(key) : english);
+    }
+
+    protected override void OnFrame()
+    {
+        var gm = GameManager.gm;
+        var p = gm.Alive() ? gm.player : null;
+        if (p != runner)
+        {
+            runner = p;
+            metresReached = coinsReached = finishedReported = overReported = false;
+        }
+        if (runner == null || overReported) return;
+        if (!runner.Alive())
+        {
+            // The game scene has gone: the run's best is known.
+            overReported = true;
+            ReportRunProgress(runner);
+            return;
+        }
+        if (!metresReached && runner.score >= ThousandMetres)
+        {
+            metresReached = true;
+            UnlockAnchievment(ThousandMetresId);
+        }
+        if (!coinsReached && runner.coins >= CollectorCoins)
+        {
+            coinsReached = true;
+            UnlockAnchievment(CollectorId);
+        }
+        if (!finishedReported && gm!.m_Finished)
+        {
+            finishedReported = true;
+            UnlockAnchievment(FirstRunId);
+            ReportRunProgress(runner);
+        }
+    }
+
+    /// <summary>How near the run came to the one-run achievements; the services keep the best.</summary>
+    private static void ReportRunProgress(Player p)
+    {
+        if (services == null) return;
+        services.ReportProgress(ThousandMetresId, Math.Min(100.0, p.score * 100.0 / ThousandMetres), null);
+        services.ReportProgress(CollectorId, Math.Min(100.0, p.coins * 100.0 / CollectorCoins), null);
     }
 
     public static void UnlockAnchievment(string id) => services?.ReportProgress(id, 100.0, ignoreOutcome);

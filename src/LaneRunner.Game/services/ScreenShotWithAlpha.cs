@@ -39,6 +39,12 @@ public class ScreenShotWithAlpha : Component
         var sky = camera.ClearColor;
         if (transparentBackground) camera.ClearColor = sky.WithAlpha(0f);
         try { image = Host.Backend.RenderCameraToImage(Host, camera, w, h); }
+        catch (NotSupportedException e)
+        {
+            // Headless: an empty picture would only look like a capture.
+            Log(FailedLine + e.Message);
+            return;
+        }
         finally { camera.ClearColor = sky; }
 
         byte[] bytes = image.EncodePng();

@@ -112,6 +112,8 @@ public class UIManager : Component
 
     public void ClickGameOver()
     {
+        // Given up: the offer must not show again when the interstitial closes before the menu loads.
+        MostrarPanelAds(false);
         var ads = GoogleMobileAdsScript.Instance;
         if (ads.Alive()) ads.MostrarInterstitialCadaVariasVeces();
         RequestMenu(1f);

@@ -41,10 +41,11 @@ public sealed class LocalGameServices
     public bool IsSignedIn { get; private set; }
     public bool IsShowingAchievements => overlay.Alive() && overlay.ActiveSelf;
 
-    /// <summary>Names an achievement so that the view lists it before it is reported.</summary>
+    /// <summary>Names an achievement so that the view lists it before it is reported; naming it again renames it (another language).</summary>
     public void Define(string id, string title)
     {
-        foreach (var k in known) if (k.Id == id) return;
+        for (int i = 0; i < known.Count; i++)
+            if (known[i].Id == id) { known[i] = (id, title); return; }
         known.Add((id, title));
     }
 

@@ -94,6 +94,26 @@ public sealed class TraceWriter : IDisposable
         End();
     }
 
+    /// <summary>A game event with a text member and an integer member.</summary>
+    public void Event(long frame, string ev, string key, string text, string numberKey, int number)
+    {
+        if (exited) return;
+        Begin(frame, ev);
+        json.WriteString(key, text);
+        json.WriteNumber(numberKey, number);
+        End();
+    }
+
+    /// <summary>A game event with two text members.</summary>
+    public void Event(long frame, string ev, string key, string text, string key2, string text2)
+    {
+        if (exited) return;
+        Begin(frame, ev);
+        json.WriteString(key, text);
+        json.WriteString(key2, text2);
+        End();
+    }
+
     internal void MaybeState(GameHost host)
     {
         long frame = host.Clock.FrameCount;

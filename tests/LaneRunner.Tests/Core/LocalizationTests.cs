@@ -25,6 +25,7 @@ public class LocalizationTests
         "settingsVsync", "settingsSize", "settingsLanguage", "settingsSystem", "settingsShake", "settingsOn", "settingsOff",
         "settingsControls", "settingsLeft", "settingsRight", "settingsJump", "settingsSlide", "settingsPause",
         "settingsReset", "settingsPressKey", "settingsBack", "exitGame",
+        "achievementFirstRun", "achievement1000m", "achievementCollector",
     ];
 
     private static Localization Make(CoreHost t, params TextResource[] languages)

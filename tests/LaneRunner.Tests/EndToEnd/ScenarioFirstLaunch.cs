@@ -9,7 +9,7 @@ namespace LaneRunner.Tests.EndToEnd;
 /// </summary>
 internal static class ScenarioFirstLaunch
 {
-    public const int Seed = 21;
+    public const int Seed = 12;
 
     // The presses that depend on when the runner goes down wait for their buttons, so the script
     // holds however long the run lasts. A first launch's game over brings an advert with it.

@@ -124,7 +124,7 @@ public sealed class Played(ProgramRun run, string tracePath, TimeSpan wallTime)
 /// <summary>The trace's shape: the same checks as the shared check-trace tool.</summary>
 public static class TraceShape
 {
-    private static readonly HashSet<string> Events = ["scene", "log", "button", "state", "exit"];
+    private static readonly HashSet<string> Events = ["scene", "log", "button", "state", "exit", "hit", "react"];
     private static readonly string[] Numbers = ["score", "speed", "x", "timeScale"];
     private static readonly string[] Ints = ["scene", "coins", "lives", "balance", "characterIndex"];
 
@@ -168,6 +168,15 @@ public static class TraceShape
                         if (e.TryGetProperty(k, out _) && !IsInt(e, k)) problems.Add($"line {n}: \"{k}\" is not an integer");
                     if (e.TryGetProperty("finished", out var fin) && fin.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
                         problems.Add($"line {n}: \"finished\" is not true or false");
+                    if (e.TryGetProperty("powerUps", out var pu) && (pu.ValueKind != JsonValueKind.Object
+                        || pu.EnumerateObject().Any(m => m.Value.ValueKind != JsonValueKind.Number)))
+                        problems.Add($"line {n}: \"powerUps\" is not an object of numbers");
+                    break;
+                case "hit" when !IsText(e, "obstacle") || !IsInt(e, "lives"):
+                    problems.Add($"line {n}: hit line without a text \"obstacle\" and an integer \"lives\"");
+                    break;
+                case "react" when !IsText(e, "name") || !IsText(e, "state"):
+                    problems.Add($"line {n}: react line without a text \"name\" and \"state\"");
                     break;
                 case "exit":
                     exits++;
@@ -177,6 +186,8 @@ public static class TraceShape
         if (exits != 1) problems.Add($"{exits} exit lines (want exactly one, the last)");
         return problems;
     }
+
+    private static bool IsText(JsonElement e, string name) => e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String;
 
     private static bool IsInt(JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out _)

@@ -189,11 +189,33 @@ public class HudTests
         w.T.Click("GiveUpButton");
         Assert.Equal(5, w.Host.Settings.GetInt("N_VECES_MOTRAR_INTERSTITIAL", -1));
         int afterFirst = w.Host.Scheduler.PendingCallCount;
-        w.T.Click("GiveUpButton");
+        // The offer is gone after the first press; a second one can only come in the same frame.
+        w.Ui.ClickGameOver();
         Assert.Equal(6, w.Host.Settings.GetInt("N_VECES_MOTRAR_INTERSTITIAL", -1));
 
         Assert.InRange(afterFirst - before, 0, 1);
         Assert.Equal(afterFirst, w.Host.Scheduler.PendingCallCount);
+    }
+
+    [Fact]
+    public void After_giving_up_the_offer_stays_hidden_through_the_interstitial_until_the_menu()
+    {
+        using var w = new HudWorld();
+        w.Host.Settings.SetInt("N_VECES_MOTRAR_INTERSTITIAL", 3);
+        w.T.StepSeconds(1.1f);
+        w.Gm.m_Finished = true;
+        w.Ui.gameOverPanel!.SetActive(true);
+        w.Ui.MostrarPanelAds(true);
+
+        w.T.Click("GiveUpButton");
+        Assert.True(w.Host.Ads.IsShowingAd);
+        w.T.StepSeconds(0.5f);
+        w.T.Click("AdCloseButton");
+        for (int i = 0; i < 90 && w.Host.Scenes.ActiveSceneIndex == HudWorld.SceneIndex; i++)
+        {
+            Assert.False(w.Ui.PanelAdsVideo!.ActiveInHierarchy, $"the offer is back {i} frames after the ad");
+            w.T.Step();
+        }
     }
 
     [Fact]

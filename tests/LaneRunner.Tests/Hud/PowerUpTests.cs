@@ -153,4 +153,29 @@ public class PowerUpTests
         Assert.False(w.Pickup(Magnet)._active);
         Assert.Equal(0, w.PowerUpIcons);
     }
+    /// <summary>The segment's next pass hides a pickup whose effect runs; the effect must still end on time.</summary>
+    [Theory]
+    [InlineData(Invincibility, 8f)]
+    [InlineData(Multiplier, 10f)]
+    [InlineData(Magnet, 10f)]
+    public void An_effect_ends_at_its_duration_after_its_pickup_was_hidden(int index, float duration)
+    {
+        using var w = new HudWorld();
+        var pickup = w.Pickup(index);
+        w.Touch(pickup);
+        w.T.StepSeconds(1);
+        pickup.SceneObject.SetActive(false);
+
+        w.T.StepSeconds(duration - 1.2f);
+        Assert.True(pickup._active);
+        Assert.InRange(w.Icon(0).slider!.Value, 0.01f, 0.05f);
+        w.T.StepSeconds(0.3f);
+        Assert.False(pickup._active);
+        Assert.False(w.Player._invincible);
+        Assert.False(w.Player._doblePuntuacion);
+        Assert.Empty(w.Ui._buttonPowerUps);
+        Assert.False(pickup.SceneObject.ActiveSelf);
+        w.T.StepSeconds(0.6f);
+        Assert.Equal(0, w.PowerUpIcons);
+    }
 }

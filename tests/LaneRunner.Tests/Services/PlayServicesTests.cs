@@ -2,6 +2,7 @@ using LaneRunner.Game.Core;
 using LaneRunner.Game.Scenes;
 using LaneRunner.Game.Services;
 using LaneRunner.Game.UI;
+using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Tests.Harness;
 
@@ -159,5 +160,76 @@ public sealed class PlayServicesTests
         Assert.Single(overlays);
         Assert.Single(keys);
         Assert.Same(g.Host.GameServices, PlayServices.services);
+    }
+    private static int Percent(string list, string title) =>
+        int.Parse(System.Text.RegularExpressions.Regex.Match(list, System.Text.RegularExpressions.Regex.Escape(title) + @"   (\d+)%").Groups[1].Value);
+
+    private static string ViewList(GameTestHost g)
+    {
+        PlayServices.ShowAchievments();
+        g.Step();
+        return g.Host.FindObject("AchievementsList")!.GetComponent<LaneRunner.Platform.UI.UiText>()!.Text;
+    }
+
+    [Fact]
+    public void A_run_reports_its_achievements_when_reached_and_its_progress_when_it_ends()
+    {
+        using var g = new GameTestHost(startScene: 2);
+        g.WaitForScene(2);
+        var gm = GameManager.gm!;
+        g.StepUntil(() => gm.player.Alive(), 100);
+        var p = gm.player!;
+        var services = g.Host.GameServices;
+
+        p.score = 999; p.coins = 99;
+        g.Step();
+        Assert.Equal(0, services.GetProgress(PlayServices.ThousandMetresId));
+        Assert.Equal(0, services.GetProgress(PlayServices.CollectorId));
+        p.coins = 100;
+        g.Step();
+        Assert.Equal(100, services.GetProgress(PlayServices.CollectorId));
+        Assert.Equal(0, services.GetProgress(PlayServices.FirstRunId));
+
+        gm.m_Finished = true;
+        g.Step();
+        Assert.Equal(100, services.GetProgress(PlayServices.FirstRunId));
+        Assert.Equal(99.9, services.GetProgress(PlayServices.ThousandMetresId), 3);
+        p.score = 1000;
+        g.Step();
+        Assert.Equal(100, services.GetProgress(PlayServices.ThousandMetresId));
+        Assert.Contains(PlayServices.ThousandMetresId, File.ReadAllText(AchievementsFile(g)));
+    }
+
+    [Fact]
+    public void A_run_left_from_the_pause_panel_shows_its_progress_but_is_not_a_finished_run()
+    {
+        using var g = new GameTestHost(startScene: 2);
+        g.WaitForScene(2);
+        var gm = GameManager.gm!;
+        g.StepUntil(() => gm.player.Alive() && gm.player.canMove, 600);
+        g.Click("PauseButton");
+        gm.player!.score = 350;
+        gm.player.coins = 40;
+        g.Click("QuitButton");
+        g.WaitForScene(1);
+
+        // The runner goes on for the moments before the menu loads.
+        string list = ViewList(g);
+        Assert.Contains("First run   0%", list);
+        Assert.InRange(Percent(list, "1000 m"), 35, 37);
+        Assert.InRange(Percent(list, "Collector"), 40, 45);
+    }
+
+    [Fact]
+    public void The_achievements_are_named_in_the_players_language()
+    {
+        using var g = new GameTestHost();
+        g.WaitForScene(0);
+        Localization.Instance!.SetLanguage(1);
+        string list = ViewList(g);
+        Assert.Contains("Primera carrera   0%", list);
+        Assert.Contains("1000 m   0%", list);
+        Assert.Contains("Coleccionista   0%", list);
+        Assert.DoesNotContain("Collector", list);
     }
 }

@@ -1,11 +1,33 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using LaneRunner.Game.Services;
+using LaneRunner.Platform;
+using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Services;
+
+/// <summary>A headless backend that can take pictures: an empty scene, so the picture is the camera's background.</summary>
+internal sealed class PictureBackend : IPlatformBackend
+{
+    private readonly HeadlessBackend inner = new();
+    public IAudioOutput Audio => inner.Audio;
+    public bool CloseRequested => false;
+    public (int Width, int Height) ViewSize => inner.ViewSize;
+    public void PollInput(GameHost host, InputState input) => inner.PollInput(host, input);
+    public void Render(GameHost host) { }
+    public void SaveScreenshot(GameHost host, string path) => inner.SaveScreenshot(host, path);
+    public void Dispose() => inner.Dispose();
+
+    public RgbaImage RenderCameraToImage(GameHost host, Camera camera, int width, int height)
+    {
+        var img = new RgbaImage(width, height);
+        img.Fill(camera.ClearColor);
+        return img;
+    }
+}
 
 [Collection("Game")]
 public sealed class ScreenshotTests : IDisposable
@@ -16,7 +38,7 @@ public sealed class ScreenshotTests : IDisposable
 
     public ScreenshotTests()
     {
-        t = new TestHost(now: () => Now);
+        t = new TestHost(now: () => Now, backend: new PictureBackend());
         camera = t.Host.CreateObject("Camera").AddComponent<Camera>();
         camera.ClearColor = new Color(0.2f, 0.4f, 0.6f, 1f);
         t.Step();
@@ -180,6 +202,21 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Equal(0, LogCount(ScreenShotWithAlpha.DoneLine));
         Assert.Empty(Directory.GetFiles(t.DataDir, "*.png", SearchOption.AllDirectories));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(t.DataDir)!, "escaped.png"));
+    }
+
+    [Fact]
+    public void Headless_there_is_no_picture_the_tool_says_it_failed_and_writes_no_file()
+    {
+        using var headless = new TestHost();
+        var cam = headless.Host.CreateObject("Camera").AddComponent<Camera>();
+        headless.Host.CreateObject("Shot").AddComponent<ScreenShotWithAlpha>().nombre = "shot";
+        headless.Step(2);
+
+        Assert.Empty(Directory.GetFiles(headless.DataDir, "shot*"));
+        var lines = headless.Host.Log.Recent;
+        Assert.Single(lines, l => l.StartsWith(ScreenShotWithAlpha.FailedLine, StringComparison.Ordinal));
+        Assert.DoesNotContain(ScreenShotWithAlpha.DoneLine, lines);
+        Assert.True(cam.IsActiveAndEnabled);
     }
 
     [Fact]

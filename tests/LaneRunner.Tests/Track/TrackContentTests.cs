@@ -113,4 +113,24 @@ public class TrackContentTests
             }
         }
     }
+    [Fact]
+    public void Every_run_meets_walkers_missiles_cat_lines_and_props()
+    {
+        var kinds = new HashSet<ObstacleKind>();
+        for (int seed = 1; seed <= 200; seed++)
+        {
+            using var t = new TrackFixture(seed);
+            Segment[] segments = null!;
+            t.Host.Build(() => segments = TrackContent.Build(t.Host, null));
+            t.Step();
+            kinds.Clear();
+            foreach (var segment in segments)
+                foreach (var item in segment.newObstacles)
+                    if (item.ActiveSelf && item.GetComponent<LaneRunner.Game.Powerups.PowerUps>() == null
+                        && item.GetComponent<ActiveGameObjectChild>() == null)
+                        kinds.Add(ObstacleTemplates.KindOf(item));
+            foreach (var kind in new[] { ObstacleKind.Walker, ObstacleKind.Missile, ObstacleKind.CatLine, ObstacleKind.Prop })
+                Assert.True(kinds.Contains(kind), $"seed {seed}: no {kind} among {string.Join(", ", kinds)}");
+        }
+    }
 }
