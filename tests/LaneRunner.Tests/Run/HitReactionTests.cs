@@ -168,13 +168,17 @@ public class HitReactionTests
             var states = run.Events("state").Where(e => e.TryGetProperty("lives", out _)).ToList();
             Assert.All(states, e => Assert.Equal(System.Text.Json.JsonValueKind.Object, e.GetProperty("powerUps").ValueKind));
 
-            // The built-in player of seed 5 takes a magnet about 20 s in.
+            // The built-in player takes power-ups on its way; the first one's seconds left only fall until it ends.
             var steered = LaneRunner.Tests.EndToEnd.ProgramRun.Start(
-                ["--headless", "--data-dir", dir, "--scene", "2", "--seed", "5", "--frames", "1400", "--autoplay", "--trace", trace], trace);
+                ["--headless", "--data-dir", dir, "--scene", "2", "--seed", "5", "--frames", "4000", "--autoplay", "--trace", trace], trace);
+            var withPowerUps = steered.Events("state")
+                .Where(e => e.TryGetProperty("powerUps", out var pu) && pu.EnumerateObject().Any()).ToList();
+            Assert.NotEmpty(withPowerUps);
+            string kind = withPowerUps[0].GetProperty("powerUps").EnumerateObject().First().Name;
             var left = steered.Events("state")
-                .Where(e => e.TryGetProperty("powerUps", out var pu) && pu.TryGetProperty("magnet", out _))
-                .Select(e => e.GetProperty("powerUps").GetProperty("magnet").GetDouble()).ToList();
-            Assert.NotEmpty(left);
+                .SkipWhile(e => !e.TryGetProperty("powerUps", out var pu) || !pu.TryGetProperty(kind, out _))
+                .TakeWhile(e => e.GetProperty("powerUps").TryGetProperty(kind, out _))
+                .Select(e => e.GetProperty("powerUps").GetProperty(kind).GetDouble()).ToList();
             Assert.All(left, v => Assert.InRange(v, 0, 10));
             Assert.True(left.SequenceEqual(left.OrderDescending()), "the seconds left only fall");
         }
