@@ -373,6 +373,7 @@ public sealed class GameHost : IDisposable
         Backend.PollInput(this, Input);
         InputScript?.Apply(this, Clock.FrameCount);
         Ui.HandlePointer();
+        Ui.HandleNavigation();
         Ads.Tick();
         GameServices.Tick();
         MainThread.Drain();
@@ -435,6 +436,11 @@ public sealed class GameHost : IDisposable
         Trace?.MaybeState(this);
         FrameEnded?.Invoke();
     }
+
+    /// <summary>The game asked to end (its quit button or prompt); the program's loop stops after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Scripted input events, applied right after the backend's input each frame.</summary>
     public IInputScript? InputScript { get; set; }

@@ -61,7 +61,7 @@ public static class GameProgram
         Game.GameSetup.Install(host, new Game.GameSetupOptions { StartScene = options.Scene, Autoplay = options.Autoplay, Script = script });
 
         long frames = 0;
-        while (!backend.CloseRequested && (options.Frames == null || frames < options.Frames))
+        while (!backend.CloseRequested && !host.QuitRequested && (options.Frames == null || frames < options.Frames))
         {
             host.RunFrame();
             frames++;
