@@ -66,4 +66,17 @@ public sealed class ScenarioKeysAndPadTests
         Assert.Equal(1, Int(last, "scene"));
         Assert.Equal(Int(run[^1], "coins"), Int(last, "balance"));
     }
+
+    [Fact]
+    public void Yes_to_the_menus_quit_question_ends_the_program_cleanly_with_everything_saved()
+    {
+        using var kit = new ScenarioKit(display: null, "quit");
+        var played = kit.Play("trace.jsonl", frames: 2000, Seed, kit.Script("input.txt",
+            "60 key Enter", "240 key Escape", "250 key Left", "260 key Enter"));
+        string why = played.Describe();
+        Assert.True(played.Buttons.SequenceEqual(["PlayButton", "QuitYesButton"]), "buttons " + string.Join(",", played.Buttons) + "\n" + why);
+        Assert.Equal(260, Frame(played.Run.Trace[^1]));
+        Assert.Equal(0, kit.ReadSave().coins);
+        Assert.True(System.IO.File.Exists(kit.SettingsPath), "no settings file\n" + why);
+    }
 }
