@@ -141,9 +141,10 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl
         input.ScreenWidth = _window.Width;
         input.ScreenHeight = _window.Height;
 
-        DesktopKeys keys = _input.Pressed;
-        if (keys != DesktopKeys.None) PressKeys(input, keys);
-        input.PauseRequested |= _input.PauseRequested;
+        ReadOnlySpan<Key> keys = _input.PressedKeys;
+        for (int i = 0; i < keys.Length; i++) input.PressKey(keys[i]);
+        ReadOnlySpan<PadButton> pads = _input.PressedPads;
+        for (int i = 0; i < pads.Length; i++) input.PressPad(pads[i]);
 
         input.PointerPosition = _input.PointerPosition;
         input.PointerHeld = _input.PointerDown;
@@ -162,24 +163,7 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl
             }));
         }
         // Last, so focus and pause events reach components after this frame's input is in place.
-        _window.Update((keys & DesktopKeys.F11) != 0);
-    }
-
-    private static void PressKeys(InputState input, DesktopKeys keys)
-    {
-        if ((keys & DesktopKeys.Left) != 0) input.PressKey(Key.Left);
-        if ((keys & DesktopKeys.Right) != 0) input.PressKey(Key.Right);
-        if ((keys & DesktopKeys.Up) != 0) input.PressKey(Key.Up);
-        if ((keys & DesktopKeys.Down) != 0) input.PressKey(Key.Down);
-        if ((keys & DesktopKeys.Enter) != 0) input.PressKey(Key.Enter);
-        if ((keys & DesktopKeys.Escape) != 0) input.PressKey(Key.Escape);
-        if ((keys & DesktopKeys.P) != 0) input.PressKey(Key.P);
-        if ((keys & DesktopKeys.F3) != 0) input.PressKey(Key.F3);
-        if ((keys & DesktopKeys.F11) != 0) input.PressKey(Key.F11);
-        if ((keys & DesktopKeys.F12) != 0) input.PressKey(Key.F12);
-        if ((keys & DesktopKeys.Space) != 0) input.PressKey(Key.Space);
-        if ((keys & DesktopKeys.Backspace) != 0) input.PressKey(Key.Backspace);
-        if ((keys & DesktopKeys.Tab) != 0) input.PressKey(Key.Tab);
+        _window.Update(false);
     }
 
     private void OnFocusChanged(bool focused) => _host?.RaiseFocusChanged(focused);
@@ -188,6 +172,8 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl
 
     public void Render(GameHost host)
     {
+        // Read from the frame's input, so a scripted F11 toggles as the real key does.
+        if (host.Input.KeyDown(Key.F11)) _window.ToggleFullscreen();
         Raylib.BeginDrawing();
         DrawFrame(host);
         Raylib.EndDrawing();

@@ -379,6 +379,7 @@ public sealed class GameHost : IDisposable
         Backend.PollInput(this, Input);
         InputScript?.Apply(this, Clock.FrameCount);
         Ui.HandlePointer();
+        Ui.HandleNavigation();
         Ads.Tick();
         GameServices.Tick();
         MainThread.Drain();

@@ -1,27 +1,8 @@
 using System.Numerics;
+using LaneRunner.Platform.Input;
 using Raylib_cs;
 
 namespace LaneRunner.Desktop.Input;
-
-/// <summary>The keys the game listens to, as bits of a frame's pressed set.</summary>
-[Flags]
-internal enum DesktopKeys
-{
-    None = 0,
-    Left = 1 << 0,
-    Right = 1 << 1,
-    Up = 1 << 2,
-    Down = 1 << 3,
-    Enter = 1 << 4,
-    Escape = 1 << 5,
-    P = 1 << 6,
-    F3 = 1 << 7,
-    F11 = 1 << 8,
-    F12 = 1 << 9,
-    Space = 1 << 10,
-    Backspace = 1 << 11,
-    Tab = 1 << 12,
-}
 
 internal enum PointerPhase
 {
@@ -41,9 +22,11 @@ internal struct PolledTouch
 }
 
 /// <summary>
-/// Reads keyboard, gamepad, mouse and touch once a frame. The mouse held down is one touch
-/// (began on press, moved while held, ended on release). Tests can replace the mouse with
-/// <see cref="InjectPointer"/>.
+/// Reads keyboard, gamepad, mouse and touch once a frame. raylib's keys and pad buttons become the
+/// game's <see cref="Key"/> and <see cref="PadButton"/> here and nowhere else; the bindings turn
+/// those into actions. The left stick pushed past half way is the d-pad. Pads are looked for every
+/// frame, so one plugged in during play works at once. The mouse held down is one touch (began on
+/// press, moved while held, ended on release). Tests can replace the mouse with <see cref="InjectPointer"/>.
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -62,11 +45,65 @@ internal sealed class DesktopInput
     private bool _mouseWasDown;
     private Vector2 _lastMouse;
 
-    /// <summary>Keys that went down this frame.</summary>
-    public DesktopKeys Pressed { get; private set; }
+    public const int MaxPads = 4;
+    // Stick directions held per pad (left, right, up, down), for presses on the way out only.
+    private readonly bool[,] _stickHeld = new bool[MaxPads, 4];
+    private const float StickPress = 0.5f, StickRelease = 0.3f;
 
-    /// <summary>Esc or P went down this frame.</summary>
-    public bool PauseRequested => (Pressed & (DesktopKeys.Escape | DesktopKeys.P)) != 0;
+    private readonly Key[] _keys = new Key[KeyTable.Length];
+    private readonly PadButton[] _pads = new PadButton[(PadTable.Length + 4) * MaxPads];
+
+    /// <summary>Keys that went down this frame.</summary>
+    public ReadOnlySpan<Key> PressedKeys => _keys.AsSpan(0, KeyCount);
+    public int KeyCount { get; private set; }
+
+    /// <summary>Pad buttons (and stick pushes, as the d-pad) that went down this frame, on any pad.</summary>
+    public ReadOnlySpan<PadButton> PressedPads => _pads.AsSpan(0, PadCount);
+    public int PadCount { get; private set; }
+
+    private static readonly (KeyboardKey Raylib, Key Game)[] KeyTable = BuildKeyTable();
+
+    private static readonly (GamepadButton Raylib, PadButton Game)[] PadTable =
+    [
+        (GamepadButton.RightFaceDown, PadButton.A),
+        (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X),
+        (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp),
+        (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft),
+        (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+    ];
+
+    private static (KeyboardKey, Key)[] BuildKeyTable()
+    {
+        var t = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+            (KeyboardKey.Insert, Key.Insert), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+            (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+            (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Period, Key.Period), (KeyboardKey.Slash, Key.Slash),
+            (KeyboardKey.Semicolon, Key.Semicolon), (KeyboardKey.Apostrophe, Key.Apostrophe), (KeyboardKey.Minus, Key.Minus),
+            (KeyboardKey.Equal, Key.Equal), (KeyboardKey.LeftBracket, Key.LeftBracket), (KeyboardKey.RightBracket, Key.RightBracket),
+            (KeyboardKey.Backslash, Key.Backslash), (KeyboardKey.Grave, Key.Grave),
+        };
+        // Letters, digits and function keys follow one another in both lists.
+        for (int i = 0; i < 26; i++)
+        {
+            var game = Enum.Parse<Key>(((char)('A' + i)).ToString());
+            t.Add((KeyboardKey.A + i, game));
+        }
+        for (int i = 0; i < 10; i++) t.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
+        for (int i = 0; i < 12; i++) t.Add((KeyboardKey.F1 + i, Enum.Parse<Key>("F" + (i + 1))));
+        return t.ToArray();
+    }
 
     /// <summary>The pointer in window pixels, y growing downwards (for UI hover and clicks).</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -90,7 +127,8 @@ internal sealed class DesktopInput
     /// <summary>Reads this frame's state; raylib gathers events when the previous frame ended.</summary>
     public void Poll(int screenHeight)
     {
-        Pressed = ReadKeys();
+        ReadKeys();
+        ReadPads();
 
         Vector2 mouse = _injected ? _injectedPosition : Raylib.GetMousePosition();
         bool down = _injected ? _injectedDown : Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -115,33 +153,44 @@ internal sealed class DesktopInput
         _lastMouse = mouse;
     }
 
-    private static DesktopKeys ReadKeys()
+    private void ReadKeys()
     {
-        DesktopKeys keys = DesktopKeys.None;
-        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.A)) keys |= DesktopKeys.Left;
-        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.D)) keys |= DesktopKeys.Right;
-        if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.W)) keys |= DesktopKeys.Up;
-        if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.S)) keys |= DesktopKeys.Down;
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) keys |= DesktopKeys.Enter;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) keys |= DesktopKeys.Escape;
-        if (Raylib.IsKeyPressed(KeyboardKey.P)) keys |= DesktopKeys.P;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) keys |= DesktopKeys.F3;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) keys |= DesktopKeys.F11;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) keys |= DesktopKeys.F12;
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) keys |= DesktopKeys.Space;
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace)) keys |= DesktopKeys.Backspace;
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) keys |= DesktopKeys.Tab;
-        for (int pad = 0; pad < 4; pad++)
+        KeyCount = 0;
+        for (int i = 0; i < KeyTable.Length; i++)
+            if (Raylib.IsKeyPressed(KeyTable[i].Raylib)) _keys[KeyCount++] = KeyTable[i].Game;
+    }
+
+    private void ReadPads()
+    {
+        PadCount = 0;
+        for (int pad = 0; pad < MaxPads; pad++)
         {
-            if (!Raylib.IsGamepadAvailable(pad)) continue;
-            if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceLeft)) keys |= DesktopKeys.Left;
-            if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceRight)) keys |= DesktopKeys.Right;
-            if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceUp)) keys |= DesktopKeys.Up;
-            if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceDown)) keys |= DesktopKeys.Down;
-            if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown)) keys |= DesktopKeys.Enter;
-            if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight)) keys |= DesktopKeys.Escape;
+            if (!Raylib.IsGamepadAvailable(pad))
+            {
+                for (int d = 0; d < 4; d++) _stickHeld[pad, d] = false;
+                continue;
+            }
+            for (int i = 0; i < PadTable.Length; i++)
+                if (Raylib.IsGamepadButtonPressed(pad, PadTable[i].Raylib)) _pads[PadCount++] = PadTable[i].Game;
+            float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+            float y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+            Stick(pad, 0, -x, PadButton.DpadLeft);
+            Stick(pad, 1, x, PadButton.DpadRight);
+            Stick(pad, 2, -y, PadButton.DpadUp);
+            Stick(pad, 3, y, PadButton.DpadDown);
         }
-        return keys;
+    }
+
+    // A press when the stick passes half way; it must come back near the centre before the next.
+    private void Stick(int pad, int direction, float amount, PadButton button)
+    {
+        ref bool held = ref _stickHeld[pad, direction];
+        if (!held && amount > StickPress)
+        {
+            held = true;
+            _pads[PadCount++] = button;
+        }
+        else if (held && amount < StickRelease) held = false;
     }
 
     /// <summary>Real touch screens; raylib also reports the mouse as touch 0, which the mouse path handles.</summary>

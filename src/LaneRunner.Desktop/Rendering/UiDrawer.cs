@@ -20,12 +20,14 @@ internal sealed class UiDrawer
     private readonly List<UiText> _stale = new(16);
     private readonly List<NativeText> _guiTexts = new(16);
     private int _framesToPurge;
+    private UiButton? _focused;
 
     public UiDrawer(FontSet fonts) => _fonts = fonts;
 
     public void Draw(GameHost host)
     {
         float scale = host.Ui.Scale;
+        _focused = host.Ui.Focused;
         IReadOnlyList<UiLayer> layers = host.Ui.Layers;
         for (int i = 0; i < layers.Count; i++)
         {
@@ -89,6 +91,7 @@ internal sealed class UiDrawer
             : button.Hovered ? ButtonLook.Hover
             : ButtonLook.Normal;
         float sink = UiPainter.ButtonFace(SpritePainter.ToRectangle(r), look, button.Color.ToRaylib(alpha), button.Roundness);
+        if (button == _focused) UiPainter.FocusRing(SpritePainter.ToRectangle(r), button.Roundness, alpha);
         if (button.Icon is not null)
         {
             float side = MathF.Min(r.Width, r.Height) * 0.7f;

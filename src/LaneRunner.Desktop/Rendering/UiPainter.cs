@@ -39,6 +39,18 @@ internal static class UiPainter
         return sink;
     }
 
+    /// <summary>The ring around the button that keys and pads act on: white on a dark edge, so it reads on any colour.</summary>
+    public static void FocusRing(Rectangle rect, float roundness, float alpha)
+    {
+        float gap = MathF.Max(3, rect.Height * 0.07f);
+        float thick = MathF.Max(3, rect.Height * 0.06f);
+        roundness = Math.Clamp(roundness, 0, 1);
+        var outer = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
+        var edge = new Rectangle(outer.X - 1.5f, outer.Y - 1.5f, outer.Width + 3, outer.Height + 3);
+        Raylib.DrawRectangleRoundedLinesEx(edge, roundness, 8, thick + 3, new Color((byte)20, (byte)24, (byte)40, (byte)(200 * alpha)));
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 8, thick, new Color((byte)255, (byte)255, (byte)255, (byte)(255 * alpha)));
+    }
+
     public static void Button(Rectangle rect, ButtonLook look, Color color, NativeText label, Font font, float fontSize, Color textColor)
     {
         float sink = ButtonFace(rect, look, color);

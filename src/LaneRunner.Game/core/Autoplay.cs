@@ -7,8 +7,8 @@ using LaneRunner.Platform.Scenes;
 namespace LaneRunner.Game.Core;
 
 /// <summary>
-/// A built-in player: looks at the obstacles and coins ahead of the runner and presses the arrow
-/// keys, through the same input as the keyboard, to change to a free lane, jump or slide.
+/// A built-in player: looks at the obstacles and coins ahead of the runner and presses the run's
+/// actions, as the keys and pads do, to change to a free lane, jump or slide.
 /// </summary>
 public sealed class Autoplay : IInputScript
 {
@@ -66,12 +66,12 @@ public sealed class Autoplay : IInputScript
             if (free >= 0) { Move(input, free < intendedLane ? intendedLane - 1 : intendedLane + 1); return; }
             if (jumpable[intendedLane])
             {
-                if (here < JumpTrigger(speed) && !p.IsJumping) input.PressKey(Key.Up);
+                if (here < JumpTrigger(speed) && !p.IsJumping) input.PressAction(InputAction.Jump);
                 return;
             }
             if (slidable[intendedLane])
             {
-                if (here < SlideTrigger(speed) && !p.IsSliding && !p.IsJumping) input.PressKey(Key.Down);
+                if (here < SlideTrigger(speed) && !p.IsSliding && !p.IsJumping) input.PressAction(InputAction.Slide);
                 return;
             }
             // Walled in: take the neighbour whose obstacle is farthest and hope it moves.
@@ -96,7 +96,7 @@ public sealed class Autoplay : IInputScript
     private void Move(InputState input, int to)
     {
         if (to == intendedLane) return;
-        input.PressKey(to < intendedLane ? Key.Left : Key.Right);
+        input.PressAction(to < intendedLane ? InputAction.LaneLeft : InputAction.LaneRight);
         intendedLane = to;
         laneHold = 12;
     }

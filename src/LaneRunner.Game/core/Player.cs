@@ -108,10 +108,10 @@ public class Player : Component
         uiManager?.UpdateScore((int)score);
 
         var input = Input;
-        if (input.KeyDown(Key.Left)) ChangeLane(-valorCambioCarril);
-        else if (input.KeyDown(Key.Right)) ChangeLane(valorCambioCarril);
-        else if (input.KeyDown(Key.Up)) Jump();
-        else if (input.KeyDown(Key.Down)) Slide();
+        if (input.ActionDown(InputAction.LaneLeft)) ChangeLane(-valorCambioCarril);
+        else if (input.ActionDown(InputAction.LaneRight)) ChangeLane(valorCambioCarril);
+        else if (input.ActionDown(InputAction.Jump)) Jump();
+        else if (input.ActionDown(InputAction.Slide)) Slide();
 
         if (input.TouchCount == 1) ReadSwipe(input.GetTouch(0), input.ScreenWidth);
 

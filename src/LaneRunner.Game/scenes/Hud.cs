@@ -44,6 +44,8 @@ public static class Hud
         var pause = UiKit.Button(host, "PauseButton", root, "", new Vector2(1, 0), new Vector2(72, 72), ui.Pause,
             Palette.PanelLight, offset: new Vector2(-56, 56), icon: Sprites.Pause);
         pause.Roundness = 0.5f;
+        // Esc, P and the pad's Start pause; the keys steer the runner, not a focus.
+        pause.Focusable = false;
 
         // Power-up icons, stacked down the left edge.
         var panel = UiKit.Panel(host, "PowerUpsPanel", root, new Vector2(0, 0), new Vector2(90, 420), new Color(0, 0, 0, 0),
@@ -106,6 +108,7 @@ public static class Hud
         ui.wathVideo = UiKit.Caption(watch);
         var giveUp = UiKit.Button(host, "GiveUpButton", o, "Menu", new Vector2(0.5f, 0.87f), new Vector2(260, 56),
             ui.ClickGameOver, Palette.PanelLight, fontSize: 26);
+        giveUp.SceneObject.AddComponent<UiBack>();
         ui.menu = UiKit.Caption(giveUp);
         ui.PanelAdsVideo = o;
         o.SetActive(false);
@@ -123,6 +126,7 @@ public static class Hud
             Palette.Text, bold: true);
         var resume = UiKit.Button(host, "ResumeButton", box, "Resume", new Vector2(0.5f, 0.5f), new Vector2(340, 72),
             ui.Resume, Palette.Good);
+        resume.SceneObject.AddComponent<UiBack>();
         ui.resume = UiKit.Caption(resume);
         var quit = UiKit.Button(host, "QuitButton", box, "Main menu", new Vector2(0.5f, 0.78f), new Vector2(340, 72),
             ui.QuitToLoadout, Palette.Accent);

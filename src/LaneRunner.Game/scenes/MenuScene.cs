@@ -5,7 +5,6 @@ using LaneRunner.Game.Rewards;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Animation;
-using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
@@ -15,7 +14,7 @@ namespace LaneRunner.Game.Scenes;
 /// <summary>Builds scene data of the main menu.</summary>
 public static class MenuScene
 {
-    public const int UiOrder = 100, NameTagOrder = 110, DialogOrder = 300, GiftOrder = 400, RateOrder = 800;
+    public const int UiOrder = 100, NameTagOrder = 110, DialogOrder = 300, GiftOrder = 400, QuitOrder = 500, RateOrder = 800;
 
     /// <summary>Seconds between two gifts.</summary>
     public const float GiftInterval = 4 * 3600;
@@ -58,9 +57,13 @@ public static class MenuScene
         LocalizedLabel.Of(UiKit.Text(host, "KeysHint", ui, "\u2190 \u2192: choose a character   \u00b7   Enter: run", new Vector2(0, 0),
             new Vector2(480, 30), 20, Palette.TextSoft, offset: new Vector2(270, 540)), "keysMenu");
 
-        var keys = ui.AddComponent<KeyButtons>();
-        keys.keys = [Key.Left, Key.Right, Key.Enter];
-        keys.buttons = ["PreviousCharacterButton", "NextCharacterButton", "StartRunButton"];
+        // Left and right on the focused start button step the carousel, as its arrows do.
+        start.PreferredFocus = true;
+        var previous = ui.FindDescendant("PreviousCharacterButton")!.GetComponent<UiButton>()!;
+        var next = ui.FindDescendant("NextCharacterButton")!.GetComponent<UiButton>()!;
+        start.Adjust = step => (step < 0 ? previous : next).Click();
+
+        Quit(host, ui);
     }
 
     private static void Balance(GameHost h, SceneObject ui, Menu menu)
@@ -181,7 +184,7 @@ public static class MenuScene
         menu.nocoinsMesaje = UiKit.Text(h, "NoMoneyMessage", noMoney, "You need more coins for this character.",
             new Vector2(0.5f, 0), new Vector2(580, 44), 26, Palette.TextSoft, offset: new Vector2(0, 106));
         UiKit.Button(h, "CloseNoMoneyButton", noMoney, "OK", new Vector2(0.5f, 1), new Vector2(220, 62),
-            menu.CerrarVentanaNotienesMonedas, Palette.Cool, offset: new Vector2(0, -50));
+            menu.CerrarVentanaNotienesMonedas, Palette.Cool, offset: new Vector2(0, -50)).SceneObject.AddComponent<UiBack>();
         noMoney.SetActive(false);
 
         // Read as the video offer inside the dialog above, and on its own as the coins received.
@@ -196,7 +199,7 @@ public static class MenuScene
             menu.VideoRecompensadoMonedas2, Palette.Good, fontSize: 26, offset: new Vector2(-140, 14));
         menu.nocoinsVervideo = UiKit.Caption(video);
         UiKit.Button(h, "CloseCoinsButton", coins, "X", new Vector2(1, 0), new Vector2(44, 44),
-            menu.CerrarVentanaMonedasConseguidasAnuncio, Palette.Bad, fontSize: 24, offset: new Vector2(-8, 8));
+            menu.CerrarVentanaMonedasConseguidasAnuncio, Palette.Bad, fontSize: 24, offset: new Vector2(-8, 8)).SceneObject.AddComponent<UiBack>();
         coins.SetActive(false);
 
         menu.panelNoMoney = noMoney;
@@ -204,6 +207,29 @@ public static class MenuScene
         var shared = layer.AddComponent<DialogCover>();
         shared.cover = cover;
         shared.dialogs = [noMoney, coins];
+    }
+
+    /// <summary>Back on the menu asks whether to quit the game.</summary>
+    private static void Quit(GameHost h, SceneObject menuUi)
+    {
+        var layer = UiKit.Layer(h, "QuitPrompt", QuitOrder);
+        var prompt = layer.AddComponent<QuitPrompt>();
+        prompt.panel = layer;
+        menuUi.AddComponent<UiBack>().Handler = prompt.Open;
+        UiKit.Cover(h, "QuitCover", layer, Palette.Dim);
+        var card = UiKit.Panel(h, "QuitCard", layer, new Vector2(0.5f, 0.5f), new Vector2(560, 280), Palette.Panel).SceneObject;
+        LocalizedLabel.Of(UiKit.Text(h, "QuitTitle", card, "Quit the game?", new Vector2(0.5f, 0), new Vector2(500, 60), 42,
+            Palette.Text, bold: true, offset: new Vector2(0, 70)), "quitTitle");
+        var yes = UiKit.Button(h, "QuitYesButton", card, "Yes", new Vector2(0.5f, 1), new Vector2(200, 68), prompt.Quit,
+            Palette.Bad, offset: new Vector2(-120, -70));
+        var no = UiKit.Button(h, "QuitNoButton", card, "No", new Vector2(0.5f, 1), new Vector2(200, 68), prompt.Close,
+            Palette.Good, offset: new Vector2(120, -70));
+        LocalizedLabel.Of(UiKit.Caption(yes)!, "quitYes");
+        LocalizedLabel.Of(UiKit.Caption(no)!, "quitNo");
+        // Staying is the safe answer to a stray key.
+        no.PreferredFocus = true;
+        no.SceneObject.AddComponent<UiBack>();
+        layer.SetActive(false);
     }
 
     private static readonly AnimationGraph GiftPulse = new AnimationGraph("Pulse")
@@ -249,7 +275,7 @@ public static class MenuScene
         if (claimCaption != null) LocalizedLabel.Of(claimCaption, "claim");
         gift.BotonPedirRecompensa = claim.SceneObject;
         UiKit.Button(h, "CloseGiftButton", card, "X", new Vector2(1, 0), new Vector2(48, 48), gift.BotonCerrarRecompensa,
-            Palette.Bad, fontSize: 26, offset: new Vector2(-10, 10));
+            Palette.Bad, fontSize: 26, offset: new Vector2(-10, 10)).SceneObject.AddComponent<UiBack>();
         panelLayer.Enabled = false;
         gift.GiftPanel = panelLayer;
         gift.TextCoinsScene = menu.coinsText;
@@ -279,6 +305,9 @@ public static class MenuScene
         rate.rateButtonText = UiKit.Caption(yes);
         rate.laterButtonText = UiKit.Caption(later);
         rate.noButtonText = UiKit.Caption(no);
+        // Leaving the prompt is the same as "later".
+        later.PreferredFocus = true;
+        later.SceneObject.AddComponent<UiBack>();
         // Shown only once the prompt has decided, never for a frame before.
         layer.Enabled = false;
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using LaneRunner.Game.Rewards;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform;
-using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
@@ -33,6 +32,7 @@ public static class StartScene
 
         var play = UiKit.Button(host, "PlayButton", ui, "Play", new Vector2(0.5f, 0.78f), new Vector2(340, 96),
             script.ButtonStart, Palette.Accent, fontSize: 44);
+        play.PreferredFocus = true;
         var sound = UiKit.Button(host, "SoundButton", ui, "", new Vector2(1, 0), new Vector2(96, 96),
             script.ActivarDesactivarSound, Palette.Cool, offset: new Vector2(-76, 76), icon: Sprites.SoundOn);
 
@@ -49,10 +49,6 @@ public static class StartScene
         script.soundOn = Sprites.SoundOn;
         script.soundOff = Sprites.SoundOff;
         script.botonStart = UiKit.Caption(play);
-
-        var keys = ui.AddComponent<KeyButtons>();
-        keys.keys = [Key.Enter];
-        keys.buttons = ["PlayButton"];
     }
 
     /// <summary>A stretch of track with the first runner turning on it.</summary>

@@ -40,7 +40,7 @@ public sealed class PlayerSettings : Component
         SceneObject.KeepAcrossLoads();
         ApplyVolumes();
         ApplyLanguage();
-        bindings = Host.Backend as IInputBindings;
+        bindings = Host.Backend as IInputBindings ?? Host.Input.Rebinder;
         if (bindings != null)
         {
             string saved = Host.Settings.GetText(BindingsKey);

@@ -10,7 +10,7 @@ public interface IInputScript
 }
 
 /// <summary>
-/// A scripted session, one event a line: <c>FRAME key NAME</c>, <c>FRAME click OBJECT-NAME</c>,
+/// A scripted session, one event a line: <c>FRAME key NAME</c>, <c>FRAME pad BUTTON</c>, <c>FRAME click OBJECT-NAME</c>,
 /// <c>FRAME click-when-shown OBJECT-NAME</c>, <c>FRAME swipe left|right|up|down</c>, <c>FRAME pause</c>,
 /// <c>FRAME focus-lost</c>, <c>FRAME focus-gained</c>; <c>#</c> starts a comment.
 /// <para>FRAME is a frame number, or <c>+N</c>: N frames after the line before it took place.
@@ -27,9 +27,9 @@ public sealed class InputScript : IInputScript
 {
     public const int WaitLimit = 3600;
 
-    private enum Kind { Key, Click, ClickWhenShown, SwipeBegin, SwipeMove, SwipeEnd, Pause, FocusLost, FocusGained }
+    private enum Kind { Key, Pad, Click, ClickWhenShown, SwipeBegin, SwipeMove, SwipeEnd, Pause, FocusLost, FocusGained }
 
-    private readonly record struct Event(long Frame, bool Relative, Kind Kind, Key Key, string? Name, Vector2 Direction);
+    private readonly record struct Event(long Frame, bool Relative, Kind Kind, Key Key, string? Name, Vector2 Direction, PadButton Pad = PadButton.None);
 
     private readonly List<Event> events = new();
     private int next;
@@ -58,15 +58,21 @@ public sealed class InputScript : IInputScript
             ordered |= relative;
             if (parts.Length < 2) throw new FormatException($"{where}: an event name must follow the frame number");
             string verb = parts[1].ToLowerInvariant();
-            void Add(Kind kind, Key key = Key.None, string? name = null, Vector2 dir = default) =>
-                s.events.Add(new Event(frame, relative, kind, key, name, dir));
+            void Add(Kind kind, Key key = Key.None, string? name = null, Vector2 dir = default, PadButton pad = PadButton.None) =>
+                s.events.Add(new Event(frame, relative, kind, key, name, dir, pad));
             switch (verb)
             {
                 case "key":
                     if (parts.Length != 3) throw new FormatException($"{where}: key needs one key name");
-                    if (!Enum.TryParse<Key>(parts[2], true, out var key) || key == Key.None || !Enum.IsDefined(key))
+                    if (!InputBindings.TryName(parts[2], out Key key) || key == Key.None)
                         throw new FormatException($"{where}: unknown key \"{parts[2]}\" (known: {string.Join(", ", Enum.GetNames<Key>()[1..])})");
                     Add(Kind.Key, key);
+                    break;
+                case "pad":
+                    if (parts.Length != 3) throw new FormatException($"{where}: pad needs one button name");
+                    if (!InputBindings.TryName(parts[2], out PadButton pad) || pad == PadButton.None)
+                        throw new FormatException($"{where}: unknown pad button \"{parts[2]}\" (known: {string.Join(", ", Enum.GetNames<PadButton>()[1..])})");
+                    Add(Kind.Pad, pad: pad);
                     break;
                 case "click":
                 case "click-when-shown":
@@ -96,7 +102,7 @@ public sealed class InputScript : IInputScript
                     Add(verb == "pause" ? Kind.Pause : verb == "focus-lost" ? Kind.FocusLost : Kind.FocusGained);
                     break;
                 default:
-                    throw new FormatException($"{where}: unknown event \"{parts[1]}\" (key, click, click-when-shown, swipe, pause, focus-lost, focus-gained)");
+                    throw new FormatException($"{where}: unknown event \"{parts[1]}\" (key, pad, click, click-when-shown, swipe, pause, focus-lost, focus-gained)");
             }
         }
         if (!ordered) s.events.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
@@ -128,10 +134,8 @@ public sealed class InputScript : IInputScript
             float reach = input.ScreenWidth * 0.1f;
             switch (e.Kind)
             {
-                case Kind.Key:
-                    input.PressKey(e.Key);
-                    if (e.Key == Key.Escape || e.Key == Key.P) input.PauseRequested = true;
-                    break;
+                case Kind.Key: input.PressKey(e.Key); break;
+                case Kind.Pad: input.PressPad(e.Pad); break;
                 case Kind.Click:
                     if (!host.Ui.ClickByName(e.Name!)) host.Log.Write($"script: no shown, clickable button named {e.Name}");
                     break;

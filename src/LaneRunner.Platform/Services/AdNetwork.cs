@@ -213,6 +213,7 @@ public sealed class AdNetwork : IDisposable
         b.Size = new Vector2(240, 70);
         b.Color = new Color(0.95f, 0.35f, 0.35f);
         b.OnClick(CloseShowing);
+        close.AddComponent<UiBack>();
         closeLabel = Text(close, "AdCloseLabel", new Vector2(0.5f, 0.5f), 32, true);
         closeLabel.Text = Texts.Close;
         overlay.SetActive(false);

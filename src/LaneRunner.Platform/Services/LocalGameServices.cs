@@ -162,6 +162,7 @@ public sealed class LocalGameServices
         b.Anchor = new Vector2(0.5f, 0.88f);
         b.Size = new Vector2(220, 64);
         b.OnClick(CloseAchievements);
+        close.AddComponent<UiBack>();
         closeLabel = host.CreateObject("AchievementsCloseLabel", close).AddComponent<UiText>();
         closeLabel.Size = new Vector2(200, 50);
         closeLabel.FontSize = 30;

@@ -15,6 +15,16 @@ public sealed class UiButton : UiElement
     public Sprite? Icon { get; set; }
     public Color IconColor { get; set; } = Color.White;
 
+    /// <summary>Whether keys and pads may focus it; off for buttons that a key already serves (the run's pause).</summary>
+    public bool Focusable { get; set; } = true;
+    /// <summary>The button a screen focuses first when it opens.</summary>
+    public bool PreferredFocus { get; set; }
+    /// <summary>
+    /// When set, left and right on the focused button call it with -1 or +1 instead of moving the
+    /// focus: a chooser such as a carousel or a volume.
+    /// </summary>
+    public Action<int>? Adjust { get; set; }
+
     public bool Hovered { get; internal set; }
     public bool Pressed { get; internal set; }
 

@@ -6,4 +6,7 @@ namespace LaneRunner.Platform.UI;
 public sealed class UiLayer : Component
 {
     public int SortOrder { get; set; }
+
+    // The focus to return to when a dialog over this layer closes.
+    internal UiButton? coveredFocus;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Platform.UI;
@@ -6,7 +7,12 @@ namespace LaneRunner.Platform.UI;
 /// <summary>
 /// Lays out the UI layers from the 1280×720 reference (scaled to the window's height; the
 /// reference width follows the window's shape), finds the button under the pointer, and presses
-/// buttons by pointer or by name.
+/// buttons by pointer, by name, or by keys and pads through the focus.
+/// <para>Focus: the top-most shown layer with a focusable button (shown, clickable, focusable and
+/// not covered by anything above it) holds the focus; its focused button has the focus ring. The
+/// focus actions move it to the nearest such button in that direction, confirm presses it, back
+/// asks the layer's <see cref="UiBack"/>. While a layer holds the focus the run's moves do not act
+/// behind it.</para>
 /// </summary>
 public sealed class UiSystem
 {
@@ -14,7 +20,9 @@ public sealed class UiSystem
 
     private readonly List<UiLayer> layers = new(16);
     private readonly List<UiImage> images = new(64);
+    private readonly List<UiButton> focusable = new(32);
     private UiButton? pressedButton;
+    private UiLayer? focusLayer;
 
     internal UiSystem(GameHost host)
     {
@@ -34,6 +42,21 @@ public sealed class UiSystem
     public IReadOnlyList<UiLayer> Layers => layers;
 
     internal Vector2 PointerReference => Host.Input.PointerPosition / Scale;
+
+    /// <summary>The button that confirm presses, with the focus ring; null when no screen takes the focus.</summary>
+    public UiButton? Focused { get; private set; }
+
+    /// <summary>The layer that holds the focus, as of the last update.</summary>
+    public UiLayer? FocusLayer => focusLayer;
+
+    /// <summary>Moves the focus to a button, if it can hold it now.</summary>
+    public bool Focus(UiButton button)
+    {
+        UpdateFocus();
+        if (!focusable.Contains(button)) return false;
+        Focused = button;
+        return true;
+    }
 
     internal void Refresh(List<Component> all)
     {
@@ -58,6 +81,8 @@ public sealed class UiSystem
         for (int i = 0; i < images.Count; i++) images[i].StepFade(dt);
         for (int i = 0; i < layers.Count; i++)
             LayoutChildren(layers[i].SceneObject, screen);
+        // After this frame's changes, so the ring is drawn where the focus now is.
+        UpdateFocus();
     }
 
     private void LayoutChildren(SceneObject o, Rect parent)
@@ -177,8 +202,136 @@ public sealed class UiSystem
             if (b != null)
             {
                 b.Pressed = false;
-                if (b == hovered) b.Click();
+                if (b == hovered && b.Click() && b.Focusable) Focused = b;
             }
+        }
+    }
+
+    /// <summary>The focus actions of this frame: move, adjust, confirm, back.</summary>
+    internal void HandleNavigation()
+    {
+        var input = Host.Input;
+        UpdateFocus();
+        if (focusLayer == null) return;
+        var focused = Focused;
+        if (focused != null)
+        {
+            int h = (input.ActionDown(InputAction.FocusRight) ? 1 : 0) - (input.ActionDown(InputAction.FocusLeft) ? 1 : 0);
+            int v = (input.ActionDown(InputAction.FocusDown) ? 1 : 0) - (input.ActionDown(InputAction.FocusUp) ? 1 : 0);
+            if (h != 0 && focused.Adjust != null) focused.Adjust(h);
+            else if (h != 0 || v != 0)
+            {
+                var next = Neighbour(focused, h != 0 ? new Vector2(h, 0) : new Vector2(0, v));
+                if (next != null) Focused = next;
+            }
+            else if (input.ActionDown(InputAction.Confirm)) focused.Click();
+        }
+        if (!input.ActionDown(InputAction.Confirm) && input.ActionDown(InputAction.Back) && PressBack(focusLayer))
+            input.Consume(InputAction.Pause); // Esc is both: one press does one thing
+        input.Consume(InputAction.Confirm);
+        input.Consume(InputAction.Back);
+        input.Consume(InputAction.FocusUp);
+        input.Consume(InputAction.FocusDown);
+        input.Consume(InputAction.FocusLeft);
+        input.Consume(InputAction.FocusRight);
+        input.Consume(InputAction.LaneLeft);
+        input.Consume(InputAction.LaneRight);
+        input.Consume(InputAction.Jump);
+        input.Consume(InputAction.Slide);
+    }
+
+    /// <summary>The nearest focusable button in a direction, favouring those straight ahead.</summary>
+    private UiButton? Neighbour(UiButton from, Vector2 dir)
+    {
+        var c = from.LayoutRect.Center;
+        UiButton? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < focusable.Count; i++)
+        {
+            var b = focusable[i];
+            if (b == from) continue;
+            var d = b.LayoutRect.Center - c;
+            float along = d.X * dir.X + d.Y * dir.Y;
+            if (along < 1) continue;
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + 2 * across;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
+    }
+
+    private void UpdateFocus()
+    {
+        focusable.Clear();
+        UiLayer? scope = null;
+        for (int i = layers.Count - 1; i >= 0 && scope == null; i--)
+        {
+            var layer = layers[i];
+            if (!layer.IsActiveAndEnabled || !IsShown(layer.SceneObject)) continue;
+            CollectFocusable(layer.SceneObject);
+            if (focusable.Count > 0) scope = layer;
+        }
+        if (scope != focusLayer)
+        {
+            // A layer left behind a dialog gets its focus back when the dialog goes; one that was closed starts afresh.
+            if (focusLayer.Alive())
+                focusLayer.coveredFocus = focusLayer.IsActiveAndEnabled && IsShown(focusLayer.SceneObject) ? Focused : null;
+            focusLayer = scope;
+            Focused = scope?.coveredFocus;
+            if (scope != null) scope.coveredFocus = null;
+        }
+        if (Focused != null && !focusable.Contains(Focused)) Focused = null;
+        if (Focused == null && focusable.Count > 0)
+        {
+            Focused = focusable[0];
+            for (int i = 0; i < focusable.Count; i++)
+                if (focusable[i].PreferredFocus) { Focused = focusable[i]; break; }
+        }
+    }
+
+    private void CollectFocusable(SceneObject o)
+    {
+        var children = o.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.activeSelf || child.IsDestroyed || HasLayer(child)) continue;
+            var b = child.GetComponent<UiButton>();
+            if (b != null && b.Focusable && Reachable(b)) focusable.Add(b);
+            CollectFocusable(child);
+        }
+    }
+
+    /// <summary>Clickable, and a click at its centre would reach it (no dialog or cover above it).</summary>
+    private bool Reachable(UiButton b) => b.Enabled && b.Interactable && ButtonAt(b.ScreenRect.Center) == b;
+
+    private bool PressBack(UiLayer layer)
+    {
+        UiBack? back = null;
+        FindBack(layer.SceneObject, ref back);
+        if (back == null) return false;
+        var button = back.SceneObject.GetComponent<UiButton>();
+        if (button != null) return button.Click();
+        back.Handler?.Invoke();
+        return true;
+    }
+
+    // The last usable one in drawing order: the top-most.
+    private void FindBack(SceneObject o, ref UiBack? found)
+    {
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not UiBack back || !back.Enabled || back.IsDestroyed) continue;
+            var button = o.GetComponent<UiButton>();
+            if (button == null ? back.Handler != null : Reachable(button)) found = back;
+        }
+        var children = o.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.activeSelf || child.IsDestroyed || HasLayer(child)) continue;
+            FindBack(child, ref found);
         }
     }
 

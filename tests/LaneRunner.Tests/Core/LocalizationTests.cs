@@ -14,7 +14,7 @@ public class LocalizationTests
         "pause", "resume", "mainmenu", "getAnotherChance", "wathvideo", "menu", "gift",
         "rateTitle", "rateContext", "rateYes", "rateLater", "rateNo",
         // The screens' own labels.
-        "tagline", "keysStart", "keysMenu", "keysPause", "gameover", "claim",
+        "tagline", "keysStart", "keysMenu", "keysPause", "gameover", "claim", "quitTitle", "quitYes", "quitNo",
         // The ad network's and the game services' screens.
         "adTitle", "adRewardTitle", "adBody", "adRewardIn", "adEndsIn", "adRewardEarned", "adThanks", "adSkip", "adClose",
         "adBanner", "achievementsTitle", "achievementsClose", "achievementsNone",

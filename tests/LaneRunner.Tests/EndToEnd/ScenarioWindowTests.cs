@@ -185,4 +185,17 @@ public sealed class ScenarioWindowTests
         Assert.True(start > 300, $"the start button looks the same in both languages ({start} pixels differ)");
         Assert.True(trophy == 0, $"the achievements button, which has no words, differs in {trophy} pixels: the two menus are not comparable");
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scripted_F11_makes_the_window_fill_the_screen_as_the_key_does(bool pressed)
+    {
+        using var kit = Kit("f11-" + pressed);
+        string shot = kit.File("shot.png");
+        kit.Play("t.jsonl", frames: 60, seed: 1, kit.Script("s.txt", pressed ? "10 key F11" : "# nothing"),
+            ["--width", "960", "--height", "540", "--screenshot", shot]);
+        var picture = Picture.Read(shot);
+        Assert.Equal(pressed ? (1280, 720) : (960, 540), (picture.Width, picture.Height));
+    }
 }

@@ -161,12 +161,25 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_key_map_the_binding_rows_show_the_game_keys_and_cannot_be_pressed()
+    public void The_game_keys_are_rebound_from_the_screen_and_kept_for_the_next_launch()
     {
-        using var t = Start();
-        t.Click("SettingsButton");
-        Assert.Equal("\u2190", Value(t, "SettingsBindLaneLeftLabel"));
-        Assert.False(t.Host.Ui.ClickByName("SettingsBindLaneLeft"));
+        using (var t = Start())
+        {
+            t.Click("SettingsButton");
+            Assert.Equal("\u2190", Value(t, "SettingsBindLaneLeftLabel"));
+            Assert.True(t.Host.Ui.ClickByName("SettingsBindLaneLeft"));
+            t.Step();
+            t.PressKey(Key.J);
+            t.Step(2);
+            Assert.Equal("J", Value(t, "SettingsBindLaneLeftLabel"));
+            t.Host.Settings.FlushIfChanged();
+        }
+        using (var t = Start())
+        {
+            t.Click("SettingsButton");
+            Assert.Equal("J", Value(t, "SettingsBindLaneLeftLabel"));
+            Assert.Contains(Key.J, t.Host.Input.Bindings.KeysOf(InputAction.LaneLeft));
+        }
     }
 
     [Fact]

@@ -1,0 +1,86 @@
+namespace LaneRunner.Platform.Input;
+
+/// <summary>
+/// The settings screen's view of <see cref="InputBindings"/>: each bindable move's first key is the
+/// one the player chooses; a capture takes the next key press for itself, so that press does nothing else.
+/// </summary>
+public sealed class KeyRebinder : IInputBindings
+{
+    private readonly InputBindings map;
+
+    public KeyRebinder(InputBindings map) => this.map = map;
+
+    public BindableAction? Capturing { get; private set; }
+
+    public event Action? Changed;
+
+    private static InputAction ActionOf(BindableAction a) => a switch
+    {
+        BindableAction.LaneLeft => InputAction.LaneLeft,
+        BindableAction.LaneRight => InputAction.LaneRight,
+        BindableAction.Jump => InputAction.Jump,
+        BindableAction.Slide => InputAction.Slide,
+        _ => InputAction.Pause,
+    };
+
+    public string KeyName(BindableAction action)
+    {
+        var keys = map.KeysOf(ActionOf(action));
+        return keys.Count == 0 ? "—" : Name(keys[0]);
+    }
+
+    public static string Name(Key k) => k switch
+    {
+        Key.Left => "←",
+        Key.Right => "→",
+        Key.Up => "↑",
+        Key.Down => "↓",
+        Key.Escape => "Esc",
+        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (k - Key.Digit0))).ToString(),
+        _ => k.ToString(),
+    };
+
+    public void CaptureNextKey(BindableAction action) => Capturing = action;
+
+    public void CancelCapture() => Capturing = null;
+
+    /// <summary>Called by the input for each key that goes down; true when the capture took it.</summary>
+    internal bool TryCapture(Key key)
+    {
+        if (Capturing is not { } target) return false;
+        Capturing = null;
+        if (key == Key.Escape) return true;
+        Bind(ActionOf(target), key);
+        Changed?.Invoke();
+        return true;
+    }
+
+    private void Bind(InputAction target, Key key)
+    {
+        var own = map.KeysOf(target);
+        Key previous = own.Count > 0 ? own[0] : Key.None;
+        // A key already on another move swaps with the one it replaces, so no move is left without its key.
+        for (var other = InputAction.LaneLeft; other <= InputAction.Pause; other++)
+        {
+            if (other == target) continue;
+            var keys = map.KeysOf(other);
+            if (!keys.Contains(key)) continue;
+            var swapped = new List<Key>(keys.Count);
+            foreach (var k in keys) swapped.Add(k == key ? previous : k);
+            map.SetKeys(other, swapped.ToArray());
+        }
+        var mine = new List<Key>(own.Count) { key };
+        for (int i = 1; i < own.Count; i++) if (own[i] != key) mine.Add(own[i]);
+        map.SetKeys(target, mine.ToArray());
+    }
+
+    public void ResetToDefaults()
+    {
+        map.ResetToDefaults();
+        Changed?.Invoke();
+    }
+
+    public string Save() => map.ToText();
+
+    public bool TryLoad(string text) => map.TryLoadText(text);
+}
