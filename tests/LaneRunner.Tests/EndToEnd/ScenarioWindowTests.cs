@@ -194,8 +194,8 @@ public sealed class ScenarioWindowTests
         using var kit = Kit("f11-" + pressed);
         string shot = kit.File("shot.png");
         kit.Play("t.jsonl", frames: 60, seed: 1, kit.Script("s.txt", pressed ? "10 key F11" : "# nothing"),
-            ["--width", "960", "--height", "540", "--screenshot", shot]);
+            ["--width", "960", "--height", "640", "--screenshot", shot]);
         var picture = Picture.Read(shot);
-        Assert.Equal(pressed ? (1280, 720) : (960, 540), (picture.Width, picture.Height));
+        Assert.Equal(pressed ? (1280, 720) : (960, 640), (picture.Width, picture.Height));
     }
 }
