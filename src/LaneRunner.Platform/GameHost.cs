@@ -36,7 +36,14 @@ public sealed class HostOptions
 public sealed class GameHost : IDisposable
 {
     private readonly List<Component> components = new(1024);
-    private readonly List<Component> walk = new(1024);
+    // One list per phase, of only the components whose type overrides that callback, in creation
+    // order. A walk goes up to the count the list had when it began, so components added meanwhile
+    // join from the next walk; destroyed ones stay (skipped) until the end-of-frame compaction.
+    private readonly List<Component> physicsWalk = new(256);
+    private readonly List<Component> frameWalk = new(512);
+    private readonly List<Component> afterFrameWalk = new(64);
+    private readonly List<Component> pausedWalk = new(16);
+    private readonly List<Component> focusWalk = new(16);
     private readonly List<Component> firstFramePending = new(256);
     private readonly List<Component> firstFrameWalk = new(256);
     private readonly List<(Component C, bool Enabled)> batch = new(256);
@@ -152,6 +159,7 @@ public sealed class GameHost : IDisposable
         if (o.destroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object {o.Name}.");
         c.owner = o;
         c.creationOrder = nextCreationOrder++;
+        c.phases = ComponentTypes.Of(c.GetType()).Phases;
         o.components.Add(c);
         if (o.isTemplate) return;
         Register(c);
@@ -160,6 +168,12 @@ public sealed class GameHost : IDisposable
     private void Register(Component c)
     {
         components.Add(c);
+        var p = c.phases;
+        if ((p & Phases.PhysicsStep) != 0) physicsWalk.Add(c);
+        if ((p & Phases.Frame) != 0) frameWalk.Add(c);
+        if ((p & Phases.AfterFrame) != 0) afterFrameWalk.Add(c);
+        if ((p & Phases.AppPaused) != 0) pausedWalk.Add(c);
+        if ((p & Phases.FocusChanged) != 0) focusWalk.Add(c);
         firstFramePending.Add(c);
         if (batchDepth > 0) { batch.Add((c, false)); return; }
         Created(c);
@@ -177,17 +191,8 @@ public sealed class GameHost : IDisposable
             Call(c, static x => x.OnEnabled());
         }
         componentsDirty = true;
-        if (HasGui(c)) guiComponents.Add(c);
+        if ((c.phases & Phases.Gui) != 0) guiComponents.Add(c);
     }
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> drawsGui = new();
-
-    // Asked once per component type, not once per component: a scene load makes hundreds.
-    private static bool HasGui(Component c) => drawsGui.GetOrAdd(c.GetType(), static t =>
-    {
-        var m = t.GetMethod(nameof(Component.OnGui), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
-        return m != null && m.DeclaringType != typeof(Component);
-    });
 
     /// <summary>Objects and components added inside a batch get their created and enabled calls when the batch ends, so builders can wire fields first.</summary>
     internal void BeginBatch() => batchDepth++;
@@ -358,14 +363,20 @@ public sealed class GameHost : IDisposable
 
     // ----- app events -----
 
-    public void RaiseAppPaused(bool paused) => Broadcast(paused, static (c, v) => c.OnAppPaused(v));
-    public void RaiseFocusChanged(bool hasFocus) => Broadcast(hasFocus, static (c, v) => c.OnFocusChanged(v));
+    public void RaiseAppPaused(bool paused) => Broadcast(pausedWalk, paused, static (c, v) => c.OnAppPaused((bool)v!));
+    public void RaiseFocusChanged(bool hasFocus) => Broadcast(focusWalk, hasFocus, static (c, v) => c.OnFocusChanged((bool)v!));
 
-    private void Broadcast(bool value, Action<Component, bool> call)
+    private static readonly object BoxedTrue = true, BoxedFalse = false;
+
+    private void Broadcast(List<Component> list, bool value, Action<Component, object?> call)
     {
-        Snapshot();
-        foreach (var c in walk)
-            if (c.IsActiveAndEnabled) Call(c, x => call(x, value));
+        object boxed = value ? BoxedTrue : BoxedFalse;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c.IsActiveAndEnabled) Guard(c, call, boxed);
+        }
     }
 
     // ----- the frame -----
@@ -396,16 +407,12 @@ public sealed class GameHost : IDisposable
             if (steps == MaxFixedStepsPerFrame) { fixedAccumulator = 0; break; }
             fixedAccumulator -= GameClock.FixedStep;
             steps++;
-            Snapshot();
-            foreach (var c in walk)
-                if (c.firstFrameDone && c.IsActiveAndEnabled) Call(c, static x => x.OnPhysicsStep());
+            Walk(physicsWalk, Phases.PhysicsStep);
             Physics.Step(GameClock.FixedStep);
         }
 
         // Per-frame updates.
-        Snapshot();
-        foreach (var c in walk)
-            if (c.firstFrameDone && c.IsActiveAndEnabled) Call(c, static x => x.OnFrame());
+        Walk(frameWalk, Phases.Frame);
 
         // Delayed calls and routines, then animation.
         try { Scheduler.RunDue(); }
@@ -413,9 +420,7 @@ public sealed class GameHost : IDisposable
         Animation.Update(this, Clock.DeltaTime);
 
         // After-all updates.
-        Snapshot();
-        foreach (var c in walk)
-            if (c.firstFrameDone && c.IsActiveAndEnabled) Call(c, static x => x.OnAfterFrame());
+        Walk(afterFrameWalk, Phases.AfterFrame);
 
         // End-of-frame destroys.
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
@@ -449,6 +454,37 @@ public sealed class GameHost : IDisposable
     /// <summary>Raised at the very end of each frame.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>
+    /// Calls one phase's callback on the components of its list that have had their first frame
+    /// and are active. A failing component is logged and the walk goes on with the next one.
+    /// </summary>
+    private void Walk(List<Component> list, Phases phase)
+    {
+        int n = list.Count;
+        int i = 0;
+        while (i < n)
+        {
+            // One protected region for the whole walk rather than one per call.
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var c = list[i];
+                    if (!c.firstFrameDone || !c.IsActiveAndEnabled) continue;
+                    if (phase == Phases.Frame) c.OnFrame();
+                    else if (phase == Phases.PhysicsStep) c.OnPhysicsStep();
+                    else c.OnAfterFrame();
+                }
+            }
+            catch (Exception e) when (!rethrow)
+            {
+                var c = list[i];
+                Log.Write($"error in {c.GetType().Name} on {c.owner?.Name}: {e.GetType().Name}: {e.Message}");
+                i++;
+            }
+        }
+    }
+
     private void RunFirstFrames()
     {
         // Set-ups may create further components; those are set up in the same pass.
@@ -470,18 +506,17 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    private void Snapshot()
-    {
-        walk.Clear();
-        walk.AddRange(components);
-    }
-
     private void Compact()
     {
         if (!componentsDirty) return;
         componentsDirty = false;
         components.RemoveAll(static c => c.destroyed);
         firstFramePending.RemoveAll(static c => c.destroyed);
+        physicsWalk.RemoveAll(static c => c.destroyed);
+        frameWalk.RemoveAll(static c => c.destroyed);
+        afterFrameWalk.RemoveAll(static c => c.destroyed);
+        pausedWalk.RemoveAll(static c => c.destroyed);
+        focusWalk.RemoveAll(static c => c.destroyed);
         guiComponents.RemoveAll(static c => c.destroyed);
         Ui.Refresh(components);
         Animation.Refresh(components);

@@ -191,23 +191,8 @@ public sealed class AnimationController : Component
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsDestroyed || !HasMethod(c.GetType(), method)) continue;
-            Scheduler.Resolve(c.GetType(), method)(c);
-        }
-    }
-
-    private static readonly Dictionary<(Type, string), bool> hasMethod = new();
-
-    private static bool HasMethod(Type t, string name)
-    {
-        lock (hasMethod)
-        {
-            if (hasMethod.TryGetValue((t, name), out var b)) return b;
-            bool found = false;
-            for (var x = t; x != null && !found; x = x.BaseType)
-                found = x.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly, Type.EmptyTypes) != null;
-            hasMethod[(t, name)] = found;
-            return found;
+            if (c.IsDestroyed) continue;
+            ComponentTypes.Method(c.GetType(), method)?.Invoke(c);
         }
     }
 }

@@ -7,13 +7,22 @@ namespace LaneRunner.Platform.Physics;
 public sealed class BoxCollider : Component
 {
     internal int physicsId = -1;
+    internal long registration; // order of registration, the order contacts are reported in
 
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 center;
+    private Vector3 size = Vector3.One;
+    // The world box is kept until the object's world transform or the box itself changes.
+    private OrientedBox worldBox;
+    private int boxVersion = -1;
+
+    public Vector3 Center { get => center; set { center = value; boxVersion = -1; } }
+    public Vector3 Size { get => size; set { size = value; boxVersion = -1; } }
     public bool IsTrigger { get; set; } = true;
 
     protected internal override void OnCreated() => Host.Physics.Register(this);
     protected internal override void OnDestroyed() => Host.Physics.Unregister(this);
+    // The copy sits on another object, whose world versions say nothing about the cached box.
+    protected internal override void OnCopied() => boxVersion = -1;
 
     /// <summary>The box in world space.</summary>
     public OrientedBox WorldBox
@@ -21,15 +30,43 @@ public sealed class BoxCollider : Component
         get
         {
             var o = SceneObject;
-            var m = o.LocalToWorld;
-            var center = Vector3.Transform(Center, m);
-            var ax = new Vector3(m.M11, m.M12, m.M13);
-            var ay = new Vector3(m.M21, m.M22, m.M23);
-            var az = new Vector3(m.M31, m.M32, m.M33);
-            float sx = ax.Length(), sy = ay.Length(), sz = az.Length();
-            return new OrientedBox(center,
-                sx > 0 ? ax / sx : Vector3.UnitX, sy > 0 ? ay / sy : Vector3.UnitY, sz > 0 ? az / sz : Vector3.UnitZ,
-                new Vector3(Size.X * sx, Size.Y * sy, Size.Z * sz) * 0.5f);
+            int version = o.CurrentWorldVersion;
+            if (version == boxVersion) return worldBox;
+            worldBox = Compute(o.LocalToWorld);
+            boxVersion = version;
+            return worldBox;
         }
+    }
+
+    /// <summary>
+    /// A cheap interval along z that holds the world box however the object and its parents are
+    /// turned: the object's position, plus the box's offset and half size at the largest scale on
+    /// the way up. Spinning objects keep it without rebuilding their matrices.
+    /// </summary>
+    internal void ZRange(out float lo, out float hi)
+    {
+        var o = SceneObject;
+        float z = o.Position.Z;
+        float k = MaxAbs(o.LocalScale);
+        for (var p = o.Parent; p != null; p = p.Parent) k *= MaxAbs(p.LocalScale);
+        var a = Vector3.Abs(size) * 0.5f;
+        float r = k * (center.Length() + a.X + a.Y + a.Z);
+        r = r * 1.0001f + 1e-4f; // room for rounding in the exact test
+        lo = z - r;
+        hi = z + r;
+    }
+
+    private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    private OrientedBox Compute(in Matrix4x4 m)
+    {
+        var c = Vector3.Transform(center, m);
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var ay = new Vector3(m.M21, m.M22, m.M23);
+        var az = new Vector3(m.M31, m.M32, m.M33);
+        float sx = ax.Length(), sy = ay.Length(), sz = az.Length();
+        return new OrientedBox(c,
+            sx > 0 ? ax / sx : Vector3.UnitX, sy > 0 ? ay / sy : Vector3.UnitY, sz > 0 ? az / sz : Vector3.UnitZ,
+            new Vector3(size.X * sx, size.Y * sy, size.Z * sz) * 0.5f);
     }
 }

@@ -6,7 +6,8 @@ namespace LaneRunner.Platform.Physics;
 /// <summary>
 /// Moves rigid bodies by their velocity each fixed step and reports trigger-enter contacts,
 /// once per entry, to the components of both objects. Only pairs where at least one side
-/// belongs to an object with a rigid body are tested.
+/// belongs to an object with a rigid body are tested. The colliders are kept sorted along z (the
+/// running direction), so a body's collider meets only those whose z range reaches it.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -20,6 +21,27 @@ public sealed class PhysicsWorld
     private BoxCollider?[] byId = new BoxCollider?[256];
     private readonly Stack<int> freeIds = new();
     private int nextId;
+    private long nextRegistration;
+
+    // Sweep along z: every collider with a z range that holds its world box, sorted by the low end.
+    private struct Span
+    {
+        public float Lo, Hi;
+        public bool Active;
+        public BoxCollider Collider;
+    }
+
+    private sealed class ByLo : IComparer<Span>
+    {
+        public static readonly ByLo Instance = new();
+        public int Compare(Span a, Span b) => a.Lo.CompareTo(b.Lo);
+    }
+
+    private Span[] sweep = new Span[256];
+    private int sweepCount;
+    private bool sweepRebuild = true;
+    private float widest;
+    private readonly List<BoxCollider> candidates = new(16);
 
     internal PhysicsWorld(GameHost host) => this.host = host;
 
@@ -34,13 +56,16 @@ public sealed class PhysicsWorld
         if (id >= byId.Length) Array.Resize(ref byId, byId.Length * 2);
         byId[id] = c;
         c.physicsId = id;
+        c.registration = nextRegistration++;
         colliders.Add(c);
+        sweepRebuild = true;
     }
 
     internal void Unregister(BoxCollider c)
     {
         if (c.physicsId < 0) return;
         colliders.Remove(c);
+        sweepRebuild = true;
         foreach (var pair in touching)
             if (pair.Item1 == c.physicsId || pair.Item2 == c.physicsId) ended.Add(pair);
         foreach (var pair in ended) touching.Remove(pair);
@@ -84,6 +109,7 @@ public sealed class PhysicsWorld
         foreach (var pair in ended) touching.Remove(pair);
         ended.Clear();
 
+        UpdateSweep();
         for (int bi = 0; bi < bodies.Count; bi++)
         {
             var body = bodies[bi];
@@ -96,9 +122,10 @@ public sealed class PhysicsWorld
                 if (!mine.IsActiveAndEnabled || BodyOf(mine) != body) continue;
                 var box = mine.WorldBox;
                 box.Bounds(out var min, out var max);
-                for (int ci = 0; ci < colliders.Count; ci++)
+                Candidates(min.Z, max.Z);
+                for (int ci = 0; ci < candidates.Count; ci++)
                 {
-                    var other = colliders[ci];
+                    var other = candidates[ci];
                     if (other == mine || !other.IsActiveAndEnabled) continue;
                     if (!mine.IsTrigger && !other.IsTrigger) continue;
                     var otherBody = BodyOf(other);
@@ -124,6 +151,64 @@ public sealed class PhysicsWorld
             Deliver(b, a);
         }
         entered.Clear();
+    }
+
+    private void UpdateSweep()
+    {
+        if (sweepRebuild)
+        {
+            sweepRebuild = false;
+            sweepCount = colliders.Count;
+            if (sweep.Length < sweepCount) sweep = new Span[Math.Max(sweepCount, sweep.Length * 2)];
+            for (int i = 0; i < sweepCount; i++) sweep[i] = new Span { Collider = colliders[i], Lo = float.NegativeInfinity, Hi = float.NegativeInfinity };
+            Array.Clear(sweep, sweepCount, sweep.Length - sweepCount);
+        }
+        float wide = 0;
+        for (int i = 0; i < sweepCount; i++)
+        {
+            ref var s = ref sweep[i];
+            s.Active = s.Collider.IsActiveAndEnabled;
+            if (!s.Active) continue; // keeps its last range, so the order stays valid
+            s.Collider.ZRange(out s.Lo, out s.Hi);
+            if (s.Hi - s.Lo > wide) wide = s.Hi - s.Lo;
+        }
+        widest = wide;
+        // Things move little between steps: an insertion sort is near linear on the last order.
+        for (int i = 1; i < sweepCount; i++)
+        {
+            if (!(sweep[i].Lo < sweep[i - 1].Lo)) continue;
+            var x = sweep[i];
+            int j = i - 1;
+            while (j >= 0 && sweep[j].Lo > x.Lo) { sweep[j + 1] = sweep[j]; j--; }
+            sweep[j + 1] = x;
+        }
+    }
+
+    /// <summary>The active colliders whose z range meets [lo, hi], in registration order.</summary>
+    private void Candidates(float lo, float hi)
+    {
+        candidates.Clear();
+        // First span whose low end could still reach lo.
+        float from = lo - widest;
+        int a = 0, b = sweepCount;
+        while (a < b)
+        {
+            int m = (a + b) >>> 1;
+            if (sweep[m].Lo < from) a = m + 1; else b = m;
+        }
+        for (int i = a; i < sweepCount && sweep[i].Lo <= hi; i++)
+        {
+            ref var s = ref sweep[i];
+            if (s.Active && s.Hi >= lo) candidates.Add(s.Collider);
+        }
+        // Contacts are reported in registration order, whatever the positions.
+        for (int i = 1; i < candidates.Count; i++)
+        {
+            var x = candidates[i];
+            int j = i - 1;
+            while (j >= 0 && candidates[j].registration > x.registration) { candidates[j + 1] = candidates[j]; j--; }
+            candidates[j + 1] = x;
+        }
     }
 
     private static bool Overlap(BoxCollider a, BoxCollider b)
@@ -159,6 +244,8 @@ public sealed class PhysicsWorld
         {
             var c = colliders[i];
             if (!c.IsActiveAndEnabled || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
+            c.ZRange(out float zlo, out float zhi);
+            if (zlo > max.Z || zhi < min.Z) continue;
             var box = c.WorldBox;
             box.Bounds(out var cmin, out var cmax);
             if (cmin.X > max.X || cmax.X < min.X || cmin.Y > max.Y || cmax.Y < min.Y || cmin.Z > max.Z || cmax.Z < min.Z) continue;

@@ -25,8 +25,9 @@ namespace LaneRunner.Platform.Scenes;
 /// <item>drawing (3D, UI, <see cref="OnGui"/>, overlays), then audio.</item>
 /// </list>
 /// Components created or shown during a phase join the walks from the next phase that starts
-/// after them (the walks go over a snapshot taken when the phase begins); objects destroyed
-/// during a walk are skipped from then on.
+/// after them (each walk covers the components that existed when it began); objects destroyed
+/// during a walk are skipped from then on. A phase walks only the components whose type overrides
+/// its callback.
 /// </summary>
 public abstract class Component
 {
@@ -37,6 +38,7 @@ public abstract class Component
     internal bool enabledCallbackState; // whether OnEnabled was the last of enabled/disabled delivered
     internal bool destroyed;
     internal long creationOrder;
+    internal Phases phases = Phases.All;
 
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException("The component is not attached.");
@@ -82,6 +84,8 @@ public abstract class Component
     protected internal virtual void OnGui(ImmediateGui gui) { }
     /// <summary>After this component was made as a copy of a template's component; deep-copy private state here.</summary>
     protected internal virtual void OnCopied() { }
+
+    internal Component ShallowCopy() => (Component)MemberwiseClone();
 
     // ----- conveniences -----
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

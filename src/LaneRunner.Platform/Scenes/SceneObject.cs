@@ -72,17 +72,88 @@ public sealed class SceneObject
     }
 
     // ----- transform -----
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = value; }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    // The world matrix, rotation and scale are kept until this object's or a parent's local
+    // transform changes. A dirty object's whole subtree is dirty too, so marking stops at the
+    // first object that already is. The cache lives in an object of its own so that the fields the
+    // frame's walks read stay together in few cache lines.
+    private sealed class World
+    {
+        public Matrix4x4 Matrix;
+        public Quaternion Rotation;
+        public Vector3 Scale;
+    }
+
+    private readonly World world = new();
+    private bool worldDirty = true;
+
+    /// <summary>Goes up by one each time the world transform is recomputed, so caches of derived values can tell it changed.</summary>
+    internal int worldVersion;
+
+    internal void MarkWorldDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
+    }
+
+    private void EnsureWorld()
+    {
+        if (!worldDirty) return;
+        var w = world;
+        var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        if (parent == null)
+        {
+            w.Matrix = m;
+            w.Rotation = localRotation;
+            w.Scale = localScale;
+        }
+        else
+        {
+            parent.EnsureWorld();
+            var pw = parent.world;
+            w.Matrix = m * pw.Matrix;
+            w.Rotation = Quaternion.Normalize(Quaternion.Concatenate(localRotation, pw.Rotation));
+            w.Scale = localScale * pw.Scale;
+        }
+        worldDirty = false;
+        worldVersion++;
+    }
+
+    /// <summary>The world version after bringing the world transform up to date.</summary>
+    internal int CurrentWorldVersion
+    {
+        get
+        {
+            EnsureWorld();
+            return worldVersion;
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkWorldDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; MarkWorldDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkWorldDirty(); }
+    }
 
     /// <summary>Local-to-world matrix (scale, then rotation, then translation, then the parent's).</summary>
     public Matrix4x4 LocalToWorld
     {
         get
         {
-            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return parent == null ? m : m * parent.LocalToWorld;
+            EnsureWorld();
+            return world.Matrix;
         }
     }
 
@@ -91,20 +162,33 @@ public sealed class SceneObject
         get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorld);
         set
         {
-            if (parent == null) { localPosition = value; return; }
+            if (parent == null) { LocalPosition = value; return; }
             Matrix4x4.Invert(parent.LocalToWorld, out var inv);
-            localPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation));
-        set => localRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation)));
+        get
+        {
+            if (parent == null) return localRotation;
+            EnsureWorld();
+            return world.Rotation;
+        }
+        set => LocalRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation)));
     }
 
     /// <summary>Scale along the world axes, ignoring any rotation (enough for our uniform or axis-aligned scales).</summary>
-    public Vector3 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (parent == null) return localScale;
+            EnsureWorld();
+            return world.Scale;
+        }
+    }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -119,7 +203,7 @@ public sealed class SceneObject
         bool wasActive = ActiveInHierarchy;
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
-        Vector3 worldScale = LossyScale;
+        Vector3 lossy = LossyScale;
         if (parent != null) parent.children.Remove(this);
         else scene?.roots.Remove(this);
         parent = newParent;
@@ -134,6 +218,8 @@ public sealed class SceneObject
             scene?.roots.Add(this);
         }
         RecomputeActive();
+        worldDirty = false; // so that the mark below reaches the whole subtree
+        MarkWorldDirty();
         if (keepWorldPosition)
         {
             Position = worldPos;
@@ -141,9 +227,9 @@ public sealed class SceneObject
             if (newParent != null)
             {
                 var ps = newParent.LossyScale;
-                localScale = new Vector3(worldScale.X / ps.X, worldScale.Y / ps.Y, worldScale.Z / ps.Z);
+                LocalScale = new Vector3(lossy.X / ps.X, lossy.Y / ps.Y, lossy.Z / ps.Z);
             }
-            else localScale = worldScale;
+            else LocalScale = lossy;
         }
         if (ActiveInHierarchy != wasActive) Host.HierarchyActivityChanged(this);
     }

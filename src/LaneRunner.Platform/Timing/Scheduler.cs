@@ -1,5 +1,3 @@
-using System.Linq.Expressions;
-using System.Reflection;
 using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Platform.Timing;
@@ -24,9 +22,6 @@ public sealed class Scheduler
         public bool Stopped;
     }
 
-    private static readonly Dictionary<(Type, string), Action<Component>> methodCache = new();
-    private static readonly object cacheLock = new();
-
     private readonly GameClock clock;
     private readonly List<DelayedCall> calls = new(64);
     private readonly List<Routine> routines = new(64);
@@ -44,23 +39,10 @@ public sealed class Scheduler
     public int PendingCallCount => calls.Count;
     public int RoutineCount => routines.Count;
 
-    /// <summary>Resolves a parameterless instance method by name, once per type; fails at once for an unknown name.</summary>
-    internal static Action<Component> Resolve(Type type, string methodName)
-    {
-        lock (cacheLock)
-        {
-            if (methodCache.TryGetValue((type, methodName), out var cached)) return cached;
-            MethodInfo? method = null;
-            for (var t = type; t != null && method == null; t = t.BaseType)
-                method = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (method == null)
-                throw new ArgumentException($"{type.Name} has no parameterless method named \"{methodName}\".", nameof(methodName));
-            var p = Expression.Parameter(typeof(Component), "c");
-            var action = Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(p, type), method), p).Compile();
-            methodCache[(type, methodName)] = action;
-            return action;
-        }
-    }
+    /// <summary>Looks up a parameterless instance method by name in the build-time table of the type; fails at once for an unknown name.</summary>
+    internal static Action<Component> Resolve(Type type, string methodName) =>
+        ComponentTypes.Method(type, methodName)
+        ?? throw new ArgumentException($"{type.Name} has no parameterless method named \"{methodName}\".", nameof(methodName));
 
     public void CallLater(Component target, string methodName, float delaySeconds)
     {

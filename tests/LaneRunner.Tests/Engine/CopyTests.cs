@@ -52,4 +52,29 @@ public class CopyTests
         Assert.True(copy.ActiveInHierarchy);
         Assert.False(template.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void Private_fields_backing_fields_and_base_type_fields_are_pointed_at_the_copy()
+    {
+        using var t = new TestHost();
+        var outside = t.Host.CreateObject("outside");
+        var template = t.Host.CreateTemplate("walker");
+        var legs = t.Host.CreateObject("legs", template);
+        var w = template.AddComponent<Walker>();
+        var partner = legs.AddComponent<Inert>();
+        w.Target = legs;          // private field behind a property
+        w.Partner = partner;      // auto-property
+        w.Visit(legs);            // private read-only list of the base type
+        w.Visit(outside);
+
+        var copy = t.Host.Copy(template);
+        var cw = copy.GetComponent<Walker>()!;
+        var clegs = copy.FindChild("legs")!;
+        Assert.Same(clegs, cw.Target);
+        Assert.Same(clegs.GetComponent<Inert>(), cw.Partner);
+        Assert.NotSame(w.Visited, cw.Visited);
+        Assert.Equal([clegs, outside], cw.Visited);
+        Assert.Equal([legs, outside], w.Visited);
+        Assert.Equal(1, clegs.GetComponent<Inert>()!.Created);
+    }
 }

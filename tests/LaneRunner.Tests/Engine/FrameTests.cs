@@ -133,4 +133,114 @@ public class FrameTests
         // Turned a quarter to the left, the right direction points along -z.
         Assert.True(System.Numerics.Vector3.Distance(new(0, 0, -1), a.Right) < 1e-5f);
     }
+
+    public static TheoryData<Type, string> WalkedPhases => new()
+    {
+        { typeof(Probe), "PhysicsStep, Frame, AfterFrame" },
+        { typeof(Walker), "Frame, AfterFrame" }, // the base's update counts
+        { typeof(Inert), "None" },
+        { typeof(LaneRunner.Platform.Physics.BoxCollider), "None" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WalkedPhases))]
+    public void A_type_is_walked_only_in_the_phases_it_overrides(Type type, string expected)
+    {
+        Assert.Equal(expected, (ComponentTypes.Of(type).Phases & (Phases.PhysicsStep | Phases.Frame | Phases.AfterFrame)).ToString());
+    }
+
+    [Fact]
+    public void Delayed_calls_reach_a_private_method_of_a_base_type_by_name()
+    {
+        using var t = new TestHost();
+        var w = t.Host.CreateObject("w").AddComponent<Walker>();
+        w.CallLater("Arrive", 0.05f);
+        t.StepSeconds(0.1f);
+        Assert.Single(w.Journal, "arrive");
+        Assert.Throws<ArgumentException>(() => w.CallLater("Depart", 1));
+    }
+
+    [Fact]
+    public void Components_added_or_destroyed_during_an_update_take_effect_at_the_documented_points()
+    {
+        var journal = new List<string>();
+        Meddler m = null!;
+        var (t, p) = Scene((h, j) =>
+        {
+            m = h.CreateObject("meddler").AddComponent<Meddler>();
+            m.Journal = j;
+        });
+        using var _ = t;
+        // The victim comes after the meddler in creation order, so the walk reaches it after the destroy.
+        var victim = t.Host.CreateObject("victim").AddComponent<Probe>();
+        victim.Label = "v";
+        victim.Journal = p.Journal;
+        m.Victim = victim;
+        p.Journal.Clear();
+        t.Step();
+        // The one made during the update waits for the next frame; the destroyed one is skipped at once.
+        Assert.Contains("v:first", p.Journal);
+        Assert.DoesNotContain("v:frame", p.Journal);
+        Assert.DoesNotContain("v:after", p.Journal);
+        Assert.Contains("v:destroyed", p.Journal);
+        Assert.DoesNotContain(p.Journal, e => e.StartsWith("s:") && e != "s:created" && e != "s:enabled");
+        p.Journal.Clear();
+        t.Step();
+        Assert.Equal(["s:first", "s:physics", "s:frame", "s:after"], p.Journal.Where(e => e.StartsWith("s:")));
+    }
+
+    [Fact]
+    public void A_failing_update_is_logged_and_the_rest_of_the_walk_still_runs()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lr-walk-" + Guid.NewGuid().ToString("N"));
+        using var host = new GameHost(new HostOptions { Folders = LaneRunner.Platform.Storage.AppFolders.In(dir), Seed = 1 });
+        var journal = new List<string>();
+        var m = host.CreateObject("m").AddComponent<Meddler>();
+        m.Journal = journal;
+        m.Failing = true;
+        var after = host.CreateObject("after").AddComponent<Probe>();
+        after.Journal = journal;
+        host.RunFrame();
+        host.RunFrame();
+        Assert.Equal(2, journal.Count(e => e == "m:frame"));
+        Assert.Equal(2, journal.Count(e => e == "p:frame"));
+        Assert.Equal(2, journal.Count(e => e == "p:after"));
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string> AncestorChanges => ["move", "turn", "scale", "reparent", "move child"];
+
+    [Theory]
+    [MemberData(nameof(AncestorChanges))]
+    public void World_transforms_follow_any_change_up_the_hierarchy(string change)
+    {
+        using var t = new TestHost();
+        var root = t.Host.CreateObject("root");
+        var mid = t.Host.CreateObject("mid", root);
+        var leaf = t.Host.CreateObject("leaf", mid);
+        var other = t.Host.CreateObject("other");
+        root.LocalPosition = new(1, 0, 2);
+        mid.LocalPosition = new(0, 1, 0);
+        mid.LocalScale = new(2, 2, 2);
+        leaf.LocalPosition = new(0, 0, 1);
+        _ = leaf.LocalToWorld; // cached now
+        _ = leaf.Rotation;
+        switch (change)
+        {
+            case "move": root.LocalPosition = new(5, 0, 0); break;
+            case "turn": root.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, 0.7f); break;
+            case "scale": root.LocalScale = new(3, 1, 1); break;
+            case "reparent": other.LocalPosition = new(0, 0, 50); mid.SetParent(other, keepWorldPosition: false); break;
+            case "move child": mid.LocalPosition = new(0, 4, 0); break;
+        }
+        var expected = Fresh(leaf);
+        Assert.Equal(expected, leaf.LocalToWorld);
+        Assert.Equal(expected.Translation, leaf.Position);
+    }
+
+    private static System.Numerics.Matrix4x4 Fresh(SceneObject o)
+    {
+        var m = System.Numerics.Matrix4x4.CreateScale(o.LocalScale) * System.Numerics.Matrix4x4.CreateFromQuaternion(o.LocalRotation) * System.Numerics.Matrix4x4.CreateTranslation(o.LocalPosition);
+        return o.Parent == null ? m : m * Fresh(o.Parent);
+    }
 }
