@@ -27,22 +27,34 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
             var component = compilation.GetTypeByMetadataName(ComponentName);
             if (component == null) return;
             var types = new List<INamedTypeSymbol>();
-            Collect(compilation.Assembly.GlobalNamespace, component, compilation, types);
+            var hidden = new List<INamedTypeSymbol>();
+            Collect(compilation.Assembly.GlobalNamespace, component, compilation, types, hidden);
+            // A private component would silently lose its callbacks and its methods by name: say so at build time.
+            foreach (var t in hidden)
+                spc.ReportDiagnostic(Diagnostic.Create(Unreachable, t.Locations.FirstOrDefault(), t.ToDisplayString()));
             if (types.Count == 0) return;
             spc.AddSource("ComponentTable.g.cs", SourceText.From(Write(compilation, types), Encoding.UTF8));
         });
     }
 
-    private static void Collect(INamespaceOrTypeSymbol scope, INamedTypeSymbol component, Compilation compilation, List<INamedTypeSymbol> into)
+    private static readonly DiagnosticDescriptor Unreachable = new(
+        "LR0001", "Component type out of the generated table's reach",
+        "Component type '{0}' is private, so the engine cannot call its callbacks or its methods by name; make it internal",
+        "LaneRunner", DiagnosticSeverity.Error, isEnabledByDefault: true);
+
+    private static void Collect(INamespaceOrTypeSymbol scope, INamedTypeSymbol component, Compilation compilation,
+        List<INamedTypeSymbol> into, List<INamedTypeSymbol> hidden)
     {
         foreach (var member in scope.GetMembers())
         {
-            if (member is INamespaceSymbol ns) { Collect(ns, component, compilation, into); continue; }
+            if (member is INamespaceSymbol ns) { Collect(ns, component, compilation, into, hidden); continue; }
             if (member is not INamedTypeSymbol t) continue;
-            if (t.TypeKind == TypeKind.Class && !t.IsGenericType && Derives(t, component) &&
-                compilation.IsSymbolAccessibleWithin(t, compilation.Assembly))
-                into.Add(t);
-            if (!t.IsGenericType) Collect(t, component, compilation, into);
+            if (t.TypeKind == TypeKind.Class && !t.IsGenericType && Derives(t, component))
+            {
+                if (compilation.IsSymbolAccessibleWithin(t, compilation.Assembly)) into.Add(t);
+                else hidden.Add(t);
+            }
+            if (!t.IsGenericType) Collect(t, component, compilation, into, hidden);
         }
     }
 

@@ -479,7 +479,7 @@ public sealed class GameHost : IDisposable
             catch (Exception e) when (!rethrow)
             {
                 var c = list[i];
-                Log.Write($"error in {c.GetType().Name} on {c.owner?.Name}: {e.GetType().Name}: {e.Message}");
+                Log.Write($"error in {c.GetType().Name} on {c.owner?.Name}", e);
                 i++;
             }
         }

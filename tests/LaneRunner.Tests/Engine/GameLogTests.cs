@@ -58,7 +58,7 @@ public class GameLogTests : IDisposable
         Assert.Single(Directory.GetFiles(dir, "log*"), f => f != LogPath);
     }
 
-    private sealed class Faulty : Component
+    internal sealed class Faulty : Component
     {
         protected internal override void OnFrame() => ThrowDeepInside();
 

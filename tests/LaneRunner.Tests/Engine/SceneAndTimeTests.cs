@@ -127,7 +127,7 @@ public class SceneAndTimeTests
     }
 
     /// <summary>A delayed call and a routine that fail as a faulty component's would.</summary>
-    private sealed class Faulty : Component
+    internal sealed class Faulty : Component
     {
         public int Booms, Steps;
         public void Boom() { Booms++; throw new InvalidOperationException("boom"); }
