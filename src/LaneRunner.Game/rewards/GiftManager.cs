@@ -45,6 +45,9 @@ public class GiftManager : Component
     public SceneObject? amountRow;
     public RewardBurst? celebration;
     public UiButton? closeButton;
+    /// <summary>The card, shorter once the claim button has gone so no empty band is left.</summary>
+    public UiImage? card;
+    public float cardHeight, claimedCardHeight;
     public UiText? closeCaption;
     public Color closeColor = new(0.24f, 0.24f, 0.48f), doneColor = new(0.3f, 0.85f, 0.39f);
     /// <summary>The gift button's text once the gift is due, and the close button's before and after a claim.</summary>
@@ -83,6 +86,7 @@ public class GiftManager : Component
         if (giftPicture != null) giftPicture.Sprite = claimed ? openSprite ?? giftPicture.Sprite : closedSprite ?? giftPicture.Sprite;
         if (closeCaption != null) closeCaption.Text = claimed ? Text("great", doneText) : Text("giftClose", closeText);
         if (closeButton != null) closeButton.Color = claimed ? doneColor : closeColor;
+        if (card != null && claimedCardHeight > 0) card.Size = new System.Numerics.Vector2(card.Size.X, claimed ? claimedCardHeight : cardHeight);
         if (claimed) celebration?.Play();
         else celebration?.Clear();
     }

@@ -27,7 +27,7 @@ public static class MenuScene
     private static readonly Vector3 StandAt = new(1.45f, 0, 0);
     private const float CarouselX = 0.68f;
     // The name and price sit just over the figure's head; the start button under the plinth.
-    private const float NameY = 212, PriceY = 256, StartY = 592;
+    private const float NameY = 210, PriceY = 260, StartY = 592;
     /// <summary>Where the mission cards begin and end, in reference pixels from the top.</summary>
     public const float CardsTop = 112, CardsBottom = 652, CardGap = 16, CardMargin = 30;
 
@@ -179,7 +179,7 @@ public static class MenuScene
             Characters.CreateDisplay(h, i, c);
             // The name and price go with the figure, so they show exactly while it does.
             var tag = UiKit.Layer(h, "NameTag" + i, NameTagOrder, c);
-            var name = UiKit.Text(h, "CharacterName" + i, tag, Characters.Names[i], new Vector2(CarouselX, 0), new Vector2(400, 50), 40,
+            var name = UiKit.Text(h, "CharacterName" + i, tag, Characters.Names[i], new Vector2(CarouselX, 0), new Vector2(400, 46), 40,
                 Palette.Text, bold: true, offset: new Vector2(0, NameY));
             name.Outline = 3;
             name.OutlineColor = Palette.Ink;
@@ -334,7 +334,10 @@ public static class MenuScene
         var panelLayer = panelObject.AddComponent<UiLayer>();
         panelLayer.SortOrder = GiftOrder;
         UiKit.Cover(h, "GiftCover", panelObject, Palette.Dim);
-        var card = UiKit.Panel(h, "GiftCard", panelObject, new Vector2(0.5f, 0.5f), new Vector2(520, 470), Palette.Panel).SceneObject;
+        var cardImage = UiKit.Panel(h, "GiftCard", panelObject, new Vector2(0.5f, 0.5f), new Vector2(520, 470), Palette.Panel);
+        gift.card = cardImage;
+        (gift.cardHeight, gift.claimedCardHeight) = (470, 410);
+        var card = cardImage.SceneObject;
         gift.titlePanelGift = UiKit.Text(h, "GiftTitle", card, "Gift", new Vector2(0.5f, 0), new Vector2(440, 56), 42,
             Palette.Gold, bold: true, offset: new Vector2(0, 46));
         var show = card.AddComponent<RewardBurst>();
