@@ -46,7 +46,8 @@ public static class StartScene
         script.soundOff = Sprites.SoundOff;
         script.botonStart = UiKit.Caption(play);
 
-        fit.Add(title, 20);
+        // Clear of the sound button in the corner.
+        fit.Add(title, 160);
 
         var keys = ui.AddComponent<KeyButtons>();
         keys.keys = [Key.Enter];
