@@ -135,7 +135,18 @@ internal sealed class UiDrawer
         float align = text.Align switch { TextAlign.Left => 0f, TextAlign.Right => 1f, _ => 0.5f };
         var at = new Vector2(r.X + (r.Width - block.X) * align, r.Y + (r.Height - block.Y) * 0.5f + sink);
         Color color = text.Color.ToRaylib(alpha);
-        if (text.Shadow)
+        if (text.Outline > 0)
+        {
+            // Eight copies around the glyphs make an even rim at any size.
+            float d = MathF.Max(1, text.Outline * scale);
+            Color rim = text.OutlineColor.ToRaylib(alpha);
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4;
+                native.DrawAligned(font, at + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d), align, size, 0, rim);
+            }
+        }
+        else if (text.Shadow)
         {
             // A dark outline so white text reads over a bright sky.
             float d = MathF.Max(1, size * 0.05f);

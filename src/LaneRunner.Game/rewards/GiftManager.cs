@@ -3,6 +3,7 @@ using LaneRunner.Game.Core;
 using LaneRunner.Game.Services;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform.Animation;
+using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Timing;
 using LaneRunner.Platform.UI;
@@ -37,7 +38,20 @@ public class GiftManager : Component
     public string cadenaMinutos = "";
     public string cadenaSegundos = "";
 
-    private const string Due = "00:00:00";
+    // The look of the panel: a wrapped gift with a "?" until it is claimed, then the open box and a burst.
+    public UiImage? giftPicture;
+    public Sprite? closedSprite, openSprite;
+    public SceneObject? mystery;
+    public SceneObject? amountRow;
+    public RewardBurst? celebration;
+    public UiButton? closeButton;
+    /// <summary>The card, shorter once the claim button has gone so no empty band is left.</summary>
+    public UiImage? card;
+    public float cardHeight, claimedCardHeight;
+    public UiText? closeCaption;
+    public Color closeColor = new(0.24f, 0.24f, 0.48f), doneColor = new(0.3f, 0.85f, 0.39f);
+    /// <summary>The gift button's text once the gift is due, and the close button's before and after a claim.</summary>
+    public string readyText = "Open!", closeText = "Close", doneText = "Great!";
 
     // Two-digit texts made once; the countdown asks for them every second.
     private static readonly string[] TwoDigits = MakeTwoDigits();
@@ -62,6 +76,27 @@ public class GiftManager : Component
         BotonPedirRecompensa?.SetActive(true);
         if (GiftPanel != null) GiftPanel.Enabled = true;
         Localization.Instance?.Apply(titlePanelGift, "gift");
+        ShowClaimed(false);
+    }
+
+    private void ShowClaimed(bool claimed)
+    {
+        mystery?.SetActive(!claimed);
+        amountRow?.SetActive(claimed);
+        if (giftPicture != null) giftPicture.Sprite = claimed ? openSprite ?? giftPicture.Sprite : closedSprite ?? giftPicture.Sprite;
+        if (closeCaption != null) closeCaption.Text = claimed ? Text("great", doneText) : Text("giftClose", closeText);
+        if (closeButton != null) closeButton.Color = claimed ? doneColor : closeColor;
+        if (card != null && claimedCardHeight > 0) card.Size = new System.Numerics.Vector2(card.Size.X, claimed ? claimedCardHeight : cardHeight);
+        if (claimed) celebration?.Play();
+        else celebration?.Clear();
+    }
+
+    private static string Text(string key, string fallback)
+    {
+        var loc = Localization.Instance;
+        if (!loc.Alive()) return fallback;
+        string s = loc.GetString(key);
+        return s == key ? fallback : s;
     }
 
     public void PedirRecompensa()
@@ -71,6 +106,7 @@ public class GiftManager : Component
         monedasRecompensa = (int)v;
         StartRoutine(nameof(CountTo), CountTo(monedasRecompensa));
         BotonPedirRecompensa?.SetActive(false);
+        ShowClaimed(true);
     }
 
     public void BotonCerrarRecompensa()
@@ -129,7 +165,7 @@ public class GiftManager : Component
         }
         ActivaBotonRecompensa();
         recompesaActiva = true;
-        if (TextBotonRecompensa != null) TextBotonRecompensa.Text = Due;
+        if (TextBotonRecompensa != null) TextBotonRecompensa.Text = Text("giftReady", readyText);
     }
 
     private static string Digits(int v) => v is >= 0 and < 100 ? TwoDigits[v] : v.ToString(CultureInfo.InvariantCulture);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneRunner.Game.UI;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
@@ -6,32 +7,56 @@ using LaneRunner.Platform.UI;
 namespace LaneRunner.Game.Scenes;
 
 /// <summary>
-/// Keeps the character carousel clear of the mission cards on narrow windows: its centre moves
-/// right, its arrows close in, and the camera turns the stand under the centre.
+/// Fits the menu to the window's shape: the mission cards take a share of the width on the left,
+/// the character carousel is centred in the rest with its arrows closing in on narrow windows,
+/// and the camera turns the stand under the carousel's centre.
 /// </summary>
 public sealed class CarouselLayout : Component
 {
-    /// <summary>Reference x where the carousel may start (right of the cards) and its share of a wide screen.</summary>
-    public float left = 520, wideCentre = 0.68f, arrowSpread = 250, arrowHalf = 42;
+    /// <summary>Left margin of the cards, their share of the width and their narrowest and widest.</summary>
+    public float cardMargin = 30, cardShare = 0.4f, cardMin = 290, cardMax = 480, columnGap = 16;
+    public float arrowSpread = 250, arrowHalf = 42;
     public UiElement[] items = [];
     public float[] dx = [];
     public bool[] isArrow = [];
+    /// <summary>Per item: its widest size, kept within the carousel's column; 0 to leave its size alone.</summary>
+    public float[] fitWidth = [];
+    public UiImage[] cards = [];
+    /// <summary>Per card, the elements that stretch to the card's right edge.</summary>
+    public UiElement[][] cardWide = [];
     public SceneObject? cameraObject;
     public float standX, standDepth = 5;
     private float laidOutFor = -1;
+
+    /// <summary>The carousel's column as of the last layout, in reference pixels.</summary>
+    public float ColumnLeft { get; private set; }
+    public float ColumnRight { get; private set; }
 
     protected override void OnFrame()
     {
         float w = Host.Ui.LayoutWidth;
         if (w == laidOutFor) return;
         laidOutFor = w;
-        float right = w - 10;
-        float centre = wideCentre * w, spread = arrowSpread;
-        if (centre - spread - arrowHalf < left || centre + spread + arrowHalf > right)
+
+        float cardWidth = Math.Clamp(w * cardShare - cardMargin, cardMin, cardMax);
+        for (int i = 0; i < cards.Length; i++)
         {
-            centre = (left + right) * 0.5f;
-            spread = MathF.Max(0, MathF.Min(arrowSpread, (right - left) * 0.5f - arrowHalf - 4));
+            var card = cards[i];
+            if (card == null || card.IsDestroyed) continue;
+            card.Size = new Vector2(cardWidth, card.Size.Y);
+            card.Offset = new Vector2(cardMargin + cardWidth * 0.5f, card.Offset.Y);
+            if (i >= cardWide.Length) continue;
+            foreach (var e in cardWide[i])
+                if (e != null) e.Size = new Vector2(MathF.Max(40, cardWidth - e.Offset.X - 24), e.Size.Y);
         }
+        GetComponent<Menu>()?.WrapMissionTexts();
+
+        float left = cards.Length > 0 ? cardMargin + cardWidth + columnGap : 0;
+        float right = w - 10;
+        ColumnLeft = left;
+        ColumnRight = right;
+        float centre = (left + right) * 0.5f;
+        float spread = MathF.Max(0, MathF.Min(arrowSpread, (right - left) * 0.5f - arrowHalf - 4));
         for (int i = 0; i < items.Length; i++)
         {
             var e = items[i];
@@ -39,6 +64,8 @@ public sealed class CarouselLayout : Component
             float x = isArrow[i] ? MathF.Sign(dx[i]) * spread : dx[i];
             e.Anchor = new Vector2(0, e.Anchor.Y);
             e.Offset = new Vector2(centre + x, e.Offset.Y);
+            if (i < fitWidth.Length && fitWidth[i] > 0)
+                e.Size = new Vector2(MathF.Min(fitWidth[i], right - left - 8), e.Size.Y);
         }
         if (cameraObject.Alive() && cameraObject.GetComponent<Camera>() is { } camera)
         {

@@ -13,7 +13,7 @@ namespace LaneRunner.Game.Scenes;
 public static class Hud
 {
     public const int HudOrder = 100, GameOverOrder = 110, ScoreOrder = 115, PauseOrder = 120;
-    public const int Hearts = 3;
+    public const int Hearts = 3, CoinFlyers = 8;
 
     private static readonly Color CountdownColor = Palette.Gold;
     private static readonly Color BarBack = new(0, 0, 0, 0.45f);
@@ -30,9 +30,17 @@ public static class Hud
                 Color.White, new Vector2(48 + i * 64, 46));
 
         // The run's coins, under the hearts.
-        UiKit.Image(host, "CoinIcon", root, Sprites.Coin, new Vector2(0, 0), new Vector2(44, 44), Color.White, new Vector2(42, 112));
+        ui.coinIcon = UiKit.Image(host, "CoinIcon", root, Sprites.Coin, new Vector2(0, 0), new Vector2(44, 44), Color.White, new Vector2(42, 112));
         ui.coinText = UiKit.Text(host, "CoinText", root, "0", new Vector2(0, 0), new Vector2(200, 44), 36,
             Palette.Accent, TextAlign.Left, bold: true, shadow: true, offset: new Vector2(172, 112));
+        // Coins just picked up fly from the runner to the counter; a few are enough for any streak.
+        ui.coinFlyers = new UiImage[CoinFlyers];
+        for (int i = 0; i < CoinFlyers; i++)
+        {
+            var fly = UiKit.Image(host, "CoinFlyer" + i, root, Sprites.Coin, new Vector2(0, 0), new Vector2(40, 40));
+            fly.SceneObject.SetActive(false);
+            ui.coinFlyers[i] = fly;
+        }
 
         // Distance, top centre.
         // In a layer of its own, above the game-over dim, so the run's distance stays bright on that screen.
@@ -78,8 +86,10 @@ public static class Hud
 
     private static SceneObject Countdown(GameHost host, SceneObject root)
     {
-        var text = UiKit.Text(host, "CountDown", root, "4", new Vector2(0.5f, 0.42f), new Vector2(300, 200), 160,
-            CountdownColor, bold: true, shadow: true);
+        var text = UiKit.Text(host, "CountDown", root, "4", new Vector2(0.5f, 0.42f), new Vector2(600, 240), 160,
+            CountdownColor, bold: true);
+        text.Outline = 7;
+        text.OutlineColor = Palette.Ink;
         var o = text.SceneObject;
         var channel = o.AddComponent<AudioChannel>();
         channel.Clip = CountdownClip();
@@ -95,26 +105,81 @@ public static class Hud
     {
         var layer = UiKit.Layer(host, "GameOverPanel", GameOverOrder, root);
         UiKit.Cover(host, "GameOverDim", layer, Palette.Dim);
-        LocalizedLabel.Of(UiKit.Text(host, "GameOverTitle", layer, "Game over", new Vector2(0.5f, 0.2f), new Vector2(800, 90), 72,
-            Palette.Bad, bold: true, shadow: true), "gameover");
+        var title = LocalizedLabel.Of(UiKit.Text(host, "GameOverTitle", layer, "Game over", new Vector2(0.5f, 0), new Vector2(800, 80), 66,
+            Palette.Bad, bold: true, offset: new Vector2(0, 112)), "gameover");
+        title.Outline = 4;
+        title.OutlineColor = Palette.Ink;
 
-        var offer = UiKit.Panel(host, "PanelAdsVideo", layer, new Vector2(0.5f, 0.58f), new Vector2(620, 340), Palette.Panel);
+        Results(host, layer);
+
+        var offer = UiKit.Panel(host, "PanelAdsVideo", layer, new Vector2(0.5f, 0), new Vector2(620, 290), Palette.Panel,
+            offset: new Vector2(0, 530));
         var o = offer.SceneObject;
-        ui.getAnotherChance = UiKit.Text(host, "AnotherChanceTitle", o, "Get another chance?", new Vector2(0.5f, 0.2f),
-            new Vector2(580, 60), 40, Palette.Text, bold: true);
-        UiKit.Image(host, "AnotherChanceHeart", o, Sprites.Heart, new Vector2(0.5f, 0.4f), new Vector2(56, 56));
-        var watch = UiKit.Button(host, "WatchVideoButton", o, "Watch video", new Vector2(0.5f, 0.63f), new Vector2(360, 70),
-            ui.ClickBotonVerVideo, Palette.Good);
+        ui.getAnotherChance = UiKit.Text(host, "AnotherChanceTitle", o, "Get another chance?", new Vector2(0.5f, 0),
+            new Vector2(500, 50), 36, Palette.Text, bold: true, offset: new Vector2(20, 36));
+        UiKit.Image(host, "AnotherChanceHeart", o, Sprites.ExtraLife, new Vector2(0.5f, 0), new Vector2(44, 44), offset: new Vector2(-250, 36));
+        var watch = UiKit.Button(host, "WatchVideoButton", o, "Watch video", new Vector2(0.5f, 0), new Vector2(380, 64),
+            ui.ClickBotonVerVideo, Palette.Good, offset: new Vector2(0, 104));
         ui.wathVideo = UiKit.Caption(watch);
-        var giveUp = UiKit.Button(host, "GiveUpButton", o, "Menu", new Vector2(0.5f, 0.87f), new Vector2(260, 56),
-            ui.ClickGameOver, Palette.PanelLight, fontSize: 26);
+        LocalizedLabel.Of(UiKit.Text(host, "WatchVideoHint", o, "A short video gives you one more life and the run goes on.",
+            new Vector2(0.5f, 0), new Vector2(580, 28), 20, Palette.TextSoft, offset: new Vector2(0, 154)), "chanceVideoHint");
+        var giveUp = UiKit.Button(host, "GiveUpButton", o, "Menu", new Vector2(0.5f, 0), new Vector2(260, 50),
+            ui.ClickGameOver, Palette.PanelLight, fontSize: 24, offset: new Vector2(0, 208));
         giveUp.SceneObject.AddComponent<UiBack>();
         ui.menu = UiKit.Caption(giveUp);
+        LocalizedLabel.Of(UiKit.Text(host, "GiveUpHint", o, "Or end the run and go back to the menu.",
+            new Vector2(0.5f, 0), new Vector2(580, 28), 20, Palette.TextSoft, offset: new Vector2(0, 256)), "chanceMenuHint");
         ui.PanelAdsVideo = o;
         o.SetActive(false);
 
         layer.SetActive(false);
         return layer;
+    }
+
+    /// <summary>The run's figures, the best distance and the missions, filled in when the panel shows.</summary>
+    private static void Results(GameHost host, SceneObject layer)
+    {
+        var results = layer.AddComponent<GameOverResults>();
+        var card = UiKit.Panel(host, "ResultsCard", layer, new Vector2(0.5f, 0), new Vector2(640, 210), Palette.Panel,
+            blocking: false, offset: new Vector2(0, 275)).SceneObject;
+
+        UiText Stat(string name, string key, string english, float x, Sprite? icon, Color color, out UiText value)
+        {
+            LocalizedLabel.Of(UiKit.Text(host, name + "Label", card, english, new Vector2(0.5f, 0), new Vector2(190, 26), 20,
+                Palette.TextSoft, offset: new Vector2(x, 26)), key);
+            value = UiKit.Text(host, name + "Value", card, "0", new Vector2(0.5f, 0), new Vector2(icon != null ? 140 : 190, 48), 40,
+                color, bold: true, offset: new Vector2(icon != null ? x + 20 : x, 62));
+            if (icon != null) UiKit.Image(host, name + "Icon", card, icon, new Vector2(0.5f, 0), new Vector2(34, 34), offset: new Vector2(x - 60, 62));
+            return value;
+        }
+        Stat("ResultDistance", "resultDistance", "Distance", -205, null, Palette.Text, out results.distanceText);
+        Stat("ResultCoins", "resultCoins", "Coins", 0, Sprites.Coin, Palette.Gold, out results.coinsText);
+        Stat("ResultBest", "resultBest", "Best", 205, Sprites.Trophy, Palette.Text, out results.bestText);
+
+        var badge = UiKit.Panel(host, "NewBestBadge", card, new Vector2(0.5f, 0), new Vector2(200, 36), Palette.Good,
+            roundness: 0.6f, blocking: false, offset: new Vector2(205, 0));
+        var badgeText = LocalizedLabel.Of(UiKit.Text(host, "NewBestText", badge.SceneObject, "New best!", new Vector2(0.5f, 0.5f),
+            new Vector2(180, 32), 24, Palette.Text, bold: true), "newBest");
+        badge.SceneObject.SetActive(false);
+        results.newBest = badge;
+        results.newBestText = badgeText;
+
+        results.missionText = new UiText[2];
+        results.missionBar = new UiSlider[2];
+        results.missionIcon = new UiImage[2];
+        results.kindIcons = Sprites.MissionKinds;
+        for (int i = 0; i < 2; i++)
+        {
+            float y = 120 + i * 44;
+            results.missionIcon[i] = UiKit.Image(host, "ResultMissionIcon" + i, card, Sprites.Star, new Vector2(0, 0), new Vector2(30, 30),
+                offset: new Vector2(40, y));
+            results.missionText[i] = UiKit.Text(host, "ResultMission" + i, card, "", new Vector2(0, 0), new Vector2(330, 30), 20,
+                Palette.Text, TextAlign.Left, offset: new Vector2(229, y));
+            var bar = UiKit.Slider(host, "ResultMissionBar" + i, card, new Vector2(1, 0), new Vector2(200, 16), Palette.Good,
+                offset: new Vector2(-130, y));
+            bar.BackgroundColor = Palette.Ink;
+            results.missionBar[i] = bar;
+        }
     }
 
     private static SceneObject PausePanel(GameHost host, SceneObject root, UIManager ui)

@@ -25,8 +25,10 @@ public static class MenuScene
     // Where the stand appears: right of the mission cards.
     private static readonly Vector3 StandAt = new(1.45f, 0, 0);
     private const float CarouselX = 0.68f;
-    // The price line sits under the character's name, clear of the bright plinth.
-    private const float PriceY = 204;
+    // The name and price sit just over the figure's head; the start button under the plinth.
+    private const float NameY = 210, PriceY = 260, StartY = 592;
+    /// <summary>Where the mission cards begin and end, in reference pixels from the top.</summary>
+    public const float CardsTop = 112, CardsBottom = 652, CardGap = 16, CardMargin = 30;
 
     public static void Build(GameHost host)
     {
@@ -39,11 +41,11 @@ public static class MenuScene
         Missions(host, ui, menu);
         Carousel(host, ui, menu);
 
-        var start = UiKit.Button(host, "StartRunButton", ui, "Start", new Vector2(CarouselX, 1), new Vector2(340, 84),
-            menu.StartRun, Palette.Accent, fontSize: 38, offset: new Vector2(0, -112));
+        var start = UiKit.Button(host, "StartRunButton", ui, "Start", new Vector2(CarouselX, 0), new Vector2(340, 76),
+            menu.StartRun, Palette.Accent, fontSize: 36, offset: new Vector2(0, StartY));
         menu.botonStart = UiKit.Caption(start);
         var layout = ui.GetComponent<CarouselLayout>()!;
-        Follow(layout, start, 0, false);
+        Follow(layout, start, 0, false, fit: true);
 
         UiKit.Button(host, "AchievementsButton", ui, "", new Vector2(1, 0), new Vector2(96, 96), menu.ShowAchievmentsUI,
             Palette.PanelLight, offset: new Vector2(-196, 70), icon: Sprites.Trophy);
@@ -53,9 +55,10 @@ public static class MenuScene
         Gift(host, ui, menu);
         RatePrompt(host);
 
-        // Under the mission cards, where nothing else is.
-        LocalizedLabel.Of(UiKit.Text(host, "KeysHint", ui, "\u2190 \u2192: choose a character   \u00b7   Enter: run", new Vector2(0, 0),
-            new Vector2(480, 30), 20, Palette.TextSoft, offset: new Vector2(270, 540)), "keysMenu");
+        // Under the start button, clear of the banner.
+        var hint = LocalizedLabel.Of(UiKit.Text(host, "KeysHint", ui, "\u2190 \u2192: choose a character   \u00b7   Enter: run", new Vector2(CarouselX, 0),
+            new Vector2(480, 26), 19, Palette.TextSoft, offset: new Vector2(0, StartY + 54)), "keysMenu");
+        Follow(layout, hint, 0, false, fit: true);
 
         // Left and right on the focused start button step the carousel, as its arrows do.
         start.PreferredFocus = true;
@@ -81,30 +84,55 @@ public static class MenuScene
         menu.missionReward = new UiText[2];
         menu.missionProgress = new UiText[2];
         menu.rewardButton = new SceneObject[2];
+        menu.missionBar = new UiSlider[2];
+        menu.missionIcon = new UiImage[2];
+        menu.missionKindIcons = Sprites.MissionKinds;
+        var layout = ui.AddComponent<CarouselLayout>();
+        layout.cards = new UiImage[2];
+        layout.cardWide = new UiElement[2][];
+        float height = (CardsBottom - CardsTop - CardGap) / 2;
         for (int i = 0; i < 2; i++)
         {
             int slot = i;
-            var card = UiKit.Panel(h, "Mission" + i, ui, new Vector2(0, 0), new Vector2(480, 170), Palette.Panel,
-                blocking: false, offset: new Vector2(270, 220 + i * 190)).SceneObject;
-            UiKit.Image(h, "MissionStar" + i, card, Sprites.Star, new Vector2(0, 0), new Vector2(40, 40), offset: new Vector2(34, 34));
-            menu.missionDescription[i] = UiKit.Text(h, "MissionDescription" + i, card, "", new Vector2(0, 0), new Vector2(400, 44), 26,
-                Palette.Text, TextAlign.Left, bold: true, offset: new Vector2(264, 34));
-            menu.missionProgress[i] = UiKit.Text(h, "MissionProgress" + i, card, "0 / 0", new Vector2(0, 0.5f), new Vector2(260, 40), 28,
-                Palette.Gold, TextAlign.Left, offset: new Vector2(164, 6));
-            menu.missionReward[i] = UiKit.Text(h, "MissionReward" + i, card, "", new Vector2(0, 1), new Vector2(260, 36), 22,
-                Palette.TextSoft, TextAlign.Left, offset: new Vector2(164, -34));
-            var button = UiKit.Button(h, "RewardButton" + i, card, "Reward", new Vector2(1, 1), new Vector2(160, 56),
-                () => menu.GetReward(slot), Palette.Good, fontSize: 26, offset: new Vector2(-96, -40));
+            var cardImage = UiKit.Panel(h, "Mission" + i, ui, new Vector2(0, 0), new Vector2(480, height), Palette.Panel,
+                blocking: false, offset: new Vector2(CardMargin + 240, CardsTop + height / 2 + i * (height + CardGap)));
+            cardImage.Roundness = 0.12f;
+            layout.cards[i] = cardImage;
+            var card = cardImage.SceneObject;
+            var iconBack = UiKit.Panel(h, "MissionIconBack" + i, card, new Vector2(0, 0), new Vector2(68, 68), Palette.PanelLight,
+                roundness: 0.4f, blocking: false, offset: new Vector2(54, 56));
+            menu.missionIcon[i] = UiKit.Image(h, "MissionIcon" + i, iconBack.SceneObject, Sprites.Star, new Vector2(0.5f, 0.5f), new Vector2(52, 52));
+            var description = UiKit.Text(h, "MissionDescription" + i, card, "", new Vector2(0, 0), new Vector2(360, 64), 25,
+                Palette.Text, TextAlign.Left, bold: true, offset: new Vector2(106, 56));
+            description.Pivot = new Vector2(0, 0.5f);
+            menu.missionDescription[i] = description;
+            var bar = UiKit.Slider(h, "MissionBar" + i, card, new Vector2(0, 0), new Vector2(432, 22), Palette.Good, new Vector2(24, 128));
+            bar.Pivot = new Vector2(0, 0.5f);
+            bar.BackgroundColor = Palette.Ink;
+            menu.missionBar[i] = bar;
+            var progress = UiKit.Text(h, "MissionProgress" + i, card, "0 / 0", new Vector2(0, 0), new Vector2(260, 34), 26,
+                Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(24, 168));
+            progress.Pivot = new Vector2(0, 0.5f);
+            menu.missionProgress[i] = progress;
+            UiKit.Image(h, "MissionRewardCoin" + i, card, Sprites.Coin, new Vector2(0, 1), new Vector2(28, 28), offset: new Vector2(38, -34));
+            var reward = UiKit.Text(h, "MissionReward" + i, card, "", new Vector2(0, 1), new Vector2(220, 32), 22,
+                Palette.TextSoft, TextAlign.Left, offset: new Vector2(60, -34));
+            reward.Pivot = new Vector2(0, 0.5f);
+            menu.missionReward[i] = reward;
+            var button = UiKit.Button(h, "RewardButton" + i, card, "Reward", new Vector2(1, 1), new Vector2(170, 56),
+                () => menu.GetReward(slot), Palette.Good, fontSize: 26, offset: new Vector2(-104, -42));
             button.SceneObject.SetActive(false);
             menu.rewardButton[i] = button.SceneObject;
             if (i == 0) menu.botonRecompensa1 = UiKit.Caption(button);
             else menu.botonRecompensa2 = UiKit.Caption(button);
+            // These stretch with the card; the description also wraps onto two lines when it is narrow.
+            layout.cardWide[i] = [description, bar];
         }
     }
 
     private static void Carousel(GameHost h, SceneObject ui, Menu menu)
     {
-        var layout = ui.AddComponent<CarouselLayout>();
+        var layout = ui.GetComponent<CarouselLayout>()!;
         layout.standX = StandAt.X;
         var cam = h.CreateObject("MenuCamera");
         layout.cameraObject = cam;
@@ -114,11 +142,25 @@ public static class MenuScene
         camera.ClearColor = Palette.Ink;
         h.CreateObject("MenuSun").AddComponent<DirectionalLight>();
 
+        // A stage: tiles lit by the sun and fading into the dark, with a pool of light under the stand.
+        camera.FogStart = 7;
+        camera.FogEnd = 24;
         var floor = h.CreateObject("MenuFloor");
         floor.LocalPosition = new Vector3(0, -0.3f, 4);
         var floorShape = floor.AddComponent<ShapeRenderer>();
         floorShape.Size = new Vector3(30, 0.1f, 20);
-        floorShape.Material = new Material(Palette.PanelLight) { Pattern = TexturePattern.Checker, PatternColor = Palette.Panel, PatternScale = 12, Bend = false };
+        floorShape.Material = new Material(Palette.PanelLight) { Pattern = TexturePattern.Bricks, PatternColor = Palette.Panel, PatternScale = 14, Bend = false };
+        for (int k = 0; k < 3; k++)
+        {
+            var pool = h.CreateObject("LightPool" + k);
+            pool.LocalPosition = new Vector3(StandAt.X, -0.24f + k * 0.005f, StandAt.Z);
+            var poolShape = pool.AddComponent<ShapeRenderer>();
+            poolShape.Shape = Shape.Cylinder;
+            float r = 4.2f - k * 1.1f;
+            poolShape.Size = new Vector3(r, 0.02f, r);
+            var lit = Color.Lerp(Palette.PanelLight, Palette.TextSoft, 0.12f + k * 0.12f);
+            poolShape.Material = new Material(lit) { Pattern = TexturePattern.Noise, PatternColor = Palette.PanelLight, PatternScale = 4, Bend = false, Unlit = true };
+        }
 
         var stand = h.CreateObject("CharacterStand");
         stand.LocalPosition = StandAt;
@@ -139,22 +181,30 @@ public static class MenuScene
         {
             var c = h.CreateObject("Character" + i, turning);
             Characters.CreateDisplay(h, i, c);
-            // The name and price coin go with the figure, so they show exactly while it does.
+            // The name and price go with the figure, so they show exactly while it does.
             var tag = UiKit.Layer(h, "NameTag" + i, NameTagOrder, c);
-            var name = UiKit.Text(h, "CharacterName" + i, tag, Characters.Names[i], new Vector2(CarouselX, 0), new Vector2(400, 50), 40,
-                Palette.Text, bold: true, shadow: true, offset: new Vector2(0, 150));
-            Follow(layout, name, 0, false);
+            var name = UiKit.Text(h, "CharacterName" + i, tag, Characters.Names[i], new Vector2(CarouselX, 0), new Vector2(400, 46), 40,
+                Palette.Text, bold: true, offset: new Vector2(0, NameY));
+            name.Outline = 3;
+            name.OutlineColor = Palette.Ink;
+            Follow(layout, name, 0, false, fit: true);
             int price = i < costs.Length ? costs[i] : 0;
             if (price != 0)
-                Follow(layout, UiKit.Image(h, "PriceCoin" + i, tag, Sprites.Coin, new Vector2(CarouselX, 0), new Vector2(40, 40),
-                    offset: new Vector2(-50, PriceY)), -50, false);
+            {
+                Follow(layout, UiKit.Image(h, "Lock" + i, tag, Sprites.Lock, new Vector2(CarouselX, 0), new Vector2(40, 40),
+                    offset: new Vector2(-74, PriceY)), -74, false);
+                Follow(layout, UiKit.Image(h, "PriceCoin" + i, tag, Sprites.Coin, new Vector2(CarouselX, 0), new Vector2(36, 36),
+                    offset: new Vector2(-32, PriceY)), -32, false);
+            }
             c.SetActive(i == 0);
             menu.characters[i] = c;
         }
 
-        menu.costText = UiKit.Text(h, "PriceText", ui, "", new Vector2(CarouselX, 0), new Vector2(160, 46), 34,
-            Palette.Gold, TextAlign.Left, bold: true, shadow: true, offset: new Vector2(50, PriceY));
-        Follow(layout, menu.costText, 50, false);
+        menu.costText = UiKit.Text(h, "PriceText", ui, "", new Vector2(CarouselX, 0), new Vector2(120, 44), 34,
+            Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(46, PriceY));
+        menu.costText.Outline = 3;
+        menu.costText.OutlineColor = Palette.Ink;
+        Follow(layout, menu.costText, 46, false);
         int first = costs.Length > 0 ? costs[0] : 0;
         menu.costText.Text = first == 0 ? "" : first.ToString(CultureInfo.InvariantCulture);
 
@@ -164,11 +214,12 @@ public static class MenuScene
             () => menu.ChangeCharacter(1), Palette.PanelLight, offset: new Vector2(250, -20), icon: Sprites.ArrowRight), 250, true);
     }
 
-    private static void Follow(CarouselLayout layout, UiElement e, float dx, bool arrow)
+    private static void Follow(CarouselLayout layout, UiElement e, float dx, bool arrow, bool fit = false)
     {
         layout.items = [.. layout.items, e];
         layout.dx = [.. layout.dx, dx];
         layout.isArrow = [.. layout.isArrow, arrow];
+        layout.fitWidth = [.. layout.fitWidth, fit ? e.Size.X : 0];
     }
 
     private static void Dialogs(GameHost h, Menu menu)
@@ -177,33 +228,67 @@ public static class MenuScene
         var cover = UiKit.Cover(h, "DialogCover", layer, Palette.Dim).SceneObject;
         cover.SetActive(false);
 
-        var noMoney = UiKit.Panel(h, "NoMoneyPanel", layer, new Vector2(0.5f, 0.5f), new Vector2(640, 450), Palette.Panel,
+        var noMoney = UiKit.Panel(h, "NoMoneyPanel", layer, new Vector2(0.5f, 0.5f), new Vector2(660, 470), Palette.Panel,
             offset: new Vector2(0, -20)).SceneObject;
-        menu.nocoinsTitle = UiKit.Text(h, "NoMoneyTitle", noMoney, "Not enough coins", new Vector2(0.5f, 0), new Vector2(580, 56), 40,
-            Palette.Gold, bold: true, offset: new Vector2(0, 46));
+        menu.nocoinsTitle = UiKit.Text(h, "NoMoneyTitle", noMoney, "Not enough coins", new Vector2(0.5f, 0), new Vector2(600, 56), 38,
+            Palette.Gold, bold: true, offset: new Vector2(0, 48));
+        // Two lines tall, so a long translation stays inside the card.
         menu.nocoinsMesaje = UiKit.Text(h, "NoMoneyMessage", noMoney, "You need more coins for this character.",
-            new Vector2(0.5f, 0), new Vector2(580, 44), 26, Palette.TextSoft, offset: new Vector2(0, 106));
+            new Vector2(0.5f, 0), new Vector2(600, 72), 23, Palette.TextSoft, offset: new Vector2(0, 118));
         UiKit.Button(h, "CloseNoMoneyButton", noMoney, "OK", new Vector2(0.5f, 1), new Vector2(220, 62),
             menu.CerrarVentanaNotienesMonedas, Palette.Cool, offset: new Vector2(0, -50)).SceneObject.AddComponent<UiBack>();
         noMoney.SetActive(false);
 
-        // Read as the video offer inside the dialog above, and on its own as the coins received.
-        var coins = UiKit.Panel(h, "CoinsPanel", layer, new Vector2(0.5f, 0.5f), new Vector2(520, 150), Palette.PanelLight,
-            offset: new Vector2(0, 14)).SceneObject;
-        menu.getCoinsTitle = UiKit.Text(h, "CoinsTitle", coins, "Coins", new Vector2(0, 0), new Vector2(200, 36), 24,
-            Palette.TextSoft, TextAlign.Left, offset: new Vector2(124, 28));
-        UiKit.Image(h, "CoinsIcon", coins, Sprites.Coin, new Vector2(0, 0.5f), new Vector2(56, 56), offset: new Vector2(56, 14));
-        menu.textMonedas = UiKit.Text(h, "CoinsAmount", coins, "20", new Vector2(0, 0.5f), new Vector2(140, 56), 44,
+        // One object, two faces: the video offer inside the dialog above, and on its own the coins received.
+        var coinsImage = UiKit.Panel(h, "CoinsPanel", layer, new Vector2(0.5f, 0.5f), OfferSize, Palette.PanelLight,
+            offset: OfferOffset);
+        var coins = coinsImage.SceneObject;
+
+        var offer = UiKit.Group(h, "CoinsOffer", coins);
+        menu.getCoinsTitle = UiKit.Text(h, "CoinsTitle", offer, "Coins", new Vector2(0, 0), new Vector2(240, 36), 24,
+            Palette.TextSoft, TextAlign.Left, offset: new Vector2(144, 28));
+        UiKit.Image(h, "CoinsIcon", offer, Sprites.Coin, new Vector2(0, 0.5f), new Vector2(56, 56), offset: new Vector2(56, 14));
+        menu.textMonedas = UiKit.Text(h, "CoinsAmount", offer, "20", new Vector2(0, 0.5f), new Vector2(140, 56), 44,
             Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(164, 14));
-        var video = UiKit.Button(h, "CoinVideoButton", coins, "Watch video", new Vector2(1, 0.5f), new Vector2(220, 64),
+        var video = UiKit.Button(h, "CoinVideoButton", offer, "Watch video", new Vector2(1, 0.5f), new Vector2(230, 64),
             menu.VideoRecompensadoMonedas2, Palette.Good, fontSize: 26, offset: new Vector2(-140, 14));
         menu.nocoinsVervideo = UiKit.Caption(video);
-        UiKit.Button(h, "CloseCoinsButton", coins, "X", new Vector2(1, 0), new Vector2(44, 44),
-            menu.CerrarVentanaMonedasConseguidasAnuncio, Palette.Bad, fontSize: 24, offset: new Vector2(-8, 8)).SceneObject.AddComponent<UiBack>();
+
+        var reward = UiKit.Group(h, "CoinsReward", coins);
+        var show = reward.AddComponent<RewardBurst>();
+        show.rays = UiKit.Image(h, "RewardRays", reward, Sprites.Rays, new Vector2(0.5f, 0), new Vector2(300, 300), offset: new Vector2(0, 140));
+        UiKit.Image(h, "RewardCoin", reward, Sprites.Coin, new Vector2(0.5f, 0), new Vector2(110, 110), offset: new Vector2(0, 140));
+        show.burst = Burst(h, reward, new Vector2(0, 140));
+        var plus = UiKit.Text(h, "RewardAmount", reward, "+20", new Vector2(0.5f, 0), new Vector2(300, 80), 72,
+            Palette.Gold, bold: true, offset: new Vector2(0, 246));
+        plus.Outline = 4;
+        plus.OutlineColor = Palette.Ink;
+        menu.rewardAmount = plus;
+        LocalizedLabel.Of(UiKit.Text(h, "RewardTitle", reward, "Free coins for you!", new Vector2(0.5f, 0), new Vector2(460, 44), 32,
+            Palette.Text, bold: true, offset: new Vector2(0, 44)), "coinsReward");
+        UiKit.Image(h, "RewardBalanceCoin", reward, Sprites.Coin, new Vector2(0.5f, 0), new Vector2(34, 34), offset: new Vector2(-60, 310));
+        show.balance = UiKit.Text(h, "RewardBalance", reward, "0", new Vector2(0.5f, 0), new Vector2(160, 40), 32,
+            Palette.Text, TextAlign.Left, bold: true, offset: new Vector2(40, 310));
+        var close = UiKit.Button(h, "CloseCoinsButton", reward, "Great!", new Vector2(0.5f, 1), new Vector2(240, 62),
+            menu.CerrarVentanaMonedasConseguidasAnuncio, Palette.Good, fontSize: 28, offset: new Vector2(0, -50));
+        var closeCaption = UiKit.Caption(close);
+        if (closeCaption != null) LocalizedLabel.Of(closeCaption, "great");
+        close.SceneObject.AddComponent<UiBack>();
+        reward.SetActive(false);
         coins.SetActive(false);
 
         menu.panelNoMoney = noMoney;
         menu.buttonGetMoney = coins;
+        menu.coinsPanel = coinsImage;
+        menu.coinsOffer = offer;
+        menu.coinsReward = reward;
+        menu.rewardBurst = show;
+        menu.offerSize = OfferSize;
+        menu.offerOffset = OfferOffset;
+        menu.rewardSize = new Vector2(520, 450);
+        menu.rewardOffset = new Vector2(0, -10);
+        menu.offerColor = Palette.PanelLight;
+        menu.rewardColor = Palette.Panel;
         var shared = layer.AddComponent<DialogCover>();
         shared.cover = cover;
         shared.dialogs = [noMoney, coins];
@@ -232,6 +317,20 @@ public static class MenuScene
         layer.SetActive(false);
     }
 
+    private static readonly Vector2 OfferSize = new(540, 140), OfferOffset = new(0, -10);
+
+    /// <summary>Small coins that fly out from a centre when a reward lands.</summary>
+    private static UiImage[] Burst(GameHost h, SceneObject parent, Vector2 centre)
+    {
+        var coins = new UiImage[RewardBurst.Pieces];
+        for (int i = 0; i < coins.Length; i++)
+        {
+            coins[i] = UiKit.Image(h, "BurstCoin" + i, parent, Sprites.Coin, new Vector2(0.5f, 0), new Vector2(30, 30), offset: centre);
+            coins[i].Alpha = 0;
+        }
+        return coins;
+    }
+
     private static readonly AnimationGraph GiftPulse = new AnimationGraph("Pulse")
         .State("Pulse", new AnimationClip("Pulse", 1.2f, static (o, t) =>
         {
@@ -255,27 +354,51 @@ public static class MenuScene
         animator.Graph = GiftPulse;
         animator.Enabled = false;
         gift.BotonRecompensa = button.SceneObject;
-        gift.TextBotonRecompensa = UiKit.Text(h, "GiftCountdown", ui, "", new Vector2(1, 0), new Vector2(200, 34), 24,
+        gift.TextBotonRecompensa = UiKit.Text(h, "GiftCountdown", ui, "", new Vector2(1, 0), new Vector2(148, 34), 24,
             Palette.Text, bold: true, shadow: true, offset: new Vector2(-76, 138));
+        gift.readyText = "Open!";
 
         var panelObject = h.CreateObject("GiftPanel");
         var panelLayer = panelObject.AddComponent<UiLayer>();
         panelLayer.SortOrder = GiftOrder;
         UiKit.Cover(h, "GiftCover", panelObject, Palette.Dim);
-        var card = UiKit.Panel(h, "GiftCard", panelObject, new Vector2(0.5f, 0.5f), new Vector2(520, 400), Palette.Panel).SceneObject;
+        var cardImage = UiKit.Panel(h, "GiftCard", panelObject, new Vector2(0.5f, 0.5f), new Vector2(520, 470), Palette.Panel);
+        gift.card = cardImage;
+        (gift.cardHeight, gift.claimedCardHeight) = (470, 410);
+        var card = cardImage.SceneObject;
         gift.titlePanelGift = UiKit.Text(h, "GiftTitle", card, "Gift", new Vector2(0.5f, 0), new Vector2(440, 56), 42,
             Palette.Gold, bold: true, offset: new Vector2(0, 46));
-        UiKit.Image(h, "GiftPicture", card, Sprites.Gift, new Vector2(0.5f, 0), new Vector2(110, 110), offset: new Vector2(0, 140));
-        UiKit.Image(h, "GiftCoin", card, Sprites.Coin, new Vector2(0.5f, 0), new Vector2(48, 48), offset: new Vector2(-60, 240));
-        gift.textMonedasRecompensa = UiKit.Text(h, "GiftAmount", card, "0", new Vector2(0.5f, 0), new Vector2(160, 56), 46,
-            Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(50, 240));
+        var show = card.AddComponent<RewardBurst>();
+        show.rays = UiKit.Image(h, "GiftRays", card, Sprites.Rays, new Vector2(0.5f, 0), new Vector2(280, 280), offset: new Vector2(0, 160));
+        show.rays.Alpha = 0;
+        gift.giftPicture = UiKit.Image(h, "GiftPicture", card, Sprites.Gift, new Vector2(0.5f, 0), new Vector2(130, 130), offset: new Vector2(0, 160));
+        show.burst = Burst(h, card, new Vector2(0, 160));
+        gift.celebration = show;
+        gift.closedSprite = Sprites.Gift;
+        gift.openSprite = Sprites.GiftOpen;
+        var mystery = UiKit.Text(h, "GiftMystery", card, "?", new Vector2(0.5f, 0), new Vector2(120, 90), 80,
+            Palette.Text, bold: true, offset: new Vector2(0, 262));
+        mystery.Outline = 4;
+        mystery.OutlineColor = Palette.Ink;
+        gift.mystery = mystery.SceneObject;
+        var amountRow = UiKit.Group(h, "GiftAmountRow", card);
+        UiKit.Image(h, "GiftCoin", amountRow, Sprites.Coin, new Vector2(0.5f, 0), new Vector2(48, 48), offset: new Vector2(-60, 262));
+        gift.textMonedasRecompensa = UiKit.Text(h, "GiftAmount", amountRow, "0", new Vector2(0.5f, 0), new Vector2(160, 56), 46,
+            Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(50, 262));
+        gift.amountRow = amountRow;
         var claim = UiKit.Button(h, "ClaimGiftButton", card, "Claim", new Vector2(0.5f, 1), new Vector2(240, 64), gift.PedirRecompensa,
-            Palette.Good, fontSize: 30, offset: new Vector2(0, -54));
+            Palette.Good, fontSize: 30, offset: new Vector2(0, -100));
         var claimCaption = UiKit.Caption(claim);
         if (claimCaption != null) LocalizedLabel.Of(claimCaption, "claim");
         gift.BotonPedirRecompensa = claim.SceneObject;
-        UiKit.Button(h, "CloseGiftButton", card, "X", new Vector2(1, 0), new Vector2(48, 48), gift.BotonCerrarRecompensa,
-            Palette.Bad, fontSize: 26, offset: new Vector2(-10, 10)).SceneObject.AddComponent<UiBack>();
+        // The one way out: quiet until the gift is taken, then the answer to it.
+        var close = UiKit.Button(h, "CloseGiftButton", card, "Close", new Vector2(0.5f, 1), new Vector2(240, 50), gift.BotonCerrarRecompensa,
+            Palette.PanelLight, fontSize: 24, offset: new Vector2(0, -36));
+        close.SceneObject.AddComponent<UiBack>();
+        gift.closeButton = close;
+        gift.closeCaption = UiKit.Caption(close);
+        gift.closeText = "Close";
+        gift.doneText = "Great!";
         panelLayer.Enabled = false;
         gift.GiftPanel = panelLayer;
         gift.TextCoinsScene = menu.coinsText;
@@ -291,20 +414,26 @@ public static class MenuScene
         rate.rateURL = StoreAddress;
         rate.appId = StoreId;
         UiKit.Cover(h, "RateCover", o, Palette.Dim);
-        var card = UiKit.Panel(h, "RateCard", o, new Vector2(0.5f, 0.5f), new Vector2(680, 380), Palette.Panel).SceneObject;
-        rate.titleText = UiKit.Text(h, "RateTitle", card, "Rate LaneRunner", new Vector2(0.5f, 0), new Vector2(620, 56), 40,
-            Palette.Gold, bold: true, offset: new Vector2(0, 50));
+        var card = UiKit.Panel(h, "RateCard", o, new Vector2(0.5f, 0.5f), new Vector2(660, 420), Palette.Panel).SceneObject;
+        rate.titleText = UiKit.Text(h, "RateTitle", card, "Rate LaneRunner", new Vector2(0.5f, 0), new Vector2(600, 56), 40,
+            Palette.Gold, bold: true, offset: new Vector2(0, 46));
+        for (int i = 0; i < 5; i++)
+            UiKit.Image(h, "RateStar" + i, card, Sprites.Star, new Vector2(0.5f, 0), new Vector2(52, 52), offset: new Vector2((i - 2) * 62, 112));
         rate.descriptionText = UiKit.Text(h, "RateText", card, "Enjoying the game? Take a moment to rate it.",
-            new Vector2(0.5f, 0), new Vector2(620, 90), 26, Palette.TextSoft, offset: new Vector2(0, 140));
-        var yes = UiKit.Button(h, "RateYesButton", card, "Rate", new Vector2(0.5f, 1), new Vector2(190, 64), rate.btnRatingRateIt,
-            Palette.Good, fontSize: 26, offset: new Vector2(-210, -60));
-        var later = UiKit.Button(h, "RateLaterButton", card, "Later", new Vector2(0.5f, 1), new Vector2(190, 64), rate.btnRatingRemindMeLater,
-            Palette.Cool, fontSize: 26, offset: new Vector2(0, -60));
-        var no = UiKit.Button(h, "RateNoButton", card, "No, thanks", new Vector2(0.5f, 1), new Vector2(190, 64), rate.btnRatingNoThanks,
-            Palette.Bad, fontSize: 26, offset: new Vector2(210, -60));
+            new Vector2(0.5f, 0), new Vector2(600, 70), 24, Palette.TextSoft, offset: new Vector2(0, 190));
+        var yes = UiKit.Button(h, "RateYesButton", card, "Rate", new Vector2(0.5f, 0), new Vector2(250, 64), rate.btnRatingRateIt,
+            Palette.Good, fontSize: 28, offset: new Vector2(-135, 282));
+        var later = UiKit.Button(h, "RateLaterButton", card, "Later", new Vector2(0.5f, 0), new Vector2(250, 64), rate.btnRatingRemindMeLater,
+            Palette.Cool, fontSize: 28, offset: new Vector2(135, 282));
+        // Declining for good is there, but quiet.
+        var no = UiKit.Button(h, "RateNoButton", card, "No, thanks", new Vector2(0.5f, 0), new Vector2(220, 40), rate.btnRatingNoThanks,
+            Palette.Panel, fontSize: 20, offset: new Vector2(0, 370));
+        no.TextColor = Palette.TextSoft;
+        var noCaption = UiKit.Caption(no);
+        if (noCaption != null) { noCaption.Color = Palette.TextSoft; noCaption.Bold = false; }
         rate.rateButtonText = UiKit.Caption(yes);
         rate.laterButtonText = UiKit.Caption(later);
-        rate.noButtonText = UiKit.Caption(no);
+        rate.noButtonText = noCaption;
         // Leaving the prompt is the same as "later".
         later.PreferredFocus = true;
         later.SceneObject.AddComponent<UiBack>();

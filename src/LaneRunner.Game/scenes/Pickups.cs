@@ -50,8 +50,18 @@ public static class Pickups
     private static void BuildLook(GameHost host, SceneObject look, PowerUps.TypePowerUps kind)
     {
         // A soft halo around every pickup, then a small model of what it gives.
-        var halo = Shape(host, look, "Halo", Platform.Rendering.Shape.Sphere, new Vector3(0.9f), Vector3.Zero, Glow(kind));
+        var halo = Shape(host, look, "Halo", Platform.Rendering.Shape.Sphere, new Vector3(0.9f), Vector3.Zero, Glow(kind, 0.3f));
         halo.Transparent = true;
+        halo.SceneObject.AddComponent<GlowPulse>();
+        // A wider, fainter shell out of step with the halo, and a column of light that shows over the obstacles.
+        var outer = Shape(host, look, "OuterGlow", Platform.Rendering.Shape.Sphere, new Vector3(1.35f), Vector3.Zero, Glow(kind, 0.15f));
+        outer.Transparent = true;
+        var outerPulse = outer.SceneObject.AddComponent<GlowPulse>();
+        (outerPulse.minAlpha, outerPulse.maxAlpha, outerPulse.grow, outerPulse.phase) = (0.06f, 0.22f, 0.35f, 0.5f);
+        var beam = Shape(host, look, "Beam", Platform.Rendering.Shape.Cylinder, new Vector3(0.34f, 4f, 0.34f), new Vector3(0, 1.6f, 0), Glow(kind, 0.18f));
+        beam.Transparent = true;
+        var beamPulse = beam.SceneObject.AddComponent<GlowPulse>();
+        (beamPulse.minAlpha, beamPulse.maxAlpha, beamPulse.grow) = (0.08f, 0.25f, 0.15f);
         switch (kind)
         {
             case PowerUps.TypePowerUps.EXTRALIFE:
@@ -80,7 +90,7 @@ public static class Pickups
         }
     }
 
-    private static Color Glow(PowerUps.TypePowerUps kind)
+    private static Color Glow(PowerUps.TypePowerUps kind, float alpha)
     {
         var c = kind switch
         {
@@ -89,7 +99,7 @@ public static class Pickups
             PowerUps.TypePowerUps.SCORE_MULTIPLAYER => Palette.Gold,
             _ => Palette.Violet,
         };
-        return new Color(c.R, c.G, c.B, 0.3f);
+        return new Color(c.R, c.G, c.B, alpha);
     }
 
     private static Material Solid(Color c) => new(c);

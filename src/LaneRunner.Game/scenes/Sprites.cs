@@ -159,6 +159,70 @@ public static class Sprites
         p.Rectangle(new Rect(r.X + r.Width * 0.3f, r.Y + r.Height * 0.7f, r.Width * 0.4f, r.Height * 0.12f), c);
     });
 
+    /// <summary>A running shoe with speed lines: a distance in one run.</summary>
+    public static readonly Sprite Shoe = new("shoe", (p, r, t) =>
+    {
+        var c = Mul(Palette.Cool, t);
+        p.RoundedRectangle(new Rect(r.X + r.Width * 0.3f, r.Y + r.Height * 0.3f, r.Width * 0.3f, r.Height * 0.36f), 0.4f, c);
+        p.RoundedRectangle(new Rect(r.X + r.Width * 0.3f, r.Y + r.Height * 0.5f, r.Width * 0.6f, r.Height * 0.2f), 0.6f, c);
+        p.Rectangle(new Rect(r.X + r.Width * 0.28f, r.Y + r.Height * 0.7f, r.Width * 0.64f, r.Height * 0.08f), Mul(Palette.Text, t));
+        float w = Min(r) * 0.06f;
+        p.Line(At(r, 0.06f, 0.38f), At(r, 0.24f, 0.38f), w, Mul(Palette.TextSoft, t));
+        p.Line(At(r, 0.02f, 0.52f), At(r, 0.24f, 0.52f), w, Mul(Palette.TextSoft, t));
+        p.Line(At(r, 0.08f, 0.66f), At(r, 0.24f, 0.66f), w, Mul(Palette.TextSoft, t));
+    });
+
+    /// <summary>A road into the distance with a flag: a total distance over many runs.</summary>
+    public static readonly Sprite Road = new("road", (p, r, t) =>
+    {
+        p.Triangle(At(r, 0.12f, 0.92f), At(r, 0.88f, 0.92f), At(r, 0.5f, 0.3f), Mul(Palette.Track, t));
+        p.Line(At(r, 0.5f, 0.86f), At(r, 0.5f, 0.74f), Min(r) * 0.05f, Mul(Palette.TrackLine, t));
+        p.Line(At(r, 0.5f, 0.64f), At(r, 0.5f, 0.56f), Min(r) * 0.04f, Mul(Palette.TrackLine, t));
+        p.Line(At(r, 0.5f, 0.32f), At(r, 0.5f, 0.06f), Min(r) * 0.05f, Mul(Palette.Text, t));
+        p.Triangle(At(r, 0.52f, 0.06f), At(r, 0.82f, 0.13f), At(r, 0.52f, 0.2f), Mul(Palette.Bad, t));
+    });
+
+    /// <summary>The mission pictures by kind: one run, total distance, coins in one run.</summary>
+    public static readonly Sprite[] MissionKinds = [Shoe, Road, Coin];
+
+    public static readonly Sprite Lock = new("lock", (p, r, t) =>
+    {
+        float s = Min(r);
+        var c = At(r, 0.5f, 0.5f);
+        p.Ring(new Vector2(c.X, c.Y - s * 0.1f), s * 0.15f, s * 0.25f, Mul(Palette.TextSoft, t));
+        p.RoundedRectangle(new Rect(c.X - s * 0.32f, c.Y - s * 0.08f, s * 0.64f, s * 0.48f), 0.25f, Mul(Palette.Gold, t));
+        p.Circle(new Vector2(c.X, c.Y + s * 0.1f), s * 0.07f, Mul(Palette.Ink, t));
+        p.Rectangle(new Rect(c.X - s * 0.03f, c.Y + s * 0.1f, s * 0.06f, s * 0.16f), Mul(Palette.Ink, t));
+    });
+
+    /// <summary>Rays around a centre, for reward moments; the tint's alpha fades them.</summary>
+    public static readonly Sprite Rays = new("rays", (p, r, t) =>
+    {
+        var center = At(r, 0.5f, 0.5f);
+        float outer = Min(r) * 0.5f;
+        var c = Mul(new Color(1, 0.9f, 0.5f, 0.35f), t);
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.Tau / 12, half = MathF.PI / 24;
+            p.Triangle(center, center + new Vector2(MathF.Cos(a - half), MathF.Sin(a - half)) * outer,
+                center + new Vector2(MathF.Cos(a + half), MathF.Sin(a + half)) * outer, c);
+        }
+    });
+
+    /// <summary>An open box with the lid off, for a gift once claimed.</summary>
+    public static readonly Sprite GiftOpen = new("gift-open", (p, r, t) =>
+    {
+        var box = Mul(Palette.Bad, t);
+        var ribbon = Mul(Palette.Gold, t);
+        p.Rectangle(new Rect(r.X + r.Width * 0.18f, r.Y + r.Height * 0.5f, r.Width * 0.64f, r.Height * 0.4f), box);
+        p.Rectangle(new Rect(r.X + r.Width * 0.45f, r.Y + r.Height * 0.5f, r.Width * 0.1f, r.Height * 0.4f), ribbon);
+        // The lid, tipped back.
+        p.Triangle(At(r, 0.1f, 0.3f), At(r, 0.7f, 0.08f), At(r, 0.74f, 0.2f), box);
+        p.Triangle(At(r, 0.1f, 0.3f), At(r, 0.74f, 0.2f), At(r, 0.14f, 0.42f), box);
+        p.Circle(At(r, 0.38f, 0.44f), Min(r) * 0.08f, Mul(Palette.Coin, t));
+        p.Circle(At(r, 0.58f, 0.4f), Min(r) * 0.08f, Mul(Palette.Coin, t));
+    });
+
     /// <summary>A soft round blob, for glows and particles on the UI.</summary>
     /// <summary>A cog: eight teeth round a ring.</summary>
     public static readonly Sprite Settings = new("settings", (p, r, t) =>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Progress;
 using LaneRunner.Game.Rewards;
@@ -31,6 +32,25 @@ public class Menu : Component
     public UiText? nocoinsVervideo;
     public int characterIndex = 0;
 
+    // The look of the menu beyond its rules: mission bars and pictures, and the two faces of the coins panel.
+    public UiSlider[] missionBar = [];
+    public UiImage[] missionIcon = [];
+    /// <summary>One picture per mission kind, in the kinds' order.</summary>
+    public Sprite[] missionKindIcons = [];
+    public UiImage? coinsPanel;
+    public SceneObject? coinsOffer;
+    public SceneObject? coinsReward;
+    public UiText? rewardAmount;
+    public RewardBurst? rewardBurst;
+    public Vector2 offerSize, offerOffset, rewardSize, rewardOffset;
+    public LaneRunner.Platform.Rendering.Color offerColor, rewardColor;
+    /// <summary>The start button's caption for an owned character, and the word in front of a price.</summary>
+    public string startCaption = "Run!", buyCaption = "Buy";
+    private readonly string[] rawDescriptions = ["", ""];
+
+    /// <summary>Whether the coins panel shows the coins received rather than the video offer.</summary>
+    public bool ShowsCoinReward => coinsReward.Alive() && coinsReward.ActiveSelf && buttonGetMoney.Alive() && buttonGetMoney.ActiveSelf;
+
     /// <summary>Stands in for the ads manager's answer to "is the coin video loaded" (tests only).</summary>
     internal Func<bool>? coinVideoReady;
 
@@ -41,7 +61,12 @@ public class Menu : Component
         var gm = GameManager.gm;
         if (gm.Alive()) UpdateCoins(gm.coins);
         var loc = Localization.Instance;
-        if (loc == null) return;
+        if (loc == null)
+        {
+            if (botonStart != null) startCaption = botonStart.Text;
+            ShowStartCaption();
+            return;
+        }
         loc.Apply(botonRecompensa1, "reward");
         loc.Apply(botonRecompensa2, "reward");
         loc.Apply(botonStart, "startrun");
@@ -49,6 +74,18 @@ public class Menu : Component
         loc.Apply(getCoinsTitle, "coins");
         loc.Apply(nocoinsMesaje, "nocoinsmessaje");
         loc.Apply(nocoinsVervideo, "getcoins");
+        if (botonStart != null) startCaption = botonStart.Text;
+        string buy = loc.GetString("buy");
+        if (buy != "buy") buyCaption = buy;
+        ShowStartCaption();
+    }
+
+    /// <summary>"Run!" for an owned character, "Buy" and the price for one still to buy.</summary>
+    private void ShowStartCaption()
+    {
+        if (botonStart == null) return;
+        int price = PriceOf(characterIndex);
+        botonStart.Text = price == 0 ? startCaption : buyCaption + " " + price.ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void OnEnabled()
@@ -82,6 +119,7 @@ public class Menu : Component
             int price = PriceOf(characterIndex);
             costText.Text = price == 0 ? "" : price.ToString(CultureInfo.InvariantCulture);
         }
+        ShowStartCaption();
         Play(Sound.Slide);
     }
 
@@ -93,6 +131,7 @@ public class Menu : Component
         if (price > gm.coins)
         {
             Play(Sound.CoinDrop);
+            ShowCoinsFace(reward: false);
             buttonGetMoney?.SetActive(CoinVideoReady());
             panelNoMoney?.SetActive(true);
             return;
@@ -119,6 +158,8 @@ public class Menu : Component
     public void VideoRecompensadoMonedas2()
     {
         panelNoMoney?.SetActive(false);
+        // The offer goes with its dialog; the coins, if the video pays, come back in a dialog of their own.
+        buttonGetMoney?.SetActive(false);
         VideoRecompensadoMonedas();
     }
 
@@ -126,9 +167,31 @@ public class Menu : Component
     {
         Play(Sound.CoinDrop);
         if (textMonedas != null) textMonedas.Text = cantidad.ToString(CultureInfo.InvariantCulture);
+        if (rewardAmount != null) rewardAmount.Text = "+" + cantidad.ToString(CultureInfo.InvariantCulture);
+        // The coins dialog opens on its own, never over the offer it answers.
+        panelNoMoney?.SetActive(false);
+        ShowCoinsFace(reward: true);
         buttonGetMoney?.SetActive(true);
         var gm = GameManager.gm;
-        if (gm.Alive()) UpdateCoins(gm.coins);
+        if (gm.Alive())
+        {
+            UpdateCoins(gm.coins);
+            rewardBurst?.Play(gm.coins - cantidad, gm.coins, count: true);
+        }
+        else rewardBurst?.Play();
+    }
+
+    private void ShowCoinsFace(bool reward)
+    {
+        coinsOffer?.SetActive(!reward);
+        coinsReward?.SetActive(reward);
+        if (coinsPanel != null && rewardSize != Vector2.Zero)
+        {
+            coinsPanel.Size = reward ? rewardSize : offerSize;
+            coinsPanel.Offset = reward ? rewardOffset : offerOffset;
+            coinsPanel.Color = reward ? rewardColor : offerColor;
+        }
+        if (!reward) rewardBurst?.Clear();
     }
 
     public void CerrarVentanaMonedasConseguidasAnuncio()
@@ -141,6 +204,8 @@ public class Menu : Component
     {
         Play(Sound.Click);
         panelNoMoney?.SetActive(false);
+        // The video offer sits inside this dialog and closes with it: one way out.
+        if (!ShowsCoinReward) buttonGetMoney?.SetActive(false);
     }
 
     public void ShowAchievmentsUI()
@@ -160,7 +225,15 @@ public class Menu : Component
             MissionBase? m = gm.GetMission(i);
             if (m == null) continue;
             int done = m.progress + m.currentProgress;
-            if (i < missionDescription.Length) missionDescription[i].Text = m.GetMissionDescription();
+            if (i < missionDescription.Length)
+            {
+                rawDescriptions[i] = m.GetMissionDescription();
+                missionDescription[i].Text = Wrap(rawDescriptions[i], missionDescription[i]);
+            }
+            if (i < missionBar.Length && missionBar[i] != null) missionBar[i].Value = m.max > 0 ? Math.Min(1f, done / (float)m.max) : 1f;
+            int kind = (int)m.missionType;
+            if (i < missionIcon.Length && missionIcon[i] != null && kind >= 0 && kind < missionKindIcons.Length)
+                missionIcon[i].Sprite = missionKindIcons[kind];
             if (i < missionReward.Length)
                 missionReward[i].Text = loc != null
                     ? loc.GetString("reward") + "  " + m.reward.ToString(CultureInfo.InvariantCulture)
@@ -183,6 +256,28 @@ public class Menu : Component
         if (missionIndex < rewardButton.Length && rewardButton[missionIndex].Alive()) rewardButton[missionIndex].SetActive(false);
         gm.GenerateMission(missionIndex);
         Play(Sound.PowerUp);
+    }
+
+    /// <summary>Breaks the descriptions again for their boxes' widths (after the window changes shape).</summary>
+    public void WrapMissionTexts()
+    {
+        for (int i = 0; i < missionDescription.Length && i < rawDescriptions.Length; i++)
+            if (missionDescription[i] != null && rawDescriptions[i].Length > 0)
+                missionDescription[i].Text = Wrap(rawDescriptions[i], missionDescription[i]);
+    }
+
+    // A description too long for one line goes onto two, broken at the space nearest its middle.
+    private static string Wrap(string text, UiText box)
+    {
+        float estimate = text.Length * box.FontSize * 0.58f;
+        if (estimate <= box.Size.X) return text;
+        int mid = text.Length / 2, best = -1;
+        for (int d = 0; d < mid; d++)
+        {
+            if (mid - d > 0 && text[mid - d] == ' ') { best = mid - d; break; }
+            if (mid + d < text.Length && text[mid + d] == ' ') { best = mid + d; break; }
+        }
+        return best < 0 ? text : string.Concat(text.AsSpan(0, best), "\n", text.AsSpan(best + 1));
     }
 
     private int PriceOf(int index)

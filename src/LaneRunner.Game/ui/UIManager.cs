@@ -30,6 +30,16 @@ public class UIManager : Component
     public UiText? menu;
     private bool pulsaMenu;
 
+    /// <summary>The counter's coin, which pulses when coins arrive, and the coins that fly to it.</summary>
+    public UiImage? coinIcon;
+    public UiImage[] coinFlyers = [];
+    /// <summary>Seconds of a coin's pop at the runner and of its flight to the counter.</summary>
+    public float coinPopSeconds = 0.12f, coinFlySeconds = 0.45f, pulseSeconds = 0.3f;
+    private float[] flyerAge = [];
+    private Vector2[] flyerFrom = [];
+    private int shownCoins, nextFlyer;
+    private float sincePulse = float.MaxValue, iconSize = -1, coinFontSize = -1;
+
     /// <summary>Vertical distance between two power-up icons in their panel, in reference pixels.</summary>
     public float powerUpIconSpacing = 84;
 
@@ -51,6 +61,7 @@ public class UIManager : Component
 
     protected override void OnFrame()
     {
+        AnimateCoins(Time.DeltaTime);
         // Esc and P: the desktop's pause key, which also resumes from our own pause panel.
         if (!Input.PauseRequested || LeavingForMenu || Host.Ads.IsShowingAd) return;
         // Esc over the settings screen closes that screen only.
@@ -90,7 +101,91 @@ public class UIManager : Component
             if (lifeHearts[i] != null) lifeHearts[i].Color = i < lives ? HeartOn : HeartOff;
     }
 
-    public void UpdateCoins(int coin) => coinText?.SetInteger(coin);
+    public void UpdateCoins(int coin)
+    {
+        coinText?.SetInteger(coin);
+        if (coin > shownCoins) LaunchCoin();
+        shownCoins = coin;
+    }
+
+    /// <summary>Whether any coin is on its way to the counter.</summary>
+    public bool CoinsInFlight
+    {
+        get
+        {
+            for (int i = 0; i < coinFlyers.Length; i++)
+                if (coinFlyers[i] != null && coinFlyers[i].SceneObject.ActiveSelf) return true;
+            return false;
+        }
+    }
+
+    private void LaunchCoin()
+    {
+        if (coinFlyers.Length == 0) return;
+        if (flyerAge.Length != coinFlyers.Length)
+        {
+            flyerAge = new float[coinFlyers.Length];
+            flyerFrom = new Vector2[coinFlyers.Length];
+        }
+        int i = nextFlyer;
+        nextFlyer = (nextFlyer + 1) % coinFlyers.Length;
+        var fly = coinFlyers[i];
+        if (fly == null) return;
+        // From about where the runner is on screen: its lane moves it across.
+        var gm = GameManager.gm;
+        float lane = gm.Alive() && gm.player.Alive() ? gm.player.SceneObject.Position.X : 0;
+        flyerFrom[i] = new Vector2(Host.Ui.LayoutWidth * 0.5f + lane * 110f, 430);
+        flyerAge[i] = 0;
+        fly.Offset = flyerFrom[i];
+        fly.SceneObject.SetActive(true);
+    }
+
+    private void AnimateCoins(float dt)
+    {
+        bool arrived = false;
+        for (int i = 0; i < flyerAge.Length && i < coinFlyers.Length; i++)
+        {
+            var fly = coinFlyers[i];
+            if (fly == null || !fly.SceneObject.ActiveSelf) continue;
+            flyerAge[i] += dt;
+            float age = flyerAge[i];
+            if (age < coinPopSeconds)
+            {
+                // The pop: up and bigger where the coin was taken.
+                float k = age / coinPopSeconds;
+                fly.Size = new Vector2(40 + 30 * k, 40 + 30 * k);
+                fly.Offset = flyerFrom[i] - new Vector2(0, 30 * k);
+                continue;
+            }
+            float f = MathF.Min(1, (age - coinPopSeconds) / coinFlySeconds);
+            var target = coinIcon != null ? coinIcon.Offset : new Vector2(42, 112);
+            var start = flyerFrom[i] - new Vector2(0, 30);
+            // Eases in, so the coin leaves slowly and snaps into the counter.
+            float e = f * f;
+            fly.Offset = Vector2.Lerp(start, target, e) + new Vector2(0, -60 * MathF.Sin(f * MathF.PI));
+            float size = 70 - 30 * f;
+            fly.Size = new Vector2(size, size);
+            if (f >= 1)
+            {
+                fly.SceneObject.SetActive(false);
+                arrived = true;
+            }
+        }
+        if (arrived) sincePulse = 0;
+        Pulse(dt);
+    }
+
+    private void Pulse(float dt)
+    {
+        if (sincePulse > pulseSeconds) return;
+        sincePulse += dt;
+        if (coinIcon != null && iconSize < 0) iconSize = coinIcon.Size.X;
+        if (coinText != null && coinFontSize < 0) coinFontSize = coinText.FontSize;
+        float k = MathF.Min(1, sincePulse / pulseSeconds);
+        float grow = 1 + 0.4f * MathF.Sin(k * MathF.PI);
+        if (coinIcon != null) coinIcon.Size = new Vector2(iconSize * grow, iconSize * grow);
+        if (coinText != null) coinText.FontSize = coinFontSize * grow;
+    }
 
     public void UpdateScore(int score) => scoreText?.SetInteger(score, "m");
 

@@ -202,7 +202,8 @@ public sealed class AdNetwork : IDisposable
         var bg = host.CreateObject("AdBackground", overlay);
         var img = bg.AddComponent<UiImage>();
         img.Stretch = true;
-        img.Color = new Color(0.12f, 0.1f, 0.22f, 0.97f);
+        // Opaque: nothing of the game may show through a full-screen ad.
+        img.Color = new Color(0.12f, 0.1f, 0.22f, 1f);
         img.Blocking = true;
         overlayTitle = Text(bg, "AdTitle", new Vector2(0.5f, 0.3f), 56, true);
         overlayBody = Text(bg, "AdBody", new Vector2(0.5f, 0.45f), 30, false);

@@ -21,6 +21,9 @@ public sealed class UiText : UiElement
     public bool Bold { get; set; }
     /// <summary>A dark outline behind the glyphs, for texts over the 3D view.</summary>
     public bool Shadow { get; set; }
+    /// <summary>Width of a solid outline around the glyphs, in reference pixels; 0 for none.</summary>
+    public float Outline { get; set; }
+    public Color OutlineColor { get; set; } = new(0.11f, 0.1f, 0.23f);
     public int Version { get; private set; }
 
     public string Text

@@ -127,7 +127,10 @@ public class TransitionTests
         t.Step(5);
         Assert.Equal(Transition.Idle, lc.animator!.CurrentStateName);
         Assert.Equal(0, cover.Alpha);
-        Assert.False(lc.slider!.SceneObject.ActiveSelf);
+        Assert.False(lc.slider!.SceneObject.ActiveInHierarchy);
+        // Nothing of the loading screen, title and tip included, lingers over the scene.
+        Assert.False(lc.SceneObject.FindDescendant("TransitionLogo")!.ActiveInHierarchy);
+        Assert.False(lc.SceneObject.FindDescendant("LoadingTip")!.ActiveInHierarchy);
         Assert.Equal("Behind", t.Host.Ui.ButtonAt(centre)?.SceneObject.Name);
 
         lc.FadeToNextScene(1);
@@ -138,6 +141,13 @@ public class TransitionTests
         t.Step(3);
         Assert.Equal(Transition.Covered, lc.animator.CurrentStateName);
         Assert.Equal(1, cover.Alpha);
+        Assert.StartsWith("Tip", lc.SceneObject.FindDescendant("LoadingTip")!.GetComponent<UiText>()!.Text);
+
+        // The coin on the bar moves while the screen waits.
+        var coin = lc.SceneObject.FindDescendant("LoadingCoin")!.GetComponent<UiImage>()!;
+        var before = coin.Offset;
+        t.Step(7);
+        Assert.NotEqual(before, coin.Offset);
     }
 
     [Fact]

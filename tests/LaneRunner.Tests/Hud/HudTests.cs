@@ -42,7 +42,7 @@ public class HudTests
     }
 
     [Fact]
-    public void Countdown_shows_four_then_counts_three_two_one_zero_and_hides_itself()
+    public void Countdown_shows_four_then_counts_three_two_one_go_and_hides_itself()
     {
         using var w = new HudWorld();
         var text = w.Ui.goCountDown!.GetComponent<UiText>()!;
@@ -50,7 +50,7 @@ public class HudTests
         w.T.StepUntil(() => !w.Ui.goCountDown.ActiveSelf, 600);
         w.Ui.StarUICountDown();
         Assert.Equal("4", text.Text);
-        (float at, string shown)[] timeline = [(0.2f, "3"), (0.7f, "2"), (1.7f, "1"), (2.7f, "0")];
+        (float at, string shown)[] timeline = [(0.2f, "3"), (0.7f, "2"), (1.7f, "1"), (2.7f, "GO!")];
         float elapsed = 0;
         foreach (var (at, shown) in timeline)
         {
@@ -60,7 +60,7 @@ public class HudTests
         }
         w.T.StepSeconds(0.4f);
         Assert.False(w.Ui.goCountDown.ActiveSelf);
-        Assert.Equal("0", text.Text);
+        Assert.Equal("GO!", text.Text);
 
         // The next countdown starts from the top again.
         w.Ui.StarUICountDown();

@@ -149,7 +149,7 @@ public class GiftCountdownTests
         Assert.False(f.Live);
         f.T.StepSeconds(1);
         Assert.True(f.Live);
-        Assert.Equal("00:00:00", f.Countdown.Text);
+        Assert.Equal("Open!", f.Countdown.Text);
     }
 
     [Theory]

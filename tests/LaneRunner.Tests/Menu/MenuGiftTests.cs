@@ -15,9 +15,33 @@ public class MenuGiftTests
     public void First_launch_offers_the_gift_at_once()
     {
         using var f = new MenuFixture();
-        Assert.Equal("00:00:00", Gift(f).TextBotonRecompensa!.Text);
+        Assert.Equal("Open!", Gift(f).TextBotonRecompensa!.Text);
         Assert.True(GiftButton(f).Interactable);
         Assert.True(f.Object("GiftButton").GetComponent<AnimationController>()!.Enabled);
+        Assert.False(Gift(f).GiftPanel!.Enabled);
+    }
+
+    [Fact]
+    public void The_gift_is_a_mystery_until_claimed_and_then_celebrates_with_a_single_way_out()
+    {
+        using var f = new MenuFixture();
+        f.T.Click("GiftButton");
+        var picture = f.Object("GiftPicture").GetComponent<UiImage>()!;
+        Assert.True(UiSystem.IsShown(f.Object("GiftMystery")));
+        Assert.Null(f.T.Host.FindObject("GiftAmountRow"));
+        Assert.Equal("gift", picture.Sprite!.Name);
+        Assert.Equal("Close", f.Object("CloseGiftButtonLabel").GetComponent<UiText>()!.Text);
+
+        f.T.Click("ClaimGiftButton");
+        f.T.StepSeconds(0.3f);
+        Assert.Null(f.T.Host.FindObject("GiftMystery"));
+        Assert.True(UiSystem.IsShown(f.Object("GiftAmountRow")));
+        Assert.Equal("gift-open", picture.Sprite!.Name);
+        Assert.True(f.Object("GiftRays").GetComponent<UiImage>()!.Alpha > 0.5f);
+        // The claim button has gone; the one button left closes the panel.
+        Assert.Null(f.T.Host.FindObject("ClaimGiftButton"));
+        Assert.Equal("Great!", f.Object("CloseGiftButtonLabel").GetComponent<UiText>()!.Text);
+        f.T.Click("CloseGiftButton");
         Assert.False(Gift(f).GiftPanel!.Enabled);
     }
 
@@ -122,7 +146,7 @@ public class MenuGiftTests
         f.Clock.Advance(MenuScene.GiftInterval);
         f.T.Host.Scenes.LoadNow(1);
         f.T.Step(2);
-        Assert.Equal("00:00:00", Gift(f).TextBotonRecompensa!.Text);
+        Assert.Equal("Open!", Gift(f).TextBotonRecompensa!.Text);
         Assert.True(GiftButton(f).Interactable);
         Assert.Single(f.T.Host.Log.Recent, l => l.Contains("ahead of the clock"));
     }

@@ -123,9 +123,10 @@ public class ShopTests
         f.T.Step();
         Assert.Equal(1, f.Menu.characterIndex);
 
+        // One way out: the offer inside the dialog closes with it.
         f.T.Click("CloseNoMoneyButton");
         Assert.False(f.Menu.panelNoMoney.ActiveSelf);
-        if (loaded) f.T.Click("CloseCoinsButton");
+        Assert.False(f.Menu.buttonGetMoney.ActiveSelf);
         f.T.Step();
         Assert.Same(next, f.T.Host.Ui.ButtonAt(next.ScreenRect.Center));
     }
@@ -152,5 +153,53 @@ public class ShopTests
         Assert.True(f.Menu.buttonGetMoney!.ActiveSelf);
         Assert.Equal("20", f.Menu.textMonedas!.Text);
         Assert.Equal("120", f.Menu.coinsText!.Text);
+    }
+
+    private static bool Shown(MenuFixture f, string name) => UiSystem.IsShown(f.T.Host.FindObject(name) ?? f.Menu.buttonGetMoney!.FindDescendant(name)!);
+
+    [Fact]
+    public void The_coins_received_dialog_is_not_the_video_offer_and_counts_the_balance_up()
+    {
+        using var f = new MenuFixture();
+        f.Menu.coinVideoReady = () => true;
+        f.T.Click("NextCharacterButton");
+        f.Gm.coins = 100;
+        f.T.Click("StartRunButton");
+        f.T.Step();
+        Assert.True(Shown(f, "CoinVideoButton"));
+        Assert.False(Shown(f, "CloseCoinsButton"));
+        Assert.False(Shown(f, "RewardAmount"));
+
+        // The video starts: the offer goes with its dialog.
+        f.Menu.VideoRecompensadoMonedas2();
+        Assert.False(f.Menu.buttonGetMoney!.ActiveSelf);
+
+        f.Gm.coins = 120;
+        f.Menu.MostrarMonedasObtenidasPorAnuncios(20);
+        f.T.Step();
+        Assert.False(Shown(f, "CoinVideoButton"));
+        Assert.True(Shown(f, "CloseCoinsButton"));
+        Assert.Equal("+20", f.T.Host.FindObject("RewardAmount")!.GetComponent<UiText>()!.Text);
+        var balance = f.T.Host.FindObject("RewardBalance")!.GetComponent<UiText>()!;
+        var seen = new List<int> { int.Parse(balance.Text) };
+        for (int i = 0; i < 90; i++) { f.T.Step(); seen.Add(int.Parse(balance.Text)); }
+        Assert.InRange(seen[0], 100, 102);
+        Assert.Equal(120, seen[^1]);
+        Assert.True(seen.Distinct().Count() > 5, "the balance should count up where the player sees it");
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1]);
+
+        f.T.Click("CloseCoinsButton");
+        Assert.False(f.Menu.buttonGetMoney.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "Run!", false)]
+    [InlineData(1, "Buy 150", true)]
+    public void A_locked_character_shows_a_lock_and_its_price_on_the_start_button(int index, string caption, bool locked)
+    {
+        using var f = new MenuFixture();
+        if (index > 0) f.T.Click("NextCharacterButton");
+        Assert.Equal(caption, f.Menu.botonStart!.Text);
+        Assert.Equal(locked, f.T.Host.FindObject("Lock" + index) is { } l && UiSystem.IsShown(l));
     }
 }

@@ -11,9 +11,9 @@ public class ScreenLabelTests
         t.Host.FindObject(name)!.GetComponent<UiText>()!.Text;
 
     [Theory]
-    [InlineData("en_GB.UTF-8", "run - dodge - collect", "Claim", "Enter: run")]
-    [InlineData("es_ES.UTF-8", "corre - esquiva - recoge", "Recoger", "Intro: correr")]
-    public void Fixed_labels_of_the_start_screen_and_menu_follow_the_language(string lang, string tagline, string claim, string menuKeys)
+    [InlineData("en_GB.UTF-8", "run - dodge - collect", "Claim", "Enter: run", "Open!")]
+    [InlineData("es_ES.UTF-8", "corre - esquiva - recoge", "Recoger", "Intro: correr", "¡Abrir!")]
+    public void Fixed_labels_of_the_start_screen_and_menu_follow_the_language(string lang, string tagline, string claim, string menuKeys, string giftReady)
     {
         using var t = new GameTestHost();
         Localization.ReadEnvironment = name => name == "LANG" ? lang : null;
@@ -25,6 +25,7 @@ public class ScreenLabelTests
         t.Step();
         Assert.Equal(claim, TextOf(t, "ClaimGiftButtonLabel"));
         Assert.EndsWith(menuKeys, TextOf(t, "KeysHint"));
+        Assert.Equal(giftReady, TextOf(t, "GiftCountdown"));
     }
 
     [Fact]

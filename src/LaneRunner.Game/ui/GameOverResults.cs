@@ -1,0 +1,67 @@
+using LaneRunner.Game.Core;
+using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.UI;
+
+namespace LaneRunner.Game.UI;
+
+/// <summary>
+/// The game-over panel's results: the run's distance and coins, the best distance (kept in the
+/// settings, since the save file's layout is fixed) and how far each mission got.
+/// </summary>
+public sealed class GameOverResults : Component
+{
+    public const string BESTDISTANCEKEY = "BestDistance";
+
+    public UiText? distanceText, coinsText, bestText, newBestText;
+    public UiImage? newBest;
+    public UiText[] missionText = [];
+    public UiSlider[] missionBar = [];
+    public UiImage[] missionIcon = [];
+    /// <summary>One picture per mission kind, in the kinds' order.</summary>
+    public Sprite[] kindIcons = [];
+
+    /// <summary>Whether the run now shown beat a best distance stored before it.</summary>
+    public bool IsNewBest { get; private set; }
+    private int bestBefore = -1;
+
+    protected override void OnEnabled()
+    {
+        var gm = GameManager.gm;
+        var player = gm.Alive() ? gm.player : null;
+        if (!player.Alive()) return;
+        Show((int)player.score, player.coins);
+        for (int i = 0; i < missionText.Length; i++) ShowMission(gm!, i);
+    }
+
+    private void Show(int distance, int coins)
+    {
+        var settings = Host.Settings;
+        int best = settings.GetInt(BESTDISTANCEKEY, 0);
+        // A death after another chance still compares with the best from before this run.
+        if (bestBefore < 0) bestBefore = Math.Max(0, best);
+        // A first run has nothing to beat.
+        IsNewBest = bestBefore > 0 && distance > bestBefore;
+        if (distance > best)
+        {
+            settings.SetInt(BESTDISTANCEKEY, distance);
+            settings.FlushIfChanged();
+            best = distance;
+        }
+        distanceText?.SetInteger(distance, "m");
+        coinsText?.SetInteger(coins);
+        bestText?.SetInteger(best, "m");
+        if (newBest.Alive()) newBest.SceneObject.SetActive(IsNewBest);
+    }
+
+    private void ShowMission(GameManager gm, int i)
+    {
+        var m = gm.GetMission(i);
+        if (m == null) return;
+        int done = m.progress + m.currentProgress;
+        if (missionText[i] != null) missionText[i].Text = m.GetMissionDescription() + "   " + Math.Min(done, m.max) + " / " + m.max;
+        if (i < missionBar.Length && missionBar[i] != null)
+            missionBar[i].Value = m.max > 0 ? Math.Min(1f, done / (float)m.max) : 1f;
+        int kind = (int)m.missionType;
+        if (i < missionIcon.Length && missionIcon[i] != null && kind >= 0 && kind < kindIcons.Length) missionIcon[i].Sprite = kindIcons[kind];
+    }
+}
