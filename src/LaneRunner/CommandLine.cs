@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    /// <summary>No vsync and no frame cap: frames as fast as the machine draws them, for measuring.</summary>
+    public bool Uncapped { get; init; }
     public bool Help { get; init; }
 }
 
@@ -39,6 +41,7 @@ public static class CommandLine
           --autoplay           a built-in player steers the runner
           --width W --height H window size (default 1280 x 720)
           --fullscreen         start in full screen (F11 toggles)
+          --uncapped           no vsync and no frame cap (for measuring drawn frames)
           --help               this text
         """;
 
@@ -80,6 +83,7 @@ public static class CommandLine
                 case "--width": o = o with { Width = (int)Number(320, 7680) }; break;
                 case "--height": o = o with { Height = (int)Number(240, 4320) }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--uncapped": o = o with { Uncapped = true }; break;
                 case "--help": case "-h": o = o with { Help = true }; break;
                 default:
                     throw new CommandLineException(a.StartsWith('-') ? $"unknown option {a} (see --help)" : $"unexpected argument \"{a}\" (see --help)");

@@ -61,10 +61,12 @@ public static class GameProgram
         Game.GameSetup.Install(host, new Game.GameSetupOptions { StartScene = options.Scene, Autoplay = options.Autoplay, Script = script });
 
         long frames = 0;
+        var stats = new FrameStats(drawn: !options.Headless);
         while (!backend.CloseRequested && (options.Frames == null || frames < options.Frames))
         {
             host.RunFrame();
             frames++;
+            stats.FrameDone(host.Scenes.ActiveSceneIndex);
         }
         if (options.ScreenshotFile != null)
         {
@@ -75,7 +77,7 @@ public static class GameProgram
             }
         }
         host.Settings.FlushIfChanged();
-        trace?.Exit(host.Clock.FrameCount);
+        trace?.Exit(host.Clock.FrameCount, stats);
         backend.Dispose();
         return 0;
     }
@@ -113,7 +115,7 @@ internal static class WindowBackend
         {
             return new LaneRunner.Desktop.DesktopBackend(new LaneRunner.Desktop.DesktopOptions
             {
-                Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen,
+                Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, VSync = !o.Uncapped,
             });
         }
         catch (LaneRunner.Desktop.DesktopUnavailableException e)

@@ -88,9 +88,11 @@ internal sealed unsafe class Primitives : IDisposable
 
     private static Texture2D Upload(Image image)
     {
+        // The mip chain is made on the CPU: the driver's own generation costs a shader build the
+        // first time, which on a software renderer is most of the start-up.
+        Raylib.ImageMipmaps(&image);
         Texture2D texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(&texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;
