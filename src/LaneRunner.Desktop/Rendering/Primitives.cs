@@ -25,7 +25,7 @@ internal sealed unsafe class Primitives : IDisposable
     public Primitives(BendShader shader)
     {
         _meshes[(int)Shape.Box] = Raylib.GenMeshCube(1, 1, 1);
-        _meshes[(int)Shape.Sphere] = Raylib.GenMeshSphere(0.5f, 12, 18);
+        _meshes[(int)Shape.Sphere] = MeshBuilder.Sphere();
         _meshes[(int)Shape.Cylinder] = MeshBuilder.Cylinder();
         _meshes[(int)Shape.Capsule] = Capsule(1f);
         _meshes[(int)Shape.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);

@@ -28,14 +28,16 @@ public sealed class FrameStats
     public long Frames { get; private set; }
 
     /// <summary>Call after each frame with the scene then active.</summary>
-    public void FrameDone(int activeScene)
+    public void FrameDone(int activeScene) => FrameDone(activeScene, Stopwatch.GetTimestamp());
+
+    /// <param name="now">A <see cref="Stopwatch"/> timestamp (tests pass their own).</param>
+    internal void FrameDone(int activeScene, long now)
     {
-        long now = Stopwatch.GetTimestamp();
         Frames++;
         if (activeScene != scene)
         {
             scene = activeScene;
-            steadyFrom = Frames + SettleFrames;
+            steadyFrom = Frames + SettleFrames - 1;
             steadyBytes = -1;
         }
         else if (Frames == steadyFrom)
