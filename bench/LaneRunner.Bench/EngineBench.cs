@@ -48,12 +48,13 @@ internal static class EngineBench
             r.AddComponent<Runner>();
         });
         host.Scenes.LoadNow(0);
-        for (int i = 0; i < 600; i++) host.RunFrame(); // warm up
+        Steady.WarmUp warm = Steady.Reach(host.RunFrame, 1000);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) host.RunFrame();
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"engine: {warm}");
         Console.WriteLine($"engine: {frames} frames, {frames / sw.Elapsed.TotalSeconds:F0} frames/s, {bytes / (double)frames:F1} bytes/frame allocated");
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

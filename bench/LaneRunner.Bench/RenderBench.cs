@@ -1,75 +1,84 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using LaneRunner.Desktop;
 using LaneRunner.DemoWindow;
 using LaneRunner.Desktop.Rendering;
+using LaneRunner.Game;
+using LaneRunner.Game.Core;
 using LaneRunner.Platform;
-using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Storage;
 using LaneRunner.Platform.Timing;
 using Raylib_cs;
-using Shape = LaneRunner.Platform.Rendering.Shape;
 
 namespace LaneRunner.Bench;
 
 /// <summary>
-/// Frame time of the window at 1280×720 without vsync: ~400 bent primitives drawn through the
-/// engine host and the desktop backend, against a bare raylib loop drawing the same meshes with
-/// the same shader. Needs a display (run under xvfb-run on a headless machine).
+/// A frame of a run in the window at 1280×720 without vsync: the real scene (world, HUD,
+/// particles, texts) through the host and the desktop backend, against two baselines measured in
+/// the same run from one recorded frame of that scene: the same shapes issued as bare raylib
+/// draws one by one (what the engine culls left out), and the same geometry merged into one
+/// mesh per look (the practical floor). Both baselines draw the same HUD. Needs a display.
 /// </summary>
 public static class RenderBench
 {
-    /// <summary>Arguments after "render": [frames] [primitives].</summary>
+    /// <summary>Arguments after "render": [rounds].</summary>
     public static void Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int f) && f > 0 ? f : 600;
-        int count = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out int c) && c > 0 ? c : 400;
-        const int warmup = 60, rounds = 3;
-
+        int rounds = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int r) && r > 0 ? r : 7;
+        const int batch = 60;
         string dir = Path.Combine(Path.GetTempPath(), "lr-render-bench-" + Environment.ProcessId);
         try
         {
+            GameStatics.Reset();
             using var backend = new DesktopBackend(new DesktopOptions { VSync = false, Sound = false });
-            using var host = new GameHost(new HostOptions { FrameTime = new FixedFrameTime(), Backend = backend, Folders = AppFolders.In(dir), Seed = 1 });
-            DemoItem[] items = DemoWorld.Build(count);
-            host.Scenes.Register(0, "render-bench", h =>
+            using var host = new GameHost(new HostOptions { FrameTime = new FixedFrameTime(), Backend = backend, Folders = AppFolders.In(dir), Seed = 7 });
+            GameSetup.Install(host, new GameSetupOptions { StartScene = 2, Autoplay = true });
+            // Past the countdown and the first segments placed again.
+            for (int i = 0; i < 600; i++) host.RunFrame();
+            Steady.WarmUp warm = Steady.Reach(host.RunFrame, batch);
+
+            var recorded = new List<RecordedDraw>();
+            backend.Scene.Recording = recorded;
+            host.RunFrame();
+            backend.Scene.Recording = null;
+            int drawCalls = backend.LastDrawCount;
+            var bare = new BareDraws(backend, host, recorded);
+            var floor = new MergedDraws(backend, host, recorded);
+            Steady.WarmUp warmBare = Steady.Reach(bare.Frame, batch);
+            Steady.WarmUp warmFloor = Steady.Reach(floor.Frame, batch);
+
+            // The game again with every shape drawn on its own, as it drew before merging.
+            void Unmerged()
             {
-                var camera = h.CreateObject("Camera");
-                camera.Position = new Vector3(0, 3.2f, -6);
-                camera.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.22f);
-                // Far enough that the backend's culling skips nothing the bare loop draws.
-                camera.AddComponent<Camera>().Far = 1000;
-                h.CreateObject("Sun").AddComponent<DirectionalLight>();
-                DemoWorld.AddTo(h, items);
-            });
-            host.Scenes.LoadNow(0);
-            host.Rendering.SetGlobalFloat(RenderGlobals.CurveStrength, 0.001f);
-            for (int i = 0; i < warmup; i++) host.RunFrame();
-
-            var bare = new BareLoop(backend.World, host, items);
-            for (int i = 0; i < warmup; i++) bare.Frame();
-
-            double ours = double.MaxValue, theirs = double.MaxValue;
+                backend.Scene.Merging = false;
+                host.RunFrame();
+                backend.Scene.Merging = true;
+            }
+            Steady.WarmUp warmUnmerged = Steady.Reach(Unmerged, batch);
+            host.RunFrame();
+            int unmergedCalls = 0;
+            var unmerged = new List<double>();
+            var ours = new List<double>();
+            var theirs = new List<double>();
+            var floors = new List<double>();
             long allocated = 0;
-            var watch = new Stopwatch();
-            for (int r = 0; r < rounds; r++)
+            for (int i = 0; i < rounds; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                watch.Restart();
-                for (int i = 0; i < frames; i++) host.RunFrame();
-                ours = Math.Min(ours, watch.Elapsed.TotalMilliseconds / frames);
-                allocated = Math.Max(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-
-                watch.Restart();
-                for (int i = 0; i < frames; i++) bare.Frame();
-                theirs = Math.Min(theirs, watch.Elapsed.TotalMilliseconds / frames);
+                ours.Add(Steady.MedianMs(host.RunFrame, batch, 1));
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                theirs.Add(Steady.MedianMs(bare.Frame, batch, 1));
+                unmerged.Add(Steady.MedianMs(Unmerged, batch, 1));
+                unmergedCalls = backend.LastDrawCount;
+                floors.Add(Steady.MedianMs(floor.Frame, batch, 1));
             }
-
-            Console.WriteLine($"render: {count} primitives ({backend.LastDrawCount} drawn), {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {frames} frames, best of {rounds}");
-            Console.WriteLine(FormattableString.Invariant($"  engine + backend: {ours:0.000} ms/frame, {allocated / (double)frames:0.0} bytes allocated a frame"));
-            Console.WriteLine(FormattableString.Invariant($"  bare raylib loop: {theirs:0.000} ms/frame"));
-            Console.WriteLine(FormattableString.Invariant($"  ratio: {ours / theirs:0.000} (goal <= 1.15)"));
+            double a = Steady.Median(ours), b = Steady.Median(theirs), c = Steady.Median(floors), u = Steady.Median(unmerged);
+            Console.WriteLine($"render: a run (scene 2, the built-in player), {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, vsync off; " +
+                              $"{recorded.Count} shapes and particles in view, {drawCalls} draw calls for them; medians of {rounds} interleaved rounds of {batch} frames");
+            Console.WriteLine($"  the game {warm}; unmerged {warmUnmerged}; bare draws {warmBare}; merged {warmFloor}");
+            Console.WriteLine(FormattableString.Invariant($"  the game (host + backend): {a:0.000} ms a frame, {allocated / (double)(rounds * batch):0.0} bytes allocated a frame"));
+            Console.WriteLine(FormattableString.Invariant($"  the game drawing every shape on its own (as before merging): {u:0.000} ms ({unmergedCalls} draw calls); ratio before/now {u / a:0.00} (goal >= 2)"));
+            Console.WriteLine(FormattableString.Invariant($"  the same shapes as bare raylib draws, one each: {b:0.000} ms ({recorded.Count} draws); ratio game/bare {a / b:0.00}"));
+            Console.WriteLine(FormattableString.Invariant($"  the same geometry merged, one draw per look: {c:0.000} ms ({floor.DrawCount} draws); ratio game/merged {a / c:0.00} (goal <= 1.3)"));
         }
         finally
         {
@@ -78,68 +87,92 @@ public static class RenderBench
         }
     }
 
-    /// <summary>The same meshes, shader and per-draw values with plain raylib calls and nothing else.</summary>
-    private sealed unsafe class BareLoop
+    /// <summary>Sets up the frame the way the backend does, then draws 3D content and the HUD.</summary>
+    private abstract class Replay(DesktopBackend backend, GameHost host)
     {
-        private readonly WorldRenderer _world;
-        private readonly Mesh[] _meshes;
-        private readonly Matrix4x4[] _matrices;
-        private readonly Raylib_cs.Color[] _colors;
-        private readonly Texture2D[] _textures;
-        private readonly Vector4[] _patternColors;
-        private readonly float[] _patternScales;
-        private readonly Camera3D _camera;
-        private readonly Raylib_cs.Color _sky;
+        private readonly WorldView _view = View(host);
 
-        public BareLoop(WorldRenderer world, GameHost host, DemoItem[] items)
+        private static WorldView View(GameHost host)
         {
-            _world = world;
-            _meshes = new Mesh[items.Length];
-            _matrices = new Matrix4x4[items.Length];
-            _colors = new Raylib_cs.Color[items.Length];
-            _textures = new Texture2D[items.Length];
-            _patternColors = new Vector4[items.Length];
-            _patternScales = new float[items.Length];
-            for (int i = 0; i < items.Length; i++)
-            {
-                Shape shape = items[i].Shape;
-                _meshes[i] = shape == Shape.Capsule ? world.Primitives.Capsule(1f / 2) : world.Primitives.Mesh(shape);
-                _matrices[i] = Matrix4x4.Transpose(items[i].World);
-                _colors[i] = items[i].Material.Color.ToRaylib();
-                _textures[i] = world.Primitives.Texture(items[i].Material.Pattern);
-                _patternColors[i] = items[i].Material.PatternColor.Rgba();
-                _patternScales[i] = items[i].Material.PatternScale;
-            }
-            Camera cam = host.Rendering.MainCamera!;
-            WorldView view = SceneDrawer.ViewOf(host, cam);
-            _camera = new Camera3D
-            {
-                Position = view.CameraPosition, Target = view.CameraPosition + view.CameraForward, Up = view.CameraUp,
-                FovY = view.FieldOfViewDegrees, Projection = CameraProjection.Perspective,
-            };
-            _sky = view.SkyColor;
+            var camera = host.Rendering.MainCamera!;
+            WorldView view = SceneDrawer.ViewOf(host, camera);
+            view.CurveStrength = host.Rendering.GetGlobalFloat(Platform.Rendering.ShaderProperty.Id(Platform.Rendering.RenderGlobals.CurveStrength), 0f);
+            return view;
         }
+
+        protected WorldRenderer World => backend.World;
 
         public void Frame()
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(_sky);
-            Raylib.BeginMode3D(_camera);
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.Scalef(-1, 1, 1);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.SetCullFace(0);
-            Raylib_cs.Material material = _world.Primitives.Material;
-            for (int i = 0; i < _meshes.Length; i++)
-            {
-                _world.Shader.SetSurface(_patternColors[i], _patternScales[i], true, true, true);
-                material.Maps[0].Color = _colors[i];
-                material.Maps[0].Texture = _textures[i];
-                Raylib.DrawMesh(_meshes[i], material, _matrices[i]);
-            }
-            Raylib.EndMode3D();
-            Rlgl.SetCullFace(1);
+            Raylib.ClearBackground(_view.SkyColor);
+            World.Begin(_view);
+            DrawWorld();
+            World.End();
+            backend.DrawUi(host);
             Raylib.EndDrawing();
+        }
+
+        protected abstract void DrawWorld();
+    }
+
+    /// <summary>Every recorded shape as one raylib draw with the world shader.</summary>
+    private sealed unsafe class BareDraws(DesktopBackend backend, GameHost host, List<RecordedDraw> draws) : Replay(backend, host)
+    {
+        private readonly RecordedDraw[] _draws = draws.ToArray();
+        private readonly System.Numerics.Matrix4x4[] _matrices = draws.Select(d => System.Numerics.Matrix4x4.Transpose(d.World)).ToArray();
+
+        protected override void DrawWorld()
+        {
+            Raylib_cs.Material material = World.Primitives.Material;
+            bool transparent = false;
+            for (int i = 0; i < _draws.Length; i++)
+            {
+                ref readonly RecordedDraw d = ref _draws[i];
+                if (d.Transparent && !transparent) { World.BeginTransparent(); transparent = true; }
+                World.Shader.SetSurface(d.Surface.PatternColor, d.Surface.PatternScale, d.Surface.Lit, d.Surface.Bent, d.Surface.Fogged);
+                material.Maps[0].Color = d.Surface.Color;
+                material.Maps[0].Texture = World.Primitives.Texture(d.Surface.Pattern);
+                Raylib.DrawMesh(d.Mesh, material, _matrices[i]);
+            }
+        }
+    }
+
+    /// <summary>All recorded geometry merged once into one mesh per look, opaque then transparent.</summary>
+    private sealed class MergedDraws : Replay
+    {
+        private readonly List<(MergedMesh Mesh, Surface Surface, bool Transparent)> _parts = new();
+
+        public MergedDraws(DesktopBackend backend, GameHost host, List<RecordedDraw> draws) : base(backend, host)
+        {
+            var sources = new Dictionary<uint, SourceMesh>();
+            var byLook = new Dictionary<(BatchKey, bool), MergedMesh>();
+            foreach (RecordedDraw d in draws)
+            {
+                if (!sources.TryGetValue(d.Mesh.VaoId, out var src)) sources[d.Mesh.VaoId] = src = SourceMesh.Read(d.Mesh);
+                var key = (BatchKey.Of(d.Surface), d.Transparent);
+                if (!byLook.TryGetValue(key, out var m))
+                {
+                    byLook[key] = m = new MergedMesh();
+                    m.Clear();
+                    _parts.Add((m, key.Item1.Surface, d.Transparent));
+                }
+                m.Add(src, d.World, d.Surface.Color, d.Surface.PatternScale);
+            }
+            foreach (var p in _parts) p.Mesh.Upload();
+            _parts.Sort((x, y) => x.Transparent.CompareTo(y.Transparent));
+        }
+
+        public int DrawCount => _parts.Count;
+
+        protected override void DrawWorld()
+        {
+            bool transparent = false;
+            foreach (var (mesh, surface, t) in _parts)
+            {
+                if (t && !transparent) { World.BeginTransparent(); transparent = true; }
+                World.DrawMerged(mesh, surface);
+            }
         }
     }
 }

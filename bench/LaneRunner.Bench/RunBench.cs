@@ -18,6 +18,8 @@ internal static class RunBench
         GameSetup.Install(host, new GameSetupOptions { StartScene = 2, Autoplay = true });
         // Past the countdown and the first segment recycles, so everything the run makes is made.
         for (int i = 0; i < 900; i++) host.RunFrame();
+        Steady.WarmUp warm = Steady.Reach(host.RunFrame, 1000);
+        Console.WriteLine($"run: {warm}");
         var gm = GameManager.gm;
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);

@@ -120,8 +120,14 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl
     /// <summary>The world shader and primitives, for the benchmark's bare raylib loop.</summary>
     internal WorldRenderer World => _world;
 
-    /// <summary>Shapes and particles drawn in the last 3D pass.</summary>
+    /// <summary>Draw calls of the last 3D pass.</summary>
     public int LastDrawCount => _scene.LastDrawCount;
+
+    /// <summary>The 3D pass, for the benchmark's recording of what it shows.</summary>
+    internal SceneDrawer Scene => _scene;
+
+    /// <summary>The UI pass alone, for the benchmark's baselines.</summary>
+    internal void DrawUi(GameHost host) => _ui.Draw(host);
 
     /// <summary>Replaces the mouse with this pointer (window pixels, y down) until <see cref="ClearPointer"/>.</summary>
     public void InjectPointer(Vector2 position, bool down) => _input.InjectPointer(position, down);

@@ -23,6 +23,8 @@ public sealed record LaunchOptions
     public (int X, int Y)? Position { get; init; }
     /// <summary>Wait for the display's refresh (not an option: the settings screen's choice).</summary>
     public bool VSync { get; init; } = true;
+    /// <summary>No vsync and no frame cap: frames as fast as the machine draws them, for measuring.</summary>
+    public bool Uncapped { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
 }
@@ -47,6 +49,7 @@ public static class CommandLine
           --width W --height H window size (default: as last time, first 1280 x 720)
           --fullscreen         start in full screen (F11 toggles; default: as last time)
           --version            print the version and quit
+          --uncapped           no vsync and no frame cap (for measuring drawn frames)
           --help               this text
         """;
 
@@ -88,6 +91,7 @@ public static class CommandLine
                 case "--width": o = o with { Width = (int)Number(320, 7680), SizeGiven = true }; break;
                 case "--height": o = o with { Height = (int)Number(240, 4320), SizeGiven = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--uncapped": o = o with { Uncapped = true }; break;
                 case "--help": case "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
                 default:

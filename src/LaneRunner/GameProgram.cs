@@ -93,6 +93,7 @@ public static class GameProgram
 
         int exitCode = 0;
         long frames = 0;
+        var stats = new FrameStats(drawn: !options.Headless);
         try
         {
             Game.GameSetup.Install(host, new Game.GameSetupOptions { StartScene = options.Scene, Autoplay = options.Autoplay, Script = script });
@@ -100,6 +101,7 @@ public static class GameProgram
             {
                 host.RunFrame();
                 frames++;
+                stats.FrameDone(host.Scenes.ActiveSceneIndex);
             }
             // Closing the window or a signal ends the game as its own Quit would, nothing lost.
             if (backend.CloseRequested || stop.Requested) Game.GameSetup.ShutDown(host);
@@ -115,7 +117,7 @@ public static class GameProgram
             WindowMemory.Store(host.Settings, window.WindowedBounds, window.Fullscreen);
         if (options.ScreenshotFile != null && exitCode == 0) WriteScreenshot(host, backend, options.ScreenshotFile);
         host.Settings.FlushIfChanged();
-        trace?.Exit(host.Clock.FrameCount);
+        trace?.Exit(host.Clock.FrameCount, stats);
         backend.Dispose();
         UnhandledErrors.LogTo(null);
         stop.Finished();
@@ -204,7 +206,7 @@ internal static class WindowBackend
         {
             return new LaneRunner.Desktop.DesktopBackend(new LaneRunner.Desktop.DesktopOptions
             {
-                Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Position = o.Position, VSync = o.VSync,
+                Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Position = o.Position, VSync = o.VSync && !o.Uncapped,
                 Icon = Game.Scenes.AppIcon.Draw(64),
             });
         }

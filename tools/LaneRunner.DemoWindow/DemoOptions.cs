@@ -25,6 +25,8 @@ internal sealed class DemoOptions
     public bool BuiltinFont { get; set; }
     public bool BrokenShader { get; set; }
     public bool Fullscreen { get; set; }
+    /// <summary>Every shape drawn on its own, to compare with the merged drawing.</summary>
+    public bool Unmerged { get; set; }
 
     public static bool TryParse(ReadOnlySpan<string> args, out DemoOptions? options, out string? error)
     {
@@ -58,6 +60,7 @@ internal sealed class DemoOptions
                 case "--builtin-font": options.BuiltinFont = true; continue;
                 case "--broken-shader": options.BrokenShader = true; continue;
                 case "--fullscreen": options.Fullscreen = true; continue;
+                case "--unmerged": options.Unmerged = true; continue;
                 case "--no-audio": options.Audio = false; continue;
                 default:
                     error = takesValue ? $"bad value for {name}: {value}" : $"unknown option {name}";

@@ -60,6 +60,7 @@ internal static class DemoScene
             Seed = 1,
             LogToStandardError = true,
         });
+        backend.Scene.Merging = !options.Unmerged;
         Console.Out.WriteLine($"shader {(backend.WorldShaderBends ? "bent" : "fallback")}");
         Console.Out.WriteLine($"font {(backend.HasTrueTypeFont ? "truetype" : "builtin")}");
         Console.Out.WriteLine($"audio {(backend.Audio.IsAudible ? "playing" : "silent")}");
@@ -95,6 +96,8 @@ internal static class DemoScene
             backend.SaveScreenshot(host, options.Screenshot);
             Console.Out.WriteLine($"screenshot {options.Screenshot}");
         }
+        Console.Out.WriteLine($"drawcalls {backend.LastDrawCount}");
+        Console.Out.WriteLine($"shapes {backend.Scene.LastShapeCount}");
         if (options.Rgba is not null) WriteRgba(options.Rgba, backend.CaptureWindow(host));
         if (options.Capture is not null)
         {

@@ -15,6 +15,7 @@ internal sealed unsafe class BendShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
 
         uniform mat4 matModel;
         uniform mat4 matView;
@@ -28,9 +29,12 @@ internal sealed unsafe class BendShader : IDisposable
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out float fragDistance;
+        out vec4 fragColor;
 
         void main()
         {
+            // Merged geometry carries each shape's colour in its vertices; single shapes get white.
+            fragColor = vertexColor;
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             // Only what lies ahead bends, so nothing under or behind the camera lifts into view.
             float dz = max(world.z - cameraPosition.z, 0.0);
@@ -47,6 +51,7 @@ internal sealed unsafe class BendShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in float fragDistance;
+        in vec4 fragColor;
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -65,7 +70,7 @@ internal sealed unsafe class BendShader : IDisposable
         {
             // Patterns are grey masks: white shows the material's colour, black the pattern's.
             float mask = texture(texture0, fragTexCoord).r;
-            vec4 base = mix(patternColor, colDiffuse, mask);
+            vec4 base = mix(patternColor, colDiffuse * fragColor, mask);
             float lambert = max(dot(normalize(fragNormal), -lightDirection), 0.0);
             vec3 light = mix(vec3(1.0), ambientColor + lightColor * lambert, surface.y);
             float fog = clamp((fragDistance - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0) * surface.w;

@@ -101,6 +101,18 @@ internal sealed class MeshBuilder
         }
     }
 
+    /// <summary>
+    /// Sphere of diameter 1 centred on the origin, indexed: as many triangles as raylib's own,
+    /// a fifth of its vertices, and vertices are what a software renderer shades one by one.
+    /// </summary>
+    public static Mesh Sphere(int rings = 6, int slices = 18)
+    {
+        var b = new MeshBuilder();
+        b.Dome(0, 0.5f, 0.5f, rings, slices, true, 0.5f, 1f);
+        b.Dome(0, 0.5f, 0.5f, rings, slices, false, 0.5f, 0f);
+        return b.Upload();
+    }
+
     /// <summary>Cylinder of diameter 1 and height 1 centred on the origin.</summary>
     public static Mesh Cylinder(int slices = 24)
     {

@@ -25,7 +25,7 @@ internal sealed unsafe class Primitives : IDisposable
     public Primitives(BendShader shader)
     {
         _meshes[(int)Shape.Box] = Raylib.GenMeshCube(1, 1, 1);
-        _meshes[(int)Shape.Sphere] = Raylib.GenMeshSphere(0.5f, 12, 18);
+        _meshes[(int)Shape.Sphere] = MeshBuilder.Sphere();
         _meshes[(int)Shape.Cylinder] = MeshBuilder.Cylinder();
         _meshes[(int)Shape.Capsule] = Capsule(1f);
         _meshes[(int)Shape.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
@@ -88,9 +88,11 @@ internal sealed unsafe class Primitives : IDisposable
 
     private static Texture2D Upload(Image image)
     {
+        // The mip chain is made on the CPU: the driver's own generation costs a shader build the
+        // first time, which on a software renderer is most of the start-up.
+        Raylib.ImageMipmaps(&image);
         Texture2D texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(&texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;

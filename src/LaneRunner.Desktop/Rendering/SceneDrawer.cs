@@ -4,6 +4,7 @@ using LaneRunner.Platform.Rendering;
 using Raylib_cs;
 using Shape = LaneRunner.Platform.Rendering.Shape;
 using Material = LaneRunner.Platform.Rendering.Material;
+using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Desktop.Rendering;
 
@@ -13,21 +14,84 @@ internal sealed class UploadedMesh(Mesh mesh)
     public readonly Mesh Mesh = mesh;
 }
 
+/// <summary>What merged geometry shares besides colour and pattern repeats, which go into its vertices.</summary>
+internal readonly record struct BatchKey(TexturePattern Pattern, Vector4 PatternColor, bool Lit, bool Bent, bool Fogged)
+{
+    public static BatchKey Of(in Surface s) => new(s.Pattern, s.PatternColor, s.Lit, s.Bent, s.Fogged);
+
+    public Surface Surface => new()
+    {
+        Color = Raylib_cs.Color.White, Pattern = Pattern, PatternColor = PatternColor, PatternScale = 1,
+        Lit = Lit, Bent = Bent, Fogged = Fogged,
+    };
+}
+
+/// <summary>One shape as the benchmark replays it: mesh, matrix and look.</summary>
+internal readonly record struct RecordedDraw(Mesh Mesh, Matrix4x4 World, Surface Surface, bool Transparent);
+
 /// <summary>
-/// Draws the host's shapes and particles from a camera: opaque shapes first, then transparent
-/// shapes and particles from far to near.
+/// Draws the host's shapes and particles from a camera in a few dozen draw calls. Opaque shapes
+/// that have kept their matrix and look for a while are merged per top-level object (a track
+/// segment and its scenery), one batch per look, made again only when one of them changes (the
+/// segment placed again); opaque shapes that move are merged anew every frame; transparent shapes
+/// are drawn one by one from far to near, then the particles, merged.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
+    /// <summary>Frames a shape must stand still before it joins its segment's merged geometry.</summary>
+    internal const int StillFrames = 20;
+    private const int SweepEvery = 600;
+
+    private sealed class ShapeState
+    {
+        public ulong Id;
+        public Matrix4x4 World;
+        public Surface Surface;
+        public uint MeshId;
+        public int StillFor;
+        public long SeenFrame;
+        public Mesh Mesh;
+    }
+
+    /// <summary>The merged geometry of one top-level object's still shapes.</summary>
+    private sealed class RootBatch
+    {
+        public readonly List<ShapeState> Members = new();
+        public readonly Dictionary<BatchKey, MergedMesh> Parts = new();
+        public ulong Signature, BuiltSignature;
+        public float Distance;
+        public long SeenFrame;
+    }
+
     private readonly WorldRenderer _world;
     private readonly int _curveId = ShaderProperty.Id(RenderGlobals.CurveStrength);
     private readonly List<UploadedMesh> _uploaded = new();
+    private readonly Dictionary<ShapeRenderer, ShapeState> _states = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, RootBatch> _roots = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RootBatch> _activeRoots = new();
+    private readonly Dictionary<uint, SourceMesh> _sources = new();
+    private readonly Dictionary<BatchKey, MergedMesh> _moving = new();
+    private readonly Dictionary<BatchKey, MergedMesh> _particles = new();
+    private readonly List<ShapeRenderer> _sweep = new();
+    private readonly List<SceneObject> _sweepRoots = new();
     private ShapeRenderer[] _transparent = new ShapeRenderer[64];
     private float[] _transparentDepth = new float[64];
+    private static readonly Comparison<RootBatch> s_nearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
+    private long _frame;
+    private ulong _nextId;
 
     public SceneDrawer(WorldRenderer world) => _world = world;
 
     public int LastDrawCount => _world.DrawCount;
+
+    /// <summary>Shapes and particles that passed the view test in the last pass, merged or not.</summary>
+    public int LastShapeCount { get; private set; }
+
+    /// <summary>False draws every shape and particle on its own, as before merging (benchmark).</summary>
+    internal bool Merging { get; set; } = true;
+
+    /// <summary>When set, the next passes add every shape and particle they show to it (benchmark).</summary>
+    internal List<RecordedDraw>? Recording { get; set; }
 
     public static WorldView ViewOf(GameHost host, Camera camera)
     {
@@ -71,6 +135,11 @@ internal sealed class SceneDrawer : IDisposable
         WorldView view = ViewOf(host, camera);
         view.CurveStrength = host.Rendering.GetGlobalFloat(_curveId, 0f);
         _world.Begin(view);
+        _frame++;
+        LastShapeCount = 0;
+        foreach (MergedMesh m in _moving.Values) m.Clear();
+        for (int i = 0; i < _activeRoots.Count; i++) _activeRoots[i].Members.Clear();
+        _activeRoots.Clear();
 
         int transparentCount = 0;
         var shapes = host.Rendering.Shapes;
@@ -91,53 +160,207 @@ internal sealed class SceneDrawer : IDisposable
                 _transparentDepth[transparentCount++] = -Vector3.DistanceSquared(world.Translation, view.CameraPosition);
                 continue;
             }
-            DrawShape(s, world);
+            Sort(s, world);
         }
+
+        // Near things first, so the depth test spares the shading of what they hide: the moving
+        // batch (the runner and what is around it), then the segments' geometry from near to far.
+        foreach (var (key, part) in _moving)
+        {
+            part.Upload();
+            _world.DrawMerged(part, key.Surface);
+        }
+        for (int i = 0; i < _activeRoots.Count; i++)
+        {
+            RootBatch root = _activeRoots[i];
+            if (root.Signature != root.BuiltSignature) Rebuild(root);
+            root.Distance = float.MaxValue;
+            foreach (MergedMesh part in root.Parts.Values)
+                for (int c = 0; c < part.ChunkCount; c++)
+                    if (part[c].Corners > 0)
+                        root.Distance = MathF.Min(root.Distance, Vector3.DistanceSquared(Vector3.Clamp(view.CameraPosition, part[c].BoundsMin, part[c].BoundsMax), view.CameraPosition));
+        }
+        _activeRoots.Sort(s_nearFirst);
+        for (int i = 0; i < _activeRoots.Count; i++)
+            foreach (var (key, part) in _activeRoots[i].Parts) _world.DrawMerged(part, key.Surface);
 
         _world.BeginTransparent();
         if (transparentCount > 1) Array.Sort(_transparentDepth, _transparent, 0, transparentCount);
         for (int i = 0; i < transparentCount; i++)
         {
             ShapeRenderer s = _transparent[i];
-            DrawShape(s, s.WorldMatrix);
+            Matrix4x4 world = s.WorldMatrix;
+            if (MeshOf(s, world, out Mesh mesh))
+            {
+                Surface surface = SurfaceOf(s.Material);
+                if (_world.MayShow(world))
+                {
+                    LastShapeCount++;
+                    Recording?.Add(new RecordedDraw(mesh, world, surface, true));
+                }
+                _world.Draw(mesh, world, surface);
+            }
             _transparent[i] = null!;
         }
         DrawParticles(host);
         _world.End();
+        if (_frame % SweepEvery == 0) Sweep();
     }
 
-    private void DrawShape(ShapeRenderer s, in Matrix4x4 world)
+    /// <summary>Puts an opaque shape in its segment's still geometry or in this frame's moving batch.</summary>
+    private void Sort(ShapeRenderer s, in Matrix4x4 world)
     {
-        Material m = s.Material;
-        var surface = new Surface
+        if (!MeshOf(s, world, out Mesh mesh)) return;
+        Surface surface = SurfaceOf(s.Material);
+        if (!_states.TryGetValue(s, out ShapeState? state))
         {
-            Color = m.Color.ToRaylib(),
-            Pattern = m.Pattern,
-            PatternColor = m.PatternColor.Rgba(),
-            PatternScale = m.PatternScale,
-            Lit = !m.Unlit,
-            Bent = m.Bend,
-            Fogged = m.Fog,
-        };
-        if (s.Shape == Shape.Mesh)
+            state = new ShapeState { Id = Mix(++_nextId), World = world, Surface = surface, MeshId = mesh.VaoId, Mesh = mesh };
+            _states.Add(s, state);
+        }
+        else if (state.World != world || !SameLook(state.Surface, surface) || state.MeshId != mesh.VaoId)
         {
-            if (s.Mesh is null) return;
-            if (s.Mesh.BackendHandle is not UploadedMesh uploaded)
+            state.World = world;
+            state.Surface = surface;
+            state.MeshId = mesh.VaoId;
+            state.Mesh = mesh;
+            state.StillFor = 0;
+        }
+        else if (state.StillFor < StillFrames) state.StillFor++;
+        state.SeenFrame = _frame;
+
+        bool shows = _world.MayShow(world);
+        if (shows)
+        {
+            LastShapeCount++;
+            Recording?.Add(new RecordedDraw(mesh, world, surface, false));
+        }
+        if (!Merging)
+        {
+            _world.Draw(mesh, world, surface);
+            return;
+        }
+        if (state.StillFor >= StillFrames)
+        {
+            RootBatch root = RootOf(s.SceneObject);
+            if (root.Members.Count == 0)
             {
-                uploaded = new UploadedMesh(MeshBuilder.FromData(s.Mesh));
-                s.Mesh.BackendHandle = uploaded;
-                _uploaded.Add(uploaded);
+                root.Signature = 0;
+                _activeRoots.Add(root);
             }
-            _world.Draw(uploaded.Mesh, world, surface);
+            root.Members.Add(state);
+            // Order-free, so the same set of unchanged shapes always gives the same signature.
+            root.Signature += state.Id;
+            return;
         }
-        else
+        if (!shows) return;
+        if (!_moving.TryGetValue(BatchKey.Of(surface), out MergedMesh? part))
         {
-            _world.Draw(s.Shape, world, surface);
+            part = new MergedMesh();
+            part.Clear();
+            _moving.Add(BatchKey.Of(surface), part);
         }
+        part.Add(Source(mesh), world, surface.Color, surface.PatternScale);
+    }
+
+    private RootBatch RootOf(SceneObject o)
+    {
+        while (o.Parent is { } p) o = p;
+        if (!_roots.TryGetValue(o, out RootBatch? root))
+        {
+            root = new RootBatch { BuiltSignature = ulong.MaxValue };
+            _roots.Add(o, root);
+        }
+        root.SeenFrame = _frame;
+        return root;
+    }
+
+    private void Rebuild(RootBatch root)
+    {
+        foreach (MergedMesh m in root.Parts.Values) m.Clear();
+        foreach (ShapeState state in root.Members)
+        {
+            var key = BatchKey.Of(state.Surface);
+            if (!root.Parts.TryGetValue(key, out MergedMesh? part))
+            {
+                part = new MergedMesh();
+                part.Clear();
+                root.Parts.Add(key, part);
+            }
+            part.Add(Source(state.Mesh), state.World, state.Surface.Color, state.Surface.PatternScale);
+        }
+        foreach (MergedMesh m in root.Parts.Values) m.Upload();
+        root.BuiltSignature = root.Signature;
+    }
+
+    private SourceMesh Source(Mesh mesh)
+    {
+        if (!_sources.TryGetValue(mesh.VaoId, out SourceMesh? source))
+        {
+            source = SourceMesh.Read(mesh);
+            _sources.Add(mesh.VaoId, source);
+        }
+        return source;
+    }
+
+    private bool MeshOf(ShapeRenderer s, in Matrix4x4 world, out Mesh mesh)
+    {
+        if (s.Shape != Shape.Mesh) return _world.MeshFor(s.Shape, world, out mesh);
+        mesh = default;
+        if (s.Mesh is null) return false;
+        if (s.Mesh.BackendHandle is not UploadedMesh uploaded)
+        {
+            uploaded = new UploadedMesh(MeshBuilder.FromData(s.Mesh));
+            s.Mesh.BackendHandle = uploaded;
+            _uploaded.Add(uploaded);
+        }
+        mesh = uploaded.Mesh;
+        return true;
+    }
+
+    private static Surface SurfaceOf(Material m) => new()
+    {
+        Color = m.Color.ToRaylib(),
+        Pattern = m.Pattern,
+        PatternColor = m.PatternColor.Rgba(),
+        PatternScale = m.PatternScale,
+        Lit = !m.Unlit,
+        Bent = m.Bend,
+        Fogged = m.Fog,
+    };
+
+    private static bool SameLook(in Surface a, in Surface b) =>
+        a.Color.R == b.Color.R && a.Color.G == b.Color.G && a.Color.B == b.Color.B && a.Color.A == b.Color.A
+        && a.Pattern == b.Pattern && a.PatternColor == b.PatternColor && a.PatternScale == b.PatternScale
+        && a.Lit == b.Lit && a.Bent == b.Bent && a.Fogged == b.Fogged;
+
+    private static ulong Mix(ulong x)
+    {
+        x += 0x9E3779B97F4A7C15;
+        x = (x ^ (x >> 30)) * 0xBF58476D1CE4E5B9;
+        x = (x ^ (x >> 27)) * 0x94D049BB133111EB;
+        return x ^ (x >> 31);
+    }
+
+    /// <summary>Forgets shapes and top-level objects not drawn for a while (destroyed or long hidden).</summary>
+    private void Sweep()
+    {
+        foreach (var (shape, state) in _states)
+            if (_frame - state.SeenFrame > SweepEvery) _sweep.Add(shape);
+        foreach (ShapeRenderer shape in _sweep) _states.Remove(shape);
+        _sweep.Clear();
+        foreach (var (o, root) in _roots)
+            if (_frame - root.SeenFrame > SweepEvery) _sweepRoots.Add(o);
+        foreach (SceneObject o in _sweepRoots)
+        {
+            foreach (MergedMesh m in _roots[o].Parts.Values) m.Dispose();
+            _roots.Remove(o);
+        }
+        _sweepRoots.Clear();
     }
 
     private void DrawParticles(GameHost host)
     {
+        foreach (MergedMesh m in _particles.Values) m.Clear();
         var emitters = host.Rendering.Emitters;
         for (int e = 0; e < emitters.Count; e++)
         {
@@ -148,14 +371,34 @@ internal sealed class SceneDrawer : IDisposable
             {
                 PatternColor = Vector4.One, PatternScale = 1, Lit = false, Bent = true, Fogged = true,
             };
+            var key = BatchKey.Of(surface);
             for (int i = 0; i < particles.Length; i++)
             {
                 ref readonly ParticleEmitter.Particle p = ref particles[i];
                 if (!p.Alive || p.Size <= 0) continue;
                 surface.Color = emitter.ColorOf(p).ToRaylib();
                 Matrix4x4 world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(emitter.WorldPosition(p));
-                _world.Draw(emitter.Shape, world, surface);
+                if (!_world.MayShow(world) || !_world.MeshFor(emitter.Shape, world, out Mesh mesh)) continue;
+                LastShapeCount++;
+                Recording?.Add(new RecordedDraw(mesh, world, surface, true));
+                if (!Merging)
+                {
+                    _world.Draw(mesh, world, surface);
+                    continue;
+                }
+                if (!_particles.TryGetValue(key, out MergedMesh? part))
+                {
+                    part = new MergedMesh();
+                    part.Clear();
+                    _particles.Add(key, part);
+                }
+                part.Add(Source(mesh), world, surface.Color, 1);
             }
+        }
+        foreach (var (key, part) in _particles)
+        {
+            part.Upload();
+            _world.DrawMerged(part, key.Surface);
         }
     }
 
@@ -163,5 +406,10 @@ internal sealed class SceneDrawer : IDisposable
     {
         foreach (UploadedMesh m in _uploaded) Raylib.UnloadMesh(m.Mesh);
         _uploaded.Clear();
+        foreach (RootBatch root in _roots.Values)
+            foreach (MergedMesh m in root.Parts.Values) m.Dispose();
+        _roots.Clear();
+        foreach (MergedMesh m in _moving.Values) m.Dispose();
+        foreach (MergedMesh m in _particles.Values) m.Dispose();
     }
 }

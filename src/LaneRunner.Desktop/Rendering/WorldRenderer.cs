@@ -85,7 +85,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public BendShader Shader { get; }
     public Primitives Primitives { get; }
 
-    /// <summary>Number of primitives drawn since the last <see cref="Begin"/> (skipped ones not counted).</summary>
+    /// <summary>Draw calls issued since the last <see cref="Begin"/> (a merged batch is one).</summary>
     public int DrawCount { get; private set; }
 
     /// <summary>Sets the shader's per-frame values and enters raylib's 3D mode.</summary>
@@ -137,22 +137,54 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Draw(Shape shape, in Matrix4x4 world, in Surface surface)
     {
-        Mesh mesh;
+        if (MeshFor(shape, world, out Mesh mesh)) Draw(mesh, world, surface);
+    }
+
+    /// <summary>The primitive's mesh under this matrix; false for shapes that are not primitives.</summary>
+    public bool MeshFor(Shape shape, in Matrix4x4 world, out Mesh mesh)
+    {
         if (shape == Shape.Capsule)
         {
             // Pick the capsule whose ends come out round under this matrix's scale.
             float width = new Vector3(world.M11, world.M12, world.M13).Length();
             float height = new Vector3(world.M21, world.M22, world.M23).Length();
             mesh = Primitives.Capsule(height > 1e-6f ? width / height : 1);
+            return true;
         }
-        else if ((uint)shape < (uint)Shape.Mesh) mesh = Primitives.Mesh(shape);
-        else return;
-        Draw(mesh, world, surface);
+        if ((uint)shape < (uint)Shape.Mesh)
+        {
+            mesh = Primitives.Mesh(shape);
+            return true;
+        }
+        mesh = default;
+        return false;
     }
+
+    /// <summary>Merged geometry, already in world space, in one draw; skipped when wholly out of view.</summary>
+    public void DrawMerged(MergedMesh merged, in Surface surface)
+    {
+        for (int i = 0; i < merged.ChunkCount; i++)
+        {
+            MergedMesh.Chunk chunk = merged[i];
+            if (chunk.Corners == 0) continue;
+            Vector3 centre = (chunk.BoundsMin + chunk.BoundsMax) * 0.5f;
+            float radius = (chunk.BoundsMax - chunk.BoundsMin).Length() * 0.5f;
+            float along = Vector3.Dot(centre - _cameraPosition, _cameraForward);
+            if (along < -radius || along - radius > _farPlane) continue;
+            Issue(chunk.Mesh, Matrix4x4.Identity, surface);
+        }
+    }
+
+    /// <summary>Whether a unit primitive under this matrix may show; the per-shape test of <see cref="Draw(Mesh, in Matrix4x4, in Surface)"/>.</summary>
+    public bool MayShow(in Matrix4x4 world) => !IsBehindOrBeyond(world);
 
     public void Draw(Mesh mesh, in Matrix4x4 world, in Surface surface)
     {
-        if (IsBehindOrBeyond(world)) return;
+        if (!IsBehindOrBeyond(world)) Issue(mesh, world, surface);
+    }
+
+    private void Issue(Mesh mesh, in Matrix4x4 world, in Surface surface)
+    {
         // A mirroring scale turns the winding around once more.
         bool mirrored = world.GetDeterminant() < 0;
         if (mirrored != _mirroredDraw)

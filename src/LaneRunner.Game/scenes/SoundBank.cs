@@ -25,31 +25,31 @@ public sealed class SoundBank
 
     public SoundBank()
     {
-        MenuMusic = Music(nameof(MenuMusic), RenderMenuMusic());
-        GameMusic = Music(nameof(GameMusic), RenderGameMusic());
+        MenuMusic = Music(nameof(MenuMusic), () => RenderMenuMusic());
+        GameMusic = Music(nameof(GameMusic), () => RenderGameMusic());
 
-        UiClick = Effect(nameof(UiClick), RenderUiClick(), UiPeak);
-        UiSlide = Effect(nameof(UiSlide), RenderUiSlide(), UiPeak);
-        CoinDroppet = Effect(nameof(CoinDroppet), RenderCoinDroppet(), UiPeak);
-        Collect = Effect(nameof(Collect), RenderCollect(), CoinPeak);
-        PowerUp = Effect(nameof(PowerUp), RenderPowerUp(), EffectPeak);
-        Death = Effect(nameof(Death), RenderDeath(), DeathPeak);
-        Hit1 = Effect(nameof(Hit1), RenderThud(startHz: 120, endHz: 48, seconds: 0.22, noiseCutoff: 700, seed: 11), CrashPeak);
-        Hit2 = Effect(nameof(Hit2), RenderThud(startHz: 210, endHz: 85, seconds: 0.16, noiseCutoff: 1800, seed: 12), CrashPeak);
-        Hit3 = Effect(nameof(Hit3), RenderThud(startHz: 85, endHz: 32, seconds: 0.38, noiseCutoff: 420, seed: 13), CrashPeak);
-        Jump = Effect(nameof(Jump), RenderJump(), JumpPeak);
+        UiClick = Effect(nameof(UiClick), () => RenderUiClick(), UiPeak);
+        UiSlide = Effect(nameof(UiSlide), () => RenderUiSlide(), UiPeak);
+        CoinDroppet = Effect(nameof(CoinDroppet), () => RenderCoinDroppet(), UiPeak);
+        Collect = Effect(nameof(Collect), () => RenderCollect(), CoinPeak);
+        PowerUp = Effect(nameof(PowerUp), () => RenderPowerUp(), EffectPeak);
+        Death = Effect(nameof(Death), () => RenderDeath(), DeathPeak);
+        Hit1 = Effect(nameof(Hit1), () => RenderThud(startHz: 120, endHz: 48, seconds: 0.22, noiseCutoff: 700, seed: 11), CrashPeak);
+        Hit2 = Effect(nameof(Hit2), () => RenderThud(startHz: 210, endHz: 85, seconds: 0.16, noiseCutoff: 1800, seed: 12), CrashPeak);
+        Hit3 = Effect(nameof(Hit3), () => RenderThud(startHz: 85, endHz: 32, seconds: 0.38, noiseCutoff: 420, seed: 13), CrashPeak);
+        Jump = Effect(nameof(Jump), () => RenderJump(), JumpPeak);
 
-        Countdown = Effect(nameof(Countdown), RenderCountdown(), CountdownPeak);
-        MagnetLoop = Loop(nameof(MagnetLoop), RenderMagnetLoop());
-        InvincibilityLoop = Loop(nameof(InvincibilityLoop), RenderInvincibilityLoop());
-        WalkerLoop = Loop(nameof(WalkerLoop), RenderWalkerLoop());
-        MissileMoving = Loop(nameof(MissileMoving), RenderMissileMoving());
-        MissileImpact = Effect(nameof(MissileImpact), RenderMissileImpact(), CrashPeak);
-        CatMeow1 = Effect(nameof(CatMeow1), RenderMeow(0.45, new((0, 520), (0.35, 760), (1, 470)), seed: 21));
-        CatMeow2 = Effect(nameof(CatMeow2), RenderMeow(0.30, new((0, 660), (0.3, 920), (1, 720)), seed: 22));
-        CatMeow3 = Effect(nameof(CatMeow3), RenderMeow(0.70, new((0, 470), (0.25, 640), (0.6, 560), (1, 350)), seed: 23));
-        PropHit = Effect(nameof(PropHit), RenderPropHit(), CrashPeak);
-        ObstacleHit = Effect(nameof(ObstacleHit), RenderObstacleHit(), CrashPeak);
+        Countdown = Effect(nameof(Countdown), () => RenderCountdown(), CountdownPeak);
+        MagnetLoop = Loop(nameof(MagnetLoop), () => RenderMagnetLoop());
+        InvincibilityLoop = Loop(nameof(InvincibilityLoop), () => RenderInvincibilityLoop());
+        WalkerLoop = Loop(nameof(WalkerLoop), () => RenderWalkerLoop());
+        MissileMoving = Loop(nameof(MissileMoving), () => RenderMissileMoving());
+        MissileImpact = Effect(nameof(MissileImpact), () => RenderMissileImpact(), CrashPeak);
+        CatMeow1 = Effect(nameof(CatMeow1), () => RenderMeow(0.45, new((0, 520), (0.35, 760), (1, 470)), seed: 21));
+        CatMeow2 = Effect(nameof(CatMeow2), () => RenderMeow(0.30, new((0, 660), (0.3, 920), (1, 720)), seed: 22));
+        CatMeow3 = Effect(nameof(CatMeow3), () => RenderMeow(0.70, new((0, 470), (0.25, 640), (0.6, 560), (1, 350)), seed: 23));
+        PropHit = Effect(nameof(PropHit), () => RenderPropHit(), CrashPeak);
+        ObstacleHit = Effect(nameof(ObstacleHit), () => RenderObstacleHit(), CrashPeak);
 
         All =
         [
@@ -87,26 +87,25 @@ public sealed class SoundBank
 
     public IReadOnlyList<SoundClip> All { get; }
 
-    private static SoundClip Music(string name, float[] samples)
-    {
-        var full = Synth.UpsampleLoop2x(samples);
-        return Finish(name, full, MusicPeak, Rate);
-    }
+    // Each clip is synthesised on a worker thread of its own, so the bank costs start-up nothing.
+    private static SoundClip Music(string name, Func<float[]> render) => Finish(name, () => Synth.UpsampleLoop2x(render()), MusicPeak, Rate);
 
-    private static SoundClip Loop(string name, float[] samples) => Finish(name, samples, LoopPeak, Rate);
+    private static SoundClip Loop(string name, Func<float[]> render) => Finish(name, render, LoopPeak, Rate);
 
-    private static SoundClip Effect(string name, float[] samples, float peak = EffectPeak)
+    private static SoundClip Effect(string name, Func<float[]> render, float peak = EffectPeak) => Finish(name, () =>
     {
+        var samples = render();
         // One-shots may be cut anywhere by the mixer's start; a few samples of fade keep the ends quiet.
         Synth.Fade(samples, 16, 64);
-        return Finish(name, samples, peak, Rate);
-    }
+        return samples;
+    }, peak, Rate);
 
-    private static SoundClip Finish(string name, float[] samples, float peak, int rate)
+    private static SoundClip Finish(string name, Func<float[]> render, float peak, int rate) => new(name, () =>
     {
+        var samples = render();
         Synth.Normalize(samples, peak);
-        return new SoundClip(name, samples, rate);
-    }
+        return samples;
+    }, rate);
 
     private static float[] Buffer(double seconds) => new float[Synth.Samples(seconds, Rate)];
 

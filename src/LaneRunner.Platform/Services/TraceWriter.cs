@@ -125,10 +125,14 @@ public sealed class TraceWriter : IDisposable
         End();
     }
 
-    public void Exit(long frame)
+    public void Exit(long frame) => Exit(frame, null);
+
+    /// <summary>The last line; with <paramref name="stats"/> it says how many frames ran, how smooth and how much they allocated.</summary>
+    public void Exit(long frame, FrameStats? stats)
     {
         if (exited) return;
         Begin(frame, "exit");
+        if (stats != null) WriteStats(stats);
         End();
         exited = true;
         if (!failed)
@@ -136,6 +140,24 @@ public sealed class TraceWriter : IDisposable
             try { stream.Flush(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+    }
+
+    private void WriteStats(FrameStats stats)
+    {
+        json.WriteNumber("frames", stats.Frames);
+        if (stats.HasFrameTimes)
+        {
+            json.WriteStartObject("frameMs");
+            json.WriteNumber("p50", Math.Round(stats.FrameMsPercentile(0.50), 2));
+            json.WriteNumber("p99", Math.Round(stats.FrameMsPercentile(0.99), 2));
+            json.WriteNumber("max", Math.Round(stats.MaxFrameMs, 2));
+            json.WriteEndObject();
+        }
+        json.WriteStartArray("gc");
+        for (int g = 0; g <= GC.MaxGeneration; g++) json.WriteNumberValue(GC.CollectionCount(g));
+        json.WriteEndArray();
+        json.WriteNumber("allocatedBytes", stats.SteadyAllocatedBytes);
+        json.WriteNumber("steadyFrames", stats.SteadyFrames);
     }
 
     public void Dispose()

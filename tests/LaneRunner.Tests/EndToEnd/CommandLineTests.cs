@@ -75,6 +75,20 @@ public class CommandLineTests : IDisposable
         Assert.Equal(10, run.Events("state").Count());
         Assert.Equal("exit", run.Trace[^1].GetProperty("event").GetString());
         Assert.Equal(0, run.Events("scene").First().GetProperty("index").GetInt32());
+        // Headless frames are not drawn, so the exit line has counts but no frame times.
+        System.Text.Json.JsonElement exit = run.Trace[^1];
+        Assert.Equal(300, exit.GetProperty("frames").GetInt64());
+        Assert.False(exit.TryGetProperty("frameMs", out _));
+        Assert.Equal(3, exit.GetProperty("gc").GetArrayLength());
+        Assert.True(exit.GetProperty("steadyFrames").GetInt64() > 0);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true, "--uncapped")]
+    public void Uncapped_turns_off_vsync_and_the_frame_cap(bool uncapped, params string[] args)
+    {
+        Assert.Equal(uncapped, CommandLine.Parse(["--headless", .. args]).Uncapped);
     }
 }
 

@@ -52,6 +52,31 @@ public sealed class DemoWindowTests : IDisposable
     }
 
     [Fact]
+    public void Merged_drawing_shows_the_same_picture_as_one_draw_a_shape_in_a_few_draw_calls()
+    {
+        // Past the frames a shape must stand still before it joins the merged geometry.
+        (RawImage Image, float[] Calls) Picture(string name, params string[] extra)
+        {
+            string raw = FilePath(name);
+            DemoRun run = Run(["--frames", "40", "--no-audio", "--no-mouse", "--rgba", raw, .. extra]);
+            return (RawImage.Read(raw), [run.Numbers("drawcalls")[0], run.Numbers("shapes")[0]]);
+        }
+        var (merged, mergedCalls) = Picture("merged.rgba");
+        var (single, singleCalls) = Picture("single.rgba", "--unmerged");
+
+        Assert.Equal(mergedCalls[1], singleCalls[1]);
+        Assert.True(singleCalls[1] > 100, $"only {singleCalls[1]} shapes in view");
+        Assert.True(mergedCalls[0] <= 30, $"{mergedCalls[0]} draw calls for {mergedCalls[1]} shapes");
+        // Merged vertices are placed and lit from normals turned on the CPU, so colours may round
+        // a step apart and edge pixels fall the other way; nothing more.
+        int differing = 0;
+        for (int i = 0; i < merged.Pixels.Length; i += 4)
+            for (int c = 0; c < 3; c++)
+                if (Math.Abs(merged.Pixels[i + c] - single.Pixels[i + c]) > 4) { differing++; break; }
+        Assert.True(differing < merged.Width * merged.Height / 100, $"{differing} pixels differ");
+    }
+
+    [Fact]
     public void The_bend_changes_the_track_and_not_the_interface()
     {
         RawImage Picture(string curve, string name)

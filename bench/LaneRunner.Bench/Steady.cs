@@ -1,0 +1,59 @@
+using System.Diagnostics;
+
+namespace LaneRunner.Bench;
+
+/// <summary>
+/// Warm-up until a loop's rate stops changing: batches are timed until three in a row agree
+/// within a few percent (or a time limit passes), so that what is timed afterwards is the steady
+/// state rather than the JIT tiering up.
+/// </summary>
+internal static class Steady
+{
+    public readonly record struct WarmUp(int Frames, double Seconds, bool Settled)
+    {
+        public override string ToString() =>
+            FormattableString.Invariant($"warm-up {Frames} frames, {Seconds:0.0} s{(Settled ? "" : " (time limit, rate still moving)")}");
+    }
+
+    public static WarmUp Reach(Action frame, int batch, double tolerance = 0.03, double limitSeconds = 20)
+    {
+        var total = Stopwatch.StartNew();
+        var watch = new Stopwatch();
+        double a = 0;
+        int frames = 0, agreeing = 0;
+        while (total.Elapsed.TotalSeconds < limitSeconds)
+        {
+            watch.Restart();
+            for (int i = 0; i < batch; i++) frame();
+            frames += batch;
+            double rate = watch.Elapsed.TotalSeconds / batch;
+            // The rate settles when it no longer improves nor swings.
+            agreeing = a > 0 && Math.Abs(rate - a) <= tolerance * a ? agreeing + 1 : 0;
+            a = rate;
+            if (agreeing >= 2) return new WarmUp(frames, total.Elapsed.TotalSeconds, true);
+        }
+        return new WarmUp(frames, total.Elapsed.TotalSeconds, false);
+    }
+
+    /// <summary>Milliseconds a call of <paramref name="frame"/>, the median of <paramref name="rounds"/> timed batches.</summary>
+    public static double MedianMs(Action frame, int batch, int rounds)
+    {
+        var times = new double[rounds];
+        var watch = new Stopwatch();
+        for (int r = 0; r < rounds; r++)
+        {
+            watch.Restart();
+            for (int i = 0; i < batch; i++) frame();
+            times[r] = watch.Elapsed.TotalMilliseconds / batch;
+        }
+        Array.Sort(times);
+        return times[rounds / 2];
+    }
+
+    public static double Median(List<double> values)
+    {
+        var v = values.ToArray();
+        Array.Sort(v);
+        return v.Length == 0 ? double.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+}

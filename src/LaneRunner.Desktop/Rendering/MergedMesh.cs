@@ -1,0 +1,231 @@
+using System.Numerics;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace LaneRunner.Desktop.Rendering;
+
+/// <summary>A primitive's vertices and triangles as plain arrays, read once from its raylib mesh.</summary>
+internal sealed unsafe class SourceMesh
+{
+    public readonly Vector3[] Positions;
+    public readonly Vector3[] Normals;
+    public readonly Vector2[] TexCoords;
+    public readonly ushort[] Indices;
+
+    private SourceMesh(int vertices, int corners)
+    {
+        Positions = new Vector3[vertices];
+        Normals = new Vector3[vertices];
+        TexCoords = new Vector2[vertices];
+        Indices = new ushort[corners];
+    }
+
+    /// <summary>From the CPU copy raylib keeps of every mesh it generated or was given.</summary>
+    public static SourceMesh Read(Mesh mesh)
+    {
+        if (mesh.Vertices == null || mesh.VertexCount > ushort.MaxValue + 1) return new SourceMesh(0, 0);
+        int corners = mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount / 3 * 3;
+        var s = new SourceMesh(mesh.VertexCount, corners);
+        var v = (Vector3*)mesh.Vertices;
+        var n = (Vector3*)mesh.Normals;
+        var t = (Vector2*)mesh.TexCoords;
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            s.Positions[i] = v[i];
+            s.Normals[i] = n != null ? n[i] : Vector3.UnitY;
+            s.TexCoords[i] = t != null ? t[i] : Vector2.Zero;
+        }
+        for (int i = 0; i < corners; i++)
+        {
+            int k = mesh.Indices != null ? mesh.Indices[i] : i;
+            s.Indices[i] = (ushort)(k < mesh.VertexCount ? k : 0);
+        }
+        return s;
+    }
+}
+
+/// <summary>
+/// Many shapes merged into indexed vertex buffers drawn in one call each: the shapes are put in
+/// world space on the CPU with their colour in the vertices. Made once for geometry that stands
+/// still, again every frame for the little that moves. raylib's indices are 16-bit, so the
+/// vertices go in chunks of at most 65,536; the buffers grow and are then reused.
+/// </summary>
+internal sealed class MergedMesh : IDisposable
+{
+    private const int ChunkVertices = ushort.MaxValue + 1;
+    private readonly List<Chunk> _chunks = new();
+    private int _used;
+
+    public int VertexCount { get; private set; }
+    public int ChunkCount => _used;
+    public Chunk this[int i] => _chunks[i];
+
+    public void Clear()
+    {
+        for (int i = 0; i < _used; i++) _chunks[i].Clear();
+        _used = 0;
+        VertexCount = 0;
+    }
+
+    /// <param name="uvScale">The pattern's repeats, baked into the texture coordinates.</param>
+    public void Add(SourceMesh source, in Matrix4x4 world, Color color, float uvScale)
+    {
+        int n = source.Positions.Length;
+        if (n == 0) return;
+        if (_used == 0 || _chunks[_used - 1].Vertices + n > ChunkVertices)
+        {
+            if (_used == _chunks.Count) _chunks.Add(new Chunk());
+            _chunks[_used++].Clear();
+        }
+        _chunks[_used - 1].Add(source, world, color, uvScale);
+        VertexCount += n;
+    }
+
+    public void Upload()
+    {
+        for (int i = 0; i < _used; i++) _chunks[i].Upload();
+    }
+
+    public void Dispose()
+    {
+        foreach (Chunk c in _chunks) c.Dispose();
+        _chunks.Clear();
+        _used = 0;
+    }
+
+    internal sealed unsafe class Chunk : IDisposable
+    {
+        private Vector3[] _positions = new Vector3[256];
+        private Vector3[] _normals = new Vector3[256];
+        private Vector2[] _texCoords = new Vector2[256];
+        private Color[] _colors = new Color[256];
+        private ushort[] _indices = new ushort[384];
+        private Mesh _mesh;
+        private int _gpuVertices, _gpuIndices;
+
+        public int Vertices { get; private set; }
+        public int Corners { get; private set; }
+        public Vector3 BoundsMin { get; private set; }
+        public Vector3 BoundsMax { get; private set; }
+
+        public void Clear()
+        {
+            Vertices = 0;
+            Corners = 0;
+            BoundsMin = new Vector3(float.MaxValue);
+            BoundsMax = new Vector3(float.MinValue);
+        }
+
+        public void Add(SourceMesh source, in Matrix4x4 world, Color color, float uvScale)
+        {
+            int n = source.Positions.Length, m = source.Indices.Length;
+            Reserve(ref _positions, Vertices + n);
+            Reserve(ref _normals, Vertices + n);
+            Reserve(ref _texCoords, Vertices + n);
+            Reserve(ref _colors, Vertices + n);
+            Reserve(ref _indices, Corners + m);
+            Matrix4x4.Invert(world, out Matrix4x4 inverse);
+            Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
+            Vector3 min = BoundsMin, max = BoundsMax;
+            int at = Vertices;
+            for (int i = 0; i < n; i++, at++)
+            {
+                Vector3 p = Vector3.Transform(source.Positions[i], world);
+                Vector3 nn = Vector3.TransformNormal(source.Normals[i], normalMatrix);
+                float len = nn.Length();
+                _positions[at] = p;
+                _normals[at] = len > 1e-12f ? nn / len : Vector3.UnitY;
+                _texCoords[at] = source.TexCoords[i] * uvScale;
+                _colors[at] = color;
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            // A mirroring matrix turns the winding around; swapping two corners keeps every merged
+            // triangle facing the same way as the unmirrored ones.
+            bool mirrored = world.GetDeterminant() < 0;
+            int baseVertex = Vertices, c = Corners;
+            for (int i = 0; i + 2 < m; i += 3, c += 3)
+            {
+                _indices[c] = (ushort)(baseVertex + source.Indices[i]);
+                _indices[c + 1] = (ushort)(baseVertex + source.Indices[mirrored ? i + 2 : i + 1]);
+                _indices[c + 2] = (ushort)(baseVertex + source.Indices[mirrored ? i + 1 : i + 2]);
+            }
+            Vertices = at;
+            Corners = c;
+            BoundsMin = min;
+            BoundsMax = max;
+        }
+
+        private static void Reserve<T>(ref T[] array, int count)
+        {
+            if (count > array.Length) Array.Resize(ref array, Math.Max(count, array.Length * 2));
+        }
+
+        /// <summary>Sends the chunk to the GPU; the buffers there are made again only when they must grow.</summary>
+        public void Upload()
+        {
+            if (Vertices == 0) return;
+            fixed (Vector3* p = _positions)
+            fixed (Vector3* nrm = _normals)
+            fixed (Vector2* t = _texCoords)
+            fixed (Color* c = _colors)
+            fixed (ushort* idx = _indices)
+            {
+                if (Vertices > _gpuVertices || Corners > _gpuIndices)
+                {
+                    ReleaseGpu();
+                    _gpuVertices = _positions.Length;
+                    _gpuIndices = _indices.Length / 3 * 3;
+                    _mesh = new Mesh { VertexCount = _gpuVertices, TriangleCount = _gpuIndices / 3 };
+                    _mesh.Vertices = (float*)p;
+                    _mesh.Normals = (float*)nrm;
+                    _mesh.TexCoords = (float*)t;
+                    _mesh.Colors = (byte*)c;
+                    _mesh.Indices = idx;
+                    Raylib.UploadMesh(ref _mesh, true);
+                    // The arrays stay ours; raylib must not free them with the mesh.
+                    _mesh.Vertices = null;
+                    _mesh.Normals = null;
+                    _mesh.TexCoords = null;
+                    _mesh.Colors = null;
+                    _mesh.Indices = null;
+                    return;
+                }
+                Raylib.UpdateMeshBuffer(_mesh, 0, p, Vertices * sizeof(Vector3), 0);
+                Raylib.UpdateMeshBuffer(_mesh, 1, t, Vertices * sizeof(Vector2), 0);
+                Raylib.UpdateMeshBuffer(_mesh, 2, nrm, Vertices * sizeof(Vector3), 0);
+                Raylib.UpdateMeshBuffer(_mesh, 3, c, Vertices * sizeof(Color), 0);
+                Raylib.UpdateMeshBuffer(_mesh, 6, idx, Corners * sizeof(ushort), 0);
+            }
+        }
+
+        /// <summary>
+        /// raylib draws a mesh by its index buffer only when the mesh's CPU index pointer is set,
+        /// and reads the indices from the GPU; the arrays stay ours, so it points here instead.
+        /// </summary>
+        private static readonly ushort* s_indexedMarker = (ushort*)System.Runtime.InteropServices.NativeMemory.AllocZeroed(sizeof(ushort));
+
+        /// <summary>The uploaded mesh, cut to the triangles in use.</summary>
+        public Mesh Mesh
+        {
+            get
+            {
+                Mesh m = _mesh;
+                m.VertexCount = Vertices;
+                m.TriangleCount = Corners / 3;
+                m.Indices = s_indexedMarker;
+                return m;
+            }
+        }
+
+        private void ReleaseGpu()
+        {
+            if (_gpuVertices == 0) return;
+            Raylib.UnloadMesh(_mesh);
+            _gpuVertices = 0;
+            _gpuIndices = 0;
+        }
+
+        public void Dispose() => ReleaseGpu();
+    }
+}
