@@ -5,7 +5,7 @@ using LaneRunner.Game.UI;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Core;
+namespace LaneRunner.Tests.Game;
 
 [Collection("Game")]
 public class ShutDownTests

@@ -5,7 +5,7 @@ using LaneRunner.Game.UI;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Core;
+namespace LaneRunner.Tests.Harness;
 
 /// <summary>
 /// A headless host with the game's statics cleared and three bare scenes, each holding only its

@@ -13,7 +13,7 @@ using LaneRunner.Platform.Services;
 using LaneRunner.Tests.Harness;
 using HudScene = LaneRunner.Game.Scenes.Hud;
 
-namespace LaneRunner.Tests.Hud;
+namespace LaneRunner.Tests.Harness;
 
 /// <summary>
 /// A scene of its own with the HUD, a runner, a spawner and a track segment with the four

@@ -5,7 +5,7 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
 using MenuComponent = LaneRunner.Game.UI.Menu;
 
-namespace LaneRunner.Tests.Menu;
+namespace LaneRunner.Tests.Harness;
 
 /// <summary>The game opened at the menu on a wall clock of the test's own.</summary>
 public sealed class MenuFixture : IDisposable

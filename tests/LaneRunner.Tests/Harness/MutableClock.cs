@@ -1,4 +1,4 @@
-namespace LaneRunner.Tests.Menu;
+namespace LaneRunner.Tests.Harness;
 
 /// <summary>A wall clock the test moves by hand.</summary>
 public sealed class MutableClock(DateTime start)

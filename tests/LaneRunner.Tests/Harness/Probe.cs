@@ -2,7 +2,7 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Timing;
 
-namespace LaneRunner.Tests.Engine;
+namespace LaneRunner.Tests.Harness;
 
 /// <summary>A component that writes every callback it gets into a shared journal.</summary>
 public sealed class Probe : Component

@@ -10,7 +10,7 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Run;
+namespace LaneRunner.Tests.Harness;
 
 /// <summary>
 /// A hand-made run: a game manager, a HUD with a game-over panel, and a spawner with the real

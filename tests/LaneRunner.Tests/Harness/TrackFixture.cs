@@ -7,7 +7,7 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Track;
+namespace LaneRunner.Tests.Harness;
 
 /// <summary>A generator whose float and integer draws can be scripted; unscripted draws fall back to the seeded sequence.</summary>
 public sealed class ScriptedRandom(int seed = 7) : GameRandom(seed)

@@ -2,7 +2,7 @@ using LaneRunner.Platform;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Engine;
+namespace LaneRunner.Tests.Platform;
 
 public class FrameTests
 {

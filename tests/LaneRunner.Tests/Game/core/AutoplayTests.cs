@@ -5,7 +5,7 @@ using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Run;
+namespace LaneRunner.Tests.Game.Core;
 
 [Collection("Game")]
 public class AutoplayTests

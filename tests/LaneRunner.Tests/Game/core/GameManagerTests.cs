@@ -4,8 +4,9 @@ using LaneRunner.Game.Progress;
 using LaneRunner.Game.Services;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform.Audio;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Core;
+namespace LaneRunner.Tests.Game.Core;
 
 [Collection("Game")]
 public class GameManagerTests

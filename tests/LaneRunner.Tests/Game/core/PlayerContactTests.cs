@@ -1,7 +1,8 @@
 using System.Numerics;
 using LaneRunner.Game.Tracks;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Run;
+namespace LaneRunner.Tests.Game.Core;
 
 [Collection("Game")]
 public class ContactTests

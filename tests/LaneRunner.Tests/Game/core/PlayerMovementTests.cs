@@ -1,7 +1,8 @@
 using System.Numerics;
 using LaneRunner.Platform.Input;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Run;
+namespace LaneRunner.Tests.Game.Core;
 
 [Collection("Game")]
 public class MovementTests

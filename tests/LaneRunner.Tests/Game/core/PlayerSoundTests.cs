@@ -7,7 +7,7 @@ using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Audio;
+namespace LaneRunner.Tests.Game.Core;
 
 [Collection("Game")]
 public class RunnerSoundTests

@@ -6,7 +6,7 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Run;
+namespace LaneRunner.Tests.Game.Core;
 
 [Collection("Game")]
 public class SpawnerTests

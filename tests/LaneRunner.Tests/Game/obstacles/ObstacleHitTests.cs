@@ -6,7 +6,7 @@ using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Run;
+namespace LaneRunner.Tests.Game.Obstacles;
 
 /// <summary>The real runner, with its protection, meeting copies of the game's own obstacle templates.</summary>
 [Collection("Game")]

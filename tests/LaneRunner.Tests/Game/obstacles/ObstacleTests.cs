@@ -4,8 +4,9 @@ using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Track;
+namespace LaneRunner.Tests.Game.Obstacles;
 
 [Collection("Game")]
 public class ObstacleTests

@@ -1,8 +1,9 @@
 using System.Numerics;
 using LaneRunner.Game.Powerups;
 using LaneRunner.Game.Scenes;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Hud;
+namespace LaneRunner.Tests.Game.Powerups;
 
 [Collection("Game")]
 public class PowerUpTests

@@ -3,8 +3,9 @@ using LaneRunner.Game.Progress;
 using LaneRunner.Game.Scenes;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Core;
+namespace LaneRunner.Tests.Game.Progress;
 
 [Collection("Game")]
 public class MissionTests
@@ -122,7 +123,7 @@ public class MissionTests
                 m.max = 0;
                 m.progress = 5;
                 m.Created();
-                Assert.Contains((m.max, m.reward), GameManagerTests.Tables[m.missionType]);
+                Assert.Contains((m.max, m.reward), Core.GameManagerTests.Tables[m.missionType]);
                 Assert.Equal(0, m.progress);
                 seen.Add((m.missionType, m.max));
                 t.Host.DestroyNow(m.SceneObject);

@@ -2,8 +2,9 @@ using System.Formats.Nrbf;
 using System.Text;
 using LaneRunner.Game.Progress;
 using LaneRunner.Platform.Storage;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Progress;
+namespace LaneRunner.Tests.Game.Progress;
 
 public sealed class SaveFileTests : IDisposable
 {
@@ -465,7 +466,7 @@ public sealed class SaveFileTests : IDisposable
         SaveFile.Save(_path, current);
         byte[] saveBytes = File.ReadAllBytes(_path), backupBytes = File.ReadAllBytes(_path + ".bak");
 
-        LoadResult r = SaveFile.Load(_path, _log.Add, new LaneRunner.Tests.Engine.FailingFiles(fault));
+        LoadResult r = SaveFile.Load(_path, _log.Add, new FailingFiles(fault));
 
         Assert.Equal(new LoadResult(null, LoadSource.Unreadable, null), r);
         Assert.Contains("cannot be read", Assert.Single(_log));

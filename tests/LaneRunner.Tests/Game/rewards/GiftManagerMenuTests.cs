@@ -2,8 +2,9 @@ using LaneRunner.Game.Rewards;
 using LaneRunner.Game.Scenes;
 using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.UI;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Menu;
+namespace LaneRunner.Tests.Game.Rewards;
 
 [Collection("Game")]
 public class MenuGiftTests

@@ -1,8 +1,9 @@
 using LaneRunner.Game.Rewards;
 using LaneRunner.Game.Scenes;
 using LaneRunner.Platform.Services;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Hud;
+namespace LaneRunner.Tests.Game.Rewards;
 
 [Collection("Game")]
 public class AdsTests

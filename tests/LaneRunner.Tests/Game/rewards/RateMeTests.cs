@@ -2,7 +2,7 @@ using LaneRunner.Game.Rewards;
 using LaneRunner.Platform.UI;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Menu;
+namespace LaneRunner.Tests.Game.Rewards;
 
 public sealed class RecordingOpener : IAddressOpener
 {

@@ -1,6 +1,6 @@
 using LaneRunner.Game.Rewards;
 
-namespace LaneRunner.Tests.Menu;
+namespace LaneRunner.Tests.Game.Rewards;
 
 [Collection("Game")]
 public class StoreLinkTests

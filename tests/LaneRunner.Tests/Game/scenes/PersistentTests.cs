@@ -3,8 +3,9 @@ using LaneRunner.Game.Scenes;
 using LaneRunner.Game.Services;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform.Audio;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Core;
+namespace LaneRunner.Tests.Game.Scenes;
 
 [Collection("Game")]
 public class PersistentTests

@@ -4,9 +4,10 @@ using LaneRunner.Game.Scenes;
 using LaneRunner.Game.Tracks;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Tests.Harness;
 using Segment = LaneRunner.Game.Tracks.Track;
 
-namespace LaneRunner.Tests.Track;
+namespace LaneRunner.Tests.Game.Scenes;
 
 [Collection("Game")]
 public class TrackContentTests

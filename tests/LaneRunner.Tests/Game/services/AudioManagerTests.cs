@@ -1,7 +1,8 @@
 using LaneRunner.Game.Services;
 using LaneRunner.Platform.Audio;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Core;
+namespace LaneRunner.Tests.Game.Services;
 
 [Collection("Game")]
 public class AudioManagerTests

@@ -6,7 +6,7 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Services;
+namespace LaneRunner.Tests.Game.Services;
 
 [Collection("Game")]
 public sealed class PlayServicesTests

@@ -7,7 +7,7 @@ using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Services;
+namespace LaneRunner.Tests.Game.Services;
 
 /// <summary>A headless backend that can take pictures: an empty scene, so the picture is the camera's background.</summary>
 internal sealed class PictureBackend : IPlatformBackend

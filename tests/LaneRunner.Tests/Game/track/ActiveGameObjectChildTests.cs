@@ -3,8 +3,9 @@ using LaneRunner.Game.Obstacles;
 using LaneRunner.Game.Tracks;
 using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Track;
+namespace LaneRunner.Tests.Game.Tracks;
 
 [Collection("Game")]
 public class ItemTests

@@ -1,7 +1,8 @@
 using System.Numerics;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Track;
+namespace LaneRunner.Tests.Game.Tracks;
 
 [Collection("Game")]
 public class SegmentTests

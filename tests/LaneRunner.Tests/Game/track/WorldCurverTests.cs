@@ -1,7 +1,8 @@
 using LaneRunner.Game.Tracks;
 using LaneRunner.Platform.Rendering;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Track;
+namespace LaneRunner.Tests.Game.Tracks;
 
 [Collection("Game")]
 public class WorldCurverTests

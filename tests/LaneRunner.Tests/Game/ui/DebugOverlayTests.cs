@@ -4,7 +4,7 @@ using LaneRunner.Platform.Input;
 using LaneRunner.Platform.UI;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Services;
+namespace LaneRunner.Tests.Game.UI;
 
 [Collection("Game")]
 public sealed class DebugOverlayTests : IDisposable

@@ -2,8 +2,9 @@ using System.Numerics;
 using LaneRunner.Game.Scenes;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform.UI;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Core;
+namespace LaneRunner.Tests.Game.UI;
 
 [Collection("Game")]
 public class TransitionTests

@@ -1,7 +1,8 @@
 using LaneRunner.Game.Scenes;
 using LaneRunner.Game.UI;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Core;
+namespace LaneRunner.Tests.Game.UI;
 
 [Collection("Game")]
 public class LocalizationTests

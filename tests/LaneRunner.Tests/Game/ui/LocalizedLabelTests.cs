@@ -2,7 +2,7 @@ using LaneRunner.Game.UI;
 using LaneRunner.Platform.UI;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Menu;
+namespace LaneRunner.Tests.Game.UI;
 
 [Collection("Game")]
 public class ScreenLabelTests

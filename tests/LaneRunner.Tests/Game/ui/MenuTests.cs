@@ -3,8 +3,9 @@ using LaneRunner.Game.Rewards;
 using LaneRunner.Game.Scenes;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.UI;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Menu;
+namespace LaneRunner.Tests.Game.UI;
 
 [Collection("Game")]
 public class CarouselTests

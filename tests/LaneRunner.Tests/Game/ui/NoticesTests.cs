@@ -2,10 +2,9 @@ using LaneRunner.Game.Core;
 using LaneRunner.Game.Progress;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform.UI;
-using LaneRunner.Tests.Engine;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Progress;
+namespace LaneRunner.Tests.Game.UI;
 
 /// <summary>What the player is told when the save cannot be read or written, and what is kept meanwhile.</summary>
 [Collection("Game")]

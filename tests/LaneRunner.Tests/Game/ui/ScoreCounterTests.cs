@@ -3,7 +3,7 @@ using LaneRunner.Game.UI;
 using LaneRunner.Platform.UI;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Services;
+namespace LaneRunner.Tests.Game.UI;
 
 [Collection("Game")]
 public sealed class ScoreCounterTests : IDisposable

@@ -6,7 +6,7 @@ using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.UI;
+namespace LaneRunner.Tests.Game.UI;
 
 [Collection("Game")]
 public sealed class SettingsScreenTests : IDisposable
@@ -27,7 +27,7 @@ public sealed class SettingsScreenTests : IDisposable
 
     private static SettingsScreen Screen(GameTestHost t) => t.Host.FindComponent<SettingsScreen>()!;
 
-    private static string Value(GameTestHost t, string name) => t.Host.FindObject(name)!.GetComponent<Platform.UI.UiText>()!.Text;
+    private static string Value(GameTestHost t, string name) => t.Host.FindObject(name)!.GetComponent<LaneRunner.Platform.UI.UiText>()!.Text;
 
     [Theory]
     [InlineData(0)]

@@ -5,7 +5,7 @@ using LaneRunner.Platform.Input;
 using LaneRunner.Platform.UI;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Menu;
+namespace LaneRunner.Tests.Game.UI;
 
 /// <summary>Menu and start-screen rules that lean on the game manager and the audio manager.</summary>
 [Collection("Game")]

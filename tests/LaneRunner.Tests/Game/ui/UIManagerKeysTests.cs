@@ -1,6 +1,7 @@
 using LaneRunner.Platform.Input;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Hud;
+namespace LaneRunner.Tests.Game.UI;
 
 [Collection("Game")]
 public class HudKeysTests

@@ -7,8 +7,9 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.UI;
+using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Hud;
+namespace LaneRunner.Tests.Game.UI;
 
 [Collection("Game")]
 public class HudTests

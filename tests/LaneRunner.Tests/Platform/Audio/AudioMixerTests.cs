@@ -2,7 +2,7 @@ using LaneRunner.Game.Scenes;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Audio;
+namespace LaneRunner.Tests.Platform.Audio;
 
 public class MixerTests
 {

@@ -1,7 +1,7 @@
 using LaneRunner.Platform.Input;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.UI;
+namespace LaneRunner.Tests.Platform.Input;
 
 public class BindingTests
 {

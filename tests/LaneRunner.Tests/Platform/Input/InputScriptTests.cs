@@ -2,7 +2,7 @@ using LaneRunner.Platform.Input;
 using LaneRunner.Platform.UI;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Engine;
+namespace LaneRunner.Tests.Platform.Input;
 
 public class InputScriptTests
 {

@@ -3,7 +3,7 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Engine;
+namespace LaneRunner.Tests.Platform.Physics;
 
 public class PhysicsTests
 {

@@ -3,7 +3,7 @@ using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Engine;
+namespace LaneRunner.Tests.Platform.Scenes;
 
 public sealed class Group : Component
 {

@@ -4,7 +4,7 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Platform.Storage;
 
-namespace LaneRunner.Tests.Engine;
+namespace LaneRunner.Tests.Platform.Services;
 
 public class GameLogTests : IDisposable
 {

@@ -4,7 +4,7 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.UI;
+namespace LaneRunner.Tests.Platform.UI;
 
 /// <summary>
 /// A screen of four buttons in a square and a dialog that can open over it:
