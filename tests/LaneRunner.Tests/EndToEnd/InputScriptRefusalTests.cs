@@ -10,7 +10,9 @@ public class InputScriptRefusalTests
     [InlineData("5 pad Q", "line 1: unknown pad button \"Q\"")]
     [InlineData("5 pad", "line 1: pad needs one button name")]
     [InlineData("5 key 3", "line 1: unknown key \"3\"")]
-    public void Bad_key_and_pad_lines_are_refused_with_exit_2(string line, string message)
+    [InlineData("+x key Up", "line 1: \"+x\" is not a frame number")]
+    [InlineData("5 click-when-shown", "line 1: click-when-shown needs one object name")]
+    public void Bad_script_lines_are_refused_with_exit_2(string line, string message)
     {
         Assert.Contains(message, Assert.Throws<FormatException>(() => LaneRunner.Platform.Input.InputScript.Parse(line)).Message);
 

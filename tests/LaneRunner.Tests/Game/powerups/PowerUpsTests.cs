@@ -117,6 +117,7 @@ public class PowerUpTests
     }
 
     [Theory]
+    [InlineData(1, 0)]
     [InlineData(2, 0)]
     [InlineData(3, 5)]
     [InlineData(4, 5)]
@@ -128,7 +129,10 @@ public class PowerUpTests
         w.Ui.UpdateCoins(10);
         w.Touch(w.Pickup(ExtraLife));
         Assert.Equal(10 + coinsGiven, w.Player.coins);
-        if (coinsGiven > 0) Assert.Equal(lives, w.Player.currentLife);
+        int livesAfter = coinsGiven > 0 ? lives : lives + 1;
+        Assert.Equal(livesAfter, w.Player.currentLife);
+        // The hearts show the new count at once.
+        for (int i = 0; i < 3; i++) Assert.Equal(i < livesAfter, w.Ui.lifeHearts[i].Color.R > 0.5f);
         // The HUD's count catches up at the next coin, not here.
         Assert.Equal("10", w.Ui.coinText!.Text);
     }
@@ -154,6 +158,63 @@ public class PowerUpTests
         Assert.False(w.Pickup(Magnet)._active);
         Assert.Equal(0, w.PowerUpIcons);
     }
+    /// <summary>
+    /// Whether the runner feels the kind's effect now, as the player would see it: a coin counts two, an
+    /// obstacle costs no life, a coin in reach flies to the runner.
+    /// </summary>
+    private static bool Felt(HudWorld w, int kind)
+    {
+        var at = w.Player.SceneObject.Position;
+        switch (kind)
+        {
+            case Multiplier:
+            {
+                int before = w.Player.coins;
+                w.Coin(at + new Vector3(0, 1, 0));
+                w.T.Step(2);
+                return w.Player.coins - before == 2;
+            }
+            case Invincibility:
+            {
+                int before = w.Player.currentLife;
+                var wall = w.Host.CreateObject("Wall");
+                wall.Tag = "Obstacle";
+                wall.Position = at + new Vector3(0, 1, 0);
+                wall.AddComponent<LaneRunner.Platform.Physics.BoxCollider>();
+                w.T.Step(2);
+                w.Host.DestroyNow(wall);
+                return w.Player.currentLife == before;
+            }
+            default:
+            {
+                var coin = w.Coin(at + new Vector3(0, 1, 5));
+                w.T.Step();
+                bool pulled = w.Player.magnetCoins.Contains(coin);
+                coin.SetActive(false);
+                w.T.Step();
+                return pulled;
+            }
+        }
+    }
+
+    /// <summary>Left shown, the pickup runs its own effect; the runner must stop feeling it at the duration.</summary>
+    [Theory]
+    [InlineData(Multiplier, 10f)]
+    [InlineData(Invincibility, 8f)]
+    [InlineData(Magnet, 10f)]
+    public void An_effect_is_felt_until_its_duration_and_not_after(int index, float duration)
+    {
+        using var w = new HudWorld();
+        var pickup = w.Pickup(index);
+        w.Touch(pickup);
+        w.T.StepSeconds(duration - 0.3f);
+        Assert.True(Felt(w, index), "felt before the end");
+
+        w.T.StepSeconds(0.4f);
+        Assert.False(pickup._active);
+        Assert.False(Felt(w, index), "felt after the end");
+    }
+
     /// <summary>The segment's next pass hides a pickup whose effect runs; the effect must still end on time.</summary>
     [Theory]
     [InlineData(Invincibility, 8f)]

@@ -119,6 +119,36 @@ public class AdsTests
         Assert.Contains("HandleRewardedAdLoaded event received", w.Host.Log.Recent);
     }
 
+    /// <summary>The runner died with the offer up; the video is its only way back into the run.</summary>
+    [Theory]
+    [InlineData(5.1f, 1)]  // watched to the end: another chance with one life
+    [InlineData(2f, 0)]    // closed before the reward: still dead, the game over stays
+    public void The_extra_life_video_gives_the_dead_runner_one_life_only_when_watched_to_the_end(float watched, int lives)
+    {
+        using var w = new HudWorld();
+        // Past the run's own start, so that only a reward can start it again.
+        w.T.StepSeconds(3.2f);
+        // As the last hit leaves it.
+        w.Player.currentLife = 0;
+        w.Player.canMove = false;
+        w.Ui.UpdateLives(0);
+        w.Gm.m_Finished = true;
+        w.Ui.gameOverPanel!.SetActive(true);
+        w.Ui.MostrarPanelAds(true);
+
+        w.T.Click("WatchVideoButton");
+        w.T.StepSeconds(watched);
+        w.T.Click("AdCloseButton");
+        w.T.Step();
+
+        Assert.Equal(lives, w.Player.currentLife);
+        Assert.Equal(lives > 0, w.Ui.lifeHearts[0].Color.R > 0.5f);
+        Assert.Equal(lives == 0, w.Ui.gameOverPanel.ActiveSelf);
+        // The run goes on from the countdown only after a reward.
+        w.T.StepSeconds(3.1f);
+        Assert.Equal(lives > 0, w.Player.canMove);
+    }
+
     [Fact]
     public void The_coin_video_credits_on_the_main_thread_and_is_replaced_on_close()
     {

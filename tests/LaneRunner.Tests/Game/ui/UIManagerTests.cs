@@ -194,7 +194,7 @@ public class HudTests
         w.Ui.ClickGameOver();
         Assert.Equal(6, w.Host.Settings.GetInt("N_VECES_MOTRAR_INTERSTITIAL", -1));
 
-        Assert.InRange(afterFirst - before, 0, 1);
+        Assert.Equal(1, afterFirst - before);
         Assert.Equal(afterFirst, w.Host.Scheduler.PendingCallCount);
     }
 
@@ -236,7 +236,7 @@ public class HudTests
         w.T.Step();
         Assert.Equal(1, w.Host.Clock.TimeScale);
         w.Ui.ClickGameOver();
-        Assert.InRange(afterQuit - before, 0, 1);
+        Assert.Equal(1, afterQuit - before);
         Assert.Equal(afterQuit, w.Host.Scheduler.PendingCallCount);
     }
 

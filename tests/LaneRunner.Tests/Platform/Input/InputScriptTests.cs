@@ -56,13 +56,4 @@ public class InputScriptTests
         t.Step(12);
         Assert.Equal([3L, 9L], pressed);
     }
-
-    [Theory]
-    [InlineData("+x key Up", "line 1: \"+x\" is not a frame number")]
-    [InlineData("5 click-when-shown", "line 1: click-when-shown needs one object name")]
-    public void Bad_lines_of_the_new_forms_are_refused(string script, string message)
-    {
-        var e = Assert.Throws<FormatException>(() => InputScript.Parse(script));
-        Assert.Contains(message, e.Message);
-    }
 }
