@@ -34,7 +34,7 @@ internal sealed class SceneDrawer : IDisposable
         var o = camera.SceneObject;
         var view = new WorldView
         {
-            CameraPosition = o.Position,
+            CameraPosition = o.Position + camera.DrawOffset,
             CameraForward = o.Forward,
             CameraUp = o.Up,
             FieldOfViewDegrees = camera.FieldOfView,
@@ -79,7 +79,7 @@ internal sealed class SceneDrawer : IDisposable
             ShapeRenderer s = shapes[i];
             if (!s.IsActiveAndEnabled) continue;
             Matrix4x4 world = s.WorldMatrix;
-            if (s.Transparent)
+            if (s.DrawnTransparent)
             {
                 if (transparentCount == _transparent.Length)
                 {
@@ -111,7 +111,7 @@ internal sealed class SceneDrawer : IDisposable
         Material m = s.Material;
         var surface = new Surface
         {
-            Color = m.Color.ToRaylib(),
+            Color = s.Alpha < 1f ? m.Color.WithAlpha(m.Color.A * Math.Max(s.Alpha, 0f)).ToRaylib() : m.Color.ToRaylib(),
             Pattern = m.Pattern,
             PatternColor = m.PatternColor.Rgba(),
             PatternScale = m.PatternScale,
