@@ -85,8 +85,11 @@ public sealed class ViewClearance : Component
     public const float FadedAlpha = 0.28f;
     /// <summary>Alpha regained a second once the view is clear again.</summary>
     public const float FadeInRate = 4f;
-    /// <summary>Things farther ahead of the runner than this cannot pass in front of him this frame.</summary>
-    private const float LookAhead = 40f;
+    /// <summary>
+    /// Every passing thing reaches forward from its place, not back, so one placed farther ahead of the
+    /// runner than this is not nearer the camera than he is; nor is one this far behind the camera in view.
+    /// </summary>
+    private const float LookAhead = 5f, LookBehind = 6f;
     // A little slack, so what moves after this frame's check is still covered by it.
     private const float Slack = 0.03f;
 
@@ -121,7 +124,7 @@ public sealed class ViewClearance : Component
         // The runner's own shapes count even while blinking hides them.
         if (!runnerShapes.Measure(view, out var runnerRect, out float runnerDepth, hiddenToo: true)) return;
         runnerRect = runnerRect.Grown(Slack);
-        float runnerZ = runner!.Position.Z;
+        float runnerZ = runner!.Position.Z, cameraZ = camera.SceneObject.Position.Z;
         float dt = Time.DeltaTime;
 
         for (int i = 0; i < groups.Count; i++)
@@ -135,7 +138,8 @@ public sealed class ViewClearance : Component
                 continue;
             }
             bool inWay = false;
-            if (g.SceneObject.Position.Z < runnerZ + LookAhead && g.Measure(view, out var rect, out float depth) && depth < runnerDepth)
+            float z = g.SceneObject.Position.Z;
+            if (z < runnerZ + LookAhead && z > cameraZ - LookBehind && g.Measure(view, out var rect, out float depth) && depth < runnerDepth)
                 inWay = rect.Overlaps(runnerRect) || rect.ScreenShare > MaxScreenShare - Slack;
             if (inWay) g.SetAlpha(FadedAlpha);
             else if (g.Alpha < 1f) g.SetAlpha(MathF.Min(1f, g.Alpha + FadeInRate * dt));
