@@ -4,6 +4,7 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Game.Tracks;
+using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Scenes;
 
@@ -102,6 +103,7 @@ public static class CoinGroups
         coin.LocalPosition = place;
         coin.AddComponent<Coin>();
         coin.AddComponent<CoinRotation>();
+        coin.AddComponent<FadeGroup>();
         var box = coin.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.6f);
         box.IsTrigger = true;

@@ -72,8 +72,8 @@ public class AutoplayTests
         Assert.Equal(Palette(), cam.ClearColor);
         g.StepSeconds(2);
         Assert.True(runner!.Position.Z > 5);
-        Assert.Equal(runner.Position.Z - 6.5f, cam.SceneObject.Position.Z, 2);
-        Assert.Equal(3.2f, cam.SceneObject.Position.Y, 3);
+        Assert.Equal(runner.Position.Z + LaneRunner.Game.Scenes.GameScene.CameraOffset.Z, cam.SceneObject.Position.Z, 2);
+        Assert.Equal(LaneRunner.Game.Scenes.GameScene.CameraOffset.Y, cam.SceneObject.Position.Y, 3);
         var spawner = g.Host.FindComponent<PlayerSpawner>()!;
         Assert.Equal(runner.Position, spawner.SceneObject.Position);
         foreach (var name in new[] { "CrashParticle", "KoParticle", "MagnetParticles", "InvincibilityParticles", "MultiplierParticles", "ExtraLifeParticles" })
