@@ -21,7 +21,7 @@ internal static class AudioBench
         var dir = Path.Combine(Path.GetTempPath(), "lr-audiobench-" + Environment.ProcessId);
         GameStatics.Reset();
         var backend = new CaptureBackend();
-        using (var host = new GameHost(new HostOptions { FrameTime = new FixedFrameTime(), Folders = AppFolders.In(dir), Seed = 7, Backend = backend }))
+        using (var host = new GameHost(new HostOptions { FrameTime = new ManualFrameTime(), Folders = AppFolders.In(dir), Seed = 7, Backend = backend }))
         {
             GameSetup.Install(host, new GameSetupOptions { StartScene = 2, Autoplay = true });
             int frames = (int)(seconds * 60);

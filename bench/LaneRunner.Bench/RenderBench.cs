@@ -31,7 +31,7 @@ public static class RenderBench
         try
         {
             using var backend = new DesktopBackend(new DesktopOptions { VSync = false, Sound = false });
-            using var host = new GameHost(new HostOptions { FrameTime = new FixedFrameTime(), Backend = backend, Folders = AppFolders.In(dir), Seed = 1 });
+            using var host = new GameHost(new HostOptions { FrameTime = new ManualFrameTime(), Backend = backend, Folders = AppFolders.In(dir), Seed = 1 });
             DemoItem[] items = DemoWorld.Build(count);
             host.Scenes.Register(0, "render-bench", h =>
             {

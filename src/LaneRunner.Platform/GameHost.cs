@@ -14,7 +14,7 @@ namespace LaneRunner.Platform;
 /// <summary>What a host is made with. Everything has a headless default.</summary>
 public sealed class HostOptions
 {
-    public IFrameTimeSource FrameTime { get; init; } = new FixedFrameTime();
+    public IFrameTimeSource FrameTime { get; init; } = new ManualFrameTime();
     public IPlatformBackend? Backend { get; init; }
     public AppFolders? Folders { get; init; }
     public int? Seed { get; init; }

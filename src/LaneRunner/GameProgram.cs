@@ -79,7 +79,7 @@ public static class GameProgram
         using var traceOwner = trace;
         using var host = new GameHost(new HostOptions
         {
-            FrameTime = options.Headless ? new FixedFrameTime() : new RealFrameTime(),
+            FrameTime = options.Headless ? new ManualFrameTime() : new RealFrameTime(),
             Backend = backend,
             Folders = folders,
             Seed = options.Seed,

@@ -19,7 +19,7 @@ public class GameManager : Component
     public bool m_Finished;
     public Menu? menuScript;
 
-    public const string SaveFileName = "/save.sav";
+    public const string SaveFileName = "save.sav";
 
     // Set when the save exists but cannot be read: writing now would replace progress we never saw.
     private bool saveLocked;
@@ -35,7 +35,7 @@ public class GameManager : Component
         }
         SceneObject.KeepAcrossLoads();
 
-        filePath = Host.Folders.DataDir + SaveFileName;
+        filePath = Path.Combine(Host.Folders.DataDir, SaveFileName);
         Log("filePath: " + filePath);
         missions = new MissionBase?[2];
 

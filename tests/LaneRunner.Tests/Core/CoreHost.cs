@@ -30,7 +30,7 @@ public sealed class CoreHost : TestHost
 
     public LevelChanger?[] Changers { get; } = new LevelChanger?[3];
 
-    public string SavePath => DataDir + "/save.sav";
+    public string SavePath => Path.Combine(DataDir, "save.sav");
 
     /// <summary>A game manager as the start scene makes it, with these prices.</summary>
     public GameManager AddGameManager(params int[] prices)
