@@ -19,7 +19,6 @@ internal static class AudioBench
     public static void Run(double seconds)
     {
         var dir = Path.Combine(Path.GetTempPath(), "lr-audiobench-" + Environment.ProcessId);
-        GameStatics.Reset();
         var backend = new CaptureBackend();
         using (var host = new GameHost(new HostOptions { FrameTime = new ManualFrameTime(), Folders = AppFolders.In(dir), Seed = 7, Backend = backend }))
         {

@@ -53,9 +53,25 @@ public sealed class GameHost : IDisposable
 
     public const int MaxFixedStepsPerFrame = 5;
 
+    // The host that the game's static singleton fields resolve against. Async-local, not one global,
+    // so that hosts on different test threads each see their own; it flows into the threads a host
+    // starts (the ad network's events). Set when a host is made and at the start of each frame.
+    private static readonly AsyncLocal<GameHost?> current = new();
+
+    /// <summary>The host running a frame on this flow, or the last one made or run on it.</summary>
+    public static GameHost? Current => current.Value;
+
+    /// <summary>Makes this the <see cref="Current"/> host of the calling flow.</summary>
+    public void MakeCurrent()
+    {
+        // Only a change allocates, so steady frames stay free.
+        if (current.Value != this) current.Value = this;
+    }
+
     public GameHost(HostOptions? options = null)
     {
         options ??= new HostOptions();
+        MakeCurrent();
         frameTime = options.FrameTime;
         rethrow = options.RethrowComponentErrors;
         Backend = options.Backend ?? new HeadlessBackend();
@@ -100,6 +116,8 @@ public sealed class GameHost : IDisposable
     public UiSystem Ui { get; }
     public RenderGlobals Rendering { get; }
     public AnimationSystem Animation { get; }
+    /// <summary>The game's services and singletons, and the platform services wired in by the program.</summary>
+    public HostServices Services { get; } = new();
     public AdNetwork Ads { get; }
     public LocalGameServices GameServices { get; }
 
@@ -372,6 +390,7 @@ public sealed class GameHost : IDisposable
 
     public void RunFrame()
     {
+        MakeCurrent();
         Clock.Advance(frameTime.NextFrameTime());
 
         // Input.
@@ -382,6 +401,7 @@ public sealed class GameHost : IDisposable
         Ui.HandleNavigation();
         Ads.Tick();
         GameServices.Tick();
+        Services.Tick();
         MainThread.Drain();
 
         // Scene activation, then first-frame set-ups.
@@ -507,6 +527,8 @@ public sealed class GameHost : IDisposable
     {
         Settings.FlushIfChanged();
         Ads.Dispose();
+        Services.Dispose();
         Log.Dispose();
+        if (current.Value == this) current.Value = null;
     }
 }

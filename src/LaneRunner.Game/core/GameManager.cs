@@ -8,7 +8,7 @@ namespace LaneRunner.Game.Core;
 /// <summary>Persistent owner of the balance, the character prices, the missions and the start and end of a run.</summary>
 public class GameManager : Component
 {
-    public static GameManager? gm;
+    public static GameManager? gm { get => GameStatics.Get<GameManager>(); set => GameStatics.Set(value); }
     public int coins;
     public int[] characterCost = [];
     public int characterIndex;

@@ -7,7 +7,7 @@ namespace LaneRunner.Game.Rewards;
 /// <summary>The ads manager: banner, counted interstitial and the two rewarded videos.</summary>
 public class GoogleMobileAdsScript : Component
 {
-    public static GoogleMobileAdsScript? Instance { get; private set; }
+    public static GoogleMobileAdsScript? Instance { get => GameStatics.Get<GoogleMobileAdsScript>(); private set => GameStatics.Set(value); }
     public BannerAd? bannerView;
     public InterstitialAd? interstitial;
     public RewardedAd? rewardedAdExtralife;
@@ -175,6 +175,4 @@ public class GoogleMobileAdsScript : Component
         if (postToMainThread != null) postToMainThread(work);
         else Host.MainThread.Post(work);
     }
-
-    internal static void ResetInstance() => Instance = null;
 }

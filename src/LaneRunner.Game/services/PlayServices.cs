@@ -25,7 +25,16 @@ public class PlayServices : Component
     ];
 
     // The static operations have no host of their own; the signed-in component lends its services.
-    internal static LocalGameServices? services;
+    internal static LocalGameServices? services
+    {
+        get => GameStatics.Get<Lent>()?.services;
+        set => GameStatics.GetOrAdd<Lent>()?.services = value;
+    }
+
+    private sealed class Lent
+    {
+        public LocalGameServices? services;
+    }
 
     private static readonly Action<bool> ignoreOutcome = static _ => { };
 

@@ -3,7 +3,6 @@ using LaneRunner.Platform.Audio;
 
 namespace LaneRunner.Tests.Core;
 
-[Collection("Game")]
 public class AudioManagerTests
 {
     private static SoundClip Clip(string name, float seconds) => new(name, new float[(int)(44100 * seconds)]);

@@ -16,7 +16,6 @@ public sealed class CoreHost : TestHost
     public CoreHost(int seed = 1234, string? dataDir = null, float frameTime = 1f / 60f)
         : base(seed, frameTime, dataDir)
     {
-        GameStatics.Reset();
         for (int i = 0; i < 3; i++)
         {
             int index = i;
@@ -65,9 +64,4 @@ public sealed class CoreHost : TestHost
         characterCost = prices,
     };
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        GameStatics.Reset();
-    }
 }

@@ -7,7 +7,6 @@ using LaneRunner.Platform.Audio;
 
 namespace LaneRunner.Tests.Core;
 
-[Collection("Game")]
 public class GameManagerTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using LaneRunner.Game.UI;
 
 namespace LaneRunner.Tests.Core;
 
-[Collection("Game")]
 public class LocalizationTests
 {
     /// <summary>Every key the game's screens ask for.</summary>
@@ -184,7 +183,6 @@ public class LocalizationTests
     }
 }
 
-[Collection("Game")]
 public class PlatformTextsTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Tests.Core;
 
-[Collection("Game")]
 public class MissionTests
 {
     private static T Mission<T>(CoreHost t, int max) where T : MissionBase, new()

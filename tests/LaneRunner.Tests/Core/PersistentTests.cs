@@ -6,7 +6,6 @@ using LaneRunner.Platform.Audio;
 
 namespace LaneRunner.Tests.Core;
 
-[Collection("Game")]
 public class PersistentTests
 {
     private static CoreHost WithStartScene()
@@ -63,7 +62,6 @@ public class PersistentTests
     }
 }
 
-[Collection("Game")]
 public class LaunchTests
 {
     [Fact]

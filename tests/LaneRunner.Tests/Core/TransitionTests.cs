@@ -5,7 +5,6 @@ using LaneRunner.Platform.UI;
 
 namespace LaneRunner.Tests.Core;
 
-[Collection("Game")]
 public class TransitionTests
 {
     /// <summary>Scene 0 shown; the changer registered.</summary>

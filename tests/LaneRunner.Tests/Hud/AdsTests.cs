@@ -4,7 +4,6 @@ using LaneRunner.Platform.Services;
 
 namespace LaneRunner.Tests.Hud;
 
-[Collection("Game")]
 public class AdsTests
 {
     private const string Counter = "N_VECES_MOTRAR_INTERSTITIAL";

@@ -2,7 +2,6 @@ using LaneRunner.Platform.Input;
 
 namespace LaneRunner.Tests.Hud;
 
-[Collection("Game")]
 public class HudKeysTests
 {
     private static void Press(HudWorld w, string input)

@@ -4,7 +4,6 @@ using LaneRunner.Game.Scenes;
 
 namespace LaneRunner.Tests.Hud;
 
-[Collection("Game")]
 public class PowerUpTests
 {
     private const int ExtraLife = 0, Magnet = 1, Multiplier = 2, Invincibility = 3;

@@ -5,7 +5,6 @@ using LaneRunner.Platform.UI;
 
 namespace LaneRunner.Tests.Menu;
 
-[Collection("Game")]
 public class MenuGiftTests
 {
     private static GiftManager Gift(MenuFixture f) => f.T.Host.FindComponent<GiftManager>()!;

@@ -6,7 +6,6 @@ using LaneRunner.Platform.UI;
 
 namespace LaneRunner.Tests.Menu;
 
-[Collection("Game")]
 public class CarouselTests
 {
     private static int Shown(MenuFixture f)
@@ -56,7 +55,6 @@ public class CarouselTests
     }
 }
 
-[Collection("Game")]
 public class ShopTests
 {
     [Theory]

@@ -2,7 +2,6 @@ using LaneRunner.Platform.Input;
 
 namespace LaneRunner.Tests.Menu;
 
-[Collection("Game")]
 public class QuitPromptTests
 {
     [Fact]

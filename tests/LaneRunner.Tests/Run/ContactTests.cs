@@ -3,7 +3,6 @@ using LaneRunner.Game.Tracks;
 
 namespace LaneRunner.Tests.Run;
 
-[Collection("Game")]
 public class ContactTests
 {
     [Theory]

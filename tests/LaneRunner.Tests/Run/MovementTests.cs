@@ -3,7 +3,6 @@ using LaneRunner.Platform.Input;
 
 namespace LaneRunner.Tests.Run;
 
-[Collection("Game")]
 public class MovementTests
 {
     [Theory]

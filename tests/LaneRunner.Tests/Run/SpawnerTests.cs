@@ -8,7 +8,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Run;
 
-[Collection("Game")]
 public class SpawnerTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Services;
 
-[Collection("Game")]
 public sealed class DebugOverlayTests : IDisposable
 {
     private readonly GameTestHost g;

@@ -6,7 +6,6 @@ using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Tests.Track;
 
-[Collection("Game")]
 public class ItemTests
 {
     private static (SceneObject Group, ActiveGameObjectChild Coins) CoinGroup(TrackFixture t, int count)

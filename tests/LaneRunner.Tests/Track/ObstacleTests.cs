@@ -7,7 +7,6 @@ using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Tests.Track;
 
-[Collection("Game")]
 public class ObstacleTests
 {
     private static readonly AnimationGraph HitGraph = new AnimationGraph("Move")

@@ -3,7 +3,6 @@ using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Tests.Track;
 
-[Collection("Game")]
 public class SegmentTests
 {
     private static string Kinds(List<SceneObject> items)

@@ -8,7 +8,6 @@ using Segment = LaneRunner.Game.Tracks.Track;
 
 namespace LaneRunner.Tests.Track;
 
-[Collection("Game")]
 public class TrackContentTests
 {
     private const float CameraBehind = 6.5f;

@@ -3,7 +3,6 @@ using LaneRunner.Platform.Rendering;
 
 namespace LaneRunner.Tests.Track;
 
-[Collection("Game")]
 public class WorldCurverTests
 {
     private static (TrackFixture T, WorldCurver Curver) Make(float frame = 0.05f, float pause = 10f)
