@@ -22,6 +22,7 @@ internal static class AudioBench
         var backend = new CaptureBackend();
         using (var host = new GameHost(new HostOptions { FrameTime = new ManualFrameTime(), Folders = AppFolders.In(dir), Seed = 7, Backend = backend }))
         {
+            LaneRunner.LocalServices.LocalPlatform.Install(host);
             GameSetup.Install(host, new GameSetupOptions { StartScene = 2, Autoplay = true });
             int frames = (int)(seconds * 60);
             for (int i = 0; i < frames; i++) host.RunFrame();

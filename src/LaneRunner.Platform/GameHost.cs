@@ -25,7 +25,6 @@ public sealed class HostOptions
     public bool LogToStandardError { get; init; }
     /// <summary>Let exceptions from components escape (tests) instead of logging them and going on (players).</summary>
     public bool RethrowComponentErrors { get; init; }
-    public AdNetworkOptions Ads { get; init; } = new();
 }
 
 /// <summary>
@@ -75,7 +74,7 @@ public sealed class GameHost : IDisposable
         frameTime = options.FrameTime;
         rethrow = options.RethrowComponentErrors;
         Backend = options.Backend ?? new HeadlessBackend();
-        Folders = options.Folders ?? AppFolders.ForUser();
+        Folders = options.Folders ?? AppFolders.ForUser(AppFolders.DefaultAppName);
         Trace = options.Trace;
         Log = new GameLog(Folders, Trace, options.LogToStandardError);
         Clock = new GameClock();
@@ -93,8 +92,6 @@ public sealed class GameHost : IDisposable
         Animation = new AnimationSystem();
         var start = DateTime.Now;
         localNow = options.LocalNow ?? (() => start.AddSeconds(Clock.UnscaledTime));
-        Ads = new AdNetwork(this, options.Ads);
-        GameServices = new LocalGameServices(this);
         Scenes.SceneActivated += s => Trace?.Scene(Clock.FrameCount, s.Index);
         Log.Frame = () => Clock.FrameCount;
     }
@@ -106,6 +103,8 @@ public sealed class GameHost : IDisposable
     public GameClock Clock { get; }
     public Scheduler Scheduler { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>This host's physics layers; nothing is named but the default until the game names its own.</summary>
+    public Layers Layers { get; } = new();
     public SceneManager Scenes { get; }
     public InputState Input { get; }
     /// <summary>The one shared random generator. Tests may swap it for a scripted one.</summary>
@@ -116,10 +115,11 @@ public sealed class GameHost : IDisposable
     public UiSystem Ui { get; }
     public RenderGlobals Rendering { get; }
     public AnimationSystem Animation { get; }
-    /// <summary>The game's services and singletons, and the platform services wired in by the program.</summary>
+    /// <summary>
+    /// The game's services and singletons, and the platform services (ads, game services) that the
+    /// program wires in. Those that tick do so after input, right before the main-thread queue is drained.
+    /// </summary>
     public HostServices Services { get; } = new();
-    public AdNetwork Ads { get; }
-    public LocalGameServices GameServices { get; }
 
     /// <summary>The game asked to end; the frame loop stops after this frame and saves on its way out.</summary>
     public bool QuitRequested { get; private set; }
@@ -399,8 +399,6 @@ public sealed class GameHost : IDisposable
         InputScript?.Apply(this, Clock.FrameCount);
         Ui.HandlePointer();
         Ui.HandleNavigation();
-        Ads.Tick();
-        GameServices.Tick();
         Services.Tick();
         MainThread.Drain();
 
@@ -526,7 +524,6 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Settings.FlushIfChanged();
-        Ads.Dispose();
         Services.Dispose();
         Log.Dispose();
         if (current.Value == this) current.Value = null;

@@ -25,7 +25,7 @@ public class PlayServices : Component
     ];
 
     // The static operations have no host of their own; the signed-in component lends its services.
-    internal static LocalGameServices? services
+    internal static IGameServices? services
     {
         get => GameStatics.Get<Lent>()?.services;
         set => GameStatics.GetOrAdd<Lent>()?.services = value;
@@ -33,7 +33,7 @@ public class PlayServices : Component
 
     private sealed class Lent
     {
-        public LocalGameServices? services;
+        public IGameServices? services;
     }
 
     private static readonly Action<bool> ignoreOutcome = static _ => { };
@@ -45,7 +45,8 @@ public class PlayServices : Component
 
     protected override void OnFirstFrame()
     {
-        var s = Host.GameServices;
+        var s = Host.Services.Get<IGameServices>();
+        if (s == null) return;
         services = s;
         NameAchievements();
         localization = Localization.Instance;
@@ -63,7 +64,7 @@ public class PlayServices : Component
     {
         var loc = Localization.Instance;
         foreach (var (id, key, english) in achievements)
-            Host.GameServices.Define(id, loc.Alive() ? loc.GetString(key) : english);
+            Host.Services.Get<IGameServices>()?.Define(id, loc.Alive() ? loc.GetString(key) : english);
     }
 
     protected override void OnFrame()

@@ -1,3 +1,4 @@
+using LaneRunner.Platform.Services;
 using System.Globalization;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Progress;
@@ -145,7 +146,7 @@ public class Menu : Component
 
     public void ShowAchievmentsUI()
     {
-        Host.GameServices.ShowAchievements();
+        Host.Services.Get<IGameServices>()?.ShowAchievements();
     }
 
     public void ShowLeaderBoardUI() { }

@@ -103,7 +103,7 @@ public class TrackContentTests
             Assert.NotEmpty(coins);
             foreach (var coin in coins)
             {
-                Assert.Equal(Layers.Coins, coin.Layer);
+                Assert.Equal(LaneRunner.Game.Core.GameLayers.Coins, coin.Layer);
                 Assert.NotNull(coin.GetComponent<Coin>());
                 Assert.NotNull(coin.GetComponent<CoinRotation>());
                 Assert.True(coin.GetComponent<BoxCollider>()!.IsTrigger);
