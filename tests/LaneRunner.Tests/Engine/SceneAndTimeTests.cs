@@ -8,7 +8,7 @@ namespace LaneRunner.Tests.Engine;
 /// <summary>A singleton that keeps the first copy across loads, as the game's managers do.</summary>
 public sealed class Keeper : Component
 {
-    public static Keeper? first;
+    public static Keeper? first { get => GameHost.Current?.Services.Get<Keeper>(); set => GameHost.Current?.Services.Set(value); }
     public bool RemoveAtOnce;
 
     protected internal override void OnCreated()
@@ -23,12 +23,10 @@ public sealed class Keeper : Component
     }
 }
 
-[Collection("Statics")]
 public class SceneAndTimeTests
 {
     private static TestHost TwoScenes(bool atOnce)
     {
-        Keeper.first = null;
         var t = new TestHost();
         void Build(GameHost h, string name)
         {
@@ -218,6 +216,3 @@ public class SceneAndTimeTests
         Assert.Equal(1, p.Journal.Count(j => j == "p:physics"));
     }
 }
-
-[CollectionDefinition("Statics", DisableParallelization = true)]
-public class StaticsCollection { }
