@@ -26,7 +26,7 @@ public class Player : Component
     public SceneObject? model;
     public List<SceneObject> magnetCoins = new();
     public float k_MagnetSpeed = 20;
-    public const int k_CoinsLayerIndex = 8;
+    public const int k_CoinsLayerIndex = GameLayers.Coins;
     public bool _invincible = false;
     public bool _doblePuntuacion = false;
     private AnimationController? anim;

@@ -99,7 +99,7 @@ public static class CoinGroups
     public static (SceneObject Coin, SceneObject Model) CoinObject(GameHost host, SceneObject parent, Vector3 place)
     {
         var coin = host.CreateObject("Coin", parent);
-        coin.Layer = Layers.Coins;
+        coin.Layer = GameLayers.Coins;
         coin.LocalPosition = place;
         coin.AddComponent<Coin>();
         coin.AddComponent<CoinRotation>();

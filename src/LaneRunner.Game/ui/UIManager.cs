@@ -1,3 +1,4 @@
+using LaneRunner.Platform.Services;
 using System.Numerics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
@@ -63,7 +64,7 @@ public class UIManager : Component
     {
         AnimateCoins(Time.DeltaTime);
         // Esc and P: the desktop's pause key, which also resumes from our own pause panel.
-        if (!Input.PauseRequested || LeavingForMenu || Host.Ads.IsShowingAd) return;
+        if (!Input.PauseRequested || LeavingForMenu || Host.Services.Get<IAdNetwork>() is { IsShowingAd: true }) return;
         // Esc over the settings screen closes that screen only.
         if (Host.FindComponent<SettingsScreen>() is { IsOpen: true }) return;
         if (pausePanel.Alive() && pausePanel.ActiveSelf && Host.Audio.Paused) Resume();

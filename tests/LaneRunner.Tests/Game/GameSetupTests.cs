@@ -7,7 +7,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game;
 
-[Collection("Game")]
 public class ShutDownTests
 {
     [Theory]

@@ -16,7 +16,6 @@ public sealed class CoreHost : TestHost
     public CoreHost(int seed = 1234, string? dataDir = null, float frameTime = 1f / 60f)
         : base(seed, frameTime, dataDir)
     {
-        GameStatics.Reset();
         for (int i = 0; i < 3; i++)
         {
             int index = i;
@@ -30,7 +29,7 @@ public sealed class CoreHost : TestHost
 
     public LevelChanger?[] Changers { get; } = new LevelChanger?[3];
 
-    public string SavePath => DataDir + "/save.sav";
+    public string SavePath => Path.Combine(DataDir, "save.sav");
 
     /// <summary>A game manager as the start scene makes it, with these prices.</summary>
     public GameManager AddGameManager(params int[] prices)
@@ -65,9 +64,4 @@ public sealed class CoreHost : TestHost
         characterCost = prices,
     };
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        GameStatics.Reset();
-    }
 }

@@ -125,7 +125,7 @@ public sealed class HudWorld : IDisposable
         {
             var group = Host.CreateObject("CoinGroup", Segment.Parent);
             o = Host.CreateObject("Coin", group);
-            o.Layer = Layers.Coins;
+            o.Layer = LaneRunner.Game.Core.GameLayers.Coins;
             o.Position = at;
             o.AddComponent<BoxCollider>();
             o.AddComponent<Coin>().transformParent = group;

@@ -20,7 +20,6 @@ public sealed class RunFixture : IDisposable
 {
     public RunFixture(int characterIndex = 0, Action<Player>? tune = null, bool withAudio = false, int soundSetting = 1)
     {
-        GameStatics.Reset();
         T = new TestHost();
         Host.Build(() =>
         {
@@ -132,6 +131,5 @@ public sealed class RunFixture : IDisposable
     public void Dispose()
     {
         T.Dispose();
-        GameStatics.Reset();
     }
 }

@@ -38,7 +38,6 @@ public sealed class TrackFixture : TestHost
 {
     public TrackFixture(int seed = 1234) : base(seed)
     {
-        GameStatics.Reset();
         Manager = Host.CreateTemplate("GameManager").AddComponent<GameManager>();
         GameManager.gm = Manager;
     }
@@ -133,9 +132,4 @@ public sealed class TrackFixture : TestHost
         return track;
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        GameStatics.Reset();
-    }
 }

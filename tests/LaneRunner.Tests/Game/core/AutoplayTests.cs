@@ -7,7 +7,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Core;
 
-[Collection("Game")]
 public class AutoplayTests
 {
     private static void Block(RunFixture f, string name, float x, float z, float bottom, float top, float width = 1.2f, int layer = 0)

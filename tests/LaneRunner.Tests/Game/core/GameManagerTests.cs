@@ -8,7 +8,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Core;
 
-[Collection("Game")]
 public class GameManagerTests
 {
     [Fact]
@@ -33,7 +32,7 @@ public class GameManagerTests
                 Assert.Equal(0, m.currentProgress);
             }
             Assert.False(File.Exists(t.SavePath));
-            Assert.Equal(t.DataDir + "/save.sav", gm.filePath);
+            Assert.Equal(Path.Combine(t.DataDir, "save.sav"), gm.filePath);
             Assert.Contains("filePath: " + gm.filePath, t.Host.Log.Recent);
         }
         Assert.Equal(new HashSet<Type> { typeof(TotalMeters), typeof(FishesSingleRun) }, kinds1);

@@ -4,7 +4,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Core;
 
-[Collection("Game")]
 public class MovementTests
 {
     [Theory]

@@ -9,7 +9,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Core;
 
-[Collection("Game")]
 public class RunnerSoundTests
 {
     /// <summary>Whether a voice of <paramref name="clip"/> started within the last frame or so.</summary>

@@ -8,7 +8,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Core;
 
-[Collection("Game")]
 public class SpawnerTests
 {
     [Theory]

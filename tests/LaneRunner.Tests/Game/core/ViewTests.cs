@@ -9,7 +9,6 @@ using LaneRunner.Tests.Harness;
 namespace LaneRunner.Tests.Game.Core;
 
 /// <summary>What the player sees of a run: nothing passing hides the runner, warnings stay up, hits read.</summary>
-[Collection("Game")]
 public class ViewTests
 {
     private static GameTestHost Run(int seed, int width, int height, bool autoplay = true)

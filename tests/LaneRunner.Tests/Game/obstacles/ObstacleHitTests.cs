@@ -9,7 +9,6 @@ using LaneRunner.Tests.Harness;
 namespace LaneRunner.Tests.Game.Obstacles;
 
 /// <summary>The real runner, with its protection, meeting copies of the game's own obstacle templates.</summary>
-[Collection("Game")]
 public class HitReactionTests
 {
     private static SceneObject[] Templates(RunFixture f)

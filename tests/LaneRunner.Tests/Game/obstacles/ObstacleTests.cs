@@ -8,7 +8,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Obstacles;
 
-[Collection("Game")]
 public class ObstacleTests
 {
     private static readonly AnimationGraph HitGraph = new AnimationGraph("Move")

@@ -5,7 +5,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Powerups;
 
-[Collection("Game")]
 public class PowerUpTests
 {
     private const int ExtraLife = 0, Magnet = 1, Multiplier = 2, Invincibility = 3;

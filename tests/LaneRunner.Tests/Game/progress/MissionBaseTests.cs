@@ -7,7 +7,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Progress;
 
-[Collection("Game")]
 public class MissionTests
 {
     private static T Mission<T>(CoreHost t, int max) where T : MissionBase, new()

@@ -6,7 +6,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Rewards;
 
-[Collection("Game")]
 public class MenuGiftTests
 {
     private static GiftManager Gift(MenuFixture f) => f.T.Host.FindComponent<GiftManager>()!;

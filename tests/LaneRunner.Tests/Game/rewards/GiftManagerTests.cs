@@ -9,7 +9,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Rewards;
 
-[Collection("Game")]
 public class TimeMasterTests
 {
     private sealed class Fixture : IDisposable
@@ -74,7 +73,6 @@ public class TimeMasterTests
     }
 }
 
-[Collection("Game")]
 public class GiftCountdownTests
 {
     private sealed class Fixture : IDisposable

@@ -5,7 +5,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Rewards;
 
-[Collection("Game")]
 public class AdsTests
 {
     private const string Counter = "N_VECES_MOTRAR_INTERSTITIAL";

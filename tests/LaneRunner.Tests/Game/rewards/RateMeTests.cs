@@ -21,7 +21,6 @@ public sealed class FixedNetwork(bool reachable) : INetworkReachability
     public bool IsReachable => reachable;
 }
 
-[Collection("Game")]
 public class RateMeTests
 {
     private sealed class Fixture : IDisposable

@@ -2,7 +2,6 @@ using LaneRunner.Game.Rewards;
 
 namespace LaneRunner.Tests.Game.Rewards;
 
-[Collection("Game")]
 public class StoreLinkTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Scenes;
 
-[Collection("Game")]
 public class PersistentTests
 {
     private static CoreHost WithStartScene()
@@ -64,9 +63,34 @@ public class PersistentTests
     }
 }
 
-[Collection("Game")]
 public class LaunchTests
 {
+    [Fact]
+    public void Hosts_side_by_side_each_keep_their_own_singletons()
+    {
+        using var a = new LaneRunner.Tests.Harness.GameTestHost();
+        a.WaitForScene(0);
+        var gmA = GameManager.gm;
+        using var b = new LaneRunner.Tests.Harness.GameTestHost();
+        b.WaitForScene(0);
+        var gmB = GameManager.gm;
+
+        Assert.NotNull(gmA);
+        Assert.NotNull(gmB);
+        Assert.NotSame(gmA, gmB);
+        Assert.Same(b.Host, gmB!.Host);
+        // Whichever host ran the last frame is the one the static fields read.
+        a.Step();
+        Assert.Same(gmA, GameManager.gm);
+        Assert.Same(a.Host, Localization.Instance!.Host);
+        Assert.Same(a.Host, AudioManager.am!.Host);
+        b.Step();
+        Assert.Same(gmB, GameManager.gm);
+        Assert.Same(b.Host, LaneRunner.Game.Rewards.GoogleMobileAdsScript.Instance!.Host);
+        // B's first copy was kept although A already had one: neither host destroyed its manager.
+        Assert.False(gmA.IsDestroyed || gmB.IsDestroyed);
+    }
+
     [Fact]
     public void A_first_launch_writes_no_save_until_the_menu_has_shown_the_missions()
     {

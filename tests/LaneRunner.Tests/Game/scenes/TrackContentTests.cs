@@ -9,7 +9,6 @@ using Segment = LaneRunner.Game.Tracks.Track;
 
 namespace LaneRunner.Tests.Game.Scenes;
 
-[Collection("Game")]
 public class TrackContentTests
 {
     private const float CameraBehind = 6.5f;
@@ -105,7 +104,7 @@ public class TrackContentTests
             Assert.NotEmpty(coins);
             foreach (var coin in coins)
             {
-                Assert.Equal(Layers.Coins, coin.Layer);
+                Assert.Equal(LaneRunner.Game.Core.GameLayers.Coins, coin.Layer);
                 Assert.NotNull(coin.GetComponent<Coin>());
                 Assert.NotNull(coin.GetComponent<CoinRotation>());
                 Assert.True(coin.GetComponent<BoxCollider>()!.IsTrigger);

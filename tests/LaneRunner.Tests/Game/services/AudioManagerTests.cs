@@ -4,7 +4,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Services;
 
-[Collection("Game")]
 public class AudioManagerTests
 {
     private static SoundClip Clip(string name, float seconds) => new(name, new float[(int)(44100 * seconds)]);

@@ -8,7 +8,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Services;
 
-[Collection("Game")]
 public sealed class PlayServicesTests
 {
     private static GameTestHost WithTools(int startScene = 0)
@@ -25,7 +24,6 @@ public sealed class PlayServicesTests
     public void Without_a_signed_in_component_the_static_operations_do_nothing()
     {
         // A host without the game's tools: nothing has set the services up.
-        LaneRunner.Game.Core.GameStatics.Reset();
         using var g = new TestHost();
         g.Step();
         Assert.Null(PlayServices.services);
@@ -44,7 +42,7 @@ public sealed class PlayServicesTests
     }
 
     [Fact]
-    public void The_player_is_signed_in_after_a_short_delay_and_the_reset_forgets_the_services()
+    public void The_player_is_signed_in_after_a_short_delay_and_another_host_does_not_see_its_services()
     {
         using var g = WithTools();
         Assert.Same(g.Host.GameServices, PlayServices.services);
@@ -52,8 +50,13 @@ public sealed class PlayServicesTests
         g.StepSeconds(g.Host.GameServices.SignInDelaySeconds + 0.1f);
         Assert.True(g.Host.GameServices.IsSignedIn);
 
-        GameStatics.Reset();
-        Assert.Null(PlayServices.services);
+        using (var other = new TestHost())
+        {
+            other.Step();
+            Assert.Null(PlayServices.services);
+        }
+        g.Step();
+        Assert.Same(g.Host.GameServices, PlayServices.services);
     }
 
     [Theory]

@@ -29,7 +29,6 @@ internal sealed class PictureBackend : IPlatformBackend
     }
 }
 
-[Collection("Game")]
 public sealed class ScreenshotTests : IDisposable
 {
     private static readonly DateTime Now = new(2024, 5, 6, 7, 8, 9, 123);

@@ -7,7 +7,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Tracks;
 
-[Collection("Game")]
 public class ItemTests
 {
     private static (SceneObject Group, ActiveGameObjectChild Coins) CoinGroup(TrackFixture t, int count)

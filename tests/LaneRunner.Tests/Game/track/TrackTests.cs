@@ -4,7 +4,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Tracks;
 
-[Collection("Game")]
 public class SegmentTests
 {
     private static string Kinds(List<SceneObject> items)

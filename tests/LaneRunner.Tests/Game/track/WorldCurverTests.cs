@@ -4,7 +4,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Tracks;
 
-[Collection("Game")]
 public class WorldCurverTests
 {
     private static (TrackFixture T, WorldCurver Curver) Make(float frame = 0.05f, float pause = 10f)

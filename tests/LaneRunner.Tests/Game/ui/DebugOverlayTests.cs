@@ -6,7 +6,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.UI;
 
-[Collection("Game")]
 public sealed class DebugOverlayTests : IDisposable
 {
     private readonly GameTestHost g;

@@ -6,7 +6,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.UI;
 
-[Collection("Game")]
 public class TransitionTests
 {
     /// <summary>Scene 0 shown; the changer registered.</summary>

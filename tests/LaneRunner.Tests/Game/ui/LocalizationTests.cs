@@ -4,7 +4,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.UI;
 
-[Collection("Game")]
 public class LocalizationTests
 {
     /// <summary>Every key the game's screens ask for.</summary>
@@ -187,7 +186,6 @@ public class LocalizationTests
     }
 }
 
-[Collection("Game")]
 public class PlatformTextsTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.UI;
 
-[Collection("Game")]
 public class ScreenLabelTests
 {
     private static string TextOf(GameTestHost t, string name) =>

@@ -3,7 +3,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.UI;
 
-[Collection("Game")]
 public class MenuLayoutTests
 {
     // What the menu shows at once, each of which must keep clear of the others.

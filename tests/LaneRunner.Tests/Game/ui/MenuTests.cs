@@ -7,7 +7,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.UI;
 
-[Collection("Game")]
 public class CarouselTests
 {
     private static int Shown(MenuFixture f)
@@ -57,7 +56,6 @@ public class CarouselTests
     }
 }
 
-[Collection("Game")]
 public class ShopTests
 {
     [Theory]

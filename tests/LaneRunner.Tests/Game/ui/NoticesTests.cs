@@ -7,7 +7,6 @@ using LaneRunner.Tests.Harness;
 namespace LaneRunner.Tests.Game.UI;
 
 /// <summary>What the player is told when the save cannot be read or written, and what is kept meanwhile.</summary>
-[Collection("Game")]
 public sealed class SaveNoticeTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "lr-notice-" + Guid.NewGuid().ToString("N"));

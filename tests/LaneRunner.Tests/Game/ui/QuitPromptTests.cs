@@ -3,7 +3,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.UI;
 
-[Collection("Game")]
 public class QuitPromptTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.UI;
 
-[Collection("Game")]
 public class ResultsTests
 {
     private static string Text(HudWorld w, string name) => w.Host.FindObject(name)!.GetComponent<UiText>()!.Text;

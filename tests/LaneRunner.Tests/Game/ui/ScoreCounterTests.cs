@@ -5,7 +5,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.UI;
 
-[Collection("Game")]
 public sealed class ScoreCounterTests : IDisposable
 {
     private readonly TestHost t;

@@ -8,7 +8,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.UI;
 
-[Collection("Game")]
 public sealed class SettingsScreenTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "lr-settings-" + Guid.NewGuid().ToString("N"));

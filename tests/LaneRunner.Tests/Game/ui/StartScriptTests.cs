@@ -8,7 +8,6 @@ using LaneRunner.Tests.Harness;
 namespace LaneRunner.Tests.Game.UI;
 
 /// <summary>Menu and start-screen rules that lean on the game manager and the audio manager.</summary>
-[Collection("Game")]
 public class MissionRewardTests
 {
     [Theory]
@@ -40,7 +39,6 @@ public class MissionRewardTests
     }
 }
 
-[Collection("Game")]
 public class SoundToggleTests
 {
     [Theory]
@@ -66,7 +64,6 @@ public class SoundToggleTests
     }
 }
 
-[Collection("Game")]
 public class StartScreenTests
 {
     [Fact]
@@ -90,7 +87,6 @@ public class StartScreenTests
     }
 }
 
-[Collection("Game")]
 public class CoinPayoutTests
 {
     private static void WatchCoinVideo(MenuFixture f)

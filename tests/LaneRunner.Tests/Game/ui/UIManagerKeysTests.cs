@@ -3,7 +3,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.UI;
 
-[Collection("Game")]
 public class HudKeysTests
 {
     private static void Press(HudWorld w, string input)

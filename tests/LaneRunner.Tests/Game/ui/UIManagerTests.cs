@@ -11,7 +11,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.UI;
 
-[Collection("Game")]
 public class HudTests
 {
     private static readonly Color White = new(1, 1, 1, 1), Black = new(0, 0, 0, 1);
@@ -251,7 +250,6 @@ public class HudTests
 }
 
 /// <summary>Leaving a run for the menu from the pause panel, in the real scenes.</summary>
-[Collection("Game")]
 public class QuitToMenuTests
 {
     private static LaneRunner.Tests.Harness.GameTestHost InARun(int balance)

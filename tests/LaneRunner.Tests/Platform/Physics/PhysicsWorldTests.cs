@@ -51,6 +51,8 @@ public class PhysicsTests
         Assert.Empty(ap.Contacts);
     }
 
+    private const int Pickups = 5;
+
     [Theory]
     [InlineData(5, 20, 5)]
     [InlineData(30, 20, 20)]
@@ -58,35 +60,52 @@ public class PhysicsTests
     public void The_overlap_query_never_writes_past_its_buffer(int coins, int buffer, int expected)
     {
         using var t = new TestHost();
+        t.Host.Layers.Name(Pickups, "Pickups");
         for (int i = 0; i < coins; i++)
         {
             var c = t.Host.CreateObject("coin" + i);
-            c.Layer = Layers.Coins;
+            c.Layer = Pickups;
             c.LocalPosition = new Vector3(i % 3 - 1, 0, i * 0.5f);
             c.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
         }
         var wall = t.Host.CreateObject("wall");
         wall.AddComponent<BoxCollider>();
         var results = new BoxCollider[buffer];
-        int n = t.Host.Physics.OverlapBox(Vector3.Zero, new Vector3(20, 1, 20), Quaternion.Identity, Layers.Mask("Coins"), results);
+        int n = t.Host.Physics.OverlapBox(Vector3.Zero, new Vector3(20, 1, 20), Quaternion.Identity, t.Host.Layers.Mask("Pickups"), results);
         Assert.Equal(expected, n);
-        Assert.All(results.Take(n), c => Assert.Equal(Layers.Coins, c.SceneObject.Layer));
+        Assert.All(results.Take(n), c => Assert.Equal(Pickups, c.SceneObject.Layer));
     }
 
     [Fact]
     public void The_overlap_query_respects_rotation_and_layer()
     {
         using var t = new TestHost();
+        t.Host.Layers.Name(Pickups, "Pickups");
         var coin = t.Host.CreateObject("coin");
-        coin.Layer = Layers.Coins;
+        coin.Layer = Pickups;
         coin.LocalPosition = new Vector3(3, 0, 0);
         coin.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
         var other = t.Host.CreateObject("rock");
         other.AddComponent<BoxCollider>();
         var buf = new BoxCollider[4];
         // A box long along x finds it; turned a quarter it is long along z and misses it.
-        Assert.Equal(1, t.Host.Physics.OverlapBox(Vector3.Zero, new Vector3(4, 1, 0.5f), Quaternion.Identity, Layers.Mask("Coins"), buf));
-        Assert.Equal(0, t.Host.Physics.OverlapBox(Vector3.Zero, new Vector3(4, 1, 0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), Layers.Mask("Coins"), buf));
+        Assert.Equal(1, t.Host.Physics.OverlapBox(Vector3.Zero, new Vector3(4, 1, 0.5f), Quaternion.Identity, t.Host.Layers.Mask("Pickups"), buf));
+        Assert.Equal(0, t.Host.Physics.OverlapBox(Vector3.Zero, new Vector3(4, 1, 0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), t.Host.Layers.Mask("Pickups"), buf));
+    }
+
+    [Fact]
+    public void Each_host_names_its_own_layers()
+    {
+        using var a = new TestHost();
+        using var b = new TestHost();
+        a.Host.Layers.Name(Pickups, "Pickups");
+        Assert.Equal(1 << Pickups, a.Host.Layers.Mask("Pickups"));
+        Assert.Equal(Pickups, a.Host.Layers.NameToIndex("Pickups"));
+        // The other host has only the default layer: an unknown name adds nothing to a mask.
+        Assert.Equal(0, b.Host.Layers.Mask("Pickups"));
+        Assert.Null(b.Host.Layers.IndexToName(Pickups));
+        Assert.Equal("Default", b.Host.Layers.IndexToName(Layers.Default));
+        Assert.Throws<ArgumentOutOfRangeException>(() => a.Host.Layers.Name(Layers.Count, "TooFar"));
     }
 
     [Fact]

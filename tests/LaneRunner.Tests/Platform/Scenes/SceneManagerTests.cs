@@ -7,7 +7,7 @@ namespace LaneRunner.Tests.Platform.Scenes;
 /// <summary>A singleton that keeps the first copy across loads, as the game's managers do.</summary>
 public sealed class Keeper : Component
 {
-    public static Keeper? first;
+    public static Keeper? first { get => GameHost.Current?.Services.Get<Keeper>(); set => GameHost.Current?.Services.Set(value); }
     public bool RemoveAtOnce;
 
     protected internal override void OnCreated()
@@ -22,12 +22,10 @@ public sealed class Keeper : Component
     }
 }
 
-[Collection("Statics")]
 public class SceneManagerTests
 {
     private static TestHost TwoScenes(bool atOnce)
     {
-        Keeper.first = null;
         var t = new TestHost();
         void Build(GameHost h, string name)
         {

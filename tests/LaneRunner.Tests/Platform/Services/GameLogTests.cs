@@ -15,7 +15,7 @@ public class GameLogTests : IDisposable
     public GameLogTests() => Directory.CreateDirectory(dir);
     public void Dispose() => Directory.Delete(dir, true);
 
-    private GameLog NewLog() => new(AppFolders.In(dir), null, false);
+    private GameLog NewLog() => new(AppFolders.In(dir, "LaneRunner"), null, false);
 
     private static readonly Regex Stamped = new(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ");
 

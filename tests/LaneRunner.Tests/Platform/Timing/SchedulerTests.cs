@@ -5,7 +5,6 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Platform.Timing;
 
-[Collection("Statics")]
 public class SceneAndTimeTests
 {
     private static (TestHost, Probe) One()
@@ -145,6 +144,3 @@ public class SceneAndTimeTests
         Assert.Equal(1, p.Journal.Count(j => j == "p:physics"));
     }
 }
-
-[CollectionDefinition("Statics", DisableParallelization = true)]
-public class StaticsCollection { }

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace LaneRunner.Platform.Storage;
+namespace LaneRunner.Game.Progress;
 
 /// <summary>
 /// Writes one class record as an MS-NRBF stream (the .NET binary serialization format), for

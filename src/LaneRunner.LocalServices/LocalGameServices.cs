@@ -1,18 +1,20 @@
 using System.Numerics;
 using System.Text.Json;
+using LaneRunner.Platform;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.Services;
 using LaneRunner.Platform.Storage;
 using LaneRunner.Platform.UI;
 
-namespace LaneRunner.Platform.Services;
+namespace LaneRunner.LocalServices;
 
 /// <summary>
 /// The local game services: a sign-in that completes after a short delay, achievement progress and
 /// best scores kept in achievements.json in the data folder, and an achievements view drawn over
 /// the game. Outcomes arrive later, through the handler, on the main thread.
 /// </summary>
-public sealed class LocalGameServices
+public sealed class LocalGameServices : IGameServices, IHostService
 {
     public const string FileName = "achievements.json";
     public const int OverlayLayerOrder = 950;
@@ -30,7 +32,7 @@ public sealed class LocalGameServices
     private SceneObject? overlay;
     private UiText? list, title, closeLabel;
 
-    internal LocalGameServices(GameHost host) => this.host = host;
+    public LocalGameServices(GameHost host) => this.host = host;
 
     public float SignInDelaySeconds { get; set; } = 1f;
 
@@ -87,7 +89,7 @@ public sealed class LocalGameServices
         return scores.TryGetValue(board, out var s) ? s : 0;
     }
 
-    internal void Tick()
+    public void Tick()
     {
         for (int i = 0; i < pending.Count; i++)
         {
@@ -168,6 +170,8 @@ public sealed class LocalGameServices
         closeLabel.FontSize = 30;
         overlay.SetActive(false);
     }
+
+    public void Dispose() { }
 
     private string FilePath => Path.Combine(host.Folders.DataDir, FileName);
 

@@ -1,9 +1,11 @@
 using System.Numerics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform;
+using LaneRunner.Platform.Services;
 using LaneRunner.Platform.UI;
 
-namespace LaneRunner.Platform.Services;
+namespace LaneRunner.LocalServices;
 
 public sealed class AdNetworkOptions
 {
@@ -15,36 +17,6 @@ public sealed class AdNetworkOptions
     public bool NeverLoad { get; set; }
 }
 
-public enum AdPosition { Top, Bottom }
-
-/// <summary>What an ad is loaded with: the devices that must only ever get test ads.</summary>
-public sealed class AdRequest
-{
-    public AdRequest(params string[] testDevices) => TestDevices = testDevices;
-    public IReadOnlyList<string> TestDevices { get; }
-}
-
-public sealed class AdReward(string type, double amount) : EventArgs
-{
-    public string Type { get; } = type;
-    public double Amount { get; } = amount;
-}
-
-/// <summary>What the network's own screens say; the game may put them into the player's language. {0} is the seconds left.</summary>
-public sealed class AdTexts
-{
-    public string Title { get; set; } = "Advertisement";
-    public string RewardedTitle { get; set; } = "Rewarded video";
-    public string Body { get; set; } = "Your game continues when this ad closes.";
-    public string RewardIn { get; set; } = "Reward in {0} s";
-    public string EndsIn { get; set; } = "Ad ends in {0} s";
-    public string RewardEarned { get; set; } = "Reward earned!";
-    public string Thanks { get; set; } = "Thanks for watching";
-    public string Skip { get; set; } = "Skip";
-    public string Close { get; set; } = "Close";
-    public string Banner { get; set; } = "Ad · LaneRunner test banner";
-}
-
 /// <summary>The identifiers this local network publishes for development; real units are never contacted.</summary>
 public static class AdTestIds
 {
@@ -52,6 +24,8 @@ public static class AdTestIds
     public const string Banner = "lr-test/banner-0001";
     public const string Interstitial = "lr-test/interstitial-0001";
     public const string Rewarded = "lr-test/rewarded-0001";
+
+    public static readonly AdUnitIds All = new(App, Banner, Interstitial, Rewarded);
 }
 
 /// <summary>
@@ -59,7 +33,7 @@ public static class AdTestIds
 /// rewarded ads that finish loading after a short delay, raise their events from another thread,
 /// count down while shown, and pause the game's time and sound while they are up.
 /// </summary>
-public sealed class AdNetwork : IDisposable
+public sealed class AdNetwork : IAdNetwork, IHostService
 {
     public const int BannerLayerOrder = 900, OverlayLayerOrder = 1000;
 
@@ -76,7 +50,7 @@ public sealed class AdNetwork : IDisposable
     private UiText? bannerText;
     private BannerAd? banner;
 
-    internal AdNetwork(GameHost host, AdNetworkOptions options)
+    public AdNetwork(GameHost host, AdNetworkOptions options)
     {
         this.host = host;
         Options = options;
@@ -84,6 +58,7 @@ public sealed class AdNetwork : IDisposable
 
     public AdNetworkOptions Options { get; }
     public AdTexts Texts { get; } = new();
+    public AdUnitIds TestIds => AdTestIds.All;
     public string? AppId { get; private set; }
     public bool IsInitialized => AppId != null;
     public bool IsShowingAd => showing != null;
@@ -99,6 +74,9 @@ public sealed class AdNetwork : IDisposable
     public BannerAd CreateBanner(string unitId, AdPosition position) => new(this, unitId, position);
     public InterstitialAd CreateInterstitial(string unitId) => new(this, unitId);
     public RewardedAd CreateRewarded(string unitId) => new(this, unitId);
+    IBannerAd IAdNetwork.CreateBanner(string unitId, AdPosition position) => CreateBanner(unitId, position);
+    IInterstitialAd IAdNetwork.CreateInterstitial(string unitId) => CreateInterstitial(unitId);
+    IRewardedAd IAdNetwork.CreateRewarded(string unitId) => CreateRewarded(unitId);
 
     internal double Now => host.Clock.UnscaledTime;
 
@@ -122,7 +100,7 @@ public sealed class AdNetwork : IDisposable
     }
 
     /// <summary>Runs once per frame, right before the main-thread queue is drained.</summary>
-    internal void Tick()
+    public void Tick()
     {
         if (!Options.NeverLoad)
             for (int i = loading.Count - 1; i >= 0; i--)
@@ -275,7 +253,7 @@ public sealed class AdNetwork : IDisposable
     public void Dispose() { }
 }
 
-public sealed class BannerAd
+public sealed class BannerAd : IBannerAd
 {
     private readonly AdNetwork network;
 
@@ -311,7 +289,7 @@ public sealed class BannerAd
 }
 
 /// <summary>A full-screen ad. Its events are raised on another thread.</summary>
-public abstract class FullScreenAd
+public abstract class FullScreenAd : IFullScreenAd
 {
     private readonly AdNetwork network;
     private volatile bool loaded;
@@ -359,12 +337,12 @@ public abstract class FullScreenAd
     internal void RaiseClosed() => Closed?.Invoke(this, EventArgs.Empty);
 }
 
-public sealed class InterstitialAd : FullScreenAd
+public sealed class InterstitialAd : FullScreenAd, IInterstitialAd
 {
     internal InterstitialAd(AdNetwork network, string unitId) : base(network, unitId) { }
 }
 
-public sealed class RewardedAd : FullScreenAd
+public sealed class RewardedAd : FullScreenAd, IRewardedAd
 {
     internal RewardedAd(AdNetwork network, string unitId) : base(network, unitId) { }
 
