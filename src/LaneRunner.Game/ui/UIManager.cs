@@ -30,6 +30,9 @@ public class UIManager : Component
     public UiText? wathVideo;
     public UiText? menu;
     private bool pulsaMenu;
+    private Player? followed;
+    // Made once, so following a runner again subscribes the same handlers.
+    private Action<int>? showLives, showCoins, showScore;
 
     /// <summary>The counter's coin, which pulses when coins arrive, and the coins that fly to it.</summary>
     public UiImage? coinIcon;
@@ -95,6 +98,27 @@ public class UIManager : Component
     {
         if (!hasFocus) Pause();
     }
+
+    /// <summary>Shows this runner's lives, coins and distance from now on, as they change.</summary>
+    public void Follow(Player runner)
+    {
+        Unfollow();
+        followed = runner;
+        runner.LivesChanged += showLives ??= UpdateLives;
+        runner.CoinsChanged += showCoins ??= UpdateCoins;
+        runner.ScoreChanged += showScore ??= UpdateScore;
+    }
+
+    private void Unfollow()
+    {
+        if (followed == null) return;
+        followed.LivesChanged -= showLives;
+        followed.CoinsChanged -= showCoins;
+        followed.ScoreChanged -= showScore;
+        followed = null;
+    }
+
+    protected override void OnDestroyed() => Unfollow();
 
     public void UpdateLives(int lives)
     {
