@@ -19,10 +19,10 @@ internal static class AudioBench
     public static void Run(double seconds)
     {
         var dir = Path.Combine(Path.GetTempPath(), "lr-audiobench-" + Environment.ProcessId);
-        GameStatics.Reset();
         var backend = new CaptureBackend();
-        using (var host = new GameHost(new HostOptions { FrameTime = new FixedFrameTime(), Folders = AppFolders.In(dir), Seed = 7, Backend = backend }))
+        using (var host = new GameHost(new HostOptions { FrameTime = new ManualFrameTime(), Folders = AppFolders.In(dir), Seed = 7, Backend = backend }))
         {
+            LaneRunner.LocalServices.LocalPlatform.Install(host);
             GameSetup.Install(host, new GameSetupOptions { StartScene = 2, Autoplay = true });
             int frames = (int)(seconds * 60);
             for (int i = 0; i < frames; i++) host.RunFrame();

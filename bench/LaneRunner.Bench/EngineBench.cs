@@ -32,7 +32,7 @@ internal static class EngineBench
     public static void Run(int frames)
     {
         var dir = Path.Combine(Path.GetTempPath(), "lr-bench-" + Environment.ProcessId);
-        using var host = new GameHost(new HostOptions { FrameTime = new FixedFrameTime(), Folders = AppFolders.In(dir), Seed = 1 });
+        using var host = new GameHost(new HostOptions { FrameTime = new ManualFrameTime(), Folders = AppFolders.In(dir), Seed = 1 });
         host.Scenes.Register(0, "bench", h =>
         {
             for (int i = 0; i < 300; i++)

@@ -32,12 +32,11 @@ public static class RenderBench
         string dir = Path.Combine(Path.GetTempPath(), "lr-render-bench-" + Environment.ProcessId);
         try
         {
-            GameStatics.Reset();
             using var backend = new DesktopBackend(new DesktopOptions
             {
                 VSync = false, Sound = false, Antialiasing = msaa ? EdgeSmoothing.Multisample : EdgeSmoothing.PostPass,
             });
-            using var host = new GameHost(new HostOptions { FrameTime = new FixedFrameTime(), Backend = backend, Folders = AppFolders.In(dir), Seed = 7 });
+            using var host = new GameHost(new HostOptions { FrameTime = new ManualFrameTime(), Backend = backend, Folders = AppFolders.In(dir), Seed = 7 });
             GameSetup.Install(host, new GameSetupOptions { StartScene = 2, Autoplay = true });
             // Past the countdown and the first segments placed again.
             for (int i = 0; i < 600; i++) host.RunFrame();

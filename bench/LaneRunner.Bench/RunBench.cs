@@ -13,8 +13,8 @@ internal static class RunBench
     public static void Run(int frames)
     {
         var dir = Path.Combine(Path.GetTempPath(), "lr-runbench-" + Environment.ProcessId);
-        GameStatics.Reset();
-        using var host = new GameHost(new HostOptions { FrameTime = new FixedFrameTime(), Folders = AppFolders.In(dir), Seed = 7 });
+        using var host = new GameHost(new HostOptions { FrameTime = new ManualFrameTime(), Folders = AppFolders.In(dir), Seed = 7 });
+        LaneRunner.LocalServices.LocalPlatform.Install(host);
         GameSetup.Install(host, new GameSetupOptions { StartScene = 2, Autoplay = true });
         // Past the countdown and the first segment recycles, so everything the run makes is made.
         for (int i = 0; i < 900; i++) host.RunFrame();

@@ -16,6 +16,7 @@ public static class GameSetup
 {
     public static void Install(GameHost host, GameSetupOptions options)
     {
+        Core.GameLayers.Name(host);
         host.InputScript = options.Autoplay ? Core.Autoplay.Chain(options.Script) : options.Script;
         Scenes.GameScenes.Register(host);
         if (host.Trace != null) host.Trace.StateMembers = Core.GameTrace.WriteState;

@@ -14,7 +14,7 @@ namespace LaneRunner.Platform;
 /// <summary>What a host is made with. Everything has a headless default.</summary>
 public sealed class HostOptions
 {
-    public IFrameTimeSource FrameTime { get; init; } = new FixedFrameTime();
+    public IFrameTimeSource FrameTime { get; init; } = new ManualFrameTime();
     public IPlatformBackend? Backend { get; init; }
     public AppFolders? Folders { get; init; }
     public int? Seed { get; init; }
@@ -25,7 +25,6 @@ public sealed class HostOptions
     public bool LogToStandardError { get; init; }
     /// <summary>Let exceptions from components escape (tests) instead of logging them and going on (players).</summary>
     public bool RethrowComponentErrors { get; init; }
-    public AdNetworkOptions Ads { get; init; } = new();
 }
 
 /// <summary>
@@ -60,13 +59,29 @@ public sealed class GameHost : IDisposable
 
     public const int MaxFixedStepsPerFrame = 5;
 
+    // The host that the game's static singleton fields resolve against. Async-local, not one global,
+    // so that hosts on different test threads each see their own; it flows into the threads a host
+    // starts (the ad network's events). Set when a host is made and at the start of each frame.
+    private static readonly AsyncLocal<GameHost?> current = new();
+
+    /// <summary>The host running a frame on this flow, or the last one made or run on it.</summary>
+    public static GameHost? Current => current.Value;
+
+    /// <summary>Makes this the <see cref="Current"/> host of the calling flow.</summary>
+    public void MakeCurrent()
+    {
+        // Only a change allocates, so steady frames stay free.
+        if (current.Value != this) current.Value = this;
+    }
+
     public GameHost(HostOptions? options = null)
     {
         options ??= new HostOptions();
+        MakeCurrent();
         frameTime = options.FrameTime;
         rethrow = options.RethrowComponentErrors;
         Backend = options.Backend ?? new HeadlessBackend();
-        Folders = options.Folders ?? AppFolders.ForUser();
+        Folders = options.Folders ?? AppFolders.ForUser(AppFolders.DefaultAppName);
         Trace = options.Trace;
         Log = new GameLog(Folders, Trace, options.LogToStandardError);
         Clock = new GameClock();
@@ -84,8 +99,6 @@ public sealed class GameHost : IDisposable
         Animation = new AnimationSystem();
         var start = DateTime.Now;
         localNow = options.LocalNow ?? (() => start.AddSeconds(Clock.UnscaledTime));
-        Ads = new AdNetwork(this, options.Ads);
-        GameServices = new LocalGameServices(this);
         Scenes.SceneActivated += s => Trace?.Scene(Clock.FrameCount, s.Index);
         Log.Frame = () => Clock.FrameCount;
     }
@@ -97,6 +110,8 @@ public sealed class GameHost : IDisposable
     public GameClock Clock { get; }
     public Scheduler Scheduler { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>This host's physics layers; nothing is named but the default until the game names its own.</summary>
+    public Layers Layers { get; } = new();
     public SceneManager Scenes { get; }
     public InputState Input { get; }
     /// <summary>The one shared random generator. Tests may swap it for a scripted one.</summary>
@@ -107,8 +122,11 @@ public sealed class GameHost : IDisposable
     public UiSystem Ui { get; }
     public RenderGlobals Rendering { get; }
     public AnimationSystem Animation { get; }
-    public AdNetwork Ads { get; }
-    public LocalGameServices GameServices { get; }
+    /// <summary>
+    /// The game's services and singletons, and the platform services (ads, game services) that the
+    /// program wires in. Those that tick do so after input, right before the main-thread queue is drained.
+    /// </summary>
+    public HostServices Services { get; } = new();
 
     /// <summary>The game asked to end; the frame loop stops after this frame and saves on its way out.</summary>
     public bool QuitRequested { get; private set; }
@@ -383,6 +401,7 @@ public sealed class GameHost : IDisposable
 
     public void RunFrame()
     {
+        MakeCurrent();
         Clock.Advance(frameTime.NextFrameTime());
 
         // Input.
@@ -391,8 +410,7 @@ public sealed class GameHost : IDisposable
         InputScript?.Apply(this, Clock.FrameCount);
         Ui.HandlePointer();
         Ui.HandleNavigation();
-        Ads.Tick();
-        GameServices.Tick();
+        Services.Tick();
         MainThread.Drain();
 
         // Scene activation, then first-frame set-ups.
@@ -541,7 +559,8 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Settings.FlushIfChanged();
-        Ads.Dispose();
+        Services.Dispose();
         Log.Dispose();
+        if (current.Value == this) current.Value = null;
     }
 }

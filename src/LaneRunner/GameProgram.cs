@@ -9,6 +9,9 @@ namespace LaneRunner;
 /// <summary>Checks the command line, builds the host with the game's scenes and runs the frame loop.</summary>
 public static class GameProgram
 {
+    /// <summary>The name of the game's folders and of the log's first line.</summary>
+    public const string AppName = "LaneRunner";
+
     /// <summary>Makes the window backend; set by the desktop build. Headless runs never call it.</summary>
     public static Func<LaunchOptions, IPlatformBackend>? WindowBackendFactory { get; set; } = WindowBackend.Create;
 
@@ -34,7 +37,7 @@ public static class GameProgram
             try { script = InputScript.Parse(text); }
             catch (FormatException e) { throw new CommandLineException($"--input {options.InputFile}: {e.Message}"); }
         }
-        var folders = options.DataDir != null ? AppFolders.In(Path.GetFullPath(options.DataDir)) : AppFolders.ForUser();
+        var folders = options.DataDir != null ? AppFolders.In(Path.GetFullPath(options.DataDir), AppName) : AppFolders.ForUser(AppName);
         CheckWritable(options.TraceFile, "--trace", folders.DataDir);
         CheckWritable(options.ScreenshotFile, "--screenshot", folders.DataDir);
 
@@ -79,7 +82,7 @@ public static class GameProgram
         using var traceOwner = trace;
         using var host = new GameHost(new HostOptions
         {
-            FrameTime = options.Headless ? new FixedFrameTime() : new RealFrameTime(),
+            FrameTime = options.Headless ? new ManualFrameTime() : new RealFrameTime(),
             Backend = backend,
             Folders = folders,
             Seed = options.Seed,
@@ -89,6 +92,7 @@ public static class GameProgram
             LocalNow = options.Headless ? null : () => DateTime.Now,
         });
         if (trace != null) trace.Failed = host.Log.Write;
+        LocalServices.LocalPlatform.Install(host);
         UnhandledErrors.LogTo(host.Log);
 
         int exitCode = 0;

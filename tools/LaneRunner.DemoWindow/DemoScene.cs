@@ -54,7 +54,7 @@ internal static class DemoScene
         });
         using var host = new GameHost(new HostOptions
         {
-            FrameTime = new FixedFrameTime(),
+            FrameTime = new ManualFrameTime(),
             Backend = backend,
             Folders = AppFolders.In(dataDir),
             Seed = 1,

@@ -98,7 +98,7 @@ internal sealed class SceneDrawer : IDisposable
         var o = camera.SceneObject;
         var view = new WorldView
         {
-            CameraPosition = o.Position,
+            CameraPosition = o.Position + camera.DrawOffset,
             CameraForward = o.Forward,
             CameraUp = o.Up,
             FieldOfViewDegrees = camera.FieldOfView,
@@ -152,7 +152,7 @@ internal sealed class SceneDrawer : IDisposable
             ShapeRenderer s = shapes[i];
             if (!s.IsActiveAndEnabled) continue;
             Matrix4x4 world = s.WorldMatrix;
-            if (s.Transparent)
+            if (s.DrawnTransparent)
             {
                 if (transparentCount == _transparent.Length)
                 {
@@ -206,7 +206,7 @@ internal sealed class SceneDrawer : IDisposable
             Matrix4x4 world = s.WorldMatrix;
             if (MeshOf(s, world, out Mesh mesh))
             {
-                Surface surface = SurfaceOf(s.Material);
+                Surface surface = SurfaceOf(s.Material, s.Alpha);
                 if (_world.MayShow(world))
                 {
                     LastShapeCount++;
@@ -345,9 +345,10 @@ internal sealed class SceneDrawer : IDisposable
         return true;
     }
 
-    private static Surface SurfaceOf(Material m) => new()
+    // A fading shape (one between the camera and the runner) keeps its look with less of its colour's alpha.
+    private static Surface SurfaceOf(Material m, float alpha = 1f) => new()
     {
-        Color = m.Color.ToRaylib(),
+        Color = alpha < 1f ? m.Color.WithAlpha(m.Color.A * Math.Max(alpha, 0f)).ToRaylib() : m.Color.ToRaylib(),
         Pattern = m.Pattern,
         PatternColor = m.PatternColor.Rgba(),
         PatternScale = m.PatternScale,

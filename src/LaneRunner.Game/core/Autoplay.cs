@@ -149,7 +149,7 @@ public sealed class Autoplay : IInputScript
             var c = colliders[i];
             var o = c.SceneObject;
             if (o.Tag == "Obstacle") obstacles.Add(c);
-            else if (o.Layer == Player.k_CoinsLayerIndex) coins.Add(c);
+            else if (o.Layer == GameLayers.Coins) coins.Add(c);
         }
         colliders.Clear();
     }

@@ -8,7 +8,7 @@ namespace LaneRunner.Game.Core;
 /// <summary>Persistent owner of the balance, the character prices, the missions and the start and end of a run.</summary>
 public class GameManager : Component
 {
-    public static GameManager? gm;
+    public static GameManager? gm { get => GameStatics.Get<GameManager>(); set => GameStatics.Set(value); }
     public int coins;
     public int[] characterCost = [];
     public int characterIndex;
@@ -19,7 +19,7 @@ public class GameManager : Component
     public bool m_Finished;
     public Menu? menuScript;
 
-    public const string SaveFileName = "/save.sav";
+    public const string SaveFileName = "save.sav";
 
     // Set when the save exists but cannot be read: writing now would replace progress we never saw.
     private bool saveLocked;
@@ -35,7 +35,7 @@ public class GameManager : Component
         }
         SceneObject.KeepAcrossLoads();
 
-        filePath = Host.Folders.DataDir + SaveFileName;
+        filePath = Path.Combine(Host.Folders.DataDir, SaveFileName);
         Log("filePath: " + filePath);
         missions = new MissionBase?[2];
 

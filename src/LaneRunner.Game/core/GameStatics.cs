@@ -1,25 +1,24 @@
-using LaneRunner.Game.Rewards;
-using LaneRunner.Game.Services;
-using LaneRunner.Game.UI;
+using LaneRunner.Platform;
+using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Game.Core;
 
-/// <summary>The game's static singletons, cleared so that a new host starts from nothing.</summary>
+/// <summary>
+/// Where the game's static singleton fields keep their values: in the services of the current
+/// host (the one running a frame, or the last made on this flow), so that hosts side by side each
+/// see their own.
+/// </summary>
 public static class GameStatics
 {
-    public static void Reset()
+    public static T? Get<T>() where T : class => GameHost.Current?.Services.Get<T>();
+
+    /// <summary>A component goes into its own host; anything else into the current one.</summary>
+    public static void Set<T>(T? value) where T : class
     {
-        GameManager.gm = null;
-        AudioManager.am = null;
-        Localization.Instance = null;
-        Localization.ReadEnvironment = Localization.DefaultReadEnvironment;
-        Localization.ReadUiCulture = Localization.DefaultReadUiCulture;
-        GoogleMobileAdsScript.ResetInstance();
-        CrossFade.instance = null;
-        TimeMaster.instance = null;
-        RateMe.instance = null;
-        LevelChanger.instance = null;
-        PlayServices.services = null;
-        Notices.instance = null;
+        var host = value is Component { Host: { } own } ? own : GameHost.Current;
+        host?.Services.Set(value);
     }
+
+    /// <summary>A per-host settings object, made on first use.</summary>
+    public static T? GetOrAdd<T>() where T : class, new() => GameHost.Current?.Services.GetOrAdd<T>();
 }

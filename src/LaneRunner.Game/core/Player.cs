@@ -4,7 +4,6 @@ using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Timing;
-using LaneRunner.Game.Rewards;
 using LaneRunner.Game.Services;
 using LaneRunner.Game.Tracks;
 using LaneRunner.Game.UI;
@@ -26,7 +25,7 @@ public class Player : Component
     public SceneObject? model;
     public List<SceneObject> magnetCoins = new();
     public float k_MagnetSpeed = 20;
-    public const int k_CoinsLayerIndex = 8;
+    public const int k_CoinsLayerIndex = GameLayers.Coins;
     public bool _invincible = false;
     public bool _doblePuntuacion = false;
     private AnimationController? anim;
@@ -45,12 +44,11 @@ public class Player : Component
     public int currentLife;
     private UIManager? uiManager;
     public int coins = 0;
-    private int bankedCoins;
-    private bool coinsBanked;
     public float score = 0;
     public bool canMove = false;
     private PlayerSpawner? ps;
     private Vector3 targetPosition = Vector3.Zero;
+    private DeathFlow? death;
 
     private const float SwipeThreshold = 0.01f;
     private const float LaneMin = -1.3f;
@@ -61,15 +59,25 @@ public class Player : Component
     private static readonly int s_SlidingHash = AnimationController.ParameterId("Sliding");
     private static readonly int s_JumpSpeedHash = AnimationController.ParameterId("JumpSpeed");
     private static readonly int s_HitHash = AnimationController.ParameterId("Hit");
-    private static readonly int s_DeadHash = AnimationController.ParameterId("Dead");
-    private static readonly int s_ReplayHash = AnimationController.ParameterId("Replay");
 
     /// <summary>A slide is under way (its collider is halved).</summary>
     public bool IsSliding => sliding;
     /// <summary>A jump is under way.</summary>
     public bool IsJumping => jumping;
-    /// <summary>The run's HUD, for the trace.</summary>
+    /// <summary>The run's HUD.</summary>
     internal UIManager? Hud => uiManager;
+    internal AnimationController? Anim => anim;
+    internal PlayerSpawner? Spawner => ps;
+
+    /// <summary>The run's coins changed through <see cref="AddCoins"/>; carries the new count.</summary>
+    public event Action<int>? CoinsChanged;
+    /// <summary>The lives left changed (a hit, another chance, an extra life); carries the new count.</summary>
+    public event Action<int>? LivesChanged;
+    /// <summary>The distance grew; carries it truncated to whole units.</summary>
+    public event Action<int>? ScoreChanged;
+
+    // Made on demand too: a runner that never had its first frame can still be sent to the menu.
+    private DeathFlow Death => death ??= GetComponent<DeathFlow>() ?? SceneObject.AddComponent<DeathFlow>();
 
     // The obstacle whose contact cost the last life, and in which frame: the hit's protection starts at
     // once, and the obstacle, which hears of the same contact after the runner, must still take it as a hit.
@@ -90,8 +98,10 @@ public class Player : Component
         boxCollider = GetComponent<BoxCollider>();
         if (boxCollider != null) boxColliderSize = boxCollider.Size;
         ps = FindComponent<PlayerSpawner>();
-        currentLife = maxLife;
+        _ = Death;
+        SetLives(maxLife);
         uiManager = FindComponent<UIManager>();
+        uiManager?.Follow(this);
         GameManager.gm?.StartMissions();
         uiManager?.StarUICountDown();
         CallLater(nameof(StartRun), 3f);
@@ -104,8 +114,7 @@ public class Player : Component
         float dt = Time.DeltaTime;
         var self = SceneObject;
 
-        score += dt * speed;
-        uiManager?.UpdateScore((int)score);
+        AddScore(dt * speed);
 
         var input = Input;
         if (input.ActionDown(InputAction.LaneLeft)) ChangeLane(-valorCambioCarril);
@@ -197,10 +206,7 @@ public class Player : Component
             }
             var am = AudioManager.am;
             am?.PlayOneShotCoin(am.collect);
-            coins += _doblePuntuacion ? 2 : 1;
-            uiManager?.UpdateCoins(coins);
-            // The run's coins were already banked on the way to the menu: these go straight to the balance.
-            if (coinsBanked) BankCoins();
+            AddCoins(_doblePuntuacion ? 2 : 1);
         }
 
         var gm = GameManager.gm;
@@ -210,11 +216,10 @@ public class Player : Component
         if (currentLife <= 0) return;
 
         canMove = false;
-        currentLife--;
         lastHitBy = thing;
         lastHitFrame = Host.Clock.FrameCount;
+        SetLives(currentLife - 1);
         GameTrace.Hit(this, thing, currentLife);
-        uiManager?.UpdateLives(currentLife);
         anim?.SetTrigger(s_HitHash);
         speed = 0;
         ps?.PlayerCrash();
@@ -227,21 +232,7 @@ public class Player : Component
             return;
         }
 
-        if (gm != null) gm.m_Finished = true;
-        speed = 0;
-        anim?.SetBool(s_DeadHash, true);
-        uiManager?.gameOverPanel?.SetActive(true);
-        ps?.PlayerDeath();
-        AudioManager.am?.PlayDeathSound();
-        var ads = GoogleMobileAdsScript.Instance;
-        if (ads != null && ads.IsReadyRewardExtralife())
-        {
-            uiManager?.MostrarPanelAds(true);
-            return;
-        }
-        uiManager?.MostrarPanelAds(false);
-        ads?.MostrarInterstitialCadaVariasVeces();
-        IrMenu(2);
+        Death.Die(this);
     }
 
     private void StartRun()
@@ -325,14 +316,9 @@ public class Player : Component
 
     public void Begin()
     {
-        currentLife = 1;
+        SetLives(1);
         canMove = false;
-        AudioManager.am?.PlayPowerUpSound();
-        uiManager?.UpdateLives(currentLife);
-        uiManager?.gameOverPanel?.SetActive(false);
-        anim?.SetBool(s_DeadHash, false);
-        anim?.SetTrigger(s_ReplayHash);
-        ps?.PlayerDeathOff();
+        Death.Revive(this);
         // Back where it fell, next to obstacles: protected through the countdown until the start's own blinking ends.
         if (GameManager.gm != null) GameManager.gm.invicible = true;
         Init();
@@ -349,29 +335,31 @@ public class Player : Component
 
     public void IrMenu(float time) => CallLater(nameof(CallMenu), time);
 
-    private void CallMenu()
+    private void CallMenu() => Death.ToMenu(this);
+
+    /// <summary>Adds to the balance what the run has not banked yet (the game is closing).</summary>
+    internal void BankCoins() => Death.BankCoins(this);
+
+    public void SumaUnaVida() => SetLives(currentLife + 1);
+
+    /// <summary>Adds coins to the run's count, the one way a pickup changes it, and tells the listeners.</summary>
+    public void AddCoins(int amount)
     {
-        var gm = GameManager.gm;
-        if (gm == null) return;
-        BankCoins();
-        coinsBanked = true;
-        gm.EndRun();
+        coins += amount;
+        CoinsChanged?.Invoke(coins);
+        Death.CoinsAdded(this);
     }
 
-    /// <summary>Adds to the balance what the run has not banked yet: by the return to the menu or by the game closing,
-    /// so a second return never pays the run twice.</summary>
-    internal void BankCoins()
+    private void SetLives(int lives)
     {
-        var gm = GameManager.gm;
-        if (gm == null) return;
-        gm.AddCoins(coins - bankedCoins);
-        bankedCoins = coins;
+        currentLife = lives;
+        LivesChanged?.Invoke(lives);
     }
 
-    public void SumaUnaVida()
+    private void AddScore(float distance)
     {
-        currentLife++;
-        uiManager?.UpdateLives(currentLife);
+        score += distance;
+        ScoreChanged?.Invoke((int)score);
     }
 
     public void ActiveParticlesExtraLive() => ps?.PlayerExtraLife(true);

@@ -45,7 +45,7 @@ public class PowerUps : Component
     {
         ps = FindComponent<PlayerSpawner>();
         uiManager = FindComponent<UIManager>();
-        coinsMask = Layers.Mask("Coins");
+        coinsMask = Host.Layers.Mask(GameLayers.CoinsName);
     }
 
     protected override void OnFirstFrame()

@@ -7,11 +7,11 @@ namespace LaneRunner.Game.Rewards;
 /// <summary>The ads manager: banner, counted interstitial and the two rewarded videos.</summary>
 public class GoogleMobileAdsScript : Component
 {
-    public static GoogleMobileAdsScript? Instance { get; private set; }
-    public BannerAd? bannerView;
-    public InterstitialAd? interstitial;
-    public RewardedAd? rewardedAdExtralife;
-    public RewardedAd? rewardedAdCoins;
+    public static GoogleMobileAdsScript? Instance { get => GameStatics.Get<GoogleMobileAdsScript>(); private set => GameStatics.Set(value); }
+    public IBannerAd? bannerView;
+    public IInterstitialAd? interstitial;
+    public IRewardedAd? rewardedAdExtralife;
+    public IRewardedAd? rewardedAdCoins;
     public string appID = "";
     public string adBannerID = "";
     public string adInterstitialID = "";
@@ -28,6 +28,9 @@ public class GoogleMobileAdsScript : Component
     /// <summary>Hands an event's work to the frame loop; tests wrap it to see where the work runs.</summary>
     internal Action<Action>? postToMainThread;
 
+    // The ads SDK; without one (a host wired with none) every ad step is skipped.
+    private IAdNetwork? network;
+
     protected override void OnCreated()
     {
         if (Instance.Alive() && Instance != this) Host.Destroy(SceneObject);
@@ -39,14 +42,17 @@ public class GoogleMobileAdsScript : Component
     {
         // A later copy can get its set-up in the very frame it arrives, before its destroy.
         if (Instance != this) return;
+        network = Host.Services.Get<IAdNetwork>();
+        if (network == null) return;
         if (test)
         {
-            appID = AdTestIds.App;
-            adBannerID = AdTestIds.Banner;
-            adInterstitialID = AdTestIds.Interstitial;
-            adRewardedID = AdTestIds.Rewarded;
+            var ids = network.TestIds;
+            appID = ids.App;
+            adBannerID = ids.Banner;
+            adInterstitialID = ids.Interstitial;
+            adRewardedID = ids.Rewarded;
         }
-        Host.Ads.Initialize(appID);
+        network.Initialize(appID);
         PedirInterstitialID();
         ReplaceExtraLifeAd();
         ReplaceCoinAd();
@@ -59,7 +65,9 @@ public class GoogleMobileAdsScript : Component
     public void PedirBanner(AdPosition position)
     {
         bannerView?.Destroy();
-        bannerView = Host.Ads.CreateBanner(adBannerID, position);
+        bannerView = null;
+        if (network == null) return;
+        bannerView = network.CreateBanner(adBannerID, position);
         bannerView.Load(CreateAdRequest());
     }
 
@@ -111,15 +119,15 @@ public class GoogleMobileAdsScript : Component
     private void PedirInterstitialID()
     {
         interstitial?.Destroy();
-        interstitial = Host.Ads.CreateInterstitial(adInterstitialID);
+        interstitial = network!.CreateInterstitial(adInterstitialID);
         interstitial.Loaded += HandleInterstitialLoaded;
         interstitial.Closed += HandleInterstitialClosed;
         interstitial.Load(CreateAdRequest());
     }
 
-    private RewardedAd CreateAndLoadRewardedAd(string adRewardedID, EventHandler<AdReward> rewardCallback, EventHandler rewardCloseCallback)
+    private IRewardedAd CreateAndLoadRewardedAd(string adRewardedID, EventHandler<AdReward> rewardCallback, EventHandler rewardCloseCallback)
     {
-        var ad = Host.Ads.CreateRewarded(adRewardedID);
+        var ad = network!.CreateRewarded(adRewardedID);
         ad.Loaded += HandleRewardedAdLoaded;
         ad.EarnedReward += rewardCallback;
         ad.Closed += rewardCloseCallback;
@@ -175,6 +183,4 @@ public class GoogleMobileAdsScript : Component
         if (postToMainThread != null) postToMainThread(work);
         else Host.MainThread.Post(work);
     }
-
-    internal static void ResetInstance() => Instance = null;
 }

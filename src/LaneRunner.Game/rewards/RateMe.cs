@@ -1,3 +1,4 @@
+using LaneRunner.Game.Core;
 using LaneRunner.Game.Services;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform.Scenes;
@@ -8,7 +9,7 @@ namespace LaneRunner.Game.Rewards;
 /// <summary>The rate-the-app prompt, shown after a number of launches until the player answers.</summary>
 public class RateMe : Component
 {
-    public static RateMe? instance;
+    public static RateMe? instance { get => GameStatics.Get<RateMe>(); set => GameStatics.Set(value); }
     public UiText? titleText;
     public UiText? descriptionText;
     public UiText? rateButtonText;

@@ -1,3 +1,4 @@
+using LaneRunner.Game.Core;
 using System.Globalization;
 using LaneRunner.Platform.Scenes;
 
@@ -9,7 +10,7 @@ public class TimeMaster : Component
     public DateTime currentDate;
     public DateTime oldDate;
     public string SAVELOCATION = "LASTSAVEDATE";
-    public static TimeMaster? instance;
+    public static TimeMaster? instance { get => GameStatics.Get<TimeMaster>(); set => GameStatics.Set(value); }
 
     // Stands for "never": tick 1 of an unspecified kind, the earliest date there is.
     private const long Never = 1;

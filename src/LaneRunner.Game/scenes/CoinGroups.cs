@@ -4,6 +4,7 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Game.Tracks;
+using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Scenes;
 
@@ -98,10 +99,11 @@ public static class CoinGroups
     public static (SceneObject Coin, SceneObject Model) CoinObject(GameHost host, SceneObject parent, Vector3 place)
     {
         var coin = host.CreateObject("Coin", parent);
-        coin.Layer = Layers.Coins;
+        coin.Layer = GameLayers.Coins;
         coin.LocalPosition = place;
         coin.AddComponent<Coin>();
         coin.AddComponent<CoinRotation>();
+        coin.AddComponent<FadeGroup>();
         var box = coin.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.6f);
         box.IsTrigger = true;

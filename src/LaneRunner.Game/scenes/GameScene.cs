@@ -1,5 +1,6 @@
 using System.Numerics;
 using LaneRunner.Game.Core;
+using LaneRunner.Game.UI;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Rendering;
@@ -10,9 +11,12 @@ namespace LaneRunner.Game.Scenes;
 /// <summary>Builds scene data of the run.</summary>
 public static class GameScene
 {
-    /// <summary>Where the camera sits relative to the runner's start, and how far it looks down.</summary>
-    public static readonly Vector3 CameraOffset = new(0, 3.2f, -6.5f);
-    public const float CameraPitchDegrees = 12f;
+    /// <summary>
+    /// Where the camera sits relative to the runner's start, and how far it looks down: high and far
+    /// enough back that what passes beside the runner goes by under the view rather than across it.
+    /// </summary>
+    public static readonly Vector3 CameraOffset = new(0, 4.4f, -7.6f);
+    public const float CameraPitchDegrees = 19f;
 
     private static readonly Color StarYellow = Color.Hex("#fff176");
     private static readonly Color HeartRed = Color.Hex("#ff1744");
@@ -39,10 +43,25 @@ public static class GameScene
         // Created before the track and the HUD: its copy of the runner must exist before their set-ups.
         BuildSpawner(host);
 
+        camObject.AddComponent<ViewClearance>().camera = cam;
         camObject.AddComponent<CameraFollow>();
 
         TrackContent.Build(host);
-        Hud.Build(host);
+        var hud = Hud.Build(host);
+        BuildHitFeedback(host, cam, hud);
+    }
+
+    private static void BuildHitFeedback(GameHost host, Camera cam, UIManager hud)
+    {
+        // Under the HUD's layer, so the hearts and the distance stay on top of the glow.
+        var layer = UiKit.Layer(host, "HitFeedback", Hud.HudOrder - 1);
+        var glow = UiKit.Cover(host, "EdgeFlash", layer, Color.White, blocking: false);
+        glow.Sprite = Sprites.EdgeGlow;
+        glow.SceneObject.SetActive(false);
+        var feedback = layer.AddComponent<HitFeedback>();
+        feedback.edgeFlash = glow;
+        feedback.camera = cam;
+        feedback.hud = hud;
     }
 
     private static PlayerSpawner BuildSpawner(GameHost host)

@@ -81,7 +81,7 @@ public static class ObstacleTemplates
     public static SceneObject[] Create(GameHost host, Sounds? sounds = null)
     {
         sounds ??= new Sounds();
-        return
+        SceneObject[] templates =
         [
             LowWalker(host, sounds),
             TallWalker(host, sounds, "WalkerPairLeft", -0.7f),
@@ -97,6 +97,8 @@ public static class ObstacleTemplates
             Blocks(host, "BlocksLeft", -0.7f),
             Blocks(host, "BlocksRight", 0.7f),
         ];
+        foreach (var t in templates) t.AddComponent<FadeGroup>();
+        return templates;
     }
 
     public static ObstacleKind KindOf(SceneObject template)
@@ -251,7 +253,18 @@ public static class ObstacleTemplates
     private const float MissileFlight = 2.4f;
     private const float MissileHeight = 0.75f;
 
-    private static void Blink(SceneObject root, bool on) => root.Children[1].LocalScale = on ? Vector3.One : Vector3.Zero;
+    /// <summary>
+    /// The ground warning throbs in size but never goes out while the missile is still to come, so a
+    /// glance at any moment finds it; only the finished flight takes it away.
+    /// </summary>
+    public const float WarningStretch = 1.6f;
+
+    private static void Warn(SceneObject root, float t, float period, bool shown)
+    {
+        float s = 0.85f + 0.3f * (0.5f + 0.5f * MathF.Sin(2 * MathF.PI * t / period));
+        // Drawn out along the lane, so the markers stay large on screen seen from far behind.
+        root.Children[1].LocalScale = shown ? new Vector3(s, 1, WarningStretch * s) : Vector3.Zero;
+    }
 
     private static readonly AnimationGraph MissileGraph = new AnimationGraph(MissileIdle)
         .Parameter("Run", ParameterKind.Trigger)
@@ -263,12 +276,12 @@ public static class ObstacleTemplates
             var body = root.Children[0];
             body.LocalPosition = new Vector3(0, -5, MissileStart);
             body.LocalScale = Vector3.One;
-            Blink(root, t < 0.3f);
+            Warn(root, t, 0.6f, true);
         }, loop: true))
         .State("Run", new AnimationClip("Run", MissileFlight, static (root, t) =>
         {
             root.Children[0].LocalPosition = new Vector3(0, MissileHeight, MissileStart - MissileTravel * t / MissileFlight);
-            Blink(root, t < MissileFlight - 0.01f && t % 0.2f < 0.1f);
+            Warn(root, t, 0.25f, t < MissileFlight - 0.01f);
         }))
         .State("Death", new AnimationClip("Death", 0.6f, static (root, t) =>
         {
@@ -276,7 +289,7 @@ public static class ObstacleTemplates
             var p = body.LocalPosition;
             body.LocalPosition = new Vector3(p.X, MathF.Max(-5, MissileHeight - 8 * t * t), p.Z);
             body.LocalScale = new Vector3(MathF.Max(0.01f, 1 - 1.6f * t));
-            Blink(root, false);
+            Warn(root, t, 1f, false);
         }))
         .Move(null, "Death", new Condition("Death", ConditionMode.Trigger))
         .Move(null, MissileIdle, new Condition("Reiniciar", ConditionMode.Trigger))
@@ -297,10 +310,15 @@ public static class ObstacleTemplates
         WorldKit.Shape(host, body, "FinH", Shape.Box, new Vector3(0.8f, 0.05f, 0.3f), new Vector3(0, 0, 0.45f), Palette.Bad);
         WorldKit.Shape(host, body, "Flame", Shape.Sphere, new Vector3(0.32f, 0.32f, 0.6f), new Vector3(0, 0, 0.85f), WorldKit.Mat(Palette.Accent, unlit: true));
 
+        // Bright diamonds with a pale rim read against the dark asphalt from far off.
         var warning = host.CreateObject("Warning", root);
         var red = WorldKit.Mat(Palette.Warning, unlit: true);
-        for (int i = 0; i < 3; i++)
-            WorldKit.Shape(host, warning, "Marker", Shape.Box, new Vector3(0.8f, 0.03f, 0.8f), new Vector3(0, 0.03f, i * 1.6f), red, WorldKit.RotY(45));
+        var rim = WorldKit.Mat(Palette.Gold, unlit: true);
+        for (int i = 0; i < 4; i++)
+        {
+            WorldKit.Shape(host, warning, "MarkerRim", Shape.Box, new Vector3(0.95f, 0.03f, 0.95f), new Vector3(0, 0.025f, i * 1.6f), rim, WorldKit.RotY(45));
+            WorldKit.Shape(host, warning, "Marker", Shape.Box, new Vector3(0.7f, 0.03f, 0.7f), new Vector3(0, 0.04f, i * 1.6f), red, WorldKit.RotY(45));
+        }
 
         var anim = root.AddComponent<AnimationController>();
         anim.Graph = MissileGraph;
@@ -314,6 +332,8 @@ public static class ObstacleTemplates
         root.AddComponent<MissileLauncher>().anim = anim;
         root.AddComponent<ChangeLane>();
         body.AddComponent<MissileHitRelay>().missile = missile;
+        // The body flies far from its warning: each is judged on its own when they pass the camera.
+        body.AddComponent<FadeGroup>();
         return root;
     }
 
@@ -397,19 +417,64 @@ public static class ObstacleTemplates
         return root;
     }
 
+    // Bright coats with a dark outline, so a cat never melts into the asphalt.
+    private static readonly Color[] CatCoats = [Color.Hex("#ffa040"), Color.Hex("#fff4e0"), Color.Hex("#ffd54f")];
+    private static readonly Material CatOutline = new(Palette.Ink) { Unlit = true };
+
     private static void Cat(GameHost host, SceneObject parent, Vector3 place, int index)
     {
         var cat = host.CreateObject("Cat", parent);
         cat.LocalPosition = place;
-        var fur = (index % 3) switch { 0 => WorldKit.CatOrange, 1 => WorldKit.CatGrey, _ => Palette.Ink };
+        var fur = CatCoats[index % CatCoats.Length];
         WorldKit.Shape(host, cat, "Body", Shape.Sphere, new Vector3(0.42f, 0.34f, 0.6f), new Vector3(0, 0.22f, 0.05f), fur);
         WorldKit.Shape(host, cat, "Head", Shape.Sphere, new Vector3(0.3f), new Vector3(0, 0.42f, -0.26f), fur);
+        Outline(host, cat, new Vector3(0.42f, 0.34f, 0.6f), new Vector3(0, 0.22f, 0.05f));
+        Outline(host, cat, new Vector3(0.3f), new Vector3(0, 0.42f, -0.26f));
         foreach (float ex in new[] { -0.08f, 0.08f })
         {
             WorldKit.Shape(host, cat, "Ear", Shape.Cone, new Vector3(0.1f, 0.14f, 0.1f), new Vector3(ex, 0.6f, -0.26f), fur);
             WorldKit.Shape(host, cat, "Eye", Shape.Sphere, new Vector3(0.06f), new Vector3(ex, 0.45f, -0.4f), WorldKit.Mat(Palette.Good, unlit: true));
         }
         WorldKit.Shape(host, cat, "Tail", Shape.Cylinder, new Vector3(0.06f, 0.4f, 0.06f), new Vector3(0, 0.38f, 0.36f), fur, WorldKit.RotX(30));
+    }
+
+    /// <summary>A dark shell a little larger than a part, showing only its far side: an outline around the part.</summary>
+    private static void Outline(GameHost host, SceneObject parent, Vector3 size, Vector3 at)
+    {
+        var o = host.CreateObject("Outline", parent);
+        o.LocalPosition = at;
+        var r = o.AddComponent<ShapeRenderer>();
+        r.Shape = Shape.Mesh;
+        r.Mesh = InsideOutSphere;
+        r.Size = size + new Vector3(0.07f);
+        r.Material = CatOutline;
+    }
+
+    private static readonly MeshData InsideOutSphere = BuildInsideOutSphere(8, 14);
+
+    private static MeshData BuildInsideOutSphere(int rings, int slices)
+    {
+        var positions = new Vector3[(rings + 1) * (slices + 1)];
+        var normals = new Vector3[positions.Length];
+        for (int i = 0; i <= rings; i++)
+            for (int j = 0; j <= slices; j++)
+            {
+                float phi = MathF.PI * i / rings, theta = MathF.Tau * j / slices;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Sin(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta));
+                positions[i * (slices + 1) + j] = n * 0.5f;
+                normals[i * (slices + 1) + j] = -n;
+            }
+        var indices = new ushort[rings * slices * 6];
+        int k = 0;
+        for (int i = 0; i < rings; i++)
+            for (int j = 0; j < slices; j++)
+            {
+                ushort a = (ushort)(i * (slices + 1) + j), b = (ushort)(a + 1), c = (ushort)(a + slices + 1), d = (ushort)(c + 1);
+                // Wound the other way round from an ordinary sphere, so its inside faces the camera.
+                indices[k++] = c; indices[k++] = b; indices[k++] = d;
+                indices[k++] = c; indices[k++] = a; indices[k++] = b;
+            }
+        return new MeshData(positions, normals, indices);
     }
 
     /// <summary>Cats across all three lanes, low: jump them.</summary>
@@ -445,14 +510,33 @@ public static class ObstacleTemplates
         return root;
     }
 
+    /// <summary>A stroke pair on the face towards the runner: pointing up means over, down means under.</summary>
+    private static void Chevron(GameHost host, SceneObject parent, Vector3 at, float size, bool up, Material material)
+    {
+        float lean = up ? 40 : -40;
+        float arm = size * 0.62f;
+        foreach (float side in new[] { -1f, 1f })
+            WorldKit.Shape(host, parent, "Chevron", Shape.Box, new Vector3(arm, size * 0.16f, 0.02f),
+                at + new Vector3(side * arm * 0.38f, up ? -size * 0.12f : size * 0.12f, 0), material, WorldKit.RotZ(-side * lean));
+    }
+
+    /// <summary>A solid fence down to the ground, with up-chevrons: nothing to slide under, so it is jumped.</summary>
     private static void BarrierModel(GameHost host, SceneObject model, float width)
     {
-        float legX = width / 2 - 0.12f;
-        foreach (float x in new[] { -legX, legX })
-            WorldKit.Shape(host, model, "Leg", Shape.Box, new Vector3(0.1f, LowTop, 0.1f), new Vector3(x, LowTop / 2, 0), Palette.Text);
-        WorldKit.Shape(host, model, "Board", Shape.Box, new Vector3(width, 0.26f, 0.08f), new Vector3(0, LowTop - 0.13f, 0),
+        const float depth = 0.12f;
+        WorldKit.Shape(host, model, "Board", Shape.Box, new Vector3(width, LowTop - 0.06f, depth), new Vector3(0, (LowTop - 0.06f) / 2, 0),
             WorldKit.Mat(Palette.Warning, TexturePattern.Stripes, patternColor: Palette.Text, patternScale: width * 2));
-        WorldKit.Shape(host, model, "Lamp", Shape.Sphere, new Vector3(0.14f), new Vector3(legX, LowTop + 0.06f, 0), WorldKit.Mat(Palette.Accent, unlit: true));
+        WorldKit.Shape(host, model, "Rail", Shape.Box, new Vector3(width + 0.04f, 0.08f, depth + 0.04f), new Vector3(0, LowTop - 0.04f, 0), Palette.Text);
+        var mark = WorldKit.Mat(Palette.Text, unlit: true);
+        int lanes = Math.Max(1, (int)MathF.Round(width / 1.4f));
+        for (int i = 0; i < lanes; i++)
+        {
+            float x = (i - (lanes - 1) / 2f) * 1.4f;
+            WorldKit.Shape(host, model, "ChevronBack", Shape.Box, new Vector3(0.5f, 0.42f, 0.02f), new Vector3(x, 0.34f, -depth / 2 - 0.01f), Palette.Ink);
+            Chevron(host, model, new Vector3(x, 0.36f, -depth / 2 - 0.025f), 0.34f, up: true, mark);
+        }
+        float lampX = width / 2 - 0.12f;
+        WorldKit.Shape(host, model, "Lamp", Shape.Sphere, new Vector3(0.14f), new Vector3(lampX, LowTop + 0.06f, 0), WorldKit.Mat(Palette.Accent, unlit: true));
     }
 
     /// <summary>A low barrier across the road that wobbles when run into and stands up again: jump it.</summary>
@@ -503,6 +587,12 @@ public static class ObstacleTemplates
         model.LocalPosition = new Vector3(0, barY, 0);
         WorldKit.Shape(host, model, "Bar", Shape.Box, new Vector3(4.6f, 0.3f, 0.16f), Vector3.Zero,
             WorldKit.Mat(Palette.Gold, TexturePattern.Stripes, patternColor: Palette.Ink, patternScale: 9));
+        // Signs on top of the bar with down-chevrons, over an open gap: it is slid under.
+        foreach (float x in new[] { -1.4f, 0f, 1.4f })
+        {
+            WorldKit.Shape(host, model, "Sign", Shape.Box, new Vector3(0.5f, 0.42f, 0.04f), new Vector3(x, 0.36f, -0.02f), WorldKit.Mat(Palette.Cool, unlit: true));
+            Chevron(host, model, new Vector3(x, 0.36f, -0.05f), 0.32f, up: false, WorldKit.Mat(Palette.Ink, unlit: true));
+        }
         foreach (float x in new[] { -2.5f, 2.5f })
         {
             WorldKit.Shape(host, root, "Post", Shape.Box, new Vector3(0.16f, barY + 0.3f, 0.16f), new Vector3(x, (barY + 0.3f) / 2, 0), Palette.Ink);

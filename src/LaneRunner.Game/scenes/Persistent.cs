@@ -25,12 +25,12 @@ public static class Persistent
         host.Build(() =>
         {
             // First, so that whatever goes wrong while the others set up can already tell the player.
-            BuildNotices(host);
+            var notices = BuildNotices(host);
 
             var gm = host.CreateObject("GameManager").AddComponent<GameManager>();
             gm.characterCost = (int[])Characters.Prices.Clone();
 
-            BuildAudio(host);
+            var am = BuildAudio(host);
 
             var loc = host.CreateObject("Localization").AddComponent<Localization>();
             loc.languages = Languages;
@@ -48,18 +48,28 @@ public static class Persistent
             image.Alpha = 0;
             fade.image = image;
 
-            AdsSetup.Build(host);
+            var ads = AdsSetup.Build(host).GetComponent<Rewards.GoogleMobileAdsScript>()!;
             Tools.Build(host);
             var texts = host.CreateObject("PlatformTexts");
             texts.AddComponent<PlatformTexts>();
             texts.KeepAcrossLoads();
+
+            // The game's services, registered once, before any set-up resolves them. When this scene is
+            // entered again the places are taken, and the copies made now remove themselves.
+            var services = host.Services;
+            services.Offer(notices);
+            services.Offer(gm);
+            services.Offer(am);
+            services.Offer(loc);
+            services.Offer(fade);
+            services.Offer(ads);
         });
     }
 
     /// <summary>Above everything, the ads' and the loading screen's layers included.</summary>
     public const int NoticeOrder = 1100;
 
-    private static void BuildNotices(GameHost host)
+    private static Notices BuildNotices(GameHost host)
     {
         var o = host.CreateObject("Notices");
         var notices = o.AddComponent<Notices>();
@@ -70,9 +80,10 @@ public static class Persistent
         panel.Pivot = new Vector2(0.5f, 0f);
         notices.label = UiKit.Text(host, "NoticeText", panel.SceneObject, "", new Vector2(0.5f, 0.5f), new Vector2(670, 76), 24, bold: true);
         notices.panel = layer;
+        return notices;
     }
 
-    private static void BuildAudio(GameHost host)
+    private static AudioManager BuildAudio(GameHost host)
     {
         var o = host.CreateObject("AudioManager");
         var am = o.AddComponent<AudioManager>();
@@ -93,6 +104,7 @@ public static class Persistent
         am.hit2 = bank.Hit2;
         am.hit3 = bank.Hit3;
         am.jump = bank.Jump;
+        return am;
     }
 
     private static AudioChannel Channel(Platform.Scenes.SceneObject o, float volume, bool loop)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneRunner.Game.Core;
 using LaneRunner.Game.Powerups;
 using LaneRunner.Game.Tracks;
 using LaneRunner.Platform;
@@ -30,6 +31,7 @@ public static class Pickups
         trigger.Size = Vector3.One;
 
         o.AddComponent<ChangeLane>();
+        o.AddComponent<FadeGroup>();
 
         var look = host.CreateObject("Look", o);
         look.LocalPosition = new Vector3(0, 1, 0);

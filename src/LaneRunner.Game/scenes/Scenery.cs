@@ -2,14 +2,13 @@ using System.Numerics;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Scenes;
 
 /// <summary>Small builders for the world's primitive models.</summary>
 internal static class WorldKit
 {
-    public static readonly Color CatOrange = Color.Hex("#f39c4a");
-    public static readonly Color CatGrey = Color.Hex("#7d7f8c");
     public static readonly Color Metal = Color.Hex("#c7ccd6");
     public static readonly Color Leaf = Color.Hex("#3f8f3a");
     public static readonly Color Window = Color.Hex("#ffe9a8");
@@ -87,6 +86,15 @@ public static class Scenery
         }
     }
 
+    /// <summary>A roadside thing that fades while it passes in front of the runner.</summary>
+    private static SceneObject Passing(GameHost host, SceneObject parent, string name, Vector3 at)
+    {
+        var o = host.CreateObject(name, parent);
+        o.LocalPosition = at;
+        o.AddComponent<FadeGroup>();
+        return o;
+    }
+
     private static void Roadside(GameHost host, SceneObject parent, float length, int seed)
     {
         // Everything stays inside the stretch, so nothing pokes into the next one when it is moved.
@@ -101,10 +109,10 @@ public static class Scenery
 
             for (float z = 10; z < length - 1; z += 20)
             {
-                float x = side * 2.7f;
-                WorldKit.Shape(host, things, "LampPole", Shape.Cylinder, new Vector3(0.1f, 3.2f, 0.1f), new Vector3(x, 1.6f, z), WorldKit.Metal);
-                WorldKit.Shape(host, things, "LampArm", Shape.Box, new Vector3(0.6f, 0.06f, 0.06f), new Vector3(x - side * 0.3f, 3.15f, z), WorldKit.Metal);
-                WorldKit.Shape(host, things, "Lamp", Shape.Sphere, new Vector3(0.26f), new Vector3(x - side * 0.6f, 3.05f, z), WorldKit.Mat(Palette.Gold, unlit: true));
+                var lamp = Passing(host, things, "StreetLamp", new Vector3(side * 2.7f, 0, z));
+                WorldKit.Shape(host, lamp, "LampPole", Shape.Cylinder, new Vector3(0.1f, 3.2f, 0.1f), new Vector3(0, 1.6f, 0), WorldKit.Metal);
+                WorldKit.Shape(host, lamp, "LampArm", Shape.Box, new Vector3(0.6f, 0.06f, 0.06f), new Vector3(-side * 0.3f, 3.15f, 0), WorldKit.Metal);
+                WorldKit.Shape(host, lamp, "Lamp", Shape.Sphere, new Vector3(0.26f), new Vector3(-side * 0.6f, 3.05f, 0), WorldKit.Mat(Palette.Gold, unlit: true));
             }
 
             int trees = (int)(length / 8);
@@ -113,18 +121,18 @@ public static class Scenery
                 float z = 2 + (length - 4) * (i + WorldKit.Hash(seed * 31 + side, i)) / trees;
                 float x = side * (4.2f + 6f * WorldKit.Hash(seed + 7, i * 3 + side));
                 float h = 1.6f + 1.4f * WorldKit.Hash(seed + 11, i + side * 5);
-                WorldKit.Shape(host, things, "Trunk", Shape.Cylinder, new Vector3(0.25f, h * 0.5f, 0.25f), new Vector3(x, h * 0.25f, z), Palette.Wood);
+                var tree = Passing(host, things, "Tree", new Vector3(x, 0, z));
+                WorldKit.Shape(host, tree, "Trunk", Shape.Cylinder, new Vector3(0.25f, h * 0.5f, 0.25f), new Vector3(0, h * 0.25f, 0), Palette.Wood);
                 if (i % 3 == 0)
-                    WorldKit.Shape(host, things, "Crown", Shape.Sphere, new Vector3(h * 0.8f), new Vector3(x, h * 0.75f, z), WorldKit.Leaf);
+                    WorldKit.Shape(host, tree, "Crown", Shape.Sphere, new Vector3(h * 0.8f), new Vector3(0, h * 0.75f, 0), WorldKit.Leaf);
                 else
-                    WorldKit.Shape(host, things, "Crown", Shape.Cone, new Vector3(h * 0.7f, h, h * 0.7f), new Vector3(x, h * 0.5f + h * 0.5f, z), Palette.GrassDark);
+                    WorldKit.Shape(host, tree, "Crown", Shape.Cone, new Vector3(h * 0.7f, h, h * 0.7f), new Vector3(0, h * 0.5f + h * 0.5f, 0), Palette.GrassDark);
             }
 
             for (float z = 14 + 10 * WorldKit.Hash(seed, side); z < length - 6; z += 26)
             {
                 float x = side * 12.5f;
-                var house = host.CreateObject("House", things);
-                house.LocalPosition = new Vector3(x, 0, z);
+                var house = Passing(host, things, "House", new Vector3(x, 0, z));
                 house.LocalRotation = WorldKit.RotY(side * 90);
                 WorldKit.Shape(host, house, "Walls", Shape.Box, new Vector3(4f, 2.6f, 3.4f), new Vector3(0, 1.3f, 0), WorldKit.Wall);
                 WorldKit.Shape(host, house, "Roof", Shape.Box, new Vector3(2.9f, 2.9f, 3.6f), new Vector3(0, 2.6f, 0), Palette.Roof, WorldKit.RotZ(45));
@@ -134,6 +142,7 @@ public static class Scenery
 
             float hz = length * (0.3f + 0.4f * WorldKit.Hash(seed + 3, side));
             float r = Math.Min(14f, length * 0.4f);
+            // Hills lie far off and are not something passing, so they never fade.
             WorldKit.Shape(host, things, "Hill", Shape.Sphere, new Vector3(r * 2, r * 0.7f, r * 1.6f), new Vector3(side * (22f + r * 0.5f), -0.5f, hz), Palette.GrassDark);
         }
     }

@@ -7,7 +7,7 @@ namespace LaneRunner.Game.Scenes;
 /// <summary>
 /// The game's pictures, drawn in code into their rectangle. Each is drawn in its own colours
 /// multiplied by the image's tint, so a white tint shows them as they are and a black tint
-/// shows a silhouette (as the lost hearts do).
+/// shows a silhouette; a heart tinted black is a lost one and shows as an empty outline.
 /// </summary>
 public static class Sprites
 {
@@ -15,7 +15,54 @@ public static class Sprites
     private static Vector2 At(Rect r, float x, float y) => new(r.X + r.Width * x, r.Y + r.Height * y);
     private static float Min(Rect r) => MathF.Min(r.Width, r.Height);
 
-    public static readonly Sprite Heart = new("heart", (p, r, t) => DrawHeart(p, r, Mul(Palette.Bad, t)));
+    public static readonly Sprite Heart = new("heart", (p, r, t) =>
+    {
+        if (t.R + t.G + t.B < 0.05f) DrawHeartOutline(p, r, t.A);
+        else DrawHeart(p, r, Mul(Palette.Bad, t));
+    });
+
+    /// <summary>A lost heart: a faint dark inside and a light rim, so the gap in the row reads at a glance.</summary>
+    private static void DrawHeartOutline(ISpritePainter p, Rect r, float alpha)
+    {
+        DrawHeart(p, r, new Color(0.05f, 0.04f, 0.12f, 0.35f * alpha));
+        float s = Min(r);
+        var centre = At(r, 0.5f, 0.5f);
+        var rim = new Color(1, 1, 1, 0.9f * alpha);
+        var shadow = new Color(0.05f, 0.04f, 0.12f, 0.6f * alpha);
+        const int steps = 28;
+        var prev = HeartPoint(centre, s, 0);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = HeartPoint(centre, s, MathF.Tau * i / steps);
+            p.Line(prev, next, s * 0.11f, shadow);
+            p.Line(prev, next, s * 0.06f, rim);
+            prev = next;
+        }
+    }
+
+    /// <summary>The classic heart curve, scaled to fill a square of side <paramref name="s"/> around the centre.</summary>
+    private static Vector2 HeartPoint(Vector2 centre, float s, float a)
+    {
+        float sin = MathF.Sin(a);
+        float x = 16 * sin * sin * sin;
+        float y = 13 * MathF.Cos(a) - 5 * MathF.Cos(2 * a) - 2 * MathF.Cos(3 * a) - MathF.Cos(4 * a);
+        return new Vector2(centre.X + x * s * 0.027f, centre.Y - (y + 2.5f) * s * 0.027f);
+    }
+
+    /// <summary>A red glow along the four edges of its rectangle, fading inwards.</summary>
+    public static readonly Sprite EdgeGlow = new("edge-glow", (p, r, t) =>
+    {
+        float band = Min(r) * 0.028f;
+        for (int i = 0; i < 5; i++)
+        {
+            var c = Mul(new Color(0.95f, 0.05f, 0.03f, 0.62f - i * 0.11f), t);
+            float d = band * i;
+            p.Rectangle(new Rect(r.X, r.Y + d, r.Width, band), c);
+            p.Rectangle(new Rect(r.X, r.Y + r.Height - d - band, r.Width, band), c);
+            p.Rectangle(new Rect(r.X + d, r.Y + band * 5, band, r.Height - band * 10), c);
+            p.Rectangle(new Rect(r.X + r.Width - d - band, r.Y + band * 5, band, r.Height - band * 10), c);
+        }
+    });
 
     private static void DrawHeart(ISpritePainter p, Rect r, Color c)
     {

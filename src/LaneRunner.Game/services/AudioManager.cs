@@ -1,3 +1,4 @@
+using LaneRunner.Game.Core;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Scenes;
 
@@ -6,7 +7,7 @@ namespace LaneRunner.Game.Services;
 /// <summary>Music, shared sound effects and the stored sound setting.</summary>
 public class AudioManager : Component
 {
-    public static AudioManager? am;
+    public static AudioManager? am { get => GameStatics.Get<AudioManager>(); set => GameStatics.Set(value); }
     public AudioChannel? musicSource;
     public AudioChannel? soundSource;
     public AudioChannel? soundSourceCoin;

@@ -25,7 +25,16 @@ public class PlayServices : Component
     ];
 
     // The static operations have no host of their own; the signed-in component lends its services.
-    internal static LocalGameServices? services;
+    internal static IGameServices? services
+    {
+        get => GameStatics.Get<Lent>()?.services;
+        set => GameStatics.GetOrAdd<Lent>()?.services = value;
+    }
+
+    private sealed class Lent
+    {
+        public IGameServices? services;
+    }
 
     private static readonly Action<bool> ignoreOutcome = static _ => { };
 
@@ -36,7 +45,8 @@ public class PlayServices : Component
 
     protected override void OnFirstFrame()
     {
-        var s = Host.GameServices;
+        var s = Host.Services.Get<IGameServices>();
+        if (s == null) return;
         services = s;
         NameAchievements();
         localization = Localization.Instance;
@@ -54,7 +64,7 @@ public class PlayServices : Component
     {
         var loc = Localization.Instance;
         foreach (var (id, key, english) in achievements)
-            Host.GameServices.Define(id, loc.Alive() ? loc.GetString(key) : english);
+            Host.Services.Get<IGameServices>()?.Define(id, loc.Alive() ? loc.GetString(key) : english);
     }
 
     protected override void OnFrame()

@@ -28,7 +28,7 @@ public class ScreenShotWithAlpha : Component
     {
         // The name comes from scene data or a key press; anything that could leave the data folder is refused.
         if (!IsPlainFileName(nombre)) { Log(RefusedLine); return; }
-        string path = Host.Folders.DataDir + "/" + nombre + ".png";
+        string path = Path.Combine(Host.Folders.DataDir, nombre + ".png");
 
         var camera = Host.Rendering.MainCamera;
         if (camera == null) { Log(NoCameraLine); return; }

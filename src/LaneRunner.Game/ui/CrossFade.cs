@@ -1,3 +1,4 @@
+using LaneRunner.Game.Core;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 
@@ -6,7 +7,7 @@ namespace LaneRunner.Game.UI;
 /// <summary>A persistent full-screen image whose opacity fades in and out.</summary>
 public class CrossFade : Component
 {
-    public static CrossFade? instance;
+    public static CrossFade? instance { get => GameStatics.Get<CrossFade>(); set => GameStatics.Set(value); }
     public UiImage? image;
     public float CrossFadeAlphaTime = 1;
 

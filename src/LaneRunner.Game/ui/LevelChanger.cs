@@ -1,3 +1,4 @@
+using LaneRunner.Game.Core;
 using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Timing;
@@ -8,7 +9,7 @@ namespace LaneRunner.Game.UI;
 /// <summary>Scene transitions: the fades and the loading screen with its progress bar.</summary>
 public class LevelChanger : Component
 {
-    public static LevelChanger? instance;
+    public static LevelChanger? instance { get => GameStatics.Get<LevelChanger>(); set => GameStatics.Set(value); }
     public AnimationController? animator;
     public float transitionTime = 1;
     public int levelToLoad;

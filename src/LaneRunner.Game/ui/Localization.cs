@@ -1,3 +1,4 @@
+using LaneRunner.Game.Core;
 using LaneRunner.Platform.UI;
 using System.Globalization;
 using LaneRunner.Platform.Scenes;
@@ -7,17 +8,31 @@ namespace LaneRunner.Game.UI;
 /// <summary>Texts by key in the language chosen from the system language.</summary>
 public class Localization : Component
 {
-    public static Localization? Instance;
+    public static Localization? Instance { get => GameStatics.Get<Localization>(); set => GameStatics.Set(value); }
     public event Action? onLocalize;
     public TextResource[] languages = [];
     public Dictionary<string, Dictionary<string, string>>? data;
     public Dictionary<string, string>? CurrentData { get; private set; }
 
-    /// <summary>Reads an environment variable; tests replace it to pose as another system.</summary>
-    public static Func<string, string?> ReadEnvironment = DefaultReadEnvironment;
+    /// <summary>Reads an environment variable; tests replace it (for their own host) to pose as another system.</summary>
+    public static Func<string, string?> ReadEnvironment
+    {
+        get => GameStatics.Get<SystemReaders>()?.environment ?? DefaultReadEnvironment;
+        set => GameStatics.GetOrAdd<SystemReaders>()?.environment = value;
+    }
 
     /// <summary>The user-interface culture's name where the system has no locale variables.</summary>
-    public static Func<string> ReadUiCulture = DefaultReadUiCulture;
+    public static Func<string> ReadUiCulture
+    {
+        get => GameStatics.Get<SystemReaders>()?.uiCulture ?? DefaultReadUiCulture;
+        set => GameStatics.GetOrAdd<SystemReaders>()?.uiCulture = value;
+    }
+
+    private sealed class SystemReaders
+    {
+        public Func<string, string?>? environment;
+        public Func<string>? uiCulture;
+    }
 
     public static string? DefaultReadEnvironment(string name) => Environment.GetEnvironmentVariable(name);
 

@@ -1,3 +1,4 @@
+using LaneRunner.Platform.Services;
 using System.Globalization;
 using System.Numerics;
 using LaneRunner.Game.Core;
@@ -210,7 +211,7 @@ public class Menu : Component
 
     public void ShowAchievmentsUI()
     {
-        Host.GameServices.ShowAchievements();
+        Host.Services.Get<IGameServices>()?.ShowAchievements();
     }
 
     public void ShowLeaderBoardUI() { }

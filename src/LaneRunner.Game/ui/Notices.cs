@@ -1,3 +1,4 @@
+using LaneRunner.Game.Core;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 
@@ -10,7 +11,7 @@ namespace LaneRunner.Game.UI;
 /// </summary>
 public sealed class Notices : Component
 {
-    public static Notices? instance;
+    public static Notices? instance { get => GameStatics.Get<Notices>(); set => GameStatics.Set(value); }
 
     public const string SaveFailed = "noticeSaveFailed";
     public const string SaveUnreadable = "noticeSaveUnreadable";

@@ -1,3 +1,4 @@
+using LaneRunner.Platform.Services;
 using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Game.UI;
@@ -23,7 +24,17 @@ public sealed class PlatformTexts : Component
     {
         var loc = Localization.Instance;
         if (!loc.Alive()) return;
-        var ads = Host.Ads.Texts;
+        var network = Host.Services.Get<IAdNetwork>();
+        if (network != null) ApplyAds(network.Texts, loc);
+        var services = Host.Services.Get<IGameServices>();
+        if (services == null) return;
+        services.TitleText = loc.GetString("achievementsTitle");
+        services.CloseText = loc.GetString("achievementsClose");
+        services.EmptyText = loc.GetString("achievementsNone");
+    }
+
+    private static void ApplyAds(AdTexts ads, Localization loc)
+    {
         ads.Title = loc.GetString("adTitle");
         ads.RewardedTitle = loc.GetString("adRewardTitle");
         ads.Body = loc.GetString("adBody");
@@ -34,9 +45,5 @@ public sealed class PlatformTexts : Component
         ads.Skip = loc.GetString("adSkip");
         ads.Close = loc.GetString("adClose");
         ads.Banner = loc.GetString("adBanner");
-        var services = Host.GameServices;
-        services.TitleText = loc.GetString("achievementsTitle");
-        services.CloseText = loc.GetString("achievementsClose");
-        services.EmptyText = loc.GetString("achievementsNone");
     }
 }

@@ -1,3 +1,4 @@
+using LaneRunner.Platform.Services;
 using System.Numerics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
@@ -29,6 +30,9 @@ public class UIManager : Component
     public UiText? wathVideo;
     public UiText? menu;
     private bool pulsaMenu;
+    private Player? followed;
+    // Made once, so following a runner again subscribes the same handlers.
+    private Action<int>? showLives, showCoins, showScore;
 
     /// <summary>The counter's coin, which pulses when coins arrive, and the coins that fly to it.</summary>
     public UiImage? coinIcon;
@@ -63,7 +67,7 @@ public class UIManager : Component
     {
         AnimateCoins(Time.DeltaTime);
         // Esc and P: the desktop's pause key, which also resumes from our own pause panel.
-        if (!Input.PauseRequested || LeavingForMenu || Host.Ads.IsShowingAd) return;
+        if (!Input.PauseRequested || LeavingForMenu || Host.Services.Get<IAdNetwork>() is { IsShowingAd: true }) return;
         // Esc over the settings screen closes that screen only.
         if (Host.FindComponent<SettingsScreen>() is { IsOpen: true }) return;
         if (pausePanel.Alive() && pausePanel.ActiveSelf && Host.Audio.Paused) Resume();
@@ -94,6 +98,27 @@ public class UIManager : Component
     {
         if (!hasFocus) Pause();
     }
+
+    /// <summary>Shows this runner's lives, coins and distance from now on, as they change.</summary>
+    public void Follow(Player runner)
+    {
+        Unfollow();
+        followed = runner;
+        runner.LivesChanged += showLives ??= UpdateLives;
+        runner.CoinsChanged += showCoins ??= UpdateCoins;
+        runner.ScoreChanged += showScore ??= UpdateScore;
+    }
+
+    private void Unfollow()
+    {
+        if (followed == null) return;
+        followed.LivesChanged -= showLives;
+        followed.CoinsChanged -= showCoins;
+        followed.ScoreChanged -= showScore;
+        followed = null;
+    }
+
+    protected override void OnDestroyed() => Unfollow();
 
     public void UpdateLives(int lives)
     {

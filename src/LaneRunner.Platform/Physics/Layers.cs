@@ -1,31 +1,32 @@
 namespace LaneRunner.Platform.Physics;
 
-/// <summary>Physics layers by index (0 to 31) and by name.</summary>
-public static class Layers
+/// <summary>A host's physics layers by index (0 to 31) and by name; the game names its own.</summary>
+public sealed class Layers
 {
     public const int Default = 0;
-    public const int Coins = 8;
+    public const int Count = 32;
 
-    private static readonly string?[] names = new string?[32];
+    private readonly string?[] names = new string?[Count];
 
-    static Layers()
+    public Layers() => names[Default] = "Default";
+
+    public void Name(int index, string name)
     {
-        names[Default] = "Default";
-        names[Coins] = "Coins";
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Count);
+        names[index] = name;
     }
 
-    public static void Name(int index, string name) => names[index] = name;
-
-    public static int NameToIndex(string name)
+    public int NameToIndex(string name)
     {
         for (int i = 0; i < names.Length; i++) if (names[i] == name) return i;
         return -1;
     }
 
-    public static string? IndexToName(int index) => index is >= 0 and < 32 ? names[index] : null;
+    public string? IndexToName(int index) => index is >= 0 and < Count ? names[index] : null;
 
     /// <summary>A mask with the bits of the named layers; unknown names add nothing.</summary>
-    public static int Mask(params string[] layerNames)
+    public int Mask(params string[] layerNames)
     {
         int mask = 0;
         foreach (var n in layerNames)

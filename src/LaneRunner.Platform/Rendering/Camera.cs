@@ -14,6 +14,8 @@ public sealed class Camera : Component
     public float FogEnd { get; set; } = 160f;
     /// <summary>The camera the window shows.</summary>
     public bool IsMain { get; set; } = true;
+    /// <summary>Added to the camera's position when drawing only (a shake), never seen by the game's logic.</summary>
+    public System.Numerics.Vector3 DrawOffset { get; set; }
 }
 
 /// <summary>The scene's sun.</summary>

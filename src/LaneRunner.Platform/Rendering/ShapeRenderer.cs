@@ -38,6 +38,10 @@ public sealed class ShapeRenderer : Component
     public Vector3 Offset { get; set; }
     /// <summary>Drawn after opaque shapes, with its colour's alpha.</summary>
     public bool Transparent { get; set; }
+    /// <summary>Multiplies the material's alpha; below 1 the shape is drawn with the transparent ones.</summary>
+    public float Alpha { get; set; } = 1f;
+    /// <summary>Drawn after opaque shapes, either by choice or because it is faded.</summary>
+    public bool DrawnTransparent => Transparent || Alpha < 1f;
 
     /// <summary>The matrix that maps the unit primitive into the world.</summary>
     public Matrix4x4 WorldMatrix => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * SceneObject.LocalToWorld;

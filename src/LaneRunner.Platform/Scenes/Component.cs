@@ -11,7 +11,7 @@ namespace LaneRunner.Platform.Scenes;
 /// runs in this order, all of it in <see cref="GameHost.RunFrame"/>:
 /// <list type="number">
 /// <item>input (keys, touches, scripted events, button clicks, app pause and focus events), then
-///   work queued from other threads;</item>
+///   the host's ticking services (<see cref="Services.IHostService"/>), then work queued from other threads;</item>
 /// <item>pending scene activation (the old scene's objects are destroyed, the new scene is built);</item>
 /// <item><see cref="OnFirstFrame"/> for every enabled component that has not had it yet, in creation
 ///   order, including those created by other first-frame set-ups;</item>

@@ -108,7 +108,7 @@ public sealed class GameLog : IDisposable
         {
             headerWritten = true;
             byte[] header = Encoding.UTF8.GetBytes(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture)
-                + Escape($"=== {AppFolders.AppName} {Version} started, data folder {folders.DataDir}") + "\n");
+                + Escape($"=== {folders.AppName} {Version} started, data folder {folders.DataDir}") + "\n");
             file.Write(header);
             fileSize += header.Length;
         }

@@ -3,7 +3,8 @@ namespace LaneRunner.Platform.Storage;
 /// <summary>Where the game keeps its files: the persistent data folder (save, log, pictures) and the settings folder.</summary>
 public sealed class AppFolders
 {
-    public const string AppName = "LaneRunner";
+    /// <summary>What a host made without folders calls its own; the program names the game.</summary>
+    public const string DefaultAppName = "app";
 
     public AppFolders(string dataDir, string settingsDir)
     {
@@ -14,14 +15,17 @@ public sealed class AppFolders
     public string DataDir { get; }
     public string SettingsDir { get; }
 
+    /// <summary>The application's name, as the log's first line gives it.</summary>
+    public string AppName { get; init; } = DefaultAppName;
+
     /// <summary>How the game's files in these folders are opened.</summary>
     public DataFiles Files { get; init; } = DataFiles.Real;
 
     /// <summary>Both folders in one place (the --data-dir option, and tests).</summary>
-    public static AppFolders In(string dir) => new(dir, dir);
+    public static AppFolders In(string dir, string appName = DefaultAppName) => new(dir, dir) { AppName = appName };
 
     /// <summary>The user's folders: XDG on Linux, the application-data folders elsewhere.</summary>
-    public static AppFolders ForUser()
+    public static AppFolders ForUser(string appName)
     {
         string data, config;
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
@@ -29,20 +33,20 @@ public sealed class AppFolders
             string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             string? xdgData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             string? xdgConfig = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-            data = Path.Combine(string.IsNullOrEmpty(xdgData) || !Path.IsPathRooted(xdgData) ? Path.Combine(home, ".local", "share") : xdgData, AppName);
-            config = Path.Combine(string.IsNullOrEmpty(xdgConfig) || !Path.IsPathRooted(xdgConfig) ? Path.Combine(home, ".config") : xdgConfig, AppName);
+            data = Path.Combine(string.IsNullOrEmpty(xdgData) || !Path.IsPathRooted(xdgData) ? Path.Combine(home, ".local", "share") : xdgData, appName);
+            config = Path.Combine(string.IsNullOrEmpty(xdgConfig) || !Path.IsPathRooted(xdgConfig) ? Path.Combine(home, ".config") : xdgConfig, appName);
         }
         else if (OperatingSystem.IsMacOS())
         {
             string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            data = config = Path.Combine(home, "Library", "Application Support", AppName);
+            data = config = Path.Combine(home, "Library", "Application Support", appName);
         }
         else
         {
-            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppName);
-            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), AppName);
+            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), appName);
+            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), appName);
         }
-        return new AppFolders(data, config);
+        return new AppFolders(data, config) { AppName = appName };
     }
 
     public const string LockFileName = ".lock";

@@ -7,13 +7,7 @@ public interface IFrameTimeSource
     float NextFrameTime();
 }
 
-public sealed class FixedFrameTime(float seconds = 1f / 60f) : IFrameTimeSource
-{
-    public float Seconds { get; set; } = seconds;
-    public float NextFrameTime() => Seconds;
-}
-
-/// <summary>Tests set the time of the next frame (or of every frame) themselves.</summary>
+/// <summary>The same step every frame (headless runs), unless a test sets the next frame's time itself.</summary>
 public sealed class ManualFrameTime(float seconds = 1f / 60f) : IFrameTimeSource
 {
     public float Seconds { get; set; } = seconds;

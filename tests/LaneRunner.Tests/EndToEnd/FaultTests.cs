@@ -11,7 +11,6 @@ namespace LaneRunner.Tests.EndToEnd;
 /// Faults and bad input, with nothing lost. CI runs a shorter version; set LR_FULL_FAULTS=1 for the
 /// full one (200 kills, 10,000 mutated files of each kind, 30 minutes of play).
 /// </summary>
-[Collection("Game")]
 public class FaultTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static bool Full => Environment.GetEnvironmentVariable("LR_FULL_FAULTS") == "1";

@@ -4,14 +4,10 @@ using LaneRunner.Platform.Services;
 
 namespace LaneRunner.Tests.Harness;
 
-/// <summary>Tests that use the game's singletons run one at a time.</summary>
-[CollectionDefinition("Game", DisableParallelization = true)]
-public class GameCollection { }
-
 /// <summary>
 /// A headless host with the game installed: its scenes registered and scene 0 (then
-/// <paramref name="startScene"/>) loading on the first frame. The game's static singletons are
-/// cleared before and after.
+/// <paramref name="startScene"/>) loading on the first frame. The game's static singletons
+/// resolve against this host, so game tests run side by side.
 /// </summary>
 public sealed class GameTestHost : TestHost
 {
@@ -20,7 +16,6 @@ public sealed class GameTestHost : TestHost
         LaneRunner.Platform.IPlatformBackend? backend = null)
         : base(seed, dataDir: dataDir, now: now, ads: ads, files: files, backend: backend)
     {
-        GameStatics.Reset();
         // Tests read English whatever the machine's locale; language tests set their own.
         LaneRunner.Game.UI.Localization.ReadEnvironment = _ => null;
         LaneRunner.Game.UI.Localization.ReadUiCulture = () => "en-US";
@@ -32,11 +27,5 @@ public sealed class GameTestHost : TestHost
     {
         StepUntil(() => Host.Scenes.ActiveSceneIndex == index, maxFrames, $"scene {index}");
         Step();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        GameStatics.Reset();
     }
 }

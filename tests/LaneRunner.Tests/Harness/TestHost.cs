@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneRunner.LocalServices;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Services;
@@ -43,8 +44,8 @@ public class TestHost : IDisposable
             Seed = seed,
             RethrowComponentErrors = rethrow,
             LocalNow = now,
-            Ads = ads ?? new AdNetworkOptions(),
         });
+        LocalPlatform.Install(Host, ads);
         Host.InputScript = Input;
     }
 

@@ -1,0 +1,80 @@
+using LaneRunner.Platform.Animation;
+using LaneRunner.Platform.Scenes;
+using LaneRunner.Game.Rewards;
+using LaneRunner.Game.Services;
+
+namespace LaneRunner.Game.Core;
+
+/// <summary>
+/// What follows the runner's last life: the death on screen, the offer of another chance when the
+/// extra-life video is loaded, else the counted interstitial and the way back to the menu, which banks
+/// the run's coins. The runner triggers it; it lives beside the runner on the same scene object.
+/// </summary>
+public class DeathFlow : Component
+{
+    private int bankedCoins;
+    private bool coinsBanked;
+
+    private static readonly int s_DeadHash = AnimationController.ParameterId("Dead");
+    private static readonly int s_ReplayHash = AnimationController.ParameterId("Replay");
+
+    /// <summary>The runner has lost its last life.</summary>
+    internal void Die(Player runner)
+    {
+        var gm = GameManager.gm;
+        if (gm != null) gm.m_Finished = true;
+        runner.speed = 0;
+        runner.Anim?.SetBool(s_DeadHash, true);
+        var hud = runner.Hud;
+        hud?.gameOverPanel?.SetActive(true);
+        runner.Spawner?.PlayerDeath();
+        AudioManager.am?.PlayDeathSound();
+        var ads = GoogleMobileAdsScript.Instance;
+        if (ads != null && ads.IsReadyRewardExtralife())
+        {
+            // The run waits for the player's choice on the offer.
+            hud?.MostrarPanelAds(true);
+            return;
+        }
+        hud?.MostrarPanelAds(false);
+        ads?.MostrarInterstitialCadaVariasVeces();
+        runner.IrMenu(2);
+    }
+
+    /// <summary>Another chance was earned: the death's panel, pose and particles go away.</summary>
+    internal void Revive(Player runner)
+    {
+        AudioManager.am?.PlayPowerUpSound();
+        runner.Hud?.gameOverPanel?.SetActive(false);
+        var anim = runner.Anim;
+        anim?.SetBool(s_DeadHash, false);
+        anim?.SetTrigger(s_ReplayHash);
+        runner.Spawner?.PlayerDeathOff();
+    }
+
+    /// <summary>The run is over: its coins go to the balance and the menu loads.</summary>
+    internal void ToMenu(Player runner)
+    {
+        var gm = GameManager.gm;
+        if (gm == null) return;
+        BankCoins(runner);
+        coinsBanked = true;
+        gm.EndRun();
+    }
+
+    /// <summary>Coins taken after the run's coins were banked, on the way to the menu, go straight to the balance.</summary>
+    internal void CoinsAdded(Player runner)
+    {
+        if (coinsBanked) BankCoins(runner);
+    }
+
+    /// <summary>Adds to the balance what the run has not banked yet: by the return to the menu or by the game closing,
+    /// so a second return never pays the run twice.</summary>
+    internal void BankCoins(Player runner)
+    {
+        var gm = GameManager.gm;
+        if (gm == null) return;
+        gm.AddCoins(runner.coins - bankedCoins);
+        bankedCoins = runner.coins;
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using LaneRunner.Platform.Rendering;
+using LaneRunner.Platform.Scenes;
+
+namespace LaneRunner.Game.Core;
+
+/// <summary>An object whose shapes fade out together when it passes between the camera and the runner.</summary>
+public sealed class FadeGroup : Component
+{
+    private List<ShapeRenderer>? shapes;
+    private Vector3[] centres = [], halves = [];
+
+    /// <summary>The alpha its shapes are drawn with now.</summary>
+    public float Alpha { get; private set; } = 1f;
+
+    protected override void OnCopied()
+    {
+        shapes = null;
+        Alpha = 1f;
+    }
+
+    internal List<ShapeRenderer> Shapes
+    {
+        get
+        {
+            if (shapes != null) return shapes;
+            shapes = new List<ShapeRenderer>();
+            SceneObject.GetComponentsInChildren(shapes);
+            // A part with a group of its own (a missile's body apart from its warning) fades on its own.
+            shapes.RemoveAll(s => OwnerGroup(s.SceneObject) != this);
+            centres = new Vector3[shapes.Count];
+            halves = new Vector3[shapes.Count];
+            for (int i = 0; i < shapes.Count; i++) (centres[i], halves[i]) = ScreenView.LocalBox(shapes[i]);
+            return shapes;
+        }
+    }
+
+    private FadeGroup? OwnerGroup(SceneObject? o)
+    {
+        for (; o != null; o = o.Parent)
+        {
+            var g = o.GetComponent<FadeGroup>();
+            if (g != null) return g;
+            if (o == SceneObject) break;
+        }
+        return null;
+    }
+
+    /// <summary>The screen rectangle of its shown shapes and how near the camera its nearest part is.</summary>
+    public bool Measure(in ScreenView view, out ScreenRect rect, out float nearestDepth, bool hiddenToo = false)
+    {
+        var list = Shapes;
+        rect = ScreenRect.Empty;
+        nearestDepth = float.MaxValue;
+        bool any = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (s.IsDestroyed || (!hiddenToo && !s.IsActiveAndEnabled)) continue;
+            if (!view.Project(s.SceneObject.LocalToWorld, centres[i], halves[i], out var r, out float d)) continue;
+            rect = rect.Union(r);
+            nearestDepth = MathF.Min(nearestDepth, d);
+            any = true;
+        }
+        return any;
+    }
+
+    internal void SetAlpha(float alpha)
+    {
+        if (alpha == Alpha) return;
+        Alpha = alpha;
+        var list = Shapes;
+        for (int i = 0; i < list.Count; i++) list[i].Alpha = alpha;
+    }
+}
+
+/// <summary>
+/// Keeps the runner in sight: whatever passes nearer to the camera than the runner fades out
+/// while it would hide any part of him or fill much of the screen, and fades back in after.
+/// </summary>
+public sealed class ViewClearance : Component
+{
+    /// <summary>How much of the screen a passing thing may fill before it fades.</summary>
+    public const float MaxScreenShare = 1f / 6f;
+    public const float FadedAlpha = 0.28f;
+    /// <summary>Alpha regained a second once the view is clear again.</summary>
+    public const float FadeInRate = 4f;
+    /// <summary>
+    /// Every passing thing reaches forward from its place, not back, so one placed farther ahead of the
+    /// runner than this is not nearer the camera than he is; nor is one this far behind the camera in view.
+    /// </summary>
+    private const float LookAhead = 5f, LookBehind = 6f;
+    // A little slack, so what moves after this frame's check is still covered by it.
+    private const float Slack = 0.03f;
+
+    public Camera? camera;
+    private SceneObject? runner;
+    private FadeGroup? runnerShapes;
+    private readonly List<FadeGroup> groups = new(256);
+    private int seenShapeCount = -1;
+
+    public void Follow(SceneObject? target)
+    {
+        if (runner == target) return;
+        runner = target;
+        runnerShapes = target?.GetComponent<FadeGroup>() ?? target?.AddComponent<FadeGroup>();
+    }
+
+    /// <summary>The screen's width over its height, as the window is now.</summary>
+    public float Aspect => Input.ScreenHeight > 0 ? Input.ScreenWidth / (float)Input.ScreenHeight : 16f / 9f;
+
+    public ScreenView View()
+    {
+        float curve = Host.Rendering.GetGlobalFloat(RenderGlobals.CurveStrength, 0f);
+        return ScreenView.Of(camera!, Aspect, curve);
+    }
+
+    /// <summary>Fades what is in the way; called once the camera has moved for this frame.</summary>
+    public void Apply()
+    {
+        if (camera == null || !runner.Alive() || runnerShapes == null) return;
+        Refresh();
+        var view = View();
+        // The runner's own shapes count even while blinking hides them.
+        if (!runnerShapes.Measure(view, out var runnerRect, out float runnerDepth, hiddenToo: true)) return;
+        runnerRect = runnerRect.Grown(Slack);
+        float runnerZ = runner!.Position.Z, cameraZ = camera.SceneObject.Position.Z;
+        float dt = Time.DeltaTime;
+
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (g == runnerShapes || g.IsDestroyed) continue;
+            if (!g.IsActiveAndEnabled)
+            {
+                // Shown again later, it starts clear.
+                g.SetAlpha(1f);
+                continue;
+            }
+            bool inWay = false;
+            float z = g.SceneObject.Position.Z;
+            if (z < runnerZ + LookAhead && z > cameraZ - LookBehind && g.Measure(view, out var rect, out float depth) && depth < runnerDepth)
+                inWay = rect.Overlaps(runnerRect) || rect.ScreenShare > MaxScreenShare - Slack;
+            if (inWay) g.SetAlpha(FadedAlpha);
+            else if (g.Alpha < 1f) g.SetAlpha(MathF.Min(1f, g.Alpha + FadeInRate * dt));
+        }
+    }
+
+    private static bool InTemplate(SceneObject? o)
+    {
+        for (; o != null; o = o.Parent) if (o.IsTemplate) return true;
+        return false;
+    }
+
+    private void Refresh()
+    {
+        // Copies are made at set-up, so the list changes only then, not during a steady run.
+        int count = Host.Rendering.Shapes.Count;
+        if (count == seenShapeCount) return;
+        seenShapeCount = count;
+        groups.Clear();
+        Host.FindComponents(groups);
+        // Their shape lists are made here, at set-up, rather than on first meeting during the run.
+        for (int i = 0; i < groups.Count; i++)
+            if (!InTemplate(groups[i].SceneObject)) _ = groups[i].Shapes;
+    }
+}

@@ -1,0 +1,22 @@
+namespace LaneRunner.Platform.Services;
+
+/// <summary>A game-services platform: sign-in, achievements and best scores. Outcomes arrive later, through the handler, on the main thread.</summary>
+public interface IGameServices
+{
+    bool IsSignedIn { get; }
+    bool IsShowingAchievements { get; }
+    /// <summary>What the achievements view says; the game may put them into the player's language.</summary>
+    string TitleText { get; set; }
+    string CloseText { get; set; }
+    string EmptyText { get; set; }
+    /// <summary>Names an achievement so that the view lists it before it is reported; naming it again renames it.</summary>
+    void Define(string id, string title);
+    void Authenticate(Action<bool> done);
+    /// <summary>Progress in percent (0 to 100); the best value reported is kept.</summary>
+    void ReportProgress(string id, double percent, Action<bool>? done);
+    void ReportScore(long score, string board, Action<bool>? done);
+    double GetProgress(string id);
+    long GetBestScore(string board);
+    void ShowAchievements();
+    void CloseAchievements();
+}

@@ -1,0 +1,204 @@
+using LaneRunner.Game.Core;
+using LaneRunner.Game.Rewards;
+using LaneRunner.Game.Scenes;
+using LaneRunner.Platform.Input;
+using LaneRunner.Platform.UI;
+using LaneRunner.Tests.Harness;
+
+namespace LaneRunner.Tests.Game.UI;
+
+public class CarouselTests
+{
+    private static int Shown(MenuFixture f)
+    {
+        int shown = -1;
+        for (int i = 0; i < f.Menu.characters.Length; i++)
+            if (f.Menu.characters[i].ActiveSelf) { Assert.Equal(-1, shown); shown = i; }
+        return shown;
+    }
+
+    [Fact]
+    public void Menu_opens_on_character_zero_with_no_price()
+    {
+        using var f = new MenuFixture();
+        Assert.Equal(Characters.Count, f.Menu.characters.Length);
+        Assert.Equal(0, Shown(f));
+        Assert.Equal("", f.Menu.costText!.Text);
+    }
+
+    [Theory]
+    [InlineData(new[] { -1 }, 2)]
+    [InlineData(new[] { 1, 1, 1 }, 0)]
+    [InlineData(new[] { 1, 1 }, 2)]
+    [InlineData(new[] { -1, -1, -1, 1 }, 1)]
+    public void Arrow_buttons_wrap_around(int[] steps, int expected)
+    {
+        using var f = new MenuFixture();
+        foreach (int s in steps) f.T.Click(s < 0 ? "PreviousCharacterButton" : "NextCharacterButton");
+        Assert.Equal(expected, f.Menu.characterIndex);
+        Assert.Equal(expected, Shown(f));
+        int price = f.Gm.characterCost[expected];
+        Assert.Equal(price == 0 ? "" : price.ToString(), f.Menu.costText!.Text);
+    }
+
+    [Fact]
+    public void Left_and_right_keys_step_the_carousel()
+    {
+        using var f = new MenuFixture();
+        f.T.PressKey(Key.Left);
+        f.T.Step();
+        Assert.Equal(2, f.Menu.characterIndex);
+        f.T.PressKey(Key.Right);
+        f.T.Step();
+        f.T.PressKey(Key.Right);
+        f.T.Step();
+        Assert.Equal(1, f.Menu.characterIndex);
+    }
+}
+
+public class ShopTests
+{
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-1, false)]
+    public void Buying_at_a_balance_equal_to_the_price_and_one_below(int balanceOverPrice, bool bought)
+    {
+        using var f = new MenuFixture();
+        f.T.Click("NextCharacterButton");
+        int price = f.Gm.characterCost[1];
+        Assert.True(price > 0);
+        f.Gm.coins = price + balanceOverPrice;
+        var fileBefore = f.SaveBytes();
+
+        f.T.Click("StartRunButton");
+
+        Assert.Equal(bought ? 0 : price - 1, f.Gm.coins);
+        Assert.Equal(bought ? 0 : price, f.Gm.characterCost[1]);
+        Assert.Equal(!bought, f.Menu.panelNoMoney!.ActiveSelf);
+        if (!bought) Assert.Equal(fileBefore, f.SaveBytes());
+    }
+
+    [Fact]
+    public void An_owned_character_starts_without_taking_coins()
+    {
+        using var f = new MenuFixture();
+        f.Gm.coins = 7;
+        f.T.Click("StartRunButton");
+        Assert.Equal(7, f.Gm.coins);
+        Assert.False(f.Menu.panelNoMoney!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_purchase_is_in_the_save_file()
+    {
+        using var f = new MenuFixture();
+        f.T.Click("NextCharacterButton");
+        f.Gm.coins = f.Gm.characterCost[1] + 5;
+        f.T.Click("StartRunButton");
+        var saved = f.ReadSave();
+        Assert.Equal(5, saved.coins);
+        Assert.Equal(0, saved.characterCost[1]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Not_enough_coins_dialog_offers_the_video_only_when_it_is_loaded(bool loaded)
+    {
+        using var f = new MenuFixture();
+        f.Menu.coinVideoReady = () => loaded;
+        f.T.Click("NextCharacterButton");
+        f.Gm.coins = 0;
+        f.T.Click("StartRunButton");
+        f.T.Step();
+
+        Assert.True(f.Menu.panelNoMoney!.ActiveSelf);
+        Assert.Equal(loaded, f.Menu.buttonGetMoney!.ActiveSelf);
+        Assert.Equal(loaded, UiSystem.IsShown(f.Menu.buttonGetMoney.FindDescendant("CoinVideoButton")!));
+        // The dialog takes the clicks and keys that would reach the menu behind it.
+        var next = f.Object("NextCharacterButton").GetComponent<UiButton>()!;
+        Assert.Null(f.T.Host.Ui.ButtonAt(next.ScreenRect.Center));
+        f.T.PressKey(Key.Right);
+        f.T.Step();
+        Assert.Equal(1, f.Menu.characterIndex);
+
+        // One way out: the offer inside the dialog closes with it.
+        f.T.Click("CloseNoMoneyButton");
+        Assert.False(f.Menu.panelNoMoney.ActiveSelf);
+        Assert.False(f.Menu.buttonGetMoney.ActiveSelf);
+        f.T.Step();
+        Assert.Same(next, f.T.Host.Ui.ButtonAt(next.ScreenRect.Center));
+    }
+
+    [Fact]
+    public void Dialog_follows_the_ads_manager_about_the_coin_video()
+    {
+        using var f = new MenuFixture();
+        f.T.StepSeconds(2); // long enough for the local ad network to load
+        f.T.Click("NextCharacterButton");
+        f.Gm.coins = 0;
+        f.T.Click("StartRunButton");
+        var ads = GoogleMobileAdsScript.Instance;
+        bool ready = ads != null && ads.IsReadyRewardCoin();
+        Assert.Equal(ready, f.Menu.buttonGetMoney!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Coins_from_a_video_are_announced_with_the_new_balance()
+    {
+        using var f = new MenuFixture();
+        f.Gm.coins = 120;
+        f.Menu.MostrarMonedasObtenidasPorAnuncios(20);
+        Assert.True(f.Menu.buttonGetMoney!.ActiveSelf);
+        Assert.Equal("20", f.Menu.textMonedas!.Text);
+        Assert.Equal("120", f.Menu.coinsText!.Text);
+    }
+
+    private static bool Shown(MenuFixture f, string name) => UiSystem.IsShown(f.T.Host.FindObject(name) ?? f.Menu.buttonGetMoney!.FindDescendant(name)!);
+
+    [Fact]
+    public void The_coins_received_dialog_is_not_the_video_offer_and_counts_the_balance_up()
+    {
+        using var f = new MenuFixture();
+        f.Menu.coinVideoReady = () => true;
+        f.T.Click("NextCharacterButton");
+        f.Gm.coins = 100;
+        f.T.Click("StartRunButton");
+        f.T.Step();
+        Assert.True(Shown(f, "CoinVideoButton"));
+        Assert.False(Shown(f, "CloseCoinsButton"));
+        Assert.False(Shown(f, "RewardAmount"));
+
+        // The video starts: the offer goes with its dialog.
+        f.Menu.VideoRecompensadoMonedas2();
+        Assert.False(f.Menu.buttonGetMoney!.ActiveSelf);
+
+        f.Gm.coins = 120;
+        f.Menu.MostrarMonedasObtenidasPorAnuncios(20);
+        f.T.Step();
+        Assert.False(Shown(f, "CoinVideoButton"));
+        Assert.True(Shown(f, "CloseCoinsButton"));
+        Assert.Equal("+20", f.T.Host.FindObject("RewardAmount")!.GetComponent<UiText>()!.Text);
+        var balance = f.T.Host.FindObject("RewardBalance")!.GetComponent<UiText>()!;
+        var seen = new List<int> { int.Parse(balance.Text) };
+        for (int i = 0; i < 90; i++) { f.T.Step(); seen.Add(int.Parse(balance.Text)); }
+        Assert.InRange(seen[0], 100, 102);
+        Assert.Equal(120, seen[^1]);
+        Assert.True(seen.Distinct().Count() > 5, "the balance should count up where the player sees it");
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1]);
+
+        f.T.Click("CloseCoinsButton");
+        Assert.False(f.Menu.buttonGetMoney.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "Run!", false)]
+    [InlineData(1, "Buy 150", true)]
+    public void A_locked_character_shows_a_lock_and_its_price_on_the_start_button(int index, string caption, bool locked)
+    {
+        using var f = new MenuFixture();
+        if (index > 0) f.T.Click("NextCharacterButton");
+        Assert.Equal(caption, f.Menu.botonStart!.Text);
+        Assert.Equal(locked, f.T.Host.FindObject("Lock" + index) is { } l && UiSystem.IsShown(l));
+    }
+}

@@ -1,0 +1,91 @@
+using LaneRunner.Game.UI;
+using LaneRunner.Platform.UI;
+
+using LaneRunner.Tests.Harness;
+
+namespace LaneRunner.Tests.Game.UI;
+
+public class ResultsTests
+{
+    private static string Text(HudWorld w, string name) => w.Host.FindObject(name)!.GetComponent<UiText>()!.Text;
+    private static bool NewBestShown(HudWorld w) => w.Host.FindObject("NewBestBadge") is { } b && UiSystem.IsShown(b);
+
+    private static void Die(HudWorld w, float distance, int coins)
+    {
+        w.Player.score = distance;
+        w.Player.coins = coins;
+        w.Ui.gameOverPanel!.SetActive(true);
+        w.T.Step();
+    }
+
+    [Theory]
+    // stored best (-1: none yet), distance run, "New best!" shown, best stored after
+    [InlineData(-1, 120.7f, false, 120)]
+    [InlineData(100, 120.7f, true, 120)]
+    [InlineData(120, 120.7f, false, 120)]
+    [InlineData(300, 120.7f, false, 300)]
+    public void Game_over_shows_the_run_and_the_best_distance_and_says_new_best_only_when_beaten(int stored, float distance, bool newBest, int bestAfter)
+    {
+        using var w = new HudWorld();
+        if (stored >= 0) w.Host.Settings.SetInt(GameOverResults.BESTDISTANCEKEY, stored);
+        Die(w, distance, 7);
+
+        Assert.Equal("120m", Text(w, "ResultDistanceValue"));
+        Assert.Equal("7", Text(w, "ResultCoinsValue"));
+        Assert.Equal(bestAfter + "m", Text(w, "ResultBestValue"));
+        Assert.Equal(newBest, NewBestShown(w));
+        Assert.Equal(bestAfter, w.Host.Settings.GetInt(GameOverResults.BESTDISTANCEKEY));
+        // The best goes to the settings file at once, not to the save file.
+        Assert.Contains(GameOverResults.BESTDISTANCEKEY, File.ReadAllText(w.Host.Settings.FilePath));
+    }
+
+    [Fact]
+    public void After_another_chance_the_run_is_still_measured_against_the_best_from_before_it()
+    {
+        using var w = new HudWorld();
+        w.Host.Settings.SetInt(GameOverResults.BESTDISTANCEKEY, 100);
+        Die(w, 150, 3);
+        Assert.True(NewBestShown(w));
+        w.Ui.gameOverPanel!.SetActive(false);
+        Die(w, 400, 9);
+        Assert.True(NewBestShown(w));
+        Assert.Equal("400m", Text(w, "ResultBestValue"));
+        Assert.Equal(400, w.Host.Settings.GetInt(GameOverResults.BESTDISTANCEKEY));
+    }
+
+    [Fact]
+    public void Game_over_shows_how_far_each_mission_got()
+    {
+        using var w = new HudWorld();
+        var m = w.Gm.GetMission(0);
+        m.progress = m.max / 4;
+        m.currentProgress = 0;
+        Die(w, 50, 1);
+        var bar = w.Host.FindObject("ResultMission0")!.Parent!.FindChild("ResultMissionBar0")!.GetComponent<UiSlider>()!;
+        Assert.Equal(0.25f, bar.Value, 0.01f);
+        Assert.Contains(m.GetMissionDescription(), Text(w, "ResultMission0"));
+        Assert.EndsWith(m.max / 4 + " / " + m.max, Text(w, "ResultMission0"));
+    }
+
+    [Fact]
+    public void A_coin_picked_up_flies_to_the_counter_and_the_counter_pulses()
+    {
+        using var w = new HudWorld();
+        var icon = w.Host.FindObject("CoinIcon")!.GetComponent<UiImage>()!;
+        float size = icon.Size.X;
+        w.Ui.UpdateCoins(1);
+        Assert.True(w.Ui.CoinsInFlight);
+        w.T.StepSeconds(0.3f);
+        Assert.True(w.Ui.CoinsInFlight);
+        w.T.StepSeconds(0.35f);
+        Assert.False(w.Ui.CoinsInFlight);
+        w.T.Step(3);
+        Assert.True(icon.Size.X > size, "the counter should pulse when the coin lands");
+        w.T.StepSeconds(0.5f);
+        Assert.Equal(size, icon.Size.X, 0.01f);
+
+        // A new run's count going back to 0 sends nothing flying.
+        w.Ui.UpdateCoins(0);
+        Assert.False(w.Ui.CoinsInFlight);
+    }
+}

@@ -1,0 +1,246 @@
+using LaneRunner.Platform;
+using LaneRunner.Platform.Scenes;
+using LaneRunner.Tests.Harness;
+
+namespace LaneRunner.Tests.Platform;
+
+public class FrameTests
+{
+    private static (TestHost t, Probe p) Scene(Action<GameHost, List<string>>? extra = null)
+    {
+        var t = new TestHost();
+        Probe p = null!;
+        var journal = new List<string>();
+        t.Host.Scenes.Register(0, "probe", h =>
+        {
+            var o = h.CreateObject("a");
+            p = o.AddComponent<Probe>();
+            p.Journal = journal;
+            extra?.Invoke(h, journal);
+        });
+        t.Host.Scenes.LoadNow(0);
+        t.Step();
+        return (t, p);
+    }
+
+    [Fact]
+    public void Callbacks_come_in_frame_order_and_first_frame_once()
+    {
+        var (t, p) = Scene();
+        using var _ = t;
+        // Frame 1: built, enabled, set up, updated; 1/60 s is below the physics step.
+        Assert.Equal(["p:created", "p:enabled", "p:first", "p:frame", "p:after"], p.Journal);
+        p.Journal.Clear();
+        t.Step();
+        Assert.Equal(["p:physics", "p:frame", "p:after"], p.Journal);
+    }
+
+    [Fact]
+    public void Object_created_during_an_update_is_set_up_before_its_first_update_next_frame()
+    {
+        var (t, p) = Scene();
+        using var _ = t;
+        p.Journal.Clear();
+        t.Host.Build(() =>
+        {
+            var late = t.Host.CreateObject("late").AddComponent<Probe>();
+            late.Label = "q";
+            late.Journal = p.Journal;
+        });
+        Assert.Equal(["q:created", "q:enabled"], p.Journal);
+        p.Journal.Clear();
+        t.Step();
+        Assert.Contains("q:first", p.Journal);
+        Assert.True(p.Journal.IndexOf("q:first") < p.Journal.IndexOf("q:frame"));
+    }
+
+    [Fact]
+    public void Hidden_objects_get_no_updates_and_are_set_up_when_first_shown()
+    {
+        var t = new TestHost();
+        using var _ = t;
+        Probe p = null!;
+        t.Host.Scenes.Register(0, "s", h =>
+        {
+            var o = h.CreateObject("hidden");
+            p = o.AddComponent<Probe>();
+            o.SetActive(false);
+        });
+        t.Host.Scenes.LoadNow(0);
+        t.Step(3);
+        Assert.Equal(["p:created"], p.Journal);
+        p.SceneObject.SetActive(true);
+        Assert.Equal("p:enabled", p.Journal[^1]);
+        t.Step();
+        Assert.Equal(["p:created", "p:enabled", "p:first", "p:physics", "p:frame", "p:after"], p.Journal);
+        p.SceneObject.SetActive(false);
+        p.SceneObject.SetActive(true);
+        t.Step();
+        Assert.Single(p.Journal, "p:first");
+    }
+
+    [Fact]
+    public void Hiding_a_parent_disables_the_children_and_showing_it_enables_them_again()
+    {
+        var (t, p) = Scene();
+        using var _ = t;
+        var child = t.Host.CreateObject("child", p.SceneObject).AddComponent<Probe>();
+        child.Label = "c";
+        child.Journal = p.Journal;
+        p.Journal.Clear();
+        p.SceneObject.SetActive(false);
+        Assert.Equal(["p:disabled", "c:disabled"], p.Journal);
+        Assert.False(child.SceneObject.ActiveInHierarchy);
+        p.SceneObject.SetActive(true);
+        Assert.Equal(["p:disabled", "c:disabled", "p:enabled", "c:enabled"], p.Journal);
+    }
+
+    [Fact]
+    public void Destroy_at_end_of_frame_now_and_after_a_delay()
+    {
+        var (t, p) = Scene();
+        using var _ = t;
+        var a = t.Host.CreateObject("endOfFrame").AddComponent<Probe>();
+        var b = t.Host.CreateObject("later").AddComponent<Probe>();
+        t.Host.Destroy(a.SceneObject);
+        Assert.False(a.SceneObject.IsDestroyed);
+        t.Step();
+        Assert.True(a.SceneObject.IsDestroyed);
+        Assert.False(a.Alive());
+        t.Host.Destroy(b.SceneObject, 0.5f);
+        t.StepSeconds(0.45f);
+        Assert.True(b.Alive());
+        t.StepSeconds(0.1f);
+        Assert.False(b.Alive());
+        t.Host.DestroyNow(p.SceneObject);
+        Assert.Equal("p:destroyed", p.Journal[^1]);
+        Assert.Equal("p:disabled", p.Journal[^2]);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_position()
+    {
+        var t = new TestHost();
+        using var _ = t;
+        var a = t.Host.CreateObject("a");
+        a.LocalPosition = new(10, 0, 5);
+        var b = t.Host.CreateObject("b");
+        b.LocalPosition = new(1, 2, 3);
+        b.SetParent(a);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), b.Position);
+        Assert.Equal(new System.Numerics.Vector3(-9, 2, -2), b.LocalPosition);
+        a.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI / 2);
+        // Turned a quarter to the left, the right direction points along -z.
+        Assert.True(System.Numerics.Vector3.Distance(new(0, 0, -1), a.Right) < 1e-5f);
+    }
+
+    public static TheoryData<Type, string> WalkedPhases => new()
+    {
+        { typeof(Probe), "PhysicsStep, Frame, AfterFrame" },
+        { typeof(Walker), "Frame, AfterFrame" }, // the base's update counts
+        { typeof(Inert), "None" },
+        { typeof(LaneRunner.Platform.Physics.BoxCollider), "None" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WalkedPhases))]
+    public void A_type_is_walked_only_in_the_phases_it_overrides(Type type, string expected)
+    {
+        Assert.Equal(expected, (ComponentTypes.Of(type).Phases & (Phases.PhysicsStep | Phases.Frame | Phases.AfterFrame)).ToString());
+    }
+
+    [Fact]
+    public void Delayed_calls_reach_a_private_method_of_a_base_type_by_name()
+    {
+        using var t = new TestHost();
+        var w = t.Host.CreateObject("w").AddComponent<Walker>();
+        w.CallLater("Arrive", 0.05f);
+        t.StepSeconds(0.1f);
+        Assert.Single(w.Journal, "arrive");
+        Assert.Throws<ArgumentException>(() => w.CallLater("Depart", 1));
+    }
+
+    [Fact]
+    public void Components_added_or_destroyed_during_an_update_take_effect_at_the_documented_points()
+    {
+        var journal = new List<string>();
+        Meddler m = null!;
+        var (t, p) = Scene((h, j) =>
+        {
+            m = h.CreateObject("meddler").AddComponent<Meddler>();
+            m.Journal = j;
+        });
+        using var _ = t;
+        // The victim comes after the meddler in creation order, so the walk reaches it after the destroy.
+        var victim = t.Host.CreateObject("victim").AddComponent<Probe>();
+        victim.Label = "v";
+        victim.Journal = p.Journal;
+        m.Victim = victim;
+        p.Journal.Clear();
+        t.Step();
+        // The one made during the update waits for the next frame; the destroyed one is skipped at once.
+        Assert.Contains("v:first", p.Journal);
+        Assert.DoesNotContain("v:frame", p.Journal);
+        Assert.DoesNotContain("v:after", p.Journal);
+        Assert.Contains("v:destroyed", p.Journal);
+        Assert.DoesNotContain(p.Journal, e => e.StartsWith("s:") && e != "s:created" && e != "s:enabled");
+        p.Journal.Clear();
+        t.Step();
+        Assert.Equal(["s:first", "s:physics", "s:frame", "s:after"], p.Journal.Where(e => e.StartsWith("s:")));
+    }
+
+    [Fact]
+    public void A_failing_update_is_logged_and_the_rest_of_the_walk_still_runs()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lr-walk-" + Guid.NewGuid().ToString("N"));
+        using var host = new GameHost(new HostOptions { Folders = LaneRunner.Platform.Storage.AppFolders.In(dir), Seed = 1 });
+        var journal = new List<string>();
+        var m = host.CreateObject("m").AddComponent<Meddler>();
+        m.Journal = journal;
+        m.Failing = true;
+        var after = host.CreateObject("after").AddComponent<Probe>();
+        after.Journal = journal;
+        host.RunFrame();
+        host.RunFrame();
+        Assert.Equal(2, journal.Count(e => e == "m:frame"));
+        Assert.Equal(2, journal.Count(e => e == "p:frame"));
+        Assert.Equal(2, journal.Count(e => e == "p:after"));
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string> AncestorChanges => ["move", "turn", "scale", "reparent", "move child"];
+
+    [Theory]
+    [MemberData(nameof(AncestorChanges))]
+    public void World_transforms_follow_any_change_up_the_hierarchy(string change)
+    {
+        using var t = new TestHost();
+        var root = t.Host.CreateObject("root");
+        var mid = t.Host.CreateObject("mid", root);
+        var leaf = t.Host.CreateObject("leaf", mid);
+        var other = t.Host.CreateObject("other");
+        root.LocalPosition = new(1, 0, 2);
+        mid.LocalPosition = new(0, 1, 0);
+        mid.LocalScale = new(2, 2, 2);
+        leaf.LocalPosition = new(0, 0, 1);
+        _ = leaf.LocalToWorld; // cached now
+        _ = leaf.Rotation;
+        switch (change)
+        {
+            case "move": root.LocalPosition = new(5, 0, 0); break;
+            case "turn": root.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, 0.7f); break;
+            case "scale": root.LocalScale = new(3, 1, 1); break;
+            case "reparent": other.LocalPosition = new(0, 0, 50); mid.SetParent(other, keepWorldPosition: false); break;
+            case "move child": mid.LocalPosition = new(0, 4, 0); break;
+        }
+        var expected = Fresh(leaf);
+        Assert.Equal(expected, leaf.LocalToWorld);
+        Assert.Equal(expected.Translation, leaf.Position);
+    }
+
+    private static System.Numerics.Matrix4x4 Fresh(SceneObject o)
+    {
+        var m = System.Numerics.Matrix4x4.CreateScale(o.LocalScale) * System.Numerics.Matrix4x4.CreateFromQuaternion(o.LocalRotation) * System.Numerics.Matrix4x4.CreateTranslation(o.LocalPosition);
+        return o.Parent == null ? m : m * Fresh(o.Parent);
+    }
+}

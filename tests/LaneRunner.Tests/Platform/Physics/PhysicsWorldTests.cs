@@ -1,0 +1,205 @@
+using System.Numerics;
+using LaneRunner.Platform.Physics;
+using LaneRunner.Platform.Scenes;
+using LaneRunner.Tests.Harness;
+
+namespace LaneRunner.Tests.Platform.Physics;
+
+public class PhysicsTests
+{
+    [Fact]
+    public void A_moving_body_enters_a_trigger_once_and_both_sides_hear_of_it()
+    {
+        using var t = new TestHost(frameTime: 0.02f);
+        var runner = t.Host.CreateObject("runner");
+        runner.AddComponent<RigidBody>().Velocity = new Vector3(0, 0, 10);
+        runner.AddComponent<BoxCollider>();
+        var rp = runner.AddComponent<Probe>();
+        var gate = t.Host.CreateObject("gate");
+        gate.LocalPosition = new Vector3(0, 0, 3);
+        gate.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 1);
+        var gp = gate.AddComponent<Probe>();
+        t.StepSeconds(1f);
+        Assert.Single(rp.Contacts);
+        Assert.Same(gate.GetComponent<BoxCollider>(), rp.Contacts[0]);
+        Assert.Single(gp.Contacts);
+        Assert.Equal(10f, runner.Position.Z, 3);
+
+        // Hidden and shown again while still inside: a new entry.
+        runner.Position = new Vector3(0, 0, 3);
+        t.Step();
+        Assert.Equal(2, rp.Contacts.Count);
+        gate.SetActive(false);
+        t.Step();
+        gate.SetActive(true);
+        runner.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+        runner.Position = new Vector3(0, 0, 3);
+        t.Step(2);
+        Assert.Equal(3, rp.Contacts.Count);
+    }
+
+    [Fact]
+    public void Two_objects_without_a_body_never_touch()
+    {
+        using var t = new TestHost(frameTime: 0.02f);
+        var a = t.Host.CreateObject("a");
+        a.AddComponent<BoxCollider>();
+        var ap = a.AddComponent<Probe>();
+        var b = t.Host.CreateObject("b");
+        b.AddComponent<BoxCollider>();
+        t.Step(3);
+        Assert.Empty(ap.Contacts);
+    }
+
+    private const int Pickups = 5;
+
+    [Theory]
+    [InlineData(5, 20, 5)]
+    [InlineData(30, 20, 20)]
+    [InlineData(3, 2, 2)]
+    public void The_overlap_query_never_writes_past_its_buffer(int coins, int buffer, int expected)
+    {
+        using var t = new TestHost();
+        t.Host.Layers.Name(Pickups, "Pickups");
+        for (int i = 0; i < coins; i++)
+        {
+            var c = t.Host.CreateObject("coin" + i);
+            c.Layer = Pickups;
+            c.LocalPosition = new Vector3(i % 3 - 1, 0, i * 0.5f);
+            c.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        }
+        var wall = t.Host.CreateObject("wall");
+        wall.AddComponent<BoxCollider>();
+        var results = new BoxCollider[buffer];
+        int n = t.Host.Physics.OverlapBox(Vector3.Zero, new Vector3(20, 1, 20), Quaternion.Identity, t.Host.Layers.Mask("Pickups"), results);
+        Assert.Equal(expected, n);
+        Assert.All(results.Take(n), c => Assert.Equal(Pickups, c.SceneObject.Layer));
+    }
+
+    [Fact]
+    public void The_overlap_query_respects_rotation_and_layer()
+    {
+        using var t = new TestHost();
+        t.Host.Layers.Name(Pickups, "Pickups");
+        var coin = t.Host.CreateObject("coin");
+        coin.Layer = Pickups;
+        coin.LocalPosition = new Vector3(3, 0, 0);
+        coin.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
+        var other = t.Host.CreateObject("rock");
+        other.AddComponent<BoxCollider>();
+        var buf = new BoxCollider[4];
+        // A box long along x finds it; turned a quarter it is long along z and misses it.
+        Assert.Equal(1, t.Host.Physics.OverlapBox(Vector3.Zero, new Vector3(4, 1, 0.5f), Quaternion.Identity, t.Host.Layers.Mask("Pickups"), buf));
+        Assert.Equal(0, t.Host.Physics.OverlapBox(Vector3.Zero, new Vector3(4, 1, 0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), t.Host.Layers.Mask("Pickups"), buf));
+    }
+
+    [Fact]
+    public void Each_host_names_its_own_layers()
+    {
+        using var a = new TestHost();
+        using var b = new TestHost();
+        a.Host.Layers.Name(Pickups, "Pickups");
+        Assert.Equal(1 << Pickups, a.Host.Layers.Mask("Pickups"));
+        Assert.Equal(Pickups, a.Host.Layers.NameToIndex("Pickups"));
+        // The other host has only the default layer: an unknown name adds nothing to a mask.
+        Assert.Equal(0, b.Host.Layers.Mask("Pickups"));
+        Assert.Null(b.Host.Layers.IndexToName(Pickups));
+        Assert.Equal("Default", b.Host.Layers.IndexToName(Layers.Default));
+        Assert.Throws<ArgumentOutOfRangeException>(() => a.Host.Layers.Name(Layers.Count, "TooFar"));
+    }
+
+    [Fact]
+    public void Triggers_entered_in_one_step_are_reported_in_creation_order_wherever_they_lie()
+    {
+        using var t = new TestHost(frameTime: 0.02f);
+        // Made far to near, so the order along z is the reverse of the creation order.
+        var names = new List<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            var o = t.Host.CreateObject("t" + i);
+            o.LocalPosition = new Vector3(0, 0, 40 - i);
+            o.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 0.5f);
+            if (i % 10 == 0) names.Add(o.Name);
+        }
+        var runner = t.Host.CreateObject("runner");
+        runner.AddComponent<RigidBody>();
+        var box = runner.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1, 1, 0.5f);
+        var rp = runner.AddComponent<Probe>();
+        t.Step(2);
+        Assert.Empty(rp.Contacts);
+        // One long box covering every tenth trigger at once.
+        for (int i = 0; i < 40; i++)
+            if (i % 10 != 0) t.Host.FindObject("t" + i)!.SetActive(false);
+        box.Size = new Vector3(1, 1, 100);
+        runner.LocalPosition = new Vector3(0, 0, 20);
+        t.Step();
+        Assert.Equal(names, rp.Contacts.Select(c => c.SceneObject.Name));
+    }
+
+    public static TheoryData<string> Placements => ["offset centre", "scaled parent", "turned parent", "deep child", "moved after a step"];
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_trigger_is_found_however_its_box_is_placed(string placement)
+    {
+        using var t = new TestHost(frameTime: 0.02f);
+        var runner = t.Host.CreateObject("runner");
+        runner.AddComponent<RigidBody>();
+        runner.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
+        var rp = runner.AddComponent<Probe>();
+        var holder = t.Host.CreateObject("holder");
+        var o = t.Host.CreateObject("trigger", holder);
+        var c = o.AddComponent<BoxCollider>();
+        c.Size = new Vector3(1);
+        // Each placement puts the box's world centre on the runner, at z = 0, from far off.
+        switch (placement)
+        {
+            case "offset centre": o.LocalPosition = new Vector3(0, 0, 30); c.Center = new Vector3(0, 0, -30); break;
+            case "scaled parent": holder.LocalScale = new Vector3(1, 1, 10); o.LocalPosition = new Vector3(0, 0, 2); c.Center = new Vector3(0, 0, -2); break;
+            case "turned parent":
+                holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+                holder.LocalPosition = new Vector3(-25, 0, 0);
+                o.LocalPosition = new Vector3(0, 0, 25); // turned onto +x, back to the runner
+                break;
+            case "deep child":
+                var deep = t.Host.CreateObject("deep", o);
+                o.LocalPosition = new Vector3(0, 0, 12);
+                deep.LocalPosition = new Vector3(0, 0, -12);
+                var dc = deep.AddComponent<BoxCollider>();
+                dc.Size = new Vector3(1);
+                c.Size = new Vector3(0.01f);
+                o.LocalPosition += new Vector3(5, 0, 0);
+                deep.LocalPosition += new Vector3(-5, 0, 0);
+                break;
+            case "moved after a step":
+                o.LocalPosition = new Vector3(0, 0, 50);
+                t.Step(2);
+                o.LocalPosition = Vector3.Zero;
+                break;
+        }
+        t.Step();
+        Assert.Single(rp.Contacts);
+    }
+
+    [Fact]
+    public void A_copied_trigger_sits_where_its_copy_is_not_where_the_template_was()
+    {
+        using var t = new TestHost(frameTime: 0.02f);
+        var template = t.Host.CreateTemplate("coin");
+        template.AddComponent<BoxCollider>();
+        _ = template.GetComponent<BoxCollider>()!.WorldBox; // cached at the template's place
+        var runner = t.Host.CreateObject("runner");
+        runner.AddComponent<RigidBody>();
+        runner.AddComponent<BoxCollider>();
+        var rp = runner.AddComponent<Probe>();
+        var far = t.Host.CreateObject("far");
+        far.LocalPosition = new Vector3(0, 0, 100);
+        t.Host.Copy(template, far);
+        t.Step(2);
+        Assert.Empty(rp.Contacts);
+        runner.LocalPosition = new Vector3(0, 0, 100);
+        t.Step();
+        Assert.Single(rp.Contacts);
+    }
+}

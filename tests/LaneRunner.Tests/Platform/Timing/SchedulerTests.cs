@@ -1,0 +1,146 @@
+using LaneRunner.Platform;
+using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.Timing;
+using LaneRunner.Tests.Harness;
+
+namespace LaneRunner.Tests.Platform.Timing;
+
+public class SceneAndTimeTests
+{
+    private static (TestHost, Probe) One()
+    {
+        var t = new TestHost();
+        var p = t.Host.CreateObject("p").AddComponent<Probe>();
+        t.Step();
+        p.Journal.Clear();
+        return (t, p);
+    }
+
+    [Fact]
+    public void Delayed_calls_and_routines_stand_still_while_time_is_stopped()
+    {
+        var (t, p) = One();
+        using var _ = t;
+        p.CallLater(nameof(Probe.Ping), 0.5f);
+        p.StartRoutine("tick", p.Ticker(1f));
+        p.StartRoutine("step", p.EveryFrame());
+        Assert.Equal(["p:tick", "p:step"], p.Journal);
+        t.Host.Clock.TimeScale = 0;
+        t.StepSeconds(3);
+        Assert.Equal(0, p.Calls);
+        Assert.Equal(1, p.Journal.Count(j => j == "p:tick"));
+        Assert.Equal(1, p.Journal.Count(j => j == "p:step"));
+        Assert.DoesNotContain("p:physics", p.Journal);
+        t.Host.Clock.TimeScale = 1;
+        t.StepSeconds(0.55f);
+        Assert.Equal(1, p.Calls);
+        t.StepSeconds(0.5f);
+        Assert.Equal(2, p.Journal.Count(j => j == "p:tick"));
+    }
+
+    [Fact]
+    public void Several_pending_calls_of_one_name_each_run_and_unknown_names_fail_at_once()
+    {
+        var (t, p) = One();
+        using var _ = t;
+        p.CallLater(nameof(Probe.Ping), 0.1f);
+        p.CallLater(nameof(Probe.Ping), 0.2f);
+        t.StepSeconds(0.3f);
+        Assert.Equal(2, p.Calls);
+        var e = Assert.Throws<ArgumentException>(() => p.CallLater("NoSuchMethod", 1));
+        Assert.Contains("Probe", e.Message);
+        Assert.Contains("NoSuchMethod", e.Message);
+    }
+
+    /// <summary>A delayed call and a routine that fail as a faulty component's would.</summary>
+    internal sealed class Faulty : Component
+    {
+        public int Booms, Steps;
+        public void Boom() { Booms++; throw new InvalidOperationException("boom"); }
+        public IEnumerator<Wait> FailsOnSecondStep()
+        {
+            Steps++;
+            yield return Wait.Seconds(0.1f);
+            Steps++;
+            throw new InvalidOperationException("routine boom");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_delayed_call_that_throws_runs_once_and_the_calls_behind_it_run_once_on_time(bool rethrow)
+    {
+        using var t = new TestHost(rethrow: rethrow);
+        var p = t.Host.CreateObject("p").AddComponent<Probe>();
+        var f = t.Host.CreateObject("f").AddComponent<Faulty>();
+        t.Step();
+        p.CallLater(nameof(Probe.Ping), 0.1f);
+        f.CallLater(nameof(Faulty.Boom), 0.1f);
+        p.CallLater(nameof(Probe.Ping), 0.1f);
+        p.CallLater(nameof(Probe.Ping), 1f);
+        f.StartRoutine("bad", f.FailsOnSecondStep());
+        p.StartRoutine("tick", p.Ticker(0.25f));
+        int logged = t.Host.Log.Recent.Count;
+
+        int errors = 0;
+        int Run(float seconds)
+        {
+            for (int i = (int)MathF.Round(seconds * 60); i > 0; i--)
+            {
+                try { t.Step(); }
+                catch (InvalidOperationException) { errors++; }
+            }
+            return errors;
+        }
+
+        Run(0.15f);
+        // The calls beside the failing one ran by then, once each.
+        Assert.Equal(2, p.Calls);
+        Run(2);
+        // Tests see each error once; players' games log it and go on.
+        Assert.Equal(rethrow ? 2 : 0, errors);
+        Assert.Equal(1, f.Booms);
+        Assert.Equal(2, f.Steps);
+        Assert.Equal(3, p.Calls);
+        Assert.Equal(0, t.Host.Scheduler.PendingCallCount);
+        Assert.True(p.Journal.Count(j => j == "p:tick") >= 8, "the other routine stopped");
+        if (!rethrow)
+        {
+            // One line each, with where it happened.
+            var lines = t.Host.Log.Recent.Skip(logged).ToList();
+            Assert.Equal(2, lines.Count);
+            Assert.Contains(lines, l => l.Contains("boom") && l.Contains(nameof(Faulty.Boom)) && l.Contains(" at "));
+            Assert.Contains(lines, l => l.Contains("routine boom") && l.Contains(nameof(Faulty.FailsOnSecondStep)));
+        }
+    }
+
+    [Fact]
+    public void A_routine_stopped_by_name_runs_no_further_and_others_go_on()
+    {
+        var (t, p) = One();
+        using var _ = t;
+        p.StartRoutine("a", p.EveryFrame());
+        p.StartRoutine("b", p.Ticker(0.1f));
+        p.StopRoutine("a");
+        p.Journal.Clear();
+        t.StepSeconds(0.5f);
+        Assert.DoesNotContain("p:step", p.Journal);
+        Assert.Contains("p:tick", p.Journal);
+    }
+
+    [Fact]
+    public void A_long_stall_is_capped_and_the_physics_backlog_dropped()
+    {
+        var (t, p) = One();
+        using var _ = t;
+        t.Clock.Seconds = 5f;
+        t.Step();
+        Assert.Equal(0.25f, t.Host.Clock.DeltaTime, 4);
+        Assert.Equal(GameHost.MaxFixedStepsPerFrame, p.Journal.Count(j => j == "p:physics"));
+        t.Clock.Seconds = 0.02f;
+        p.Journal.Clear();
+        t.Step();
+        Assert.Equal(1, p.Journal.Count(j => j == "p:physics"));
+    }
+}
