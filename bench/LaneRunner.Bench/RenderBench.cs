@@ -95,13 +95,15 @@ public static class RenderBench
                 withoutSmoothing.Add(Steady.MedianMs(noSmoothing, batch, 1));
                 withoutEither.Add(Steady.MedianMs(neither, batch, 1));
             }
+            host.RunFrame();
+            int shadowCalls = backend.Scene.LastShadowDrawCount;
             double ns = Steady.Median(withoutShadows), nm = Steady.Median(withoutSmoothing), ne = Steady.Median(withoutEither);
             double a = Steady.Median(ours), b = Steady.Median(theirs), c = Steady.Median(floors), u = Steady.Median(unmerged);
             Console.WriteLine($"render: a run (scene 2, the built-in player), {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, vsync off; " +
                               $"{recorded.Count} shapes and particles in view, {drawCalls} draw calls for them; medians of {rounds} interleaved rounds of {batch} frames");
             Console.WriteLine($"  the game {warm}; unmerged {warmUnmerged}; bare draws {warmBare}; merged {warmFloor}");
             string smoothing = msaa ? "4x multisampled window" : "post pass";
-            Console.WriteLine(FormattableString.Invariant($"  the game (host + backend), shadows and {smoothing}: {a:0.000} ms a frame ({1000 / a:0} fps), {allocated / (double)(rounds * batch):0.0} bytes allocated a frame; shadow pass {backend.Scene.LastShadowDrawCount} draw calls"));
+            Console.WriteLine(FormattableString.Invariant($"  the game (host + backend), shadows and {smoothing}: {a:0.000} ms a frame ({1000 / a:0} fps), {allocated / (double)(rounds * batch):0.0} bytes allocated a frame; shadow pass {shadowCalls} draw calls"));
             Console.WriteLine(FormattableString.Invariant($"  without shadows: {ns:0.000} ms (shadows cost {a - ns:0.000} ms); without the {(msaa ? "multisampling (cannot be turned off in this window)" : "post pass")}: {nm:0.000} ms (costs {a - nm:0.000} ms); without either: {ne:0.000} ms"));
             Console.WriteLine(FormattableString.Invariant($"  the game drawing every shape on its own (as before merging): {u:0.000} ms ({unmergedCalls} draw calls); ratio before/now {u / a:0.00} (goal >= 2)"));
             Console.WriteLine(FormattableString.Invariant($"  the same shapes as bare raylib draws, one each: {b:0.000} ms ({recorded.Count} draws); ratio game/bare {a / b:0.00}"));

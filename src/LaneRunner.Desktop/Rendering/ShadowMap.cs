@@ -34,7 +34,10 @@ internal sealed unsafe class ShadowMap : IDisposable
         """;
 
     /// <summary>The box's reach: behind and ahead of the camera, to each side, and the tallest caster.</summary>
-    private const float Behind = 2, Ahead = 46, Side = 14, Top = 14, Bottom = -4;
+    private const float Behind = 2, Ahead = 40, Side = 14, Top = 14, Bottom = -4;
+
+    /// <summary>Batches no taller than this cast no shadow worth drawing.</summary>
+    internal const float FlatHeight = 0.3f;
 
     private readonly uint _framebuffer;
     private readonly Texture2D _depth;
@@ -171,7 +174,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         for (int i = 0; i < merged.ChunkCount; i++)
         {
             MergedMesh.Chunk chunk = merged[i];
-            if (chunk.Corners == 0) continue;
+            // Flat geometry (road, verges, lines) only receives: leaving it out spares filling the whole map.
+            if (chunk.Corners == 0 || chunk.BoundsMax.Y - chunk.BoundsMin.Y < FlatHeight) continue;
             if (chunk.BoundsMax.X < CasterMin.X || chunk.BoundsMin.X > CasterMax.X
                 || chunk.BoundsMax.Z < CasterMin.Z || chunk.BoundsMin.Z > CasterMax.Z) continue;
             Raylib.DrawMesh(chunk.Mesh, _material, Matrix4x4.Identity);
