@@ -1,9 +1,8 @@
 using LaneRunner.Game.Core;
-using LaneRunner.Tests.Run;
+using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Core;
 
-[Collection("Game")]
 public class DeathFlowTests
 {
     [Fact]

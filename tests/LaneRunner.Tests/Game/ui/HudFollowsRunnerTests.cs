@@ -2,12 +2,11 @@ using System.Numerics;
 using LaneRunner.Game.Core;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Rendering;
-using LaneRunner.Tests.Hud;
+using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.UI;
 
 /// <summary>The HUD shows the runner's lives, coins and distance by following the runner's changes.</summary>
-[Collection("Game")]
 public class HudFollowsRunnerTests
 {
     private static readonly Color White = new(1, 1, 1, 1), Black = new(0, 0, 0, 1);
