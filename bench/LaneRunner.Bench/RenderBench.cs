@@ -104,7 +104,10 @@ public static class RenderBench
             Console.WriteLine($"  the game {warm}; unmerged {warmUnmerged}; bare draws {warmBare}; merged {warmFloor}");
             string smoothing = msaa ? "4x multisampled window" : "post pass";
             Console.WriteLine(FormattableString.Invariant($"  the game (host + backend), shadows and {smoothing}: {a:0.000} ms a frame ({1000 / a:0} fps), {allocated / (double)(rounds * batch):0.0} bytes allocated a frame; shadow pass {shadowCalls} draw calls"));
-            Console.WriteLine(FormattableString.Invariant($"  without shadows: {ns:0.000} ms (shadows cost {a - ns:0.000} ms); without the {(msaa ? "multisampling (cannot be turned off in this window)" : "post pass")}: {nm:0.000} ms (costs {a - nm:0.000} ms); without either: {ne:0.000} ms"));
+            // Multisampling is fixed when the window opens: its cost is this run's frame without
+            // shadows against a post-pass run's frame without either.
+            if (msaa) Console.WriteLine(FormattableString.Invariant($"  without shadows: {ns:0.000} ms (shadows cost {a - ns:0.000} ms)"));
+            else Console.WriteLine(FormattableString.Invariant($"  without shadows: {ns:0.000} ms (shadows cost {a - ns:0.000} ms); without the post pass: {nm:0.000} ms (costs {a - nm:0.000} ms); without either: {ne:0.000} ms"));
             Console.WriteLine(FormattableString.Invariant($"  the game drawing every shape on its own (as before merging): {u:0.000} ms ({unmergedCalls} draw calls); ratio before/now {u / a:0.00} (goal >= 2)"));
             Console.WriteLine(FormattableString.Invariant($"  the same shapes as bare raylib draws, one each: {b:0.000} ms ({recorded.Count} draws); ratio game/bare {a / b:0.00}"));
             Console.WriteLine(FormattableString.Invariant($"  the same geometry merged, one draw per look: {c:0.000} ms ({floor.DrawCount} draws); ratio game/merged {a / c:0.00} (goal <= 1.3)"));
