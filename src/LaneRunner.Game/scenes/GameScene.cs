@@ -102,7 +102,7 @@ public static class GameScene
     {
         var o = host.CreateObject("KoParticle", parent);
         o.LocalPosition = new Vector3(0, 0.55f, -1.35f);
-        o.AddComponent<Spin>().degreesPerSecond = 220f;
+        o.AddComponent<Spinner>().DegreesPerSecond = 220f;
         for (int i = 0; i < 5; i++)
         {
             float a = i * MathF.PI * 2 / 5;
@@ -116,18 +116,5 @@ public static class GameScene
         }
         o.SetActive(false);
         return o;
-    }
-}
-
-/// <summary>Turns its object about the vertical axis.</summary>
-public sealed class Spin : Component
-{
-    public float degreesPerSecond = 90f;
-    private float angle;
-
-    protected override void OnFrame()
-    {
-        angle = (angle + degreesPerSecond * Time.DeltaTime) % 360f;
-        SceneObject.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
     }
 }

@@ -5,6 +5,7 @@ using LaneRunner.Platform;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Scenes;
 
@@ -87,7 +88,9 @@ public static class StartScene
 
         var stand = host.CreateObject("StartStand", world);
         stand.LocalPosition = new Vector3(0, 0.05f, 0);
-        stand.AddComponent<StandSpinner>();
+        var turn = stand.AddComponent<Spinner>();
+        turn.DegreesPerSecond = 40;
+        turn.Unscaled = true;
         Characters.CreateDisplay(host, 0, stand);
     }
 }

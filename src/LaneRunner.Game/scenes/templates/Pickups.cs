@@ -6,6 +6,7 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Scenes;
 
@@ -33,7 +34,9 @@ public static class Pickups
 
         var look = host.CreateObject("Look", o);
         look.LocalPosition = new Vector3(0, 1, 0);
-        look.AddComponent<PickupSpin>();
+        var spin = look.AddComponent<Spinner>();
+        spin.DegreesPerSecond = 120;
+        spin.BobHeight = 0.15f;
         BuildLook(host, look, p.typeOfPowerUps);
         return o;
     }
