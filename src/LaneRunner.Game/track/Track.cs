@@ -183,12 +183,7 @@ public class Track : Component
         var touching = other.SceneObject;
         if (touching.Tag != "Player") return;
 
-        var p = touching.GetComponent<Player>();
-        if (p != null)
-        {
-            float faster = p.speed * 1.07f;
-            p.speed = faster >= p.maxSpeed ? p.maxSpeed : faster;
-        }
+        touching.GetComponent<Player>()?.IncreaseSpeed();
 
         SceneObject.Position = new Vector3(0, 0, SceneObject.Position.Z + 3 * tamanoTrack);
         StartRoutine(nameof(PositionNextTrack), PositionNextTrack(0.5f));

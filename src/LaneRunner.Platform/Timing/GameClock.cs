@@ -7,14 +7,8 @@ public interface IFrameTimeSource
     float NextFrameTime();
 }
 
+/// <summary>The same step every frame, for headless runs; tests change it between frames themselves.</summary>
 public sealed class FixedFrameTime(float seconds = 1f / 60f) : IFrameTimeSource
-{
-    public float Seconds { get; set; } = seconds;
-    public float NextFrameTime() => Seconds;
-}
-
-/// <summary>Tests set the time of the next frame (or of every frame) themselves.</summary>
-public sealed class ManualFrameTime(float seconds = 1f / 60f) : IFrameTimeSource
 {
     public float Seconds { get; set; } = seconds;
     public float NextFrameTime() => Seconds;
@@ -50,7 +44,6 @@ public sealed class GameClock
     public double Time { get; private set; }
     public double UnscaledTime { get; private set; }
     public long FrameCount { get; private set; }
-    public float FixedDeltaTime => FixedStep;
 
     public float TimeScale
     {

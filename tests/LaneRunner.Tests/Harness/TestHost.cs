@@ -34,7 +34,7 @@ public class TestHost : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "lr-test-" + Guid.NewGuid().ToString("N"));
         OwnsDataDir = dataDir == null;
         Directory.CreateDirectory(DataDir);
-        Clock = new ManualFrameTime(frameTime);
+        Clock = new FixedFrameTime(frameTime);
         Host = new GameHost(new HostOptions
         {
             FrameTime = Clock,
@@ -49,7 +49,7 @@ public class TestHost : IDisposable
     }
 
     public GameHost Host { get; }
-    public ManualFrameTime Clock { get; }
+    public FixedFrameTime Clock { get; }
     public QueuedInput Input { get; } = new();
     public string DataDir { get; }
     private bool OwnsDataDir { get; }
