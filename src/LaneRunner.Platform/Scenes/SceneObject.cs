@@ -37,9 +37,6 @@ public sealed class SceneObject
 
     public bool IsDestroyed => destroyed;
 
-    /// <summary>A template is kept only as the model of copies: it is in no scene and gets no callbacks.</summary>
-    public bool IsTemplate => isTemplate;
-
     public Scene? Scene => scene;
     public SceneObject? Parent => parent;
     public IReadOnlyList<SceneObject> Children => children;
