@@ -4,6 +4,7 @@ using LaneRunner.Platform;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Game.Scenes.Templates;
 
 namespace LaneRunner.Game.Scenes;
 

@@ -8,6 +8,7 @@ using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.Scenes.Templates;
 
 namespace LaneRunner.Game.Scenes;
 

@@ -6,6 +6,7 @@ using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 using LaneRunner.Game.Core;
+using LaneRunner.Game.Scenes.Templates;
 
 namespace LaneRunner.Game.Scenes;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
 using LaneRunner.Game.Obstacles;
 using LaneRunner.Game.Scenes;
-using LaneRunner.Game.Tracks;
+using LaneRunner.Game.Scenes.Templates;
+using LaneRunner.Game.Track;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
-using Segment = LaneRunner.Game.Tracks.Track;
+using Segment = LaneRunner.Game.Track.Track;
 
 namespace LaneRunner.Tests.Track;
 

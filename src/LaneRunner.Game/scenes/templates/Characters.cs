@@ -6,7 +6,7 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 
-namespace LaneRunner.Game.Scenes;
+namespace LaneRunner.Game.Scenes.Templates;
 
 /// <summary>The playable characters, in carousel order, with their prices.</summary>
 public static class Characters

@@ -3,10 +3,10 @@ using LaneRunner.Platform;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
-using LaneRunner.Game.Tracks;
+using LaneRunner.Game.Track;
 using LaneRunner.Game.Core;
 
-namespace LaneRunner.Game.Scenes;
+namespace LaneRunner.Game.Scenes.Templates;
 
 /// <summary>The coin-group templates that the segments copy.</summary>
 public static class CoinGroups

@@ -8,9 +8,9 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Obstacles;
-using LaneRunner.Game.Tracks;
+using LaneRunner.Game.Track;
 
-namespace LaneRunner.Game.Scenes;
+namespace LaneRunner.Game.Scenes.Templates;
 
 /// <summary>The kinds of obstacle a run should meet, and the parked containers beside them.</summary>
 public enum ObstacleKind { Walker, Missile, CatLine, Prop, Container }

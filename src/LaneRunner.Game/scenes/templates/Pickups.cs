@@ -1,6 +1,6 @@
 using System.Numerics;
 using LaneRunner.Game.Powerups;
-using LaneRunner.Game.Tracks;
+using LaneRunner.Game.Track;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Rendering;
@@ -8,7 +8,7 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 using LaneRunner.Game.Core;
 
-namespace LaneRunner.Game.Scenes;
+namespace LaneRunner.Game.Scenes.Templates;
 
 /// <summary>The power-up pickups that a track segment shows now and then.</summary>
 public static class Pickups

@@ -8,9 +8,9 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Obstacles;
-using LaneRunner.Game.Tracks;
+using LaneRunner.Game.Track;
 
-namespace LaneRunner.Game.Scenes;
+namespace LaneRunner.Game.Scenes.Templates;
 
 public static partial class ObstacleTemplates
 {

@@ -3,7 +3,7 @@ using LaneRunner.Platform;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 
-namespace LaneRunner.Game.Scenes;
+namespace LaneRunner.Game.Scenes.Templates;
 
 /// <summary>Ground and roadside of a stretch of track, as children of the object that carries them along.</summary>
 public static class Scenery
