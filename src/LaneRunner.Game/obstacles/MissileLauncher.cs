@@ -9,7 +9,7 @@ public sealed class MissileLauncher : Component
 {
     /// <summary>The animation state of a missile waiting to fly.</summary>
     public const string IdleState = "Idle";
-    public static readonly int s_NearHash = AnimationController.ParameterId("Near");
+    private static readonly int s_NearHash = AnimationController.ParameterId("Near");
 
     public AnimationController? anim;
     /// <summary>The flight starts while the runner is between these distances before the missile's place.</summary>

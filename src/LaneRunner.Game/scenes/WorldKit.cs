@@ -29,7 +29,7 @@ internal static class WorldKit
     }
 
     public static SceneObject Shape(GameHost host, SceneObject parent, string name, Shape shape, Vector3 size, Vector3 position,
-        Material material, Quaternion? rotation = null)
+        Material material, Quaternion? rotation = null, Vector3 offset = default)
     {
         var o = host.CreateObject(name, parent);
         o.LocalPosition = position;
@@ -37,6 +37,7 @@ internal static class WorldKit
         var s = o.AddComponent<ShapeRenderer>();
         s.Shape = shape;
         s.Size = size;
+        s.Offset = offset;
         s.Material = material;
         return o;
     }

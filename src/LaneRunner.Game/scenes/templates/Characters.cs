@@ -109,17 +109,8 @@ public static class Characters
         return rig;
     }
 
-    private static SceneObject Part(GameHost host, SceneObject parent, string name, Vector3 at, Shape shape, Vector3 size, Color color, Vector3 offset = default)
-    {
-        var o = host.CreateObject(name, parent);
-        o.LocalPosition = at;
-        var r = o.AddComponent<ShapeRenderer>();
-        r.Shape = shape;
-        r.Size = size;
-        r.Offset = offset;
-        r.Material = new Material(color);
-        return o;
-    }
+    private static SceneObject Part(GameHost host, SceneObject parent, string name, Vector3 at, Shape shape, Vector3 size, Color color, Vector3 offset = default) =>
+        WorldKit.Shape(host, parent, name, shape, size, at, new Material(color), offset: offset);
 
     private static SceneObject Pivot(GameHost host, SceneObject parent, string name, Vector3 at)
     {
