@@ -136,8 +136,6 @@ public sealed class GameHost : IDisposable
     /// <summary>The local wall-clock date-time (the gift timer's clock).</summary>
     public DateTime LocalNow => localNow();
 
-    /// <summary>Live components of all scenes (templates excluded); a snapshot is walked each phase.</summary>
-    public IReadOnlyList<Component> AllComponents => components;
     public int LiveObjectCount { get; private set; }
 
     // ----- objects -----

@@ -49,8 +49,6 @@ internal sealed class DesktopWindow : IDisposable
 
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
-    public bool IsFocused => _focused;
-    public bool IsMinimized => _minimized;
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
     /// <summary>Position and size of the window when last seen windowed (what to restore next launch).</summary>

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using LaneRunner.Game.Powerups;
-using LaneRunner.Game.Tracks;
+using LaneRunner.Game.Track;
 using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Game.Core;
@@ -65,7 +65,7 @@ public static class GameTrace
     /// <summary>The name of the track item an object belongs to (the copy its segment placed), else of its topmost parent.</summary>
     public static string ItemName(SceneObject o)
     {
-        while (o.Parent != null && o.Parent.GetComponent<Track>() == null) o = o.Parent;
+        while (o.Parent != null && o.Parent.GetComponent<Track.Track>() == null) o = o.Parent;
         return o.Name;
     }
 }

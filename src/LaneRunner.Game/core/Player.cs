@@ -5,7 +5,7 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Timing;
 using LaneRunner.Game.Services;
-using LaneRunner.Game.Tracks;
+using LaneRunner.Game.Track;
 using LaneRunner.Game.UI;
 
 namespace LaneRunner.Game.Core;

@@ -6,7 +6,7 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Services;
-using LaneRunner.Game.Tracks;
+using LaneRunner.Game.Track;
 using LaneRunner.Game.UI;
 
 namespace LaneRunner.Game.Powerups;

@@ -5,6 +5,7 @@ using LaneRunner.Platform;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Game.Scenes.Templates;
 
 namespace LaneRunner.Game.Scenes;
 
@@ -121,7 +122,7 @@ public static class GameScene
     {
         var o = host.CreateObject("KoParticle", parent);
         o.LocalPosition = new Vector3(0, 0.55f, -1.35f);
-        o.AddComponent<Spin>().degreesPerSecond = 220f;
+        o.AddComponent<Spinner>().DegreesPerSecond = 220f;
         for (int i = 0; i < 5; i++)
         {
             float a = i * MathF.PI * 2 / 5;
@@ -135,18 +136,5 @@ public static class GameScene
         }
         o.SetActive(false);
         return o;
-    }
-}
-
-/// <summary>Turns its object about the vertical axis.</summary>
-public sealed class Spin : Component
-{
-    public float degreesPerSecond = 90f;
-    private float angle;
-
-    protected override void OnFrame()
-    {
-        angle = (angle + degreesPerSecond * Time.DeltaTime) % 360f;
-        SceneObject.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
     }
 }

@@ -8,6 +8,7 @@ using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.Scenes.Templates;
 
 namespace LaneRunner.Game.Scenes;
 
@@ -172,7 +173,9 @@ public static class MenuScene
         plinthShape.Material = new Material(Palette.Accent) { Bend = false };
 
         var turning = h.CreateObject("Turntable", stand);
-        turning.AddComponent<StandSpinner>();
+        var turn = turning.AddComponent<Spinner>();
+        turn.DegreesPerSecond = 40;
+        turn.Unscaled = true;
 
         var costs = GameManager.gm.Alive() ? GameManager.gm.characterCost : Characters.Prices;
         int count = Characters.Count;

@@ -4,6 +4,7 @@ using LaneRunner.Game.Services;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Audio;
+using LaneRunner.Game.Scenes.Templates;
 
 namespace LaneRunner.Game.Scenes;
 

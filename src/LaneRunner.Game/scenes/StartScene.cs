@@ -5,6 +5,8 @@ using LaneRunner.Platform;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.Core;
+using LaneRunner.Game.Scenes.Templates;
 
 namespace LaneRunner.Game.Scenes;
 
@@ -87,7 +89,9 @@ public static class StartScene
 
         var stand = host.CreateObject("StartStand", world);
         stand.LocalPosition = new Vector3(0, 0.05f, 0);
-        stand.AddComponent<StandSpinner>();
+        var turn = stand.AddComponent<Spinner>();
+        turn.DegreesPerSecond = 40;
+        turn.Unscaled = true;
         Characters.CreateDisplay(host, 0, stand);
     }
 }

@@ -2,9 +2,13 @@ using System.Numerics;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
-using LaneRunner.Game.Tracks;
+using LaneRunner.Game.Track;
 
 namespace LaneRunner.Game.Scenes;
+
+// track/'s namespace carries its class's name, which would hide the class here.
+using Track = LaneRunner.Game.Track.Track;
+using LaneRunner.Game.Scenes.Templates;
 
 /// <summary>The run's track: three segments with their obstacle and coin-group templates, pickups and scenery.</summary>
 public static class TrackContent

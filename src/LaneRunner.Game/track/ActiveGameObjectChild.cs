@@ -1,7 +1,7 @@
 using System.Numerics;
 using LaneRunner.Platform.Scenes;
 
-namespace LaneRunner.Game.Tracks;
+namespace LaneRunner.Game.Track;
 
 /// <summary>A coin group: remembers its coins' layout and brings them back at each placement.</summary>
 public class ActiveGameObjectChild : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Game.Obstacles;
 
-namespace LaneRunner.Game.Tracks;
+namespace LaneRunner.Game.Track;
 
 /// <summary>Puts a track item on a random lane each time its segment places it.</summary>
 public class ChangeLane : Component

@@ -1,6 +1,6 @@
 using LaneRunner.Platform.Scenes;
 
-namespace LaneRunner.Game.Tracks;
+namespace LaneRunner.Game.Track;
 
 /// <summary>A coin, remembering the group it goes back to after the magnet has pulled it.</summary>
 public class Coin : Component

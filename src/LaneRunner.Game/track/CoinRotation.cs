@@ -1,6 +1,6 @@
 using LaneRunner.Platform.Scenes;
 
-namespace LaneRunner.Game.Tracks;
+namespace LaneRunner.Game.Track;
 
 /// <summary>Marks a coin model as one that spins; it carries no state of its own.</summary>
 public class CoinRotation : Component

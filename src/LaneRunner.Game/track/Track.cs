@@ -5,7 +5,7 @@ using LaneRunner.Platform.Timing;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Services;
 
-namespace LaneRunner.Game.Tracks;
+namespace LaneRunner.Game.Track;
 
 /// <summary>A track segment: leapfrogs ahead of the runner and places its obstacles, coins and power-ups again.</summary>
 public class Track : Component

@@ -1,7 +1,7 @@
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 
-namespace LaneRunner.Game.Tracks;
+namespace LaneRunner.Game.Track;
 
 /// <summary>Swings the world's global bend up and down, pausing at each extreme.</summary>
 public class WorldCurver : Component

@@ -24,7 +24,6 @@ public sealed class RewardBurst : Component
 
     /// <summary>The balance shown now (the end value once the count is over).</summary>
     public int ShownBalance { get; private set; }
-    public bool IsCounting => counting;
 
     /// <summary>Starts the burst; with <paramref name="countFrom"/> and <paramref name="countTo"/> the balance counts between them.</summary>
     public void Play(int countFrom = 0, int countTo = 0, bool count = false)

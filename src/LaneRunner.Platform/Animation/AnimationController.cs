@@ -15,7 +15,6 @@ public sealed class AnimationController : Component
     private AnimationGraph? graph;
     private AnimationState? current;
     private float stateTime;
-    private readonly Dictionary<string, Action<Component>> noEvents = new();
 
     /// <summary>The identifier of a parameter name; the same for every controller and every run.</summary>
     public static int ParameterId(string name)
@@ -51,10 +50,7 @@ public sealed class AnimationController : Component
         }
     }
 
-    public AnimationState? CurrentState => current;
     public string? CurrentStateName => current?.Name;
-    /// <summary>Seconds spent in the current state, at its speed.</summary>
-    public float StateTime => stateTime;
     /// <summary>Length in seconds of the clip of the current state (layer 0), or 0.</summary>
     public float CurrentClipLength => (current ?? StartState())?.Clip.Length ?? 0f;
     public float NormalizedTime => current == null || current.Clip.Length <= 0 ? 0 : stateTime / current.Clip.Length;
@@ -93,8 +89,6 @@ public sealed class AnimationController : Component
     public int GetInteger(int id) => values.TryGetValue(id, out var v) ? (int)v : 0;
     public void SetTrigger(string name) => values[ParameterId(name)] = 1;
     public void SetTrigger(int id) => values[id] = 1;
-    public void ResetTrigger(string name) => values[ParameterId(name)] = 0;
-    public bool IsTriggerSet(string name) => GetBool(name);
 
     /// <summary>Switches to a state at once, from its start.</summary>
     public void Play(string stateName)

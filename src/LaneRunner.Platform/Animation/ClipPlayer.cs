@@ -18,7 +18,6 @@ public sealed class ClipPlayer : Component
     public AnimationClip? DefaultClip { get; set; }
     public SceneObject? PoseTarget { get; set; }
 
-    public string? PlayingClipName => playing?.Clip.Name;
     public bool IsPlaying => playing != null;
 
     public void AddClip(AnimationClip clip) => clips[clip.Name] = new ClipState { Clip = clip };
@@ -56,7 +55,6 @@ public sealed class ClipPlayer : Component
         s.Time = time;
         if (playing == s) Apply(s);
     }
-    public float GetTime(string name) => clips.TryGetValue(name, out var s) ? s.Time : 0;
     public float GetSpeed(string name) => clips.TryGetValue(name, out var s) ? s.Speed : 0;
 
     internal void Step(float dt)

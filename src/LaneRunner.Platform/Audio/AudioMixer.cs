@@ -272,19 +272,12 @@ public sealed class AudioMixer
         }
     }
 
-    /// <summary>Loudest sum of the voices since the meters were reset, before the limiter.</summary>
+    /// <summary>Loudest sum of the voices since the mixer started, before the limiter.</summary>
     public float PeakBeforeLimiter { get; private set; }
-    /// <summary>Samples whose sum went past full scale before the limiter since the meters were reset.</summary>
+    /// <summary>Samples whose sum went past full scale before the limiter since the mixer started.</summary>
     public long OverCount { get; private set; }
-    /// <summary>Loudest sample given out since the meters were reset.</summary>
+    /// <summary>Loudest sample given out since the mixer started.</summary>
     public float PeakOut { get; private set; }
-
-    public void ResetMeters()
-    {
-        PeakBeforeLimiter = 0;
-        OverCount = 0;
-        PeakOut = 0;
-    }
 
     /// <summary>The same as <see cref="Mix(Span{float})"/> as 16-bit samples, through a scratch buffer.</summary>
     public void Mix(Span<short> output)

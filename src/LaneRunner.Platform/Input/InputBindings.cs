@@ -72,8 +72,6 @@ public sealed class InputBindings
     /// <summary>Replaces the keys of one action and keeps its pad buttons.</summary>
     public void SetKeys(InputAction a, params Key[] newKeys) => Set(a, newKeys, pads[(int)a].ToArray());
 
-    public void SetPads(InputAction a, params PadButton[] newPads) => Set(a, keys[(int)a].ToArray(), newPads);
-
     public string ToText()
     {
         var sb = new StringBuilder();

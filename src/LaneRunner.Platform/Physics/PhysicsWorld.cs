@@ -45,8 +45,6 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(GameHost host) => this.host = host;
 
-    public int ColliderCount => colliders.Count;
-
     internal void Register(RigidBody b) => bodies.Add(b);
     internal void Unregister(RigidBody b) => bodies.Remove(b);
 

@@ -97,7 +97,6 @@ public abstract class Component
     /// <summary>Starts a timed routine; its first step runs at once.</summary>
     public void StartRoutine(string name, IEnumerator<Wait> routine) => Host.Scheduler.StartRoutine(this, name, routine);
     public void StopRoutine(string name) => Host.Scheduler.StopRoutine(this, name);
-    public void StopAllRoutines() => Host.Scheduler.StopAll(this);
 
     public T? FindComponent<T>() where T : class => Host.FindComponent<T>();
 

@@ -14,7 +14,6 @@ public sealed class Scene
     /// <summary>Scene index, or -1 for the objects kept across loads.</summary>
     public int Index { get; }
     public string Name { get; }
-    public IReadOnlyList<SceneObject> Roots => roots;
     public override string ToString() => $"{Index} {Name}";
 }
 

@@ -6,18 +6,12 @@ namespace LaneRunner.Platform.Services;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> queue = new();
-    private int mainThreadId = Environment.CurrentManagedThreadId;
-
-    public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
-
-    public int Pending => queue.Count;
 
     /// <summary>Queues the work; it runs on the main thread at the next drain, even when posted from the main thread.</summary>
     public void Post(Action work) => queue.Enqueue(work);
 
     internal void Drain()
     {
-        mainThreadId = Environment.CurrentManagedThreadId;
         // Work posted while draining waits for the next frame.
         int n = queue.Count;
         for (int i = 0; i < n && queue.TryDequeue(out var work); i++) work();

@@ -137,12 +137,6 @@ public sealed class SettingsStore
         dirty = true;
     }
 
-    public void DeleteKey(string key)
-    {
-        EnsureLoaded();
-        dirty |= ints.Remove(key) | texts.Remove(key);
-    }
-
     /// <summary>Writes the file now if anything changed since the last write.</summary>
     public void FlushIfChanged()
     {

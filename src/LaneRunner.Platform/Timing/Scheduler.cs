@@ -37,7 +37,6 @@ public sealed class Scheduler
     public Action<Component, Exception>? Failed { get; set; }
 
     public int PendingCallCount => calls.Count;
-    public int RoutineCount => routines.Count;
 
     /// <summary>Looks up a parameterless instance method by name in the build-time table of the type; fails at once for an unknown name.</summary>
     internal static Action<Component> Resolve(Type type, string methodName) =>

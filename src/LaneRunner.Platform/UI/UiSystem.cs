@@ -47,7 +47,6 @@ public sealed class UiSystem
     public UiButton? Focused { get; private set; }
 
     /// <summary>The layer that holds the focus, as of the last update.</summary>
-    public UiLayer? FocusLayer => focusLayer;
 
     /// <summary>Moves the focus to a button, if it can hold it now.</summary>
     public bool Focus(UiButton button)

@@ -1,6 +1,7 @@
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Progress;
 using LaneRunner.Game.Scenes;
+using LaneRunner.Game.Scenes.Templates;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
 using MenuComponent = LaneRunner.Game.UI.Menu;

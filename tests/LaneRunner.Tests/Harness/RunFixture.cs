@@ -1,6 +1,7 @@
 using System.Numerics;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Scenes;
+using LaneRunner.Game.Scenes.Templates;
 using LaneRunner.Game.Services;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform;

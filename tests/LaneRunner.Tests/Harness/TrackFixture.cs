@@ -1,7 +1,7 @@
 using System.Numerics;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Services;
-using LaneRunner.Game.Tracks;
+using LaneRunner.Game.Track;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
@@ -103,14 +103,14 @@ public sealed class TrackFixture : TestHost
         return list;
     }
 
-    public LaneRunner.Game.Tracks.Track Segment(float pairs, bool pickups, float length = 60, Vector3? at = null, int pickupCount = 3)
+    public LaneRunner.Game.Track.Track Segment(float pairs, bool pickups, float length = 60, Vector3? at = null, int pickupCount = 3)
     {
-        LaneRunner.Game.Tracks.Track track = null!;
+        LaneRunner.Game.Track.Track track = null!;
         Host.Build(() =>
         {
             var o = Host.CreateObject("Segment");
             o.Position = at ?? Vector3.Zero;
-            track = o.AddComponent<LaneRunner.Game.Tracks.Track>();
+            track = o.AddComponent<LaneRunner.Game.Track.Track>();
             track.numberOfObstacles = new Vector2(pairs, pairs);
             track.Obstacles = Templates("O", 2);
             track.GroupCoin = Templates("G", 2, coinGroup: true);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using LaneRunner.Game.Tracks;
+using LaneRunner.Game.Track;
 using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Core;

@@ -2,6 +2,7 @@ using System.Numerics;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Obstacles;
 using LaneRunner.Game.Scenes;
+using LaneRunner.Game.Scenes.Templates;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Tests.Harness;

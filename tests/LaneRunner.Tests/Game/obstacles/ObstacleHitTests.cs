@@ -2,6 +2,7 @@ using System.Numerics;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Obstacles;
 using LaneRunner.Game.Scenes;
+using LaneRunner.Game.Scenes.Templates;
 using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;

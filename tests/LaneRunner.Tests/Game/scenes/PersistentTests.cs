@@ -1,5 +1,6 @@
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Scenes;
+using LaneRunner.Game.Scenes.Templates;
 using LaneRunner.Game.Services;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform.Audio;

@@ -1,11 +1,12 @@
 using System.Numerics;
 using LaneRunner.Game.Obstacles;
 using LaneRunner.Game.Scenes;
-using LaneRunner.Game.Tracks;
+using LaneRunner.Game.Scenes.Templates;
+using LaneRunner.Game.Track;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
-using Segment = LaneRunner.Game.Tracks.Track;
+using Segment = LaneRunner.Game.Track.Track;
 
 namespace LaneRunner.Tests.Game.Scenes;
 

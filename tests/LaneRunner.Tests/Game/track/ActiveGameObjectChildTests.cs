@@ -1,6 +1,6 @@
 using System.Numerics;
 using LaneRunner.Game.Obstacles;
-using LaneRunner.Game.Tracks;
+using LaneRunner.Game.Track;
 using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;

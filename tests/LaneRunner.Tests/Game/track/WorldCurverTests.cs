@@ -1,4 +1,4 @@
-using LaneRunner.Game.Tracks;
+using LaneRunner.Game.Track;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Tests.Harness;
 

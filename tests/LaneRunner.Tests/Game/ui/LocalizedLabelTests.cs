@@ -34,7 +34,7 @@ public class ScreenLabelTests
         t.Step();
         Localization.Instance!.CurrentData!.Remove("tagline");
         t.Host.FindObject("Tagline")!.GetComponent<UiText>()!.Text = "run - dodge - collect";
-        var label = t.Host.FindObject("Tagline")!.AddComponent<LaneRunner.Game.Scenes.LocalizedLabel>();
+        var label = t.Host.FindObject("Tagline")!.AddComponent<LaneRunner.Game.UI.LocalizedLabel>();
         label.key = "tagline";
         t.Step(2);
         Assert.Equal("run - dodge - collect", TextOf(t, "Tagline"));

@@ -1,6 +1,7 @@
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Rewards;
 using LaneRunner.Game.Scenes;
+using LaneRunner.Game.Scenes.Templates;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.UI;
 using LaneRunner.Tests.Harness;

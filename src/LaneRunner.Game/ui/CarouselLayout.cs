@@ -1,10 +1,9 @@
 using System.Numerics;
-using LaneRunner.Game.UI;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 
-namespace LaneRunner.Game.Scenes;
+namespace LaneRunner.Game.UI;
 
 /// <summary>
 /// Fits the menu to the window's shape: the mission cards take a share of the width on the left,

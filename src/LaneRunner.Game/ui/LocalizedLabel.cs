@@ -1,8 +1,7 @@
-using LaneRunner.Game.UI;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 
-namespace LaneRunner.Game.Scenes;
+namespace LaneRunner.Game.UI;
 
 /// <summary>A fixed label of a screen, put in the player's language when the screen starts.</summary>
 public sealed class LocalizedLabel : Component

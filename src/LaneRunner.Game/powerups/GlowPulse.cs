@@ -1,7 +1,7 @@
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 
-namespace LaneRunner.Game.Scenes;
+namespace LaneRunner.Game.Powerups;
 
 /// <summary>Breathes a halo's size and opacity, so a pickup catches the eye from far down the track.</summary>
 public sealed class GlowPulse : Component

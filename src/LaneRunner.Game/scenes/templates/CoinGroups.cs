@@ -3,26 +3,10 @@ using LaneRunner.Platform;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
-using LaneRunner.Game.Tracks;
+using LaneRunner.Game.Track;
 using LaneRunner.Game.Core;
 
-namespace LaneRunner.Game.Scenes;
-
-/// <summary>Turns the coins of a group about the vertical, all at the same angle.</summary>
-public sealed class CoinSpinner : Component
-{
-    public SceneObject[] Models = [];
-    public float DegreesPerSecond = 180f;
-    private float angle;
-    private static readonly Quaternion Upright = WorldKit.RotX(90);
-
-    protected override void OnFrame()
-    {
-        angle = (angle + DegreesPerSecond * Time.DeltaTime) % 360f;
-        var q = Quaternion.Concatenate(Upright, WorldKit.RotY(angle));
-        for (int i = 0; i < Models.Length; i++) Models[i].LocalRotation = q;
-    }
-}
+namespace LaneRunner.Game.Scenes.Templates;
 
 /// <summary>The coin-group templates that the segments copy.</summary>
 public static class CoinGroups
@@ -92,7 +76,10 @@ public static class CoinGroups
         var active = group.AddComponent<ActiveGameObjectChild>();
         active.CoinObject = coins;
         if (laned) group.AddComponent<ChangeLane>();
-        group.AddComponent<CoinSpinner>().Models = models;
+        var spin = group.AddComponent<Spinner>();
+        spin.DegreesPerSecond = 180;
+        spin.Rest = WorldKit.RotX(90);
+        spin.Targets = models;
         return group;
     }
 

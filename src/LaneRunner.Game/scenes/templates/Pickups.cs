@@ -1,14 +1,14 @@
 using System.Numerics;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Powerups;
-using LaneRunner.Game.Tracks;
+using LaneRunner.Game.Track;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 
-namespace LaneRunner.Game.Scenes;
+namespace LaneRunner.Game.Scenes.Templates;
 
 /// <summary>The power-up pickups that a track segment shows now and then.</summary>
 public static class Pickups
@@ -35,7 +35,9 @@ public static class Pickups
 
         var look = host.CreateObject("Look", o);
         look.LocalPosition = new Vector3(0, 1, 0);
-        look.AddComponent<PickupSpin>();
+        var spin = look.AddComponent<Spinner>();
+        spin.DegreesPerSecond = 120;
+        spin.BobHeight = 0.15f;
         BuildLook(host, look, p.typeOfPowerUps);
         return o;
     }

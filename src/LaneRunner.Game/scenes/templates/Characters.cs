@@ -6,7 +6,7 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 
-namespace LaneRunner.Game.Scenes;
+namespace LaneRunner.Game.Scenes.Templates;
 
 /// <summary>The playable characters, in carousel order, with their prices.</summary>
 public static class Characters
@@ -58,7 +58,10 @@ public static class Characters
         var rig = BuildFigure(host, root, index);
         var anim = root.AddComponent<AnimationController>();
         anim.Graph = DisplayGraph();
-        root.AddComponent<DisplayTurn>();
+        var turn = root.AddComponent<Spinner>();
+        turn.DegreesPerSecond = 30;
+        turn.Angle = 200;
+        turn.Unscaled = true;
         _ = rig;
         return root;
     }
@@ -106,17 +109,8 @@ public static class Characters
         return rig;
     }
 
-    private static SceneObject Part(GameHost host, SceneObject parent, string name, Vector3 at, Shape shape, Vector3 size, Color color, Vector3 offset = default)
-    {
-        var o = host.CreateObject(name, parent);
-        o.LocalPosition = at;
-        var r = o.AddComponent<ShapeRenderer>();
-        r.Shape = shape;
-        r.Size = size;
-        r.Offset = offset;
-        r.Material = new Material(color);
-        return o;
-    }
+    private static SceneObject Part(GameHost host, SceneObject parent, string name, Vector3 at, Shape shape, Vector3 size, Color color, Vector3 offset = default) =>
+        WorldKit.Shape(host, parent, name, shape, size, at, new Material(color), offset: offset);
 
     private static SceneObject Pivot(GameHost host, SceneObject parent, string name, Vector3 at)
     {
@@ -243,118 +237,4 @@ public static class Characters
     private static AnimationGraph DisplayGraph() =>
         new AnimationGraph("idle")
             .State("idle", new AnimationClip("idle", 2f, static (o, t) => Poses.Idle(o, t), loop: true));
-}
-
-/// <summary>The figure's moving parts, so the pose functions need no lookups by name.</summary>
-public sealed class FigureRig : Component
-{
-    public SceneObject? model;
-    public SceneObject? head;
-    public SceneObject? armL;
-    public SceneObject? armR;
-    public SceneObject? legL;
-    public SceneObject? legR;
-    /// <summary>Antenna or tail.</summary>
-    public SceneObject? extra;
-    public Quaternion extraRest = Quaternion.Identity;
-    public bool extraWags;
-}
-
-/// <summary>Turns the menu's figure slowly on its stand.</summary>
-public sealed class DisplayTurn : Component
-{
-    public float degreesPerSecond = 30f;
-    private float angle = 200f;
-
-    protected override void OnFrame()
-    {
-        angle = (angle + degreesPerSecond * Time.UnscaledDeltaTime) % 360f;
-        SceneObject.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
-    }
-}
-
-/// <summary>Procedural poses: limb angles in radians about x (negative swings forward), the body's pitch and lift.</summary>
-internal static class Poses
-{
-    public const float RunCycle = 0.5f;
-
-    private static void Set(SceneObject o, float pitch, float lift, float legL, float legR, float armL, float armR,
-        float armSpread = 0.08f, float headPitch = 0, float extra = 0)
-    {
-        var rig = o.GetComponent<FigureRig>();
-        if (rig == null) return;
-        if (rig.model != null)
-        {
-            rig.model.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch);
-            rig.model.LocalPosition = new Vector3(0, lift, 0);
-        }
-        if (rig.legL != null) rig.legL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, legL);
-        if (rig.legR != null) rig.legR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, legR);
-        if (rig.armL != null) rig.armL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -armSpread) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armL);
-        if (rig.armR != null) rig.armR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, armSpread) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armR);
-        if (rig.head != null) rig.head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, headPitch);
-        if (rig.extra != null)
-            rig.extra.LocalRotation = rig.extraWags
-                ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, extra) * rig.extraRest
-                : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, extra) * rig.extraRest;
-    }
-
-    private static float Smooth(float x)
-    {
-        x = Math.Clamp(x, 0, 1);
-        return x * x * (3 - 2 * x);
-    }
-
-    public static void Idle(SceneObject o, float t)
-    {
-        float b = MathF.Sin(t * MathF.PI);
-        Set(o, 0, 0.01f * b, 0, 0, 0.05f * b, -0.05f * b, 0.1f, -0.04f * b, 0.25f * MathF.Sin(t * MathF.PI * 2));
-    }
-
-    public static void Run(SceneObject o, float t)
-    {
-        float s = MathF.Sin(t / RunCycle * MathF.PI * 2);
-        float bob = MathF.Abs(MathF.Cos(t / RunCycle * MathF.PI * 2)) * 0.06f;
-        Set(o, 0.12f, bob, -0.8f * s, 0.8f * s, 0.75f * s, -0.75f * s, 0.1f, -0.08f, 0.35f * s);
-    }
-
-    public static void RunStart(SceneObject o, float t)
-    {
-        float k = Smooth(t / 0.35f);
-        float s = MathF.Sin(k * MathF.PI * 0.5f);
-        Set(o, 0.3f * (1 - k) + 0.12f * k, 0.03f * k, -0.8f * s, 0.5f * (1 - k), 0.75f * s, -0.9f * (1 - k), 0.1f, -0.1f, 0.2f * s);
-    }
-
-    public static void Jump(SceneObject o, float t)
-    {
-        float tuck = MathF.Sin(Math.Clamp(t, 0, 1) * MathF.PI);
-        Set(o, 0.1f - 0.15f * tuck, 0.05f * tuck, -1.3f * tuck, -0.6f * tuck, -2.4f * tuck, -2.1f * tuck, 0.25f * tuck + 0.08f, 0.15f * tuck, 0.6f * tuck);
-    }
-
-    public static void Slide(SceneObject o, float t)
-    {
-        // Leaning back so the head stays under the halved collider.
-        float k = Smooth(Math.Min(t, 1 - t) * 8f);
-        Set(o, -0.95f * k, -0.25f * k, -0.5f * k, -0.25f * k, -0.6f * k, -0.6f * k, 0.5f * k + 0.08f, 0.5f * k, -0.4f * k);
-    }
-
-    public static void Hit(SceneObject o, float t)
-    {
-        float k = MathF.Sin(Math.Clamp(t / 0.6f, 0, 1) * MathF.PI);
-        float wobble = MathF.Sin(t * 40f) * 0.15f * k;
-        Set(o, -0.35f * k + wobble, 0, 0.3f * k, -0.2f * k, -1.6f * k, -1.2f * k, 1.0f * k + 0.08f, -0.4f * k, 0.8f * wobble);
-    }
-
-    public static void Dead(SceneObject o, float t)
-    {
-        float k = Smooth(t / 0.7f);
-        Set(o, -MathF.PI * 0.5f * k, 0.16f * k, -0.2f * k, 0.15f * k, -2.8f * k, -2.6f * k, 0.9f * k + 0.08f, -0.2f * k, 0);
-    }
-
-    public static void Replay(SceneObject o, float t)
-    {
-        float k = 1 - Smooth(t / 1f);
-        float hop = MathF.Sin(Math.Clamp(t, 0, 1) * MathF.PI) * 0.08f;
-        Set(o, -MathF.PI * 0.5f * k, 0.16f * k + hop, -0.2f * k, 0.15f * k, -2.8f * k, -2.6f * k, 0.9f * k + 0.08f, -0.2f * k, 0.5f * hop);
-    }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 
-namespace LaneRunner.Game.Scenes;
+namespace LaneRunner.Game.UI;
 
 /// <summary>Keeps wide elements inside narrow windows: each is as wide as it was built, or the screen less a margin.</summary>
 public sealed class FitToWidth : Component
