@@ -45,7 +45,7 @@ public class UIManager : Component
     private float sincePulse = float.MaxValue, iconSize = -1, coinFontSize = -1;
 
     /// <summary>Vertical distance between two power-up icons in their panel, in reference pixels.</summary>
-    public float powerUpIconSpacing = 84;
+    public float powerUpIconSpacing = 74;
 
     private static readonly Color HeartOn = new(1, 1, 1, 1);
     private static readonly Color HeartOff = new(0, 0, 0, 1);
