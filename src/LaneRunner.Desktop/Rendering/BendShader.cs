@@ -89,11 +89,11 @@ internal sealed unsafe class BendShader : IDisposable
                 {
                     float d = fragLight.z - shadowParams.z;
                     float t = shadowParams.y;
+                    // Two taps across the diagonal: a softer edge at half the cost of four, which
+                    // on a software renderer is most of what shadows cost.
                     float lit = step(d, texture(shadowMap, fragLight.xy + vec2(-t, -t)).r)
-                              + step(d, texture(shadowMap, fragLight.xy + vec2(t, -t)).r)
-                              + step(d, texture(shadowMap, fragLight.xy + vec2(-t, t)).r)
                               + step(d, texture(shadowMap, fragLight.xy + vec2(t, t)).r);
-                    lambert *= 1.0 - (1.0 - lit * 0.25) * fade * shadowParams.w;
+                    lambert *= 1.0 - (1.0 - lit * 0.5) * fade * shadowParams.w;
                 }
             }
             vec3 light = mix(vec3(1.0), ambientColor + lightColor * lambert, surface.y);

@@ -58,6 +58,8 @@ internal sealed class SceneDrawer : IDisposable
     {
         public readonly List<ShapeState> Members = new();
         public readonly Dictionary<BatchKey, MergedMesh> Parts = new();
+        /// <summary>What of it stands near the road and casts a shadow there, in one mesh for the sun's pass.</summary>
+        public readonly MergedMesh Casters = new();
         public ulong Signature, BuiltSignature;
         public float Distance;
         public long SeenFrame;
@@ -224,14 +226,26 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>Draw calls of the last shadow pass (0 without one).</summary>
     public int LastShadowDrawCount { get; private set; }
 
-    /// <summary>Everything opaque near the road, from the sun, into the depth map.</summary>
+    /// <summary>How far from the road's middle still shapes cast shadows: obstacles, fences, lamps, props.</summary>
+    internal const float CasterReach = 4.5f;
+
+    /// <summary>
+    /// Still shapes by the road that stand up from it. Houses, trees and hills further out are left
+    /// out: a software renderer transforms every vertex of the sun's pass on one thread.
+    /// </summary>
+    private static bool CastsNearRoad(in Matrix4x4 world)
+    {
+        float height = MathF.Abs(world.M12) + MathF.Abs(world.M22) + MathF.Abs(world.M32);
+        return MathF.Abs(world.M41) < CasterReach && height >= ShadowMap.FlatHeight;
+    }
+
+    /// <summary>What moves (the runner, coins, pickups) and what stands by the road, from the sun, into the depth map.</summary>
     private void DrawShadows(in WorldView view, uint target)
     {
         ShadowMap map = _world.Shadows!;
         map.Begin(view);
         foreach (MergedMesh part in _moving.Values) map.Draw(part);
-        for (int i = 0; i < _activeRoots.Count; i++)
-            foreach (MergedMesh part in _activeRoots[i].Parts.Values) map.Draw(part);
+        for (int i = 0; i < _activeRoots.Count; i++) map.Draw(_activeRoots[i].Casters);
         map.End(target);
     }
 
@@ -317,6 +331,10 @@ internal sealed class SceneDrawer : IDisposable
             part.Add(Source(state.Mesh), state.World, state.Surface.Color, state.Surface.PatternScale);
         }
         foreach (MergedMesh m in root.Parts.Values) m.Upload();
+        root.Casters.Clear();
+        foreach (ShapeState state in root.Members)
+            if (CastsNearRoad(state.World)) root.Casters.Add(Source(state.Mesh), state.World, Raylib_cs.Color.White, 1);
+        root.Casters.Upload();
         root.BuiltSignature = root.Signature;
     }
 
@@ -382,6 +400,7 @@ internal sealed class SceneDrawer : IDisposable
         foreach (SceneObject o in _sweepRoots)
         {
             foreach (MergedMesh m in _roots[o].Parts.Values) m.Dispose();
+            _roots[o].Casters.Dispose();
             _roots.Remove(o);
         }
         _sweepRoots.Clear();
@@ -436,7 +455,10 @@ internal sealed class SceneDrawer : IDisposable
         foreach (UploadedMesh m in _uploaded) Raylib.UnloadMesh(m.Mesh);
         _uploaded.Clear();
         foreach (RootBatch root in _roots.Values)
+        {
             foreach (MergedMesh m in root.Parts.Values) m.Dispose();
+            root.Casters.Dispose();
+        }
         _roots.Clear();
         foreach (MergedMesh m in _moving.Values) m.Dispose();
         foreach (MergedMesh m in _particles.Values) m.Dispose();
