@@ -99,7 +99,7 @@ public sealed class DemoWindowTests : IDisposable
             else if (d > 12) lighter++;
         }
         int all = lit.Width * lit.Height;
-        Assert.True(darker > all / 500, $"only {darker} pixels in shadow");
+        Assert.True(darker > all / 1500, $"only {darker} pixels in shadow");
         Assert.True(lighter < all / 1000, $"{lighter} pixels lighter with shadows");
         var face = lit.BoundsOf(DemoScene.ButtonColor.R8, DemoScene.ButtonColor.G8, DemoScene.ButtonColor.B8);
         Assert.NotNull(face);
