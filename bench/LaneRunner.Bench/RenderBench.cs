@@ -20,15 +20,22 @@ namespace LaneRunner.Bench;
 /// </summary>
 public static class RenderBench
 {
-    /// <summary>Arguments after "render": [rounds].</summary>
+    /// <summary>
+    /// Arguments after "render": [rounds] [msaa]. With msaa the window is multisampled (fixed
+    /// when it opens) instead of smoothed by the post pass; run both to compare their cost.
+    /// </summary>
     public static void Run(string[] args)
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int r) && r > 0 ? r : 7;
+        bool msaa = args.Contains("msaa");
         const int batch = 60;
         string dir = Path.Combine(Path.GetTempPath(), "lr-render-bench-" + Environment.ProcessId);
         try
         {
-            using var backend = new DesktopBackend(new DesktopOptions { VSync = false, Sound = false });
+            using var backend = new DesktopBackend(new DesktopOptions
+            {
+                VSync = false, Sound = false, Antialiasing = msaa ? EdgeSmoothing.Multisample : EdgeSmoothing.PostPass,
+            });
             using var host = new GameHost(new HostOptions { FrameTime = new ManualFrameTime(), Backend = backend, Folders = AppFolders.In(dir), Seed = 7 });
             GameSetup.Install(host, new GameSetupOptions { StartScene = 2, Autoplay = true });
             // Past the countdown and the first segments placed again.
@@ -53,12 +60,27 @@ public static class RenderBench
                 backend.Scene.Merging = true;
             }
             Steady.WarmUp warmUnmerged = Steady.Reach(Unmerged, batch);
+
+            // The game with shadows or the post pass left out, for the cost of each alone.
+            Action Without(bool shadows, bool smoothing) => () =>
+            {
+                backend.Shadows = shadows;
+                backend.PostSmoothing = smoothing && !msaa;
+                host.RunFrame();
+                backend.Shadows = true;
+                backend.PostSmoothing = !msaa;
+            };
+            Action noShadows = Without(false, true), noSmoothing = Without(true, false), neither = Without(false, false);
+            Steady.Reach(neither, batch, limitSeconds: 5);
             host.RunFrame();
             int unmergedCalls = 0;
             var unmerged = new List<double>();
             var ours = new List<double>();
             var theirs = new List<double>();
             var floors = new List<double>();
+            var withoutShadows = new List<double>();
+            var withoutSmoothing = new List<double>();
+            var withoutEither = new List<double>();
             long allocated = 0;
             for (int i = 0; i < rounds; i++)
             {
@@ -69,12 +91,23 @@ public static class RenderBench
                 unmerged.Add(Steady.MedianMs(Unmerged, batch, 1));
                 unmergedCalls = backend.LastDrawCount;
                 floors.Add(Steady.MedianMs(floor.Frame, batch, 1));
+                withoutShadows.Add(Steady.MedianMs(noShadows, batch, 1));
+                withoutSmoothing.Add(Steady.MedianMs(noSmoothing, batch, 1));
+                withoutEither.Add(Steady.MedianMs(neither, batch, 1));
             }
+            host.RunFrame();
+            int shadowCalls = backend.Scene.LastShadowDrawCount;
+            double ns = Steady.Median(withoutShadows), nm = Steady.Median(withoutSmoothing), ne = Steady.Median(withoutEither);
             double a = Steady.Median(ours), b = Steady.Median(theirs), c = Steady.Median(floors), u = Steady.Median(unmerged);
             Console.WriteLine($"render: a run (scene 2, the built-in player), {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, vsync off; " +
                               $"{recorded.Count} shapes and particles in view, {drawCalls} draw calls for them; medians of {rounds} interleaved rounds of {batch} frames");
             Console.WriteLine($"  the game {warm}; unmerged {warmUnmerged}; bare draws {warmBare}; merged {warmFloor}");
-            Console.WriteLine(FormattableString.Invariant($"  the game (host + backend): {a:0.000} ms a frame, {allocated / (double)(rounds * batch):0.0} bytes allocated a frame"));
+            string smoothing = msaa ? "4x multisampled window" : "post pass";
+            Console.WriteLine(FormattableString.Invariant($"  the game (host + backend), shadows and {smoothing}: {a:0.000} ms a frame ({1000 / a:0} fps), {allocated / (double)(rounds * batch):0.0} bytes allocated a frame; shadow pass {shadowCalls} draw calls"));
+            // Multisampling is fixed when the window opens: its cost is this run's frame without
+            // shadows against a post-pass run's frame without either.
+            if (msaa) Console.WriteLine(FormattableString.Invariant($"  without shadows: {ns:0.000} ms (shadows cost {a - ns:0.000} ms)"));
+            else Console.WriteLine(FormattableString.Invariant($"  without shadows: {ns:0.000} ms (shadows cost {a - ns:0.000} ms); without the post pass: {nm:0.000} ms (costs {a - nm:0.000} ms); without either: {ne:0.000} ms"));
             Console.WriteLine(FormattableString.Invariant($"  the game drawing every shape on its own (as before merging): {u:0.000} ms ({unmergedCalls} draw calls); ratio before/now {u / a:0.00} (goal >= 2)"));
             Console.WriteLine(FormattableString.Invariant($"  the same shapes as bare raylib draws, one each: {b:0.000} ms ({recorded.Count} draws); ratio game/bare {a / b:0.00}"));
             Console.WriteLine(FormattableString.Invariant($"  the same geometry merged, one draw per look: {c:0.000} ms ({floor.DrawCount} draws); ratio game/merged {a / c:0.00} (goal <= 1.3)"));

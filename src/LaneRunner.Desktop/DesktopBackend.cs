@@ -17,6 +17,16 @@ namespace LaneRunner.Desktop;
 /// <summary>There is no display (or no OpenGL) to open the game's window on; the message says which, in one line.</summary>
 public sealed class DesktopUnavailableException(string message) : Exception(message);
 
+/// <summary>How the world's edges are smoothed.</summary>
+public enum EdgeSmoothing
+{
+    None,
+    /// <summary>A 4× multisampled window; fixed when the window opens.</summary>
+    Multisample,
+    /// <summary>The world drawn off-screen, then smoothed along its edges on the way to the window.</summary>
+    PostPass,
+}
+
 /// <summary>How the desktop window opens.</summary>
 public sealed record DesktopOptions
 {
@@ -32,6 +42,10 @@ public sealed record DesktopOptions
     public (int X, int Y)? Position { get; init; }
     /// <summary>The window's icon, straight RGBA.</summary>
     public RgbaImage? Icon { get; init; }
+    /// <summary>How edges are smoothed.</summary>
+    public EdgeSmoothing Antialiasing { get; init; } = EdgeSmoothing.PostPass;
+    /// <summary>The sun casts shadows.</summary>
+    public bool Shadows { get; init; } = true;
     /// <summary>Draw texts with raylib's own font even when a TrueType one is found (for tests).</summary>
     internal bool BuiltinFont { get; init; }
     /// <summary>Start with a world shader that does not compile, to show the fallback (for tests).</summary>
@@ -51,6 +65,7 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl
     private readonly UiDrawer _ui;
     private readonly DesktopInput _input = new();
     private readonly FrameCapture _capture = new();
+    private readonly EdgeSmoother? _smoothing;
     private readonly DesktopAudioOutput _audio;
     private readonly List<string> _pendingLog = new();
     private GameHost? _host;
@@ -64,9 +79,11 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl
         {
             Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen,
             VSync = options.VSync, Title = options.Title, Position = options.Position, Icon = options.Icon,
+            Multisample = options.Antialiasing == EdgeSmoothing.Multisample,
         });
         LimitFrameRate(options.VSync);
-        _world = new WorldRenderer(Log, options.BrokenWorldShader);
+        _world = new WorldRenderer(Log, options.BrokenWorldShader) { ShadowsEnabled = options.Shadows };
+        if (options.Antialiasing == EdgeSmoothing.PostPass) _smoothing = EdgeSmoother.Create(Log);
         _scene = new SceneDrawer(_world);
         _fonts = FontSet.Load(Log, options.BuiltinFont);
         _ui = new UiDrawer(_fonts);
@@ -119,6 +136,20 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl
 
     /// <summary>The world shader and primitives, for the benchmark's bare raylib loop.</summary>
     internal WorldRenderer World => _world;
+
+    /// <summary>The sun casts shadows (benchmark, settings).</summary>
+    public bool Shadows
+    {
+        get => _world.ShadowsEnabled;
+        set => _world.ShadowsEnabled = value;
+    }
+
+    /// <summary>The post pass smooths edges; false when it is off or was not made (benchmark).</summary>
+    public bool PostSmoothing
+    {
+        get => _smoothing is { Enabled: true };
+        set { if (_smoothing is not null) _smoothing.Enabled = value; }
+    }
 
     /// <summary>Draw calls of the last 3D pass.</summary>
     public int LastDrawCount => _scene.LastDrawCount;
@@ -188,8 +219,19 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl
     private void DrawFrame(GameHost host)
     {
         Camera? camera = host.Rendering.MainCamera;
-        Raylib.ClearBackground(camera is null ? RlColor.Black : camera.ClearColor.ToRaylib());
-        if (camera is not null) _scene.Draw(host, camera);
+        RlColor clear = camera is null ? RlColor.Black : camera.ClearColor.ToRaylib();
+        if (camera is not null && _smoothing is { Enabled: true } smoothing)
+        {
+            // The interface keeps its own smooth text; only the world goes through the pass.
+            smoothing.BeginWorld(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), clear);
+            _scene.Draw(host, camera, shadows: true, smoothing.Framebuffer);
+            smoothing.EndWorld();
+        }
+        else
+        {
+            Raylib.ClearBackground(clear);
+            if (camera is not null) _scene.Draw(host, camera, shadows: true);
+        }
         _ui.Draw(host);
     }
 
@@ -249,6 +291,7 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl
         _disposed = true;
         _audio.Dispose();
         _capture.Dispose();
+        _smoothing?.Dispose();
         _scene.Dispose();
         _fonts.Dispose();
         _world.Dispose();

@@ -27,6 +27,8 @@ internal sealed class DemoOptions
     public bool Fullscreen { get; set; }
     /// <summary>Every shape drawn on its own, to compare with the merged drawing.</summary>
     public bool Unmerged { get; set; }
+    public bool NoShadows { get; set; }
+    public bool NoSmoothing { get; set; }
 
     public static bool TryParse(ReadOnlySpan<string> args, out DemoOptions? options, out string? error)
     {
@@ -61,6 +63,8 @@ internal sealed class DemoOptions
                 case "--broken-shader": options.BrokenShader = true; continue;
                 case "--fullscreen": options.Fullscreen = true; continue;
                 case "--unmerged": options.Unmerged = true; continue;
+                case "--no-shadows": options.NoShadows = true; continue;
+                case "--no-smoothing": options.NoSmoothing = true; continue;
                 case "--no-audio": options.Audio = false; continue;
                 default:
                     error = takesValue ? $"bad value for {name}: {value}" : $"unknown option {name}";

@@ -51,6 +51,8 @@ internal static class DemoScene
             Width = options.Width, Height = options.Height, Sound = options.Audio, VSync = true, BuiltinFont = options.BuiltinFont,
             BrokenWorldShader = options.BrokenShader,
             Fullscreen = options.Fullscreen,
+            Shadows = !options.NoShadows,
+            Antialiasing = options.NoSmoothing ? EdgeSmoothing.None : EdgeSmoothing.PostPass,
         });
         using var host = new GameHost(new HostOptions
         {
@@ -97,6 +99,7 @@ internal static class DemoScene
             Console.Out.WriteLine($"screenshot {options.Screenshot}");
         }
         Console.Out.WriteLine($"drawcalls {backend.LastDrawCount}");
+        Console.Out.WriteLine($"shadowcalls {backend.Scene.LastShadowDrawCount}");
         Console.Out.WriteLine($"shapes {backend.Scene.LastShapeCount}");
         if (options.Rgba is not null) WriteRgba(options.Rgba, backend.CaptureWindow(host));
         if (options.Capture is not null)

@@ -25,11 +25,13 @@ internal sealed unsafe class BendShader : IDisposable
         uniform vec3 cameraPosition;
         // x: pattern repeats, y: lit, z: bent, w: fogged (each 0 or 1 but x)
         uniform vec4 surface;
+        uniform mat4 lightViewProj;
 
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out float fragDistance;
         out vec4 fragColor;
+        out vec3 fragLight;
 
         void main()
         {
@@ -42,6 +44,8 @@ internal sealed unsafe class BendShader : IDisposable
             fragTexCoord = vertexTexCoord * surface.x;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragDistance = length(world.xyz - cameraPosition);
+            // Bent before it is seen from the sun, as in the shadow pass, so shadows stay under their casters.
+            fragLight = (lightViewProj * world).xyz * 0.5 + 0.5;
             gl_Position = matProjection * matView * world;
         }
         """;
@@ -52,8 +56,12 @@ internal sealed unsafe class BendShader : IDisposable
         in vec3 fragNormal;
         in float fragDistance;
         in vec4 fragColor;
+        in vec3 fragLight;
 
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        // x: on, y: one texel, z: depth bias, w: how much of the sun a shadow takes away
+        uniform vec4 shadowParams;
         uniform vec4 colDiffuse;
         uniform vec4 patternColor;
         uniform vec4 surface;
@@ -72,6 +80,22 @@ internal sealed unsafe class BendShader : IDisposable
             float mask = texture(texture0, fragTexCoord).r;
             vec4 base = mix(patternColor, colDiffuse * fragColor, mask);
             float lambert = max(dot(normalize(fragNormal), -lightDirection), 0.0);
+            if (shadowParams.x > 0.0 && lambert > 0.0 && surface.y > 0.0)
+            {
+                // Fades out towards the map's border, so its end is not a line across the grass.
+                vec2 edge = min(fragLight.xy, 1.0 - fragLight.xy);
+                float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+                if (fade > 0.0 && fragLight.z < 1.0)
+                {
+                    float d = fragLight.z - shadowParams.z;
+                    float t = shadowParams.y;
+                    float lit = step(d, texture(shadowMap, fragLight.xy + vec2(-t, -t)).r)
+                              + step(d, texture(shadowMap, fragLight.xy + vec2(t, -t)).r)
+                              + step(d, texture(shadowMap, fragLight.xy + vec2(-t, t)).r)
+                              + step(d, texture(shadowMap, fragLight.xy + vec2(t, t)).r);
+                    lambert *= 1.0 - (1.0 - lit * 0.25) * fade * shadowParams.w;
+                }
+            }
             vec3 light = mix(vec3(1.0), ambientColor + lightColor * lambert, surface.y);
             float fog = clamp((fragDistance - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0) * surface.w;
             finalColor = vec4(mix(base.rgb * light, fogColor, fog), base.a);
@@ -79,7 +103,7 @@ internal sealed unsafe class BendShader : IDisposable
         """;
 
     private readonly int _curveLoc, _cameraLoc, _lightDirLoc, _lightColorLoc, _ambientLoc;
-    private readonly int _fogColorLoc, _fogStartLoc, _fogEndLoc, _patternLoc, _surfaceLoc;
+    private readonly int _fogColorLoc, _fogStartLoc, _fogEndLoc, _patternLoc, _surfaceLoc, _lightViewProjLoc, _shadowLoc;
     private Vector4 _pattern = new(float.NaN), _surface = new(float.NaN);
     private bool _disposed;
 
@@ -98,6 +122,10 @@ internal sealed unsafe class BendShader : IDisposable
         _fogEndLoc = Raylib.GetShaderLocation(shader, "fogEnd");
         _patternLoc = Raylib.GetShaderLocation(shader, "patternColor");
         _surfaceLoc = Raylib.GetShaderLocation(shader, "surface");
+        _lightViewProjLoc = Raylib.GetShaderLocation(shader, "lightViewProj");
+        _shadowLoc = Raylib.GetShaderLocation(shader, "shadowParams");
+        // raylib binds a material's second map to unit 1 and tells this location about it.
+        shader.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(shader, "shadowMap");
         // raylib finds mvp, matView, matProjection, matModel and colDiffuse by name itself; the
         // normal matrix it only sets when told where it is.
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
@@ -105,6 +133,7 @@ internal sealed unsafe class BendShader : IDisposable
         SetFog(new Vector3(0.55f, 0.75f, 0.95f), 60f, 160f);
         SetCurve(0.001f);
         SetSurface(Vector4.One, 1, true, true, true);
+        SetShadows(false, Matrix4x4.Identity, 0, 0, 0);
     }
 
     /// <summary>The shader to put on materials (raylib's default one after a failed build).</summary>
@@ -139,6 +168,15 @@ internal sealed unsafe class BendShader : IDisposable
         SetVec3(_lightDirLoc, Vector3.Normalize(direction));
         SetVec3(_lightColorLoc, color);
         SetVec3(_ambientLoc, ambient);
+    }
+
+    /// <summary>Shadows from a map seen through <paramref name="lightViewProj"/> (row vectors), or none.</summary>
+    public void SetShadows(bool on, in Matrix4x4 lightViewProj, float texel, float bias, float strength)
+    {
+        if (!Bends) return;
+        var p = new Vector4(on ? 1 : 0, texel, bias, strength);
+        if (_shadowLoc >= 0) Raylib.SetShaderValue(Shader, _shadowLoc, &p, ShaderUniformDataType.Vec4);
+        if (on && _lightViewProjLoc >= 0) Raylib.SetShaderValueMatrix(Shader, _lightViewProjLoc, Matrix4x4.Transpose(lightViewProj));
     }
 
     public void SetFog(Vector3 color, float start, float end)

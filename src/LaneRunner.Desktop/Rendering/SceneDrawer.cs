@@ -130,11 +130,15 @@ internal sealed class SceneDrawer : IDisposable
         return view;
     }
 
-    public void Draw(GameHost host, Camera camera)
+    /// <param name="shadows">Draw the sun's shadow map first.</param>
+    /// <param name="target">The off-screen framebuffer being drawn into, 0 for the window; the shadow pass binds it again.</param>
+    public void Draw(GameHost host, Camera camera, bool shadows = false, uint target = 0)
     {
         WorldView view = ViewOf(host, camera);
         view.CurveStrength = host.Rendering.GetGlobalFloat(_curveId, 0f);
-        _world.Begin(view);
+        // Unmerged shapes are drawn as they are sorted, so that path enters the pass at once.
+        if (Merging) _world.Aim(view);
+        else _world.Begin(view);
         _frame++;
         LastShapeCount = 0;
         foreach (MergedMesh m in _moving.Values) m.Clear();
@@ -163,17 +167,27 @@ internal sealed class SceneDrawer : IDisposable
             Sort(s, world);
         }
 
-        // Near things first, so the depth test spares the shading of what they hide: the moving
-        // batch (the runner and what is around it), then the segments' geometry from near to far.
-        foreach (var (key, part) in _moving)
-        {
-            part.Upload();
-            _world.DrawMerged(part, key.Surface);
-        }
+        foreach (MergedMesh part in _moving.Values) part.Upload();
         for (int i = 0; i < _activeRoots.Count; i++)
         {
             RootBatch root = _activeRoots[i];
             if (root.Signature != root.BuiltSignature) Rebuild(root);
+        }
+        bool shadowed = false;
+        if (Merging)
+        {
+            shadowed = shadows && _world.CastsShadows;
+            if (shadowed) DrawShadows(view, target);
+            _world.Begin(view, shadowed);
+        }
+        LastShadowDrawCount = shadowed ? _world.Shadows!.DrawCount : 0;
+
+        // Near things first, so the depth test spares the shading of what they hide: the moving
+        // batch (the runner and what is around it), then the segments' geometry from near to far.
+        foreach (var (key, part) in _moving) _world.DrawMerged(part, key.Surface);
+        for (int i = 0; i < _activeRoots.Count; i++)
+        {
+            RootBatch root = _activeRoots[i];
             root.Distance = float.MaxValue;
             foreach (MergedMesh part in root.Parts.Values)
                 for (int c = 0; c < part.ChunkCount; c++)
@@ -205,6 +219,20 @@ internal sealed class SceneDrawer : IDisposable
         DrawParticles(host);
         _world.End();
         if (_frame % SweepEvery == 0) Sweep();
+    }
+
+    /// <summary>Draw calls of the last shadow pass (0 without one).</summary>
+    public int LastShadowDrawCount { get; private set; }
+
+    /// <summary>Everything opaque near the road, from the sun, into the depth map.</summary>
+    private void DrawShadows(in WorldView view, uint target)
+    {
+        ShadowMap map = _world.Shadows!;
+        map.Begin(view);
+        foreach (MergedMesh part in _moving.Values) map.Draw(part);
+        for (int i = 0; i < _activeRoots.Count; i++)
+            foreach (MergedMesh part in _activeRoots[i].Parts.Values) map.Draw(part);
+        map.End(target);
     }
 
     /// <summary>Puts an opaque shape in its segment's still geometry or in this frame's moving batch.</summary>

@@ -71,7 +71,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private bool _inPass;
     private bool _mirroredDraw;
     private Vector3 _cameraPosition, _cameraForward;
-    private float _farPlane;
+    private float _farPlane, _nearPlane;
 
     /// <param name="brokenShader">Builds a shader that cannot compile, to show the fallback (tests).</param>
     public WorldRenderer(Action<string>? log = null, bool brokenShader = false)
@@ -80,7 +80,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
             ? BendShader.Load("#version 330\nnot a shader", BendShader.FragmentSource, log)
             : BendShader.Load(log);
         Primitives = new Primitives(Shader);
+        if (Shader.Bends) Shadows = ShadowMap.Create(ShadowMapSize, log);
     }
+
+    internal const int ShadowMapSize = 1024;
+
+    /// <summary>The sun's depth map, or null where the driver has none.</summary>
+    public ShadowMap? Shadows { get; }
+
+    /// <summary>Off draws the world without shadows (settings, benchmark).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Whether the next pass should draw the shadow map first.</summary>
+    public bool CastsShadows => ShadowsEnabled && Shadows is not null;
 
     public BendShader Shader { get; }
     public Primitives Primitives { get; }
@@ -89,15 +101,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public int DrawCount { get; private set; }
 
     /// <summary>Sets the shader's per-frame values and enters raylib's 3D mode.</summary>
-    public void Begin(in WorldView view)
+    /// <param name="shadowed">The shadow map was drawn for this view just before.</param>
+    public void Begin(in WorldView view, bool shadowed = false)
     {
+        Material material = Primitives.Material;
+        if (shadowed && Shadows is { } map)
+        {
+            Shader.SetShadows(true, map.LightViewProjection, map.Texel * 0.75f, map.Bias, ShadowStrength);
+            material.Maps[1].Texture = map.Depth;
+        }
+        else
+        {
+            Shader.SetShadows(false, Matrix4x4.Identity, 0, 0, 0);
+            material.Maps[1].Texture = default;
+        }
         Shader.SetCurve(view.CurveStrength);
         Shader.SetCamera(view.CameraPosition);
         Shader.SetLight(view.LightDirection, view.LightColor, view.AmbientColor);
         Color sky = view.SkyColor;
         Shader.SetFog(new Vector3(sky.R, sky.G, sky.B) / 255f, view.FogStart, view.FogEnd);
 
-        Vector3 forward = view.CameraForward.LengthSquared() > 1e-8f ? Vector3.Normalize(view.CameraForward) : Vector3.UnitZ;
+        Aim(view);
+        Vector3 forward = _cameraForward;
         var camera = new Camera3D
         {
             Position = view.CameraPosition,
@@ -106,11 +131,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             FovY = view.FieldOfViewDegrees > 1 ? view.FieldOfViewDegrees : 60,
             Projection = CameraProjection.Perspective,
         };
-        float near = view.NearPlane > 0 ? view.NearPlane : 0.1f;
-        _farPlane = view.FarPlane > near ? view.FarPlane : 500;
-        _cameraPosition = view.CameraPosition;
-        _cameraForward = forward;
-        Rlgl.SetClipPlanes(near, _farPlane);
+        Rlgl.SetClipPlanes(_nearPlane, _farPlane);
         Raylib.BeginMode3D(camera);
         // The game's world is left-handed (+x to the right when looking along +z) and OpenGL's is
         // right-handed: mirror x on screen, which also turns the front faces' winding around.
@@ -121,6 +142,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _mirroredDraw = false;
         _inPass = true;
         DrawCount = 0;
+    }
+
+    /// <summary>The share of the sun a shadow takes away.</summary>
+    internal const float ShadowStrength = 0.8f;
+
+    /// <summary>Where the view tests (<see cref="MayShow"/>) look from, without entering the 3D mode.</summary>
+    public void Aim(in WorldView view)
+    {
+        _cameraForward = view.CameraForward.LengthSquared() > 1e-8f ? Vector3.Normalize(view.CameraForward) : Vector3.UnitZ;
+        _nearPlane = view.NearPlane > 0 ? view.NearPlane : 0.1f;
+        _farPlane = view.FarPlane > _nearPlane ? view.FarPlane : 500;
+        _cameraPosition = view.CameraPosition;
     }
 
     public void End()
@@ -216,6 +249,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        Shadows?.Dispose();
         Primitives.Dispose();
         Shader.Dispose();
     }

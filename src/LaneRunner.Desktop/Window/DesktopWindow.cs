@@ -15,6 +15,8 @@ internal sealed record WindowOptions
     /// <summary>Where the window's top left corner goes; kept only when it lies on a monitor.</summary>
     public (int X, int Y)? Position { get; init; }
     public RgbaImage? Icon { get; init; }
+    /// <summary>Ask for a 4× multisampled back buffer.</summary>
+    public bool Multisample { get; init; }
 }
 
 /// <summary>
@@ -65,6 +67,7 @@ internal sealed class DesktopWindow : IDisposable
             NativeLog.Install();
             ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
             if (options.VSync) flags |= ConfigFlags.VSyncHint;
+            if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(Math.Max(options.Width, MinWidth), Math.Max(options.Height, MinHeight), options.Title);
         }

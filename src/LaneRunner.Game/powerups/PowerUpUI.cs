@@ -1,20 +1,54 @@
+using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.UI;
 
 namespace LaneRunner.Game.Powerups;
 
-/// <summary>A HUD icon of a running power-up with a bar of the time left.</summary>
+/// <summary>A HUD icon of a running power-up with its name and a bar of the time left.</summary>
 public class PowerUpUI : Component
 {
+    /// <summary>The order the HUD shows running power-ups in, top first.</summary>
+    public static readonly PowerUps.TypePowerUps[] Order =
+    [
+        PowerUps.TypePowerUps.INVINCIBILITY,
+        PowerUps.TypePowerUps.MAGNETIC_COIN,
+        PowerUps.TypePowerUps.SCORE_MULTIPLAYER,
+        PowerUps.TypePowerUps.EXTRALIFE,
+    ];
+
+    /// <summary>Seconds left below which the bar takes the warning colour and blinks.</summary>
+    public const float WarningSeconds = 2f;
+
     public PowerUps? powerUpProperties;
     public UiImage? icon;
     public UiSlider? slider;
+    public UiText? label;
+    public Color barColor = new(0.3f, 0.85f, 0.35f);
+    public Color warningColor = new(0.95f, 0.3f, 0.25f);
 
     protected override void OnFirstFrame()
     {
         if (icon != null && powerUpProperties != null) icon.Sprite = powerUpProperties.icon;
-        slider = GetComponentInChildren<UiSlider>();
+        slider ??= GetComponentInChildren<UiSlider>();
+        if (label != null && powerUpProperties != null)
+        {
+            var (key, english) = LabelOf(powerUpProperties.typeOfPowerUps);
+            var loc = Localization.Instance;
+            string text = loc.Alive() ? loc.GetString(key) : key;
+            label.Text = text != key ? text : english;
+        }
     }
+
+    /// <summary>The language key of a kind's HUD name and its English text.</summary>
+    public static (string Key, string English) LabelOf(PowerUps.TypePowerUps kind) => kind switch
+    {
+        PowerUps.TypePowerUps.INVINCIBILITY => ("powerupShield", "Shield"),
+        PowerUps.TypePowerUps.MAGNETIC_COIN => ("powerupMagnet", "Magnet"),
+        PowerUps.TypePowerUps.SCORE_MULTIPLAYER => ("powerupDouble", "x2 Coins"),
+        PowerUps.TypePowerUps.EXTRALIFE => ("powerupLife", "+1 Life"),
+        _ => ("", ""),
+    };
 
     protected override void OnFrame()
     {
@@ -24,6 +58,10 @@ public class PowerUpUI : Component
         float d = powerUpProperties.duration;
         // A zero duration would divide 0 by 0 on the first frame; such a pickup is over at once.
         slider.Value = d > 0 ? 1 - powerUpProperties._sinceTime / d : 0;
+        float left = d - powerUpProperties._sinceTime;
+        // The last seconds blink, four times a second, so the end does not come as a surprise.
+        bool warn = left < WarningSeconds && d > WarningSeconds;
+        slider.FillColor = warn && ((int)(left * 8) & 1) == 0 ? warningColor : warn ? warningColor.WithAlpha(0.55f) : barColor;
         if (slider.Value <= 0 || !powerUpProperties.Alive()) Host.Destroy(SceneObject, 0.5f);
     }
 }

@@ -99,6 +99,10 @@ public static class GameScene
             e.StartSize = 0.09f; e.EndSize = 0; e.StartColor = Palette.Good; e.EndColor = Palette.Gold.WithAlpha(0);
         });
 
+        ShieldBubble(host, ps.InvincibilityParticles);
+        MagnetAura(host, ps.MagnetParticles);
+        DoubleBadge(host, ps.MultiplierParticles);
+
         ps.audioSource = o.AddComponent<AudioChannel>();
         ps.audioSource.Loop = true;
         ps.audioSource.Volume = 0.5f;
@@ -115,6 +119,65 @@ public static class GameScene
         tune(e);
         o.SetActive(false);
         return o;
+    }
+
+    private static SceneObject Glass(GameHost host, SceneObject parent, string name, Shape shape, Vector3 size, Vector3 at, Color color, Quaternion? rotation = null)
+    {
+        var o = WorldKit.Shape(host, parent, name, shape, size, at, new Material(color) { Unlit = true }, rotation);
+        o.GetComponent<ShapeRenderer>()!.Transparent = true;
+        return o;
+    }
+
+    /// <summary>A see-through bubble round the runner while nothing can hurt them.</summary>
+    private static void ShieldBubble(GameHost host, SceneObject effect)
+    {
+        var spin = host.CreateObject("ShieldBubble", effect);
+        var s = spin.AddComponent<Spinner>();
+        s.DegreesPerSecond = 60f;
+        Glass(host, spin, "Bubble", Shape.Sphere, new Vector3(1.5f, 2.2f, 1.5f), new Vector3(0, 0.05f, 0), Palette.Violet.WithAlpha(0.22f));
+        // A brighter band that turns, so the bubble reads as moving glass rather than fog.
+        Glass(host, spin, "BubbleBand", Shape.Cylinder, new Vector3(1.56f, 0.08f, 1.56f), new Vector3(0, 0.35f, 0), Palette.Violet.WithAlpha(0.45f), WorldKit.RotZ(18));
+    }
+
+    /// <summary>A glowing ring at the runner's feet while coins are pulled in, and gold streaks rising off it.</summary>
+    private static void MagnetAura(GameHost host, SceneObject effect)
+    {
+        var spin = host.CreateObject("MagnetAura", effect);
+        spin.LocalPosition = new Vector3(0, -0.86f, 0);
+        spin.AddComponent<Spinner>().DegreesPerSecond = -120f;
+        Glass(host, spin, "AuraDisc", Shape.Cylinder, new Vector3(2.2f, 0.02f, 2.2f), Vector3.Zero, Palette.Cool.WithAlpha(0.3f));
+        for (int i = 0; i < 3; i++)
+        {
+            float a = i * MathF.Tau / 3;
+            Glass(host, spin, "AuraArc" + i, Shape.Box, new Vector3(0.7f, 0.05f, 0.12f), new Vector3(MathF.Cos(a) * 0.95f, 0.03f, MathF.Sin(a) * 0.95f),
+                Palette.Cool.WithAlpha(0.7f), WorldKit.RotY(90 - i * 120));
+        }
+        var streaks = host.CreateObject("CoinStreaks", effect);
+        var e = streaks.AddComponent<ParticleEmitter>();
+        e.Rate = 26; e.Lifetime = 0.45f; e.Speed = 3.2f; e.Spread = 0.35f; e.Gravity = new Vector3(0, 2f, 0); e.LocalSpace = true;
+        e.StartSize = 0.08f; e.EndSize = 0.02f; e.StartColor = Palette.Gold; e.EndColor = Palette.Gold.WithAlpha(0);
+    }
+
+    /// <summary>An "x2" badge over the runner's head while coins count double, built of bars like a sign.</summary>
+    private static void DoubleBadge(GameHost host, SceneObject effect)
+    {
+        var badge = host.CreateObject("DoubleBadge", effect);
+        badge.LocalPosition = new Vector3(0, 1.25f, 0);
+        var ink = new Material(Palette.Ink) { Unlit = true };
+        // Facing the camera behind the runner: the disc's flat side looks down -z.
+        WorldKit.Shape(host, badge, "BadgeDisc", Shape.Cylinder, new Vector3(0.62f, 0.06f, 0.62f), Vector3.Zero, new Material(Palette.Gold) { Unlit = true }, WorldKit.RotX(90));
+        WorldKit.Shape(host, badge, "BadgeRim", Shape.Cylinder, new Vector3(0.7f, 0.04f, 0.7f), new Vector3(0, 0, 0.01f), new Material(Palette.Good) { Unlit = true }, WorldKit.RotX(90));
+        const float z = -0.04f, t = 0.045f;
+        // The x, two crossed bars.
+        WorldKit.Shape(host, badge, "BadgeX1", Shape.Box, new Vector3(0.2f, t, t), new Vector3(-0.13f, -0.02f, z), ink, WorldKit.RotZ(45));
+        WorldKit.Shape(host, badge, "BadgeX2", Shape.Box, new Vector3(0.2f, t, t), new Vector3(-0.13f, -0.02f, z), ink, WorldKit.RotZ(-45));
+        // The 2 (the world's x runs to the right on screen): top, upper right, middle, lower left, bottom.
+        float cx = 0.11f, w = 0.16f, h = 0.12f;
+        WorldKit.Shape(host, badge, "Badge2Top", Shape.Box, new Vector3(w, t, t), new Vector3(cx, h, z), ink);
+        WorldKit.Shape(host, badge, "Badge2Right", Shape.Box, new Vector3(t, h, t), new Vector3(cx + w / 2, h / 2, z), ink);
+        WorldKit.Shape(host, badge, "Badge2Middle", Shape.Box, new Vector3(w, t, t), new Vector3(cx, 0, z), ink);
+        WorldKit.Shape(host, badge, "Badge2Left", Shape.Box, new Vector3(t, h, t), new Vector3(cx - w / 2, -h / 2, z), ink);
+        WorldKit.Shape(host, badge, "Badge2Bottom", Shape.Box, new Vector3(w, t, t), new Vector3(cx, -h, z), ink);
     }
 
     /// <summary>Stars circling above the head of a runner that is down.</summary>

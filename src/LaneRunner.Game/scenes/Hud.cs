@@ -56,8 +56,8 @@ public static class Hud
         pause.Focusable = false;
 
         // Power-up icons, stacked down the left edge.
-        var panel = UiKit.Panel(host, "PowerUpsPanel", root, new Vector2(0, 0), new Vector2(90, 420), new Color(0, 0, 0, 0),
-            blocking: false, offset: new Vector2(60, 380));
+        var panel = UiKit.Panel(host, "PowerUpsPanel", root, new Vector2(0, 0), new Vector2(190, 420), new Color(0, 0, 0, 0),
+            blocking: false, offset: new Vector2(110, 380));
         ui.panelPowerUps = panel.SceneObject;
         ui.PrefabIconPowerUps = IconTemplate(host);
 
@@ -73,14 +73,19 @@ public static class Hud
         var back = t.AddComponent<UiImage>();
         back.Anchor = new Vector2(0.5f, 0);
         back.Pivot = new Vector2(0.5f, 0);
-        back.Size = new Vector2(76, 76);
+        // Icon on the left; the name and a wide time bar beside it, read at a glance mid-run.
+        back.Size = new Vector2(184, 66);
         back.Color = Palette.Panel;
         back.Roundness = 0.3f;
         var iconUi = t.AddComponent<PowerUpUI>();
-        iconUi.icon = UiKit.Image(host, "Icon", t, null, new Vector2(0.5f, 0.42f), new Vector2(50, 50));
-        var bar = UiKit.Slider(host, "TimeBar", t, new Vector2(0.5f, 1), new Vector2(64, 10), Palette.Good, new Vector2(0, -8));
+        iconUi.icon = UiKit.Image(host, "Icon", t, null, new Vector2(0, 0.5f), new Vector2(48, 48), offset: new Vector2(34, 0));
+        iconUi.label = UiKit.Text(host, "Label", t, "", new Vector2(0.5f, 0.32f), new Vector2(120, 26), 21, Color.White, bold: true, offset: new Vector2(28, 0));
+        var bar = UiKit.Slider(host, "TimeBar", t, new Vector2(0.5f, 0.72f), new Vector2(116, 14), Palette.Good, new Vector2(28, 0));
         bar.BackgroundColor = BarBack;
         bar.Value = 1;
+        iconUi.slider = bar;
+        iconUi.barColor = Palette.Good;
+        iconUi.warningColor = Palette.Bad;
         return t;
     }
 

@@ -18,20 +18,11 @@ internal static class Poses
     {
         var rig = o.GetComponent<FigureRig>();
         if (rig == null) return;
-        if (rig.model != null)
+        rig.Apply(new FigurePose
         {
-            rig.model.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch);
-            rig.model.LocalPosition = new Vector3(0, lift, 0);
-        }
-        if (rig.legL != null) rig.legL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, legL);
-        if (rig.legR != null) rig.legR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, legR);
-        if (rig.armL != null) rig.armL.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -armSpread) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armL);
-        if (rig.armR != null) rig.armR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, armSpread) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, armR);
-        if (rig.head != null) rig.head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, headPitch);
-        if (rig.extra != null)
-            rig.extra.LocalRotation = rig.extraWags
-                ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, extra) * rig.extraRest
-                : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, extra) * rig.extraRest;
+            Pitch = pitch, Lift = lift, LegL = legL, LegR = legR, ArmL = armL, ArmR = armR,
+            ArmSpread = armSpread, HeadPitch = headPitch, Extra = extra,
+        });
     }
 
     private static float Smooth(float x)

@@ -44,15 +44,17 @@ public static class TrackContent
 
         var start = host.CreateObject("TrackStart");
         start.LocalPosition = new Vector3(0, 0, -40f);
-        Scenery.Build(host, start, FirstSegmentZ + 40f, seed: 97);
+        // One history for the whole road, so kinds do not repeat across the stretches either.
+        var variety = new VarietyHistory(Scenery.VarietyRows);
+        Scenery.Build(host, start, FirstSegmentZ + 40f, seed: 97, variety);
 
         var perSegment = ObstacleTemplates.PerSegment(obstacles, SegmentCount, host.Random);
         var tracks = new Track[SegmentCount];
-        for (int k = 0; k < SegmentCount; k++) tracks[k] = Segment(host, k, perSegment[k], coinGroups);
+        for (int k = 0; k < SegmentCount; k++) tracks[k] = Segment(host, k, perSegment[k], coinGroups, variety);
         return tracks;
     }
 
-    private static Track Segment(GameHost host, int index, SceneObject[] obstacles, SceneObject[] coinGroups)
+    private static Track Segment(GameHost host, int index, SceneObject[] obstacles, SceneObject[] coinGroups, VarietyHistory variety)
     {
         var segment = host.CreateObject("TrackSegment" + index);
         segment.LocalPosition = new Vector3(0, 0, FirstSegmentZ + index * SegmentLength);
@@ -68,7 +70,7 @@ public static class TrackContent
         trigger.Center = new Vector3(0, 1.5f, SegmentLength + TriggerPastEnd);
         trigger.Size = new Vector3(10f, 6f, 1f);
 
-        Scenery.Build(host, segment, SegmentLength, seed: index + 1);
+        Scenery.Build(host, segment, SegmentLength, seed: index + 1, variety);
 
         // Three pickups a segment: the extra life first, then two of the other three kinds, a
         // different pair on each segment. The draw picks index 0 to 2 (3 only on a draw of exactly

@@ -45,7 +45,7 @@ public class UIManager : Component
     private float sincePulse = float.MaxValue, iconSize = -1, coinFontSize = -1;
 
     /// <summary>Vertical distance between two power-up icons in their panel, in reference pixels.</summary>
-    public float powerUpIconSpacing = 84;
+    public float powerUpIconSpacing = 74;
 
     private static readonly Color HeartOn = new(1, 1, 1, 1);
     private static readonly Color HeartOff = new(0, 0, 0, 1);
@@ -76,16 +76,24 @@ public class UIManager : Component
 
     protected override void OnAfterFrame()
     {
-        // Icons come and go in any order; keep the remaining ones stacked without gaps.
+        // Icons come and go in any order but stand in one fixed order of kinds, without gaps, so
+        // a player finds the same power-up in the same place.
         if (!panelPowerUps.Alive()) return;
         var icons = panelPowerUps.Children;
         int slot = 0;
-        for (int i = 0; i < icons.Count; i++)
+        for (int k = 0; k < PowerUpUI.Order.Length; k++)
         {
-            var el = UiSystem.ElementOf(icons[i]);
-            if (el == null || icons[i].IsDestroyed) continue;
-            el.Offset = new Vector2(0, slot * powerUpIconSpacing);
-            slot++;
+            for (int i = 0; i < icons.Count; i++)
+            {
+                if (icons[i].IsDestroyed) continue;
+                var iconUi = icons[i].GetComponent<PowerUpUI>();
+                var kind = iconUi != null && iconUi.powerUpProperties != null ? iconUi.powerUpProperties.typeOfPowerUps : PowerUps.TypePowerUps.NONE;
+                if (kind != PowerUpUI.Order[k]) continue;
+                var el = UiSystem.ElementOf(icons[i]);
+                if (el == null) continue;
+                el.Offset = new Vector2(0, slot * powerUpIconSpacing);
+                slot++;
+            }
         }
     }
 

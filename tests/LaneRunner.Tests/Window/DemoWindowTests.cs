@@ -58,7 +58,8 @@ public sealed class DemoWindowTests : IDisposable
         (RawImage Image, float[] Calls) Picture(string name, params string[] extra)
         {
             string raw = FilePath(name);
-            DemoRun run = Run(["--frames", "40", "--no-audio", "--no-mouse", "--rgba", raw, .. extra]);
+            // Shadows come with merged drawing only, so both pictures go without them.
+            DemoRun run = Run(["--frames", "40", "--no-audio", "--no-mouse", "--no-shadows", "--rgba", raw, .. extra]);
             return (RawImage.Read(raw), [run.Numbers("drawcalls")[0], run.Numbers("shapes")[0]]);
         }
         var (merged, mergedCalls) = Picture("merged.rgba");
@@ -74,6 +75,61 @@ public sealed class DemoWindowTests : IDisposable
             for (int c = 0; c < 3; c++)
                 if (Math.Abs(merged.Pixels[i + c] - single.Pixels[i + c]) > 4) { differing++; break; }
         Assert.True(differing < merged.Width * merged.Height / 100, $"{differing} pixels differ");
+    }
+
+    [Fact]
+    public void Shadows_only_darken_the_world_and_allocate_nothing_per_frame()
+    {
+        (RawImage Image, DemoRun Run) Picture(string name, params string[] extra)
+        {
+            string raw = FilePath(name);
+            DemoRun run = Run(["--frames", "60", "--no-audio", "--no-mouse", "--rgba", raw, .. extra]);
+            return (RawImage.Read(raw), run);
+        }
+        var (lit, litRun) = Picture("shadowed.rgba");
+        var (plain, plainRun) = Picture("plain.rgba", "--no-shadows");
+
+        Assert.True(litRun.Numbers("shadowcalls")[0] > 0, litRun.Describe());
+        Assert.Equal(0, plainRun.Numbers("shadowcalls")[0]);
+        int darker = 0, lighter = 0;
+        for (int i = 0; i < lit.Pixels.Length; i += 4)
+        {
+            int d = lit.Pixels[i] + lit.Pixels[i + 1] + lit.Pixels[i + 2] - plain.Pixels[i] - plain.Pixels[i + 1] - plain.Pixels[i + 2];
+            if (d < -30) darker++;
+            else if (d > 12) lighter++;
+        }
+        int all = lit.Width * lit.Height;
+        Assert.True(darker > all / 500, $"only {darker} pixels in shadow");
+        Assert.True(lighter < all / 1000, $"{lighter} pixels lighter with shadows");
+        var face = lit.BoundsOf(DemoScene.ButtonColor.R8, DemoScene.ButtonColor.G8, DemoScene.ButtonColor.B8);
+        Assert.NotNull(face);
+        var (x, y, w, h) = face.Value;
+        Assert.Equal(0, RawImage.Differences(lit, x, y, plain, x, y, w, h));
+        // The shadow pass adds nothing to what a steady frame allocates.
+        Assert.Equal(plainRun.Value("allocated"), litRun.Value("allocated"));
+    }
+
+    [Fact]
+    public void Edge_smoothing_softens_edges_in_the_world_and_leaves_flat_areas_and_the_interface_alone()
+    {
+        RawImage Picture(string name, params string[] extra)
+        {
+            string raw = FilePath(name);
+            Run(["--frames", "40", "--no-audio", "--no-mouse", "--no-shadows", "--rgba", raw, .. extra]);
+            return RawImage.Read(raw);
+        }
+        RawImage smooth = Picture("smooth.rgba");
+        RawImage jagged = Picture("jagged.rgba", "--no-smoothing");
+
+        int changed = RawImage.Differences(smooth, 0, 0, jagged, 0, 0, smooth.Width, smooth.Height);
+        int all = smooth.Width * smooth.Height;
+        // Edges only: some pixels change, nothing like the whole frame.
+        Assert.True(changed > all / 400, $"only {changed} pixels smoothed");
+        Assert.True(changed < all / 8, $"{changed} pixels changed: more than edges");
+        var face = smooth.BoundsOf(DemoScene.ButtonColor.R8, DemoScene.ButtonColor.G8, DemoScene.ButtonColor.B8);
+        Assert.NotNull(face);
+        var (x, y, w, h) = face.Value;
+        Assert.Equal(0, RawImage.Differences(smooth, x, y, jagged, x, y, w, h));
     }
 
     [Fact]

@@ -28,6 +28,7 @@ public class LocalizationTests
         "settingsControls", "settingsLeft", "settingsRight", "settingsJump", "settingsSlide", "settingsPause",
         "settingsReset", "settingsPressKey", "settingsBack", "exitGame",
         "achievementFirstRun", "achievement1000m", "achievementCollector",
+        "powerupShield", "powerupMagnet", "powerupDouble", "powerupLife",
     ];
 
     private static Localization Make(CoreHost t, params TextResource[] languages)

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace LaneRunner.Desktop.Rendering;
+
+/// <summary>
+/// Smooths the world's jagged edges after it is drawn: the world goes into an off-screen target,
+/// which is copied to the window through a shader that blends across edges where the brightness
+/// steps (in the manner of the usual fast approximate post pass). One full-screen pass, far cheaper
+/// on a software renderer than shading every pixel four times.
+/// </summary>
+internal sealed unsafe class EdgeSmoother : IDisposable
+{
+    internal const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            vec3 m = texture(texture0, fragTexCoord).rgb;
+            float lm = luma(m);
+            float nw = luma(texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb);
+            float ne = luma(texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb);
+            float sw = luma(texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb);
+            float se = luma(texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            // Flat areas keep their pixel: most of the frame, and the cheap way out.
+            if (hi - lo < max(0.05, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, fragTexCoord + dir * (1.0 / 3.0 - 0.5)).rgb
+                          + texture(texture0, fragTexCoord + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb
+                                     + texture(texture0, fragTexCoord + dir * 0.5).rgb);
+            float lb = luma(b);
+            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
+        }
+        """;
+
+    private readonly Shader _shader;
+    private readonly int _texelLoc;
+    private RenderTexture2D _target;
+
+    private EdgeSmoother(Shader shader)
+    {
+        _shader = shader;
+        _texelLoc = Raylib.GetShaderLocation(shader, "texel");
+    }
+
+    /// <summary>Off leaves the world drawn straight to the window.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The off-screen target while the world is drawn into it, else 0.</summary>
+    public uint Framebuffer { get; private set; }
+
+    /// <summary>Null (and one log line) when the driver refuses the shader.</summary>
+    public static EdgeSmoother? Create(Action<string>? log)
+    {
+        Shader shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            (log ?? Console.Error.WriteLine)("Edge smoothing shader did not compile; drawing edges as they are.");
+            return null;
+        }
+        return new EdgeSmoother(shader);
+    }
+
+    /// <summary>Starts drawing the world off-screen, cleared to the sky.</summary>
+    public void BeginWorld(int width, int height, Color clear)
+    {
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(width, height);
+            // The pass reads between pixels on purpose.
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            var texel = new Vector2(1f / width, 1f / height);
+            if (_texelLoc >= 0) Raylib.SetShaderValue(_shader, _texelLoc, &texel, ShaderUniformDataType.Vec2);
+        }
+        Raylib.BeginTextureMode(_target);
+        Framebuffer = _target.Id;
+        Raylib.ClearBackground(clear);
+    }
+
+    /// <summary>Copies the world to the window through the pass.</summary>
+    public void EndWorld()
+    {
+        Raylib.EndTextureMode();
+        Framebuffer = 0;
+        Raylib.BeginShaderMode(_shader);
+        // Render textures keep the bottom row first.
+        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height), Vector2.Zero, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+        Raylib.UnloadShader(_shader);
+    }
+}
