@@ -60,7 +60,6 @@ public sealed class AdNetwork : IAdNetwork, IHostService
     public AdTexts Texts { get; } = new();
     public AdUnitIds TestIds => AdTestIds.All;
     public string? AppId { get; private set; }
-    public bool IsInitialized => AppId != null;
     public bool IsShowingAd => showing != null;
     public FullScreenAd? Showing => showing;
     public BannerAd? CurrentBanner => banner is { IsDestroyed: false } ? banner : null;

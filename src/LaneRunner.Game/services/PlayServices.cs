@@ -1,7 +1,9 @@
 using LaneRunner.Game.Core;
+using LaneRunner.Game.Scenes;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
+using LaneRunner.Platform.UI;
 
 namespace LaneRunner.Game.Services;
 
@@ -17,11 +19,12 @@ public class PlayServices : Component
     public const float ThousandMetres = 1000f;
     public const int CollectorCoins = 100;
 
-    private static readonly (string Id, string Key, string English)[] achievements =
+    // Each with the picture the view shows for it: a road to its flag, the runner's shoe, a coin.
+    private static readonly (string Id, string Key, string English, Sprite Icon)[] achievements =
     [
-        (FirstRunId, "achievementFirstRun", "First run"),
-        (ThousandMetresId, "achievement1000m", "1000 m"),
-        (CollectorId, "achievementCollector", "Collector"),
+        (FirstRunId, "achievementFirstRun", "First run", Sprites.Road),
+        (ThousandMetresId, "achievement1000m", "1000 m", Sprites.Shoe),
+        (CollectorId, "achievementCollector", "Collector", Sprites.Coin),
     ];
 
     // The static operations have no host of their own; the signed-in component lends its services.
@@ -63,8 +66,8 @@ public class PlayServices : Component
     private void NameAchievements()
     {
         var loc = Localization.Instance;
-        foreach (var (id, key, english) in achievements)
-            Host.Services.Get<IGameServices>()?.Define(id, loc.Alive() ? loc.GetString(key) : english);
+        foreach (var (id, key, english, icon) in achievements)
+            Host.Services.Get<IGameServices>()?.Define(id, loc.Alive() ? loc.GetString(key) : english, icon);
     }
 
     protected override void OnFrame()

@@ -31,6 +31,7 @@ public sealed class PlatformTexts : Component
         services.TitleText = loc.GetString("achievementsTitle");
         services.CloseText = loc.GetString("achievementsClose");
         services.EmptyText = loc.GetString("achievementsNone");
+        services.UnlockedText = loc.GetString("achievementsUnlocked");
     }
 
     private static void ApplyAds(AdTexts ads, Localization loc)

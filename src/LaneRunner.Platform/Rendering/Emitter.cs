@@ -23,7 +23,6 @@ public sealed class ParticleEmitter : Component
     private float toEmit;
     private uint seed = 12345;
 
-    public int MaxParticles { get => pool.Length; set => pool = new Particle[Math.Max(1, value)]; }
     /// <summary>Particles per second while active.</summary>
     public float Rate { get; set; } = 30f;
     /// <summary>Particles emitted at once each time the emitter is shown.</summary>

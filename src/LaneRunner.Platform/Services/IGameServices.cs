@@ -1,3 +1,5 @@
+using LaneRunner.Platform.UI;
+
 namespace LaneRunner.Platform.Services;
 
 /// <summary>A game-services platform: sign-in, achievements and best scores. Outcomes arrive later, through the handler, on the main thread.</summary>
@@ -9,8 +11,13 @@ public interface IGameServices
     string TitleText { get; set; }
     string CloseText { get; set; }
     string EmptyText { get; set; }
-    /// <summary>Names an achievement so that the view lists it before it is reported; naming it again renames it.</summary>
-    void Define(string id, string title);
+    /// <summary>The mark on an achievement that is done.</summary>
+    string UnlockedText { get; set; }
+    /// <summary>
+    /// Names an achievement so that the view lists it before it is reported, with an optional picture;
+    /// naming it again renames it (and keeps its picture unless given another).
+    /// </summary>
+    void Define(string id, string title, Sprite? icon = null);
     void Authenticate(Action<bool> done);
     /// <summary>Progress in percent (0 to 100); the best value reported is kept.</summary>
     void ReportProgress(string id, double percent, Action<bool>? done);

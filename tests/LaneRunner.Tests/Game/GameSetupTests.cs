@@ -7,7 +7,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game;
 
-public class ShutDownTests
+public class GameSetupTests
 {
     [Theory]
     [InlineData(false)] // closed mid-run

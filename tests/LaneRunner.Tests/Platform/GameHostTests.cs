@@ -4,7 +4,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Platform;
 
-public class FrameTests
+public class GameHostTests
 {
     private static (TestHost t, Probe p) Scene(Action<GameHost, List<string>>? extra = null)
     {

@@ -4,7 +4,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Core;
 
-public class ContactTests
+public class PlayerContactTests
 {
     [Theory]
     [InlineData(false, 1)]

@@ -4,7 +4,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Core;
 
-public class MovementTests
+public class PlayerMovementTests
 {
     [Theory]
     [InlineData(new[] { Key.Left }, -1.4f)]

@@ -9,7 +9,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Core;
 
-public class RunnerSoundTests
+public class PlayerSoundTests
 {
     /// <summary>Whether a voice of <paramref name="clip"/> started within the last frame or so.</summary>
     private static bool JustStarted(GameTestHost g, SoundClip clip)

@@ -9,7 +9,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Core;
 
-public class SpawnerTests
+public class PlayerSpawnerTests
 {
     [Theory]
     [InlineData(0, "Character0", false)]

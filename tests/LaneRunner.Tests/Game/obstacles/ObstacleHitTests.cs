@@ -10,7 +10,7 @@ using LaneRunner.Tests.Harness;
 namespace LaneRunner.Tests.Game.Obstacles;
 
 /// <summary>The real runner, with its protection, meeting copies of the game's own obstacle templates.</summary>
-public class HitReactionTests
+public class ObstacleHitTests
 {
     private static SceneObject[] Templates(RunFixture f)
     {

@@ -5,7 +5,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Powerups;
 
-public class PowerUpTests
+public class PowerUpsTests
 {
     private const int ExtraLife = 0, Magnet = 1, Multiplier = 2, Invincibility = 3;
 

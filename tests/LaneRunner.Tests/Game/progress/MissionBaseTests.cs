@@ -7,7 +7,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Progress;
 
-public class MissionTests
+public class MissionBaseTests
 {
     private static T Mission<T>(CoreHost t, int max) where T : MissionBase, new()
     {

@@ -6,7 +6,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Rewards;
 
-public class MenuGiftTests
+public class GiftManagerMenuTests
 {
     private static GiftManager Gift(MenuFixture f) => f.T.Host.FindComponent<GiftManager>()!;
     private static UiButton GiftButton(MenuFixture f) => f.Object("GiftButton").GetComponent<UiButton>()!;

@@ -5,7 +5,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Rewards;
 
-public class AdsTests
+public class GoogleMobileAdsScriptTests
 {
     private const string Counter = "N_VECES_MOTRAR_INTERSTITIAL";
 

@@ -3,7 +3,7 @@ using LaneRunner.Platform.Audio;
 
 namespace LaneRunner.Tests.Game.Scenes;
 
-public class LevelTests
+public class SoundBankLevelTests
 {
     private static readonly SoundBank Bank = GameSounds.Bank;
 

@@ -119,7 +119,7 @@ public sealed class PlayServicesTests
     }
 
     [Fact]
-    public void The_achievements_view_lists_the_named_achievements_and_closes_with_its_button()
+    public void The_achievements_view_lists_the_named_achievements_with_their_pictures_and_closes_with_its_button()
     {
         using var g = WithTools();
         PlayServices.UnlockAnchievment(PlayServices.ThousandMetresId);
@@ -127,10 +127,12 @@ public sealed class PlayServicesTests
         g.Step();
 
         Assert.True(g.Host.GameServices.IsShowingAchievements);
-        string list = g.Host.FindObject("AchievementsList")!.GetComponent<LaneRunner.Platform.UI.UiText>()!.Text;
-        Assert.Contains("First run   0%", list);
-        Assert.Contains("1000 m   100%", list);
-        Assert.Contains("Collector   0%", list);
+        Assert.Equal(
+        [
+            new AchievementRowView("First run", "0%", 0, false, "", true, Sprites.Road),
+            new AchievementRowView("1000 m", "100%", 1, true, "Unlocked", false, Sprites.Shoe),
+            new AchievementRowView("Collector", "0%", 0, false, "", true, Sprites.Coin),
+        ], AchievementsView.Rows(g.Host));
 
         g.Click("AchievementsCloseButton");
         Assert.False(g.Host.GameServices.IsShowingAchievements);
@@ -164,14 +166,14 @@ public sealed class PlayServicesTests
         Assert.Single(keys);
         Assert.Same(g.Host.GameServices, PlayServices.services);
     }
-    private static int Percent(string list, string title) =>
-        int.Parse(System.Text.RegularExpressions.Regex.Match(list, System.Text.RegularExpressions.Regex.Escape(title) + @"   (\d+)%").Groups[1].Value);
 
-    private static string ViewList(GameTestHost g)
+    private static int Percent(List<AchievementRowView> rows, string name) => int.Parse(rows.Find(r => r.Name == name).Percent.TrimEnd('%'));
+
+    private static List<AchievementRowView> ViewRows(GameTestHost g)
     {
         PlayServices.ShowAchievments();
         g.Step();
-        return g.Host.FindObject("AchievementsList")!.GetComponent<LaneRunner.Platform.UI.UiText>()!.Text;
+        return AchievementsView.Rows(g.Host);
     }
 
     [Fact]
@@ -217,10 +219,10 @@ public sealed class PlayServicesTests
         g.WaitForScene(1);
 
         // The runner goes on for the moments before the menu loads.
-        string list = ViewList(g);
-        Assert.Contains("First run   0%", list);
-        Assert.InRange(Percent(list, "1000 m"), 35, 37);
-        Assert.InRange(Percent(list, "Collector"), 40, 45);
+        var rows = ViewRows(g);
+        Assert.Equal(0, Percent(rows, "First run"));
+        Assert.InRange(Percent(rows, "1000 m"), 35, 37);
+        Assert.InRange(Percent(rows, "Collector"), 40, 45);
     }
 
     [Fact]
@@ -229,10 +231,11 @@ public sealed class PlayServicesTests
         using var g = new GameTestHost();
         g.WaitForScene(0);
         Localization.Instance!.SetLanguage(1);
-        string list = ViewList(g);
-        Assert.Contains("Primera carrera   0%", list);
-        Assert.Contains("1000 m   0%", list);
-        Assert.Contains("Coleccionista   0%", list);
-        Assert.DoesNotContain("Collector", list);
+        PlayServices.UnlockAnchievment(PlayServices.CollectorId);
+        var rows = ViewRows(g);
+        Assert.Equal(["Primera carrera", "1000 m", "Coleccionista"], rows.ConvertAll(r => r.Name));
+        Assert.Equal("Desbloqueado", AchievementsView.Row(g.Host, "Coleccionista").Mark);
+        // Renamed in another language, each keeps its picture.
+        Assert.Equal([Sprites.Road, Sprites.Shoe, Sprites.Coin], rows.ConvertAll(r => r.Icon));
     }
 }

@@ -29,13 +29,13 @@ internal sealed class PictureBackend : IPlatformBackend
     }
 }
 
-public sealed class ScreenshotTests : IDisposable
+public sealed class ScreenShotWithAlphaTests : IDisposable
 {
     private static readonly DateTime Now = new(2024, 5, 6, 7, 8, 9, 123);
     private readonly TestHost t;
     private readonly Camera camera;
 
-    public ScreenshotTests()
+    public ScreenShotWithAlphaTests()
     {
         t = new TestHost(now: () => Now, backend: new PictureBackend());
         camera = t.Host.CreateObject("Camera").AddComponent<Camera>();

@@ -7,7 +7,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Tracks;
 
-public class ItemTests
+public class ActiveGameObjectChildTests
 {
     private static (SceneObject Group, ActiveGameObjectChild Coins) CoinGroup(TrackFixture t, int count)
     {

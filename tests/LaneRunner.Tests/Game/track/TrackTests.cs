@@ -4,7 +4,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Tracks;
 
-public class SegmentTests
+public class TrackTests
 {
     private static string Kinds(List<SceneObject> items)
     {

@@ -6,7 +6,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.UI;
 
-public class TransitionTests
+public class LevelChangerTests
 {
     /// <summary>Scene 0 shown; the changer registered.</summary>
     private static CoreHost Started(float transitionTime, float progressPerFrame)

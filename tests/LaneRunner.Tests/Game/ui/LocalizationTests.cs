@@ -19,7 +19,7 @@ public class LocalizationTests
         "chanceVideoHint", "chanceMenuHint", "resultDistance", "resultCoins", "resultBest", "newBest",
         // The ad network's and the game services' screens.
         "adTitle", "adRewardTitle", "adBody", "adRewardIn", "adEndsIn", "adRewardEarned", "adThanks", "adSkip", "adClose",
-        "adBanner", "achievementsTitle", "achievementsClose", "achievementsNone",
+        "adBanner", "achievementsTitle", "achievementsClose", "achievementsNone", "achievementsUnlocked",
         // Notices.
         "noticeSaveFailed", "noticeSaveUnreadable",
         // The settings screen and the quit button.

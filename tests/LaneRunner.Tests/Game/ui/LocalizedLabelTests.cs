@@ -4,7 +4,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.UI;
 
-public class ScreenLabelTests
+public class LocalizedLabelTests
 {
     private static string TextOf(GameTestHost t, string name) =>
         t.Host.FindObject(name)!.GetComponent<UiText>()!.Text;

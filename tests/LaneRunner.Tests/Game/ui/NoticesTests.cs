@@ -7,12 +7,12 @@ using LaneRunner.Tests.Harness;
 namespace LaneRunner.Tests.Game.UI;
 
 /// <summary>What the player is told when the save cannot be read or written, and what is kept meanwhile.</summary>
-public sealed class SaveNoticeTests : IDisposable
+public sealed class NoticesTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "lr-notice-" + Guid.NewGuid().ToString("N"));
     private string SavePath => Path.Combine(dir, "save.sav");
 
-    public SaveNoticeTests() => Directory.CreateDirectory(dir);
+    public NoticesTests() => Directory.CreateDirectory(dir);
     public void Dispose() => Directory.Delete(dir, true);
 
     private static PlayerData Sample(int coins) => new()

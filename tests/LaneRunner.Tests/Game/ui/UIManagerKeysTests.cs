@@ -3,7 +3,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.UI;
 
-public class HudKeysTests
+public class UIManagerKeysTests
 {
     private static void Press(HudWorld w, string input)
     {

@@ -4,7 +4,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Platform.Audio;
 
-public class AnimationAndAudioTests
+public class AudioChannelTests
 {
     private static SoundClip Tone(string name, float seconds) => new(name, Enumerable.Repeat(0.5f, (int)(seconds * 44100)).ToArray());
 

@@ -4,7 +4,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Platform.Audio;
 
-public class MixerTests
+public class AudioMixerTests
 {
     private static SoundClip Dc(float level, float seconds, int rate = 44100) =>
         new("dc", Enumerable.Repeat(level, (int)(seconds * rate)).ToArray(), rate);

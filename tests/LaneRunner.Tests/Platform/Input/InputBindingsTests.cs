@@ -3,7 +3,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Platform.Input;
 
-public class BindingTests
+public class InputBindingsTests
 {
     [Theory]
     [InlineData(Key.Left, InputAction.LaneLeft)]

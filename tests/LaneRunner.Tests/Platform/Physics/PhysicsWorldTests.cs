@@ -5,7 +5,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Platform.Physics;
 
-public class PhysicsTests
+public class PhysicsWorldTests
 {
     [Fact]
     public void A_moving_body_enters_a_trigger_once_and_both_sides_hear_of_it()

@@ -15,7 +15,7 @@ public sealed class Group : Component
     protected internal override void OnCreated() => Created++;
 }
 
-public class CopyTests
+public class ObjectCopierTests
 {
     [Fact]
     public void A_copy_points_at_its_own_parts_shares_nothing_mutable_and_takes_local_values()

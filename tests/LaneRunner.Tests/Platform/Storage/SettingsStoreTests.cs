@@ -5,12 +5,12 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Platform.Storage;
 
-public class StorageTests : IDisposable
+public class SettingsStoreTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "lr-settings-" + Guid.NewGuid().ToString("N"));
     private string FilePath => Path.Combine(dir, SettingsStore.FileName);
 
-    public StorageTests() => Directory.CreateDirectory(dir);
+    public SettingsStoreTests() => Directory.CreateDirectory(dir);
     public void Dispose() => Directory.Delete(dir, true);
 
     private SettingsStore Store(GameLog? log = null) => new(FilePath, log ?? new GameLog(AppFolders.In(dir), null, false));

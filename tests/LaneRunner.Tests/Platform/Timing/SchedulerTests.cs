@@ -5,7 +5,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Platform.Timing;
 
-public class SceneAndTimeTests
+public class SchedulerTests
 {
     private static (TestHost, Probe) One()
     {

@@ -67,7 +67,7 @@ public sealed class FocusScreen : IDisposable
     public void Dispose() => T.Dispose();
 }
 
-public class FocusTests
+public class UiSystemTests
 {
     [Theory]
     [InlineData("TopLeft", new[] { Key.Right }, "TopRight")]
