@@ -55,6 +55,8 @@ public static class GameProgram
     {
         // From here a stop signal waits for the game to keep what it has; before, there is nothing to keep.
         using var stop = new StopSignals();
+        // The sounds are synthesised on worker threads while the window opens, not on the first frame.
+        _ = Task.Run(static () => Game.Scenes.GameSounds.Bank);
         // The window first: without a display nothing is written at all.
         IPlatformBackend backend = options.Headless
             ? new HeadlessBackend(options.Width, options.Height)
