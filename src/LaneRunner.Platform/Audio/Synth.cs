@@ -385,11 +385,10 @@ public static class Synth
     /// old ones come from a windowed-sinc half-band filter that wraps round the loop, so nothing of the
     /// mirror images above the original band is left to hear and the seam stays seamless.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] UpsampleLoop2x(ReadOnlySpan<float> loop)
+    public static float[] UpsampleLoop2x(float[] loop)
     {
         const int taps = 24;
-        Span<double> h = stackalloc double[taps];
+        var h = new double[taps];
         for (int k = 0; k < taps; k++)
         {
             double x = k + 0.5, w = x / (taps + 0.5);
@@ -404,28 +403,27 @@ public static class Synth
         int n = loop.Length;
         var result = new float[2 * n];
         if (n == 0) return result;
-        // The loop with its own end before it and its start after it, so the filter needs no wrapping.
-        var padded = new float[n + 2 * taps];
-        for (int i = 0; i < padded.Length; i++) padded[i] = loop[((i - taps) % n + n) % n];
-        double[] kernel = h.ToArray();
         // Every output sample stands alone, so slices on several workers give the same result.
         int slice = Math.Max(1 << 14, (n + UpsampleSlices - 1) / UpsampleSlices);
-        Parallel.For(0, (n + slice - 1) / slice, part => UpsampleSlice(padded, kernel, result, part * slice, Math.Min(n, (part + 1) * slice)));
+        Parallel.For(0, (n + slice - 1) / slice, part => UpsampleSlice(loop, h, result, part * slice, Math.Min(n, (part + 1) * slice)));
         return result;
     }
 
     private const int UpsampleSlices = 8;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void UpsampleSlice(float[] padded, double[] kernel, float[] result, int from, int to)
+    private static void UpsampleSlice(float[] loop, double[] kernel, float[] result, int from, int to)
     {
-        int taps = kernel.Length;
+        int taps = kernel.Length, n = loop.Length;
         for (int i = from; i < to; i++)
         {
-            int centre = i + taps;
-            result[2 * i] = padded[centre];
+            result[2 * i] = loop[i];
             double acc = 0;
-            for (int k = 0; k < taps; k++) acc += kernel[k] * (padded[centre - k] + padded[centre + 1 + k]);
+            if (i >= taps - 1 && i + taps < n)
+                for (int k = 0; k < taps; k++) acc += kernel[k] * (loop[i - k] + loop[i + 1 + k]);
+            else
+                // By the seam the filter reads on round the loop, which is what keeps it seamless.
+                for (int k = 0; k < taps; k++) acc += kernel[k] * (loop[((i - k) % n + n) % n] + loop[(i + 1 + k) % n]);
             result[2 * i + 1] = (float)acc;
         }
     }
