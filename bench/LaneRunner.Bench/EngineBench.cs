@@ -26,16 +26,56 @@ internal sealed class Runner : Component
     protected internal override void OnTriggerContact(BoxCollider other) => Contacts++;
 }
 
-/// <summary>A headless scene of 300 active objects, 60 trigger colliders and one moving body.</summary>
+/// <summary>A headless scene of 300 active objects, 60 trigger colliders and one moving body; and the same at ten times the size.</summary>
 internal static class EngineBench
 {
     public static void Run(int frames)
     {
         var dir = Path.Combine(Path.GetTempPath(), "lr-bench-" + Environment.ProcessId);
-        using var host = new GameHost(new HostOptions { FrameTime = new ManualFrameTime(), Folders = AppFolders.In(dir), Seed = 1 });
+        using (var host = Build(dir, 300))
+        {
+            Steady.WarmUp warm = Steady.Reach(host.RunFrame, 1000);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) host.RunFrame();
+            sw.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"engine: {warm}");
+            Console.WriteLine($"engine: {frames} frames, {frames / sw.Elapsed.TotalSeconds:F0} frames/s, {bytes / (double)frames:F1} bytes/frame allocated");
+        }
+        Scaling(dir);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// The same scene ten times as large against the ordinary one, both warmed up, then timed in
+    /// turn so that they meet the same machine load: the engine's cost should grow with the work.
+    /// </summary>
+    private static void Scaling(string dir)
+    {
+        using var small = Build(Path.Combine(dir, "small"), 300);
+        using var large = Build(Path.Combine(dir, "large"), 3000);
+        Steady.Reach(small.RunFrame, 1000);
+        Steady.Reach(large.RunFrame, 100);
+        var a = new List<double>();
+        var b = new List<double>();
+        for (int round = 0; round < 15; round++)
+        {
+            a.Add(Steady.MedianMs(small.RunFrame, 1000, 3));
+            b.Add(Steady.MedianMs(large.RunFrame, 100, 3));
+        }
+        double ms = Steady.Median(a), msLarge = Steady.Median(b);
+        Console.WriteLine(FormattableString.Invariant(
+            $"engine: 3,000 objects against 300, median of 15 interleaved rounds: {msLarge * 1000:0.0} us against {ms * 1000:0.0} us a frame; ratio {msLarge / ms:0.00} (goal <= 11)"));
+    }
+
+    /// <summary>A scene of <paramref name="objects"/> spinning objects, every fifth a trigger, and one moving body.</summary>
+    private static GameHost Build(string dir, int objects)
+    {
+        var host = new GameHost(new HostOptions { FrameTime = new ManualFrameTime(), Folders = AppFolders.In(dir), Seed = 1 });
         host.Scenes.Register(0, "bench", h =>
         {
-            for (int i = 0; i < 300; i++)
+            for (int i = 0; i < objects; i++)
             {
                 var o = h.CreateObject("o" + i);
                 o.LocalPosition = new Vector3(i % 3 - 1, 0, i * 2f);
@@ -48,14 +88,6 @@ internal static class EngineBench
             r.AddComponent<Runner>();
         });
         host.Scenes.LoadNow(0);
-        Steady.WarmUp warm = Steady.Reach(host.RunFrame, 1000);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) host.RunFrame();
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"engine: {warm}");
-        Console.WriteLine($"engine: {frames} frames, {frames / sw.Elapsed.TotalSeconds:F0} frames/s, {bytes / (double)frames:F1} bytes/frame allocated");
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return host;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Services;
@@ -55,6 +56,16 @@ public static class GameProgram
     {
         // From here a stop signal waits for the game to keep what it has; before, there is nothing to keep.
         using var stop = new StopSignals();
+        // The sounds are synthesised on worker threads while the window opens, not on the first frame.
+        // Once they are all made, their scratch buffers (megabytes each) are collected and the
+        // large-object heap compacted: steady frames allocate nothing, so nothing else would ever
+        // collect them, and the meshes built later reuse that memory instead of growing the process.
+        _ = Task.Run(static () =>
+        {
+            foreach (var clip in Game.Scenes.GameSounds.Bank.All) _ = clip.Samples;
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect();
+        });
         // The window first: without a display nothing is written at all.
         IPlatformBackend backend = options.Headless
             ? new HeadlessBackend(options.Width, options.Height)

@@ -208,9 +208,7 @@ public static class Synth
     public static void Play(Span<float> dst, int sampleRate, int start, Voice voice, double hz, double seconds, double endHz = 0)
     {
         var envelope = voice.Envelope;
-        double gate = seconds * voice.Legato;
-        // A note without sustain is silent once it has decayed; no need to render the rest.
-        if (envelope.Sustain <= 0) gate = Math.Min(gate, envelope.Attack + envelope.Decay);
+        double gate = Gate(voice, seconds);
 
         // The envelope is walked by sample index: the same curve as Envelope.Level, without its
         // divisions and tests in the inner loop.
@@ -256,6 +254,18 @@ public static class Synth
             int at = start + i;
             if (at >= 0) dst[at] += (float)(filtered * level * gain);
         }
+    }
+
+    /// <summary>How many samples <see cref="Play"/> writes for this note.</summary>
+    public static int NoteSamples(Voice voice, double seconds, int sampleRate) =>
+        Samples(Gate(voice, seconds), sampleRate) + Samples(voice.Envelope.Release, sampleRate);
+
+    // A note without sustain is silent once it has decayed; no need to render the rest.
+    private static double Gate(Voice voice, double seconds)
+    {
+        var envelope = voice.Envelope;
+        double gate = seconds * voice.Legato;
+        return envelope.Sustain <= 0 ? Math.Min(gate, envelope.Attack + envelope.Decay) : gate;
     }
 
     /// <summary>Coefficient of a one-pole low-pass at <paramref name="cutoffHz"/>.</summary>
@@ -375,11 +385,10 @@ public static class Synth
     /// old ones come from a windowed-sinc half-band filter that wraps round the loop, so nothing of the
     /// mirror images above the original band is left to hear and the seam stays seamless.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] UpsampleLoop2x(ReadOnlySpan<float> loop)
+    public static float[] UpsampleLoop2x(float[] loop)
     {
         const int taps = 24;
-        Span<double> h = stackalloc double[taps];
+        var h = new double[taps];
         for (int k = 0; k < taps; k++)
         {
             double x = k + 0.5, w = x / (taps + 0.5);
@@ -394,18 +403,29 @@ public static class Synth
         int n = loop.Length;
         var result = new float[2 * n];
         if (n == 0) return result;
-        // The loop with its own end before it and its start after it, so the filter needs no wrapping.
-        var padded = new float[n + 2 * taps];
-        for (int i = 0; i < padded.Length; i++) padded[i] = loop[((i - taps) % n + n) % n];
-        for (int i = 0; i < n; i++)
+        // Every output sample stands alone, so slices on several workers give the same result.
+        int slice = Math.Max(1 << 14, (n + UpsampleSlices - 1) / UpsampleSlices);
+        Parallel.For(0, (n + slice - 1) / slice, part => UpsampleSlice(loop, h, result, part * slice, Math.Min(n, (part + 1) * slice)));
+        return result;
+    }
+
+    private const int UpsampleSlices = 8;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void UpsampleSlice(float[] loop, double[] kernel, float[] result, int from, int to)
+    {
+        int taps = kernel.Length, n = loop.Length;
+        for (int i = from; i < to; i++)
         {
             result[2 * i] = loop[i];
-            int centre = i + taps;
             double acc = 0;
-            for (int k = 0; k < taps; k++) acc += h[k] * (padded[centre - k] + padded[centre + 1 + k]);
+            if (i >= taps - 1 && i + taps < n)
+                for (int k = 0; k < taps; k++) acc += kernel[k] * (loop[i - k] + loop[i + 1 + k]);
+            else
+                // By the seam the filter reads on round the loop, which is what keeps it seamless.
+                for (int k = 0; k < taps; k++) acc += kernel[k] * (loop[((i - k) % n + n) % n] + loop[(i + 1 + k) % n]);
             result[2 * i + 1] = (float)acc;
         }
-        return result;
     }
 
     /// <summary>How loud a sound is heard: the highest RMS over any 50 ms of it.</summary>
@@ -440,20 +460,57 @@ public sealed class Sequencer
         Beats = beats;
         SampleRate = sampleRate;
         LoopLength = Synth.Samples(Seconds(beats), sampleRate);
-        Buffer = new float[LoopLength + Synth.Samples(tailSeconds, sampleRate)];
+        buffer = new float[LoopLength + Synth.Samples(tailSeconds, sampleRate)];
     }
+
+    private readonly float[] buffer;
+    // Notes wait here and are rendered together, in slices of the buffer on several workers: a
+    // tune is the longest sound the game makes and the first one it plays.
+    private readonly List<(Voice Voice, int Start, int Length, double Hz, double Seconds)> pending = new();
 
     public double Bpm { get; }
     public double Beats { get; }
     public int SampleRate { get; }
     public int LoopLength { get; }
-    public float[] Buffer { get; }
+
+    /// <summary>The rendered buffer, every note so far in it.</summary>
+    public float[] Buffer
+    {
+        get
+        {
+            RenderPending();
+            return buffer;
+        }
+    }
 
     public double Seconds(double beats) => beats * 60 / Bpm;
     public int SampleAt(double beat) => Synth.Samples(Seconds(beat), SampleRate);
 
-    public void Note(Voice voice, int midi, double beat, double beats) =>
-        Synth.Play(Buffer, SampleRate, SampleAt(beat), voice, Synth.MidiToHz(midi), Seconds(beats));
+    public void Note(Voice voice, int midi, double beat, double beats)
+    {
+        double seconds = Seconds(beats);
+        pending.Add((voice, SampleAt(beat), Synth.NoteSamples(voice, seconds, SampleRate), Synth.MidiToHz(midi), seconds));
+    }
+
+    /// <summary>Samples in one slice of the buffer; small enough for the notes to spread over the workers.</summary>
+    private const int SliceSeconds = 2;
+
+    private void RenderPending()
+    {
+        if (pending.Count == 0) return;
+        int slice = SliceSeconds * SampleRate;
+        // A slice renders every note that reaches into it, whole, and keeps only its own samples, so
+        // each sample is the same sum in the same order as one note after another would give.
+        Parallel.For(0, (buffer.Length + slice - 1) / slice, part =>
+        {
+            int from = part * slice, to = Math.Min(buffer.Length, from + slice);
+            Span<float> dst = buffer.AsSpan(from, to - from);
+            foreach (var n in pending)
+                if (n.Start < to && n.Start + n.Length > from)
+                    Synth.Play(dst, SampleRate, n.Start - from, n.Voice, n.Hz, n.Seconds);
+        });
+        pending.Clear();
+    }
 
     /// <summary>
     /// Plays a line written as "E5:1 G5:.5 r:.5 C4+E4+G4:2": note (or chord joined by '+', or 'r' for
@@ -482,11 +539,12 @@ public sealed class Sequencer
     /// </summary>
     public void Pattern(ReadOnlySpan<float> hit, string steps, double stepBeats, double startBeat = 0, float gain = 1f)
     {
+        RenderPending();
         double beat = startBeat;
         foreach (char c in steps)
         {
             if (c is ' ' or '|') continue;
-            if (c is 'X' or 'x') Synth.Mix(Buffer, hit, SampleAt(beat), c == 'X' ? gain : gain * 0.5f);
+            if (c is 'X' or 'x') Synth.Mix(buffer, hit, SampleAt(beat), c == 'X' ? gain : gain * 0.5f);
             beat += stepBeats;
         }
     }

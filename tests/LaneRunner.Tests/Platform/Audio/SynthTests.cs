@@ -203,6 +203,33 @@ public sealed class SynthTests
     }
 
     [Fact]
+    public void Sequencer_renders_the_same_samples_as_notes_played_one_after_another()
+    {
+        // Notes across the slices the sequencer renders in parallel: long ones reaching over
+        // several, short ones on and around the edges, a glide-free chord, a hit in between.
+        const int rate = 1000;
+        var seq = new Sequencer(bpm: 60, beats: 9, rate, tailSeconds: 1);
+        var pad = new Voice { Wave = Wave.Square, Envelope = new(0.3, 0.5, 0.6, 0.8), Cutoff = 200, VibratoHz = 3, VibratoSemitones = 0.2 };
+        var pluck = new Voice { Wave = Wave.Saw, Envelope = Envelope.Strike(0.2), Legato = 0.5 };
+        var expected = new float[seq.Buffer.Length];
+        void Both(Voice v, int midi, double beat, double beats)
+        {
+            seq.Note(v, midi, beat, beats);
+            Synth.Play(expected, rate, Synth.Samples(beat, rate), v, Synth.MidiToHz(midi), beats);
+        }
+        Both(pad, 57, 0, 5.5);
+        Both(pluck, 69, 1.999, 0.5);
+        Both(pluck, 72, 2, 0.25);
+        Both(pad, 60, 3.9, 6);
+        Both(pad, 64, 3.9, 6);
+        seq.Pattern([1f, 0.5f], "X", stepBeats: 1, startBeat: 4);
+        Synth.Mix(expected, [1f, 0.5f], 4 * rate);
+        Both(pluck, 76, 8.7, 1);
+
+        Assert.Equal(expected, seq.Buffer);
+    }
+
+    [Fact]
     public void Melody_refuses_a_note_without_a_length()
     {
         var seq = new Sequencer(120, 4, 1000);
