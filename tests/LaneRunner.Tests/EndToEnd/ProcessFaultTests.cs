@@ -139,8 +139,19 @@ public class ProcessFaultTests : IDisposable
     }
 
     // The lock file cannot be opened while it is held (it is empty anyway); the first copy goes on logging.
-    private string Snapshot() => string.Join("\n", Directory.GetFiles(dir).Where(f => Path.GetFileName(f) is not (".lock" or "log.txt")).Order().Select(f =>
-        Path.GetFileName(f) + " " + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))));
+    // The running copy may rename a temporary file between the listing and the read: look again.
+    private string Snapshot()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return string.Join("\n", Directory.GetFiles(dir).Where(f => Path.GetFileName(f) is not (".lock" or "log.txt")).Order().Select(f =>
+                    Path.GetFileName(f) + " " + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))));
+            }
+            catch (FileNotFoundException) when (attempt < 20) { Thread.Sleep(20); }
+        }
+    }
 
     public static TheoryData<string, string> OddTargets => new()
     {
