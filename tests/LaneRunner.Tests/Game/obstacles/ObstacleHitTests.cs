@@ -156,7 +156,7 @@ public class ObstacleHitTests
             var run = LaneRunner.Tests.EndToEnd.ProgramRun.Start(
                 ["--headless", "--data-dir", dir, "--scene", "2", "--seed", "5", "--frames", "1500", "--trace", trace], trace);
             Assert.Equal(0, run.ExitCode);
-            Assert.Empty(LaneRunner.Tests.EndToEnd.TraceShape.Problems(trace));
+            Assert.Empty(LaneRunner.TraceShape.Problems(trace));
 
             var hits = run.Events("hit").ToList();
             Assert.Equal([2, 1, 0], hits.Select(h => h.GetProperty("lives").GetInt32()));
