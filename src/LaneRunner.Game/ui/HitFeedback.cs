@@ -14,11 +14,6 @@ namespace LaneRunner.Game.UI;
 /// </summary>
 public sealed class HitFeedback : Component
 {
-    /// <summary>The settings screen's comfort switch: 1 (the default) shows shakes and flashes, 0 leaves them out.</summary>
-    public static bool ShakeAndFlashes(SettingsStore settings) => settings.GetInt(PlayerSettings.ShakeKey, 1) != 0;
-
-    public static void SetShakeAndFlashes(SettingsStore settings, bool on) => settings.SetInt(PlayerSettings.ShakeKey, on ? 1 : 0);
-
     public const float FlashSeconds = 0.35f;
     public const float ShakeSeconds = 0.3f;
     /// <summary>World units at the start of a shake; it dies away from there.</summary>
@@ -65,7 +60,7 @@ public sealed class HitFeedback : Component
 
     private void OnLifeLost(int lives)
     {
-        if (ShakeAndFlashes(Host.Settings))
+        if (PlayerSettings.ShakeAndFlashes(Host))
         {
             flashLeft = FlashSeconds;
             shakeLeft = ShakeSeconds;

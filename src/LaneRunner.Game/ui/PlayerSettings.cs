@@ -33,7 +33,9 @@ public sealed class PlayerSettings : Component
     public static PlayerSettings? Find(GameHost host) => host.FindComponent<PlayerSettings>();
 
     /// <summary>Whether the camera may shake and the screen flash; others read it before they do.</summary>
-    public static bool ShakeAndFlashes(GameHost host) => HitFeedback.ShakeAndFlashes(host.Settings);
+    public static bool ShakeAndFlashes(GameHost host) => host.Settings.GetInt(ShakeKey, 1) != 0;
+
+    public static void SetShakeAndFlashes(GameHost host, bool on) => host.Settings.SetInt(ShakeKey, on ? 1 : 0);
 
     protected override void OnCreated()
     {
@@ -165,7 +167,7 @@ public sealed class PlayerSettings : Component
 
     public bool ScreenShake => ShakeAndFlashes(Host);
 
-    public void ToggleScreenShake() => HitFeedback.SetShakeAndFlashes(Store, !ScreenShake);
+    public void ToggleScreenShake() => SetShakeAndFlashes(Host, !ScreenShake);
 
     public void ResetBindings() => bindings?.ResetToDefaults();
 

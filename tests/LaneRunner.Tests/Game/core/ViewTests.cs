@@ -119,7 +119,7 @@ public class ViewTests
     public void A_hit_flashes_shakes_the_drawn_view_only_and_pops_the_lost_heart(int comfort, bool effects)
     {
         using var t = Run(11, 1280, 720, autoplay: false);
-        HitFeedback.SetShakeAndFlashes(t.Host.Settings, comfort == 1);
+        PlayerSettings.SetShakeAndFlashes(t.Host, comfort == 1);
         var feedback = t.Host.FindComponent<HitFeedback>()!;
         var camera = t.Host.Rendering.MainCamera!;
         var p = Runner(t);
