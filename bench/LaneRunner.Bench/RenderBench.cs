@@ -34,6 +34,7 @@ public static class RenderBench
         {
             using var backend = new DesktopBackend(new DesktopOptions
             {
+                Width = int.Parse(Environment.GetEnvironmentVariable("LR_W") ?? "1280"), Height = int.Parse(Environment.GetEnvironmentVariable("LR_H") ?? "720"),
                 VSync = false, Sound = false, Antialiasing = msaa ? EdgeSmoothing.Multisample : EdgeSmoothing.PostPass,
             });
             using var host = new GameHost(new HostOptions { FrameTime = new ManualFrameTime(), Backend = backend, Folders = AppFolders.In(dir), Seed = 7 });
@@ -101,6 +102,10 @@ public static class RenderBench
             double a = Steady.Median(ours), b = Steady.Median(theirs), c = Steady.Median(floors), u = Steady.Median(unmerged);
             Console.WriteLine($"render: a run (scene 2, the built-in player), {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, vsync off; " +
                               $"{recorded.Count} shapes and particles in view, {drawCalls} draw calls for them; medians of {rounds} interleaved rounds of {batch} frames");
+            Console.WriteLine($"  triangles {recorded.Sum(d => (long)(d.Mesh.TriangleCount))}, vertices {recorded.Sum(d => (long)d.Mesh.VertexCount)}");
+            foreach (var g in recorded.GroupBy(d => (d.Mesh.VertexCount, d.Mesh.TriangleCount)).OrderByDescending(g => g.Count() * g.Key.TriangleCount))
+                Console.WriteLine($"    mesh v{g.Key.VertexCount} t{g.Key.TriangleCount} x{g.Count()} = {g.Count() * g.Key.TriangleCount} tris; by distance " +
+                    string.Join(" ", g.GroupBy(d => Math.Min(4, (int)(System.Numerics.Vector3.Distance(d.World.Translation, host.Rendering.MainCamera!.SceneObject.Position) / 20))).OrderBy(x => x.Key).Select(x => $"{x.Key * 20}+:{x.Count()}")));
             Console.WriteLine($"  the game {warm}; unmerged {warmUnmerged}; bare draws {warmBare}; merged {warmFloor}");
             string smoothing = msaa ? "4x multisampled window" : "post pass";
             Console.WriteLine(FormattableString.Invariant($"  the game (host + backend), shadows and {smoothing}: {a:0.000} ms a frame ({1000 / a:0} fps), {allocated / (double)(rounds * batch):0.0} bytes allocated a frame; shadow pass {shadowCalls} draw calls"));

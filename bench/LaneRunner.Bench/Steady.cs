@@ -19,6 +19,11 @@ internal static class Steady
     {
         var total = Stopwatch.StartNew();
         var watch = new Stopwatch();
+        if (int.TryParse(Environment.GetEnvironmentVariable("LR_FIXED_WARM"), out int fixedFrames))
+        {
+            for (int i = 0; i < fixedFrames; i++) frame();
+            return new WarmUp(fixedFrames, total.Elapsed.TotalSeconds, true);
+        }
         double a = 0;
         int frames = 0, agreeing = 0;
         while (total.Elapsed.TotalSeconds < limitSeconds)
