@@ -9,6 +9,7 @@ switch (what)
     case "engine": EngineBench.Run(frames); break;
     case "run": RunBench.Run(frames); break;
     case "render": RenderBench.Run(rest); break;
+    case "allocations": AllocationBench.Run(rest); break;
     case "frame": GameFrameBench.Run(rest); break;
     case "startup": StartupBench.Run(rest); break;
     case "memory": StartupBench.Memory(rest); break;

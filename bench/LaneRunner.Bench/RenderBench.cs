@@ -52,6 +52,22 @@ public static class RenderBench
             var floor = new MergedDraws(backend, host, recorded);
             Steady.WarmUp warmBare = Steady.Reach(bare.Frame, batch);
             Steady.WarmUp warmFloor = Steady.Reach(floor.Frame, batch);
+            // What any frame costs here: clearing the window and presenting it.
+            static void Empty()
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.SkyBlue);
+                Raylib.EndDrawing();
+            }
+            Steady.Reach(Empty, batch, limitSeconds: 3);
+            void HudOnly()
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.SkyBlue);
+                backend.DrawUi(host);
+                Raylib.EndDrawing();
+            }
+            Steady.Reach(HudOnly, batch, limitSeconds: 3);
 
             // The game again with every shape drawn on its own, as it drew before merging.
             void Unmerged()
@@ -82,6 +98,8 @@ public static class RenderBench
             var withoutShadows = new List<double>();
             var withoutSmoothing = new List<double>();
             var withoutEither = new List<double>();
+            var empty = new List<double>();
+            var hud = new List<double>();
             long allocated = 0;
             for (int i = 0; i < rounds; i++)
             {
@@ -95,8 +113,24 @@ public static class RenderBench
                 withoutShadows.Add(Steady.MedianMs(noShadows, batch, 1));
                 withoutSmoothing.Add(Steady.MedianMs(noSmoothing, batch, 1));
                 withoutEither.Add(Steady.MedianMs(neither, batch, 1));
+                empty.Add(Steady.MedianMs(Empty, batch, 1));
+                hud.Add(Steady.MedianMs(HudOnly, batch, 1));
             }
             host.RunFrame();
+            // Processor time of all threads (the software renderer's included) a frame: steadier
+            // than wall time on a busy machine, and what the frame asks of the machine.
+            var mainThread = new List<string>();
+            double Cpu(Action frame)
+            {
+                var process = System.Diagnostics.Process.GetCurrentProcess();
+                TimeSpan before = process.TotalProcessorTime;
+                double mainBefore = ThreadCpuMs();
+                for (int i = 0; i < batch * 2; i++) frame();
+                process.Refresh();
+                mainThread.Add(FormattableString.Invariant($"{(ThreadCpuMs() - mainBefore) / (batch * 2):0.00}"));
+                return (process.TotalProcessorTime - before).TotalMilliseconds / (batch * 2);
+            }
+            double cpuGame = Cpu(host.RunFrame), cpuNeither = Cpu(neither), cpuNoShadows = Cpu(noShadows), cpuNoSmoothing = Cpu(noSmoothing), cpuFloor = Cpu(floor.Frame), cpuHud = Cpu(HudOnly), cpuEmpty = Cpu(Empty);
             int shadowCalls = backend.Scene.LastShadowDrawCount;
             double ns = Steady.Median(withoutShadows), nm = Steady.Median(withoutSmoothing), ne = Steady.Median(withoutEither);
             double a = Steady.Median(ours), b = Steady.Median(theirs), c = Steady.Median(floors), u = Steady.Median(unmerged);
@@ -115,13 +149,31 @@ public static class RenderBench
             else Console.WriteLine(FormattableString.Invariant($"  without shadows: {ns:0.000} ms (shadows cost {a - ns:0.000} ms); without the post pass: {nm:0.000} ms (costs {a - nm:0.000} ms); without either: {ne:0.000} ms"));
             Console.WriteLine(FormattableString.Invariant($"  the game drawing every shape on its own (as before merging): {u:0.000} ms ({unmergedCalls} draw calls); ratio before/now {u / a:0.00} (goal >= 2)"));
             Console.WriteLine(FormattableString.Invariant($"  the same shapes as bare raylib draws, one each: {b:0.000} ms ({recorded.Count} draws); ratio game/bare {a / b:0.00}"));
-            Console.WriteLine(FormattableString.Invariant($"  the same geometry merged, one draw per look: {c:0.000} ms ({floor.DrawCount} draws); ratio game/merged {a / c:0.00} (goal <= 1.3)"));
+            Console.WriteLine(FormattableString.Invariant($"  the same geometry merged, one draw per look: {c:0.000} ms ({floor.DrawCount} draws); ratio game/merged {a / c:0.00}, without shadows and post pass {ne / c:0.00} (goal <= 1.3)"));
+            Console.WriteLine(FormattableString.Invariant($"  an empty frame (clear and present): {Steady.Median(empty):0.000} ms; the HUD alone: {Steady.Median(hud):0.000} ms"));
+            Console.WriteLine(FormattableString.Invariant($"  processor time a frame, all threads: the game {cpuGame:0.00} ms, without shadows {cpuNoShadows:0.00}, without the post pass {cpuNoSmoothing:0.00}, without either {cpuNeither:0.00}, merged floor {cpuFloor:0.00}, HUD alone {cpuHud:0.00}, empty {cpuEmpty:0.00}"));
+            Console.WriteLine($"  of which the main thread (game, merging, the driver's vertex work): {string.Join(", ", mainThread)} ms, in the same order");
         }
         finally
         {
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    /// <summary>Processor time of the calling thread so far (Linux).</summary>
+    private static double ThreadCpuMs()
+    {
+        const int ThreadCpuTime = 3;
+        return ClockGetTime(ThreadCpuTime, out TimeSpec t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : double.NaN;
     }
 
     /// <summary>Sets up the frame the way the backend does, then draws 3D content and the HUD.</summary>
@@ -167,7 +219,7 @@ public static class RenderBench
             {
                 ref readonly RecordedDraw d = ref _draws[i];
                 if (d.Transparent && !transparent) { World.BeginTransparent(); transparent = true; }
-                World.Shader.SetSurface(d.Surface.PatternColor, d.Surface.PatternScale, d.Surface.Lit, d.Surface.Bent, d.Surface.Fogged);
+                World.Shader.SetSurface(d.Surface.PatternColor, d.Surface.PatternScale, d.Surface.Lit, d.Surface.Bent, d.Surface.Fogged, d.Surface.Pattern != Platform.Rendering.TexturePattern.None);
                 material.Maps[0].Color = d.Surface.Color;
                 material.Maps[0].Texture = World.Primitives.Texture(d.Surface.Pattern);
                 Raylib.DrawMesh(d.Mesh, material, _matrices[i]);

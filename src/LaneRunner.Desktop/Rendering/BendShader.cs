@@ -26,12 +26,16 @@ internal sealed unsafe class BendShader : IDisposable
         // x: pattern repeats, y: lit, z: bent, w: fogged (each 0 or 1 but x)
         uniform vec4 surface;
         uniform mat4 lightViewProj;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
 
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out float fragDistance;
         out vec4 fragColor;
         out vec3 fragLight;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
 
         void main()
         {
@@ -42,7 +46,11 @@ internal sealed unsafe class BendShader : IDisposable
             float dz = max(world.z - cameraPosition.z, 0.0);
             world.y -= dz * dz * curveStrength * surface.z;
             fragTexCoord = vertexTexCoord * surface.x;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            // Lit at the corners: the shapes are smooth primitives, and a software renderer
+            // shades far more pixels than it transforms corners.
+            vec3 normal = normalize(mat3(matNormal) * vertexNormal);
+            fragAmbient = mix(vec3(1.0), ambientColor, surface.y);
+            fragSun = lightColor * (max(dot(normal, -lightDirection), 0.0) * surface.y);
             fragDistance = length(world.xyz - cameraPosition);
             // Bent before it is seen from the sun, as in the shadow pass, so shadows stay under their casters.
             fragLight = (lightViewProj * world).xyz * 0.5 + 0.5;
@@ -53,10 +61,11 @@ internal sealed unsafe class BendShader : IDisposable
     internal const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in float fragDistance;
         in vec4 fragColor;
         in vec3 fragLight;
+        in vec3 fragAmbient;
+        in vec3 fragSun;
 
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
@@ -64,23 +73,22 @@ internal sealed unsafe class BendShader : IDisposable
         uniform vec4 shadowParams;
         uniform vec4 colDiffuse;
         uniform vec4 patternColor;
-        uniform vec4 surface;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
+        // 1 where the surface has a pattern to read, 0 for plain colour
+        uniform float patterned;
         uniform vec3 fogColor;
         uniform float fogStart;
         uniform float fogEnd;
+        uniform vec4 surface;
 
         out vec4 finalColor;
 
         void main()
         {
+            vec4 base = colDiffuse * fragColor;
             // Patterns are grey masks: white shows the material's colour, black the pattern's.
-            float mask = texture(texture0, fragTexCoord).r;
-            vec4 base = mix(patternColor, colDiffuse * fragColor, mask);
-            float lambert = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-            if (shadowParams.x > 0.0 && lambert > 0.0 && surface.y > 0.0)
+            if (patterned > 0.0) base = mix(patternColor, base, texture(texture0, fragTexCoord).r);
+            vec3 sun = fragSun;
+            if (shadowParams.x > 0.0 && sun.r + sun.g + sun.b > 0.0)
             {
                 // Fades out towards the map's border, so its end is not a line across the grass.
                 vec2 edge = min(fragLight.xy, 1.0 - fragLight.xy);
@@ -93,18 +101,18 @@ internal sealed unsafe class BendShader : IDisposable
                     // on a software renderer is most of what shadows cost.
                     float lit = step(d, texture(shadowMap, fragLight.xy + vec2(-t, -t)).r)
                               + step(d, texture(shadowMap, fragLight.xy + vec2(t, t)).r);
-                    lambert *= 1.0 - (1.0 - lit * 0.5) * fade * shadowParams.w;
+                    sun *= 1.0 - (1.0 - lit * 0.5) * fade * shadowParams.w;
                 }
             }
-            vec3 light = mix(vec3(1.0), ambientColor + lightColor * lambert, surface.y);
             float fog = clamp((fragDistance - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0) * surface.w;
-            finalColor = vec4(mix(base.rgb * light, fogColor, fog), base.a);
+            finalColor = vec4(mix(base.rgb * (fragAmbient + sun), fogColor, fog), base.a);
         }
         """;
 
     private readonly int _curveLoc, _cameraLoc, _lightDirLoc, _lightColorLoc, _ambientLoc;
-    private readonly int _fogColorLoc, _fogStartLoc, _fogEndLoc, _patternLoc, _surfaceLoc, _lightViewProjLoc, _shadowLoc;
+    private readonly int _fogColorLoc, _fogStartLoc, _fogEndLoc, _patternLoc, _surfaceLoc, _lightViewProjLoc, _shadowLoc, _patternedLoc;
     private Vector4 _pattern = new(float.NaN), _surface = new(float.NaN);
+    private float _patterned = float.NaN;
     private bool _disposed;
 
     private BendShader(Shader shader, bool bends)
@@ -124,6 +132,7 @@ internal sealed unsafe class BendShader : IDisposable
         _surfaceLoc = Raylib.GetShaderLocation(shader, "surface");
         _lightViewProjLoc = Raylib.GetShaderLocation(shader, "lightViewProj");
         _shadowLoc = Raylib.GetShaderLocation(shader, "shadowParams");
+        _patternedLoc = Raylib.GetShaderLocation(shader, "patterned");
         // raylib binds a material's second map to unit 1 and tells this location about it.
         shader.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(shader, "shadowMap");
         // raylib finds mvp, matView, matProjection, matModel and colDiffuse by name itself; the
@@ -132,7 +141,7 @@ internal sealed unsafe class BendShader : IDisposable
         SetLight(new Vector3(-0.3f, -1f, 0.5f), new Vector3(0.85f, 0.85f, 0.8f), new Vector3(0.4f, 0.42f, 0.48f));
         SetFog(new Vector3(0.55f, 0.75f, 0.95f), 60f, 160f);
         SetCurve(0.001f);
-        SetSurface(Vector4.One, 1, true, true, true);
+        SetSurface(Vector4.One, 1, true, true, true, patterned: true);
         SetShadows(false, Matrix4x4.Identity, 0, 0, 0);
     }
 
@@ -187,9 +196,16 @@ internal sealed unsafe class BendShader : IDisposable
     }
 
     /// <summary>Per-draw values; only sent to the driver when they change.</summary>
-    public void SetSurface(Vector4 patternColor, float patternScale, bool lit, bool bent, bool fogged)
+    /// <param name="patterned">False skips reading the pattern (a plain surface): a texture read for every pixel saved.</param>
+    public void SetSurface(Vector4 patternColor, float patternScale, bool lit, bool bent, bool fogged, bool patterned)
     {
         if (!Bends) return;
+        float flag = patterned ? 1 : 0;
+        if (flag != _patterned)
+        {
+            _patterned = flag;
+            if (_patternedLoc >= 0) Raylib.SetShaderValue(Shader, _patternedLoc, &flag, ShaderUniformDataType.Float);
+        }
         if (patternColor != _pattern)
         {
             _pattern = patternColor;

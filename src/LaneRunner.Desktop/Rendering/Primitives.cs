@@ -1,3 +1,4 @@
+using System.Numerics;
 using LaneRunner.Platform.Rendering;
 using Raylib_cs;
 using Shape = LaneRunner.Platform.Rendering.Shape;
@@ -17,7 +18,12 @@ internal sealed unsafe class Primitives : IDisposable
     /// <summary>Capsules come in cap-to-height ratios of 1/32 so their ends stay round when stretched.</summary>
     private const int CapsuleSteps = 32;
 
+    /// <summary>Detail levels of the round shapes: as made, then two coarser ones for far or small shapes.</summary>
+    public const int DetailLevels = 3;
+
     private readonly Mesh[] _meshes = new Mesh[(int)Shape.Mesh];
+    // The coarser levels of each round mesh, by the full mesh's vertex array id.
+    private readonly Dictionary<uint, Mesh[]> _coarser = new();
     private readonly Mesh[] _capsules = new Mesh[CapsuleSteps + 1];
     private readonly Texture2D[] _textures = new Texture2D[PatternCount];
     private bool _disposed;
@@ -25,11 +31,11 @@ internal sealed unsafe class Primitives : IDisposable
     public Primitives(BendShader shader)
     {
         _meshes[(int)Shape.Box] = Raylib.GenMeshCube(1, 1, 1);
-        _meshes[(int)Shape.Sphere] = MeshBuilder.Sphere();
-        _meshes[(int)Shape.Cylinder] = MeshBuilder.Cylinder();
+        _meshes[(int)Shape.Sphere] = WithCoarser(MeshBuilder.Sphere(), MeshBuilder.Sphere(4, 12), MeshBuilder.Sphere(2, 8));
+        _meshes[(int)Shape.Cylinder] = WithCoarser(MeshBuilder.Cylinder(), MeshBuilder.Cylinder(12), MeshBuilder.Cylinder(8));
         _meshes[(int)Shape.Capsule] = Capsule(1f);
         _meshes[(int)Shape.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
-        _meshes[(int)Shape.Cone] = MeshBuilder.Cone();
+        _meshes[(int)Shape.Cone] = WithCoarser(MeshBuilder.Cone(), MeshBuilder.Cone(12), MeshBuilder.Cone(8));
 
         _textures[(int)TexturePattern.None] = new Texture2D
         {
@@ -56,8 +62,41 @@ internal sealed unsafe class Primitives : IDisposable
     {
         int step = Math.Clamp((int)MathF.Round(widthOverHeight * CapsuleSteps), 1, CapsuleSteps);
         if (_capsules[step].VaoId == 0 && _capsules[step].VertexCount == 0)
-            _capsules[step] = MeshBuilder.Capsule(step / (float)CapsuleSteps);
+        {
+            float ratio = step / (float)CapsuleSteps;
+            _capsules[step] = WithCoarser(MeshBuilder.Capsule(ratio), MeshBuilder.Capsule(ratio, 4, 12), MeshBuilder.Capsule(ratio, 2, 8));
+        }
         return _capsules[step];
+    }
+
+    /// <summary>
+    /// <paramref name="mesh"/> at detail <paramref name="level"/> (0 is as made); meshes without
+    /// coarser levels (boxes, planes, the game's own) come back as they are.
+    /// </summary>
+    public Mesh Detail(Mesh mesh, int level) =>
+        level > 0 && _coarser.TryGetValue(mesh.VaoId, out Mesh[]? coarser) ? coarser[Math.Min(level, DetailLevels - 1) - 1] : mesh;
+
+    /// <summary>
+    /// The detail a shape under <paramref name="world"/> needs seen from <paramref name="camera"/>:
+    /// by its distance over its size, so a hill far away keeps its curve and a lamp's bulb at
+    /// forty metres, a few pixels wide, takes an eighth of the triangles.
+    /// </summary>
+    public static int DetailFor(in Matrix4x4 world, Vector3 camera)
+    {
+        float size = MathF.Max(MathF.Max(Row(world.M11, world.M12, world.M13), Row(world.M21, world.M22, world.M23)), Row(world.M31, world.M32, world.M33));
+        float reach = Vector3.Distance(world.Translation, camera) / MathF.Max(size, 0.05f);
+        return reach < FullDetailReach ? 0 : reach < MiddleDetailReach ? 1 : 2;
+    }
+
+    /// <summary>Distance over size under which a round shape is drawn as made, and the middle level's.</summary>
+    internal const float FullDetailReach = 20f, MiddleDetailReach = 50f;
+
+    private static float Row(float x, float y, float z) => MathF.Sqrt(x * x + y * y + z * z);
+
+    private Mesh WithCoarser(Mesh full, Mesh middle, Mesh coarse)
+    {
+        _coarser[full.VaoId] = [middle, coarse];
+        return full;
     }
 
     public Texture2D Texture(TexturePattern pattern) =>
@@ -106,6 +145,9 @@ internal sealed unsafe class Primitives : IDisposable
             if (i != (int)Shape.Capsule) Raylib.UnloadMesh(_meshes[i]);
         foreach (Mesh mesh in _capsules)
             if (mesh.VertexCount > 0) Raylib.UnloadMesh(mesh);
+        foreach (Mesh[] coarser in _coarser.Values)
+            foreach (Mesh mesh in coarser) Raylib.UnloadMesh(mesh);
+        _coarser.Clear();
         for (int i = 1; i < PatternCount; i++) Raylib.UnloadTexture(_textures[i]);
         // The material's shader belongs to BendShader, so only its map array goes.
         Raylib.MemFree(Material.Maps);

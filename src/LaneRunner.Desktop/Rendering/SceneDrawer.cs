@@ -51,6 +51,8 @@ internal sealed class SceneDrawer : IDisposable
         public int StillFor;
         public long SeenFrame;
         public Mesh Mesh;
+        /// <summary>The level of <see cref="Mesh"/> its segment's geometry was last made with.</summary>
+        public Mesh Detailed;
     }
 
     /// <summary>The merged geometry of one top-level object's still shapes.</summary>
@@ -63,7 +65,17 @@ internal sealed class SceneDrawer : IDisposable
         public ulong Signature, BuiltSignature;
         public float Distance;
         public long SeenFrame;
+        /// <summary>Where the camera was when it was built, and how far it may come before a shape in it needs more detail.</summary>
+        public Vector3 BuiltFrom;
+        public float DetailSlack;
     }
+
+    /// <summary>
+    /// How far the camera may come towards a segment before its coarser shapes are made again at
+    /// the detail they then need: each shape's own margin, but never less than this, so a segment
+    /// is made again every few metres at most rather than whenever one of its shapes crosses a level.
+    /// </summary>
+    internal const float DetailStep = 6f;
 
     private readonly WorldRenderer _world;
     private readonly int _curveId = ShaderProperty.Id(RenderGlobals.CurveStrength);
@@ -76,11 +88,14 @@ internal sealed class SceneDrawer : IDisposable
     private readonly Dictionary<BatchKey, MergedMesh> _particles = new();
     private readonly List<ShapeRenderer> _sweep = new();
     private readonly List<SceneObject> _sweepRoots = new();
+    private readonly Stack<ShapeState> _freeStates = new();
+    private readonly Stack<RootBatch> _freeRoots = new();
     private ShapeRenderer[] _transparent = new ShapeRenderer[64];
     private float[] _transparentDepth = new float[64];
     private static readonly Comparison<RootBatch> s_nearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
     private long _frame;
     private ulong _nextId;
+    private Vector3 _camera;
 
     public SceneDrawer(WorldRenderer world) => _world = world;
 
@@ -142,6 +157,7 @@ internal sealed class SceneDrawer : IDisposable
         if (Merging) _world.Aim(view);
         else _world.Begin(view);
         _frame++;
+        _camera = view.CameraPosition;
         LastShapeCount = 0;
         foreach (MergedMesh m in _moving.Values) m.Clear();
         for (int i = 0; i < _activeRoots.Count; i++) _activeRoots[i].Members.Clear();
@@ -170,11 +186,16 @@ internal sealed class SceneDrawer : IDisposable
         }
 
         foreach (MergedMesh part in _moving.Values) part.Upload();
+        RootBatch? coarsest = null;
         for (int i = 0; i < _activeRoots.Count; i++)
         {
             RootBatch root = _activeRoots[i];
             if (root.Signature != root.BuiltSignature) Rebuild(root);
+            else if (Vector3.Distance(root.BuiltFrom, _camera) >= root.DetailSlack && (coarsest is null || root.Distance < coarsest.Distance))
+                coarsest = root;
         }
+        // One segment a frame gains detail, the nearest first, so no frame makes them all again.
+        if (coarsest is not null) Rebuild(coarsest);
         bool shadowed = false;
         if (Merging)
         {
@@ -208,6 +229,7 @@ internal sealed class SceneDrawer : IDisposable
             Matrix4x4 world = s.WorldMatrix;
             if (MeshOf(s, world, out Mesh mesh))
             {
+                mesh = Detailed(mesh, world);
                 Surface surface = SurfaceOf(s.Material, s.Alpha);
                 if (_world.MayShow(world))
                 {
@@ -256,7 +278,15 @@ internal sealed class SceneDrawer : IDisposable
         Surface surface = SurfaceOf(s.Material);
         if (!_states.TryGetValue(s, out ShapeState? state))
         {
-            state = new ShapeState { Id = Mix(++_nextId), World = world, Surface = surface, MeshId = mesh.VaoId, Mesh = mesh };
+            // Forgotten states are used again: scenery that comes and goes would otherwise make new ones all run long.
+            state = _freeStates.Count > 0 ? _freeStates.Pop() : new ShapeState();
+            state.Id = Mix(++_nextId);
+            state.World = world;
+            state.Surface = surface;
+            state.MeshId = mesh.VaoId;
+            state.Mesh = mesh;
+            state.Detailed = mesh;
+            state.StillFor = 0;
             _states.Add(s, state);
         }
         else if (state.World != world || !SameLook(state.Surface, surface) || state.MeshId != mesh.VaoId)
@@ -274,11 +304,11 @@ internal sealed class SceneDrawer : IDisposable
         if (shows)
         {
             LastShapeCount++;
-            Recording?.Add(new RecordedDraw(mesh, world, surface, false));
+            Recording?.Add(new RecordedDraw(Detailed(mesh, world), world, surface, false));
         }
         if (!Merging)
         {
-            _world.Draw(mesh, world, surface);
+            _world.Draw(Detailed(mesh, world), world, surface);
             return;
         }
         if (state.StillFor >= StillFrames)
@@ -301,7 +331,20 @@ internal sealed class SceneDrawer : IDisposable
             part.Clear();
             _moving.Add(BatchKey.Of(surface), part);
         }
-        part.Add(Source(mesh), world, surface.Color, surface.PatternScale);
+        part.Add(Source(Detailed(mesh, world)), world, surface.Color, surface.PatternScale);
+    }
+
+    private Mesh Detailed(Mesh mesh, in Matrix4x4 world) =>
+        _world.Primitives.Detail(mesh, Primitives.DetailFor(world, _camera));
+
+    /// <summary>How far the camera may come before the shape needs more detail than <paramref name="level"/>.</summary>
+    private float SlackOf(in Matrix4x4 world, int level)
+    {
+        if (level == 0) return float.MaxValue;
+        float size = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length()),
+            new Vector3(world.M31, world.M32, world.M33).Length());
+        float reach = level == 1 ? Primitives.FullDetailReach : Primitives.MiddleDetailReach;
+        return Vector3.Distance(world.Translation, _camera) - reach * MathF.Max(size, 0.05f);
     }
 
     private RootBatch RootOf(SceneObject o)
@@ -309,7 +352,12 @@ internal sealed class SceneDrawer : IDisposable
         while (o.Parent is { } p) o = p;
         if (!_roots.TryGetValue(o, out RootBatch? root))
         {
-            root = new RootBatch { BuiltSignature = ulong.MaxValue };
+            // A forgotten batch comes back with its buffers, which then need not grow again.
+            root = _freeRoots.Count > 0 ? _freeRoots.Pop() : new RootBatch();
+            root.Signature = 0;
+            root.BuiltSignature = ulong.MaxValue;
+            root.Distance = 0;
+            root.DetailSlack = 0;
             _roots.Add(o, root);
         }
         root.SeenFrame = _frame;
@@ -319,8 +367,13 @@ internal sealed class SceneDrawer : IDisposable
     private void Rebuild(RootBatch root)
     {
         foreach (MergedMesh m in root.Parts.Values) m.Clear();
+        float slack = float.MaxValue;
         foreach (ShapeState state in root.Members)
         {
+            int level = Primitives.DetailFor(state.World, _camera);
+            Mesh detailed = _world.Primitives.Detail(state.Mesh, level);
+            state.Detailed = detailed;
+            if (detailed.VaoId != state.MeshId) slack = MathF.Min(slack, SlackOf(state.World, level));
             var key = BatchKey.Of(state.Surface);
             if (!root.Parts.TryGetValue(key, out MergedMesh? part))
             {
@@ -328,14 +381,16 @@ internal sealed class SceneDrawer : IDisposable
                 part.Clear();
                 root.Parts.Add(key, part);
             }
-            part.Add(Source(state.Mesh), state.World, state.Surface.Color, state.Surface.PatternScale);
+            part.Add(Source(detailed), state.World, state.Surface.Color, state.Surface.PatternScale);
         }
         foreach (MergedMesh m in root.Parts.Values) m.Upload();
         root.Casters.Clear();
         foreach (ShapeState state in root.Members)
-            if (CastsNearRoad(state.World)) root.Casters.Add(Source(state.Mesh), state.World, Raylib_cs.Color.White, 1);
+            if (CastsNearRoad(state.World)) root.Casters.Add(Source(state.Detailed), state.World, Raylib_cs.Color.White, 1);
         root.Casters.Upload();
         root.BuiltSignature = root.Signature;
+        root.BuiltFrom = _camera;
+        root.DetailSlack = MathF.Max(slack, DetailStep);
     }
 
     private SourceMesh Source(Mesh mesh)
@@ -393,14 +448,21 @@ internal sealed class SceneDrawer : IDisposable
     {
         foreach (var (shape, state) in _states)
             if (_frame - state.SeenFrame > SweepEvery) _sweep.Add(shape);
-        foreach (ShapeRenderer shape in _sweep) _states.Remove(shape);
+        foreach (ShapeRenderer shape in _sweep)
+        {
+            _freeStates.Push(_states[shape]);
+            _states.Remove(shape);
+        }
         _sweep.Clear();
         foreach (var (o, root) in _roots)
             if (_frame - root.SeenFrame > SweepEvery) _sweepRoots.Add(o);
         foreach (SceneObject o in _sweepRoots)
         {
-            foreach (MergedMesh m in _roots[o].Parts.Values) m.Dispose();
-            _roots[o].Casters.Dispose();
+            RootBatch root = _roots[o];
+            foreach (MergedMesh m in root.Parts.Values) m.Clear();
+            root.Casters.Clear();
+            root.Members.Clear();
+            _freeRoots.Push(root);
             _roots.Remove(o);
         }
         _sweepRoots.Clear();
@@ -427,6 +489,7 @@ internal sealed class SceneDrawer : IDisposable
                 surface.Color = emitter.ColorOf(p).ToRaylib();
                 Matrix4x4 world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(emitter.WorldPosition(p));
                 if (!_world.MayShow(world) || !_world.MeshFor(emitter.Shape, world, out Mesh mesh)) continue;
+                mesh = Detailed(mesh, world);
                 LastShapeCount++;
                 Recording?.Add(new RecordedDraw(mesh, world, surface, true));
                 if (!Merging)
@@ -454,12 +517,13 @@ internal sealed class SceneDrawer : IDisposable
     {
         foreach (UploadedMesh m in _uploaded) Raylib.UnloadMesh(m.Mesh);
         _uploaded.Clear();
-        foreach (RootBatch root in _roots.Values)
+        foreach (RootBatch root in _roots.Values.Concat(_freeRoots))
         {
             foreach (MergedMesh m in root.Parts.Values) m.Dispose();
             root.Casters.Dispose();
         }
         _roots.Clear();
+        _freeRoots.Clear();
         foreach (MergedMesh m in _moving.Values) m.Dispose();
         foreach (MergedMesh m in _particles.Values) m.Dispose();
     }

@@ -226,7 +226,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
             _mirroredDraw = mirrored;
         }
-        Shader.SetSurface(surface.PatternColor, surface.PatternScale, surface.Lit, surface.Bent, surface.Fogged);
+        Shader.SetSurface(surface.PatternColor, surface.PatternScale, surface.Lit, surface.Bent, surface.Fogged, surface.Pattern != TexturePattern.None);
         Material material = Primitives.Material;
         material.Maps[0].Color = surface.Color;
         // The default shader would show a pattern's grey mask as it is, so the fallback draws plain colours.
