@@ -62,7 +62,7 @@ public static class GameProgram
         // collect them, and the meshes built later reuse that memory instead of growing the process.
         _ = Task.Run(static () =>
         {
-            foreach (var clip in Game.Scenes.GameSounds.Bank.All) _ = clip.Samples;
+            foreach (var clip in Game.Scenes.GameSounds.Bank.All) _ = clip.Count;
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect();
         });
