@@ -62,7 +62,7 @@ public static class GameProgram
         // collect them, and the meshes built later reuse that memory instead of growing the process.
         _ = Task.Run(static () =>
         {
-            foreach (var clip in Game.Scenes.GameSounds.Bank.All) _ = clip.Samples;
+            foreach (var clip in Game.Scenes.GameSounds.Bank.All) _ = clip.Count;
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect();
         });
@@ -112,11 +112,18 @@ public static class GameProgram
         try
         {
             Game.GameSetup.Install(host, new Game.GameSetupOptions { StartScene = options.Scene, Autoplay = options.Autoplay, Script = script });
+            int sceneBefore = -1;
+            bool collectAfterFrame = false;
             while (!backend.CloseRequested && !stop.Requested && !host.QuitRequested && (options.Frames == null || frames < options.Frames))
             {
                 host.RunFrame();
                 frames++;
                 stats.FrameDone(host.Scenes.ActiveSceneIndex);
+                if (collectAfterFrame) CollectLoadingGarbage();
+                // A scene's loading leaves megabytes of garbage that steady frames, allocating
+                // nothing, would never collect; its first frame is done one frame later.
+                collectAfterFrame = !options.Headless && host.Scenes.ActiveSceneIndex != sceneBefore;
+                sceneBefore = host.Scenes.ActiveSceneIndex;
             }
             // Closing the window or a signal ends the game as its own Quit would, nothing lost.
             if (backend.CloseRequested || stop.Requested) Game.GameSetup.ShutDown(host);
@@ -138,6 +145,9 @@ public static class GameProgram
         stop.Finished();
         return exitCode;
     }
+
+    /// <summary>Compacts the managed heap and gives the freed memory back to the system.</summary>
+    private static void CollectLoadingGarbage() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>The longest input script read; a bigger file (or a device that never ends) is refused while reading.</summary>
     public const int MaxInputBytes = 4 << 20;

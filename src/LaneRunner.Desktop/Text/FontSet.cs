@@ -94,7 +94,21 @@ internal sealed unsafe class FontSet : IDisposable
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
             return false;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
         return true;
+    }
+
+    /// <summary>
+    /// raylib keeps every glyph's bitmap after packing them into the atlas; text is drawn from the
+    /// atlas alone, so they only took memory. Unloading the font later frees nothing twice.
+    /// </summary>
+    internal static void DropGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     public void Dispose()

@@ -19,8 +19,8 @@ public sealed class SoundBank
     public const float LoopPeak = 0.5f;
 
     private const int Rate = SoundClip.DefaultSampleRate;
-    // The tunes have little above 8 kHz: they are made at half the rate, which halves their cost,
-    // and then brought up to the output rate by a proper filter.
+    // The tunes have little above 8 kHz: they are made and kept at half the rate, which halves
+    // their cost, and brought up to the output rate by a proper filter as they are played.
     private const int MusicRate = SoundClip.DefaultSampleRate / 2;
 
     public SoundBank()
@@ -88,7 +88,14 @@ public sealed class SoundBank
     public IReadOnlyList<SoundClip> All { get; }
 
     // Each clip is synthesised on a worker thread of its own, so the bank costs start-up nothing.
-    private static SoundClip Music(string name, Func<float[]> render) => Finish(name, () => Synth.UpsampleLoop2x(render()), MusicPeak, Rate);
+    // Every clip is kept as 16-bit samples, the device's resolution: the bank is the game's largest
+    // block of memory after the meshes.
+    private static SoundClip Music(string name, Func<float[]> render) => new(name, () =>
+    {
+        var loop = render();
+        Synth.NormalizeHalfRateLoop(loop, MusicPeak);
+        return loop;
+    }, Rate, SampleStorage.Pcm16HalfRate);
 
     private static SoundClip Loop(string name, Func<float[]> render) => Finish(name, render, LoopPeak, Rate);
 
@@ -105,7 +112,7 @@ public sealed class SoundBank
         var samples = render();
         Synth.Normalize(samples, peak);
         return samples;
-    }, rate);
+    }, rate, SampleStorage.Pcm16);
 
     private static float[] Buffer(double seconds) => new float[Synth.Samples(seconds, Rate)];
 

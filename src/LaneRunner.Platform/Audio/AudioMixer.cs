@@ -113,7 +113,7 @@ public sealed class AudioMixer
         v.Volume = volume;
         v.Applied = volume;
         v.Pitch = pitch > 0 ? pitch : 1;
-        v.Active = clip.Samples.Length > 0;
+        v.Active = clip.Count > 0;
         v.Releasing = false;
         v.Heard = false;
         v.Fade = fadeInSamples > 0 ? 0 : 1;
@@ -172,7 +172,7 @@ public sealed class AudioMixer
     private static void Advance(Voice v, double samples)
     {
         v.Position += samples;
-        int len = v.Clip.Samples.Length;
+        int len = v.Clip.Count;
         if (v.Position < len) return;
         if (v.Loop && len > 0) v.Position %= len;
         else Finish(v);
@@ -224,8 +224,8 @@ public sealed class AudioMixer
 
     private static void MixVoice(Voice v, Span<float> output)
     {
-        var s = v.Clip.Samples;
-        int len = s.Length;
+        var s = v.Clip;
+        int len = s.Count;
         double step = v.Clip.SampleRate / (double)SampleRate * v.Pitch;
         double pos = v.Position;
         float gain = v.Applied, target = v.Volume;
@@ -243,9 +243,9 @@ public sealed class AudioMixer
             }
             // Linear interpolation: clips made at another rate, or played at another pitch, are
             // read between their samples rather than each sample being held.
-            float a = s[idx];
-            float b = idx + 1 < len ? s[idx + 1] : loop ? s[0] : 0f;
-            float x = a + (b - a) * (float)(pos - idx);
+            float a = s.At(idx), frac = (float)(pos - idx);
+            // On a sample exactly (a clip at the output rate and its own pitch) the next is not needed.
+            float x = frac == 0 ? a : a + ((idx + 1 < len ? s.At(idx + 1) : loop ? s.At(0) : 0f) - a) * frac;
             if (fadeStep != 0)
             {
                 fade += fadeStep;

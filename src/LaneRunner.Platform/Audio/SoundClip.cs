@@ -1,9 +1,30 @@
+using System.Runtime.CompilerServices;
+
 namespace LaneRunner.Platform.Audio;
+
+/// <summary>How a clip keeps its samples.</summary>
+public enum SampleStorage
+{
+    /// <summary>32-bit floats, as made.</summary>
+    Float,
+    /// <summary>16-bit, the device's own resolution: half the memory.</summary>
+    Pcm16,
+    /// <summary>
+    /// 16-bit at half the clip's rate, for loops with nothing above a quarter of it: the samples in
+    /// between come from a half-band filter as they are read, which wraps round the loop.
+    /// </summary>
+    Pcm16HalfRate,
+}
 
 /// <summary>A sound held as mono samples in the range -1 to 1, made by the game at start-up.</summary>
 public sealed class SoundClip
 {
+    private const float PcmScale = 1f / 32767f;
+
     private float[]? samples;
+    private short[]? pcm;
+    private int count = -1;
+    private readonly SampleStorage storage;
     private Task<float[]>? rendering;
 
     public SoundClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
@@ -12,20 +33,24 @@ public sealed class SoundClip
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         Name = name;
         this.samples = samples;
+        count = samples.Length;
         SampleRate = sampleRate;
     }
 
     /// <summary>
     /// A clip whose samples <paramref name="render"/> makes on a worker thread, started now, so
-    /// that synthesising a bank of clips costs the first frame nothing; the first use of
-    /// <see cref="Samples"/> waits for it if it is not done yet.
+    /// that synthesising a bank of clips costs the first frame nothing; the first use of the
+    /// samples waits for it if it is not done yet. With <see cref="SampleStorage.Pcm16HalfRate"/>
+    /// the render is at half of <paramref name="sampleRate"/>.
     /// </summary>
-    public SoundClip(string name, Func<float[]> render, int sampleRate = DefaultSampleRate)
+    public SoundClip(string name, Func<float[]> render, int sampleRate = DefaultSampleRate, SampleStorage storage = SampleStorage.Float)
     {
         ArgumentNullException.ThrowIfNull(render);
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        if (sampleRate <= 0 || (storage == SampleStorage.Pcm16HalfRate && sampleRate % 2 != 0))
+            throw new ArgumentOutOfRangeException(nameof(sampleRate));
         Name = name;
         SampleRate = sampleRate;
+        this.storage = storage;
         rendering = Task.Run(render);
     }
 
@@ -33,26 +58,97 @@ public sealed class SoundClip
 
     public string Name { get; }
 
-    public float[] Samples => samples ?? Finish();
+    /// <summary>
+    /// The samples at <see cref="SampleRate"/>. A clip kept as 16-bit gives a new copy on every
+    /// call (for checking and measuring, not for playing).
+    /// </summary>
+    public float[] Samples
+    {
+        get
+        {
+            if (count < 0) Finish();
+            if (samples != null) return samples;
+            var copy = new float[count];
+            for (int i = 0; i < copy.Length; i++) copy[i] = At(i);
+            return copy;
+        }
+    }
+
+    /// <summary>Number of samples at <see cref="SampleRate"/>.</summary>
+    public int Count
+    {
+        get
+        {
+            if (count < 0) Finish();
+            return count;
+        }
+    }
 
     public int SampleRate { get; }
 
+    public SampleStorage Storage => samples != null ? SampleStorage.Float : storage;
+
     /// <summary>False while the worker is still making the samples.</summary>
-    public bool IsReady => samples != null || rendering!.IsCompleted;
+    public bool IsReady => count >= 0 || rendering!.IsCompleted;
 
     /// <summary>Length in seconds.</summary>
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length => Count / (float)SampleRate;
+
+    /// <summary>Bytes the samples take.</summary>
+    public long StoredBytes => samples != null ? samples.Length * sizeof(float) : pcm != null ? pcm.Length * sizeof(short) : 0;
 
     /// <summary>Backend handle (a loaded sound or wave); owned by the audio output.</summary>
     internal object? BackendHandle { get; set; }
 
-    private float[] Finish()
+    /// <summary>Sample <paramref name="i"/> at <see cref="SampleRate"/>, 0 &lt;= i &lt; <see cref="Count"/>; the clip must be ready.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal float At(int i)
+    {
+        if (samples != null) return samples[i];
+        if (storage == SampleStorage.Pcm16) return pcm![i] * PcmScale;
+        return (i & 1) == 0 ? pcm![i >> 1] * PcmScale : Between(i >> 1);
+    }
+
+    /// <summary>The half-rate sample between stored samples <paramref name="i"/> and i + 1.</summary>
+    private float Between(int i)
+    {
+        var h = Synth.HalfBandKernel;
+        var s = pcm!;
+        int taps = h.Length, n = s.Length;
+        double acc = 0;
+        // Summed in the same order and precision as a loop brought up to the full rate beforehand.
+        if (i >= taps - 1 && i + taps < n)
+            for (int k = 0; k < taps; k++) acc += h[k] * (s[i - k] * PcmScale + s[i + 1 + k] * PcmScale);
+        else
+            for (int k = 0; k < taps; k++) acc += h[k] * (s[((i - k) % n + n) % n] * PcmScale + s[(i + 1 + k) % n] * PcmScale);
+        return (float)acc;
+    }
+
+    private void Finish()
     {
         // A failure in the synthesiser surfaces here, on the thread that uses the clip.
         float[] done = rendering!.GetAwaiter().GetResult() ?? throw new InvalidOperationException($"sound {Name} rendered no samples");
-        samples = done;
-        rendering = null;
-        return done;
+        lock (rendering)
+        {
+            if (count >= 0) return;
+            if (storage == SampleStorage.Float)
+            {
+                samples = done;
+                Volatile.Write(ref count, done.Length);
+            }
+            else
+            {
+                pcm = ToPcm(done);
+                Volatile.Write(ref count, storage == SampleStorage.Pcm16HalfRate ? 2 * done.Length : done.Length);
+            }
+        }
+    }
+
+    private static short[] ToPcm(float[] x)
+    {
+        var p = new short[x.Length];
+        for (int i = 0; i < x.Length; i++) p[i] = (short)MathF.Round(Math.Clamp(x[i], -1f, 1f) * 32767f);
+        return p;
     }
 
     public override string ToString() => Name;

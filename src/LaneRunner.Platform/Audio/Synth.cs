@@ -387,6 +387,26 @@ public static class Synth
     /// </summary>
     public static float[] UpsampleLoop2x(float[] loop)
     {
+        var h = HalfBandKernel;
+        int n = loop.Length;
+        var result = new float[2 * n];
+        if (n == 0) return result;
+        // Every output sample stands alone, so slices on several workers give the same result.
+        int slice = Math.Max(1 << 14, (n + UpsampleSlices - 1) / UpsampleSlices);
+        Parallel.For(0, (n + slice - 1) / slice, part => UpsampleSlice(loop, h, result, part * slice, Math.Min(n, (part + 1) * slice)));
+        return result;
+    }
+
+    private const int UpsampleSlices = 8;
+
+    /// <summary>
+    /// The half-band filter's taps, one side: the sample between loop[i] and loop[i + 1] is the sum
+    /// of tap k times (loop[i - k] + loop[i + 1 + k]).
+    /// </summary>
+    public static readonly double[] HalfBandKernel = MakeHalfBandKernel();
+
+    private static double[] MakeHalfBandKernel()
+    {
         const int taps = 24;
         var h = new double[taps];
         for (int k = 0; k < taps; k++)
@@ -399,17 +419,30 @@ public static class Synth
         double sum = 0;
         for (int k = 0; k < taps; k++) sum += 2 * h[k];
         for (int k = 0; k < taps; k++) h[k] /= sum;
-
-        int n = loop.Length;
-        var result = new float[2 * n];
-        if (n == 0) return result;
-        // Every output sample stands alone, so slices on several workers give the same result.
-        int slice = Math.Max(1 << 14, (n + UpsampleSlices - 1) / UpsampleSlices);
-        Parallel.For(0, (n + slice - 1) / slice, part => UpsampleSlice(loop, h, result, part * slice, Math.Min(n, (part + 1) * slice)));
-        return result;
+        return h;
     }
 
-    private const int UpsampleSlices = 8;
+    /// <summary>
+    /// Scales a loop made at half the output rate so that the loudest sample of it brought up to
+    /// the full rate (<see cref="UpsampleLoop2x"/>) is <paramref name="peak"/>, without making that copy.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void NormalizeHalfRateLoop(float[] loop, float peak)
+    {
+        var h = HalfBandKernel;
+        int taps = h.Length, n = loop.Length;
+        float current = Peak(loop);
+        for (int i = 0; i < n; i++)
+        {
+            double acc = 0;
+            if (i >= taps - 1 && i + taps < n)
+                for (int k = 0; k < taps; k++) acc += h[k] * (loop[i - k] + loop[i + 1 + k]);
+            else
+                for (int k = 0; k < taps; k++) acc += h[k] * (loop[((i - k) % n + n) % n] + loop[(i + 1 + k) % n]);
+            current = Math.Max(current, Math.Abs((float)acc));
+        }
+        if (current > 0) Scale(loop, peak / current);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void UpsampleSlice(float[] loop, double[] kernel, float[] result, int from, int to)

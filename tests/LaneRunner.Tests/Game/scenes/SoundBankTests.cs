@@ -93,7 +93,8 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     {
         var clip = _bank.Countdown;
         int rate = clip.SampleRate;
-        ReadOnlySpan<float> Window(double at, double seconds) => clip.Samples.AsSpan((int)(at * rate), (int)(seconds * rate));
+        var samples = clip.Samples;
+        ReadOnlySpan<float> Window(double at, double seconds) => samples.AsSpan((int)(at * rate), (int)(seconds * rate));
 
         for (int beep = 0; beep <= 3; beep++)
         {
@@ -132,9 +133,10 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     {
         int window = clip.SampleRate / 100, count = 0;
         double previous = 0;
-        for (int start = 0; start + window <= clip.Samples.Length; start += window)
+        var samples = clip.Samples;
+        for (int start = 0; start + window <= samples.Length; start += window)
         {
-            double level = Signal.Rms(clip.Samples.AsSpan(start, window));
+            double level = Signal.Rms(samples.AsSpan(start, window));
             if (level > 1.5 * previous + 0.01) count++;
             previous = level;
         }

@@ -30,3 +30,63 @@ public sealed class SoundClipTests
         Assert.Equal("bad envelope", e.Message);
     }
 }
+
+public sealed class CompactSoundClipTests
+{
+    // A loop at half the output rate: a low tone and a faint one near the top of its band, so the
+    // filter between the samples and the seam both matter.
+    private static float[] HalfRateLoop()
+    {
+        const int n = 3000;
+        var loop = new float[n];
+        for (int i = 0; i < n; i++) loop[i] = (float)(0.4 * Math.Sin(2 * Math.PI * 7 * i / n) + 0.05 * Math.Sin(2 * Math.PI * 1300 * i / n));
+        return loop;
+    }
+
+    private const float Rounding = 1.5f / 32767;
+
+    [Theory]
+    [InlineData(SampleStorage.Pcm16)]
+    [InlineData(SampleStorage.Pcm16HalfRate)]
+    public void A_16_bit_clip_reads_as_it_was_made_within_rounding(SampleStorage storage)
+    {
+        var made = HalfRateLoop();
+        var clip = new SoundClip("c", () => (float[])made.Clone(), 44100, storage);
+        float[] expected = storage == SampleStorage.Pcm16HalfRate ? Synth.UpsampleLoop2x(made) : made;
+
+        var read = clip.Samples;
+        Assert.Equal(expected.Length, clip.Count);
+        Assert.Equal(expected.Length / 44100f, clip.Length, 6);
+        Assert.Equal(storage, clip.Storage);
+        Assert.Equal(made.Length * sizeof(short), clip.StoredBytes);
+        for (int i = 0; i < expected.Length; i++) Assert.True(Math.Abs(expected[i] - read[i]) <= 2 * Rounding, $"sample {i}: {read[i]} against {expected[i]}");
+    }
+
+    [Theory]
+    [InlineData(1.0)]
+    [InlineData(0.83)]
+    public void The_mixer_plays_a_half_rate_loop_as_the_loop_brought_up_beforehand(double pitch)
+    {
+        var made = HalfRateLoop();
+        var full = new SoundClip("full", Synth.UpsampleLoop2x(made));
+        var half = new SoundClip("half", () => (float[])made.Clone(), 44100, SampleStorage.Pcm16HalfRate);
+        var a = new AudioMixer();
+        var b = new AudioMixer();
+        a.Start(full, 1f, loop: true, pitch: pitch);
+        b.Start(half, 1f, loop: true, pitch: pitch);
+        // Past the seam twice.
+        var x = new float[3 * full.Count];
+        var y = new float[x.Length];
+        a.Mix(x);
+        b.Mix(y);
+        for (int i = 0; i < x.Length; i++) Assert.True(Math.Abs(x[i] - y[i]) <= 2 * Rounding, $"sample {i}: {y[i]} against {x[i]}");
+    }
+
+    [Fact]
+    public void A_half_rate_loop_is_scaled_to_its_peak_at_the_full_rate()
+    {
+        var loop = HalfRateLoop();
+        Synth.NormalizeHalfRateLoop(loop, 0.5f);
+        Assert.Equal(0.5f, Synth.Peak(Synth.UpsampleLoop2x(loop)), 5);
+    }
+}
