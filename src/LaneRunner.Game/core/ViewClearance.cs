@@ -9,6 +9,9 @@ public sealed class FadeGroup : Component
 {
     private List<ShapeRenderer>? shapes;
     private Vector3[] centres = [], halves = [];
+    // The clearance that lists this group, told when it is shown or hidden so it walks only the shown.
+    internal ViewClearance? clearance;
+    internal bool listedShown;
 
     /// <summary>The alpha its shapes are drawn with now.</summary>
     public float Alpha { get; private set; } = 1f;
@@ -17,7 +20,11 @@ public sealed class FadeGroup : Component
     {
         shapes = null;
         Alpha = 1f;
+        clearance = null;
+        listedShown = false;
     }
+
+    protected override void OnEnabled() => clearance?.Shown(this);
 
     internal List<ShapeRenderer> Shapes
     {
@@ -97,6 +104,7 @@ public sealed class ViewClearance : Component
     private SceneObject? runner;
     private FadeGroup? runnerShapes;
     private readonly List<FadeGroup> groups = new(256);
+    private readonly List<FadeGroup> shown = new(256), notClear = new(64);
     private int seenShapeCount = -1;
 
     public void Follow(SceneObject? target)
@@ -120,30 +128,73 @@ public sealed class ViewClearance : Component
     {
         if (camera == null || !runner.Alive() || runnerShapes == null) return;
         Refresh();
-        var view = View();
-        // The runner's own shapes count even while blinking hides them.
-        if (!runnerShapes.Measure(view, out var runnerRect, out float runnerDepth, hiddenToo: true)) return;
-        runnerRect = runnerRect.Grown(Slack);
+        // Only shown groups and those not yet clear can change, so the hidden rest is not walked,
+        // and the runner is measured only when one of them is near enough to matter.
+        ScreenView view = default;
+        ScreenRect runnerRect = default;
+        float runnerDepth = 0;
+        bool measured = false;
         float runnerZ = runner!.Position.Z, cameraZ = camera.SceneObject.Position.Z;
         float dt = Time.DeltaTime;
 
-        for (int i = 0; i < groups.Count; i++)
+        for (int i = 0; i < notClear.Count; i++)
         {
-            var g = groups[i];
-            if (g == runnerShapes || g.IsDestroyed) continue;
-            if (!g.IsActiveAndEnabled)
+            var g = notClear[i];
+            if (g == runnerShapes || g.IsDestroyed || g.IsActiveAndEnabled) continue;
+            if (!measured && !MeasureRunner(ref view, ref runnerRect, ref runnerDepth, ref measured)) return;
+            // Shown again later, it starts clear.
+            g.SetAlpha(1f);
+        }
+
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var g = shown[i];
+            if (g == runnerShapes || !g.IsActiveAndEnabled)
             {
-                // Shown again later, it starts clear.
-                g.SetAlpha(1f);
+                // Hidden or gone since it was shown: dropped until it is shown again.
+                g.listedShown = false;
+                shown[i] = shown[^1];
+                shown.RemoveAt(shown.Count - 1);
+                i--;
                 continue;
             }
-            bool inWay = false;
             float z = g.SceneObject.Position.Z;
-            if (z < runnerZ + LookAhead && z > cameraZ - LookBehind && g.Measure(view, out var rect, out float depth) && depth < runnerDepth)
+            bool near = z < runnerZ + LookAhead && z > cameraZ - LookBehind;
+            if (!near && g.Alpha >= 1f) continue;
+            if (!measured && !MeasureRunner(ref view, ref runnerRect, ref runnerDepth, ref measured)) return;
+            bool inWay = false;
+            if (near && g.Measure(view, out var rect, out float depth) && depth < runnerDepth)
                 inWay = rect.Overlaps(runnerRect) || rect.ScreenShare > MaxScreenShare - Slack;
             if (inWay) g.SetAlpha(FadedAlpha);
             else if (g.Alpha < 1f) g.SetAlpha(MathF.Min(1f, g.Alpha + FadeInRate * dt));
         }
+
+        // Kept for the walk above: what is faded and what has cleared since.
+        for (int i = notClear.Count - 1; i >= 0; i--)
+            if (notClear[i].IsDestroyed || notClear[i].Alpha >= 1f)
+            {
+                notClear[i] = notClear[^1];
+                notClear.RemoveAt(notClear.Count - 1);
+            }
+        for (int i = 0; i < shown.Count; i++)
+            if (shown[i].Alpha < 1f && !notClear.Contains(shown[i])) notClear.Add(shown[i]);
+    }
+
+    private bool MeasureRunner(ref ScreenView view, ref ScreenRect runnerRect, ref float runnerDepth, ref bool measured)
+    {
+        view = View();
+        // The runner's own shapes count even while blinking hides them.
+        if (!runnerShapes!.Measure(view, out runnerRect, out runnerDepth, hiddenToo: true)) return false;
+        runnerRect = runnerRect.Grown(Slack);
+        measured = true;
+        return true;
+    }
+
+    internal void Shown(FadeGroup g)
+    {
+        if (g.listedShown || g == runnerShapes) return;
+        g.listedShown = true;
+        shown.Add(g);
     }
 
     private static bool InTemplate(SceneObject? o)
@@ -160,8 +211,18 @@ public sealed class ViewClearance : Component
         seenShapeCount = count;
         groups.Clear();
         Host.FindComponents(groups);
+        foreach (var g in shown) g.listedShown = false;
+        shown.Clear();
+        notClear.Clear();
         // Their shape lists are made here, at set-up, rather than on first meeting during the run.
         for (int i = 0; i < groups.Count; i++)
-            if (!InTemplate(groups[i].SceneObject)) _ = groups[i].Shapes;
+        {
+            var g = groups[i];
+            if (!g.IsDestroyed && g.Alpha < 1f) notClear.Add(g);
+            if (InTemplate(g.SceneObject)) continue;
+            _ = g.Shapes;
+            g.clearance = this;
+            if (g.IsActiveAndEnabled) Shown(g);
+        }
     }
 }
