@@ -58,7 +58,7 @@ public readonly struct ScreenView
 
     private Vector3 ToView(Vector3 p)
     {
-        float dz = MathF.Max(p.Z - eye.Z, 0);
+        float dz = Max(p.Z - eye.Z, 0);
         p.Y -= dz * dz * curve;
         var d = p - eye;
         return new Vector3(Vector3.Dot(d, right), Vector3.Dot(d, up), Vector3.Dot(d, forward));
