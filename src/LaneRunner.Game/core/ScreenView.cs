@@ -70,17 +70,37 @@ public readonly struct ScreenView
     /// </summary>
     public bool Project(in Matrix4x4 world, Vector3 centre, Vector3 half, out ScreenRect rect, out float nearestDepth)
     {
-        // Corner i takes the upper half along x, y and z for bits 1, 2 and 4 of i. Called for every
-        // passing shape each frame, so the corners stay in locals and the clipping below runs only
-        // for a box that crosses the near plane.
-        var v0 = Corner(world, centre, -half.X, -half.Y, -half.Z);
-        var v1 = Corner(world, centre, half.X, -half.Y, -half.Z);
-        var v2 = Corner(world, centre, -half.X, half.Y, -half.Z);
-        var v3 = Corner(world, centre, half.X, half.Y, -half.Z);
-        var v4 = Corner(world, centre, -half.X, -half.Y, half.Z);
-        var v5 = Corner(world, centre, half.X, -half.Y, half.Z);
-        var v6 = Corner(world, centre, -half.X, half.Y, half.Z);
-        var v7 = Corner(world, centre, half.X, half.Y, half.Z);
+        Span<Vector3> corners = stackalloc Vector3[8];
+        Corners(world, centre, half, corners);
+        return ProjectCorners(corners, out rect, out nearestDepth);
+    }
+
+    /// <summary>The world positions of a placed box's 8 corners; corner i takes the upper half along x, y and z for bits 1, 2 and 4 of i.</summary>
+    public static void Corners(in Matrix4x4 world, Vector3 centre, Vector3 half, Span<Vector3> into)
+    {
+        into[7] = Vector3.Transform(centre + new Vector3(half.X, half.Y, half.Z), world);
+        into[0] = Vector3.Transform(centre + new Vector3(-half.X, -half.Y, -half.Z), world);
+        into[1] = Vector3.Transform(centre + new Vector3(half.X, -half.Y, -half.Z), world);
+        into[2] = Vector3.Transform(centre + new Vector3(-half.X, half.Y, -half.Z), world);
+        into[3] = Vector3.Transform(centre + new Vector3(half.X, half.Y, -half.Z), world);
+        into[4] = Vector3.Transform(centre + new Vector3(-half.X, -half.Y, half.Z), world);
+        into[5] = Vector3.Transform(centre + new Vector3(half.X, -half.Y, half.Z), world);
+        into[6] = Vector3.Transform(centre + new Vector3(-half.X, half.Y, half.Z), world);
+    }
+
+    /// <summary>As <see cref="Project"/>, from a box's world corners in the order <see cref="Corners"/> gives.</summary>
+    public bool ProjectCorners(ReadOnlySpan<Vector3> corners, out ScreenRect rect, out float nearestDepth)
+    {
+        // Called for every passing shape each frame, so the corners stay in locals and the
+        // clipping below runs only for a box that crosses the near plane.
+        var v7 = ToView(corners[7]);
+        var v0 = ToView(corners[0]);
+        var v1 = ToView(corners[1]);
+        var v2 = ToView(corners[2]);
+        var v3 = ToView(corners[3]);
+        var v4 = ToView(corners[4]);
+        var v5 = ToView(corners[5]);
+        var v6 = ToView(corners[6]);
         nearestDepth = Min(Min(Min(Min(Min(Min(Min(Min(float.MaxValue,
             v0.Z), v1.Z), v2.Z), v3.Z), v4.Z), v5.Z), v6.Z), v7.Z);
         rect = ScreenRect.Empty;
@@ -104,8 +124,26 @@ public readonly struct ScreenView
         return true;
     }
 
-    private Vector3 Corner(in Matrix4x4 world, Vector3 centre, float x, float y, float z) =>
-        ToView(Vector3.Transform(centre + new Vector3(x, y, z), world));
+    // Far more than the rounding of the depths below, which are of a few units.
+    private const float BoundSlack = 0.01f;
+
+    /// <summary>The least and the most depth of any point of a world box; false when they cannot be told from two corners.</summary>
+    private bool DepthBounds(Vector3 min, Vector3 max, out float least, out float most)
+    {
+        least = most = 0;
+        // A point's depth is linear across and up, and grows with its distance ahead as long as
+        // the view looks ahead and the bend does not lean against it, so two corners hold the extremes.
+        if (forward.Z < 0 || curve * forward.Y > 0) return false;
+        least = ToView(new Vector3(forward.X >= 0 ? min.X : max.X, forward.Y >= 0 ? min.Y : max.Y, min.Z)).Z;
+        most = ToView(new Vector3(forward.X >= 0 ? max.X : min.X, forward.Y >= 0 ? max.Y : min.Y, max.Z)).Z;
+        return true;
+    }
+
+    /// <summary>Whether all of a world box lies surely behind the near plane, so that no part of it is drawn.</summary>
+    public bool Behind(Vector3 min, Vector3 max) => DepthBounds(min, max, out _, out float most) && most < near - BoundSlack;
+
+    /// <summary>Whether surely no point of a world box is nearer the camera than <paramref name="depth"/>.</summary>
+    public bool NoNearerThan(Vector3 min, Vector3 max, float depth) => DepthBounds(min, max, out float least, out _) && least >= depth + BoundSlack;
 
     private void Clip(ref ScreenRect rect, Vector3 a, Vector3 b)
     {

@@ -103,4 +103,31 @@ public class ViewClearanceTests
         Assert.Equal(max, rect.MaxY, 4);
         Assert.Equal(depth, nearest, 4);
     }
+
+    [Theory]
+    // Looking straight ahead, and looking down from behind with the world bent away.
+    [InlineData(0f, 0f)]
+    [InlineData(0.35f, 0.004f)]
+    public void A_box_is_told_behind_or_deeper_from_its_bounds_only_when_its_corners_agree(float pitch, float curve)
+    {
+        var view = new ScreenView(new Vector3(0, 3, -7), Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch), 60f, 0.1f, 16f / 9f, curve);
+        var rng = new Random(5);
+        var corners = new Vector3[8];
+        int behind = 0, deeper = 0;
+        for (int n = 0; n < 5000; n++)
+        {
+            var world = Matrix4x4.CreateFromYawPitchRoll(rng.NextSingle() * 6, rng.NextSingle() * 6, 0)
+                      * Matrix4x4.CreateTranslation(rng.NextSingle() * 20 - 10, rng.NextSingle() * 6, rng.NextSingle() * 30 - 20);
+            var half = new Vector3(0.1f + rng.NextSingle() * 2, 0.1f + rng.NextSingle() * 2, 0.1f + rng.NextSingle() * 2);
+            ScreenView.Corners(world, Vector3.Zero, half, corners);
+            Vector3 min = corners[0], max = corners[0];
+            foreach (var c in corners) { min = Vector3.Min(min, c); max = Vector3.Max(max, c); }
+            bool seen = view.Project(world, Vector3.Zero, half, out _, out float depth);
+            if (view.Behind(min, max)) { behind++; Assert.False(seen); }
+            float asked = 2 + rng.NextSingle() * 10;
+            if (view.NoNearerThan(min, max, asked)) { deeper++; Assert.True(!seen || depth >= asked, $"depth {depth} under {asked}"); }
+        }
+        // Both answers must come up often enough to mean something.
+        Assert.True(behind > 500 && deeper > 500, $"behind {behind}, deeper {deeper}");
+    }
 }
