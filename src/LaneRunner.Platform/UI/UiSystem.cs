@@ -92,20 +92,36 @@ public sealed class UiSystem
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (HasLayer(child)) continue; // a layer inside a layer is laid out and drawn on its own
+            // One look at the components, as this runs for every object of every layer each frame:
+            // whether it starts a layer, its placing element and whether it has more elements.
+            var list = child.components;
+            UiElement? el = null;
+            bool layer = false;
+            int elements = 0;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var c = list[k];
+                if (c is UiElement e)
+                {
+                    elements++;
+                    if (el == null && !e.IsDestroyed) el = e;
+                }
+                else if (c is UiLayer && !c.IsDestroyed) { layer = true; break; }
+            }
+            if (layer) continue; // a layer inside a layer is laid out and drawn on its own
             var rect = parent;
-            var el = ElementOf(child);
             if (el != null)
             {
                 rect = Place(el, parent);
                 el.LayoutRect = rect;
                 el.ScreenRect = new Rect(rect.X * Scale, rect.Y * Scale, rect.Width * Scale, rect.Height * Scale);
-                for (int k = 0; k < child.components.Count; k++)
-                    if (child.components[k] is UiElement other && other != el)
-                    {
-                        other.LayoutRect = el.LayoutRect;
-                        other.ScreenRect = el.ScreenRect;
-                    }
+                if (elements > 1)
+                    for (int k = 0; k < list.Count; k++)
+                        if (list[k] is UiElement other && other != el)
+                        {
+                            other.LayoutRect = el.LayoutRect;
+                            other.ScreenRect = el.ScreenRect;
+                        }
             }
             LayoutChildren(child, rect);
         }
