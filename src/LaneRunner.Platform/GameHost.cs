@@ -45,6 +45,9 @@ public sealed class GameHost : IDisposable
     private readonly List<Component> focusWalk = new(16);
     private readonly List<Component> firstFramePending = new(256);
     private readonly List<Component> firstFrameWalk = new(256);
+    // Set when a component may have become ready for its first frame (made, shown or enabled), so
+    // the pending ones, mostly parts of hidden objects, are not walked in frames where none can be.
+    private bool firstFrameMaybeReady;
     private readonly List<(Component C, bool Enabled)> batch = new(256);
     private readonly List<SceneObject> destroyAtEnd = new(32);
     private readonly List<Component> guiComponents = new(4);
@@ -191,6 +194,7 @@ public sealed class GameHost : IDisposable
         if ((p & Phases.AppPaused) != 0) pausedWalk.Add(c);
         if ((p & Phases.FocusChanged) != 0) focusWalk.Add(c);
         firstFramePending.Add(c);
+        firstFrameMaybeReady = true;
         if (batchDepth > 0) { batch.Add((c, false)); return; }
         Created(c);
     }
@@ -199,6 +203,7 @@ public sealed class GameHost : IDisposable
     {
         if (c.destroyed || c.createdCalled) return;
         c.createdCalled = true;
+        firstFrameMaybeReady = true;
         Call(c, static x => x.OnCreated());
         if (c.destroyed) return;
         if (c.IsActiveAndEnabled && !c.enabledCallbackState)
@@ -312,6 +317,7 @@ public sealed class GameHost : IDisposable
         bool want = c.IsActiveAndEnabled;
         if (want == c.enabledCallbackState) return;
         c.enabledCallbackState = want;
+        if (want) firstFrameMaybeReady = true;
         if (want) Call(c, static x => x.OnEnabled());
         else Call(c, static x => x.OnDisabled());
     }
@@ -503,8 +509,11 @@ public sealed class GameHost : IDisposable
 
     private void RunFirstFrames()
     {
+        if (!firstFrameMaybeReady) return;
+        firstFrameMaybeReady = false;
         // Set-ups may create further components; those are set up in the same pass.
-        for (int round = 0; round < 16 && firstFramePending.Count > 0; round++)
+        int round = 0;
+        for (; round < 16 && firstFramePending.Count > 0; round++)
         {
             firstFrameWalk.Clear();
             firstFrameWalk.AddRange(firstFramePending);
@@ -520,6 +529,8 @@ public sealed class GameHost : IDisposable
             }
             if (!any) break;
         }
+        // Stopped with rounds left to do: carried on next frame.
+        if (round == 16) firstFrameMaybeReady = true;
     }
 
     private void Compact()

@@ -58,7 +58,7 @@ public readonly struct ScreenView
 
     private Vector3 ToView(Vector3 p)
     {
-        float dz = MathF.Max(p.Z - eye.Z, 0);
+        float dz = Max(p.Z - eye.Z, 0);
         p.Y -= dz * dz * curve;
         var d = p - eye;
         return new Vector3(Vector3.Dot(d, right), Vector3.Dot(d, up), Vector3.Dot(d, forward));
@@ -70,40 +70,96 @@ public readonly struct ScreenView
     /// </summary>
     public bool Project(in Matrix4x4 world, Vector3 centre, Vector3 half, out ScreenRect rect, out float nearestDepth)
     {
-        Span<Vector3> v = stackalloc Vector3[8];
-        nearestDepth = float.MaxValue;
-        bool anyInFront = false;
-        for (int i = 0; i < 8; i++)
-        {
-            var local = centre + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
-            v[i] = ToView(Vector3.Transform(local, world));
-            if (v[i].Z >= near) anyInFront = true;
-            nearestDepth = MathF.Min(nearestDepth, v[i].Z);
-        }
+        Span<Vector3> corners = stackalloc Vector3[8];
+        Corners(world, centre, half, corners);
+        return ProjectCorners(corners, out rect, out nearestDepth);
+    }
+
+    /// <summary>The world positions of a placed box's 8 corners; corner i takes the upper half along x, y and z for bits 1, 2 and 4 of i.</summary>
+    public static void Corners(in Matrix4x4 world, Vector3 centre, Vector3 half, Span<Vector3> into)
+    {
+        into[7] = Vector3.Transform(centre + new Vector3(half.X, half.Y, half.Z), world);
+        into[0] = Vector3.Transform(centre + new Vector3(-half.X, -half.Y, -half.Z), world);
+        into[1] = Vector3.Transform(centre + new Vector3(half.X, -half.Y, -half.Z), world);
+        into[2] = Vector3.Transform(centre + new Vector3(-half.X, half.Y, -half.Z), world);
+        into[3] = Vector3.Transform(centre + new Vector3(half.X, half.Y, -half.Z), world);
+        into[4] = Vector3.Transform(centre + new Vector3(-half.X, -half.Y, half.Z), world);
+        into[5] = Vector3.Transform(centre + new Vector3(half.X, -half.Y, half.Z), world);
+        into[6] = Vector3.Transform(centre + new Vector3(-half.X, half.Y, half.Z), world);
+    }
+
+    /// <summary>As <see cref="Project"/>, from a box's world corners in the order <see cref="Corners"/> gives.</summary>
+    public bool ProjectCorners(ReadOnlySpan<Vector3> corners, out ScreenRect rect, out float nearestDepth)
+    {
+        // Called for every passing shape each frame, so the corners stay in locals and the
+        // clipping below runs only for a box that crosses the near plane.
+        var v7 = ToView(corners[7]);
+        var v0 = ToView(corners[0]);
+        var v1 = ToView(corners[1]);
+        var v2 = ToView(corners[2]);
+        var v3 = ToView(corners[3]);
+        var v4 = ToView(corners[4]);
+        var v5 = ToView(corners[5]);
+        var v6 = ToView(corners[6]);
+        nearestDepth = Min(Min(Min(Min(Min(Min(Min(Min(float.MaxValue,
+            v0.Z), v1.Z), v2.Z), v3.Z), v4.Z), v5.Z), v6.Z), v7.Z);
         rect = ScreenRect.Empty;
-        if (!anyInFront) return false;
-        nearestDepth = MathF.Max(nearestDepth, near);
-        for (int i = 0; i < 8; i++)
-        {
-            if (v[i].Z >= near) Add(ref rect, v[i]);
-            // Each edge from this corner to a corner with one more bit set: the box's 12 edges once each.
-            for (int bit = 1; bit < 8; bit <<= 1)
-            {
-                if ((i & bit) != 0) continue;
-                var a = v[i];
-                var b = v[i | bit];
-                if ((a.Z < near) == (b.Z < near)) continue;
-                float t = (near - a.Z) / (b.Z - a.Z);
-                Add(ref rect, a + (b - a) * t);
-            }
-        }
+        int front = (v0.Z >= near ? 1 : 0) | (v1.Z >= near ? 2 : 0) | (v2.Z >= near ? 4 : 0) | (v3.Z >= near ? 8 : 0)
+                  | (v4.Z >= near ? 16 : 0) | (v5.Z >= near ? 32 : 0) | (v6.Z >= near ? 64 : 0) | (v7.Z >= near ? 128 : 0);
+        if (front == 0) return false;
+        nearestDepth = Max(nearestDepth, near);
+        if ((front & 1) != 0) Add(ref rect, v0);
+        if ((front & 2) != 0) Add(ref rect, v1);
+        if ((front & 4) != 0) Add(ref rect, v2);
+        if ((front & 8) != 0) Add(ref rect, v3);
+        if ((front & 16) != 0) Add(ref rect, v4);
+        if ((front & 32) != 0) Add(ref rect, v5);
+        if ((front & 64) != 0) Add(ref rect, v6);
+        if ((front & 128) != 0) Add(ref rect, v7);
+        if (front == 255) return true;
+        // The box's 12 edges, each cut where it crosses the near plane.
+        Clip(ref rect, v0, v1); Clip(ref rect, v2, v3); Clip(ref rect, v4, v5); Clip(ref rect, v6, v7);
+        Clip(ref rect, v0, v2); Clip(ref rect, v1, v3); Clip(ref rect, v4, v6); Clip(ref rect, v5, v7);
+        Clip(ref rect, v0, v4); Clip(ref rect, v1, v5); Clip(ref rect, v2, v6); Clip(ref rect, v3, v7);
         return true;
     }
+
+    // Far more than the rounding of the depths below, which are of a few units.
+    private const float BoundSlack = 0.01f;
+
+    /// <summary>The least and the most depth of any point of a world box; false when they cannot be told from two corners.</summary>
+    private bool DepthBounds(Vector3 min, Vector3 max, out float least, out float most)
+    {
+        least = most = 0;
+        // A point's depth is linear across and up, and grows with its distance ahead as long as
+        // the view looks ahead and the bend does not lean against it, so two corners hold the extremes.
+        if (forward.Z < 0 || curve * forward.Y > 0) return false;
+        least = ToView(new Vector3(forward.X >= 0 ? min.X : max.X, forward.Y >= 0 ? min.Y : max.Y, min.Z)).Z;
+        most = ToView(new Vector3(forward.X >= 0 ? max.X : min.X, forward.Y >= 0 ? max.Y : min.Y, max.Z)).Z;
+        return true;
+    }
+
+    /// <summary>Whether all of a world box lies surely behind the near plane, so that no part of it is drawn.</summary>
+    public bool Behind(Vector3 min, Vector3 max) => DepthBounds(min, max, out _, out float most) && most < near - BoundSlack;
+
+    /// <summary>Whether surely no point of a world box is nearer the camera than <paramref name="depth"/>.</summary>
+    public bool NoNearerThan(Vector3 min, Vector3 max, float depth) => DepthBounds(min, max, out float least, out _) && least >= depth + BoundSlack;
+
+    private void Clip(ref ScreenRect rect, Vector3 a, Vector3 b)
+    {
+        if ((a.Z < near) == (b.Z < near)) return;
+        float t = (near - a.Z) / (b.Z - a.Z);
+        Add(ref rect, a + (b - a) * t);
+    }
+
+    // Plain comparisons: the coordinates here are never NaN, and the sign of a zero changes no test made of them.
+    private static float Min(float a, float b) => a < b ? a : b;
+    private static float Max(float a, float b) => a > b ? a : b;
 
     private void Add(ref ScreenRect rect, Vector3 p)
     {
         float x = p.X / (p.Z * tanX), y = p.Y / (p.Z * tanY);
-        rect = new ScreenRect(MathF.Min(rect.MinX, x), MathF.Min(rect.MinY, y), MathF.Max(rect.MaxX, x), MathF.Max(rect.MaxY, y));
+        rect = new ScreenRect(Min(rect.MinX, x), Min(rect.MinY, y), Max(rect.MaxX, x), Max(rect.MaxY, y));
     }
 
     /// <summary>The local box a shape draws into: unit primitives fill a unit box, meshes their own bounds.</summary>

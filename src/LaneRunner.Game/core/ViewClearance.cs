@@ -9,6 +9,11 @@ public sealed class FadeGroup : Component
 {
     private List<ShapeRenderer>? shapes;
     private Vector3[] centres = [], halves = [];
+    // The world corners of the shapes measured last, 8 a shape, at the shape's index.
+    private Vector3[] corners = [];
+    // The clearance that lists this group, told when it is shown or hidden so it walks only the shown.
+    internal ViewClearance? clearance;
+    internal bool listedShown;
 
     /// <summary>The alpha its shapes are drawn with now.</summary>
     public float Alpha { get; private set; } = 1f;
@@ -17,7 +22,11 @@ public sealed class FadeGroup : Component
     {
         shapes = null;
         Alpha = 1f;
+        clearance = null;
+        listedShown = false;
     }
+
+    protected override void OnEnabled() => clearance?.Shown(this);
 
     internal List<ShapeRenderer> Shapes
     {
@@ -30,6 +39,7 @@ public sealed class FadeGroup : Component
             shapes.RemoveAll(s => OwnerGroup(s.SceneObject) != this);
             centres = new Vector3[shapes.Count];
             halves = new Vector3[shapes.Count];
+            corners = new Vector3[shapes.Count * 8];
             for (int i = 0; i < shapes.Count; i++) (centres[i], halves[i]) = ScreenView.LocalBox(shapes[i]);
             return shapes;
         }
@@ -49,6 +59,36 @@ public sealed class FadeGroup : Component
     /// <summary>The screen rectangle of its shown shapes and how near the camera its nearest part is.</summary>
     public bool Measure(in ScreenView view, out ScreenRect rect, out float nearestDepth, bool hiddenToo = false)
     {
+        Bounds(out _, out _, hiddenToo);
+        return MeasureBounded(view, out rect, out nearestDepth, hiddenToo);
+    }
+
+    /// <summary>The world box around its shown shapes as they stand now; false when none is shown.</summary>
+    internal bool Bounds(out Vector3 min, out Vector3 max, bool hiddenToo = false)
+    {
+        var list = Shapes;
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        bool any = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (s.IsDestroyed || (!hiddenToo && !s.IsActiveAndEnabled)) continue;
+            var c = corners.AsSpan(i * 8, 8);
+            ScreenView.Corners(s.SceneObject.LocalToWorld, centres[i], halves[i], c);
+            for (int k = 0; k < 8; k++)
+            {
+                min = Vector3.Min(min, c[k]);
+                max = Vector3.Max(max, c[k]);
+            }
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>As <see cref="Measure"/>, from the corners of the last <see cref="Bounds"/>, nothing having moved since.</summary>
+    internal bool MeasureBounded(in ScreenView view, out ScreenRect rect, out float nearestDepth, bool hiddenToo = false)
+    {
         var list = Shapes;
         rect = ScreenRect.Empty;
         nearestDepth = float.MaxValue;
@@ -57,7 +97,7 @@ public sealed class FadeGroup : Component
         {
             var s = list[i];
             if (s.IsDestroyed || (!hiddenToo && !s.IsActiveAndEnabled)) continue;
-            if (!view.Project(s.SceneObject.LocalToWorld, centres[i], halves[i], out var r, out float d)) continue;
+            if (!view.ProjectCorners(corners.AsSpan(i * 8, 8), out var r, out float d)) continue;
             rect = rect.Union(r);
             nearestDepth = MathF.Min(nearestDepth, d);
             any = true;
@@ -97,6 +137,7 @@ public sealed class ViewClearance : Component
     private SceneObject? runner;
     private FadeGroup? runnerShapes;
     private readonly List<FadeGroup> groups = new(256);
+    private readonly List<FadeGroup> shown = new(256), notClear = new(64);
     private int seenShapeCount = -1;
 
     public void Follow(SceneObject? target)
@@ -120,30 +161,81 @@ public sealed class ViewClearance : Component
     {
         if (camera == null || !runner.Alive() || runnerShapes == null) return;
         Refresh();
+        // Only shown groups and those not yet clear can change, so the hidden rest is not walked,
+        // and the runner is measured only when one of them may be in the way or is fading back.
         var view = View();
-        // The runner's own shapes count even while blinking hides them.
-        if (!runnerShapes.Measure(view, out var runnerRect, out float runnerDepth, hiddenToo: true)) return;
-        runnerRect = runnerRect.Grown(Slack);
+        ScreenRect runnerRect = default;
+        float runnerDepth = 0;
+        bool measured = false;
         float runnerZ = runner!.Position.Z, cameraZ = camera.SceneObject.Position.Z;
         float dt = Time.DeltaTime;
 
-        for (int i = 0; i < groups.Count; i++)
+        for (int i = 0; i < notClear.Count; i++)
         {
-            var g = groups[i];
-            if (g == runnerShapes || g.IsDestroyed) continue;
-            if (!g.IsActiveAndEnabled)
+            var g = notClear[i];
+            if (g == runnerShapes || g.IsDestroyed || g.IsActiveAndEnabled) continue;
+            if (!measured && !MeasureRunner(view, ref runnerRect, ref runnerDepth, ref measured)) return;
+            // Shown again later, it starts clear.
+            g.SetAlpha(1f);
+        }
+
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var g = shown[i];
+            if (g == runnerShapes || !g.IsActiveAndEnabled)
             {
-                // Shown again later, it starts clear.
-                g.SetAlpha(1f);
+                // Hidden or gone since it was shown: dropped until it is shown again.
+                g.listedShown = false;
+                shown[i] = shown[^1];
+                shown.RemoveAt(shown.Count - 1);
+                i--;
                 continue;
             }
-            bool inWay = false;
             float z = g.SceneObject.Position.Z;
-            if (z < runnerZ + LookAhead && z > cameraZ - LookBehind && g.Measure(view, out var rect, out float depth) && depth < runnerDepth)
-                inWay = rect.Overlaps(runnerRect) || rect.ScreenShare > MaxScreenShare - Slack;
+            bool near = z < runnerZ + LookAhead && z > cameraZ - LookBehind;
+            if (!near && g.Alpha >= 1f) continue;
+            bool inWay = false;
+            // What lies wholly behind the camera or beyond the runner is told from its bounds alone.
+            if (near && g.Bounds(out var min, out var max))
+            {
+                if (!view.Behind(min, max))
+                {
+                    if (!measured && !MeasureRunner(view, ref runnerRect, ref runnerDepth, ref measured)) return;
+                    if (!view.NoNearerThan(min, max, runnerDepth) && g.MeasureBounded(view, out var rect, out float depth) && depth < runnerDepth)
+                        inWay = rect.Overlaps(runnerRect) || rect.ScreenShare > MaxScreenShare - Slack;
+                }
+            }
+            if (!inWay && g.Alpha >= 1f) continue;
+            if (!measured && !MeasureRunner(view, ref runnerRect, ref runnerDepth, ref measured)) return;
             if (inWay) g.SetAlpha(FadedAlpha);
             else if (g.Alpha < 1f) g.SetAlpha(MathF.Min(1f, g.Alpha + FadeInRate * dt));
         }
+
+        // Kept for the walk above: what is faded and what has cleared since.
+        for (int i = notClear.Count - 1; i >= 0; i--)
+            if (notClear[i].IsDestroyed || notClear[i].Alpha >= 1f)
+            {
+                notClear[i] = notClear[^1];
+                notClear.RemoveAt(notClear.Count - 1);
+            }
+        for (int i = 0; i < shown.Count; i++)
+            if (shown[i].Alpha < 1f && !notClear.Contains(shown[i])) notClear.Add(shown[i]);
+    }
+
+    private bool MeasureRunner(in ScreenView view, ref ScreenRect runnerRect, ref float runnerDepth, ref bool measured)
+    {
+        // The runner's own shapes count even while blinking hides them.
+        if (!runnerShapes!.Measure(view, out runnerRect, out runnerDepth, hiddenToo: true)) return false;
+        runnerRect = runnerRect.Grown(Slack);
+        measured = true;
+        return true;
+    }
+
+    internal void Shown(FadeGroup g)
+    {
+        if (g.listedShown || g == runnerShapes) return;
+        g.listedShown = true;
+        shown.Add(g);
     }
 
     private static bool InTemplate(SceneObject? o)
@@ -160,8 +252,18 @@ public sealed class ViewClearance : Component
         seenShapeCount = count;
         groups.Clear();
         Host.FindComponents(groups);
+        foreach (var g in shown) g.listedShown = false;
+        shown.Clear();
+        notClear.Clear();
         // Their shape lists are made here, at set-up, rather than on first meeting during the run.
         for (int i = 0; i < groups.Count; i++)
-            if (!InTemplate(groups[i].SceneObject)) _ = groups[i].Shapes;
+        {
+            var g = groups[i];
+            if (!g.IsDestroyed && g.Alpha < 1f) notClear.Add(g);
+            if (InTemplate(g.SceneObject)) continue;
+            _ = g.Shapes;
+            g.clearance = this;
+            if (g.IsActiveAndEnabled) Shown(g);
+        }
     }
 }

@@ -28,6 +28,13 @@ public sealed class UiButton : UiElement
     public bool Hovered { get; internal set; }
     public bool Pressed { get; internal set; }
 
+    // A copy of a hovered button starts hovered, so it must be cleared with the others.
+    protected internal override void OnCopied()
+    {
+        base.OnCopied();
+        if (Hovered) Host.Ui.NoteHovered(this);
+    }
+
     public override bool BlocksPointer => true;
 
     /// <summary>Handlers run in the order added.</summary>

@@ -21,6 +21,8 @@ public sealed class UiSystem
     private readonly List<UiLayer> layers = new(16);
     private readonly List<UiImage> images = new(64);
     private readonly List<UiButton> focusable = new(32);
+    // The buttons shown as hovered, so that clearing them does not walk every layer's tree each frame.
+    private readonly List<UiButton> hoveredButtons = new(4);
     private UiButton? pressedButton;
     private UiLayer? focusLayer;
 
@@ -90,20 +92,36 @@ public sealed class UiSystem
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (HasLayer(child)) continue; // a layer inside a layer is laid out and drawn on its own
+            // One look at the components, as this runs for every object of every layer each frame:
+            // whether it starts a layer, its placing element and whether it has more elements.
+            var list = child.components;
+            UiElement? el = null;
+            bool layer = false;
+            int elements = 0;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var c = list[k];
+                if (c is UiElement e)
+                {
+                    elements++;
+                    if (el == null && !e.IsDestroyed) el = e;
+                }
+                else if (c is UiLayer && !c.IsDestroyed) { layer = true; break; }
+            }
+            if (layer) continue; // a layer inside a layer is laid out and drawn on its own
             var rect = parent;
-            var el = ElementOf(child);
             if (el != null)
             {
                 rect = Place(el, parent);
                 el.LayoutRect = rect;
                 el.ScreenRect = new Rect(rect.X * Scale, rect.Y * Scale, rect.Width * Scale, rect.Height * Scale);
-                for (int k = 0; k < child.components.Count; k++)
-                    if (child.components[k] is UiElement other && other != el)
-                    {
-                        other.LayoutRect = el.LayoutRect;
-                        other.ScreenRect = el.ScreenRect;
-                    }
+                if (elements > 1)
+                    for (int k = 0; k < list.Count; k++)
+                        if (list[k] is UiElement other && other != el)
+                        {
+                            other.LayoutRect = el.LayoutRect;
+                            other.ScreenRect = el.ScreenRect;
+                        }
             }
             LayoutChildren(child, rect);
         }
@@ -190,8 +208,12 @@ public sealed class UiSystem
     {
         var input = Host.Input;
         var hovered = ButtonAt(input.PointerPosition);
-        for (int i = 0; i < layers.Count; i++) ClearHover(layers[i].SceneObject);
-        if (hovered != null) hovered.Hovered = true;
+        ClearHover();
+        if (hovered != null)
+        {
+            hovered.Hovered = true;
+            NoteHovered(hovered);
+        }
         if (input.PointerPressed) pressedButton = hovered;
         if (pressedButton != null) pressedButton.Pressed = input.PointerHeld && hovered == pressedButton;
         if (input.PointerReleased)
@@ -334,10 +356,33 @@ public sealed class UiSystem
         }
     }
 
-    private static void ClearHover(SceneObject o)
+    internal void NoteHovered(UiButton b)
     {
-        foreach (var c in o.components) if (c is UiButton b) b.Hovered = false;
-        foreach (var ch in o.children) ClearHover(ch);
+        if (!hoveredButtons.Contains(b)) hoveredButtons.Add(b);
+    }
+
+    /// <summary>Clears the hover of every button inside a layer's tree.</summary>
+    private void ClearHover()
+    {
+        for (int i = hoveredButtons.Count - 1; i >= 0; i--)
+        {
+            var b = hoveredButtons[i];
+            // A destroyed one has left every tree; one outside all layers keeps its hover.
+            if (b.IsDestroyed || !b.Hovered) hoveredButtons.RemoveAt(i);
+            else if (InLayerTree(b.SceneObject))
+            {
+                b.Hovered = false;
+                hoveredButtons.RemoveAt(i);
+            }
+        }
+    }
+
+    private bool InLayerTree(SceneObject? o)
+    {
+        for (; o != null; o = o.Parent)
+            for (int i = 0; i < layers.Count; i++)
+                if (layers[i].SceneObject == o) return true;
+        return false;
     }
 
     /// <summary>Presses the button of the shown object with this name; false when there is none or it is not clickable.</summary>

@@ -200,6 +200,29 @@ public class UiSystemTests
     }
 
     [Fact]
+    public void Only_the_button_under_the_pointer_is_hovered_and_a_copy_of_it_clears_with_it()
+    {
+        using var s = new FocusScreen();
+        void PointAt(Vector2 p)
+        {
+            s.T.Input.Enqueue(h => h.Input.PointerPosition = p);
+            s.T.Step();
+        }
+        var topLeft = s.Buttons["TopLeft"];
+        PointAt(topLeft.ScreenRect.Center);
+        Assert.True(topLeft.Hovered);
+
+        UiButton? copy = null;
+        s.T.Input.Enqueue(h => copy = h.Copy(topLeft.SceneObject, s.Screen).GetComponent<UiButton>());
+        PointAt(s.Buttons["BottomRight"].ScreenRect.Center);
+        Assert.Equal(["BottomRight"], s.Buttons.Values.Where(b => b.Hovered).Select(b => b.SceneObject.Name));
+        Assert.False(copy!.Hovered);
+
+        PointAt(new Vector2(5, 5));
+        Assert.DoesNotContain(s.Buttons.Values, b => b.Hovered);
+    }
+
+    [Fact]
     public void A_back_hook_without_a_button_runs_its_handler()
     {
         using var s = new FocusScreen();

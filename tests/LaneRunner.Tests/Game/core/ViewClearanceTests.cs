@@ -1,0 +1,133 @@
+using System.Numerics;
+using LaneRunner.Game.Core;
+using LaneRunner.Platform.Rendering;
+using LaneRunner.Platform.Scenes;
+using LaneRunner.Tests.Harness;
+
+namespace LaneRunner.Tests.Game.Core;
+
+/// <summary>Fading what stands between the camera and the runner, on a small stage of its own.</summary>
+public class ViewClearanceTests
+{
+    private sealed class Stage : IDisposable
+    {
+        public readonly TestHost T = new();
+        public readonly ViewClearance Clearance;
+        public readonly SceneObject Runner;
+
+        public Stage()
+        {
+            var camObject = T.Host.CreateObject("Camera");
+            camObject.Position = new Vector3(0, 1, -6);
+            Clearance = camObject.AddComponent<ViewClearance>();
+            Clearance.camera = camObject.AddComponent<Camera>();
+            Runner = Boxed("Runner", new Vector3(0, 1, 0));
+            Clearance.Follow(Runner);
+        }
+
+        public SceneObject Boxed(string name, Vector3 at)
+        {
+            var o = T.Host.CreateObject(name);
+            o.Position = at;
+            o.AddComponent<ShapeRenderer>();
+            return o;
+        }
+
+        public FadeGroup Post(Vector3 at)
+        {
+            var o = Boxed("Post", at);
+            return o.AddComponent<FadeGroup>();
+        }
+
+        /// <summary>A frame, then the fading of it.</summary>
+        public void Frame()
+        {
+            T.Step();
+            Clearance.Apply();
+        }
+
+        public void Dispose() => T.Dispose();
+    }
+
+    private static readonly Vector3 InTheWay = new(0, 1, -3), Aside = new(30, 1, -3);
+
+    [Fact]
+    public void What_stands_in_the_way_fades_and_clears_again_when_hidden_shown_or_moved_aside()
+    {
+        using var s = new Stage();
+        var post = s.Post(InTheWay);
+        var later = s.Post(InTheWay + new Vector3(0, 0, 1));
+        later.SceneObject.SetActive(false);
+        s.Frame();
+        Assert.Equal(ViewClearance.FadedAlpha, post.Alpha);
+        Assert.Equal(1f, later.Alpha);
+
+        // Hidden, it is clear at once; shown again in the way, it fades again.
+        post.SceneObject.SetActive(false);
+        s.Frame();
+        Assert.Equal(1f, post.Alpha);
+        post.SceneObject.SetActive(true);
+        s.Frame();
+        Assert.Equal(ViewClearance.FadedAlpha, post.Alpha);
+
+        // One hidden from the start counts once it is shown.
+        later.SceneObject.SetActive(true);
+        s.Frame();
+        Assert.Equal(ViewClearance.FadedAlpha, later.Alpha);
+
+        // Moved aside, it comes back at the fade-in rate.
+        post.SceneObject.Position = Aside;
+        s.Frame();
+        Assert.True(post.Alpha > ViewClearance.FadedAlpha && post.Alpha < 1f, $"alpha {post.Alpha}");
+        for (int i = 0; i < 60; i++) s.Frame();
+        Assert.Equal(1f, post.Alpha);
+        Assert.Equal(ViewClearance.FadedAlpha, later.Alpha);
+    }
+
+    [Theory]
+    // In front: the corners nearest the camera, at z 1.5, bound the rectangle.
+    [InlineData(2f, 0.5f, true, -1 / 3f, 1 / 3f, 1.5f)]
+    // Across the near plane (0.1): the cut edges reach ten times the corners' width.
+    [InlineData(0f, 1f, true, -10f, 10f, 0.1f)]
+    // Behind the camera: nothing on screen.
+    [InlineData(-2f, 0.5f, false, 0f, 0f, 0f)]
+    public void A_box_is_cut_at_the_near_plane(float z, float half, bool seen, float min, float max, float depth)
+    {
+        // Looking along +z from the origin with a 90° view on a square screen: screen x is x / z.
+        var view = new ScreenView(Vector3.Zero, Quaternion.Identity, 90f, 0.1f, 1f, 0f);
+        Assert.Equal(seen, view.Project(Matrix4x4.CreateTranslation(0, 0, z), Vector3.Zero, new Vector3(half), out var rect, out float nearest));
+        if (!seen) return;
+        Assert.Equal(min, rect.MinX, 4);
+        Assert.Equal(max, rect.MaxX, 4);
+        Assert.Equal(min, rect.MinY, 4);
+        Assert.Equal(max, rect.MaxY, 4);
+        Assert.Equal(depth, nearest, 4);
+    }
+
+    [Theory]
+    // Looking straight ahead, and looking down from behind with the world bent away.
+    [InlineData(0f, 0f)]
+    [InlineData(0.35f, 0.004f)]
+    public void A_box_is_told_behind_or_deeper_from_its_bounds_only_when_its_corners_agree(float pitch, float curve)
+    {
+        var view = new ScreenView(new Vector3(0, 3, -7), Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch), 60f, 0.1f, 16f / 9f, curve);
+        var rng = new Random(5);
+        var corners = new Vector3[8];
+        int behind = 0, deeper = 0;
+        for (int n = 0; n < 5000; n++)
+        {
+            var world = Matrix4x4.CreateFromYawPitchRoll(rng.NextSingle() * 6, rng.NextSingle() * 6, 0)
+                      * Matrix4x4.CreateTranslation(rng.NextSingle() * 20 - 10, rng.NextSingle() * 6, rng.NextSingle() * 30 - 20);
+            var half = new Vector3(0.1f + rng.NextSingle() * 2, 0.1f + rng.NextSingle() * 2, 0.1f + rng.NextSingle() * 2);
+            ScreenView.Corners(world, Vector3.Zero, half, corners);
+            Vector3 min = corners[0], max = corners[0];
+            foreach (var c in corners) { min = Vector3.Min(min, c); max = Vector3.Max(max, c); }
+            bool seen = view.Project(world, Vector3.Zero, half, out _, out float depth);
+            if (view.Behind(min, max)) { behind++; Assert.False(seen); }
+            float asked = 2 + rng.NextSingle() * 10;
+            if (view.NoNearerThan(min, max, asked)) { deeper++; Assert.True(!seen || depth >= asked, $"depth {depth} under {asked}"); }
+        }
+        // Both answers must come up often enough to mean something.
+        Assert.True(behind > 500 && deeper > 500, $"behind {behind}, deeper {deeper}");
+    }
+}
