@@ -9,7 +9,9 @@ namespace LaneRunner.Bench;
 
 /// <summary>
 /// Where a run in the window allocates: the runtime's allocation samples (one about every
-/// 100 KB) over many steady frames, by type. Needs a display. Arguments: [frames].
+/// 100 KB) over many steady frames, by type, and the main thread's bytes a frame by quarter.
+/// Needs a display. Arguments: [frames] [frames before, 600]; LR_HEADLESS=1 runs the game
+/// without the window, LR_REALTIME=1 on the real clock as the program does.
 /// </summary>
 public static class AllocationBench
 {
@@ -20,9 +22,12 @@ public static class AllocationBench
         try
         {
             using var backend = new DesktopBackend(new DesktopOptions { VSync = false, Sound = false });
-            using var host = new GameHost(new HostOptions { FrameTime = new ManualFrameTime(), Backend = backend, Folders = AppFolders.In(dir), Seed = 7 });
+            using var host = new GameHost(Environment.GetEnvironmentVariable("LR_HEADLESS") is null
+                ? new HostOptions { FrameTime = Environment.GetEnvironmentVariable("LR_REALTIME") is null ? new ManualFrameTime() : new RealFrameTime(), Backend = backend, Folders = AppFolders.In(dir), Seed = 7 }
+                : new HostOptions { FrameTime = new ManualFrameTime(), Folders = AppFolders.In(dir), Seed = 7 });
             GameSetup.Install(host, new GameSetupOptions { StartScene = 2, Autoplay = true });
-            for (int i = 0; i < 600; i++) host.RunFrame();
+            int warm = args.Length > 1 && int.TryParse(args[1], out int w) ? w : 600;
+            for (int i = 0; i < warm; i++) host.RunFrame();
             using var listener = new Sampler();
             long before = GC.GetAllocatedBytesForCurrentThread();
             var quarters = new List<string>();

@@ -117,6 +117,7 @@ public static class RenderBench
                 hud.Add(Steady.MedianMs(HudOnly, batch, 1));
             }
             host.RunFrame();
+            int gameTriangles = backend.World.TriangleCount, shadowTriangles = backend.World.Shadows?.TriangleCount ?? 0;
             // Processor time of all threads (the software renderer's included) a frame: steadier
             // than wall time on a busy machine, and what the frame asks of the machine.
             var mainThread = new List<string>();
@@ -132,6 +133,7 @@ public static class RenderBench
             }
             double cpuGame = Cpu(host.RunFrame), cpuNeither = Cpu(neither), cpuNoShadows = Cpu(noShadows), cpuNoSmoothing = Cpu(noSmoothing), cpuFloor = Cpu(floor.Frame), cpuHud = Cpu(HudOnly), cpuEmpty = Cpu(Empty);
             int shadowCalls = backend.Scene.LastShadowDrawCount;
+            Console.WriteLine($"  the game sends {gameTriangles} triangles to the driver (after the view tests), the sun's pass {shadowTriangles}");
             double ns = Steady.Median(withoutShadows), nm = Steady.Median(withoutSmoothing), ne = Steady.Median(withoutEither);
             double a = Steady.Median(ours), b = Steady.Median(theirs), c = Steady.Median(floors), u = Steady.Median(unmerged);
             Console.WriteLine($"render: a run (scene 2, the built-in player), {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, vsync off; " +

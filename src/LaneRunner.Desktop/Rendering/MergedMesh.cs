@@ -54,7 +54,14 @@ internal sealed class MergedMesh : IDisposable
 {
     private const int ChunkVertices = ushort.MaxValue + 1;
     private readonly List<Chunk> _chunks = new();
+    private readonly bool _everyFrame;
     private int _used;
+
+    /// <param name="everyFrame">
+    /// Made again every frame from what happens to move, which swells whenever a segment is
+    /// placed again: its buffers start larger and double, so they reach their size in a few steps.
+    /// </param>
+    public MergedMesh(bool everyFrame = false) => _everyFrame = everyFrame;
 
     public int VertexCount { get; private set; }
     public int ChunkCount => _used;
@@ -74,7 +81,7 @@ internal sealed class MergedMesh : IDisposable
         if (n == 0) return;
         if (_used == 0 || _chunks[_used - 1].Vertices + n > ChunkVertices)
         {
-            if (_used == _chunks.Count) _chunks.Add(new Chunk());
+            if (_used == _chunks.Count) _chunks.Add(new Chunk(_everyFrame));
             _chunks[_used++].Clear();
         }
         _chunks[_used - 1].Add(source, world, color, uvScale);
@@ -86,6 +93,19 @@ internal sealed class MergedMesh : IDisposable
         for (int i = 0; i < _used; i++) _chunks[i].Upload();
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="vertices"/> and <paramref name="corners"/> before the first
+    /// <see cref="Add"/> after a <see cref="Clear"/>: what the geometry takes at its finest, so
+    /// that it can come back in finer detail without growing.
+    /// </summary>
+    public void Reserve(int vertices, int corners)
+    {
+        if (_used != 0 || vertices <= 0) return;
+        if (_chunks.Count == 0) _chunks.Add(new Chunk(_everyFrame));
+        int share = Math.Min(vertices, ChunkVertices);
+        _chunks[0].Reserve(share, (int)((long)corners * share / vertices));
+    }
+
     public void Dispose()
     {
         foreach (Chunk c in _chunks) c.Dispose();
@@ -95,11 +115,22 @@ internal sealed class MergedMesh : IDisposable
 
     internal sealed unsafe class Chunk : IDisposable
     {
-        private Vector3[] _positions = new Vector3[256];
-        private Vector3[] _normals = new Vector3[256];
-        private Vector2[] _texCoords = new Vector2[256];
-        private Color[] _colors = new Color[256];
-        private ushort[] _indices = new ushort[384];
+        private readonly bool _doubling;
+        private Vector3[] _positions, _normals;
+        private Vector2[] _texCoords;
+        private Color[] _colors;
+        private ushort[] _indices;
+
+        public Chunk(bool everyFrame = false)
+        {
+            _doubling = everyFrame;
+            int vertices = everyFrame ? 8192 : 256;
+            _positions = new Vector3[vertices];
+            _normals = new Vector3[vertices];
+            _texCoords = new Vector2[vertices];
+            _colors = new Color[vertices];
+            _indices = new ushort[vertices * 3 / 2];
+        }
         private Mesh _mesh;
         private int _gpuVertices, _gpuIndices;
 
@@ -156,9 +187,21 @@ internal sealed class MergedMesh : IDisposable
             BoundsMax = max;
         }
 
-        private static void Reserve<T>(ref T[] array, int count)
+        /// <summary>Room for this many vertices and corners in all, so adding them allocates nothing.</summary>
+        public void Reserve(int vertices, int corners)
         {
-            if (count > array.Length) Array.Resize(ref array, Math.Max(count, array.Length * 2));
+            Reserve(ref _positions, vertices);
+            Reserve(ref _normals, vertices);
+            Reserve(ref _texCoords, vertices);
+            Reserve(ref _colors, vertices);
+            Reserve(ref _indices, corners);
+        }
+
+        // Half as much again as asked for (a segment comes back with other scenery), or double for
+        // what is made every frame: each step of growing is an allocation in the middle of a run.
+        private void Reserve<T>(ref T[] array, int count)
+        {
+            if (count > array.Length) Array.Resize(ref array, _doubling ? Math.Max(count, array.Length * 2) : count + count / 2);
         }
 
         /// <summary>Sends the chunk to the GPU; the buffers there are made again only when they must grow.</summary>

@@ -89,7 +89,7 @@ internal sealed unsafe class Primitives : IDisposable
     }
 
     /// <summary>Distance over size under which a round shape is drawn as made, and the middle level's.</summary>
-    internal const float FullDetailReach = 20f, MiddleDetailReach = 50f;
+    internal const float FullDetailReach = 12f, MiddleDetailReach = 30f;
 
     private static float Row(float x, float y, float z) => MathF.Sqrt(x * x + y * y + z * z);
 

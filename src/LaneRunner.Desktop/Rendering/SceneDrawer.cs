@@ -89,6 +89,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly List<ShapeRenderer> _sweep = new();
     private readonly List<SceneObject> _sweepRoots = new();
     private readonly Stack<ShapeState> _freeStates = new();
+    private readonly Dictionary<BatchKey, (int Vertices, int Corners)> _reserveKeys = new();
     private readonly Stack<RootBatch> _freeRoots = new();
     private ShapeRenderer[] _transparent = new ShapeRenderer[64];
     private float[] _transparentDepth = new float[64];
@@ -165,6 +166,7 @@ internal sealed class SceneDrawer : IDisposable
 
         int transparentCount = 0;
         var shapes = host.Rendering.Shapes;
+        if (shapes.Count > _states.Count + _freeStates.Count) Prepare(shapes.Count);
         for (int i = 0; i < shapes.Count; i++)
         {
             ShapeRenderer s = shapes[i];
@@ -327,7 +329,7 @@ internal sealed class SceneDrawer : IDisposable
         if (!shows) return;
         if (!_moving.TryGetValue(BatchKey.Of(surface), out MergedMesh? part))
         {
-            part = new MergedMesh();
+            part = new MergedMesh(everyFrame: true);
             part.Clear();
             _moving.Add(BatchKey.Of(surface), part);
         }
@@ -367,6 +369,7 @@ internal sealed class SceneDrawer : IDisposable
     private void Rebuild(RootBatch root)
     {
         foreach (MergedMesh m in root.Parts.Values) m.Clear();
+        ReserveFinest(root);
         float slack = float.MaxValue;
         foreach (ShapeState state in root.Members)
         {
@@ -391,6 +394,40 @@ internal sealed class SceneDrawer : IDisposable
         root.BuiltSignature = root.Signature;
         root.BuiltFrom = _camera;
         root.DetailSlack = MathF.Max(slack, DetailStep);
+    }
+
+    /// <summary>Room in each of the root's batches for its shapes at full detail.</summary>
+    private void ReserveFinest(RootBatch root)
+    {
+        _reserveKeys.Clear();
+        foreach (ShapeState state in root.Members)
+        {
+            SourceMesh full = Source(state.Mesh);
+            var key = BatchKey.Of(state.Surface);
+            (int v, int c) = _reserveKeys.GetValueOrDefault(key);
+            _reserveKeys[key] = (v + full.Positions.Length, c + full.Indices.Length);
+        }
+        foreach (var (key, (v, c)) in _reserveKeys)
+        {
+            if (v == 0) continue;
+            if (!root.Parts.TryGetValue(key, out MergedMesh? part))
+            {
+                part = new MergedMesh();
+                part.Clear();
+                root.Parts.Add(key, part);
+            }
+            part.Reserve(v, c);
+        }
+        int casters = 0, casterCorners = 0;
+        foreach (ShapeState state in root.Members)
+            if (CastsNearRoad(state.World))
+            {
+                SourceMesh full = Source(state.Mesh);
+                casters += full.Positions.Length;
+                casterCorners += full.Indices.Length;
+            }
+        root.Casters.Clear();
+        root.Casters.Reserve(casters, casterCorners);
     }
 
     private SourceMesh Source(Mesh mesh)
@@ -441,6 +478,16 @@ internal sealed class SceneDrawer : IDisposable
         x = (x ^ (x >> 30)) * 0xBF58476D1CE4E5B9;
         x = (x ^ (x >> 27)) * 0x94D049BB133111EB;
         return x ^ (x >> 31);
+    }
+
+    /// <summary>
+    /// Room for every shape the scene holds, shown or not, made when the scene grows (it loads):
+    /// scenery shown for the first time well into a run then finds its state ready.
+    /// </summary>
+    private void Prepare(int shapes)
+    {
+        _states.EnsureCapacity(shapes);
+        for (int i = _states.Count + _freeStates.Count; i < shapes; i++) _freeStates.Push(new ShapeState());
     }
 
     /// <summary>Forgets shapes and top-level objects not drawn for a while (destroyed or long hidden).</summary>
@@ -499,7 +546,7 @@ internal sealed class SceneDrawer : IDisposable
                 }
                 if (!_particles.TryGetValue(key, out MergedMesh? part))
                 {
-                    part = new MergedMesh();
+                    part = new MergedMesh(everyFrame: true);
                     part.Clear();
                     _particles.Add(key, part);
                 }

@@ -166,6 +166,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         DrawCount = 0;
+        TriangleCount = 0;
     }
 
     /// <summary>Merged casters, skipped when they are nowhere near the box.</summary>
@@ -180,11 +181,15 @@ internal sealed unsafe class ShadowMap : IDisposable
                 || chunk.BoundsMax.Z < CasterMin.Z || chunk.BoundsMin.Z > CasterMax.Z) continue;
             Raylib.DrawMesh(chunk.Mesh, _material, Matrix4x4.Identity);
             DrawCount++;
+            TriangleCount += chunk.Corners / 3;
         }
     }
 
     /// <summary>Draw calls of the last pass.</summary>
     public int DrawCount { get; private set; }
+
+    /// <summary>Triangles of the last pass.</summary>
+    public int TriangleCount { get; private set; }
 
     /// <summary>Back to the window, or to the off-screen target <paramref name="framebuffer"/>, at its size.</summary>
     public void End(uint framebuffer)

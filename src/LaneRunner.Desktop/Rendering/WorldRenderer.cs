@@ -100,6 +100,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Draw calls issued since the last <see cref="Begin"/> (a merged batch is one).</summary>
     public int DrawCount { get; private set; }
 
+    /// <summary>Triangles sent to the driver since the last <see cref="Begin"/>, seen or not.</summary>
+    public int TriangleCount { get; private set; }
+
     /// <summary>Sets the shader's per-frame values and enters raylib's 3D mode.</summary>
     /// <param name="shadowed">The shadow map was drawn for this view just before.</param>
     public void Begin(in WorldView view, bool shadowed = false)
@@ -142,6 +145,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _mirroredDraw = false;
         _inPass = true;
         DrawCount = 0;
+        TriangleCount = 0;
     }
 
     /// <summary>The share of the sun a shadow takes away.</summary>
@@ -234,6 +238,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // raylib's matrices are the transpose of System.Numerics' row-vector ones.
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
         DrawCount++;
+        TriangleCount += mesh.TriangleCount;
     }
 
     /// <summary>Skips shapes wholly behind the camera or past the far plane; the bend only lowers things.</summary>
