@@ -149,7 +149,7 @@ public static class RenderBench
             // shadows against a post-pass run's frame without either.
             if (msaa) Console.WriteLine(FormattableString.Invariant($"  without shadows: {ns:0.000} ms (shadows cost {a - ns:0.000} ms)"));
             else Console.WriteLine(FormattableString.Invariant($"  without shadows: {ns:0.000} ms (shadows cost {a - ns:0.000} ms); without the post pass: {nm:0.000} ms (costs {a - nm:0.000} ms); without either: {ne:0.000} ms"));
-            Console.WriteLine(FormattableString.Invariant($"  the game drawing every shape on its own (as before merging): {u:0.000} ms ({unmergedCalls} draw calls); ratio before/now {u / a:0.00} (goal >= 2)"));
+            Console.WriteLine(FormattableString.Invariant($"  the game drawing every shape on its own (merging off, same detail): {u:0.000} ms ({unmergedCalls} draw calls); merging makes it {u / a:0.00}x faster"));
             Console.WriteLine(FormattableString.Invariant($"  the same shapes as bare raylib draws, one each: {b:0.000} ms ({recorded.Count} draws); ratio game/bare {a / b:0.00}"));
             Console.WriteLine(FormattableString.Invariant($"  the same geometry merged, one draw per look: {c:0.000} ms ({floor.DrawCount} draws); ratio game/merged {a / c:0.00}, without shadows and post pass {ne / c:0.00} (goal <= 1.3)"));
             Console.WriteLine(FormattableString.Invariant($"  an empty frame (clear and present): {Steady.Median(empty):0.000} ms; the HUD alone: {Steady.Median(hud):0.000} ms"));
@@ -244,7 +244,8 @@ public static class RenderBench
                 var key = (BatchKey.Of(d.Surface), d.Transparent);
                 if (!byLook.TryGetValue(key, out var m))
                 {
-                    byLook[key] = m = new MergedMesh();
+                    // Built side by side, so each keeps arrays of its own.
+                    byLook[key] = m = new MergedMesh(everyFrame: true);
                     m.Clear();
                     _parts.Add((m, key.Item1.Surface, d.Transparent));
                 }

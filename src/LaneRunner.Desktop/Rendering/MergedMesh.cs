@@ -48,18 +48,24 @@ internal sealed unsafe class SourceMesh
 /// Many shapes merged into indexed vertex buffers drawn in one call each: the shapes are put in
 /// world space on the CPU with their colour in the vertices. Made once for geometry that stands
 /// still, again every frame for the little that moves. raylib's indices are 16-bit, so the
-/// vertices go in chunks of at most 65,536; the buffers grow and are then reused.
+/// vertices go in chunks of at most 65,536.
+/// <para>
+/// Geometry that stands still keeps no copy of its vertices: it is built in one shared set of
+/// arrays, sized once for a whole chunk, and sent to its own buffers on the GPU. So only one such
+/// mesh is built at a time (<see cref="Clear"/>, <see cref="Add"/>s, <see cref="Upload"/>), and
+/// making it again never allocates. What is made every frame keeps arrays of its own.
+/// </para>
 /// </summary>
 internal sealed class MergedMesh : IDisposable
 {
-    private const int ChunkVertices = ushort.MaxValue + 1;
+    internal const int ChunkVertices = ushort.MaxValue + 1;
     private readonly List<Chunk> _chunks = new();
     private readonly bool _everyFrame;
     private int _used;
 
     /// <param name="everyFrame">
     /// Made again every frame from what happens to move, which swells whenever a segment is
-    /// placed again: its buffers start larger and double, so they reach their size in a few steps.
+    /// placed again: its arrays start larger and double, so they reach their size in a few steps.
     /// </param>
     public MergedMesh(bool everyFrame = false) => _everyFrame = everyFrame;
 
@@ -81,7 +87,9 @@ internal sealed class MergedMesh : IDisposable
         if (n == 0) return;
         if (_used == 0 || _chunks[_used - 1].Vertices + n > ChunkVertices)
         {
-            if (_used == _chunks.Count) _chunks.Add(new Chunk(_everyFrame));
+            // The shared arrays hold one chunk: the full one goes to the GPU before they are reused.
+            if (_used > 0 && !_everyFrame) _chunks[_used - 1].Upload();
+            if (_used == _chunks.Count) _chunks.Add(new Chunk(_everyFrame ? new Buffers(8192) : Buffers.Shared));
             _chunks[_used++].Clear();
         }
         _chunks[_used - 1].Add(source, world, color, uvScale);
@@ -93,19 +101,6 @@ internal sealed class MergedMesh : IDisposable
         for (int i = 0; i < _used; i++) _chunks[i].Upload();
     }
 
-    /// <summary>
-    /// Makes room for <paramref name="vertices"/> and <paramref name="corners"/> before the first
-    /// <see cref="Add"/> after a <see cref="Clear"/>: what the geometry takes at its finest, so
-    /// that it can come back in finer detail without growing.
-    /// </summary>
-    public void Reserve(int vertices, int corners)
-    {
-        if (_used != 0 || vertices <= 0) return;
-        if (_chunks.Count == 0) _chunks.Add(new Chunk(_everyFrame));
-        int share = Math.Min(vertices, ChunkVertices);
-        _chunks[0].Reserve(share, (int)((long)corners * share / vertices));
-    }
-
     public void Dispose()
     {
         foreach (Chunk c in _chunks) c.Dispose();
@@ -113,26 +108,53 @@ internal sealed class MergedMesh : IDisposable
         _used = 0;
     }
 
+    /// <summary>The CPU side of a chunk while it is built.</summary>
+    internal sealed class Buffers
+    {
+        /// <summary>For still geometry, built one mesh at a time on the render thread: room for a whole chunk, made once.</summary>
+        public static readonly Buffers Shared = new(ChunkVertices, fixedSize: true);
+
+        public Vector3[] Positions, Normals;
+        public Vector2[] TexCoords;
+        public Color[] Colors;
+        public ushort[] Indices;
+        public readonly bool FixedSize;
+
+        public Buffers(int vertices, bool fixedSize = false)
+        {
+            Positions = new Vector3[vertices];
+            Normals = new Vector3[vertices];
+            TexCoords = new Vector2[vertices];
+            Colors = new Color[vertices];
+            // Primitives have about one and a half times as many corners as vertices.
+            Indices = new ushort[fixedSize ? vertices * 3 : vertices * 3 / 2];
+            FixedSize = fixedSize;
+        }
+
+        public void Reserve(int vertices, int corners)
+        {
+            Grow(ref Positions, vertices);
+            Grow(ref Normals, vertices);
+            Grow(ref TexCoords, vertices);
+            Grow(ref Colors, vertices);
+            Grow(ref Indices, corners);
+        }
+
+        // Doubling: each step of growing is an allocation in the middle of a run.
+        private static void Grow<T>(ref T[] array, int count)
+        {
+            if (count > array.Length) Array.Resize(ref array, Math.Max(count, array.Length * 2));
+        }
+    }
+
     internal sealed unsafe class Chunk : IDisposable
     {
-        private readonly bool _doubling;
-        private Vector3[] _positions, _normals;
-        private Vector2[] _texCoords;
-        private Color[] _colors;
-        private ushort[] _indices;
-
-        public Chunk(bool everyFrame = false)
-        {
-            _doubling = everyFrame;
-            int vertices = everyFrame ? 8192 : 256;
-            _positions = new Vector3[vertices];
-            _normals = new Vector3[vertices];
-            _texCoords = new Vector2[vertices];
-            _colors = new Color[vertices];
-            _indices = new ushort[vertices * 3 / 2];
-        }
+        private readonly Buffers _buffers;
         private Mesh _mesh;
         private int _gpuVertices, _gpuIndices;
+        private bool _uploaded;
+
+        public Chunk(Buffers buffers) => _buffers = buffers;
 
         public int Vertices { get; private set; }
         public int Corners { get; private set; }
@@ -143,6 +165,7 @@ internal sealed class MergedMesh : IDisposable
         {
             Vertices = 0;
             Corners = 0;
+            _uploaded = false;
             BoundsMin = new Vector3(float.MaxValue);
             BoundsMax = new Vector3(float.MinValue);
         }
@@ -150,11 +173,12 @@ internal sealed class MergedMesh : IDisposable
         public void Add(SourceMesh source, in Matrix4x4 world, Color color, float uvScale)
         {
             int n = source.Positions.Length, m = source.Indices.Length;
-            Reserve(ref _positions, Vertices + n);
-            Reserve(ref _normals, Vertices + n);
-            Reserve(ref _texCoords, Vertices + n);
-            Reserve(ref _colors, Vertices + n);
-            Reserve(ref _indices, Corners + m);
+            Buffers b = _buffers;
+            b.Reserve(Vertices + n, Corners + m);
+            Vector3[] positions = b.Positions, normals = b.Normals;
+            Vector2[] texCoords = b.TexCoords;
+            Color[] colors = b.Colors;
+            ushort[] indices = b.Indices;
             Matrix4x4.Invert(world, out Matrix4x4 inverse);
             Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
             Vector3 min = BoundsMin, max = BoundsMax;
@@ -164,10 +188,10 @@ internal sealed class MergedMesh : IDisposable
                 Vector3 p = Vector3.Transform(source.Positions[i], world);
                 Vector3 nn = Vector3.TransformNormal(source.Normals[i], normalMatrix);
                 float len = nn.Length();
-                _positions[at] = p;
-                _normals[at] = len > 1e-12f ? nn / len : Vector3.UnitY;
-                _texCoords[at] = source.TexCoords[i] * uvScale;
-                _colors[at] = color;
+                positions[at] = p;
+                normals[at] = len > 1e-12f ? nn / len : Vector3.UnitY;
+                texCoords[at] = source.TexCoords[i] * uvScale;
+                colors[at] = color;
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
             }
@@ -177,48 +201,36 @@ internal sealed class MergedMesh : IDisposable
             int baseVertex = Vertices, c = Corners;
             for (int i = 0; i + 2 < m; i += 3, c += 3)
             {
-                _indices[c] = (ushort)(baseVertex + source.Indices[i]);
-                _indices[c + 1] = (ushort)(baseVertex + source.Indices[mirrored ? i + 2 : i + 1]);
-                _indices[c + 2] = (ushort)(baseVertex + source.Indices[mirrored ? i + 1 : i + 2]);
+                indices[c] = (ushort)(baseVertex + source.Indices[i]);
+                indices[c + 1] = (ushort)(baseVertex + source.Indices[mirrored ? i + 2 : i + 1]);
+                indices[c + 2] = (ushort)(baseVertex + source.Indices[mirrored ? i + 1 : i + 2]);
             }
             Vertices = at;
             Corners = c;
             BoundsMin = min;
             BoundsMax = max;
-        }
-
-        /// <summary>Room for this many vertices and corners in all, so adding them allocates nothing.</summary>
-        public void Reserve(int vertices, int corners)
-        {
-            Reserve(ref _positions, vertices);
-            Reserve(ref _normals, vertices);
-            Reserve(ref _texCoords, vertices);
-            Reserve(ref _colors, vertices);
-            Reserve(ref _indices, corners);
-        }
-
-        // Half as much again as asked for (a segment comes back with other scenery), or double for
-        // what is made every frame: each step of growing is an allocation in the middle of a run.
-        private void Reserve<T>(ref T[] array, int count)
-        {
-            if (count > array.Length) Array.Resize(ref array, _doubling ? Math.Max(count, array.Length * 2) : count + count / 2);
+            _uploaded = false;
         }
 
         /// <summary>Sends the chunk to the GPU; the buffers there are made again only when they must grow.</summary>
         public void Upload()
         {
-            if (Vertices == 0) return;
-            fixed (Vector3* p = _positions)
-            fixed (Vector3* nrm = _normals)
-            fixed (Vector2* t = _texCoords)
-            fixed (Color* c = _colors)
-            fixed (ushort* idx = _indices)
+            if (Vertices == 0 || _uploaded) return;
+            _uploaded = true;
+            Buffers b = _buffers;
+            fixed (Vector3* p = b.Positions)
+            fixed (Vector3* nrm = b.Normals)
+            fixed (Vector2* t = b.TexCoords)
+            fixed (Color* c = b.Colors)
+            fixed (ushort* idx = b.Indices)
             {
                 if (Vertices > _gpuVertices || Corners > _gpuIndices)
                 {
                     ReleaseGpu();
-                    _gpuVertices = _positions.Length;
-                    _gpuIndices = _indices.Length / 3 * 3;
+                    // Own arrays are as large as they grew; a chunk built in the shared ones gets
+                    // half as much again as it needs, for when its segment comes back fuller.
+                    _gpuVertices = b.FixedSize ? Math.Min(Vertices + Vertices / 2, b.Positions.Length) : b.Positions.Length;
+                    _gpuIndices = (b.FixedSize ? Math.Min(Corners + Corners / 2, b.Indices.Length) : b.Indices.Length) / 3 * 3;
                     _mesh = new Mesh { VertexCount = _gpuVertices, TriangleCount = _gpuIndices / 3 };
                     _mesh.Vertices = (float*)p;
                     _mesh.Normals = (float*)nrm;

@@ -53,6 +53,8 @@ internal sealed class SceneDrawer : IDisposable
         public Mesh Mesh;
         /// <summary>The level of <see cref="Mesh"/> its segment's geometry was last made with.</summary>
         public Mesh Detailed;
+        /// <summary>Its batch in the segment's geometry, from the last time that was made.</summary>
+        public BatchKey Key;
     }
 
     /// <summary>The merged geometry of one top-level object's still shapes.</summary>
@@ -89,7 +91,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly List<ShapeRenderer> _sweep = new();
     private readonly List<SceneObject> _sweepRoots = new();
     private readonly Stack<ShapeState> _freeStates = new();
-    private readonly Dictionary<BatchKey, (int Vertices, int Corners)> _reserveKeys = new();
+    private readonly List<BatchKey> _rebuildKeys = new();
     private readonly Stack<RootBatch> _freeRoots = new();
     private ShapeRenderer[] _transparent = new ShapeRenderer[64];
     private float[] _transparentDepth = new float[64];
@@ -369,24 +371,30 @@ internal sealed class SceneDrawer : IDisposable
     private void Rebuild(RootBatch root)
     {
         foreach (MergedMesh m in root.Parts.Values) m.Clear();
-        ReserveFinest(root);
         float slack = float.MaxValue;
+        _rebuildKeys.Clear();
         foreach (ShapeState state in root.Members)
         {
             int level = Primitives.DetailFor(state.World, _camera);
             Mesh detailed = _world.Primitives.Detail(state.Mesh, level);
             state.Detailed = detailed;
             if (detailed.VaoId != state.MeshId) slack = MathF.Min(slack, SlackOf(state.World, level));
-            var key = BatchKey.Of(state.Surface);
+            state.Key = BatchKey.Of(state.Surface);
+            if (!_rebuildKeys.Contains(state.Key)) _rebuildKeys.Add(state.Key);
+        }
+        // Still geometry is built one batch at a time in the shared arrays (see MergedMesh).
+        foreach (BatchKey key in _rebuildKeys)
+        {
             if (!root.Parts.TryGetValue(key, out MergedMesh? part))
             {
                 part = new MergedMesh();
-                part.Clear();
                 root.Parts.Add(key, part);
             }
-            part.Add(Source(detailed), state.World, state.Surface.Color, state.Surface.PatternScale);
+            part.Clear();
+            foreach (ShapeState state in root.Members)
+                if (state.Key == key) part.Add(Source(state.Detailed), state.World, state.Surface.Color, state.Surface.PatternScale);
+            part.Upload();
         }
-        foreach (MergedMesh m in root.Parts.Values) m.Upload();
         root.Casters.Clear();
         foreach (ShapeState state in root.Members)
             if (CastsNearRoad(state.World)) root.Casters.Add(Source(state.Detailed), state.World, Raylib_cs.Color.White, 1);
@@ -394,40 +402,6 @@ internal sealed class SceneDrawer : IDisposable
         root.BuiltSignature = root.Signature;
         root.BuiltFrom = _camera;
         root.DetailSlack = MathF.Max(slack, DetailStep);
-    }
-
-    /// <summary>Room in each of the root's batches for its shapes at full detail.</summary>
-    private void ReserveFinest(RootBatch root)
-    {
-        _reserveKeys.Clear();
-        foreach (ShapeState state in root.Members)
-        {
-            SourceMesh full = Source(state.Mesh);
-            var key = BatchKey.Of(state.Surface);
-            (int v, int c) = _reserveKeys.GetValueOrDefault(key);
-            _reserveKeys[key] = (v + full.Positions.Length, c + full.Indices.Length);
-        }
-        foreach (var (key, (v, c)) in _reserveKeys)
-        {
-            if (v == 0) continue;
-            if (!root.Parts.TryGetValue(key, out MergedMesh? part))
-            {
-                part = new MergedMesh();
-                part.Clear();
-                root.Parts.Add(key, part);
-            }
-            part.Reserve(v, c);
-        }
-        int casters = 0, casterCorners = 0;
-        foreach (ShapeState state in root.Members)
-            if (CastsNearRoad(state.World))
-            {
-                SourceMesh full = Source(state.Mesh);
-                casters += full.Positions.Length;
-                casterCorners += full.Indices.Length;
-            }
-        root.Casters.Clear();
-        root.Casters.Reserve(casters, casterCorners);
     }
 
     private SourceMesh Source(Mesh mesh)
