@@ -151,6 +151,13 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl
         set { if (_smoothing is not null) _smoothing.Enabled = value; }
     }
 
+    // A multisampled window or a refused shader has no post pass, and the switch then does nothing.
+    bool IWindowControl.SmoothEdges
+    {
+        get => PostSmoothing;
+        set => PostSmoothing = value;
+    }
+
     /// <summary>Draw calls of the last 3D pass.</summary>
     public int LastDrawCount => _scene.LastDrawCount;
 

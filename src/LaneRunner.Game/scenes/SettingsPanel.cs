@@ -14,9 +14,10 @@ namespace LaneRunner.Game.Scenes;
 public static class SettingsPanel
 {
     public const int Order = 800;
-    // Fits the smallest window (800 × 600 lays out 960 wide) and leaves the bottom banner free.
-    private const float PanelWidth = 940, PanelHeight = 600;
-    private const float RowTop = 112, RowStep = 60, ArrowSize = 52;
+    // Fits the smallest window (800 × 600 lays out 960 wide) and leaves the bottom banner free;
+    // rows are packed so that nine fit in the left column above the back button.
+    private const float PanelWidth = 940, PanelHeight = 620;
+    private const float RowTop = 108, RowStep = 52, RowHeight = 46, ArrowSize = 46;
 
     /// <summary>A column of rows: a label on the left, its control on the right.</summary>
     private readonly record struct Column(float Left, float Width, float Control)
@@ -43,7 +44,7 @@ public static class SettingsPanel
         Label(screen, UiKit.Text(host, "SettingsTitle", box, "Settings", new Vector2(0.5f, 0), new Vector2(600, 64), 48,
             Palette.Text, bold: true, offset: new Vector2(0, 46)), "settings");
 
-        // Left column: sound, window, language, comfort.
+        // Left column: sound, window, language, comfort, graphics.
         var left = LeftColumn;
         (screen.musicValue, screen.musicBar) = Volume(host, screen, box, "Music", "settingsMusic", "SettingsMusic", left, 0, screen.MusicDown, screen.MusicUp);
         (screen.effectsValue, screen.effectsBar) = Volume(host, screen, box, "Effects", "settingsEffects", "SettingsEffects", left, 1, screen.EffectsDown, screen.EffectsUp);
@@ -52,6 +53,9 @@ public static class SettingsPanel
         screen.sizeValue = Stepper(host, screen, box, "Window size", "settingsSize", "SettingsSize", left, 4, screen.SmallerWindow, screen.LargerWindow);
         screen.languageValue = Stepper(host, screen, box, "Language", "settingsLanguage", "SettingsLanguage", left, 5, screen.PreviousLanguage, screen.NextLanguage);
         screen.shakeValue = Toggle(host, screen, box, "Screen shake and flashes", "settingsShake", "SettingsShakeButton", left, 6, screen.ToggleScreenShake);
+        screen.shadowsValue = Toggle(host, screen, box, "Shadows", "settingsShadows", "SettingsShadowsButton", left, 7, screen.ToggleShadows);
+        screen.smoothEdgesValue = Toggle(host, screen, box, "Smooth edges", "settingsSmoothEdges", "SettingsSmoothEdgesButton", left, 8,
+            screen.ToggleSmoothEdges);
 
         // Right column: the keys.
         var right = RightColumn;
@@ -71,19 +75,19 @@ public static class SettingsPanel
         {
             var action = (BindableAction)i;
             RowLabel(host, screen, box, moves[i].Name + "Text", moves[i].Label, moves[i].Key, right, i + 1);
-            var button = UiKit.Button(host, moves[i].Name, box, "", new Vector2(0, 0), new Vector2(right.Control, 50),
+            var button = UiKit.Button(host, moves[i].Name, box, "", new Vector2(0, 0), new Vector2(right.Control, RowHeight),
                 () => screen.Rebind(action), Palette.PanelLight, 26, right.ControlAt(i + 1));
             screen.bindingButtons[i] = button;
             screen.bindingValues[i] = UiKit.Caption(button);
         }
-        screen.resetKeysButton = UiKit.Button(host, "SettingsResetKeys", box, "Reset keys", new Vector2(0, 0), new Vector2(right.Width, 50),
+        screen.resetKeysButton = UiKit.Button(host, "SettingsResetKeys", box, "Reset keys", new Vector2(0, 0), new Vector2(right.Width, RowHeight),
             screen.ResetKeys, Palette.Cool, 26, new Vector2(right.Left + right.Width / 2, RowTop + 6 * RowStep));
         Label(screen, UiKit.Caption(screen.resetKeysButton)!, "settingsReset");
         screen.hint = UiKit.Text(host, "SettingsHint", box, "", new Vector2(0, 0), new Vector2(right.Width, 32), 22,
-            Palette.Gold, offset: new Vector2(right.Left + right.Width / 2, RowTop + 6 * RowStep + 42));
+            Palette.Gold, offset: new Vector2(right.Left + right.Width / 2, RowTop + 6 * RowStep + 40));
 
-        var back = UiKit.Button(host, "SettingsCloseButton", box, "Back", new Vector2(0.5f, 1), new Vector2(300, 64),
-            screen.Close, Palette.Accent, 32, new Vector2(0, -44));
+        var back = UiKit.Button(host, "SettingsCloseButton", box, "Back", new Vector2(0.5f, 1), new Vector2(300, 56),
+            screen.Close, Palette.Accent, 32, new Vector2(0, -38));
         Label(screen, UiKit.Caption(back)!, "settingsBack");
 
         panel.SetActive(false);
@@ -100,7 +104,7 @@ public static class SettingsPanel
     private static void Label(SettingsScreen screen, UiText label, string key) => screen.labels.Add((label, key));
 
     private static void RowLabel(GameHost host, SettingsScreen screen, SceneObject box, string name, string text, string key, Column column, int row) =>
-        Label(screen, UiKit.Text(host, name, box, text, new Vector2(0, 0), new Vector2(column.Label, 50), 24, Palette.Text, TextAlign.Left,
+        Label(screen, UiKit.Text(host, name, box, text, new Vector2(0, 0), new Vector2(column.Label, RowHeight), 24, Palette.Text, TextAlign.Left,
             offset: new Vector2(column.Left + column.Label / 2, RowTop + row * RowStep)), key);
 
     private static (UiText, UiSlider) Volume(GameHost host, SettingsScreen screen, SceneObject box, string text, string key, string name,
@@ -131,7 +135,7 @@ public static class SettingsPanel
         Column column, int row, Action toggle)
     {
         RowLabel(host, screen, box, name + "Text", text, key, column, row);
-        var button = UiKit.Button(host, name, box, "", new Vector2(0, 0), new Vector2(column.Control, 50), toggle, Palette.PanelLight, 24,
+        var button = UiKit.Button(host, name, box, "", new Vector2(0, 0), new Vector2(column.Control, RowHeight), toggle, Palette.PanelLight, 24,
             column.ControlAt(row));
         return UiKit.Caption(button)!;
     }

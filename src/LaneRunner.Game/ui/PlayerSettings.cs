@@ -7,7 +7,7 @@ using LaneRunner.Platform.Storage;
 namespace LaneRunner.Game.UI;
 
 /// <summary>
-/// The player's own settings (volumes, language, window, comfort, keys), kept in the settings
+/// The player's own settings (volumes, language, window, comfort, graphics, keys), kept in the settings
 /// store and put in force when the game starts. The settings screen changes them through here.
 /// </summary>
 public sealed class PlayerSettings : Component
@@ -15,6 +15,7 @@ public sealed class PlayerSettings : Component
     public const string MusicKey = "musicVolume", EffectsKey = "effectsVolume", LanguageKey = "language";
     public const string FullscreenKey = "fullscreen", VSyncKey = "vsync", ShakeKey = "screenShakeAndFlashes";
     public const string WidthKey = "windowWidth", HeightKey = "windowHeight", BindingsKey = "keyBindings";
+    public const string ShadowsKey = "shadows", SmoothEdgesKey = "smoothEdges";
 
     /// <summary>Volumes go in tenths: one press of a volume arrow.</summary>
     public const int VolumeSteps = 10;
@@ -42,6 +43,7 @@ public sealed class PlayerSettings : Component
         SceneObject.KeepAcrossLoads();
         ApplyVolumes();
         ApplyLanguage();
+        ApplyGraphics();
         bindings = Host.Backend as IInputBindings ?? Host.Input.Rebinder;
         if (bindings != null)
         {
@@ -163,6 +165,30 @@ public sealed class PlayerSettings : Component
         }
         Store.SetInt(WidthKey, size.Width);
         Store.SetInt(HeightKey, size.Height);
+    }
+
+    // Both cost the most on a slow renderer, so a player can drop either; on unless turned off.
+    public bool Shadows => Store.GetInt(ShadowsKey, 1) != 0;
+
+    public void ToggleShadows()
+    {
+        Store.SetInt(ShadowsKey, Shadows ? 0 : 1);
+        ApplyGraphics();
+    }
+
+    public bool SmoothEdges => Store.GetInt(SmoothEdgesKey, 1) != 0;
+
+    public void ToggleSmoothEdges()
+    {
+        Store.SetInt(SmoothEdgesKey, SmoothEdges ? 0 : 1);
+        ApplyGraphics();
+    }
+
+    private void ApplyGraphics()
+    {
+        if (Host.Backend is not IWindowControl w) return;
+        w.Shadows = Shadows;
+        w.SmoothEdges = SmoothEdges;
     }
 
     public bool ScreenShake => ShakeAndFlashes(Host);

@@ -7,14 +7,14 @@ using LaneRunner.Platform.UI;
 namespace LaneRunner.Game.UI;
 
 /// <summary>
-/// The settings screen over whatever screen opened it: volumes, window, language, comfort and
-/// keys. Every change is made through <see cref="PlayerSettings"/> at once; the screen only shows them.
+/// The settings screen over whatever screen opened it: volumes, window, language, comfort,
+/// graphics and keys. Every change is made through <see cref="PlayerSettings"/> at once; the screen only shows them.
 /// </summary>
 public sealed class SettingsScreen : Component
 {
     public SceneObject? panel;
     public PlayerSettings? settings;
-    public UiText? musicValue, effectsValue, fullscreenValue, vsyncValue, sizeValue, languageValue, shakeValue;
+    public UiText? musicValue, effectsValue, fullscreenValue, vsyncValue, sizeValue, languageValue, shakeValue, shadowsValue, smoothEdgesValue;
     public UiSlider? musicBar, effectsBar;
     /// <summary>The captions of the binding buttons, in <see cref="BindableAction"/> order.</summary>
     public UiText?[] bindingValues = [];
@@ -97,6 +97,8 @@ public sealed class SettingsScreen : Component
     public void PreviousLanguage() => Change(() => settings?.StepLanguage(-1));
     public void NextLanguage() => Change(() => settings?.StepLanguage(1));
     public void ToggleScreenShake() => Change(() => settings?.ToggleScreenShake());
+    public void ToggleShadows() => Change(() => settings?.ToggleShadows());
+    public void ToggleSmoothEdges() => Change(() => settings?.ToggleSmoothEdges());
     public void ResetKeys() => Change(() => settings?.ResetBindings());
 
     /// <summary>Waits for the next key for <paramref name="action"/>.</summary>
@@ -140,6 +142,8 @@ public sealed class SettingsScreen : Component
         Set(fullscreenValue, settings.Fullscreen ? Text("settingsFullscreen", "Full screen") : Text("settingsWindowed", "Windowed"));
         Set(vsyncValue, OnOff(settings.VSync));
         Set(shakeValue, OnOff(settings.ScreenShake));
+        Set(shadowsValue, OnOff(settings.Shadows));
+        Set(smoothEdgesValue, OnOff(settings.SmoothEdges));
         var (w, h) = settings.WindowSize;
         Set(sizeValue, w.ToString(CultureInfo.InvariantCulture) + " \u00d7 " + h.ToString(CultureInfo.InvariantCulture));
         Set(languageValue, settings.Language switch

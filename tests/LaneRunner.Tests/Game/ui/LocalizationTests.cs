@@ -24,7 +24,8 @@ public class LocalizationTests
         "noticeSaveFailed", "noticeSaveUnreadable",
         // The settings screen and the quit button.
         "settings", "settingsMusic", "settingsEffects", "settingsDisplay", "settingsFullscreen", "settingsWindowed",
-        "settingsVsync", "settingsSize", "settingsLanguage", "settingsSystem", "settingsShake", "settingsOn", "settingsOff",
+        "settingsVsync", "settingsSize", "settingsLanguage", "settingsSystem", "settingsShake", "settingsShadows",
+        "settingsSmoothEdges", "settingsOn", "settingsOff",
         "settingsControls", "settingsLeft", "settingsRight", "settingsJump", "settingsSlide", "settingsPause",
         "settingsReset", "settingsPressKey", "settingsBack", "exitGame",
         "achievementFirstRun", "achievement1000m", "achievementCollector",

@@ -4,6 +4,8 @@ using LaneRunner.Platform;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Rendering;
+using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.UI;
 using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.UI;
@@ -90,6 +92,42 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.False(PlayerSettings.Find(again.Host)!.VSync);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void Every_row_of_the_settings_fits_in_its_box_above_the_banner_without_overlaps(int width, int height)
+    {
+        using var t = Start(1);
+        t.Click("SettingsButton");
+        for (int i = 0; i < 3; i++)
+        {
+            t.Input.Enqueue(h => { h.Input.ScreenWidth = width; h.Input.ScreenHeight = height; });
+            t.Step();
+        }
+        static Rect RectOf(SceneObject o) => UiSystem.ElementOf(o)!.LayoutRect;
+        static bool Overlap(Rect a, Rect b) =>
+            a.X < b.X + b.Width - 0.5f && b.X < a.X + a.Width - 0.5f && a.Y < b.Y + b.Height - 0.5f && b.Y < a.Y + a.Height - 0.5f;
+        static bool Inside(Rect inner, Rect outer) =>
+            inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f
+            && inner.X + inner.Width <= outer.X + outer.Width + 0.5f && inner.Y + inner.Height <= outer.Y + outer.Height + 0.5f;
+
+        var boxObject = t.Host.FindObject("SettingsBox")!;
+        var box = RectOf(boxObject);
+        var screen = new Rect(0, 0, t.Host.Ui.LayoutWidth, UiSystem.ReferenceHeight);
+        Assert.True(Inside(box, screen), $"the box {box} leaves the screen {screen}");
+        if (t.Host.FindObject("AdBannerStrip") is { } banner)
+            Assert.False(Overlap(box, RectOf(banner)), $"the box {box} covers the banner {RectOf(banner)}");
+
+        var rows = boxObject.Children.Where(c => c.ActiveSelf && UiSystem.ElementOf(c) != null).Select(c => (c.Name, r: RectOf(c))).ToList();
+        Assert.Contains(rows, r => r.Name == "SettingsSmoothEdgesButton");
+        foreach (var (n, r) in rows) Assert.True(Inside(r, box), $"{n} {r} leaves the box {box}");
+        for (int i = 0; i < rows.Count; i++)
+            for (int j = i + 1; j < rows.Count; j++)
+                Assert.False(Overlap(rows[i].r, rows[j].r), $"{rows[i].Name} {rows[i].r} overlaps {rows[j].Name} {rows[j].r}");
+    }
+
     [Fact]
     public void A_stored_level_out_of_range_is_read_as_the_nearest_end()
     {
@@ -134,6 +172,56 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("800 \u00d7 600", Value(t, "SettingsSizeValue"));
         t.Click("SettingsVSyncButton");
         Assert.False(backend.VSync);
+    }
+
+    [Theory]
+    // What settings.json holds, then shadows and smooth edges as the window gets them at start-up.
+    [InlineData("{}", true, true)]
+    [InlineData("""{"ints": {"shadows": 0, "smoothEdges": 0}}""", false, false)]
+    [InlineData("""{"ints": {"shadows": 0}}""", false, true)]
+    [InlineData("""{"ints": {"smoothEdges": 0}}""", true, false)]
+    // Anything but a stored 0 leaves them on.
+    [InlineData("""{"ints": {"shadows": 7, "smoothEdges": "off"}}""", true, true)]
+    [InlineData("""{"ints": {"shadows": false, "smoothEdges": 0.5}}""", true, true)]
+    public void The_stored_graphics_switches_reach_the_window_at_start_up(string json, bool shadows, bool smooth)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"), json);
+        var backend = new WindowedBackend { Shadows = !shadows, SmoothEdges = !smooth };
+        using var t = Start(backend: backend);
+        Assert.Equal(shadows, backend.Shadows);
+        Assert.Equal(smooth, backend.SmoothEdges);
+        t.Click("SettingsButton");
+        Assert.Equal(shadows ? "On" : "Off", Value(t, "SettingsShadowsButtonLabel"));
+        Assert.Equal(smooth ? "On" : "Off", Value(t, "SettingsSmoothEdgesButtonLabel"));
+    }
+
+    [Theory]
+    [InlineData("SettingsShadowsButton", PlayerSettings.ShadowsKey, true)]
+    [InlineData("SettingsSmoothEdgesButton", PlayerSettings.SmoothEdgesKey, true)]
+    // Without a window (headless) the switch is only stored.
+    [InlineData("SettingsShadowsButton", PlayerSettings.ShadowsKey, false)]
+    [InlineData("SettingsSmoothEdgesButton", PlayerSettings.SmoothEdgesKey, false)]
+    public void A_graphics_switch_reaches_the_window_at_once_and_is_kept_for_the_next_launch(string button, string key, bool windowed)
+    {
+        bool Shown(WindowedBackend b) => key == PlayerSettings.ShadowsKey ? b.Shadows : b.SmoothEdges;
+        var backend = windowed ? new WindowedBackend() : null;
+        using (var t = Start(backend: backend))
+        {
+            t.Click("SettingsButton");
+            t.Click(button);
+            if (backend != null) Assert.False(Shown(backend));
+            Assert.Equal(0, t.Host.Settings.GetInt(key, -1));
+            Assert.Equal("Off", Value(t, button + "Label"));
+            t.Click(button);
+            if (backend != null) Assert.True(Shown(backend));
+            Assert.Equal("On", Value(t, button + "Label"));
+            t.Click(button);
+        }
+        Assert.Contains("\"" + key + "\": 0", File.ReadAllText(Path.Combine(dir, "settings.json")));
+        var next = new WindowedBackend();
+        using var again = Start(backend: next);
+        Assert.False(Shown(next));
     }
 
     [Fact]
@@ -208,6 +296,8 @@ public sealed class SettingsScreenTests : IDisposable
 
         public bool Fullscreen { get; set; }
         public bool VSync { get; set; } = true;
+        public bool Shadows { get; set; } = true;
+        public bool SmoothEdges { get; set; } = true;
         public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
         public void SetWindowSize(int width, int height)
         {
