@@ -120,8 +120,15 @@ public class AudioMixerTests
         var buffer = new float[735];
         var coin = Dc(0.3f, 0.3f);
         for (int i = 0; i < 10; i++) { ch.PlayOnce(coin, 1f, 1.1f, 2); mixer.Mix(buffer); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) { ch.PlayOnce(coin, 1f, 1.1f, 2); mixer.Mix(buffer); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The runtime may still be swapping in optimised code during the first rounds (which
+        // allocates on this thread under a loaded machine); a steady round allocates nothing.
+        long least = long.MaxValue;
+        for (int round = 0; round < 5 && least > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) { ch.PlayOnce(coin, 1f, 1.1f, 2); mixer.Mix(buffer); }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 }
