@@ -103,8 +103,10 @@ public static class RenderBench
             long allocated = 0;
             for (int i = 0; i < rounds; i++)
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
                 ours.Add(Steady.MedianMs(host.RunFrame, batch, 1));
+                // Counted around the game's frames alone: the timing around them allocates itself.
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int f = 0; f < batch; f++) host.RunFrame();
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 theirs.Add(Steady.MedianMs(bare.Frame, batch, 1));
                 unmerged.Add(Steady.MedianMs(Unmerged, batch, 1));
