@@ -36,6 +36,7 @@ internal sealed unsafe class BendShader : IDisposable
         out vec3 fragLight;
         out vec3 fragAmbient;
         out vec3 fragSun;
+        out float fragFacing;
 
         void main()
         {
@@ -50,7 +51,11 @@ internal sealed unsafe class BendShader : IDisposable
             // shades far more pixels than it transforms corners.
             vec3 normal = normalize(mat3(matNormal) * vertexNormal);
             fragAmbient = mix(vec3(1.0), ambientColor, surface.y);
-            fragSun = lightColor * (max(dot(normal, -lightDirection), 0.0) * surface.y);
+            float facing = dot(normal, -lightDirection) * surface.y;
+            fragSun = lightColor * max(facing, 0.0);
+            // Unclamped, so that across a rounded shape's shaded side it turns negative where the
+            // surface turns from the sun: there the map holds the surface itself and must not be read.
+            fragFacing = facing;
             fragDistance = length(world.xyz - cameraPosition);
             // Bent before it is seen from the sun, as in the shadow pass, so shadows stay under their casters.
             fragLight = (lightViewProj * world).xyz * 0.5 + 0.5;
@@ -66,6 +71,7 @@ internal sealed unsafe class BendShader : IDisposable
         in vec3 fragLight;
         in vec3 fragAmbient;
         in vec3 fragSun;
+        in float fragFacing;
 
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
@@ -88,7 +94,7 @@ internal sealed unsafe class BendShader : IDisposable
             // Patterns are grey masks: white shows the material's colour, black the pattern's.
             if (patterned > 0.0) base = mix(patternColor, base, texture(texture0, fragTexCoord).r);
             vec3 sun = fragSun;
-            if (shadowParams.x > 0.0 && sun.r + sun.g + sun.b > 0.0)
+            if (shadowParams.x > 0.0 && fragFacing > 0.0)
             {
                 // Fades out towards the map's border, so its end is not a line across the grass.
                 vec2 edge = min(fragLight.xy, 1.0 - fragLight.xy);
