@@ -83,10 +83,13 @@ internal sealed unsafe class Primitives : IDisposable
     /// </summary>
     public static int DetailFor(in Matrix4x4 world, Vector3 camera)
     {
-        float size = MathF.Max(MathF.Max(Row(world.M11, world.M12, world.M13), Row(world.M21, world.M22, world.M23)), Row(world.M31, world.M32, world.M33));
-        float reach = Vector3.Distance(world.Translation, camera) / MathF.Max(size, 0.05f);
+        float reach = Vector3.Distance(world.Translation, camera) / SizeOf(world);
         return reach < FullDetailReach ? 0 : reach < MiddleDetailReach ? 1 : 2;
     }
+
+    /// <summary>A shape's size for its detail: its longest axis under the matrix, never below 5 cm.</summary>
+    internal static float SizeOf(in Matrix4x4 world) =>
+        MathF.Max(MathF.Max(MathF.Max(Row(world.M11, world.M12, world.M13), Row(world.M21, world.M22, world.M23)), Row(world.M31, world.M32, world.M33)), 0.05f);
 
     /// <summary>Distance over size under which a round shape is drawn as made, and the middle level's.</summary>
     internal const float FullDetailReach = 12f, MiddleDetailReach = 30f;

@@ -345,10 +345,8 @@ internal sealed class SceneDrawer : IDisposable
     private float SlackOf(in Matrix4x4 world, int level)
     {
         if (level == 0) return float.MaxValue;
-        float size = MathF.Max(MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M21, world.M22, world.M23).Length()),
-            new Vector3(world.M31, world.M32, world.M33).Length());
         float reach = level == 1 ? Primitives.FullDetailReach : Primitives.MiddleDetailReach;
-        return Vector3.Distance(world.Translation, _camera) - reach * MathF.Max(size, 0.05f);
+        return Vector3.Distance(world.Translation, _camera) - reach * Primitives.SizeOf(world);
     }
 
     private RootBatch RootOf(SceneObject o)
@@ -470,10 +468,7 @@ internal sealed class SceneDrawer : IDisposable
         foreach (var (shape, state) in _states)
             if (_frame - state.SeenFrame > SweepEvery) _sweep.Add(shape);
         foreach (ShapeRenderer shape in _sweep)
-        {
-            _freeStates.Push(_states[shape]);
-            _states.Remove(shape);
-        }
+            if (_states.Remove(shape, out ShapeState? state)) _freeStates.Push(state);
         _sweep.Clear();
         foreach (var (o, root) in _roots)
             if (_frame - root.SeenFrame > SweepEvery) _sweepRoots.Add(o);
