@@ -247,7 +247,7 @@ public static class RenderBench
                 if (!byLook.TryGetValue(key, out var m))
                 {
                     // Built side by side, so each keeps arrays of its own.
-                    byLook[key] = m = new MergedMesh(everyFrame: true);
+                    byLook[key] = m = new MergedMesh(ownArrays: true);
                     m.Clear();
                     _parts.Add((m, key.Item1.Surface, d.Transparent));
                 }

@@ -221,7 +221,14 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl
         Raylib.BeginDrawing();
         DrawFrame(host);
         Raylib.EndDrawing();
+        if (!_drawnOnce)
+        {
+            _drawnOnce = true;
+            NativeLog.WarningsOnly();
+        }
     }
+
+    private bool _drawnOnce;
 
     private void DrawFrame(GameHost host)
     {

@@ -4,44 +4,67 @@ using Color = Raylib_cs.Color;
 
 namespace LaneRunner.Desktop.Rendering;
 
-/// <summary>A primitive's vertices and triangles as plain arrays, read once from its raylib mesh.</summary>
-internal sealed unsafe class SourceMesh
+/// <summary>
+/// A mesh's vertices and triangles as merging reads them: the CPU copy raylib keeps of every mesh
+/// it generated or was given, read in place rather than copied.
+/// </summary>
+internal readonly unsafe struct SourceMesh
 {
-    public readonly Vector3[] Positions;
-    public readonly Vector3[] Normals;
-    public readonly Vector2[] TexCoords;
-    public readonly ushort[] Indices;
+    private readonly Vector3* _positions, _normals;
+    private readonly Vector2* _texCoords;
+    private readonly ushort* _indices;
+    private readonly int _vertices, _corners;
 
-    private SourceMesh(int vertices, int corners)
+    private SourceMesh(Vector3* positions, Vector3* normals, Vector2* texCoords, ushort* indices, int vertices, int corners)
     {
-        Positions = new Vector3[vertices];
-        Normals = new Vector3[vertices];
-        TexCoords = new Vector2[vertices];
-        Indices = new ushort[corners];
+        _positions = positions;
+        _normals = normals;
+        _texCoords = texCoords;
+        _indices = indices;
+        _vertices = vertices;
+        _corners = corners;
     }
 
-    /// <summary>From the CPU copy raylib keeps of every mesh it generated or was given.</summary>
+    public ReadOnlySpan<Vector3> Positions => new(_positions, _vertices);
+    public ReadOnlySpan<Vector3> Normals => new(_normals, _vertices);
+    public ReadOnlySpan<Vector2> TexCoords => new(_texCoords, _vertices);
+    public ReadOnlySpan<ushort> Indices => new(_indices, _corners);
+
+    /// <summary>
+    /// Valid while the mesh is loaded. What a mesh lacks (normals, texture coordinates, indices, or
+    /// indices in range) is made once in memory of its own, which lives as long as the game.
+    /// </summary>
     public static SourceMesh Read(Mesh mesh)
     {
-        if (mesh.Vertices == null || mesh.VertexCount > ushort.MaxValue + 1) return new SourceMesh(0, 0);
-        int corners = mesh.Indices != null ? mesh.TriangleCount * 3 : mesh.VertexCount / 3 * 3;
-        var s = new SourceMesh(mesh.VertexCount, corners);
-        var v = (Vector3*)mesh.Vertices;
-        var n = (Vector3*)mesh.Normals;
-        var t = (Vector2*)mesh.TexCoords;
-        for (int i = 0; i < mesh.VertexCount; i++)
+        if (mesh.Vertices == null || mesh.VertexCount <= 0 || mesh.VertexCount > ushort.MaxValue + 1) return default;
+        int n = mesh.VertexCount;
+        int corners = mesh.Indices != null ? mesh.TriangleCount * 3 : n / 3 * 3;
+        var normals = (Vector3*)mesh.Normals;
+        if (normals == null)
         {
-            s.Positions[i] = v[i];
-            s.Normals[i] = n != null ? n[i] : Vector3.UnitY;
-            s.TexCoords[i] = t != null ? t[i] : Vector2.Zero;
+            normals = Made<Vector3>(n);
+            new Span<Vector3>(normals, n).Fill(Vector3.UnitY);
         }
-        for (int i = 0; i < corners; i++)
+        var texCoords = (Vector2*)mesh.TexCoords;
+        if (texCoords == null) texCoords = Made<Vector2>(n);
+        ushort* indices = mesh.Indices;
+        bool inRange = indices != null;
+        for (int i = 0; inRange && i < corners; i++) inRange = indices[i] < n;
+        if (!inRange)
         {
-            int k = mesh.Indices != null ? mesh.Indices[i] : i;
-            s.Indices[i] = (ushort)(k < mesh.VertexCount ? k : 0);
+            ushort* fixedUp = Made<ushort>(corners);
+            for (int i = 0; i < corners; i++)
+            {
+                int k = indices != null ? indices[i] : i;
+                fixedUp[i] = (ushort)(k < n ? k : 0);
+            }
+            indices = fixedUp;
         }
-        return s;
+        return new SourceMesh((Vector3*)mesh.Vertices, normals, texCoords, indices, n, corners);
     }
+
+    private static T* Made<T>(int count) where T : unmanaged =>
+        (T*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)Math.Max(count, 1), (nuint)sizeof(T));
 }
 
 /// <summary>
@@ -53,21 +76,22 @@ internal sealed unsafe class SourceMesh
 /// Geometry that stands still keeps no copy of its vertices: it is built in one shared set of
 /// arrays, sized once for a whole chunk, and sent to its own buffers on the GPU. So only one such
 /// mesh is built at a time (<see cref="Clear"/>, <see cref="Add"/>s, <see cref="Upload"/>), and
-/// making it again never allocates. What is made every frame keeps arrays of its own.
+/// making it again never allocates. What moves is built the same way every frame, one batch after
+/// another, each sent to the GPU before the next is begun.
 /// </para>
 /// </summary>
 internal sealed class MergedMesh : IDisposable
 {
     internal const int ChunkVertices = ushort.MaxValue + 1;
     private readonly List<Chunk> _chunks = new();
-    private readonly bool _everyFrame;
+    private readonly bool _ownArrays;
     private int _used;
 
-    /// <param name="everyFrame">
-    /// Made again every frame from what happens to move, which swells whenever a segment is
-    /// placed again: its arrays start larger and double, so they reach their size in a few steps.
+    /// <param name="ownArrays">
+    /// Keeps arrays of its own, which double as it grows, so that several can be built side by
+    /// side (the benchmark's merged floor); the game builds one at a time in the shared arrays.
     /// </param>
-    public MergedMesh(bool everyFrame = false) => _everyFrame = everyFrame;
+    public MergedMesh(bool ownArrays = false) => _ownArrays = ownArrays;
 
     public int VertexCount { get; private set; }
     public int ChunkCount => _used;
@@ -88,8 +112,8 @@ internal sealed class MergedMesh : IDisposable
         if (_used == 0 || _chunks[_used - 1].Vertices + n > ChunkVertices)
         {
             // The shared arrays hold one chunk: the full one goes to the GPU before they are reused.
-            if (_used > 0 && !_everyFrame) _chunks[_used - 1].Upload();
-            if (_used == _chunks.Count) _chunks.Add(new Chunk(_everyFrame ? new Buffers(8192) : Buffers.Shared));
+            if (_used > 0 && !_ownArrays) _chunks[_used - 1].Upload();
+            if (_used == _chunks.Count) _chunks.Add(new Chunk(_ownArrays ? new Buffers(8192) : Buffers.Shared));
             _chunks[_used++].Clear();
         }
         _chunks[_used - 1].Add(source, world, color, uvScale);
@@ -111,7 +135,7 @@ internal sealed class MergedMesh : IDisposable
     /// <summary>The CPU side of a chunk while it is built.</summary>
     internal sealed class Buffers
     {
-        /// <summary>For still geometry, built one mesh at a time on the render thread: room for a whole chunk, made once.</summary>
+        /// <summary>For every mesh the game merges, built one at a time on the render thread: room for a whole chunk, made once.</summary>
         public static readonly Buffers Shared = new(ChunkVertices, fixedSize: true);
 
         public Vector3[] Positions, Normals;

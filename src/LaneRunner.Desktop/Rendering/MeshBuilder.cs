@@ -5,10 +5,24 @@ namespace LaneRunner.Desktop.Rendering;
 
 /// <summary>
 /// Builds the centred primitives raylib does not generate that way (its cylinder and cone stand
-/// on y = 0 and it has no capsule) and uploads them as raylib meshes. Start-up only.
+/// on y = 0 and it has no capsule) and uploads them as raylib meshes, whose CPU copies raylib
+/// keeps and merging reads. Mostly at start-up; a capsule of a new width can come during a run,
+/// so the lists are kept and used again rather than made for each mesh.
 /// </summary>
 internal sealed class MeshBuilder
 {
+    [ThreadStatic] private static MeshBuilder? t_scratch;
+
+    private static MeshBuilder Begin()
+    {
+        MeshBuilder b = t_scratch ??= new MeshBuilder();
+        b._positions.Clear();
+        b._normals.Clear();
+        b._uvs.Clear();
+        b._indices.Clear();
+        return b;
+    }
+
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
     private readonly List<Vector2> _uvs = new();
@@ -107,7 +121,7 @@ internal sealed class MeshBuilder
     /// </summary>
     public static Mesh Sphere(int rings = 6, int slices = 18)
     {
-        var b = new MeshBuilder();
+        var b = Begin();
         b.Dome(0, 0.5f, 0.5f, rings, slices, true, 0.5f, 1f);
         b.Dome(0, 0.5f, 0.5f, rings, slices, false, 0.5f, 0f);
         return b.Upload();
@@ -116,7 +130,7 @@ internal sealed class MeshBuilder
     /// <summary>Cylinder of diameter 1 and height 1 centred on the origin.</summary>
     public static Mesh Cylinder(int slices = 24)
     {
-        var b = new MeshBuilder();
+        var b = Begin();
         b.Tube(-0.5f, 0.5f, 0.5f, 0.5f, slices, 0, 1);
         b.Disc(0.5f, 0.5f, slices, true);
         b.Disc(-0.5f, 0.5f, slices, false);
@@ -126,7 +140,7 @@ internal sealed class MeshBuilder
     /// <summary>Cone of base diameter 1 and height 1 centred on the origin, tip up.</summary>
     public static Mesh Cone(int slices = 24)
     {
-        var b = new MeshBuilder();
+        var b = Begin();
         b.Tube(-0.5f, 0.5f, 0.5f, 0.0005f, slices, 0, 1);
         b.Disc(-0.5f, 0.5f, slices, false);
         return b.Upload();
@@ -139,7 +153,7 @@ internal sealed class MeshBuilder
     /// </summary>
     public static Mesh Capsule(float widthOverHeight, int rings = 8, int slices = 24)
     {
-        var b = new MeshBuilder();
+        var b = Begin();
         float cap = Math.Clamp(widthOverHeight, 0.01f, 1f) * 0.5f;
         float body = 0.5f - cap;
         if (body > 1e-4f) b.Tube(-body, 0.5f, body, 0.5f, slices, 0.5f - body, 0.5f + body);
@@ -151,7 +165,7 @@ internal sealed class MeshBuilder
     /// <summary>A mesh the game built in code; it has no texture coordinates, so patterns do not show on it.</summary>
     public static Mesh FromData(LaneRunner.Platform.Rendering.MeshData data)
     {
-        var b = new MeshBuilder();
+        var b = Begin();
         int count = Math.Min(data.Positions.Length, data.Normals.Length);
         for (int i = 0; i < count; i++) b.Vertex(data.Positions[i], data.Normals[i], Vector2.Zero);
         for (int i = 0; i + 2 < data.Indices.Length; i += 3)

@@ -23,7 +23,7 @@ internal sealed unsafe class Primitives : IDisposable
 
     private readonly Mesh[] _meshes = new Mesh[(int)Shape.Mesh];
     // The coarser levels of each round mesh, by the full mesh's vertex array id.
-    private readonly Dictionary<uint, Mesh[]> _coarser = new();
+    private readonly Dictionary<uint, (Mesh Middle, Mesh Coarse)> _coarser = new(4 * (CapsuleSteps + 4));
     private readonly Mesh[] _capsules = new Mesh[CapsuleSteps + 1];
     private readonly Texture2D[] _textures = new Texture2D[PatternCount];
     private bool _disposed;
@@ -74,7 +74,7 @@ internal sealed unsafe class Primitives : IDisposable
     /// coarser levels (boxes, planes, the game's own) come back as they are.
     /// </summary>
     public Mesh Detail(Mesh mesh, int level) =>
-        level > 0 && _coarser.TryGetValue(mesh.VaoId, out Mesh[]? coarser) ? coarser[Math.Min(level, DetailLevels - 1) - 1] : mesh;
+        level > 0 && _coarser.TryGetValue(mesh.VaoId, out var coarser) ? (level == 1 ? coarser.Middle : coarser.Coarse) : mesh;
 
     /// <summary>
     /// The detail a shape under <paramref name="world"/> needs seen from <paramref name="camera"/>:
@@ -98,7 +98,7 @@ internal sealed unsafe class Primitives : IDisposable
 
     private Mesh WithCoarser(Mesh full, Mesh middle, Mesh coarse)
     {
-        _coarser[full.VaoId] = [middle, coarse];
+        _coarser[full.VaoId] = (middle, coarse);
         return full;
     }
 
@@ -148,8 +148,11 @@ internal sealed unsafe class Primitives : IDisposable
             if (i != (int)Shape.Capsule) Raylib.UnloadMesh(_meshes[i]);
         foreach (Mesh mesh in _capsules)
             if (mesh.VertexCount > 0) Raylib.UnloadMesh(mesh);
-        foreach (Mesh[] coarser in _coarser.Values)
-            foreach (Mesh mesh in coarser) Raylib.UnloadMesh(mesh);
+        foreach (var (middle, coarse) in _coarser.Values)
+        {
+            Raylib.UnloadMesh(middle);
+            Raylib.UnloadMesh(coarse);
+        }
         _coarser.Clear();
         for (int i = 1; i < PatternCount; i++) Raylib.UnloadTexture(_textures[i]);
         // The material's shader belongs to BendShader, so only its map array goes.

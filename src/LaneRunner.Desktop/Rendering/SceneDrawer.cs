@@ -83,18 +83,22 @@ internal sealed class SceneDrawer : IDisposable
     private readonly int _curveId = ShaderProperty.Id(RenderGlobals.CurveStrength);
     private readonly List<UploadedMesh> _uploaded = new();
     private readonly Dictionary<ShapeRenderer, ShapeState> _states = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<SceneObject, RootBatch> _roots = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, RootBatch> _roots = new(64, ReferenceEqualityComparer.Instance);
     private readonly List<RootBatch> _activeRoots = new();
-    private readonly Dictionary<uint, SourceMesh> _sources = new();
+    private readonly Dictionary<uint, SourceMesh> _sources = new(256);
     private readonly Dictionary<BatchKey, MergedMesh> _moving = new();
     private readonly Dictionary<BatchKey, MergedMesh> _particles = new();
     private readonly List<ShapeRenderer> _sweep = new();
     private readonly List<SceneObject> _sweepRoots = new();
     private readonly Stack<ShapeState> _freeStates = new();
     private readonly List<BatchKey> _rebuildKeys = new();
-    private readonly Stack<RootBatch> _freeRoots = new();
+    private readonly Stack<RootBatch> _freeRoots = new(64);
+    // Batches no segment holds now, kept with their buffers on the GPU.
+    private readonly Stack<MergedMesh> _freeParts = new();
     private ShapeRenderer[] _transparent = new ShapeRenderer[64];
     private float[] _transparentDepth = new float[64];
+    private MovingShape[] _movingShapes = new MovingShape[64];
+    private int _movingCount;
     private static readonly Comparison<RootBatch> s_nearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
     private long _frame;
     private ulong _nextId;
@@ -162,13 +166,13 @@ internal sealed class SceneDrawer : IDisposable
         _frame++;
         _camera = view.CameraPosition;
         LastShapeCount = 0;
-        foreach (MergedMesh m in _moving.Values) m.Clear();
+        _movingCount = 0;
         for (int i = 0; i < _activeRoots.Count; i++) _activeRoots[i].Members.Clear();
         _activeRoots.Clear();
 
         int transparentCount = 0;
         var shapes = host.Rendering.Shapes;
-        if (shapes.Count > _states.Count + _freeStates.Count) Prepare(shapes.Count);
+        if (shapes.Count > _states.Count + _freeStates.Count) Prepare(shapes);
         for (int i = 0; i < shapes.Count; i++)
         {
             ShapeRenderer s = shapes[i];
@@ -189,7 +193,7 @@ internal sealed class SceneDrawer : IDisposable
             Sort(s, world);
         }
 
-        foreach (MergedMesh part in _moving.Values) part.Upload();
+        BuildMoving();
         RootBatch? coarsest = null;
         for (int i = 0; i < _activeRoots.Count; i++)
         {
@@ -331,11 +335,33 @@ internal sealed class SceneDrawer : IDisposable
         if (!shows) return;
         if (!_moving.TryGetValue(BatchKey.Of(surface), out MergedMesh? part))
         {
-            part = new MergedMesh(everyFrame: true);
-            part.Clear();
+            part = new MergedMesh();
             _moving.Add(BatchKey.Of(surface), part);
         }
-        part.Add(Source(Detailed(mesh, world)), world, surface.Color, surface.PatternScale);
+        // Merged once the walk is done, one batch after another in the shared arrays.
+        if (_movingCount == _movingShapes.Length) Array.Resize(ref _movingShapes, _movingCount * 2);
+        _movingShapes[_movingCount++] = new MovingShape(state, part, surface.Color, surface.PatternScale);
+    }
+
+    /// <summary>A shape merged into this frame's moving geometry: its state holds where it stands and its mesh.</summary>
+    private readonly record struct MovingShape(ShapeState State, MergedMesh Part, Raylib_cs.Color Color, float PatternScale);
+
+    /// <summary>This frame's moving batches, each built and sent to the GPU before the next is begun.</summary>
+    private void BuildMoving()
+    {
+        foreach (MergedMesh part in _moving.Values)
+        {
+            part.Clear();
+            for (int i = 0; i < _movingCount; i++)
+            {
+                ref readonly MovingShape m = ref _movingShapes[i];
+                if (m.Part != part) continue;
+                ShapeState state = m.State;
+                part.Add(Source(Detailed(state.Mesh, state.World)), state.World, m.Color, m.PatternScale);
+            }
+            part.Upload();
+        }
+        Array.Clear(_movingShapes, 0, _movingCount);
     }
 
     private Mesh Detailed(Mesh mesh, in Matrix4x4 world) =>
@@ -380,12 +406,19 @@ internal sealed class SceneDrawer : IDisposable
             state.Key = BatchKey.Of(state.Surface);
             if (!_rebuildKeys.Contains(state.Key)) _rebuildKeys.Add(state.Key);
         }
+        // The batches of looks the segment no longer has go back for the next segment that needs one.
+        foreach (var (key, part) in root.Parts)
+            if (!_rebuildKeys.Contains(key))
+            {
+                root.Parts.Remove(key);
+                _freeParts.Push(part);
+            }
         // Still geometry is built one batch at a time in the shared arrays (see MergedMesh).
         foreach (BatchKey key in _rebuildKeys)
         {
             if (!root.Parts.TryGetValue(key, out MergedMesh? part))
             {
-                part = new MergedMesh();
+                part = _freeParts.Count > 0 ? _freeParts.Pop() : new MergedMesh();
                 root.Parts.Add(key, part);
             }
             part.Clear();
@@ -404,7 +437,7 @@ internal sealed class SceneDrawer : IDisposable
 
     private SourceMesh Source(Mesh mesh)
     {
-        if (!_sources.TryGetValue(mesh.VaoId, out SourceMesh? source))
+        if (!_sources.TryGetValue(mesh.VaoId, out SourceMesh source))
         {
             source = SourceMesh.Read(mesh);
             _sources.Add(mesh.VaoId, source);
@@ -456,10 +489,28 @@ internal sealed class SceneDrawer : IDisposable
     /// Room for every shape the scene holds, shown or not, made when the scene grows (it loads):
     /// scenery shown for the first time well into a run then finds its state ready.
     /// </summary>
-    private void Prepare(int shapes)
+    private void Prepare(List<ShapeRenderer> shapes)
     {
-        _states.EnsureCapacity(shapes);
-        for (int i = _states.Count + _freeStates.Count; i < shapes; i++) _freeStates.Push(new ShapeState());
+        int count = shapes.Count;
+        _states.EnsureCapacity(count);
+        for (int i = _states.Count + _freeStates.Count; i < count; i++) _freeStates.Push(new ShapeState());
+        // Room for every shape to be moving or see-through at once, so no frame of the run grows them.
+        if (_movingShapes.Length < count) Array.Resize(ref _movingShapes, count);
+        if (_transparent.Length < count)
+        {
+            Array.Resize(ref _transparent, count);
+            Array.Resize(ref _transparentDepth, count);
+        }
+        _sweep.EnsureCapacity(count);
+        _sweepRoots.EnsureCapacity(count / 8);
+        // Every mesh the scene's shapes draw, and its vertices at every detail, made now rather than
+        // the first time a shape comes near (a capsule of a new width, a mesh of the game's own).
+        for (int i = 0; i < count; i++)
+        {
+            ShapeRenderer s = shapes[i];
+            if (s.IsDestroyed || !MeshOf(s, s.WorldMatrix, out Mesh mesh)) continue;
+            for (int level = 0; level < Primitives.DetailLevels; level++) Source(_world.Primitives.Detail(mesh, level));
+        }
     }
 
     /// <summary>Forgets shapes and top-level objects not drawn for a while (destroyed or long hidden).</summary>
@@ -475,7 +526,12 @@ internal sealed class SceneDrawer : IDisposable
         foreach (SceneObject o in _sweepRoots)
         {
             RootBatch root = _roots[o];
-            foreach (MergedMesh m in root.Parts.Values) m.Clear();
+            foreach (MergedMesh m in root.Parts.Values)
+            {
+                m.Clear();
+                _freeParts.Push(m);
+            }
+            root.Parts.Clear();
             root.Casters.Clear();
             root.Members.Clear();
             _freeRoots.Push(root);
@@ -513,9 +569,10 @@ internal sealed class SceneDrawer : IDisposable
                     _world.Draw(mesh, world, surface);
                     continue;
                 }
+                // Every particle has the same look, so this one batch is all that is built in the shared arrays here.
                 if (!_particles.TryGetValue(key, out MergedMesh? part))
                 {
-                    part = new MergedMesh(everyFrame: true);
+                    part = new MergedMesh();
                     part.Clear();
                     _particles.Add(key, part);
                 }
@@ -540,6 +597,8 @@ internal sealed class SceneDrawer : IDisposable
         }
         _roots.Clear();
         _freeRoots.Clear();
+        foreach (MergedMesh m in _freeParts) m.Dispose();
+        _freeParts.Clear();
         foreach (MergedMesh m in _moving.Values) m.Dispose();
         foreach (MergedMesh m in _particles.Values) m.Dispose();
     }

@@ -24,6 +24,16 @@ internal static unsafe class NativeLog
         SilenceAlsa();
     }
 
+    /// <summary>
+    /// From here on only warnings and errors: once the game draws, raylib's notes of every buffer
+    /// sent or freed (segments are merged again all run long) would fill the log and make a
+    /// string each in a frame that otherwise allocates nothing.
+    /// </summary>
+    public static void WarningsOnly()
+    {
+        if (s_installed) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+
     /// <summary>Hands over the lines caught since the last call.</summary>
     public static void Drain(Action<string> write)
     {

@@ -21,6 +21,7 @@ public sealed class FrameStats
     private int scene = int.MinValue;
     private long steadyFrom = long.MaxValue;
     private long steadyBytes = -1;
+    private long lastBytes;
 
     /// <param name="drawn">Whether frames are drawn in a window; headless frames have no frame times.</param>
     public FrameStats(bool drawn) => this.drawn = drawn;
@@ -44,6 +45,8 @@ public sealed class FrameStats
         {
             steadyBytes = GC.GetAllocatedBytesForCurrentThread();
         }
+        // Read at every frame's end, so what comes after the last frame (the closing saves, a screenshot) is not counted.
+        lastBytes = GC.GetAllocatedBytesForCurrentThread();
         // The first frame's time is start-up, not smoothness.
         if (drawn && lastStamp != 0)
         {
@@ -76,7 +79,7 @@ public sealed class FrameStats
     public double MaxFrameMs => maxMs;
 
     /// <summary>Bytes the main thread allocated since the last scene settled; 0 when it never did.</summary>
-    public long SteadyAllocatedBytes => steadyBytes < 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - steadyBytes;
+    public long SteadyAllocatedBytes => steadyBytes < 0 ? 0 : lastBytes - steadyBytes;
 
     /// <summary>Frames the allocation count covers.</summary>
     public long SteadyFrames => steadyBytes < 0 ? 0 : Frames - steadyFrom;

@@ -61,7 +61,12 @@ public sealed class FrameStatsTests
         Assert.Equal(5, stats.SteadyFrames);
         var garbage = new byte[100_000];
         GC.KeepAlive(garbage);
-        Assert.True(stats.SteadyAllocatedBytes >= 100_000);
+        stats.FrameDone(2, 3000);
+        long counted = stats.SteadyAllocatedBytes;
+        Assert.True(counted >= 100_000);
+        // What comes after the last frame (the closing saves, a screenshot) is not the run's.
+        GC.KeepAlive(new byte[100_000]);
+        Assert.Equal(counted, stats.SteadyAllocatedBytes);
     }
 
     [Fact]
