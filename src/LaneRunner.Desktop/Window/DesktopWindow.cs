@@ -69,7 +69,8 @@ internal sealed class DesktopWindow : IDisposable
             if (options.VSync) flags |= ConfigFlags.VSyncHint;
             if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(Math.Max(options.Width, MinWidth), Math.Max(options.Height, MinHeight), options.Title);
+            using (NoComposeTable.WhileOpening())
+                Raylib.InitWindow(Math.Max(options.Width, MinWidth), Math.Max(options.Height, MinHeight), options.Title);
         }
         if (!Raylib.IsWindowReady()) throw new DesktopUnavailableException("the window could not be opened");
         s_open = true;

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-
 namespace LaneRunner.Platform.Storage;
 
 /// <summary>
@@ -59,7 +57,9 @@ public static class AtomicFile
     {
         for (int attempt = 0; ; attempt++)
         {
-            string temp = full + "." + RandomNumberGenerator.GetHexString(12, lowercase: true) + ".tmp";
+            // A new Guid is as unguessable as the cryptographic generator's bytes, without loading
+            // the TLS library at start-up for them (milliseconds, and megabytes resident).
+            string temp = full + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp";
             try
             {
                 stream = files.CreateNew(temp);
