@@ -27,7 +27,27 @@ public class PowerUpUI : Component
     public Color barColor = new(0.3f, 0.85f, 0.35f);
     public Color warningColor = new(0.95f, 0.3f, 0.25f);
 
-    protected override void OnFirstFrame()
+    /// <summary>How long an icon stays once its bar is empty.</summary>
+    public const float LingerSeconds = 0.5f;
+
+    // Counts down from the moment the bar emptied; the icon is then hidden and kept for the next power-up.
+    private float lingerLeft = -1;
+
+    /// <summary>True once the icon has gone: hidden, and free to show the next power-up.</summary>
+    public bool Spare => !SceneObject.ActiveSelf && lingerLeft == 0;
+
+    /// <summary>Shows another power-up on this spare icon, as a new one would.</summary>
+    public void Reuse(PowerUps pickup)
+    {
+        powerUpProperties = pickup;
+        lingerLeft = -1;
+        SceneObject.SetActive(true);
+        Show();
+    }
+
+    protected override void OnFirstFrame() => Show();
+
+    private void Show()
     {
         if (icon != null && powerUpProperties != null) icon.Sprite = powerUpProperties.icon;
         slider ??= GetComponentInChildren<UiSlider>();
@@ -62,6 +82,14 @@ public class PowerUpUI : Component
         // The last seconds blink, four times a second, so the end does not come as a surprise.
         bool warn = left < WarningSeconds && d > WarningSeconds;
         slider.FillColor = warn && ((int)(left * 8) & 1) == 0 ? warningColor : warn ? warningColor.WithAlpha(0.55f) : barColor;
-        if (slider.Value <= 0 || !powerUpProperties.Alive()) Host.Destroy(SceneObject, 0.5f);
+        if (slider.Value > 0 && powerUpProperties.Alive()) return;
+        // Hidden rather than destroyed, so the run makes no new objects for its power-ups.
+        if (lingerLeft < 0) lingerLeft = LingerSeconds;
+        else lingerLeft = MathF.Max(0, lingerLeft - Time.DeltaTime);
+        if (lingerLeft <= 1e-6f)
+        {
+            lingerLeft = 0;
+            SceneObject.SetActive(false);
+        }
     }
 }

@@ -85,7 +85,7 @@ public class UIManager : Component
         {
             for (int i = 0; i < icons.Count; i++)
             {
-                if (icons[i].IsDestroyed) continue;
+                if (icons[i].IsDestroyed || !icons[i].ActiveSelf) continue;
                 var iconUi = icons[i].GetComponent<PowerUpUI>();
                 var kind = iconUi != null && iconUi.powerUpProperties != null ? iconUi.powerUpProperties.typeOfPowerUps : PowerUps.TypePowerUps.NONE;
                 if (kind != PowerUpUI.Order[k]) continue;
@@ -284,6 +284,20 @@ public class UIManager : Component
         if (player.Alive()) player.IrMenu(delay);
     }
 
+    /// <summary>An icon whose power-up is over and that has gone from the HUD, to show the next one.</summary>
+    private PowerUpUI? SpareIcon()
+    {
+        if (!panelPowerUps.Alive()) return null;
+        var icons = panelPowerUps.Children;
+        for (int i = 0; i < icons.Count; i++)
+        {
+            if (icons[i].IsDestroyed) continue;
+            var ui = icons[i].GetComponent<PowerUpUI>();
+            if (ui != null && ui.Spare) return ui;
+        }
+        return null;
+    }
+
     public void AddNewPowerUpsButton(PowerUps powerClass)
     {
         for (int i = 0; i < _buttonPowerUps.Count; i++)
@@ -296,9 +310,13 @@ public class UIManager : Component
         }
         if (PrefabIconPowerUps != null)
         {
-            var iconObject = Host.Copy(PrefabIconPowerUps, panelPowerUps);
-            var ui = iconObject.GetComponent<PowerUpUI>();
-            if (ui != null) ui.powerUpProperties = powerClass;
+            if (SpareIcon() is { } spare) spare.Reuse(powerClass);
+            else
+            {
+                var iconObject = Host.Copy(PrefabIconPowerUps, panelPowerUps);
+                var ui = iconObject.GetComponent<PowerUpUI>();
+                if (ui != null) ui.powerUpProperties = powerClass;
+            }
         }
         _buttonPowerUps.Add(powerClass);
         powerClass.Started();

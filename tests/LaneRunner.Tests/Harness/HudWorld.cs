@@ -111,7 +111,7 @@ public sealed class HudWorld : IDisposable
         get
         {
             int n = 0;
-            foreach (var c in Ui.panelPowerUps!.Children) if (!c.IsDestroyed) n++;
+            foreach (var c in Ui.panelPowerUps!.Children) if (!c.IsDestroyed && c.ActiveSelf) n++;
             return n;
         }
     }

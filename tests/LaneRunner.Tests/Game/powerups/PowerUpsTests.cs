@@ -66,6 +66,34 @@ public class PowerUpsTests
     }
 
     [Fact]
+    public void A_later_power_up_shows_on_the_icon_an_ended_one_left_with_its_own_picture_name_and_a_full_bar()
+    {
+        using var w = new HudWorld();
+        w.Touch(w.Pickup(Magnet));
+        var icon = w.Icon(0);
+        w.T.StepSeconds(10f + PowerUpUI.LingerSeconds + 0.1f);
+        Assert.Equal(0, w.PowerUpIcons);
+        int objects = w.T.Host.LiveObjectCount;
+
+        w.Touch(w.Pickup(Invincibility));
+        w.T.Step();
+        // The same object, shown again: a run's power-ups make no new ones.
+        Assert.Same(icon, w.Icon(0));
+        Assert.Equal(objects, w.T.Host.LiveObjectCount);
+        Assert.Equal(1, w.PowerUpIcons);
+        Assert.Same(Sprites.Shield, icon.icon!.Sprite);
+        Assert.Equal("Shield", icon.label!.Text);
+        Assert.InRange(icon.slider!.Value, 0.99f, 1f);
+        Assert.Equal(icon.barColor, icon.slider.FillColor);
+
+        // And it goes again half a second after this one ends.
+        w.T.StepSeconds(8f + 0.1f);
+        Assert.Equal(1, w.PowerUpIcons);
+        w.T.StepSeconds(PowerUpUI.LingerSeconds);
+        Assert.Equal(0, w.PowerUpIcons);
+    }
+
+    [Fact]
     public void The_magnet_catches_at_most_twenty_coins_a_frame_and_the_rest_once_fewer_are_inside()
     {
         using var w = new HudWorld();
