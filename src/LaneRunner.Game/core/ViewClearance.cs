@@ -9,8 +9,22 @@ public sealed class FadeGroup : Component
 {
     private List<ShapeRenderer>? shapes;
     private Vector3[] centres = [], halves = [];
-    // The world corners of the shapes measured last, 8 a shape, at the shape's index.
+    // The world corners of the shapes measured last, 8 a shape, at the shape's index, with the
+    // world version of the shape they were made for: most passing things stand still, so their
+    // corners are made again only when they move.
     private Vector3[] corners = [];
+    private int[] cornersVersion = [];
+    // The world box of the shapes it was made from (those marked in inBox), kept while none of them
+    // moves, shows or hides.
+    private bool[] inBox = [];
+    private bool boxMade, boxAny;
+    private Vector3 boxMin, boxMax;
+    // Where the object stands along the track, as of the world version it was read at.
+    private float z;
+    private int zVersion = NoVersion;
+    private const int NoVersion = int.MinValue;
+    // Listed by the clearance among those not yet clear.
+    internal bool listedNotClear;
     // The clearance that lists this group, told when it is shown or hidden so it walks only the shown.
     internal ViewClearance? clearance;
     internal bool listedShown;
@@ -24,6 +38,9 @@ public sealed class FadeGroup : Component
         Alpha = 1f;
         clearance = null;
         listedShown = false;
+        listedNotClear = false;
+        boxMade = false;
+        zVersion = NoVersion;
     }
 
     protected override void OnEnabled() => clearance?.Shown(this);
@@ -40,6 +57,10 @@ public sealed class FadeGroup : Component
             centres = new Vector3[shapes.Count];
             halves = new Vector3[shapes.Count];
             corners = new Vector3[shapes.Count * 8];
+            cornersVersion = new int[shapes.Count];
+            Array.Fill(cornersVersion, NoVersion);
+            inBox = new bool[shapes.Count];
+            boxMade = false;
             for (int i = 0; i < shapes.Count; i++) (centres[i], halves[i]) = ScreenView.LocalBox(shapes[i]);
             return shapes;
         }
@@ -59,31 +80,78 @@ public sealed class FadeGroup : Component
     /// <summary>The screen rectangle of its shown shapes and how near the camera its nearest part is.</summary>
     public bool Measure(in ScreenView view, out ScreenRect rect, out float nearestDepth, bool hiddenToo = false)
     {
-        Bounds(out _, out _, hiddenToo);
+        UpdateCorners(hiddenToo);
         return MeasureBounded(view, out rect, out nearestDepth, hiddenToo);
     }
 
+    /// <summary>How far along the track the object stands now.</summary>
+    internal float Z
+    {
+        get
+        {
+            var o = SceneObject;
+            int v = o.CurrentWorldVersion;
+            if (v != zVersion)
+            {
+                zVersion = v;
+                z = o.Position.Z;
+            }
+            return z;
+        }
+    }
+
     /// <summary>The world box around its shown shapes as they stand now; false when none is shown.</summary>
-    internal bool Bounds(out Vector3 min, out Vector3 max, bool hiddenToo = false)
+    internal bool Bounds(out Vector3 min, out Vector3 max)
+    {
+        if (UpdateCorners(false) || !boxMade)
+        {
+            // Made again from all of them in order, as corners that have not moved are the same numbers.
+            var list = Shapes;
+            min = new Vector3(float.MaxValue);
+            max = new Vector3(float.MinValue);
+            bool any = false;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (!inBox[i]) continue;
+                var c = corners.AsSpan(i * 8, 8);
+                for (int k = 0; k < 8; k++)
+                {
+                    min = Vector3.Min(min, c[k]);
+                    max = Vector3.Max(max, c[k]);
+                }
+                any = true;
+            }
+            (boxMin, boxMax, boxAny) = (min, max, any);
+            boxMade = true;
+        }
+        min = boxMin;
+        max = boxMax;
+        return boxAny;
+    }
+
+    /// <summary>Brings the corners of the shapes measured up to date; true when any moved or the set measured changed.</summary>
+    private bool UpdateCorners(bool hiddenToo)
     {
         var list = Shapes;
-        min = new Vector3(float.MaxValue);
-        max = new Vector3(float.MinValue);
-        bool any = false;
+        bool changed = false;
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
-            if (s.IsDestroyed || (!hiddenToo && !s.IsActiveAndEnabled)) continue;
-            var c = corners.AsSpan(i * 8, 8);
-            ScreenView.Corners(s.SceneObject.LocalToWorld, centres[i], halves[i], c);
-            for (int k = 0; k < 8; k++)
+            bool use = !s.IsDestroyed && (hiddenToo || s.IsActiveAndEnabled);
+            if (use != inBox[i])
             {
-                min = Vector3.Min(min, c[k]);
-                max = Vector3.Max(max, c[k]);
+                inBox[i] = use;
+                changed = true;
             }
-            any = true;
+            if (!use) continue;
+            var o = s.SceneObject;
+            int v = o.CurrentWorldVersion;
+            if (v == cornersVersion[i]) continue;
+            cornersVersion[i] = v;
+            ScreenView.Corners(o.LocalToWorld, centres[i], halves[i], corners.AsSpan(i * 8, 8));
+            changed = true;
         }
-        return any;
+        return changed;
     }
 
     /// <summary>As <see cref="Measure"/>, from the corners of the last <see cref="Bounds"/>, nothing having moved since.</summary>
@@ -191,7 +259,7 @@ public sealed class ViewClearance : Component
                 i--;
                 continue;
             }
-            float z = g.SceneObject.Position.Z;
+            float z = g.Z;
             bool near = z < runnerZ + LookAhead && z > cameraZ - LookBehind;
             if (!near && g.Alpha >= 1f) continue;
             bool inWay = false;
@@ -209,17 +277,22 @@ public sealed class ViewClearance : Component
             if (!measured && !MeasureRunner(view, ref runnerRect, ref runnerDepth, ref measured)) return;
             if (inWay) g.SetAlpha(FadedAlpha);
             else if (g.Alpha < 1f) g.SetAlpha(MathF.Min(1f, g.Alpha + FadeInRate * dt));
+            // Kept for the walk above while it is faded.
+            if (g.Alpha < 1f && !g.listedNotClear)
+            {
+                g.listedNotClear = true;
+                notClear.Add(g);
+            }
         }
 
-        // Kept for the walk above: what is faded and what has cleared since.
+        // What has cleared since is dropped from those not clear.
         for (int i = notClear.Count - 1; i >= 0; i--)
             if (notClear[i].IsDestroyed || notClear[i].Alpha >= 1f)
             {
+                notClear[i].listedNotClear = false;
                 notClear[i] = notClear[^1];
                 notClear.RemoveAt(notClear.Count - 1);
             }
-        for (int i = 0; i < shown.Count; i++)
-            if (shown[i].Alpha < 1f && !notClear.Contains(shown[i])) notClear.Add(shown[i]);
     }
 
     private bool MeasureRunner(in ScreenView view, ref ScreenRect runnerRect, ref float runnerDepth, ref bool measured)
@@ -253,13 +326,18 @@ public sealed class ViewClearance : Component
         groups.Clear();
         Host.FindComponents(groups);
         foreach (var g in shown) g.listedShown = false;
+        foreach (var g in notClear) g.listedNotClear = false;
         shown.Clear();
         notClear.Clear();
         // Their shape lists are made here, at set-up, rather than on first meeting during the run.
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
-            if (!g.IsDestroyed && g.Alpha < 1f) notClear.Add(g);
+            if (!g.IsDestroyed && g.Alpha < 1f && !g.listedNotClear)
+            {
+                g.listedNotClear = true;
+                notClear.Add(g);
+            }
             if (InTemplate(g.SceneObject)) continue;
             _ = g.Shapes;
             g.clearance = this;

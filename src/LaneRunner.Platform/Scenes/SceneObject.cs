@@ -119,8 +119,11 @@ public sealed class SceneObject
         worldVersion++;
     }
 
-    /// <summary>The world version after bringing the world transform up to date.</summary>
-    internal int CurrentWorldVersion
+    /// <summary>
+    /// Goes up each time the world transform is worked out again (brought up to date first), so a
+    /// cache of anything made from it can tell whether to make it again.
+    /// </summary>
+    public int CurrentWorldVersion
     {
         get
         {
