@@ -221,6 +221,7 @@ public sealed class SceneObject
             scene?.roots.Add(this);
         }
         RecomputeActive();
+        Host.Ui.TreeChanged();
         worldDirty = false; // so that the mark below reaches the whole subtree
         MarkWorldDirty();
         if (keepWorldPosition)
