@@ -85,6 +85,39 @@ public class ViewClearanceTests
     }
 
     [Theory]
+    [InlineData("group")]
+    [InlineData("parent")]
+    [InlineData("part")]
+    [InlineData("part shown")]
+    public void A_group_is_measured_afresh_when_it_its_parent_or_a_part_moves_or_a_part_shows(string change)
+    {
+        using var s = new Stage();
+        // A group of two parts on a parent, standing aside, clear; then one thing changes.
+        var parent = s.T.Host.CreateObject("Segment");
+        var g = s.T.Host.CreateObject("Group", parent);
+        g.Position = Aside;
+        var group = g.AddComponent<FadeGroup>();
+        g.AddComponent<ShapeRenderer>();
+        var part = s.Boxed("Part", Aside + new Vector3(0, 0, 0.5f));
+        part.SetParent(g);
+        var hidden = s.Boxed("Hidden", InTheWay);
+        hidden.SetParent(g);
+        hidden.SetActive(false);
+        for (int i = 0; i < 3; i++) s.Frame();
+        Assert.Equal(1f, group.Alpha);
+
+        switch (change)
+        {
+            case "group": g.Position = InTheWay; break;
+            case "parent": parent.Position = InTheWay - Aside; break;
+            case "part": part.Position = InTheWay; break;
+            case "part shown": hidden.SetActive(true); break;
+        }
+        s.Frame();
+        Assert.Equal(ViewClearance.FadedAlpha, group.Alpha);
+    }
+
+    [Theory]
     // In front: the corners nearest the camera, at z 1.5, bound the rectangle.
     [InlineData(2f, 0.5f, true, -1 / 3f, 1 / 3f, 1.5f)]
     // Across the near plane (0.1): the cut edges reach ten times the corners' width.
