@@ -129,6 +129,25 @@ public sealed class FadeGroup : Component
         return boxAny;
     }
 
+    /// <summary>A world box surely around all its shapes, hidden ones too, told without working out their corners; false when it has none.</summary>
+    internal bool BoxAroundAll(out Vector3 min, out Vector3 max)
+    {
+        var list = Shapes;
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        bool any = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (s.IsDestroyed) continue;
+            ScreenView.BoxAround(s.SceneObject.LocalToWorld, centres[i], halves[i], out var lo, out var hi);
+            min = Vector3.Min(min, lo);
+            max = Vector3.Max(max, hi);
+            any = true;
+        }
+        return any;
+    }
+
     /// <summary>Brings the corners of the shapes measured up to date; true when any moved or the set measured changed.</summary>
     private bool UpdateCorners(bool hiddenToo)
     {
@@ -224,6 +243,13 @@ public sealed class ViewClearance : Component
         return ScreenView.Of(camera!, Aspect, curve);
     }
 
+    // The runner as seen this frame: a rectangle surely around him told cheaply from his shapes'
+    // boxes, and his exact rectangle and depth once something may be in his way.
+    private ScreenView view;
+    private ScreenRect runnerRect, runnerBound;
+    private float runnerDepth;
+    private bool runnerMeasured, runnerBounded, runnerTried;
+
     /// <summary>Fades what is in the way; called once the camera has moved for this frame.</summary>
     public void Apply()
     {
@@ -231,10 +257,8 @@ public sealed class ViewClearance : Component
         Refresh();
         // Only shown groups and those not yet clear can change, so the hidden rest is not walked,
         // and the runner is measured only when one of them may be in the way or is fading back.
-        var view = View();
-        ScreenRect runnerRect = default;
-        float runnerDepth = 0;
-        bool measured = false;
+        view = View();
+        runnerMeasured = runnerBounded = runnerTried = false;
         float runnerZ = runner!.Position.Z, cameraZ = camera.SceneObject.Position.Z;
         float dt = Time.DeltaTime;
 
@@ -242,7 +266,7 @@ public sealed class ViewClearance : Component
         {
             var g = notClear[i];
             if (g == runnerShapes || g.IsDestroyed || g.IsActiveAndEnabled) continue;
-            if (!measured && !MeasureRunner(view, ref runnerRect, ref runnerDepth, ref measured)) return;
+            if (!RunnerSeen()) return;
             // Shown again later, it starts clear.
             g.SetAlpha(1f);
         }
@@ -268,13 +292,20 @@ public sealed class ViewClearance : Component
             {
                 if (!view.Behind(min, max))
                 {
-                    if (!measured && !MeasureRunner(view, ref runnerRect, ref runnerDepth, ref measured)) return;
-                    if (!view.NoNearerThan(min, max, runnerDepth) && g.MeasureBounded(view, out var rect, out float depth) && depth < runnerDepth)
-                        inWay = rect.Overlaps(runnerRect) || rect.ScreenShare > MaxScreenShare - Slack;
+                    if (!RunnerSeen()) return;
+                    // Nor can what surely stays clear of the runner and small on screen be in the way.
+                    bool clear = runnerBounded && view.BoundRect(min, max, out var bound)
+                        && !bound.Overlaps(runnerBound) && bound.ScreenShare <= MaxScreenShare - Slack;
+                    if (!clear)
+                    {
+                        if (!MeasureRunner()) return;
+                        if (!view.NoNearerThan(min, max, runnerDepth) && g.MeasureBounded(view, out var rect, out float depth) && depth < runnerDepth)
+                            inWay = rect.Overlaps(runnerRect) || rect.ScreenShare > MaxScreenShare - Slack;
+                    }
                 }
             }
             if (!inWay && g.Alpha >= 1f) continue;
-            if (!measured && !MeasureRunner(view, ref runnerRect, ref runnerDepth, ref measured)) return;
+            if (!RunnerSeen()) return;
             if (inWay) g.SetAlpha(FadedAlpha);
             else if (g.Alpha < 1f) g.SetAlpha(MathF.Min(1f, g.Alpha + FadeInRate * dt));
             // Kept for the walk above while it is faded.
@@ -295,12 +326,31 @@ public sealed class ViewClearance : Component
             }
     }
 
-    private bool MeasureRunner(in ScreenView view, ref ScreenRect runnerRect, ref float runnerDepth, ref bool measured)
+    /// <summary>Whether the runner can be measured this frame (nothing fades while he is out of sight), telling it cheaply when it can.</summary>
+    private bool RunnerSeen()
     {
+        if (runnerMeasured || runnerBounded) return true;
+        if (!runnerTried)
+        {
+            runnerTried = true;
+            // Wholly in front, his shapes surely project, so his exact rectangle waits until it is needed.
+            if (runnerShapes!.BoxAroundAll(out var min, out var max) && view.BoundRect(min, max, out var bound))
+            {
+                runnerBound = bound.Grown(Slack);
+                runnerBounded = true;
+                return true;
+            }
+        }
+        return MeasureRunner();
+    }
+
+    private bool MeasureRunner()
+    {
+        if (runnerMeasured) return true;
         // The runner's own shapes count even while blinking hides them.
         if (!runnerShapes!.Measure(view, out runnerRect, out runnerDepth, hiddenToo: true)) return false;
         runnerRect = runnerRect.Grown(Slack);
-        measured = true;
+        runnerMeasured = true;
         return true;
     }
 
