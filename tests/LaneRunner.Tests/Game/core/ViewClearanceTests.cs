@@ -163,4 +163,55 @@ public class ViewClearanceTests
         // Both answers must come up often enough to mean something.
         Assert.True(behind > 500 && deeper > 500, $"behind {behind}, deeper {deeper}");
     }
+
+    [Theory]
+    // Straight ahead, looking down with the world bent away, and bent up; far along the track too,
+    // where the coordinates round coarsely.
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0.35f, 0.004f, 0f)]
+    [InlineData(0.2f, -0.002f, 0f)]
+    [InlineData(0.35f, 0.004f, 150000f)]
+    public void A_rectangle_bound_from_a_box_around_shapes_holds_every_shape_as_projected(float pitch, float curve, float along)
+    {
+        var view = new ScreenView(new Vector3(0, 3, along - 7), Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch), 60f, 0.1f, 16f / 9f, curve);
+        var rng = new Random(9);
+        var corners = new Vector3[8];
+        int bounded = 0;
+        for (int n = 0; n < 3000; n++)
+        {
+            // A group of a few shapes, turned and scaled, near one another.
+            var at = new Vector3(rng.NextSingle() * 16 - 8, rng.NextSingle() * 5, along + rng.NextSingle() * 30 - 10);
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue), amin = min, amax = max;
+            var shapes = new List<(Matrix4x4 World, Vector3 Centre, Vector3 Half)>();
+            for (int k = 1 + rng.Next(4); k > 0; k--)
+            {
+                var world = Matrix4x4.CreateScale(0.2f + rng.NextSingle() * 2) * Matrix4x4.CreateFromYawPitchRoll(rng.NextSingle() * 6, rng.NextSingle() * 6, rng.NextSingle() * 6)
+                          * Matrix4x4.CreateTranslation(at + new Vector3(rng.NextSingle() * 2, rng.NextSingle() * 2, rng.NextSingle() * 2));
+                var centre = new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle(), 0);
+                var half = new Vector3(0.05f + rng.NextSingle(), 0.05f + rng.NextSingle(), 0.05f + rng.NextSingle());
+                shapes.Add((world, centre, half));
+                ScreenView.Corners(world, centre, half, corners);
+                ScreenView.BoxAround(world, centre, half, out var lo, out var hi);
+                foreach (var c in corners)
+                {
+                    (min, max) = (Vector3.Min(min, c), Vector3.Max(max, c));
+                    Assert.True(Vector3.Min(c, lo) == lo && Vector3.Max(c, hi) == hi, $"the box around misses {c}");
+                }
+                (amin, amax) = (Vector3.Min(amin, lo), Vector3.Max(amax, hi));
+            }
+            // Bound from the corners' own box and from the boxes around the shapes alike.
+            foreach (var (bmin, bmax) in new[] { (min, max), (amin, amax) })
+            {
+                if (!view.BoundRect(bmin, bmax, out var bound)) continue;
+                bounded++;
+                foreach (var (world, centre, half) in shapes)
+                {
+                    Assert.True(view.Project(world, centre, half, out var r, out float depth));
+                    Assert.True(depth > 0.1f && r.MinX >= bound.MinX && r.MaxX <= bound.MaxX && r.MinY >= bound.MinY && r.MaxY <= bound.MaxY,
+                        $"{r} outside {bound}");
+                }
+            }
+        }
+        Assert.True(bounded > 3000, $"bounded {bounded}");
+    }
 }
