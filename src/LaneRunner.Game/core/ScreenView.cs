@@ -142,6 +142,16 @@ public readonly struct ScreenView
     /// <summary>Whether all of a world box lies surely behind the near plane, so that no part of it is drawn.</summary>
     public bool Behind(Vector3 min, Vector3 max) => DepthBounds(min, max, out _, out float most) && most < near - BoundSlack;
 
+    /// <summary>A depth surely at or beyond the farthest of any point of a world box; false when it cannot be told from two corners.</summary>
+    public bool FarthestBound(Vector3 min, Vector3 max, out float depth)
+    {
+        if (!DepthBounds(min, max, out _, out depth)) return false;
+        // Room for the rounding of the depths within, as in BoundRect.
+        var span = Vector3.Max(Vector3.Abs(min - eye), Vector3.Abs(max - eye));
+        depth += 4e-6f * (span.X + span.Y + span.Z) + BoundSlack;
+        return true;
+    }
+
     /// <summary>Whether surely no point of a world box is nearer the camera than <paramref name="depth"/>.</summary>
     public bool NoNearerThan(Vector3 min, Vector3 max, float depth) => DepthBounds(min, max, out float least, out _) && least >= depth + BoundSlack;
 

@@ -247,7 +247,7 @@ public sealed class ViewClearance : Component
     // boxes, and his exact rectangle and depth once something may be in his way.
     private ScreenView view;
     private ScreenRect runnerRect, runnerBound;
-    private float runnerDepth;
+    private float runnerDepth, runnerFarBound;
     private bool runnerMeasured, runnerBounded, runnerTried;
 
     /// <summary>Fades what is in the way; called once the camera has moved for this frame.</summary>
@@ -293,9 +293,10 @@ public sealed class ViewClearance : Component
                 if (!view.Behind(min, max))
                 {
                     if (!RunnerSeen()) return;
-                    // Nor can what surely stays clear of the runner and small on screen be in the way.
-                    bool clear = runnerBounded && view.BoundRect(min, max, out var bound)
-                        && !bound.Overlaps(runnerBound) && bound.ScreenShare <= MaxScreenShare - Slack;
+                    // Nor can what is surely beyond the runner's farthest part (so beyond his nearest
+                    // too), or surely clear of him and small on screen, be in the way.
+                    bool clear = runnerBounded && (view.NoNearerThan(min, max, runnerFarBound)
+                        || view.BoundRect(min, max, out var bound) && !bound.Overlaps(runnerBound) && bound.ScreenShare <= MaxScreenShare - Slack);
                     if (!clear)
                     {
                         if (!MeasureRunner()) return;
@@ -337,6 +338,7 @@ public sealed class ViewClearance : Component
             if (runnerShapes!.BoxAroundAll(out var min, out var max) && view.BoundRect(min, max, out var bound))
             {
                 runnerBound = bound.Grown(Slack);
+                if (!view.FarthestBound(min, max, out runnerFarBound)) runnerFarBound = float.MaxValue;
                 runnerBounded = true;
                 return true;
             }

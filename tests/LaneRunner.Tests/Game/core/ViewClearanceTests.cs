@@ -204,11 +204,14 @@ public class ViewClearanceTests
             {
                 if (!view.BoundRect(bmin, bmax, out var bound)) continue;
                 bounded++;
+                bool far = view.FarthestBound(bmin, bmax, out float farthest);
                 foreach (var (world, centre, half) in shapes)
                 {
                     Assert.True(view.Project(world, centre, half, out var r, out float depth));
                     Assert.True(depth > 0.1f && r.MinX >= bound.MinX && r.MaxX <= bound.MaxX && r.MinY >= bound.MinY && r.MaxY <= bound.MaxY,
                         $"{r} outside {bound}");
+                    // The nearest of a shape is no farther than the farthest of the box around it.
+                    Assert.True(!far || depth <= farthest, $"depth {depth} beyond {farthest}");
                 }
             }
         }
