@@ -296,7 +296,7 @@ public sealed class ViewClearance : Component
                     // Nor can what is surely beyond the runner's farthest part (so beyond his nearest
                     // too), or surely clear of him and small on screen, be in the way.
                     bool clear = runnerBounded && (view.NoNearerThan(min, max, runnerFarBound)
-                        || view.BoundRect(min, max, out var bound) && !bound.Overlaps(runnerBound) && bound.ScreenShare <= MaxScreenShare - Slack);
+                        || view.Apart(min, max, runnerBound, MaxScreenShare - Slack));
                     if (!clear)
                     {
                         if (!MeasureRunner()) return;

@@ -171,12 +171,12 @@ public class ViewClearanceTests
     [InlineData(0.35f, 0.004f, 0f)]
     [InlineData(0.2f, -0.002f, 0f)]
     [InlineData(0.35f, 0.004f, 150000f)]
-    public void A_rectangle_bound_from_a_box_around_shapes_holds_every_shape_as_projected(float pitch, float curve, float along)
+    public void A_box_around_shapes_bounds_them_as_projected_and_tells_them_apart_from_a_rectangle(float pitch, float curve, float along)
     {
         var view = new ScreenView(new Vector3(0, 3, along - 7), Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch), 60f, 0.1f, 16f / 9f, curve);
         var rng = new Random(9);
         var corners = new Vector3[8];
-        int bounded = 0;
+        int bounded = 0, apartInFront = 0, apartNear = 0;
         for (int n = 0; n < 3000; n++)
         {
             // A group of a few shapes, turned and scaled, near one another.
@@ -199,6 +199,20 @@ public class ViewClearanceTests
                 }
                 (amin, amax) = (Vector3.Min(amin, lo), Vector3.Max(amax, hi));
             }
+            // Told apart from a rectangle where a runner stands: the shapes together, as measured, are.
+            var other = new ScreenRect(rng.NextSingle() * 0.6f - 0.5f, rng.NextSingle() * 0.6f - 0.5f, 0, 0);
+            other = other with { MaxX = other.MinX + 0.1f + rng.NextSingle() * 0.3f, MaxY = other.MinY + 0.1f + rng.NextSingle() * 0.3f };
+            if (view.Apart(min, max, other, 0.14f))
+            {
+                var all = ScreenRect.Empty;
+                foreach (var (world, centre, half) in shapes)
+                    if (view.Project(world, centre, half, out var r, out _)) all = all.Union(r);
+                Assert.False(all.Overlaps(other), $"{all} overlaps {other}");
+                Assert.True(all.ScreenShare <= 0.14f, $"{all} covers {all.ScreenShare}");
+                if (view.BoundRect(min, max, out _)) apartInFront++;
+                else apartNear++;
+            }
+
             // Bound from the corners' own box and from the boxes around the shapes alike.
             foreach (var (bmin, bmax) in new[] { (min, max), (amin, amax) })
             {
@@ -215,6 +229,6 @@ public class ViewClearanceTests
                 }
             }
         }
-        Assert.True(bounded > 3000, $"bounded {bounded}");
+        Assert.True(bounded > 3000 && apartInFront > 500 && apartNear > 100, $"bounded {bounded}, apart in front {apartInFront}, near {apartNear}");
     }
 }
