@@ -19,6 +19,12 @@ public sealed class FadeGroup : Component
     private bool[] inBox = [];
     private bool boxMade, boxAny;
     private Vector3 boxMin, boxMax;
+    // The same for the boxes surely around each shape, quicker to make than its corners.
+    private Vector3[] aroundLo = [], aroundHi = [];
+    private int[] aroundVersion = [];
+    private bool[] inAround = [];
+    private bool aroundMade, aroundAny;
+    private Vector3 aroundMin, aroundMax;
     // Where the object stands along the track, as of the world version it was read at.
     private float z;
     private int zVersion = NoVersion;
@@ -40,6 +46,7 @@ public sealed class FadeGroup : Component
         listedShown = false;
         listedNotClear = false;
         boxMade = false;
+        aroundMade = false;
         zVersion = NoVersion;
     }
 
@@ -61,6 +68,12 @@ public sealed class FadeGroup : Component
             Array.Fill(cornersVersion, NoVersion);
             inBox = new bool[shapes.Count];
             boxMade = false;
+            aroundLo = new Vector3[shapes.Count];
+            aroundHi = new Vector3[shapes.Count];
+            aroundVersion = new int[shapes.Count];
+            Array.Fill(aroundVersion, NoVersion);
+            inAround = new bool[shapes.Count];
+            aroundMade = false;
             for (int i = 0; i < shapes.Count; i++) (centres[i], halves[i]) = ScreenView.LocalBox(shapes[i]);
             return shapes;
         }
@@ -129,23 +142,49 @@ public sealed class FadeGroup : Component
         return boxAny;
     }
 
-    /// <summary>A world box surely around all its shapes, hidden ones too, told without working out their corners; false when it has none.</summary>
-    internal bool BoxAroundAll(out Vector3 min, out Vector3 max)
+    /// <summary>
+    /// A world box surely around its shown shapes (or all of them), told from each shape's centre and
+    /// reach without working out its corners, and kept while none moves, shows or hides; false when there are none.
+    /// </summary>
+    internal bool BoxAround(bool hiddenToo, out Vector3 min, out Vector3 max)
     {
         var list = Shapes;
-        min = new Vector3(float.MaxValue);
-        max = new Vector3(float.MinValue);
-        bool any = false;
+        bool changed = !aroundMade;
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
-            if (s.IsDestroyed) continue;
-            ScreenView.BoxAround(s.SceneObject.LocalToWorld, centres[i], halves[i], out var lo, out var hi);
-            min = Vector3.Min(min, lo);
-            max = Vector3.Max(max, hi);
-            any = true;
+            bool use = !s.IsDestroyed && (hiddenToo || s.IsActiveAndEnabled);
+            if (use != inAround[i])
+            {
+                inAround[i] = use;
+                changed = true;
+            }
+            if (!use) continue;
+            var o = s.SceneObject;
+            int v = o.CurrentWorldVersion;
+            if (v == aroundVersion[i]) continue;
+            aroundVersion[i] = v;
+            ScreenView.BoxAround(o.LocalToWorld, centres[i], halves[i], out aroundLo[i], out aroundHi[i]);
+            changed = true;
         }
-        return any;
+        if (changed)
+        {
+            min = new Vector3(float.MaxValue);
+            max = new Vector3(float.MinValue);
+            bool any = false;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (!inAround[i]) continue;
+                min = Vector3.Min(min, aroundLo[i]);
+                max = Vector3.Max(max, aroundHi[i]);
+                any = true;
+            }
+            (aroundMin, aroundMax, aroundAny) = (min, max, any);
+            aroundMade = true;
+        }
+        min = aroundMin;
+        max = aroundMax;
+        return aroundAny;
     }
 
     /// <summary>Brings the corners of the shapes measured up to date; true when any moved or the set measured changed.</summary>
@@ -287,22 +326,21 @@ public sealed class ViewClearance : Component
             bool near = z < runnerZ + LookAhead && z > cameraZ - LookBehind;
             if (!near && g.Alpha >= 1f) continue;
             bool inWay = false;
-            // What lies wholly behind the camera or beyond the runner is told from its bounds alone.
-            if (near && g.Bounds(out var min, out var max))
+            // What lies wholly behind the camera, surely beyond the runner's farthest part (so beyond
+            // his nearest too), or surely clear of him and small on screen is told from a box surely
+            // around it; the rest is measured shape by shape against the runner as measured.
+            if (near && g.BoxAround(false, out var amin, out var amax) && !view.Behind(amin, amax))
             {
-                if (!view.Behind(min, max))
+                if (!RunnerSeen()) return;
+                bool clear = runnerBounded && (view.NoNearerThan(amin, amax, runnerFarBound)
+                    || view.Apart(amin, amax, runnerBound, MaxScreenShare - Slack));
+                if (!clear)
                 {
-                    if (!RunnerSeen()) return;
-                    // Nor can what is surely beyond the runner's farthest part (so beyond his nearest
-                    // too), or surely clear of him and small on screen, be in the way.
-                    bool clear = runnerBounded && (view.NoNearerThan(min, max, runnerFarBound)
-                        || view.Apart(min, max, runnerBound, MaxScreenShare - Slack));
-                    if (!clear)
-                    {
-                        if (!MeasureRunner()) return;
-                        if (!view.NoNearerThan(min, max, runnerDepth) && g.MeasureBounded(view, out var rect, out float depth) && depth < runnerDepth)
-                            inWay = rect.Overlaps(runnerRect) || rect.ScreenShare > MaxScreenShare - Slack;
-                    }
+                    if (!MeasureRunner()) return;
+                    g.Bounds(out var min, out var max);
+                    if (!view.Behind(min, max) && !view.NoNearerThan(min, max, runnerDepth)
+                        && g.MeasureBounded(view, out var rect, out float depth) && depth < runnerDepth)
+                        inWay = rect.Overlaps(runnerRect) || rect.ScreenShare > MaxScreenShare - Slack;
                 }
             }
             if (!inWay && g.Alpha >= 1f) continue;
@@ -335,7 +373,7 @@ public sealed class ViewClearance : Component
         {
             runnerTried = true;
             // Wholly in front, his shapes surely project, so his exact rectangle waits until it is needed.
-            if (runnerShapes!.BoxAroundAll(out var min, out var max) && view.BoundRect(min, max, out var bound))
+            if (runnerShapes!.BoxAround(true, out var min, out var max) && view.BoundRect(min, max, out var bound))
             {
                 runnerBound = bound.Grown(Slack);
                 if (!view.FarthestBound(min, max, out runnerFarBound)) runnerFarBound = float.MaxValue;

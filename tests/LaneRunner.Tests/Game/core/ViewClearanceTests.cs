@@ -199,6 +199,16 @@ public class ViewClearanceTests
                 }
                 (amin, amax) = (Vector3.Min(amin, lo), Vector3.Max(amax, hi));
             }
+            // Behind or deeper, told from the box around them, the shapes are so as measured.
+            float asked = 2 + rng.NextSingle() * 10;
+            bool behind = view.Behind(amin, amax), deeper = view.NoNearerThan(amin, amax, asked);
+            foreach (var (world, centre, half) in shapes)
+            {
+                bool seen = view.Project(world, centre, half, out _, out float depth);
+                Assert.True(!behind || !seen, "seen, though behind");
+                Assert.True(!deeper || !seen || depth >= asked, $"depth {depth} under {asked}");
+            }
+
             // Told apart from a rectangle where a runner stands: the shapes together, as measured, are.
             var other = new ScreenRect(rng.NextSingle() * 0.6f - 0.5f, rng.NextSingle() * 0.6f - 0.5f, 0, 0);
             other = other with { MaxX = other.MinX + 0.1f + rng.NextSingle() * 0.3f, MaxY = other.MinY + 0.1f + rng.NextSingle() * 0.3f };
