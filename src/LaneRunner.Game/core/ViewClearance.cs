@@ -116,7 +116,8 @@ public sealed class FadeGroup : Component
     /// <summary>The world box around its shown shapes as they stand now; false when none is shown.</summary>
     internal bool Bounds(out Vector3 min, out Vector3 max)
     {
-        if (UpdateCorners(false) || !boxMade)
+        UpdateCorners(false);
+        if (!boxMade)
         {
             // Made again from all of them in order, as corners that have not moved are the same numbers.
             var list = Shapes;
@@ -187,8 +188,8 @@ public sealed class FadeGroup : Component
         return aroundAny;
     }
 
-    /// <summary>Brings the corners of the shapes measured up to date; true when any moved or the set measured changed.</summary>
-    private bool UpdateCorners(bool hiddenToo)
+    /// <summary>Brings the corners of the shapes measured up to date; the box is made again after any moved or the set measured changed.</summary>
+    private void UpdateCorners(bool hiddenToo)
     {
         var list = Shapes;
         bool changed = false;
@@ -209,7 +210,8 @@ public sealed class FadeGroup : Component
             ScreenView.Corners(o.LocalToWorld, centres[i], halves[i], corners.AsSpan(i * 8, 8));
             changed = true;
         }
-        return changed;
+        // Whoever brought them up to date, the box kept is of the corners before.
+        if (changed) boxMade = false;
     }
 
     /// <summary>As <see cref="Measure"/>, from the corners of the last <see cref="Bounds"/>, nothing having moved since.</summary>

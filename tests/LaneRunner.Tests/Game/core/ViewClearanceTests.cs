@@ -89,16 +89,19 @@ public class ViewClearanceTests
     [InlineData("parent")]
     [InlineData("part")]
     [InlineData("part shown")]
+    [InlineData("group from beyond the runner, measured first by another")]
     public void A_group_is_measured_afresh_when_it_its_parent_or_a_part_moves_or_a_part_shows(string change)
     {
         using var s = new Stage();
         // A group of two parts on a parent, standing aside, clear; then one thing changes.
         var parent = s.T.Host.CreateObject("Segment");
         var g = s.T.Host.CreateObject("Group", parent);
-        g.Position = Aside;
+        bool another = change.EndsWith("another");
+        // Just beyond the runner, so that it is measured there shape by shape.
+        g.Position = another ? new Vector3(0, 1, 0.9f) : Aside;
         var group = g.AddComponent<FadeGroup>();
         g.AddComponent<ShapeRenderer>();
-        var part = s.Boxed("Part", Aside + new Vector3(0, 0, 0.5f));
+        var part = s.Boxed("Part", g.Position + new Vector3(0, 0, 0.5f));
         part.SetParent(g);
         var hidden = s.Boxed("Hidden", InTheWay);
         hidden.SetParent(g);
@@ -112,8 +115,12 @@ public class ViewClearanceTests
             case "parent": parent.Position = InTheWay - Aside; break;
             case "part": part.Position = InTheWay; break;
             case "part shown": hidden.SetActive(true); break;
+            case "group from beyond the runner, measured first by another": g.Position = InTheWay; break;
         }
-        s.Frame();
+        s.T.Step();
+        // One that measures the group itself in between leaves the fading's view of it as fresh.
+        if (another) group.Measure(s.Clearance.View(), out _, out _);
+        s.Clearance.Apply();
         Assert.Equal(ViewClearance.FadedAlpha, group.Alpha);
     }
 
