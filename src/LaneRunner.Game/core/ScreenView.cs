@@ -142,8 +142,128 @@ public readonly struct ScreenView
     /// <summary>Whether all of a world box lies surely behind the near plane, so that no part of it is drawn.</summary>
     public bool Behind(Vector3 min, Vector3 max) => DepthBounds(min, max, out _, out float most) && most < near - BoundSlack;
 
+    /// <summary>A depth surely at or beyond the farthest of any point of a world box; false when it cannot be told from two corners.</summary>
+    public bool FarthestBound(Vector3 min, Vector3 max, out float depth)
+    {
+        if (!DepthBounds(min, max, out _, out depth)) return false;
+        // Room for the rounding of the depths within, as in BoundRect.
+        var span = Vector3.Max(Vector3.Abs(min - eye), Vector3.Abs(max - eye));
+        depth += 4e-6f * (span.X + span.Y + span.Z) + BoundSlack;
+        return true;
+    }
+
     /// <summary>Whether surely no point of a world box is nearer the camera than <paramref name="depth"/>.</summary>
     public bool NoNearerThan(Vector3 min, Vector3 max, float depth) => DepthBounds(min, max, out float least, out _) && least >= depth + BoundSlack;
+
+    /// <summary>How much nearer than the near plane a box may come and still be bounded by <see cref="BoundRect"/>.</summary>
+    public const float BoundedDepth = 0.5f;
+
+    /// <summary>
+    /// A screen rectangle that surely holds every point of a world box as drawn, so also the rectangle
+    /// <see cref="ProjectCorners"/> gives for any box inside it; false when the box may come nearer
+    /// than <see cref="BoundedDepth"/> beyond the near plane, where no such rectangle is told.
+    /// </summary>
+    public bool BoundRect(Vector3 min, Vector3 max, out ScreenRect rect)
+    {
+        Span<Vector3> v = stackalloc Vector3[8];
+        float reach = BentCorners(min, max, v);
+        return BoundRect(v, reach, out rect);
+    }
+
+    /// <summary>
+    /// Whether the rectangle <see cref="ProjectCorners"/> gives for any box inside a world box surely
+    /// does not overlap <paramref name="other"/> and covers no more than <paramref name="share"/> of the screen.
+    /// </summary>
+    public bool Apart(Vector3 min, Vector3 max, in ScreenRect other, float share)
+    {
+        Span<Vector3> v = stackalloc Vector3[8];
+        float reach = BentCorners(min, max, v);
+        if (BoundRect(v, reach, out var bound)) return !bound.Overlaps(other) && bound.ScreenShare <= share;
+        // Nearer than that, or across the near plane, it is apart when all of it, as drawn, lies beyond
+        // a line on screen past the other rectangle and so near an edge that what is left of the screen
+        // beyond is within the share. A line x = c on screen is the plane x - c tan z = 0 seen from the
+        // camera, so all of the box lies on one side when its 8 corners do. The near plane cuts the
+        // box's edges at points between their ends, on the same side.
+        float w = 2 * share * 0.9999f;
+        float e = 4e-6f * reach;
+        return Beyond(v, Min(other.MinX, w - 1), tanX, 0, e) || Beyond(v, Max(other.MaxX, 1 - w), tanX, 0, e, upper: true)
+            || Beyond(v, Min(other.MinY, w - 1), tanY, 1, e) || Beyond(v, Max(other.MaxY, 1 - w), tanY, 1, e, upper: true);
+    }
+
+    // Whether every corner lies surely below the line at c across (axis 0) or up (axis 1), or above it when upper.
+    private static bool Beyond(ReadOnlySpan<Vector3> v, float c, float tan, int axis, float e, bool upper = false)
+    {
+        float ct = c * tan;
+        // Room for the rounding of the corners' and the cut points' view coordinates, and of the division after.
+        float room = 4 * e * (1 + MathF.Abs(ct)) + e / 4;
+        for (int k = 0; k < 8; k++)
+        {
+            float h = (axis == 0 ? v[k].X : v[k].Y) - ct * v[k].Z;
+            if (upper ? h <= room : h >= -room) return false;
+        }
+        return true;
+    }
+
+    // The view coordinates of the 8 corners of the box that holds a world box's points as bent, in the
+    // order of Corners; returns the sum of the box's greatest distances from the eye along x, y and z.
+    private float BentCorners(Vector3 min, Vector3 max, Span<Vector3> v)
+    {
+        // The bend lowers a point by an amount that only grows with its distance ahead, so every bent
+        // point of the box lies in the box from the lowest bent bottom to the highest bent top; the
+        // rounded numbers keep that order too, as each step rounds monotonically.
+        float dzLo = Max(min.Z - eye.Z, 0), dzHi = Max(max.Z - eye.Z, 0);
+        float bendLo = dzLo * dzLo * curve, bendHi = dzHi * dzHi * curve;
+        var lo = new Vector3(min.X, min.Y - Max(bendLo, bendHi), min.Z) - eye;
+        var hi = new Vector3(max.X, max.Y - Min(bendLo, bendHi), max.Z) - eye;
+        for (int k = 0; k < 8; k++)
+        {
+            var d = new Vector3((k & 1) != 0 ? hi.X : lo.X, (k & 2) != 0 ? hi.Y : lo.Y, (k & 4) != 0 ? hi.Z : lo.Z);
+            v[k] = new Vector3(Vector3.Dot(d, right), Vector3.Dot(d, up), Vector3.Dot(d, forward));
+        }
+        var span = Vector3.Max(Vector3.Abs(lo), Vector3.Abs(hi));
+        return span.X + span.Y + span.Z;
+    }
+
+    private bool BoundRect(ReadOnlySpan<Vector3> v, float reach, out ScreenRect rect)
+    {
+        rect = ScreenRect.Empty;
+        // Seen from the camera that box is convex and wholly in front, so its corners' images hold
+        // the image of all of it: lines stay lines under the perspective while in front.
+        float least = float.MaxValue;
+        for (int k = 0; k < 8; k++)
+        {
+            if (v[k].Z < near + BoundedDepth) return false;
+            least = Min(least, v[k].Z);
+            Add(ref rect, v[k]);
+        }
+        // Room for the rounding of the view's dot products (a few parts in ten million of the
+        // distances, here far more) and of the division, for these corners and the boxes within.
+        float e = 4e-6f * reach;
+        float ax = Max(Max(-rect.MinX, rect.MaxX), 0), ay = Max(Max(-rect.MinY, rect.MaxY), 0);
+        float mx = 4 * e / least * (1 / tanX + ax) + 1e-5f * ax + 1e-6f;
+        float my = 4 * e / least * (1 / tanY + ay) + 1e-5f * ay + 1e-6f;
+        rect = new ScreenRect(rect.MinX - mx, rect.MinY - my, rect.MaxX + mx, rect.MaxY + my);
+        return true;
+    }
+
+    /// <summary>
+    /// A world box that surely holds the 8 corners <see cref="Corners"/> gives for the same box,
+    /// made from its centre and reach alone, with room for their rounding.
+    /// </summary>
+    public static void BoxAround(in Matrix4x4 world, Vector3 centre, Vector3 half, out Vector3 min, out Vector3 max)
+    {
+        var c = Vector3.Transform(centre, world);
+        var r1 = Vector3.Abs(new Vector3(world.M11, world.M12, world.M13));
+        var r2 = Vector3.Abs(new Vector3(world.M21, world.M22, world.M23));
+        var r3 = Vector3.Abs(new Vector3(world.M31, world.M32, world.M33));
+        var reach = r1 * half.X + r2 * half.Y + r3 * half.Z;
+        // Each corner's rounding is a few parts in ten million of the terms summed for it.
+        var a = Vector3.Abs(centre) + half;
+        var terms = r1 * a.X + r2 * a.Y + r3 * a.Z + Vector3.Abs(new Vector3(world.M41, world.M42, world.M43));
+        var room = reach + terms * 4e-6f + new Vector3(1e-30f);
+        min = c - room;
+        max = c + room;
+    }
 
     private void Clip(ref ScreenRect rect, Vector3 a, Vector3 b)
     {

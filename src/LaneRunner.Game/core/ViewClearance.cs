@@ -9,8 +9,28 @@ public sealed class FadeGroup : Component
 {
     private List<ShapeRenderer>? shapes;
     private Vector3[] centres = [], halves = [];
-    // The world corners of the shapes measured last, 8 a shape, at the shape's index.
+    // The world corners of the shapes measured last, 8 a shape, at the shape's index, with the
+    // world version of the shape they were made for: most passing things stand still, so their
+    // corners are made again only when they move.
     private Vector3[] corners = [];
+    private int[] cornersVersion = [];
+    // The world box of the shapes it was made from (those marked in inBox), kept while none of them
+    // moves, shows or hides.
+    private bool[] inBox = [];
+    private bool boxMade, boxAny;
+    private Vector3 boxMin, boxMax;
+    // The same for the boxes surely around each shape, quicker to make than its corners.
+    private Vector3[] aroundLo = [], aroundHi = [];
+    private int[] aroundVersion = [];
+    private bool[] inAround = [];
+    private bool aroundMade, aroundAny;
+    private Vector3 aroundMin, aroundMax;
+    // Where the object stands along the track, as of the world version it was read at.
+    private float z;
+    private int zVersion = NoVersion;
+    private const int NoVersion = int.MinValue;
+    // Listed by the clearance among those not yet clear.
+    internal bool listedNotClear;
     // The clearance that lists this group, told when it is shown or hidden so it walks only the shown.
     internal ViewClearance? clearance;
     internal bool listedShown;
@@ -24,6 +44,10 @@ public sealed class FadeGroup : Component
         Alpha = 1f;
         clearance = null;
         listedShown = false;
+        listedNotClear = false;
+        boxMade = false;
+        aroundMade = false;
+        zVersion = NoVersion;
     }
 
     protected override void OnEnabled() => clearance?.Shown(this);
@@ -40,6 +64,16 @@ public sealed class FadeGroup : Component
             centres = new Vector3[shapes.Count];
             halves = new Vector3[shapes.Count];
             corners = new Vector3[shapes.Count * 8];
+            cornersVersion = new int[shapes.Count];
+            Array.Fill(cornersVersion, NoVersion);
+            inBox = new bool[shapes.Count];
+            boxMade = false;
+            aroundLo = new Vector3[shapes.Count];
+            aroundHi = new Vector3[shapes.Count];
+            aroundVersion = new int[shapes.Count];
+            Array.Fill(aroundVersion, NoVersion);
+            inAround = new bool[shapes.Count];
+            aroundMade = false;
             for (int i = 0; i < shapes.Count; i++) (centres[i], halves[i]) = ScreenView.LocalBox(shapes[i]);
             return shapes;
         }
@@ -59,31 +93,125 @@ public sealed class FadeGroup : Component
     /// <summary>The screen rectangle of its shown shapes and how near the camera its nearest part is.</summary>
     public bool Measure(in ScreenView view, out ScreenRect rect, out float nearestDepth, bool hiddenToo = false)
     {
-        Bounds(out _, out _, hiddenToo);
+        UpdateCorners(hiddenToo);
         return MeasureBounded(view, out rect, out nearestDepth, hiddenToo);
     }
 
+    /// <summary>How far along the track the object stands now.</summary>
+    internal float Z
+    {
+        get
+        {
+            var o = SceneObject;
+            int v = o.CurrentWorldVersion;
+            if (v != zVersion)
+            {
+                zVersion = v;
+                z = o.Position.Z;
+            }
+            return z;
+        }
+    }
+
     /// <summary>The world box around its shown shapes as they stand now; false when none is shown.</summary>
-    internal bool Bounds(out Vector3 min, out Vector3 max, bool hiddenToo = false)
+    internal bool Bounds(out Vector3 min, out Vector3 max)
+    {
+        UpdateCorners(false);
+        if (!boxMade)
+        {
+            // Made again from all of them in order, as corners that have not moved are the same numbers.
+            var list = Shapes;
+            min = new Vector3(float.MaxValue);
+            max = new Vector3(float.MinValue);
+            bool any = false;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (!inBox[i]) continue;
+                var c = corners.AsSpan(i * 8, 8);
+                for (int k = 0; k < 8; k++)
+                {
+                    min = Vector3.Min(min, c[k]);
+                    max = Vector3.Max(max, c[k]);
+                }
+                any = true;
+            }
+            (boxMin, boxMax, boxAny) = (min, max, any);
+            boxMade = true;
+        }
+        min = boxMin;
+        max = boxMax;
+        return boxAny;
+    }
+
+    /// <summary>
+    /// A world box surely around its shown shapes (or all of them), told from each shape's centre and
+    /// reach without working out its corners, and kept while none moves, shows or hides; false when there are none.
+    /// </summary>
+    internal bool BoxAround(bool hiddenToo, out Vector3 min, out Vector3 max)
     {
         var list = Shapes;
-        min = new Vector3(float.MaxValue);
-        max = new Vector3(float.MinValue);
-        bool any = false;
+        bool changed = !aroundMade;
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
-            if (s.IsDestroyed || (!hiddenToo && !s.IsActiveAndEnabled)) continue;
-            var c = corners.AsSpan(i * 8, 8);
-            ScreenView.Corners(s.SceneObject.LocalToWorld, centres[i], halves[i], c);
-            for (int k = 0; k < 8; k++)
+            bool use = !s.IsDestroyed && (hiddenToo || s.IsActiveAndEnabled);
+            if (use != inAround[i])
             {
-                min = Vector3.Min(min, c[k]);
-                max = Vector3.Max(max, c[k]);
+                inAround[i] = use;
+                changed = true;
             }
-            any = true;
+            if (!use) continue;
+            var o = s.SceneObject;
+            int v = o.CurrentWorldVersion;
+            if (v == aroundVersion[i]) continue;
+            aroundVersion[i] = v;
+            ScreenView.BoxAround(o.LocalToWorld, centres[i], halves[i], out aroundLo[i], out aroundHi[i]);
+            changed = true;
         }
-        return any;
+        if (changed)
+        {
+            min = new Vector3(float.MaxValue);
+            max = new Vector3(float.MinValue);
+            bool any = false;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (!inAround[i]) continue;
+                min = Vector3.Min(min, aroundLo[i]);
+                max = Vector3.Max(max, aroundHi[i]);
+                any = true;
+            }
+            (aroundMin, aroundMax, aroundAny) = (min, max, any);
+            aroundMade = true;
+        }
+        min = aroundMin;
+        max = aroundMax;
+        return aroundAny;
+    }
+
+    /// <summary>Brings the corners of the shapes measured up to date; the box is made again after any moved or the set measured changed.</summary>
+    private void UpdateCorners(bool hiddenToo)
+    {
+        var list = Shapes;
+        bool changed = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            bool use = !s.IsDestroyed && (hiddenToo || s.IsActiveAndEnabled);
+            if (use != inBox[i])
+            {
+                inBox[i] = use;
+                changed = true;
+            }
+            if (!use) continue;
+            var o = s.SceneObject;
+            int v = o.CurrentWorldVersion;
+            if (v == cornersVersion[i]) continue;
+            cornersVersion[i] = v;
+            ScreenView.Corners(o.LocalToWorld, centres[i], halves[i], corners.AsSpan(i * 8, 8));
+            changed = true;
+        }
+        // Whoever brought them up to date, the box kept is of the corners before.
+        if (changed) boxMade = false;
     }
 
     /// <summary>As <see cref="Measure"/>, from the corners of the last <see cref="Bounds"/>, nothing having moved since.</summary>
@@ -156,6 +284,13 @@ public sealed class ViewClearance : Component
         return ScreenView.Of(camera!, Aspect, curve);
     }
 
+    // The runner as seen this frame: a rectangle surely around him told cheaply from his shapes'
+    // boxes, and his exact rectangle and depth once something may be in his way.
+    private ScreenView view;
+    private ScreenRect runnerRect, runnerBound;
+    private float runnerDepth, runnerFarBound;
+    private bool runnerMeasured, runnerBounded, runnerTried;
+
     /// <summary>Fades what is in the way; called once the camera has moved for this frame.</summary>
     public void Apply()
     {
@@ -163,10 +298,8 @@ public sealed class ViewClearance : Component
         Refresh();
         // Only shown groups and those not yet clear can change, so the hidden rest is not walked,
         // and the runner is measured only when one of them may be in the way or is fading back.
-        var view = View();
-        ScreenRect runnerRect = default;
-        float runnerDepth = 0;
-        bool measured = false;
+        view = View();
+        runnerMeasured = runnerBounded = runnerTried = false;
         float runnerZ = runner!.Position.Z, cameraZ = camera.SceneObject.Position.Z;
         float dt = Time.DeltaTime;
 
@@ -174,7 +307,7 @@ public sealed class ViewClearance : Component
         {
             var g = notClear[i];
             if (g == runnerShapes || g.IsDestroyed || g.IsActiveAndEnabled) continue;
-            if (!measured && !MeasureRunner(view, ref runnerRect, ref runnerDepth, ref measured)) return;
+            if (!RunnerSeen()) return;
             // Shown again later, it starts clear.
             g.SetAlpha(1f);
         }
@@ -191,43 +324,75 @@ public sealed class ViewClearance : Component
                 i--;
                 continue;
             }
-            float z = g.SceneObject.Position.Z;
+            float z = g.Z;
             bool near = z < runnerZ + LookAhead && z > cameraZ - LookBehind;
             if (!near && g.Alpha >= 1f) continue;
             bool inWay = false;
-            // What lies wholly behind the camera or beyond the runner is told from its bounds alone.
-            if (near && g.Bounds(out var min, out var max))
+            // What lies wholly behind the camera, surely beyond the runner's farthest part (so beyond
+            // his nearest too), or surely clear of him and small on screen is told from a box surely
+            // around it; the rest is measured shape by shape against the runner as measured.
+            if (near && g.BoxAround(false, out var amin, out var amax) && !view.Behind(amin, amax))
             {
-                if (!view.Behind(min, max))
+                if (!RunnerSeen()) return;
+                bool clear = runnerBounded && (view.NoNearerThan(amin, amax, runnerFarBound)
+                    || view.Apart(amin, amax, runnerBound, MaxScreenShare - Slack));
+                if (!clear)
                 {
-                    if (!measured && !MeasureRunner(view, ref runnerRect, ref runnerDepth, ref measured)) return;
-                    if (!view.NoNearerThan(min, max, runnerDepth) && g.MeasureBounded(view, out var rect, out float depth) && depth < runnerDepth)
+                    if (!MeasureRunner()) return;
+                    g.Bounds(out var min, out var max);
+                    if (!view.Behind(min, max) && !view.NoNearerThan(min, max, runnerDepth)
+                        && g.MeasureBounded(view, out var rect, out float depth) && depth < runnerDepth)
                         inWay = rect.Overlaps(runnerRect) || rect.ScreenShare > MaxScreenShare - Slack;
                 }
             }
             if (!inWay && g.Alpha >= 1f) continue;
-            if (!measured && !MeasureRunner(view, ref runnerRect, ref runnerDepth, ref measured)) return;
+            if (!RunnerSeen()) return;
             if (inWay) g.SetAlpha(FadedAlpha);
             else if (g.Alpha < 1f) g.SetAlpha(MathF.Min(1f, g.Alpha + FadeInRate * dt));
+            // Kept for the walk above while it is faded.
+            if (g.Alpha < 1f && !g.listedNotClear)
+            {
+                g.listedNotClear = true;
+                notClear.Add(g);
+            }
         }
 
-        // Kept for the walk above: what is faded and what has cleared since.
+        // What has cleared since is dropped from those not clear.
         for (int i = notClear.Count - 1; i >= 0; i--)
             if (notClear[i].IsDestroyed || notClear[i].Alpha >= 1f)
             {
+                notClear[i].listedNotClear = false;
                 notClear[i] = notClear[^1];
                 notClear.RemoveAt(notClear.Count - 1);
             }
-        for (int i = 0; i < shown.Count; i++)
-            if (shown[i].Alpha < 1f && !notClear.Contains(shown[i])) notClear.Add(shown[i]);
     }
 
-    private bool MeasureRunner(in ScreenView view, ref ScreenRect runnerRect, ref float runnerDepth, ref bool measured)
+    /// <summary>Whether the runner can be measured this frame (nothing fades while he is out of sight), telling it cheaply when it can.</summary>
+    private bool RunnerSeen()
     {
+        if (runnerMeasured || runnerBounded) return true;
+        if (!runnerTried)
+        {
+            runnerTried = true;
+            // Wholly in front, his shapes surely project, so his exact rectangle waits until it is needed.
+            if (runnerShapes!.BoxAround(true, out var min, out var max) && view.BoundRect(min, max, out var bound))
+            {
+                runnerBound = bound.Grown(Slack);
+                if (!view.FarthestBound(min, max, out runnerFarBound)) runnerFarBound = float.MaxValue;
+                runnerBounded = true;
+                return true;
+            }
+        }
+        return MeasureRunner();
+    }
+
+    private bool MeasureRunner()
+    {
+        if (runnerMeasured) return true;
         // The runner's own shapes count even while blinking hides them.
         if (!runnerShapes!.Measure(view, out runnerRect, out runnerDepth, hiddenToo: true)) return false;
         runnerRect = runnerRect.Grown(Slack);
-        measured = true;
+        runnerMeasured = true;
         return true;
     }
 
@@ -253,13 +418,18 @@ public sealed class ViewClearance : Component
         groups.Clear();
         Host.FindComponents(groups);
         foreach (var g in shown) g.listedShown = false;
+        foreach (var g in notClear) g.listedNotClear = false;
         shown.Clear();
         notClear.Clear();
         // Their shape lists are made here, at set-up, rather than on first meeting during the run.
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
-            if (!g.IsDestroyed && g.Alpha < 1f) notClear.Add(g);
+            if (!g.IsDestroyed && g.Alpha < 1f && !g.listedNotClear)
+            {
+                g.listedNotClear = true;
+                notClear.Add(g);
+            }
             if (InTemplate(g.SceneObject)) continue;
             _ = g.Shapes;
             g.clearance = this;

@@ -15,14 +15,20 @@ public sealed class BoxCollider : Component
     private OrientedBox worldBox;
     private int boxVersion = -1;
 
-    public Vector3 Center { get => center; set { center = value; boxVersion = -1; } }
-    public Vector3 Size { get => size; set { size = value; boxVersion = -1; } }
+    // The z range is kept while the object's own place and scale and its parent's world stay the same.
+    private float rangeLo, rangeHi;
+    private Vector3 rangePosition, rangeScale;
+    private int rangeParentVersion = -1;
+    private SceneObject? rangeParent;
+
+    public Vector3 Center { get => center; set { center = value; boxVersion = -1; rangeParentVersion = -1; } }
+    public Vector3 Size { get => size; set { size = value; boxVersion = -1; rangeParentVersion = -1; } }
     public bool IsTrigger { get; set; } = true;
 
     protected internal override void OnCreated() => Host.Physics.Register(this);
     protected internal override void OnDestroyed() => Host.Physics.Unregister(this);
     // The copy sits on another object, whose world versions say nothing about the cached box.
-    protected internal override void OnCopied() => boxVersion = -1;
+    protected internal override void OnCopied() => boxVersion = rangeParentVersion = -1;
 
     /// <summary>The box in world space.</summary>
     public OrientedBox WorldBox
@@ -46,6 +52,23 @@ public sealed class BoxCollider : Component
     internal void ZRange(out float lo, out float hi)
     {
         var o = SceneObject;
+        var parent = o.Parent;
+        // A parent's world version sums up every ancestor's transform, so it stands for the position and the scales above.
+        int parentVersion = parent?.CurrentWorldVersion ?? 0;
+        if (parentVersion == rangeParentVersion && parent == rangeParent && o.LocalPosition == rangePosition && o.LocalScale == rangeScale)
+        {
+            lo = rangeLo;
+            hi = rangeHi;
+            return;
+        }
+        (rangeParentVersion, rangeParent, rangePosition, rangeScale) = (parentVersion, parent, o.LocalPosition, o.LocalScale);
+        ComputeZRange(o, out rangeLo, out rangeHi);
+        lo = rangeLo;
+        hi = rangeHi;
+    }
+
+    private void ComputeZRange(SceneObject o, out float lo, out float hi)
+    {
         float z = o.Position.Z;
         float k = MaxAbs(o.LocalScale);
         for (var p = o.Parent; p != null; p = p.Parent) k *= MaxAbs(p.LocalScale);

@@ -119,8 +119,11 @@ public sealed class SceneObject
         worldVersion++;
     }
 
-    /// <summary>The world version after bringing the world transform up to date.</summary>
-    internal int CurrentWorldVersion
+    /// <summary>
+    /// Goes up each time the world transform is worked out again (brought up to date first), so a
+    /// cache of anything made from it can tell whether to make it again.
+    /// </summary>
+    public int CurrentWorldVersion
     {
         get
         {
@@ -218,6 +221,7 @@ public sealed class SceneObject
             scene?.roots.Add(this);
         }
         RecomputeActive();
+        Host.Ui.TreeChanged();
         worldDirty = false; // so that the mark below reaches the whole subtree
         MarkWorldDirty();
         if (keepWorldPosition)

@@ -18,11 +18,34 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 /// </summary>
 public abstract class UiElement : Component
 {
-    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Offset { get; set; }
-    public Vector2 Size { get; set; } = new(100, 40);
-    public bool Stretch { get; set; }
+    private Vector2 anchor = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f), offset, size = new(100, 40);
+    private bool stretch;
+
+    public Vector2 Anchor { get => anchor; set => Set(ref anchor, value); }
+    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
+    public Vector2 Offset { get => offset; set => Set(ref offset, value); }
+    public Vector2 Size { get => size; set => Set(ref size, value); }
+
+    public bool Stretch
+    {
+        get => stretch;
+        set
+        {
+            if (stretch == value) return;
+            stretch = value;
+            owner?.Host.Ui.ElementMoved(owner);
+        }
+    }
+
+    // A layer is laid out again only after something in it moved, so a change is told to it;
+    // the same value again (to the bit) changes nothing.
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (BitConverter.SingleToInt32Bits(field.X) == BitConverter.SingleToInt32Bits(value.X)
+            && BitConverter.SingleToInt32Bits(field.Y) == BitConverter.SingleToInt32Bits(value.Y)) return;
+        field = value;
+        owner?.Host.Ui.ElementMoved(owner);
+    }
 
     /// <summary>Whether a click on it stops there (for panels that cover what is behind them).</summary>
     public virtual bool BlocksPointer => false;

@@ -25,6 +25,9 @@ public sealed class UiSystem
     private readonly List<UiButton> hoveredButtons = new(4);
     private UiButton? pressedButton;
     private UiLayer? focusLayer;
+    // Every layer is laid out again after the trees or the window changed.
+    private bool allDirty = true;
+    private float laidOutWidth, laidOutHeight;
 
     internal UiSystem(GameHost host)
     {
@@ -61,6 +64,7 @@ public sealed class UiSystem
 
     internal void Refresh(List<Component> all)
     {
+        allDirty = true;
         layers.Clear();
         images.Clear();
         foreach (var c in all)
@@ -80,8 +84,20 @@ public sealed class UiSystem
         var screen = new Rect(0, 0, LayoutWidth, ReferenceHeight);
         float dt = Host.Clock.DeltaTime;
         for (int i = 0; i < images.Count; i++) images[i].StepFade(dt);
+        if (w != laidOutWidth || h != laidOutHeight)
+        {
+            (laidOutWidth, laidOutHeight) = (w, h);
+            allDirty = true;
+        }
+        // The rest keep the rectangles of their last layout, which the same inputs would give again.
         for (int i = 0; i < layers.Count; i++)
-            LayoutChildren(layers[i].SceneObject, screen);
+        {
+            var layer = layers[i];
+            if (!allDirty && !layer.layoutDirty) continue;
+            layer.layoutDirty = false;
+            LayoutChildren(layer.SceneObject, screen);
+        }
+        allDirty = false;
         // After this frame's changes, so the ring is drawn where the focus now is.
         UpdateFocus();
     }
@@ -126,6 +142,25 @@ public sealed class UiSystem
             LayoutChildren(child, rect);
         }
     }
+
+    /// <summary>An element's placing changed: the layer it is laid out in is laid out again.</summary>
+    internal void ElementMoved(SceneObject o)
+    {
+        // The nearest layer above or on the object lays it out (a layer inside a layer lays out its own tree).
+        for (SceneObject? p = o; p != null; p = p.parent)
+        {
+            var list = p.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is UiLayer layer && !layer.IsDestroyed)
+                {
+                    layer.layoutDirty = true;
+                    return;
+                }
+        }
+    }
+
+    /// <summary>An object moved to another parent: every layer is laid out again.</summary>
+    internal void TreeChanged() => allDirty = true;
 
     /// <summary>The element that places an object: the first UI element on it.</summary>
     public static UiElement? ElementOf(SceneObject o)

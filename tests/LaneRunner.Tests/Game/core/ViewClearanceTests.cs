@@ -85,6 +85,46 @@ public class ViewClearanceTests
     }
 
     [Theory]
+    [InlineData("group")]
+    [InlineData("parent")]
+    [InlineData("part")]
+    [InlineData("part shown")]
+    [InlineData("group from beyond the runner, measured first by another")]
+    public void A_group_is_measured_afresh_when_it_its_parent_or_a_part_moves_or_a_part_shows(string change)
+    {
+        using var s = new Stage();
+        // A group of two parts on a parent, standing aside, clear; then one thing changes.
+        var parent = s.T.Host.CreateObject("Segment");
+        var g = s.T.Host.CreateObject("Group", parent);
+        bool another = change.EndsWith("another");
+        // Just beyond the runner, so that it is measured there shape by shape.
+        g.Position = another ? new Vector3(0, 1, 0.9f) : Aside;
+        var group = g.AddComponent<FadeGroup>();
+        g.AddComponent<ShapeRenderer>();
+        var part = s.Boxed("Part", g.Position + new Vector3(0, 0, 0.5f));
+        part.SetParent(g);
+        var hidden = s.Boxed("Hidden", InTheWay);
+        hidden.SetParent(g);
+        hidden.SetActive(false);
+        for (int i = 0; i < 3; i++) s.Frame();
+        Assert.Equal(1f, group.Alpha);
+
+        switch (change)
+        {
+            case "group": g.Position = InTheWay; break;
+            case "parent": parent.Position = InTheWay - Aside; break;
+            case "part": part.Position = InTheWay; break;
+            case "part shown": hidden.SetActive(true); break;
+            case "group from beyond the runner, measured first by another": g.Position = InTheWay; break;
+        }
+        s.T.Step();
+        // One that measures the group itself in between leaves the fading's view of it as fresh.
+        if (another) group.Measure(s.Clearance.View(), out _, out _);
+        s.Clearance.Apply();
+        Assert.Equal(ViewClearance.FadedAlpha, group.Alpha);
+    }
+
+    [Theory]
     // In front: the corners nearest the camera, at z 1.5, bound the rectangle.
     [InlineData(2f, 0.5f, true, -1 / 3f, 1 / 3f, 1.5f)]
     // Across the near plane (0.1): the cut edges reach ten times the corners' width.
@@ -129,5 +169,83 @@ public class ViewClearanceTests
         }
         // Both answers must come up often enough to mean something.
         Assert.True(behind > 500 && deeper > 500, $"behind {behind}, deeper {deeper}");
+    }
+
+    [Theory]
+    // Straight ahead, looking down with the world bent away, and bent up; far along the track too,
+    // where the coordinates round coarsely.
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0.35f, 0.004f, 0f)]
+    [InlineData(0.2f, -0.002f, 0f)]
+    [InlineData(0.35f, 0.004f, 150000f)]
+    public void A_box_around_shapes_bounds_them_as_projected_and_tells_them_apart_from_a_rectangle(float pitch, float curve, float along)
+    {
+        var view = new ScreenView(new Vector3(0, 3, along - 7), Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch), 60f, 0.1f, 16f / 9f, curve);
+        var rng = new Random(9);
+        var corners = new Vector3[8];
+        int bounded = 0, apartInFront = 0, apartNear = 0;
+        for (int n = 0; n < 3000; n++)
+        {
+            // A group of a few shapes, turned and scaled, near one another.
+            var at = new Vector3(rng.NextSingle() * 16 - 8, rng.NextSingle() * 5, along + rng.NextSingle() * 30 - 10);
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue), amin = min, amax = max;
+            var shapes = new List<(Matrix4x4 World, Vector3 Centre, Vector3 Half)>();
+            for (int k = 1 + rng.Next(4); k > 0; k--)
+            {
+                var world = Matrix4x4.CreateScale(0.2f + rng.NextSingle() * 2) * Matrix4x4.CreateFromYawPitchRoll(rng.NextSingle() * 6, rng.NextSingle() * 6, rng.NextSingle() * 6)
+                          * Matrix4x4.CreateTranslation(at + new Vector3(rng.NextSingle() * 2, rng.NextSingle() * 2, rng.NextSingle() * 2));
+                var centre = new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle(), 0);
+                var half = new Vector3(0.05f + rng.NextSingle(), 0.05f + rng.NextSingle(), 0.05f + rng.NextSingle());
+                shapes.Add((world, centre, half));
+                ScreenView.Corners(world, centre, half, corners);
+                ScreenView.BoxAround(world, centre, half, out var lo, out var hi);
+                foreach (var c in corners)
+                {
+                    (min, max) = (Vector3.Min(min, c), Vector3.Max(max, c));
+                    Assert.True(Vector3.Min(c, lo) == lo && Vector3.Max(c, hi) == hi, $"the box around misses {c}");
+                }
+                (amin, amax) = (Vector3.Min(amin, lo), Vector3.Max(amax, hi));
+            }
+            // Behind or deeper, told from the box around them, the shapes are so as measured.
+            float asked = 2 + rng.NextSingle() * 10;
+            bool behind = view.Behind(amin, amax), deeper = view.NoNearerThan(amin, amax, asked);
+            foreach (var (world, centre, half) in shapes)
+            {
+                bool seen = view.Project(world, centre, half, out _, out float depth);
+                Assert.True(!behind || !seen, "seen, though behind");
+                Assert.True(!deeper || !seen || depth >= asked, $"depth {depth} under {asked}");
+            }
+
+            // Told apart from a rectangle where a runner stands: the shapes together, as measured, are.
+            var other = new ScreenRect(rng.NextSingle() * 0.6f - 0.5f, rng.NextSingle() * 0.6f - 0.5f, 0, 0);
+            other = other with { MaxX = other.MinX + 0.1f + rng.NextSingle() * 0.3f, MaxY = other.MinY + 0.1f + rng.NextSingle() * 0.3f };
+            if (view.Apart(min, max, other, 0.14f))
+            {
+                var all = ScreenRect.Empty;
+                foreach (var (world, centre, half) in shapes)
+                    if (view.Project(world, centre, half, out var r, out _)) all = all.Union(r);
+                Assert.False(all.Overlaps(other), $"{all} overlaps {other}");
+                Assert.True(all.ScreenShare <= 0.14f, $"{all} covers {all.ScreenShare}");
+                if (view.BoundRect(min, max, out _)) apartInFront++;
+                else apartNear++;
+            }
+
+            // Bound from the corners' own box and from the boxes around the shapes alike.
+            foreach (var (bmin, bmax) in new[] { (min, max), (amin, amax) })
+            {
+                if (!view.BoundRect(bmin, bmax, out var bound)) continue;
+                bounded++;
+                bool far = view.FarthestBound(bmin, bmax, out float farthest);
+                foreach (var (world, centre, half) in shapes)
+                {
+                    Assert.True(view.Project(world, centre, half, out var r, out float depth));
+                    Assert.True(depth > 0.1f && r.MinX >= bound.MinX && r.MaxX <= bound.MaxX && r.MinY >= bound.MinY && r.MaxY <= bound.MaxY,
+                        $"{r} outside {bound}");
+                    // The nearest of a shape is no farther than the farthest of the box around it.
+                    Assert.True(!far || depth <= farthest, $"depth {depth} beyond {farthest}");
+                }
+            }
+        }
+        Assert.True(bounded > 3000 && apartInFront > 500 && apartNear > 100, $"bounded {bounded}, apart in front {apartInFront}, near {apartNear}");
     }
 }

@@ -137,7 +137,8 @@ public class PhysicsWorldTests
         Assert.Equal(names, rp.Contacts.Select(c => c.SceneObject.Name));
     }
 
-    public static TheoryData<string> Placements => ["offset centre", "scaled parent", "turned parent", "deep child", "moved after a step"];
+    public static TheoryData<string> Placements => ["offset centre", "scaled parent", "turned parent", "deep child", "moved after a step",
+        "parent moved after a step", "parent scaled after a step", "centre moved after a step", "put under another after a step"];
 
     [Theory]
     [MemberData(nameof(Placements))]
@@ -176,6 +177,31 @@ public class PhysicsWorldTests
                 o.LocalPosition = new Vector3(0, 0, 50);
                 t.Step(2);
                 o.LocalPosition = Vector3.Zero;
+                break;
+            // Changes the box's own object does not see in its own place.
+            case "parent moved after a step":
+                holder.LocalPosition = new Vector3(0, 0, 50);
+                t.Step(2);
+                holder.LocalPosition = Vector3.Zero;
+                break;
+            case "parent scaled after a step":
+                holder.LocalPosition = new Vector3(0, 0, -20);
+                o.LocalPosition = new Vector3(0, 0, 2);
+                t.Step(2);
+                holder.LocalScale = new Vector3(1, 1, 10);
+                break;
+            case "centre moved after a step":
+                o.LocalPosition = new Vector3(0, 0, 30);
+                t.Step(2);
+                c.Center = new Vector3(0, 0, -30);
+                break;
+            case "put under another after a step":
+                holder.LocalPosition = new Vector3(0, 0, 40);
+                o.LocalPosition = new Vector3(0, 0, 10);
+                var other = t.Host.CreateObject("other");
+                other.LocalPosition = new Vector3(0, 0, -10);
+                t.Step(2);
+                o.SetParent(other, keepWorldPosition: false);
                 break;
         }
         t.Step();
