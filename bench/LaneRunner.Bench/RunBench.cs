@@ -28,8 +28,8 @@ internal static class RunBench
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        // Again, frame by frame, to tell apart the frames in which a power-up's HUD icon is made
-        // (the one thing a run creates, by design) from all the others.
+        // Again, frame by frame, to tell apart the frames in which a new object is made (a power-up's
+        // HUD icon, until there is a spare one to show it on) from all the others.
         long iconBytes = 0, otherBytes = 0;
         int iconFrames = 0, otherFrames = 0;
         for (int i = 0; i < frames; i++)
@@ -41,7 +41,7 @@ internal static class RunBench
             if (host.LiveObjectCount > objects) { iconBytes += d; iconFrames++; }
             else { otherBytes += d; if (d > 0) otherFrames++; }
         }
-        Console.WriteLine($"run: per frame: {iconFrames} frames made a power-up icon ({iconBytes} bytes); all other frames {otherBytes} bytes in total, in {otherFrames} frames (lists growing to their working size)");
+        Console.WriteLine($"run: per frame: {iconFrames} frames made a new object ({iconBytes} bytes); all other frames {otherBytes} bytes in total, in {otherFrames} frames (lists growing to their working size)");
         var p = gm?.player;
         Console.WriteLine($"run: {frames} frames, {frames / sw.Elapsed.TotalSeconds:F0} frames/s, {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} µs/frame, " +
                           $"{bytes / (double)frames:F2} bytes/frame allocated, {GC.CollectionCount(0) - gcBefore} gen-0 collections; " +
