@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 
 namespace LaneRunner.Platform.Storage;
 
@@ -59,7 +58,9 @@ public static class AtomicFile
     {
         for (int attempt = 0; ; attempt++)
         {
-            string temp = full + "." + RandomNumberGenerator.GetHexString(12, lowercase: true) + ".tmp";
+            // A new Guid's first twelve digits come from the system's secure random source, as the
+            // crypto library's would, without loading that library (3 MiB) for a file name.
+            string temp = full + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp";
             try
             {
                 stream = files.CreateNew(temp);
