@@ -5,8 +5,8 @@ using Color = Raylib_cs.Color;
 namespace LaneRunner.Desktop.Rendering;
 
 /// <summary>
-/// Smooths the world's jagged edges after it is drawn: the world's picture, copied out of the
-/// window (or drawn off-screen), is drawn back over it through a shader that blends across edges where the brightness
+/// Smooths the world's jagged edges after it is drawn: the world goes into an off-screen target,
+/// which is copied to the window through a shader that blends across edges where the brightness
 /// steps (in the manner of the usual fast approximate post pass). One full-screen pass, far cheaper
 /// on a software renderer than shading every pixel four times.
 /// </summary>
@@ -51,7 +51,6 @@ internal sealed unsafe class EdgeSmoother : IDisposable
     private readonly Shader _shader;
     private readonly int _texelLoc;
     private RenderTexture2D _target;
-    private bool _copiesWindow;
 
     private EdgeSmoother(Shader shader)
     {
@@ -77,28 +76,17 @@ internal sealed unsafe class EdgeSmoother : IDisposable
         return new EdgeSmoother(shader);
     }
 
-    /// <summary>
-    /// Starts drawing the world, cleared to the sky: into the window itself where its colour can
-    /// be copied out afterwards (the window's own depth then serves, which spares a second depth
-    /// buffer of the window's size), else into an off-screen target with a depth of its own.
-    /// </summary>
+    /// <summary>Starts drawing the world off-screen, cleared to the sky.</summary>
     public void BeginWorld(int width, int height, Color clear)
     {
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _copiesWindow = GlDirect.Available && TryColourTarget(width, height, out _target);
-            if (!_copiesWindow) _target = Raylib.LoadRenderTexture(width, height);
+            _target = Raylib.LoadRenderTexture(width, height);
             // The pass reads between pixels on purpose.
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             var texel = new Vector2(1f / width, 1f / height);
             if (_texelLoc >= 0) Raylib.SetShaderValue(_shader, _texelLoc, &texel, ShaderUniformDataType.Vec2);
-        }
-        if (_copiesWindow)
-        {
-            Framebuffer = 0;
-            Raylib.ClearBackground(clear);
-            return;
         }
         Raylib.BeginTextureMode(_target);
         Framebuffer = _target.Id;
@@ -108,39 +96,12 @@ internal sealed unsafe class EdgeSmoother : IDisposable
     /// <summary>Copies the world to the window through the pass.</summary>
     public void EndWorld()
     {
-        if (_copiesWindow)
-        {
-            Rlgl.DrawRenderBatchActive();
-            GlDirect.CopyWindowColour(_target.Id, _target.Texture.Width, _target.Texture.Height);
-        }
-        else Raylib.EndTextureMode();
+        Raylib.EndTextureMode();
         Framebuffer = 0;
         Raylib.BeginShaderMode(_shader);
         // Render textures keep the bottom row first.
         Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
-    }
-
-    /// <summary>A colour texture to copy the window into, without a depth buffer.</summary>
-    private static bool TryColourTarget(int width, int height, out RenderTexture2D target)
-    {
-        target = default;
-        uint fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0) return false;
-        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (colour == 0 || !Rlgl.FramebufferComplete(fbo))
-        {
-            if (colour != 0) Rlgl.UnloadTexture(colour);
-            Rlgl.UnloadFramebuffer(fbo);
-            return false;
-        }
-        target = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
-        return true;
     }
 
     public void Dispose()

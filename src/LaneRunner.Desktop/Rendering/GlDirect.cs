@@ -5,7 +5,7 @@ namespace LaneRunner.Desktop.Rendering;
 
 /// <summary>
 /// The few GL calls raylib does not offer with the formats the game wants (a 16-bit depth texture,
-/// a one-channel texture read as alpha, a copy of the window's colour), made through the same
+/// a one-channel texture read as alpha), made through the same
 /// function pointers raylib loaded for its context. Where they cannot be found every caller keeps
 /// raylib's own way.
 /// </summary>
@@ -17,15 +17,12 @@ internal static unsafe class GlDirect
     private const int Nearest = 0x2600, ClampToEdge = 0x812F;
     private const uint SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45;
     private const int One = 1, Red = 0x1903;
-    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
 
     private static bool _looked;
     private static delegate* unmanaged[Stdcall]<int, uint*, void> _genTextures;
     private static delegate* unmanaged[Stdcall]<uint, uint, void> _bindTexture;
     private static delegate* unmanaged[Stdcall]<uint, int, int, int, int, int, uint, uint, void*, void> _texImage2D;
     private static delegate* unmanaged[Stdcall]<uint, uint, int, void> _texParameteri;
-    private static delegate* unmanaged[Stdcall]<uint, uint, void> _bindFramebuffer;
-    private static delegate* unmanaged[Stdcall]<int, int, int, int, int, int, int, int, uint, uint, void> _blitFramebuffer;
 
     /// <summary>True when the calls below can be made (after the window opened).</summary>
     public static bool Available
@@ -48,14 +45,10 @@ internal static unsafe class GlDirect
         var bind = Entry("glBindTexture");
         var image = Entry("glTexImage2D");
         var parameter = Entry("glTexParameteri");
-        var bindFbo = Entry("glBindFramebuffer");
-        var blit = Entry("glBlitFramebuffer");
-        if (gen == null || bind == null || image == null || parameter == null || bindFbo == null || blit == null) return;
+        if (gen == null || bind == null || image == null || parameter == null) return;
         _genTextures = (delegate* unmanaged[Stdcall]<int, uint*, void>)gen;
         _bindTexture = (delegate* unmanaged[Stdcall]<uint, uint, void>)bind;
         _texImage2D = (delegate* unmanaged[Stdcall]<uint, int, int, int, int, int, uint, uint, void*, void>)image;
-        _bindFramebuffer = (delegate* unmanaged[Stdcall]<uint, uint, void>)bindFbo;
-        _blitFramebuffer = (delegate* unmanaged[Stdcall]<int, int, int, int, int, int, int, int, uint, uint, void>)blit;
         _texParameteri = (delegate* unmanaged[Stdcall]<uint, uint, int, void>)parameter;
     }
 
@@ -90,14 +83,5 @@ internal static unsafe class GlDirect
         _texParameteri(Texture2D, SwizzleA, Red);
         _bindTexture(Texture2D, 0);
         return true;
-    }
-
-    /// <summary>Copies the window's colour (what has been drawn of this frame) into <paramref name="framebuffer"/> of the same size.</summary>
-    public static void CopyWindowColour(uint framebuffer, int width, int height)
-    {
-        _bindFramebuffer(ReadFramebuffer, 0);
-        _bindFramebuffer(DrawFramebuffer, framebuffer);
-        _blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, (uint)Nearest);
-        _bindFramebuffer(DrawFramebuffer, 0);
     }
 }
