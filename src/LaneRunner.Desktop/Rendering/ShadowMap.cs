@@ -84,7 +84,9 @@ internal sealed unsafe class ShadowMap : IDisposable
             return null;
         }
         uint fbo = Rlgl.LoadFramebuffer();
-        uint depthId = Rlgl.LoadTextureDepth(size, size, false);
+        // 16 bits resolve a millimetre over the box's depth, and take half of raylib's 32.
+        uint depthId = GlDirect.LoadDepthTexture16(size, size);
+        if (depthId == 0) depthId = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depthId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (fbo == 0 || depthId == 0 || !Rlgl.FramebufferComplete(fbo))
         {

@@ -80,34 +80,86 @@ internal sealed unsafe class FontSet : IDisposable
         return data;
     }
 
+    /// <summary>Space around each glyph in the atlas, so filtering never reads a neighbour.</summary>
+    private const int Padding = 4;
+
     private static bool TryLoad(string resource, int[] codepoints, out Font font)
     {
         font = default;
         byte[]? data = ReadResource(resource);
         if (data is null || data.Length == 0) return false;
+        GlyphInfo* glyphs;
         fixed (byte* bytes = data)
         fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) return false;
+        int count = codepoints.Length;
+        // Packed tight (raylib's own atlas is a square with rows a whole line tall, two channels a
+        // texel): the glyphs take a little over half of one 1024 wide, and one channel is enough.
+        Rectangle* recs = null;
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, BaseSize, Padding, 1);
+        DropGlyphImages(glyphs, count);
+        if (atlas.Data == null || recs == null)
         {
-            sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
-            font = Raylib.LoadFontFromMemory(type, bytes, data.Length, BaseSize, points, codepoints.Length);
-        }
-        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, count);
+            if (recs != null) Raylib.MemFree(recs);
             return false;
+        }
+        Texture2D texture = Upload(atlas, UsedHeight(recs, count, atlas.Height));
+        Raylib.UnloadImage(atlas);
+        font = new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            font = default;
+            return false;
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        DropGlyphImages(font);
         return true;
+    }
+
+    /// <summary>The rows of the atlas that hold glyphs: the packer fills it from the top.</summary>
+    internal static int UsedHeight(Rectangle* recs, int count, int height)
+    {
+        float bottom = 0;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        return Math.Clamp((int)MathF.Ceiling(bottom) + Padding, 1, height);
+    }
+
+    /// <summary>
+    /// The atlas's top <paramref name="height"/> rows, as one channel read as alpha where the
+    /// driver can do that, else as raylib's grey and alpha (the grey is white throughout).
+    /// </summary>
+    private static Texture2D Upload(Image atlas, int height)
+    {
+        int width = atlas.Width;
+        var source = (byte*)atlas.Data;
+        if (Rendering.GlDirect.Available)
+        {
+            byte[] alpha = new byte[width * height];
+            for (int i = 0; i < alpha.Length; i++) alpha[i] = source[2 * i + 1];
+            uint id;
+            fixed (byte* p = alpha) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedGrayscale, 1);
+            if (id != 0 && Rendering.GlDirect.ReadRedAsAlpha(id))
+                return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            if (id != 0) Rlgl.UnloadTexture(id);
+        }
+        Image top = atlas;
+        top.Height = height;
+        return Raylib.LoadTextureFromImage(top);
     }
 
     /// <summary>
     /// raylib keeps every glyph's bitmap after packing them into the atlas; text is drawn from the
     /// atlas alone, so they only took memory. Unloading the font later frees nothing twice.
     /// </summary>
-    internal static void DropGlyphImages(Font font)
+    private static void DropGlyphImages(GlyphInfo* glyphs, int count)
     {
-        for (int i = 0; i < font.GlyphCount; i++)
+        for (int i = 0; i < count; i++)
         {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
         }
     }
 

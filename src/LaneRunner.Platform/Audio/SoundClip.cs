@@ -25,7 +25,10 @@ public sealed class SoundClip
     private short[]? pcm;
     private int count = -1;
     private readonly SampleStorage storage;
+    // Dropped once the samples are taken from it: a finished task keeps its result, which for a
+    // 16-bit clip is the float copy it was made from, twice the size of what is kept.
     private Task<float[]>? rendering;
+    private readonly Lock gate = new();
 
     public SoundClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
     {
@@ -89,7 +92,7 @@ public sealed class SoundClip
     public SampleStorage Storage => samples != null ? SampleStorage.Float : storage;
 
     /// <summary>False while the worker is still making the samples.</summary>
-    public bool IsReady => count >= 0 || rendering!.IsCompleted;
+    public bool IsReady => Volatile.Read(ref count) >= 0 || (Volatile.Read(ref rendering)?.IsCompleted ?? true);
 
     /// <summary>Length in seconds.</summary>
     public float Length => Count / (float)SampleRate;
@@ -127,8 +130,10 @@ public sealed class SoundClip
     private void Finish()
     {
         // A failure in the synthesiser surfaces here, on the thread that uses the clip.
-        float[] done = rendering!.GetAwaiter().GetResult() ?? throw new InvalidOperationException($"sound {Name} rendered no samples");
-        lock (rendering)
+        Task<float[]>? task = Volatile.Read(ref rendering);
+        if (task is null) return;
+        float[] done = task.GetAwaiter().GetResult() ?? throw new InvalidOperationException($"sound {Name} rendered no samples");
+        lock (gate)
         {
             if (count >= 0) return;
             if (storage == SampleStorage.Float)
@@ -141,6 +146,7 @@ public sealed class SoundClip
                 pcm = ToPcm(done);
                 Volatile.Write(ref count, storage == SampleStorage.Pcm16HalfRate ? 2 * done.Length : done.Length);
             }
+            Volatile.Write(ref rendering, null);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using LaneRunner.Platform.Audio;
 
 namespace LaneRunner.Tests.Platform.Audio;
@@ -60,6 +61,28 @@ public sealed class CompactSoundClipTests
         Assert.Equal(storage, clip.Storage);
         Assert.Equal(made.Length * sizeof(short), clip.StoredBytes);
         for (int i = 0; i < expected.Length; i++) Assert.True(Math.Abs(expected[i] - read[i]) <= 2 * Rounding, $"sample {i}: {read[i]} against {expected[i]}");
+    }
+
+    [Theory]
+    [InlineData(SampleStorage.Pcm16)]
+    [InlineData(SampleStorage.Pcm16HalfRate)]
+    public void A_16_bit_clip_lets_go_of_the_floats_it_was_made_from(SampleStorage storage)
+    {
+        var (clip, made) = ClipMadeFromFloats(storage);
+        Assert.Equal(storage == SampleStorage.Pcm16HalfRate ? 6000 : 3000, clip.Count);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(made.IsAlive);
+        Assert.True(clip.IsReady);
+        Assert.Equal(3000 * sizeof(short), clip.StoredBytes);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (SoundClip, WeakReference) ClipMadeFromFloats(SampleStorage storage)
+    {
+        var made = HalfRateLoop();
+        return (new SoundClip("c", () => made, 44100, storage), new WeakReference(made));
     }
 
     [Theory]
