@@ -47,6 +47,8 @@ public static class RenderBench
             backend.Scene.Recording = recorded;
             host.RunFrame();
             backend.Scene.Recording = null;
+            // Where the camera stood for the recorded frame: the run goes on while the rounds are timed.
+            System.Numerics.Vector3 recordedFrom = host.Rendering.MainCamera!.SceneObject.Position;
             int drawCalls = backend.LastDrawCount;
             var bare = new BareDraws(backend, host, recorded);
             var floor = new MergedDraws(backend, host, recorded);
@@ -143,7 +145,7 @@ public static class RenderBench
             Console.WriteLine($"  triangles {recorded.Sum(d => (long)(d.Mesh.TriangleCount))}, vertices {recorded.Sum(d => (long)d.Mesh.VertexCount)}");
             foreach (var g in recorded.GroupBy(d => (d.Mesh.VertexCount, d.Mesh.TriangleCount)).OrderByDescending(g => g.Count() * g.Key.TriangleCount))
                 Console.WriteLine($"    mesh v{g.Key.VertexCount} t{g.Key.TriangleCount} x{g.Count()} = {g.Count() * g.Key.TriangleCount} tris; by distance " +
-                    string.Join(" ", g.GroupBy(d => Math.Min(4, (int)(System.Numerics.Vector3.Distance(d.World.Translation, host.Rendering.MainCamera!.SceneObject.Position) / 20))).OrderBy(x => x.Key).Select(x => $"{x.Key * 20}+:{x.Count()}")));
+                    string.Join(" ", g.GroupBy(d => Math.Min(4, (int)(System.Numerics.Vector3.Distance(d.World.Translation, recordedFrom) / 20))).OrderBy(x => x.Key).Select(x => $"{x.Key * 20}+:{x.Count()}")));
             Console.WriteLine($"  the game {warm}; unmerged {warmUnmerged}; bare draws {warmBare}; merged {warmFloor}");
             string smoothing = msaa ? "4x multisampled window" : "post pass";
             Console.WriteLine(FormattableString.Invariant($"  the game (host + backend), shadows and {smoothing}: {a:0.000} ms a frame ({1000 / a:0} fps), {allocated / (double)(rounds * batch):0.0} bytes allocated a frame; shadow pass {shadowCalls} draw calls"));
