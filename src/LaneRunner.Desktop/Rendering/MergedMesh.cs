@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -132,42 +133,60 @@ internal sealed class MergedMesh : IDisposable
         _used = 0;
     }
 
-    /// <summary>The CPU side of a chunk while it is built.</summary>
-    internal sealed class Buffers
+    /// <summary>
+    /// The CPU side of a chunk while it is built, in memory of its own rather than on the managed
+    /// heap: the shared set has room for a whole chunk, but only the pages a batch has ever reached
+    /// are resident (the largest in a run fills about half), and the collector never scans or moves it.
+    /// </summary>
+    internal sealed unsafe class Buffers
     {
         /// <summary>For every mesh the game merges, built one at a time on the render thread: room for a whole chunk, made once.</summary>
         public static readonly Buffers Shared = new(ChunkVertices, fixedSize: true);
 
-        public Vector3[] Positions, Normals;
-        public Vector2[] TexCoords;
-        public Color[] Colors;
-        public ushort[] Indices;
+        public Vector3* Positions, Normals;
+        public Vector2* TexCoords;
+        public Color* Colors;
+        public ushort* Indices;
+        public int VertexRoom { get; private set; }
+        public int IndexRoom { get; private set; }
         public readonly bool FixedSize;
 
         public Buffers(int vertices, bool fixedSize = false)
         {
-            Positions = new Vector3[vertices];
-            Normals = new Vector3[vertices];
-            TexCoords = new Vector2[vertices];
-            Colors = new Color[vertices];
-            // Primitives have about one and a half times as many corners as vertices.
-            Indices = new ushort[fixedSize ? vertices * 3 : vertices * 3 / 2];
             FixedSize = fixedSize;
+            // Primitives have about one and a half times as many corners as vertices.
+            Reserve(vertices, fixedSize ? vertices * 3 : vertices * 3 / 2);
         }
 
         public void Reserve(int vertices, int corners)
         {
-            Grow(ref Positions, vertices);
-            Grow(ref Normals, vertices);
-            Grow(ref TexCoords, vertices);
-            Grow(ref Colors, vertices);
-            Grow(ref Indices, corners);
+            if (vertices > VertexRoom)
+            {
+                int n = Math.Max(vertices, VertexRoom * 2);
+                Positions = Grow(Positions, n);
+                Normals = Grow(Normals, n);
+                TexCoords = Grow(TexCoords, n);
+                Colors = Grow(Colors, n);
+                VertexRoom = n;
+            }
+            if (corners > IndexRoom)
+            {
+                int n = Math.Max(corners, IndexRoom * 2);
+                Indices = Grow(Indices, n);
+                IndexRoom = n;
+            }
         }
 
-        // Doubling: each step of growing is an allocation in the middle of a run.
-        private static void Grow<T>(ref T[] array, int count)
+        private static T* Grow<T>(T* at, int count) where T : unmanaged =>
+            (T*)NativeMemory.Realloc(at, (nuint)count * (nuint)sizeof(T));
+
+        ~Buffers()
         {
-            if (count > array.Length) Array.Resize(ref array, Math.Max(count, array.Length * 2));
+            NativeMemory.Free(Positions);
+            NativeMemory.Free(Normals);
+            NativeMemory.Free(TexCoords);
+            NativeMemory.Free(Colors);
+            NativeMemory.Free(Indices);
         }
     }
 
@@ -199,10 +218,10 @@ internal sealed class MergedMesh : IDisposable
             int n = source.Positions.Length, m = source.Indices.Length;
             Buffers b = _buffers;
             b.Reserve(Vertices + n, Corners + m);
-            Vector3[] positions = b.Positions, normals = b.Normals;
-            Vector2[] texCoords = b.TexCoords;
-            Color[] colors = b.Colors;
-            ushort[] indices = b.Indices;
+            Vector3* positions = b.Positions, normals = b.Normals;
+            Vector2* texCoords = b.TexCoords;
+            Color* colors = b.Colors;
+            ushort* indices = b.Indices;
             Matrix4x4.Invert(world, out Matrix4x4 inverse);
             Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
             Vector3 min = BoundsMin, max = BoundsMax;
@@ -242,19 +261,18 @@ internal sealed class MergedMesh : IDisposable
             if (Vertices == 0 || _uploaded) return;
             _uploaded = true;
             Buffers b = _buffers;
-            fixed (Vector3* p = b.Positions)
-            fixed (Vector3* nrm = b.Normals)
-            fixed (Vector2* t = b.TexCoords)
-            fixed (Color* c = b.Colors)
-            fixed (ushort* idx = b.Indices)
+            Vector3* p = b.Positions, nrm = b.Normals;
+            Vector2* t = b.TexCoords;
+            Color* c = b.Colors;
+            ushort* idx = b.Indices;
             {
                 if (Vertices > _gpuVertices || Corners > _gpuIndices)
                 {
                     ReleaseGpu();
                     // Own arrays are as large as they grew; a chunk built in the shared ones gets
                     // half as much again as it needs, for when its segment comes back fuller.
-                    _gpuVertices = b.FixedSize ? Math.Min(Vertices + Vertices / 2, b.Positions.Length) : b.Positions.Length;
-                    _gpuIndices = (b.FixedSize ? Math.Min(Corners + Corners / 2, b.Indices.Length) : b.Indices.Length) / 3 * 3;
+                    _gpuVertices = b.FixedSize ? Math.Min(Vertices + Vertices / 2, b.VertexRoom) : b.VertexRoom;
+                    _gpuIndices = (b.FixedSize ? Math.Min(Corners + Corners / 2, b.IndexRoom) : b.IndexRoom) / 3 * 3;
                     _mesh = new Mesh { VertexCount = _gpuVertices, TriangleCount = _gpuIndices / 3 };
                     _mesh.Vertices = (float*)p;
                     _mesh.Normals = (float*)nrm;
