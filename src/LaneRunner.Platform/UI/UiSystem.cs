@@ -148,15 +148,11 @@ public sealed class UiSystem
     {
         // The nearest layer above or on the object lays it out (a layer inside a layer lays out its own tree).
         for (SceneObject? p = o; p != null; p = p.parent)
-        {
-            var list = p.components;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i] is UiLayer layer && !layer.IsDestroyed)
-                {
-                    layer.layoutDirty = true;
-                    return;
-                }
-        }
+            if (LayerOn(p) is { } layer)
+            {
+                layer.layoutDirty = true;
+                return;
+            }
     }
 
     /// <summary>An object moved to another parent: every layer is laid out again.</summary>
@@ -196,12 +192,15 @@ public sealed class UiSystem
     }
 
     /// <summary>An object that carries its own layer starts a tree of its own.</summary>
-    public static bool HasLayer(SceneObject o)
+    public static bool HasLayer(SceneObject o) => LayerOn(o) != null;
+
+    /// <summary>The layer an object starts, or null.</summary>
+    private static UiLayer? LayerOn(SceneObject o)
     {
         var list = o.components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is UiLayer && !list[i].IsDestroyed) return true;
-        return false;
+            if (list[i] is UiLayer layer && !layer.IsDestroyed) return layer;
+        return null;
     }
 
     /// <summary>The top-most clickable button under a point in window pixels, or null (also when a panel covers it).</summary>
