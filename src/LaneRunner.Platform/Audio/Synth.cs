@@ -430,35 +430,34 @@ public static class Synth
     public static void NormalizeHalfRateLoop(float[] loop, float peak)
     {
         var h = HalfBandKernel;
-        int taps = h.Length, n = loop.Length;
+        int n = loop.Length;
         float current = Peak(loop);
-        for (int i = 0; i < n; i++)
-        {
-            double acc = 0;
-            if (i >= taps - 1 && i + taps < n)
-                for (int k = 0; k < taps; k++) acc += h[k] * (loop[i - k] + loop[i + 1 + k]);
-            else
-                for (int k = 0; k < taps; k++) acc += h[k] * (loop[((i - k) % n + n) % n] + loop[(i + 1 + k) % n]);
-            current = Math.Max(current, Math.Abs((float)acc));
-        }
+        for (int i = 0; i < n; i++) current = Math.Max(current, Math.Abs(HalfBandBetween(loop, h, i)));
         if (current > 0) Scale(loop, peak / current);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void UpsampleSlice(float[] loop, double[] kernel, float[] result, int from, int to)
     {
-        int taps = kernel.Length, n = loop.Length;
         for (int i = from; i < to; i++)
         {
             result[2 * i] = loop[i];
-            double acc = 0;
-            if (i >= taps - 1 && i + taps < n)
-                for (int k = 0; k < taps; k++) acc += kernel[k] * (loop[i - k] + loop[i + 1 + k]);
-            else
-                // By the seam the filter reads on round the loop, which is what keeps it seamless.
-                for (int k = 0; k < taps; k++) acc += kernel[k] * (loop[((i - k) % n + n) % n] + loop[(i + 1 + k) % n]);
-            result[2 * i + 1] = (float)acc;
+            result[2 * i + 1] = HalfBandBetween(loop, kernel, i);
         }
+    }
+
+    /// <summary>The sample halfway between loop[i] and loop[i + 1], as the half-band filter makes it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float HalfBandBetween(float[] loop, double[] kernel, int i)
+    {
+        int taps = kernel.Length, n = loop.Length;
+        double acc = 0;
+        if (i >= taps - 1 && i + taps < n)
+            for (int k = 0; k < taps; k++) acc += kernel[k] * (loop[i - k] + loop[i + 1 + k]);
+        else
+            // By the seam the filter reads on round the loop, which is what keeps it seamless.
+            for (int k = 0; k < taps; k++) acc += kernel[k] * (loop[((i - k) % n + n) % n] + loop[(i + 1 + k) % n]);
+        return (float)acc;
     }
 
     /// <summary>How loud a sound is heard: the highest RMS over any 50 ms of it.</summary>
