@@ -152,22 +152,8 @@ public sealed class FadeGroup : Component
         var list = Shapes;
         bool changed = !aroundMade;
         for (int i = 0; i < list.Count; i++)
-        {
-            var s = list[i];
-            bool use = !s.IsDestroyed && (hiddenToo || s.IsActiveAndEnabled);
-            if (use != inAround[i])
-            {
-                inAround[i] = use;
-                changed = true;
-            }
-            if (!use) continue;
-            var o = s.SceneObject;
-            int v = o.CurrentWorldVersion;
-            if (v == aroundVersion[i]) continue;
-            aroundVersion[i] = v;
-            ScreenView.BoxAround(o.LocalToWorld, centres[i], halves[i], out aroundLo[i], out aroundHi[i]);
-            changed = true;
-        }
+            if (Stale(list[i], i, hiddenToo, inAround, aroundVersion, ref changed))
+                ScreenView.BoxAround(list[i].SceneObject.LocalToWorld, centres[i], halves[i], out aroundLo[i], out aroundHi[i]);
         if (changed)
         {
             min = new Vector3(float.MaxValue);
@@ -194,24 +180,30 @@ public sealed class FadeGroup : Component
         var list = Shapes;
         bool changed = false;
         for (int i = 0; i < list.Count; i++)
-        {
-            var s = list[i];
-            bool use = !s.IsDestroyed && (hiddenToo || s.IsActiveAndEnabled);
-            if (use != inBox[i])
-            {
-                inBox[i] = use;
-                changed = true;
-            }
-            if (!use) continue;
-            var o = s.SceneObject;
-            int v = o.CurrentWorldVersion;
-            if (v == cornersVersion[i]) continue;
-            cornersVersion[i] = v;
-            ScreenView.Corners(o.LocalToWorld, centres[i], halves[i], corners.AsSpan(i * 8, 8));
-            changed = true;
-        }
+            if (Stale(list[i], i, hiddenToo, inBox, cornersVersion, ref changed))
+                ScreenView.Corners(list[i].SceneObject.LocalToWorld, centres[i], halves[i], corners.AsSpan(i * 8, 8));
         // Whoever brought them up to date, the box kept is of the corners before.
         if (changed) boxMade = false;
+    }
+
+    /// <summary>
+    /// Whether what a cache keeps for shape <paramref name="i"/> must be made again: it is in the set
+    /// and has moved since. Notes in <paramref name="changed"/> that, or that it came into or left the set.
+    /// </summary>
+    private static bool Stale(ShapeRenderer s, int i, bool hiddenToo, bool[] inSet, int[] versions, ref bool changed)
+    {
+        bool use = !s.IsDestroyed && (hiddenToo || s.IsActiveAndEnabled);
+        if (use != inSet[i])
+        {
+            inSet[i] = use;
+            changed = true;
+        }
+        if (!use) return false;
+        int v = s.SceneObject.CurrentWorldVersion;
+        if (v == versions[i]) return false;
+        versions[i] = v;
+        changed = true;
+        return true;
     }
 
     /// <summary>As <see cref="Measure"/>, from the corners of the last <see cref="Bounds"/>, nothing having moved since.</summary>
