@@ -65,7 +65,7 @@ internal readonly unsafe struct SourceMesh
     }
 
     private static T* Made<T>(int count) where T : unmanaged =>
-        (T*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)Math.Max(count, 1), (nuint)sizeof(T));
+        (T*)NativeMemory.AllocZeroed((nuint)Math.Max(count, 1), (nuint)sizeof(T));
 }
 
 /// <summary>
@@ -265,42 +265,40 @@ internal sealed class MergedMesh : IDisposable
             Vector2* t = b.TexCoords;
             Color* c = b.Colors;
             ushort* idx = b.Indices;
+            if (Vertices > _gpuVertices || Corners > _gpuIndices)
             {
-                if (Vertices > _gpuVertices || Corners > _gpuIndices)
-                {
-                    ReleaseGpu();
-                    // Own arrays are as large as they grew; a chunk built in the shared ones gets
-                    // half as much again as it needs, for when its segment comes back fuller.
-                    _gpuVertices = b.FixedSize ? Math.Min(Vertices + Vertices / 2, b.VertexRoom) : b.VertexRoom;
-                    _gpuIndices = (b.FixedSize ? Math.Min(Corners + Corners / 2, b.IndexRoom) : b.IndexRoom) / 3 * 3;
-                    _mesh = new Mesh { VertexCount = _gpuVertices, TriangleCount = _gpuIndices / 3 };
-                    _mesh.Vertices = (float*)p;
-                    _mesh.Normals = (float*)nrm;
-                    _mesh.TexCoords = (float*)t;
-                    _mesh.Colors = (byte*)c;
-                    _mesh.Indices = idx;
-                    Raylib.UploadMesh(ref _mesh, true);
-                    // The arrays stay ours; raylib must not free them with the mesh.
-                    _mesh.Vertices = null;
-                    _mesh.Normals = null;
-                    _mesh.TexCoords = null;
-                    _mesh.Colors = null;
-                    _mesh.Indices = null;
-                    return;
-                }
-                Raylib.UpdateMeshBuffer(_mesh, 0, p, Vertices * sizeof(Vector3), 0);
-                Raylib.UpdateMeshBuffer(_mesh, 1, t, Vertices * sizeof(Vector2), 0);
-                Raylib.UpdateMeshBuffer(_mesh, 2, nrm, Vertices * sizeof(Vector3), 0);
-                Raylib.UpdateMeshBuffer(_mesh, 3, c, Vertices * sizeof(Color), 0);
-                Raylib.UpdateMeshBuffer(_mesh, 6, idx, Corners * sizeof(ushort), 0);
+                ReleaseGpu();
+                // Own arrays are as large as they grew; a chunk built in the shared ones gets
+                // half as much again as it needs, for when its segment comes back fuller.
+                _gpuVertices = b.FixedSize ? Math.Min(Vertices + Vertices / 2, b.VertexRoom) : b.VertexRoom;
+                _gpuIndices = (b.FixedSize ? Math.Min(Corners + Corners / 2, b.IndexRoom) : b.IndexRoom) / 3 * 3;
+                _mesh = new Mesh { VertexCount = _gpuVertices, TriangleCount = _gpuIndices / 3 };
+                _mesh.Vertices = (float*)p;
+                _mesh.Normals = (float*)nrm;
+                _mesh.TexCoords = (float*)t;
+                _mesh.Colors = (byte*)c;
+                _mesh.Indices = idx;
+                Raylib.UploadMesh(ref _mesh, true);
+                // The arrays stay ours; raylib must not free them with the mesh.
+                _mesh.Vertices = null;
+                _mesh.Normals = null;
+                _mesh.TexCoords = null;
+                _mesh.Colors = null;
+                _mesh.Indices = null;
+                return;
             }
+            Raylib.UpdateMeshBuffer(_mesh, 0, p, Vertices * sizeof(Vector3), 0);
+            Raylib.UpdateMeshBuffer(_mesh, 1, t, Vertices * sizeof(Vector2), 0);
+            Raylib.UpdateMeshBuffer(_mesh, 2, nrm, Vertices * sizeof(Vector3), 0);
+            Raylib.UpdateMeshBuffer(_mesh, 3, c, Vertices * sizeof(Color), 0);
+            Raylib.UpdateMeshBuffer(_mesh, 6, idx, Corners * sizeof(ushort), 0);
         }
 
         /// <summary>
         /// raylib draws a mesh by its index buffer only when the mesh's CPU index pointer is set,
         /// and reads the indices from the GPU; the arrays stay ours, so it points here instead.
         /// </summary>
-        private static readonly ushort* s_indexedMarker = (ushort*)System.Runtime.InteropServices.NativeMemory.AllocZeroed(sizeof(ushort));
+        private static readonly ushort* s_indexedMarker = (ushort*)NativeMemory.AllocZeroed(sizeof(ushort));
 
         /// <summary>The uploaded mesh, cut to the triangles in use.</summary>
         public Mesh Mesh
