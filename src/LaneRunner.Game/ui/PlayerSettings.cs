@@ -168,19 +168,19 @@ public sealed class PlayerSettings : Component
     }
 
     // Both cost the most on a slow renderer, so a player can drop either; on unless turned off.
-    public bool Shadows => Store.GetInt(ShadowsKey, 1) != 0;
+    public bool Shadows => GraphicsOn(ShadowsKey);
 
-    public void ToggleShadows()
+    public void ToggleShadows() => ToggleGraphics(ShadowsKey);
+
+    public bool SmoothEdges => GraphicsOn(SmoothEdgesKey);
+
+    public void ToggleSmoothEdges() => ToggleGraphics(SmoothEdgesKey);
+
+    private bool GraphicsOn(string key) => Store.GetInt(key, 1) != 0;
+
+    private void ToggleGraphics(string key)
     {
-        Store.SetInt(ShadowsKey, Shadows ? 0 : 1);
-        ApplyGraphics();
-    }
-
-    public bool SmoothEdges => Store.GetInt(SmoothEdgesKey, 1) != 0;
-
-    public void ToggleSmoothEdges()
-    {
-        Store.SetInt(SmoothEdgesKey, SmoothEdges ? 0 : 1);
+        Store.SetInt(key, GraphicsOn(key) ? 0 : 1);
         ApplyGraphics();
     }
 
