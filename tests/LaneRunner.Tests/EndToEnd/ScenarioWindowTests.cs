@@ -32,8 +32,9 @@ public sealed class ScenarioWindowTests
         using var kit = Kit("video");
         // Started in the run: the video is asked for as soon as the offer shows (the runner is down
         // after about 17 s), and the advert is closed 330 frames later: at 60 frames a second or
-        // fewer that is over 5.5 s, so the reward has always been earned by then.
-        var played = kit.Play("t.jsonl", frames: 1800, seed: 5, kit.Script("s.txt",
+        // fewer that is over 5.5 s, so the reward has always been earned by then. The 3 s countdown
+        // after it must leave the run a few seconds even at a full 60 frames a second.
+        var played = kit.Play("t.jsonl", frames: 2100, seed: 5, kit.Script("s.txt",
             "300 click-when-shown WatchVideoButton",
             "+330 click AdCloseButton"), ["--scene", "2"]);
         string why = played.Describe();
