@@ -1,11 +1,14 @@
 using System.Diagnostics;
+using System.Runtime;
 
 namespace LaneRunner.Bench;
 
 /// <summary>
 /// Warm-up until a loop's rate stops changing: batches are timed until three in a row agree
-/// within a few percent (or a time limit passes), so that what is timed afterwards is the steady
-/// state rather than the JIT tiering up.
+/// within a few percent and the JIT compiled nothing during them (or a time limit passes), so that
+/// what is timed afterwards is the steady state rather than the JIT tiering up. The rate alone is
+/// not enough: the first, unoptimised code can run at a steady rate for a second before the
+/// optimised code replaces it.
 /// </summary>
 internal static class Steady
 {
@@ -28,12 +31,15 @@ internal static class Steady
         int frames = 0, agreeing = 0;
         while (total.Elapsed.TotalSeconds < limitSeconds)
         {
+            long compiled = JitInfo.GetCompiledMethodCount();
             watch.Restart();
             for (int i = 0; i < batch; i++) frame();
             frames += batch;
             double rate = watch.Elapsed.TotalSeconds / batch;
-            // The rate settles when it no longer improves nor swings.
-            agreeing = a > 0 && Math.Abs(rate - a) <= tolerance * a ? agreeing + 1 : 0;
+            bool jitQuiet = JitInfo.GetCompiledMethodCount() == compiled;
+            // The rate settles when it no longer improves nor swings, and no method was compiled
+            // (nor made faster) while it was timed.
+            agreeing = a > 0 && jitQuiet && Math.Abs(rate - a) <= tolerance * a ? agreeing + 1 : 0;
             a = rate;
             if (agreeing >= 2) return new WarmUp(frames, total.Elapsed.TotalSeconds, true);
         }
