@@ -5,7 +5,7 @@ using LaneRunner.Platform.Scenes;
 namespace LaneRunner.Game.Core;
 
 /// <summary>An object whose shapes fade out together when it passes between the camera and the runner.</summary>
-public sealed class FadeGroup : Component
+public sealed class FadeGroup : Component, IMoveWatcher
 {
     private List<ShapeRenderer>? shapes;
     private Vector3[] centres = [], halves = [];
@@ -34,6 +34,11 @@ public sealed class FadeGroup : Component
     // The clearance that lists this group, told when it is shown or hidden so it walks only the shown.
     internal ViewClearance? clearance;
     internal bool listedShown;
+    // Where it stands in the clearance's list of the shown by z, and whether it moved since.
+    internal float listedZ;
+    internal bool listedMoved;
+    // The last fading pass that decided it, so that one pass decides it once.
+    internal int decidedPass;
 
     /// <summary>The alpha its shapes are drawn with now.</summary>
     public float Alpha { get; private set; } = 1f;
@@ -45,12 +50,21 @@ public sealed class FadeGroup : Component
         clearance = null;
         listedShown = false;
         listedNotClear = false;
+        listedMoved = false;
+        decidedPass = 0;
         boxMade = false;
         aroundMade = false;
         zVersion = NoVersion;
     }
 
     protected override void OnEnabled() => clearance?.Shown(this);
+
+    void IMoveWatcher.Moved(SceneObject o)
+    {
+        if (listedMoved || clearance == null) return;
+        listedMoved = true;
+        clearance.Moved(this);
+    }
 
     internal List<ShapeRenderer> Shapes
     {
@@ -257,8 +271,14 @@ public sealed class ViewClearance : Component
     private SceneObject? runner;
     private FadeGroup? runnerShapes;
     private readonly List<FadeGroup> groups = new(256);
-    private readonly List<FadeGroup> shown = new(256), notClear = new(64);
-    private int seenShapeCount = -1;
+    // The shown groups in order of where they stand along the track, so that a frame visits only
+    // those between the camera and just beyond the runner; a group that moves tells the clearance,
+    // and is put back in its place before the next pass.
+    private readonly List<FadeGroup> byZ = new(256), moved = new(64), notClear = new(64);
+    private int seenShapeCount = -1, pass;
+
+    /// <summary>For checking the fading against itself: every shown group measured in full each frame, with no shortcut.</summary>
+    internal bool MeasureEveryGroup { get; set; }
 
     public void Follow(SceneObject? target)
     {
@@ -282,18 +302,23 @@ public sealed class ViewClearance : Component
     private ScreenRect runnerRect, runnerBound;
     private float runnerDepth, runnerFarBound;
     private bool runnerMeasured, runnerBounded, runnerTried;
+    // This frame's stretch of the track where things may stand between the camera and the runner.
+    private float fromZ, toZ;
 
     /// <summary>Fades what is in the way; called once the camera has moved for this frame.</summary>
     public void Apply()
     {
         if (camera == null || !runner.Alive() || runnerShapes == null) return;
         Refresh();
-        // Only shown groups and those not yet clear can change, so the hidden rest is not walked,
-        // and the runner is measured only when one of them may be in the way or is fading back.
+        PlaceMoved();
+        // Only shown groups near the runner and those not yet clear can change, so the rest is not
+        // walked, and the runner is measured only when one of them may be in the way or is fading back.
         view = View();
         runnerMeasured = runnerBounded = runnerTried = false;
-        float runnerZ = runner!.Position.Z, cameraZ = camera.SceneObject.Position.Z;
+        fromZ = camera.SceneObject.Position.Z - LookBehind;
+        toZ = runner!.Position.Z + LookAhead;
         float dt = Time.DeltaTime;
+        pass++;
 
         for (int i = 0; i < notClear.Count; i++)
         {
@@ -304,49 +329,28 @@ public sealed class ViewClearance : Component
             g.SetAlpha(1f);
         }
 
-        for (int i = 0; i < shown.Count; i++)
+        int first = MeasureEveryGroup ? 0 : FirstBeyond(fromZ);
+        for (int i = first; i < byZ.Count; i++)
         {
-            var g = shown[i];
+            var g = byZ[i];
+            if (!MeasureEveryGroup && !(g.listedZ < toZ)) break;
             if (g == runnerShapes || !g.IsActiveAndEnabled)
             {
                 // Hidden or gone since it was shown: dropped until it is shown again.
                 g.listedShown = false;
-                shown[i] = shown[^1];
-                shown.RemoveAt(shown.Count - 1);
+                byZ.RemoveAt(i);
                 i--;
                 continue;
             }
-            float z = g.Z;
-            bool near = z < runnerZ + LookAhead && z > cameraZ - LookBehind;
-            if (!near && g.Alpha >= 1f) continue;
-            bool inWay = false;
-            // What lies wholly behind the camera, surely beyond the runner's farthest part (so beyond
-            // his nearest too), or surely clear of him and small on screen is told from a box surely
-            // around it; the rest is measured shape by shape against the runner as measured.
-            if (near && g.BoxAround(false, out var amin, out var amax) && !view.Behind(amin, amax))
-            {
-                if (!RunnerSeen()) return;
-                bool clear = runnerBounded && (view.NoNearerThan(amin, amax, runnerFarBound)
-                    || view.Apart(amin, amax, runnerBound, MaxScreenShare - Slack));
-                if (!clear)
-                {
-                    if (!MeasureRunner()) return;
-                    g.Bounds(out var min, out var max);
-                    if (!view.Behind(min, max) && !view.NoNearerThan(min, max, runnerDepth)
-                        && g.MeasureBounded(view, out var rect, out float depth) && depth < runnerDepth)
-                        inWay = rect.Overlaps(runnerRect) || rect.ScreenShare > MaxScreenShare - Slack;
-                }
-            }
-            if (!inWay && g.Alpha >= 1f) continue;
-            if (!RunnerSeen()) return;
-            if (inWay) g.SetAlpha(FadedAlpha);
-            else if (g.Alpha < 1f) g.SetAlpha(MathF.Min(1f, g.Alpha + FadeInRate * dt));
-            // Kept for the walk above while it is faded.
-            if (g.Alpha < 1f && !g.listedNotClear)
-            {
-                g.listedNotClear = true;
-                notClear.Add(g);
-            }
+            if (!Decide(g, dt)) return;
+        }
+
+        // Those fading back in from farther off.
+        for (int i = 0; i < notClear.Count; i++)
+        {
+            var g = notClear[i];
+            if (g == runnerShapes || g.decidedPass == pass || !g.IsActiveAndEnabled) continue;
+            if (!Decide(g, dt)) return;
         }
 
         // What has cleared since is dropped from those not clear.
@@ -359,11 +363,49 @@ public sealed class ViewClearance : Component
             }
     }
 
+    /// <summary>Fades a shown group while it is in the way and brings it back after; false when the runner cannot be seen this frame, so nothing fades.</summary>
+    private bool Decide(FadeGroup g, float dt)
+    {
+        g.decidedPass = pass;
+        float z = g.Z;
+        bool near = z < toZ && z > fromZ;
+        if (!near && g.Alpha >= 1f) return true;
+        bool inWay = false;
+        // What lies wholly behind the camera, surely beyond the runner's farthest part (so beyond
+        // his nearest too), or surely clear of him and small on screen is told from a box surely
+        // around it; the rest is measured shape by shape against the runner as measured.
+        if (near && g.BoxAround(false, out var amin, out var amax) && !view.Behind(amin, amax))
+        {
+            if (!RunnerSeen()) return false;
+            bool clear = !MeasureEveryGroup && runnerBounded && (view.NoNearerThan(amin, amax, runnerFarBound)
+                || view.Apart(amin, amax, runnerBound, MaxScreenShare - Slack));
+            if (!clear)
+            {
+                if (!MeasureRunner()) return false;
+                g.Bounds(out var min, out var max);
+                if (!view.Behind(min, max) && !view.NoNearerThan(min, max, runnerDepth)
+                    && g.MeasureBounded(view, out var rect, out float depth) && depth < runnerDepth)
+                    inWay = rect.Overlaps(runnerRect) || rect.ScreenShare > MaxScreenShare - Slack;
+            }
+        }
+        if (!inWay && g.Alpha >= 1f) return true;
+        if (!RunnerSeen()) return false;
+        if (inWay) g.SetAlpha(FadedAlpha);
+        else if (g.Alpha < 1f) g.SetAlpha(MathF.Min(1f, g.Alpha + FadeInRate * dt));
+        // Kept for the walks above while it is faded.
+        if (g.Alpha < 1f && !g.listedNotClear)
+        {
+            g.listedNotClear = true;
+            notClear.Add(g);
+        }
+        return true;
+    }
+
     /// <summary>Whether the runner can be measured this frame (nothing fades while he is out of sight), telling it cheaply when it can.</summary>
     private bool RunnerSeen()
     {
         if (runnerMeasured || runnerBounded) return true;
-        if (!runnerTried)
+        if (!runnerTried && !MeasureEveryGroup)
         {
             runnerTried = true;
             // Wholly in front, his shapes surely project, so his exact rectangle waits until it is needed.
@@ -392,7 +434,63 @@ public sealed class ViewClearance : Component
     {
         if (g.listedShown || g == runnerShapes) return;
         g.listedShown = true;
-        shown.Add(g);
+        g.listedZ = PlaceOf(g.Z);
+        byZ.Insert(FirstAtOrBeyond(g.listedZ), g);
+    }
+
+    internal void Moved(FadeGroup g) => moved.Add(g);
+
+    /// <summary>Puts each group that moved since the last pass back in its place along the track.</summary>
+    private void PlaceMoved()
+    {
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var g = moved[i];
+            g.listedMoved = false;
+            // Read back, so that the next move is heard of too.
+            float z = PlaceOf(g.Z);
+            if (!g.listedShown || z == g.listedZ) continue;
+            byZ.RemoveAt(IndexOf(g));
+            g.listedZ = z;
+            byZ.Insert(FirstAtOrBeyond(z), g);
+        }
+        moved.Clear();
+    }
+
+    // A z that is not a number is near nothing, and is kept at the far end so the order holds.
+    private static float PlaceOf(float z) => float.IsNaN(z) ? float.PositiveInfinity : z;
+
+    private int IndexOf(FadeGroup g)
+    {
+        int i = FirstAtOrBeyond(g.listedZ);
+        while (byZ[i] != g) i++;
+        return i;
+    }
+
+    /// <summary>The index of the first group listed at or beyond <paramref name="z"/>.</summary>
+    private int FirstAtOrBeyond(float z)
+    {
+        int lo = 0, hi = byZ.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (byZ[mid].listedZ < z) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>The index of the first group listed beyond <paramref name="z"/>.</summary>
+    private int FirstBeyond(float z)
+    {
+        int lo = 0, hi = byZ.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (byZ[mid].listedZ <= z) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     private static bool InTemplate(SceneObject? o)
@@ -409,10 +507,12 @@ public sealed class ViewClearance : Component
         seenShapeCount = count;
         groups.Clear();
         Host.FindComponents(groups);
-        foreach (var g in shown) g.listedShown = false;
+        foreach (var g in byZ) g.listedShown = false;
         foreach (var g in notClear) g.listedNotClear = false;
-        shown.Clear();
+        foreach (var g in moved) g.listedMoved = false;
+        byZ.Clear();
         notClear.Clear();
+        moved.Clear();
         // Their shape lists are made here, at set-up, rather than on first meeting during the run.
         for (int i = 0; i < groups.Count; i++)
         {
@@ -425,6 +525,7 @@ public sealed class ViewClearance : Component
             if (InTemplate(g.SceneObject)) continue;
             _ = g.Shapes;
             g.clearance = this;
+            g.SceneObject.MoveWatcher = g;
             if (g.IsActiveAndEnabled) Shown(g);
         }
     }

@@ -60,6 +60,7 @@ public abstract class Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
+            if (owner != null) owner.Host.activityVersion++;
             owner?.Host.RefreshEnabled(this);
         }
     }

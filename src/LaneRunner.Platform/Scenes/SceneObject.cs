@@ -57,7 +57,9 @@ public sealed class SceneObject
     internal void RecomputeActive()
     {
         bool parentActive = parent == null || parent.activeCached;
-        activeCached = parentActive && activeSelf && !destroyed && !isTemplate;
+        bool active = parentActive && activeSelf && !destroyed && !isTemplate;
+        if (active != activeCached) Host.activityVersion++;
+        activeCached = active;
         for (int i = 0; i < children.Count; i++) children[i].RecomputeActive();
     }
 
@@ -89,10 +91,29 @@ public sealed class SceneObject
     /// <summary>Goes up by one each time the world transform is recomputed, so caches of derived values can tell it changed.</summary>
     internal int worldVersion;
 
+    private IMoveWatcher? moveWatcher;
+
+    /// <summary>
+    /// Told each time this object's world transform goes stale, by a change of its own local
+    /// transform or a parent's: at most once until the transform is next worked out (by reading
+    /// <see cref="CurrentWorldVersion"/>, <see cref="LocalToWorld"/> and the like), so a watcher
+    /// that reads it back when told hears of every later move. Setting it works the transform out.
+    /// </summary>
+    public IMoveWatcher? MoveWatcher
+    {
+        get => moveWatcher;
+        set
+        {
+            moveWatcher = value;
+            EnsureWorld();
+        }
+    }
+
     internal void MarkWorldDirty()
     {
         if (worldDirty) return;
         worldDirty = true;
+        moveWatcher?.Moved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
 

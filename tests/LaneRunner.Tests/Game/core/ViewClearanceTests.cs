@@ -248,4 +248,40 @@ public class ViewClearanceTests
         }
         Assert.True(bounded > 3000 && apartInFront > 500 && apartNear > 100, $"bounded {bounded}, apart in front {apartInFront}, near {apartNear}");
     }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(11)]
+    public void A_run_fades_each_group_as_measuring_every_shown_group_in_full_would(int seed)
+    {
+        // Two runs alike, one fading through its shortcuts (the stretch of track near the runner,
+        // groups told of their moves, boxes surely around them), one measuring every shown group in full.
+        using var quick = new GameTestHost(seed, startScene: 2, autoplay: true);
+        using var full = new GameTestHost(seed, startScene: 2, autoplay: true);
+        var quickGroups = new List<FadeGroup>();
+        var fullGroups = new List<FadeGroup>();
+        int faded = 0, fadingBack = 0;
+        for (int frame = 0; frame < 4000; frame++)
+        {
+            var clearances = new List<ViewClearance>();
+            full.Host.FindComponents(clearances);
+            foreach (var c in clearances) c.MeasureEveryGroup = true;
+            quick.Step();
+            full.Step();
+            quickGroups.Clear();
+            fullGroups.Clear();
+            quick.Host.FindComponents(quickGroups);
+            full.Host.FindComponents(fullGroups);
+            Assert.Equal(fullGroups.Count, quickGroups.Count);
+            for (int i = 0; i < quickGroups.Count; i++)
+            {
+                float alpha = quickGroups[i].Alpha;
+                if (alpha != fullGroups[i].Alpha)
+                    Assert.Fail($"frame {frame}: {quickGroups[i].SceneObject.Name} at z {quickGroups[i].SceneObject.Position.Z} has alpha {alpha}, measured in full {fullGroups[i].Alpha}");
+                if (alpha == ViewClearance.FadedAlpha) faded++;
+                else if (alpha < 1f) fadingBack++;
+            }
+        }
+        Assert.True(faded > 100 && fadingBack > 100, $"faded {faded}, fading back {fadingBack}");
+    }
 }
