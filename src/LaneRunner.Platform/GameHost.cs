@@ -277,7 +277,6 @@ public sealed class GameHost : IDisposable
     {
         if (o.destroyed) return;
         bool wasActive = o.ActiveInHierarchy;
-        activityVersion++;
         DestroyTree(o, wasActive);
         if (o.parent != null) { o.parent.children.Remove(o); o.parent = null; }
         else o.scene?.roots.Remove(o);
@@ -303,16 +302,9 @@ public sealed class GameHost : IDisposable
             if (c.createdCalled) Call(c, static x => x.OnDestroyed());
             Scheduler.DropFor(c);
         }
+        o.watcher?.ShownOrHidden(o);
         o.children.Clear();
     }
-
-    internal int activityVersion;
-
-    /// <summary>
-    /// Goes up each time any object is shown, hidden or destroyed or any component switched on or
-    /// off, so a cache of what is shown can tell, without looking, that nothing changed.
-    /// </summary>
-    public int ActivityVersion => activityVersion;
 
     internal void HierarchyActivityChanged(SceneObject root)
     {

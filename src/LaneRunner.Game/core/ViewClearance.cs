@@ -5,7 +5,7 @@ using LaneRunner.Platform.Scenes;
 namespace LaneRunner.Game.Core;
 
 /// <summary>An object whose shapes fade out together when it passes between the camera and the runner.</summary>
-public sealed class FadeGroup : Component, IMoveWatcher
+public sealed class FadeGroup : Component, IObjectWatcher
 {
     private List<ShapeRenderer>? shapes;
     private Vector3[] centres = [], halves = [];
@@ -25,6 +25,9 @@ public sealed class FadeGroup : Component, IMoveWatcher
     private bool[] inAround = [];
     private bool aroundMade, aroundAny;
     private Vector3 aroundMin, aroundMax;
+    // Each cache is looked through again only after one of its shapes moved, was shown, hidden or
+    // destroyed (the shapes' objects tell the group), or the set asked for changed.
+    private bool cornersMoved = true, aroundMoved = true, cornersHiddenToo, aroundHiddenToo;
     // Where the object stands along the track, as of the world version it was read at.
     private float z;
     private int zVersion = NoVersion;
@@ -54,16 +57,30 @@ public sealed class FadeGroup : Component, IMoveWatcher
         decidedPass = 0;
         boxMade = false;
         aroundMade = false;
+        cornersMoved = aroundMoved = true;
         zVersion = NoVersion;
     }
 
     protected override void OnEnabled() => clearance?.Shown(this);
 
-    void IMoveWatcher.Moved(SceneObject o)
+    void IObjectWatcher.Moved(SceneObject o)
     {
-        if (listedMoved || clearance == null) return;
+        cornersMoved = aroundMoved = true;
+        if (o != SceneObject || listedMoved || clearance == null) return;
         listedMoved = true;
         clearance.Moved(this);
+    }
+
+    void IObjectWatcher.ShownOrHidden(SceneObject o) => cornersMoved = aroundMoved = true;
+
+    /// <summary>Forgets what its caches hold, so that the next measure is made afresh from every shape.</summary>
+    internal void Forget()
+    {
+        _ = Shapes;
+        cornersMoved = aroundMoved = true;
+        Array.Fill(cornersVersion, NoVersion);
+        Array.Fill(aroundVersion, NoVersion);
+        boxMade = aroundMade = false;
     }
 
     internal List<ShapeRenderer> Shapes
@@ -88,7 +105,13 @@ public sealed class FadeGroup : Component, IMoveWatcher
             Array.Fill(aroundVersion, NoVersion);
             inAround = new bool[shapes.Count];
             aroundMade = false;
-            for (int i = 0; i < shapes.Count; i++) (centres[i], halves[i]) = ScreenView.LocalBox(shapes[i]);
+            cornersMoved = aroundMoved = true;
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                (centres[i], halves[i]) = ScreenView.LocalBox(shapes[i]);
+                // Told when the shape moves, shows or hides, by itself or with its parents.
+                shapes[i].SceneObject.Watcher = this;
+            }
             return shapes;
         }
     }
@@ -164,6 +187,13 @@ public sealed class FadeGroup : Component, IMoveWatcher
     internal bool BoxAround(bool hiddenToo, out Vector3 min, out Vector3 max)
     {
         var list = Shapes;
+        if (aroundMade && !aroundMoved && hiddenToo == aroundHiddenToo)
+        {
+            min = aroundMin;
+            max = aroundMax;
+            return aroundAny;
+        }
+        (aroundMoved, aroundHiddenToo) = (false, hiddenToo);
         bool changed = !aroundMade;
         for (int i = 0; i < list.Count; i++)
             if (Stale(list[i], i, hiddenToo, inAround, aroundVersion, ref changed))
@@ -192,6 +222,8 @@ public sealed class FadeGroup : Component, IMoveWatcher
     private void UpdateCorners(bool hiddenToo)
     {
         var list = Shapes;
+        if (!cornersMoved && hiddenToo == cornersHiddenToo) return;
+        (cornersMoved, cornersHiddenToo) = (false, hiddenToo);
         bool changed = false;
         for (int i = 0; i < list.Count; i++)
             if (Stale(list[i], i, hiddenToo, inBox, cornersVersion, ref changed))
@@ -274,7 +306,10 @@ public sealed class ViewClearance : Component
     // The shown groups in order of where they stand along the track, so that a frame visits only
     // those between the camera and just beyond the runner; a group that moves tells the clearance,
     // and is put back in its place before the next pass.
-    private readonly List<FadeGroup> byZ = new(256), moved = new(64), notClear = new(64);
+    private FadeGroup[] byZ = new FadeGroup[256];
+    private float[] zs = new float[256];
+    private int listed;
+    private readonly List<FadeGroup> moved = new(64), notClear = new(64);
     private int seenShapeCount = -1, pass;
 
     /// <summary>For checking the fading against itself: every shown group measured in full each frame, with no shortcut.</summary>
@@ -329,16 +364,17 @@ public sealed class ViewClearance : Component
             g.SetAlpha(1f);
         }
 
+        if (MeasureEveryGroup) runnerShapes.Forget();
         int first = MeasureEveryGroup ? 0 : FirstBeyond(fromZ);
-        for (int i = first; i < byZ.Count; i++)
+        for (int i = first; i < listed; i++)
         {
+            if (!MeasureEveryGroup && !(zs[i] < toZ)) break;
             var g = byZ[i];
-            if (!MeasureEveryGroup && !(g.listedZ < toZ)) break;
             if (g == runnerShapes || !g.IsActiveAndEnabled)
             {
                 // Hidden or gone since it was shown: dropped until it is shown again.
                 g.listedShown = false;
-                byZ.RemoveAt(i);
+                Unlist(i);
                 i--;
                 continue;
             }
@@ -367,6 +403,7 @@ public sealed class ViewClearance : Component
     private bool Decide(FadeGroup g, float dt)
     {
         g.decidedPass = pass;
+        if (MeasureEveryGroup) g.Forget();
         float z = g.Z;
         bool near = z < toZ && z > fromZ;
         if (!near && g.Alpha >= 1f) return true;
@@ -434,8 +471,26 @@ public sealed class ViewClearance : Component
     {
         if (g.listedShown || g == runnerShapes) return;
         g.listedShown = true;
-        g.listedZ = PlaceOf(g.Z);
-        byZ.Insert(FirstAtOrBeyond(g.listedZ), g);
+        float z = g.listedZ = PlaceOf(g.Z);
+        if (listed == byZ.Length)
+        {
+            Array.Resize(ref byZ, listed * 2);
+            Array.Resize(ref zs, listed * 2);
+        }
+        int at = FirstAtOrBeyond(z);
+        Array.Copy(byZ, at, byZ, at + 1, listed - at);
+        Array.Copy(zs, at, zs, at + 1, listed - at);
+        byZ[at] = g;
+        zs[at] = z;
+        listed++;
+    }
+
+    private void Unlist(int at)
+    {
+        listed--;
+        Array.Copy(byZ, at + 1, byZ, at, listed - at);
+        Array.Copy(zs, at + 1, zs, at, listed - at);
+        byZ[listed] = null!;
     }
 
     internal void Moved(FadeGroup g) => moved.Add(g);
@@ -450,9 +505,15 @@ public sealed class ViewClearance : Component
             // Read back, so that the next move is heard of too.
             float z = PlaceOf(g.Z);
             if (!g.listedShown || z == g.listedZ) continue;
-            byZ.RemoveAt(IndexOf(g));
+            // Most move a little, so it is slid along to its new place.
+            int at = IndexOf(g);
+            if (z > g.listedZ)
+                for (; at + 1 < listed && zs[at + 1] < z; at++) (byZ[at], zs[at]) = (byZ[at + 1], zs[at + 1]);
+            else
+                for (; at > 0 && zs[at - 1] > z; at--) (byZ[at], zs[at]) = (byZ[at - 1], zs[at - 1]);
+            byZ[at] = g;
+            zs[at] = z;
             g.listedZ = z;
-            byZ.Insert(FirstAtOrBeyond(z), g);
         }
         moved.Clear();
     }
@@ -470,11 +531,11 @@ public sealed class ViewClearance : Component
     /// <summary>The index of the first group listed at or beyond <paramref name="z"/>.</summary>
     private int FirstAtOrBeyond(float z)
     {
-        int lo = 0, hi = byZ.Count;
+        int lo = 0, hi = listed;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (byZ[mid].listedZ < z) lo = mid + 1;
+            if (zs[mid] < z) lo = mid + 1;
             else hi = mid;
         }
         return lo;
@@ -483,11 +544,11 @@ public sealed class ViewClearance : Component
     /// <summary>The index of the first group listed beyond <paramref name="z"/>.</summary>
     private int FirstBeyond(float z)
     {
-        int lo = 0, hi = byZ.Count;
+        int lo = 0, hi = listed;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (byZ[mid].listedZ <= z) lo = mid + 1;
+            if (zs[mid] <= z) lo = mid + 1;
             else hi = mid;
         }
         return lo;
@@ -507,10 +568,11 @@ public sealed class ViewClearance : Component
         seenShapeCount = count;
         groups.Clear();
         Host.FindComponents(groups);
-        foreach (var g in byZ) g.listedShown = false;
+        for (int i = 0; i < listed; i++) byZ[i].listedShown = false;
         foreach (var g in notClear) g.listedNotClear = false;
         foreach (var g in moved) g.listedMoved = false;
-        byZ.Clear();
+        Array.Clear(byZ, 0, listed);
+        listed = 0;
         notClear.Clear();
         moved.Clear();
         // Their shape lists are made here, at set-up, rather than on first meeting during the run.
@@ -525,7 +587,7 @@ public sealed class ViewClearance : Component
             if (InTemplate(g.SceneObject)) continue;
             _ = g.Shapes;
             g.clearance = this;
-            g.SceneObject.MoveWatcher = g;
+            g.SceneObject.Watcher = g;
             if (g.IsActiveAndEnabled) Shown(g);
         }
     }

@@ -60,7 +60,7 @@ public abstract class Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
-            if (owner != null) owner.Host.activityVersion++;
+            owner?.watcher?.ShownOrHidden(owner);
             owner?.Host.RefreshEnabled(this);
         }
     }

@@ -58,8 +58,11 @@ public sealed class SceneObject
     {
         bool parentActive = parent == null || parent.activeCached;
         bool active = parentActive && activeSelf && !destroyed && !isTemplate;
-        if (active != activeCached) Host.activityVersion++;
-        activeCached = active;
+        if (active != activeCached)
+        {
+            activeCached = active;
+            watcher?.ShownOrHidden(this);
+        }
         for (int i = 0; i < children.Count; i++) children[i].RecomputeActive();
     }
 
@@ -91,20 +94,22 @@ public sealed class SceneObject
     /// <summary>Goes up by one each time the world transform is recomputed, so caches of derived values can tell it changed.</summary>
     internal int worldVersion;
 
-    private IMoveWatcher? moveWatcher;
+    internal IObjectWatcher? watcher;
 
     /// <summary>
     /// Told each time this object's world transform goes stale, by a change of its own local
     /// transform or a parent's: at most once until the transform is next worked out (by reading
     /// <see cref="CurrentWorldVersion"/>, <see cref="LocalToWorld"/> and the like), so a watcher
-    /// that reads it back when told hears of every later move. Setting it works the transform out.
+    /// that reads it back when told hears of every later move. Told too when the object is shown
+    /// or hidden in the hierarchy, destroyed, or one of its components switched on or off.
+    /// Setting it works the transform out.
     /// </summary>
-    public IMoveWatcher? MoveWatcher
+    public IObjectWatcher? Watcher
     {
-        get => moveWatcher;
+        get => watcher;
         set
         {
-            moveWatcher = value;
+            watcher = value;
             EnsureWorld();
         }
     }
@@ -113,7 +118,7 @@ public sealed class SceneObject
     {
         if (worldDirty) return;
         worldDirty = true;
-        moveWatcher?.Moved(this);
+        watcher?.Moved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
 

@@ -125,6 +125,36 @@ public class ViewClearanceTests
     }
 
     [Theory]
+    [InlineData("part hidden")]
+    [InlineData("parent of the part hidden")]
+    [InlineData("shape switched off")]
+    [InlineData("part destroyed")]
+    public void A_faded_group_clears_when_the_part_in_the_way_hides_or_goes(string change)
+    {
+        using var s = new Stage();
+        // A group standing aside with one part of it in the way: faded for that part.
+        var g = s.T.Host.CreateObject("Group");
+        g.Position = Aside;
+        var group = g.AddComponent<FadeGroup>();
+        g.AddComponent<ShapeRenderer>();
+        var holder = s.T.Host.CreateObject("Holder", g);
+        var part = s.Boxed("Part", InTheWay);
+        part.SetParent(holder);
+        for (int i = 0; i < 3; i++) s.Frame();
+        Assert.Equal(ViewClearance.FadedAlpha, group.Alpha);
+
+        switch (change)
+        {
+            case "part hidden": part.SetActive(false); break;
+            case "parent of the part hidden": holder.SetActive(false); break;
+            case "shape switched off": part.GetComponent<ShapeRenderer>()!.Enabled = false; break;
+            case "part destroyed": s.T.Host.DestroyNow(part); break;
+        }
+        s.Frame();
+        Assert.True(group.Alpha > ViewClearance.FadedAlpha, $"alpha {group.Alpha}");
+    }
+
+    [Theory]
     // In front: the corners nearest the camera, at z 1.5, bound the rectangle.
     [InlineData(2f, 0.5f, true, -1 / 3f, 1 / 3f, 1.5f)]
     // Across the near plane (0.1): the cut edges reach ten times the corners' width.
