@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using LaneRunner.Platform.Rendering;
 
 namespace LaneRunner.Game.Core;
@@ -91,6 +92,78 @@ public readonly struct ScreenView
     /// <summary>As <see cref="Project"/>, from a box's world corners in the order <see cref="Corners"/> gives.</summary>
     public bool ProjectCorners(ReadOnlySpan<Vector3> corners, out ScreenRect rect, out float nearestDepth)
     {
+        if (!Vector256.IsHardwareAccelerated || corners.Length < 8) return ProjectCornersOneByOne(corners, out rect, out nearestDepth);
+        // Called for every passing shape each frame, so the 8 corners go through side by side, each
+        // lane doing the very sums and divisions of the one-by-one way, in the same order.
+        var x = Vector256.Create(corners[0].X, corners[1].X, corners[2].X, corners[3].X, corners[4].X, corners[5].X, corners[6].X, corners[7].X);
+        var y = Vector256.Create(corners[0].Y, corners[1].Y, corners[2].Y, corners[3].Y, corners[4].Y, corners[5].Y, corners[6].Y, corners[7].Y);
+        var z = Vector256.Create(corners[0].Z, corners[1].Z, corners[2].Z, corners[3].Z, corners[4].Z, corners[5].Z, corners[6].Z, corners[7].Z);
+        ToView(x, y, z, out var vx, out var vy, out var vz);
+        var frontMask = Vector256.GreaterThanOrEqual(vz, Vector256.Create(near));
+        uint front = frontMask.ExtractMostSignificantBits();
+        nearestDepth = Least(vz);
+        rect = ScreenRect.Empty;
+        if (front == 0) return false;
+        nearestDepth = Max(nearestDepth, near);
+        var sx = vx / (vz * Vector256.Create(tanX));
+        var sy = vy / (vz * Vector256.Create(tanY));
+        if (front == 255)
+        {
+            rect = new ScreenRect(Least(sx), Least(sy), Most(sx), Most(sy));
+            return true;
+        }
+        // Across the near plane: only the corners in front count, then the box's 12 edges, each cut
+        // where it crosses the near plane.
+        var big = Vector256.Create(float.MaxValue);
+        rect = new ScreenRect(Least(Vector256.ConditionalSelect(frontMask, sx, big)), Least(Vector256.ConditionalSelect(frontMask, sy, big)),
+            Most(Vector256.ConditionalSelect(frontMask, sx, -big)), Most(Vector256.ConditionalSelect(frontMask, sy, -big)));
+        var v0 = new Vector3(vx[0], vy[0], vz[0]);
+        var v1 = new Vector3(vx[1], vy[1], vz[1]);
+        var v2 = new Vector3(vx[2], vy[2], vz[2]);
+        var v3 = new Vector3(vx[3], vy[3], vz[3]);
+        var v4 = new Vector3(vx[4], vy[4], vz[4]);
+        var v5 = new Vector3(vx[5], vy[5], vz[5]);
+        var v6 = new Vector3(vx[6], vy[6], vz[6]);
+        var v7 = new Vector3(vx[7], vy[7], vz[7]);
+        Clip(ref rect, v0, v1); Clip(ref rect, v2, v3); Clip(ref rect, v4, v5); Clip(ref rect, v6, v7);
+        Clip(ref rect, v0, v2); Clip(ref rect, v1, v3); Clip(ref rect, v4, v6); Clip(ref rect, v5, v7);
+        Clip(ref rect, v0, v4); Clip(ref rect, v1, v5); Clip(ref rect, v2, v6); Clip(ref rect, v3, v7);
+        return true;
+    }
+
+    // As ToView, for 8 points at once.
+    private void ToView(Vector256<float> x, Vector256<float> y, Vector256<float> z, out Vector256<float> vx, out Vector256<float> vy, out Vector256<float> vz)
+    {
+        var dz = Vector256.MaxNative(z - Vector256.Create(eye.Z), Vector256<float>.Zero);
+        y -= dz * dz * Vector256.Create(curve);
+        var ax = x - Vector256.Create(eye.X);
+        var ay = y - Vector256.Create(eye.Y);
+        var az = z - Vector256.Create(eye.Z);
+        vx = ax * Vector256.Create(right.X) + ay * Vector256.Create(right.Y) + az * Vector256.Create(right.Z);
+        vy = ax * Vector256.Create(up.X) + ay * Vector256.Create(up.Y) + az * Vector256.Create(up.Z);
+        vz = ax * Vector256.Create(forward.X) + ay * Vector256.Create(forward.Y) + az * Vector256.Create(forward.Z);
+    }
+
+    // The least and the most of 8 lanes, each pair taken as Min and Max below take it.
+    private static float Least(Vector256<float> v)
+    {
+        var m = Vector128.MinNative(v.GetLower(), v.GetUpper());
+        m = Vector128.MinNative(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
+        m = Vector128.MinNative(m, Vector128.Shuffle(m, Vector128.Create(1, 0, 3, 2)));
+        return m.ToScalar();
+    }
+
+    private static float Most(Vector256<float> v)
+    {
+        var m = Vector128.MaxNative(v.GetLower(), v.GetUpper());
+        m = Vector128.MaxNative(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
+        m = Vector128.MaxNative(m, Vector128.Shuffle(m, Vector128.Create(1, 0, 3, 2)));
+        return m.ToScalar();
+    }
+
+    /// <summary>As <see cref="Project"/>, from a box's world corners in the order <see cref="Corners"/> gives.</summary>
+    internal bool ProjectCornersOneByOne(ReadOnlySpan<Vector3> corners, out ScreenRect rect, out float nearestDepth)
+    {
         // Called for every passing shape each frame, so the corners stay in locals and the
         // clipping below runs only for a box that crosses the near plane.
         var v7 = ToView(corners[7]);
@@ -165,6 +238,13 @@ public readonly struct ScreenView
     /// </summary>
     public bool BoundRect(Vector3 min, Vector3 max, out ScreenRect rect)
     {
+        if (!Vector256.IsHardwareAccelerated) return BoundRectOneByOne(min, max, out rect);
+        float r = BentCorners(min, max, out var vx, out var vy, out var vz);
+        return BoundRect(vx, vy, vz, r, out rect);
+    }
+
+    internal bool BoundRectOneByOne(Vector3 min, Vector3 max, out ScreenRect rect)
+    {
         Span<Vector3> v = stackalloc Vector3[8];
         float reach = BentCorners(min, max, v);
         return BoundRect(v, reach, out rect);
@@ -176,9 +256,24 @@ public readonly struct ScreenView
     /// </summary>
     public bool Apart(Vector3 min, Vector3 max, in ScreenRect other, float share)
     {
+        if (!Vector256.IsHardwareAccelerated) return ApartOneByOne(min, max, other, share);
+        float reach = BentCorners(min, max, out var vx, out var vy, out var vz);
+        if (BoundRect(vx, vy, vz, reach, out var bound)) return !bound.Overlaps(other) && bound.ScreenShare <= share;
+        Span<Vector3> v = stackalloc Vector3[8];
+        for (int k = 0; k < 8; k++) v[k] = new Vector3(vx[k], vy[k], vz[k]);
+        return ApartNear(v, reach, other, share);
+    }
+
+    internal bool ApartOneByOne(Vector3 min, Vector3 max, in ScreenRect other, float share)
+    {
         Span<Vector3> v = stackalloc Vector3[8];
         float reach = BentCorners(min, max, v);
         if (BoundRect(v, reach, out var bound)) return !bound.Overlaps(other) && bound.ScreenShare <= share;
+        return ApartNear(v, reach, other, share);
+    }
+
+    private bool ApartNear(ReadOnlySpan<Vector3> v, float reach, in ScreenRect other, float share)
+    {
         // Nearer than that, or across the near plane, it is apart when all of it, as drawn, lies beyond
         // a line on screen past the other rectangle and so near an edge that what is left of the screen
         // beyond is within the share. A line x = c on screen is the plane x - c tan z = 0 seen from the
@@ -224,6 +319,35 @@ public readonly struct ScreenView
         return span.X + span.Y + span.Z;
     }
 
+    // As BentCorners below, the 8 corners side by side, lane k for corner k.
+    private float BentCorners(Vector3 min, Vector3 max, out Vector256<float> vx, out Vector256<float> vy, out Vector256<float> vz)
+    {
+        float dzLo = Max(min.Z - eye.Z, 0), dzHi = Max(max.Z - eye.Z, 0);
+        float bendLo = dzLo * dzLo * curve, bendHi = dzHi * dzHi * curve;
+        var lo = new Vector3(min.X, min.Y - Max(bendLo, bendHi), min.Z) - eye;
+        var hi = new Vector3(max.X, max.Y - Min(bendLo, bendHi), max.Z) - eye;
+        var dx = Vector256.Create(lo.X, hi.X, lo.X, hi.X, lo.X, hi.X, lo.X, hi.X);
+        var dy = Vector256.Create(lo.Y, lo.Y, hi.Y, hi.Y, lo.Y, lo.Y, hi.Y, hi.Y);
+        var dz = Vector256.Create(lo.Z, lo.Z, lo.Z, lo.Z, hi.Z, hi.Z, hi.Z, hi.Z);
+        vx = dx * Vector256.Create(right.X) + dy * Vector256.Create(right.Y) + dz * Vector256.Create(right.Z);
+        vy = dx * Vector256.Create(up.X) + dy * Vector256.Create(up.Y) + dz * Vector256.Create(up.Z);
+        vz = dx * Vector256.Create(forward.X) + dy * Vector256.Create(forward.Y) + dz * Vector256.Create(forward.Z);
+        var span = Vector3.Max(Vector3.Abs(lo), Vector3.Abs(hi));
+        return span.X + span.Y + span.Z;
+    }
+
+    // As BoundRect below, from the corners side by side.
+    private bool BoundRect(Vector256<float> vx, Vector256<float> vy, Vector256<float> vz, float reach, out ScreenRect rect)
+    {
+        rect = ScreenRect.Empty;
+        if (Vector256.LessThanAny(vz, Vector256.Create(near + BoundedDepth))) return false;
+        float least = Least(vz);
+        var sx = vx / (vz * Vector256.Create(tanX));
+        var sy = vy / (vz * Vector256.Create(tanY));
+        rect = new ScreenRect(Least(sx), Least(sy), Most(sx), Most(sy));
+        return Margined(ref rect, least, reach);
+    }
+
     private bool BoundRect(ReadOnlySpan<Vector3> v, float reach, out ScreenRect rect)
     {
         rect = ScreenRect.Empty;
@@ -236,6 +360,11 @@ public readonly struct ScreenView
             least = Min(least, v[k].Z);
             Add(ref rect, v[k]);
         }
+        return Margined(ref rect, least, reach);
+    }
+
+    private bool Margined(ref ScreenRect rect, float least, float reach)
+    {
         // Room for the rounding of the view's dot products (a few parts in ten million of the
         // distances, here far more) and of the division, for these corners and the boxes within.
         float e = 4e-6f * reach;

@@ -314,4 +314,46 @@ public class ViewClearanceTests
         }
         Assert.True(faded > 100 && fadingBack > 100, $"faded {faded}, fading back {fadingBack}");
     }
+
+    [Theory]
+    [InlineData(0.25f, 0.0004f)]
+    [InlineData(-0.1f, 0f)]
+    [InlineData(0.6f, 0.003f)]
+    public void Boxes_projected_side_by_side_give_the_very_numbers_of_one_by_one(float pitch, float curve)
+    {
+        var rng = new Random(5);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        Span<Vector3> corners = stackalloc Vector3[8];
+        int across = 0, inFront = 0, apartCount = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            var eye = new Vector3(R(-2, 2), R(1, 4), R(-10, 2000));
+            var rotation = Quaternion.CreateFromYawPitchRoll(R(-0.1f, 0.1f), pitch, R(-0.05f, 0.05f));
+            var view = new ScreenView(eye, rotation, 60, 0.1f, 16f / 9f, curve);
+            var world = Matrix4x4.CreateFromYawPitchRoll(R(-3, 3), R(-1, 1), R(-1, 1)) * Matrix4x4.CreateTranslation(eye + new Vector3(R(-6, 6), R(-4, 3), R(-3, 30)));
+            ScreenView.Corners(world, new Vector3(R(-1, 1), R(-1, 1), R(-1, 1)), new Vector3(R(0.01f, 2), R(0.01f, 2), R(0.01f, 2)), corners);
+            bool a = view.ProjectCorners(corners, out var ra, out float da);
+            bool b = view.ProjectCornersOneByOne(corners, out var rb, out float db);
+            Assert.Equal(b, a);
+            if (!a) continue;
+            // Bit for bit, but for the sign of a zero, which no test made of these numbers sees.
+            Assert.True(ra == rb && da == db, $"{ra} {da} against {rb} {db}");
+            bool whole = true;
+            foreach (var c in corners) whole &= Vector3.Dot(c - eye, Vector3.Transform(Vector3.UnitZ, rotation)) > 0.2f;
+            if (whole) inFront++; else across++;
+
+            // The box around them, bounded on screen and told apart from a rectangle, the same way.
+            var min = corners[0];
+            var max = corners[0];
+            foreach (var c in corners) { min = Vector3.Min(min, c); max = Vector3.Max(max, c); }
+            bool bounded = view.BoundRect(min, max, out var bound);
+            Assert.Equal(view.BoundRectOneByOne(min, max, out var boundOneByOne), bounded);
+            Assert.True(!bounded || bound == boundOneByOne, $"{bound} against {boundOneByOne}");
+            var other = new ScreenRect(R(-1, 0.5f), R(-1, 0.5f), 0, 0) with { MaxX = R(-0.5f, 1), MaxY = R(-0.5f, 1) };
+            bool apart = view.Apart(min, max, other, 1f / 6f);
+            Assert.Equal(view.ApartOneByOne(min, max, other, 1f / 6f), apart);
+            if (apart) apartCount++;
+        }
+        Assert.True(inFront > 1000 && across > 1000 && apartCount > 1000, $"in front {inFront}, across the near plane {across}, apart {apartCount}");
+    }
 }
