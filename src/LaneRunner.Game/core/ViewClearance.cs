@@ -404,7 +404,8 @@ public sealed class ViewClearance : Component
     {
         g.decidedPass = pass;
         if (MeasureEveryGroup) g.Forget();
-        float z = g.Z;
+        // A listed group's place was brought up to date as this pass began.
+        float z = g.listedShown && !MeasureEveryGroup ? g.listedZ : g.Z;
         bool near = z < toZ && z > fromZ;
         if (!near && g.Alpha >= 1f) return true;
         bool inWay = false;
