@@ -126,7 +126,7 @@ public sealed class SceneObject
     {
         if (!worldDirty) return;
         var w = world;
-        var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        var m = LocalMatrix(localPosition, localRotation, localScale);
         if (parent == null)
         {
             w.Matrix = m;
@@ -143,6 +143,21 @@ public sealed class SceneObject
         }
         worldDirty = false;
         worldVersion++;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, as CreateScale(s) * CreateFromQuaternion(q) *
+    /// CreateTranslation(t) gives it, bit for bit, without the two products: every other term of
+    /// those sums is a zero, and one of them a positive zero, so each sum is its one product plus zero.
+    /// </summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 t, Quaternion q, Vector3 s)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(q);
+        return new Matrix4x4(
+            s.X * r.M11 + 0f, s.X * r.M12 + 0f, s.X * r.M13 + 0f, 0,
+            s.Y * r.M21 + 0f, s.Y * r.M22 + 0f, s.Y * r.M23 + 0f, 0,
+            s.Z * r.M31 + 0f, s.Z * r.M32 + 0f, s.Z * r.M33 + 0f, 0,
+            t.X + 0f, t.Y + 0f, t.Z + 0f, 1);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
@@ -236,6 +237,27 @@ public class GameHostTests
         var expected = Fresh(leaf);
         Assert.Equal(expected, leaf.LocalToWorld);
         Assert.Equal(expected.Translation, leaf.Position);
+    }
+
+    [Fact]
+    public void A_local_matrix_is_the_product_of_scale_rotation_and_translation_bit_for_bit()
+    {
+        var rng = new Random(9);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        // Zeros of either sign and turns that leave zeros in the rotation are where a shortcut could slip.
+        Vector3[] scales = [Vector3.One, new(-1, 1, -2), new(0.5f, -0f, 3)];
+        Quaternion[] turns = [Quaternion.Identity, new(0, -0f, 0, -1), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f)];
+        Vector3[] places = [Vector3.Zero, new(-0f, 0, -0f), new(-3, 0, 120)];
+        for (int i = 0; i < 30000; i++)
+        {
+            var s = i < 27 ? scales[i % 3] : new Vector3(R(-3, 3), R(-3, 3), R(-3, 3));
+            var q = i < 27 ? turns[i / 3 % 3] : Quaternion.Normalize(new Quaternion(R(-1, 1), R(-1, 1), R(-1, 1), R(-1, 1)));
+            var t = i < 27 ? places[i / 9] : new Vector3(R(-500, 500), R(-50, 50), R(-5000, 5000));
+            var product = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(t);
+            var local = SceneObject.LocalMatrix(t, q, s);
+            for (int k = 0; k < 16; k++)
+                Assert.Equal(BitConverter.SingleToInt32Bits(product[k / 4, k % 4]), BitConverter.SingleToInt32Bits(local[k / 4, k % 4]));
+        }
     }
 
     private static System.Numerics.Matrix4x4 Fresh(SceneObject o)
