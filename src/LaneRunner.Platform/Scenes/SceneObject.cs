@@ -86,6 +86,8 @@ public sealed class SceneObject
         public Matrix4x4 Matrix;
         public Quaternion Rotation;
         public Vector3 Scale;
+        // The rotation and scale are worked out only when asked for: most objects are only drawn.
+        public bool Turned;
     }
 
     private readonly World world = new();
@@ -127,22 +129,37 @@ public sealed class SceneObject
         if (!worldDirty) return;
         var w = world;
         var m = LocalMatrix(localPosition, localRotation, localScale);
+        if (parent == null) w.Matrix = m;
+        else
+        {
+            parent.EnsureWorld();
+            w.Matrix = m * parent.world.Matrix;
+        }
+        w.Turned = false;
+        worldDirty = false;
+        worldVersion++;
+    }
+
+    // The world rotation and scale, from the parent's as they stand now: while this object's
+    // matrix is up to date, so is the parent's, so they are what working them out with it gives.
+    private World Turned()
+    {
+        EnsureWorld();
+        var w = world;
+        if (w.Turned) return w;
         if (parent == null)
         {
-            w.Matrix = m;
             w.Rotation = localRotation;
             w.Scale = localScale;
         }
         else
         {
-            parent.EnsureWorld();
-            var pw = parent.world;
-            w.Matrix = m * pw.Matrix;
+            var pw = parent.Turned();
             w.Rotation = Quaternion.Normalize(Quaternion.Concatenate(localRotation, pw.Rotation));
             w.Scale = localScale * pw.Scale;
         }
-        worldDirty = false;
-        worldVersion++;
+        w.Turned = true;
+        return w;
     }
 
     /// <summary>
@@ -217,8 +234,7 @@ public sealed class SceneObject
         get
         {
             if (parent == null) return localRotation;
-            EnsureWorld();
-            return world.Rotation;
+            return Turned().Rotation;
         }
         set => LocalRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation)));
     }
@@ -229,8 +245,7 @@ public sealed class SceneObject
         get
         {
             if (parent == null) return localScale;
-            EnsureWorld();
-            return world.Scale;
+            return Turned().Scale;
         }
     }
 

@@ -237,7 +237,14 @@ public class GameHostTests
         var expected = Fresh(leaf);
         Assert.Equal(expected, leaf.LocalToWorld);
         Assert.Equal(expected.Translation, leaf.Position);
+        Assert.Equal(FreshTurn(leaf), leaf.Rotation);
+        Assert.Equal(FreshScale(leaf), leaf.LossyScale);
     }
+
+    private static Quaternion FreshTurn(SceneObject o) =>
+        o.Parent == null ? o.LocalRotation : Quaternion.Normalize(Quaternion.Concatenate(o.LocalRotation, FreshTurn(o.Parent)));
+
+    private static Vector3 FreshScale(SceneObject o) => o.Parent == null ? o.LocalScale : o.LocalScale * FreshScale(o.Parent);
 
     [Fact]
     public void A_local_matrix_is_the_product_of_scale_rotation_and_translation_bit_for_bit()
