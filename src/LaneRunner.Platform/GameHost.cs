@@ -180,6 +180,7 @@ public sealed class GameHost : IDisposable
         c.creationOrder = nextCreationOrder++;
         c.phases = ComponentTypes.Of(c.GetType()).Phases;
         o.components.Add(c);
+        Ui.StateChanged();
         if (o.isTemplate) return;
         Register(c);
     }
@@ -244,6 +245,7 @@ public sealed class GameHost : IDisposable
     {
         SceneObject result = null!;
         Build(() => result = ObjectCopier.Copy(this, original, parent));
+        Ui.StateChanged(); // the copy's active flags are set after its components were added
         return result;
     }
 
@@ -281,6 +283,7 @@ public sealed class GameHost : IDisposable
         if (o.parent != null) { o.parent.children.Remove(o); o.parent = null; }
         else o.scene?.roots.Remove(o);
         componentsDirty = true;
+        Ui.StateChanged();
     }
 
     private void DestroyTree(SceneObject o, bool active)
@@ -313,6 +316,7 @@ public sealed class GameHost : IDisposable
 
     internal void RefreshEnabled(Component c)
     {
+        Ui.StateChanged(); // enabled flags and shown objects decide what the pointer and the focus reach
         if (!c.createdCalled || c.destroyed) return;
         bool want = c.IsActiveAndEnabled;
         if (want == c.enabledCallbackState) return;

@@ -9,7 +9,4 @@ public sealed class UiLayer : Component
 
     // The focus to return to when a dialog over this layer closes.
     internal UiButton? coveredFocus;
-
-    // Laid out again only when something in it has moved since.
-    internal bool layoutDirty = true;
 }
