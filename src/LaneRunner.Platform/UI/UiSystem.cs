@@ -75,11 +75,12 @@ public sealed class UiSystem
     {
         allDirty = true;
         StateChanged();
+        for (int i = 0; i < layers.Count; i++) layers[i].listed = false;
         layers.Clear();
         images.Clear();
         foreach (var c in all)
         {
-            if (c is UiLayer l) layers.Add(l);
+            if (c is UiLayer l) { layers.Add(l); l.listed = true; }
             else if (c is UiImage i) images.Add(i);
         }
         // Stable by order of creation within one sort order.
@@ -134,7 +135,7 @@ public sealed class UiSystem
             {
                 if (LayerOn(p) is { } layer)
                 {
-                    found = layers.Contains(layer);
+                    found = layer.listed;
                     break;
                 }
                 if (HasQueued(p)) { covered = true; break; }
