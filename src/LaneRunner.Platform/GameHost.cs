@@ -180,7 +180,7 @@ public sealed class GameHost : IDisposable
         c.creationOrder = nextCreationOrder++;
         c.phases = ComponentTypes.Of(c.GetType()).Phases;
         o.components.Add(c);
-        Ui.StateChanged();
+        Ui.ComponentChanged(c);
         if (o.isTemplate) return;
         Register(c);
     }
@@ -244,8 +244,10 @@ public sealed class GameHost : IDisposable
     public SceneObject Copy(SceneObject original, SceneObject? parent = null)
     {
         SceneObject result = null!;
+        int uiState = Ui.stateVersion;
         Build(() => result = ObjectCopier.Copy(this, original, parent));
-        Ui.StateChanged(); // the copy's active flags are set after its components were added
+        // The copy's active flags are set after its UI components were added.
+        if (Ui.stateVersion != uiState) Ui.StateChanged();
         return result;
     }
 
@@ -316,7 +318,8 @@ public sealed class GameHost : IDisposable
 
     internal void RefreshEnabled(Component c)
     {
-        Ui.StateChanged(); // enabled flags and shown objects decide what the pointer and the focus reach
+        // The UI's enabled flags and shown objects decide what the pointer and the focus reach.
+        Ui.ComponentChanged(c);
         if (!c.createdCalled || c.destroyed) return;
         bool want = c.IsActiveAndEnabled;
         if (want == c.enabledCallbackState) return;

@@ -27,11 +27,18 @@ public sealed class UiSystem
     private UiLayer? focusLayer;
     // Every layer is laid out again after the trees or the window changed.
     private bool allDirty = true;
+    // An object somewhere moved to another parent; whether the UI's trees changed is checked before it matters.
+    private bool treeMaybeChanged;
+    // The UI's trees as of the last full layout: each object whose children were laid out, with
+    // their number, and all those children in order.
+    private readonly List<(SceneObject Parent, int Count)> laidOutParents = new(64);
+    private readonly List<SceneObject> laidOutChildren = new(256);
+    private bool recordTrees;
     // Elements whose placing changed since the last layout, and the objects laid out again for them.
     private readonly List<UiElement> moved = new(16);
     private readonly List<(SceneObject Object, Rect Parent)> movedRoots = new(16);
     // Counts the changes to what the pointer and the focus can reach; the looks below are kept while it stands.
-    private int stateVersion;
+    internal int stateVersion;
     private int focusVersion = -1, pointerVersion = -1;
     private UiLayer? focusScope;
     private Vector2 pointerAt;
@@ -100,12 +107,17 @@ public sealed class UiSystem
             (laidOutWidth, laidOutHeight) = (w, h);
             allDirty = true;
         }
+        CheckTrees();
         if (allDirty)
         {
             allDirty = false;
             ClearMoved();
             StateChanged();
+            laidOutParents.Clear();
+            laidOutChildren.Clear();
+            recordTrees = true;
             for (int i = 0; i < layers.Count; i++) LayoutChildren(layers[i].SceneObject, screen);
+            recordTrees = false;
         }
         else if (moved.Count > 0) LayoutMoved(screen);
         // After this frame's changes, so the ring is drawn where the focus now is.
@@ -162,7 +174,39 @@ public sealed class UiSystem
     private void LayoutChildren(SceneObject o, Rect parent)
     {
         var children = o.children;
+        if (recordTrees)
+        {
+            laidOutParents.Add((o, children.Count));
+            for (int i = 0; i < children.Count; i++) laidOutChildren.Add(children[i]);
+        }
         for (int i = 0; i < children.Count; i++) LayoutObject(children[i], parent);
+    }
+
+    /// <summary>
+    /// After objects changed parents: the UI's trees changed (and are laid out again) only if some
+    /// object in them now has other children, or the same ones in another order.
+    /// </summary>
+    private void CheckTrees()
+    {
+        if (!treeMaybeChanged) return;
+        treeMaybeChanged = false;
+        if (allDirty || !TreesDiffer()) return;
+        allDirty = true;
+        StateChanged();
+    }
+
+    private bool TreesDiffer()
+    {
+        int k = 0;
+        for (int i = 0; i < laidOutParents.Count; i++)
+        {
+            var (o, n) = laidOutParents[i];
+            var children = o.children;
+            if (children.Count != n) return true;
+            for (int j = 0; j < n; j++)
+                if (children[j] != laidOutChildren[k++]) return true;
+        }
+        return false;
     }
 
     private void LayoutObject(SceneObject child, Rect parent)
@@ -226,11 +270,20 @@ public sealed class UiSystem
     /// </summary>
     internal void StateChanged() => stateVersion++;
 
+    /// <summary>
+    /// A component was added, enabled or disabled, or its object shown or hidden: that matters to
+    /// the pointer and the focus only for a layer, or on an object with a button or a cover.
+    /// </summary>
+    internal void ComponentChanged(Component c)
+    {
+        if (c is UiLayer || (c is UiElement && c.owner != null && StopsPointer(c.owner.components))) StateChanged();
+    }
+
     /// <summary>An object moved to another parent: every layer is laid out again.</summary>
     internal void TreeChanged()
     {
-        allDirty = true;
-        StateChanged();
+        if (allDirty) StateChanged();
+        else treeMaybeChanged = true;
     }
 
     /// <summary>The element that places an object: the first UI element on it.</summary>
@@ -316,6 +369,7 @@ public sealed class UiSystem
     internal void HandlePointer()
     {
         var input = Host.Input;
+        CheckTrees();
         // The same point over the same buttons finds the same one.
         if (pointerVersion != stateVersion || input.PointerPosition != pointerAt)
         {
@@ -400,6 +454,7 @@ public sealed class UiSystem
     private void UpdateFocus()
     {
         // The focusable buttons stay the same until something they depend on changes.
+        CheckTrees();
         if (focusVersion != stateVersion)
         {
             focusable.Clear();
