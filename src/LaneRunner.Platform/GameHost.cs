@@ -244,10 +244,7 @@ public sealed class GameHost : IDisposable
     public SceneObject Copy(SceneObject original, SceneObject? parent = null)
     {
         SceneObject result = null!;
-        int uiState = Ui.stateVersion;
         Build(() => result = ObjectCopier.Copy(this, original, parent));
-        // The copy's active flags are set after its UI components were added.
-        if (Ui.stateVersion != uiState) Ui.StateChanged();
         return result;
     }
 

@@ -38,7 +38,7 @@ public sealed class UiSystem
     private readonly List<UiElement> moved = new(16);
     private readonly List<(SceneObject Object, Rect Parent)> movedRoots = new(16);
     // Counts the changes to what the pointer and the focus can reach; the looks below are kept while it stands.
-    internal int stateVersion;
+    private int stateVersion;
     private int focusVersion = -1, pointerVersion = -1;
     private UiLayer? focusScope;
     private Vector2 pointerAt;
