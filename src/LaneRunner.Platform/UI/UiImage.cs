@@ -32,7 +32,10 @@ public sealed class UiImage : UiElement
     {
         if (seconds <= 0) { Alpha = target; fadeElapsed = -1; return; }
         fadeFrom = Alpha; fadeTo = target; fadeTime = seconds; fadeElapsed = 0;
+        owner?.Host.Ui.FadeStarted();
     }
+
+    internal bool Fading => fadeElapsed >= 0;
 
     internal void StepFade(float dt)
     {

@@ -20,6 +20,8 @@ public sealed class UiSystem
 
     private readonly List<UiLayer> layers = new(16);
     private readonly List<UiImage> images = new(64);
+    // Whether an image may be fading: the images are stepped only then.
+    private bool fadesMaybeRunning = true;
     private readonly List<UiButton> focusable = new(32);
     // The buttons shown as hovered, so that clearing them does not walk every layer's tree each frame.
     private readonly List<UiButton> hoveredButtons = new(4);
@@ -81,6 +83,7 @@ public sealed class UiSystem
     internal void Refresh(List<Component> all)
     {
         allDirty = true;
+        fadesMaybeRunning = true; // a new image may be a copy of one in the middle of a fade
         StateChanged();
         for (int i = 0; i < layers.Count; i++) layers[i].listed = false;
         layers.Clear();
@@ -101,7 +104,16 @@ public sealed class UiSystem
         LayoutWidth = w / Scale;
         var screen = new Rect(0, 0, LayoutWidth, ReferenceHeight);
         float dt = Host.Clock.DeltaTime;
-        for (int i = 0; i < images.Count; i++) images[i].StepFade(dt);
+        if (fadesMaybeRunning)
+        {
+            bool any = false;
+            for (int i = 0; i < images.Count; i++)
+            {
+                images[i].StepFade(dt);
+                any |= images[i].Fading;
+            }
+            fadesMaybeRunning = any;
+        }
         if (w != laidOutWidth || h != laidOutHeight)
         {
             (laidOutWidth, laidOutHeight) = (w, h);
@@ -254,6 +266,8 @@ public sealed class UiSystem
             if (list[k] is UiButton || list[k] is UiElement { BlocksPointer: true }) return true;
         return false;
     }
+
+    internal void FadeStarted() => fadesMaybeRunning = true;
 
     /// <summary>An element's placing changed: its object's subtree is laid out again.</summary>
     internal void ElementMoved(UiElement e)
