@@ -180,6 +180,7 @@ public sealed class GameHost : IDisposable
         c.creationOrder = nextCreationOrder++;
         c.phases = ComponentTypes.Of(c.GetType()).Phases;
         o.components.Add(c);
+        Ui.ComponentChanged(c);
         if (o.isTemplate) return;
         Register(c);
     }
@@ -281,6 +282,7 @@ public sealed class GameHost : IDisposable
         if (o.parent != null) { o.parent.children.Remove(o); o.parent = null; }
         else o.scene?.roots.Remove(o);
         componentsDirty = true;
+        Ui.StateChanged();
     }
 
     private void DestroyTree(SceneObject o, bool active)
@@ -314,6 +316,8 @@ public sealed class GameHost : IDisposable
 
     internal void RefreshEnabled(Component c)
     {
+        // The UI's enabled flags and shown objects decide what the pointer and the focus reach.
+        Ui.ComponentChanged(c);
         if (!c.createdCalled || c.destroyed) return;
         bool want = c.IsActiveAndEnabled;
         if (want == c.enabledCallbackState) return;

@@ -46,6 +46,8 @@ public class UIManager : Component
 
     /// <summary>Vertical distance between two power-up icons in their panel, in reference pixels.</summary>
     public float powerUpIconSpacing = 74;
+    private PowerUps.TypePowerUps[] iconKinds = [];
+    private UiElement?[] iconElements = [];
 
     private static readonly Color HeartOn = new(1, 1, 1, 1);
     private static readonly Color HeartOff = new(0, 0, 0, 1);
@@ -80,16 +82,28 @@ public class UIManager : Component
         // a player finds the same power-up in the same place.
         if (!panelPowerUps.Alive()) return;
         var icons = panelPowerUps.Children;
+        // Each icon's kind and element looked up once, not once per kind.
+        if (iconKinds.Length < icons.Count)
+        {
+            iconKinds = new PowerUps.TypePowerUps[icons.Count * 2];
+            iconElements = new UiElement?[icons.Count * 2];
+        }
+        for (int i = 0; i < icons.Count; i++)
+        {
+            iconKinds[i] = PowerUps.TypePowerUps.NONE;
+            iconElements[i] = null;
+            if (icons[i].IsDestroyed || !icons[i].ActiveSelf) continue;
+            var iconUi = icons[i].GetComponent<PowerUpUI>();
+            iconKinds[i] = iconUi != null && iconUi.powerUpProperties != null ? iconUi.powerUpProperties.typeOfPowerUps : PowerUps.TypePowerUps.NONE;
+            iconElements[i] = UiSystem.ElementOf(icons[i]);
+        }
         int slot = 0;
         for (int k = 0; k < PowerUpUI.Order.Length; k++)
         {
             for (int i = 0; i < icons.Count; i++)
             {
-                if (icons[i].IsDestroyed || !icons[i].ActiveSelf) continue;
-                var iconUi = icons[i].GetComponent<PowerUpUI>();
-                var kind = iconUi != null && iconUi.powerUpProperties != null ? iconUi.powerUpProperties.typeOfPowerUps : PowerUps.TypePowerUps.NONE;
-                if (kind != PowerUpUI.Order[k]) continue;
-                var el = UiSystem.ElementOf(icons[i]);
+                if (iconKinds[i] != PowerUpUI.Order[k]) continue;
+                var el = iconElements[i];
                 if (el == null) continue;
                 el.Offset = new Vector2(0, slot * powerUpIconSpacing);
                 slot++;

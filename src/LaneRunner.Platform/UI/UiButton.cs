@@ -7,7 +7,9 @@ public sealed class UiButton : UiElement
 {
     private readonly List<Action> handlers = new(1);
 
-    public bool Interactable { get; set; } = true;
+    private bool interactable = true, focusable = true;
+
+    public bool Interactable { get => interactable; set => Change(ref interactable, value); }
     public Color Color { get; set; } = new(0.98f, 0.65f, 0.15f);
     public Color TextColor { get; set; } = Color.White;
     public float Roundness { get; set; } = 0.35f;
@@ -16,7 +18,7 @@ public sealed class UiButton : UiElement
     public Color IconColor { get; set; } = Color.White;
 
     /// <summary>Whether keys and pads may focus it; off for buttons that a key already serves (the run's pause).</summary>
-    public bool Focusable { get; set; } = true;
+    public bool Focusable { get => focusable; set => Change(ref focusable, value); }
     /// <summary>The button a screen focuses first when it opens.</summary>
     public bool PreferredFocus { get; set; }
     /// <summary>
@@ -36,6 +38,14 @@ public sealed class UiButton : UiElement
     }
 
     public override bool BlocksPointer => true;
+
+    // The UI keeps which buttons the pointer and the focus reach until one of these changes.
+    private void Change(ref bool field, bool value)
+    {
+        if (field == value) return;
+        field = value;
+        owner?.Host.Ui.StateChanged();
+    }
 
     /// <summary>Handlers run in the order added.</summary>
     public void OnClick(Action handler) => handlers.Add(handler);

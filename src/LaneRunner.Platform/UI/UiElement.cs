@@ -33,18 +33,28 @@ public abstract class UiElement : Component
         {
             if (stretch == value) return;
             stretch = value;
-            owner?.Host.Ui.ElementMoved(owner);
+            owner?.Host.Ui.ElementMoved(this);
         }
     }
 
-    // A layer is laid out again only after something in it moved, so a change is told to it;
+    // Only what moved is laid out again, so a change is told to the UI;
     // the same value again (to the bit) changes nothing.
     private void Set(ref Vector2 field, Vector2 value)
     {
         if (BitConverter.SingleToInt32Bits(field.X) == BitConverter.SingleToInt32Bits(value.X)
             && BitConverter.SingleToInt32Bits(field.Y) == BitConverter.SingleToInt32Bits(value.Y)) return;
         field = value;
-        owner?.Host.Ui.ElementMoved(owner);
+        owner?.Host.Ui.ElementMoved(this);
+    }
+
+    // Waiting in the UI's list of moved elements to be laid out again.
+    internal bool placeQueued;
+
+    // A copy is in no list yet: it must be queued when it moves.
+    protected internal override void OnCopied()
+    {
+        base.OnCopied();
+        placeQueued = false;
     }
 
     /// <summary>Whether a click on it stops there (for panels that cover what is behind them).</summary>

@@ -12,7 +12,18 @@ public sealed class UiImage : UiElement
     /// <summary>Corner roundness of a plain rectangle, 0 to 1.</summary>
     public float Roundness { get; set; }
     /// <summary>Whether clicks on it stop here; on for panels, off for icons and decorations.</summary>
-    public bool Blocking { get; set; }
+    public bool Blocking
+    {
+        get => blocking;
+        set
+        {
+            if (blocking == value) return;
+            blocking = value;
+            // What the pointer reaches is kept until a cover changes.
+            owner?.Host.Ui.StateChanged();
+        }
+    }
+    private bool blocking;
 
     public override bool BlocksPointer => Blocking;
 
@@ -21,7 +32,10 @@ public sealed class UiImage : UiElement
     {
         if (seconds <= 0) { Alpha = target; fadeElapsed = -1; return; }
         fadeFrom = Alpha; fadeTo = target; fadeTime = seconds; fadeElapsed = 0;
+        owner?.Host.Ui.FadeStarted();
     }
+
+    internal bool Fading => fadeElapsed >= 0;
 
     internal void StepFade(float dt)
     {

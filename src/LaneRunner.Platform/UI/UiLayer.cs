@@ -10,6 +10,12 @@ public sealed class UiLayer : Component
     // The focus to return to when a dialog over this layer closes.
     internal UiButton? coveredFocus;
 
-    // Laid out again only when something in it has moved since.
-    internal bool layoutDirty = true;
+    // In the UI's list of layers, which lays out and draws it.
+    internal bool listed;
+
+    protected internal override void OnCopied()
+    {
+        base.OnCopied();
+        listed = false;
+    }
 }

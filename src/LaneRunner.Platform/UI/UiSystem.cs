@@ -20,6 +20,8 @@ public sealed class UiSystem
 
     private readonly List<UiLayer> layers = new(16);
     private readonly List<UiImage> images = new(64);
+    // Whether an image may be fading: the images are stepped only then.
+    private bool fadesMaybeRunning = true;
     private readonly List<UiButton> focusable = new(32);
     // The buttons shown as hovered, so that clearing them does not walk every layer's tree each frame.
     private readonly List<UiButton> hoveredButtons = new(4);
@@ -27,6 +29,22 @@ public sealed class UiSystem
     private UiLayer? focusLayer;
     // Every layer is laid out again after the trees or the window changed.
     private bool allDirty = true;
+    // An object somewhere moved to another parent; whether the UI's trees changed is checked before it matters.
+    private bool treeMaybeChanged;
+    // The UI's trees as of the last full layout: each object whose children were laid out, with
+    // their number, and all those children in order.
+    private readonly List<(SceneObject Parent, int Count)> laidOutParents = new(64);
+    private readonly List<SceneObject> laidOutChildren = new(256);
+    private bool recordTrees;
+    // Elements whose placing changed since the last layout, and the objects laid out again for them.
+    private readonly List<UiElement> moved = new(16);
+    private readonly List<(SceneObject Object, Rect Parent)> movedRoots = new(16);
+    // Counts the changes to what the pointer and the focus can reach; the looks below are kept while it stands.
+    private int stateVersion;
+    private int focusVersion = -1, pointerVersion = -1;
+    private UiLayer? focusScope;
+    private Vector2 pointerAt;
+    private UiButton? pointerButton;
     private float laidOutWidth, laidOutHeight;
 
     internal UiSystem(GameHost host)
@@ -65,11 +83,14 @@ public sealed class UiSystem
     internal void Refresh(List<Component> all)
     {
         allDirty = true;
+        fadesMaybeRunning = true; // a new image may be a copy of one in the middle of a fade
+        StateChanged();
+        for (int i = 0; i < layers.Count; i++) layers[i].listed = false;
         layers.Clear();
         images.Clear();
         foreach (var c in all)
         {
-            if (c is UiLayer l) layers.Add(l);
+            if (c is UiLayer l) { layers.Add(l); l.listed = true; }
             else if (c is UiImage i) images.Add(i);
         }
         // Stable by order of creation within one sort order.
@@ -83,80 +104,201 @@ public sealed class UiSystem
         LayoutWidth = w / Scale;
         var screen = new Rect(0, 0, LayoutWidth, ReferenceHeight);
         float dt = Host.Clock.DeltaTime;
-        for (int i = 0; i < images.Count; i++) images[i].StepFade(dt);
+        if (fadesMaybeRunning)
+        {
+            bool any = false;
+            for (int i = 0; i < images.Count; i++)
+            {
+                images[i].StepFade(dt);
+                any |= images[i].Fading;
+            }
+            fadesMaybeRunning = any;
+        }
         if (w != laidOutWidth || h != laidOutHeight)
         {
             (laidOutWidth, laidOutHeight) = (w, h);
             allDirty = true;
         }
-        // The rest keep the rectangles of their last layout, which the same inputs would give again.
-        for (int i = 0; i < layers.Count; i++)
+        CheckTrees();
+        if (allDirty)
         {
-            var layer = layers[i];
-            if (!allDirty && !layer.layoutDirty) continue;
-            layer.layoutDirty = false;
-            LayoutChildren(layer.SceneObject, screen);
+            allDirty = false;
+            ClearMoved();
+            StateChanged();
+            laidOutParents.Clear();
+            laidOutChildren.Clear();
+            recordTrees = true;
+            for (int i = 0; i < layers.Count; i++) LayoutChildren(layers[i].SceneObject, screen);
+            recordTrees = false;
         }
-        allDirty = false;
+        else if (moved.Count > 0) LayoutMoved(screen);
         // After this frame's changes, so the ring is drawn where the focus now is.
         UpdateFocus();
+    }
+
+    private void ClearMoved()
+    {
+        for (int i = 0; i < moved.Count; i++) moved[i].placeQueued = false;
+        moved.Clear();
+    }
+
+    // Everything else keeps the rectangles of its last layout, which the same inputs give again;
+    // a moved element's subtree is laid out from the rectangle its parent already has.
+    private void LayoutMoved(Rect screen)
+    {
+        movedRoots.Clear();
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var o = moved[i].owner;
+            if (o == null || o.IsDestroyed || LayerOn(o) != null) continue; // a layer's own object is never placed
+            // Up to the layer that lays it out; a moved element above it lays it out anyway.
+            var rect = screen;
+            bool found = false, covered = false;
+            SceneObject? p = o.parent;
+            for (; p != null; p = p.parent)
+            {
+                if (LayerOn(p) is { } layer)
+                {
+                    found = layer.listed;
+                    break;
+                }
+                if (HasQueued(p)) { covered = true; break; }
+            }
+            if (!found || covered) continue;
+            // The parent's rectangle: that of the nearest element above, or the screen under the layer.
+            for (var q = o.parent; q != p; q = q!.parent)
+                if (ElementOf(q!) is { } el) { rect = el.LayoutRect; break; }
+            movedRoots.Add((o, rect));
+        }
+        ClearMoved();
+        for (int i = 0; i < movedRoots.Count; i++) LayoutObject(movedRoots[i].Object, movedRoots[i].Parent);
+        movedRoots.Clear();
+    }
+
+    private static bool HasQueued(SceneObject o)
+    {
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is UiElement { placeQueued: true }) return true;
+        return false;
     }
 
     private void LayoutChildren(SceneObject o, Rect parent)
     {
         var children = o.children;
-        for (int i = 0; i < children.Count; i++)
+        if (recordTrees)
         {
-            var child = children[i];
-            // One look at the components, as this runs for every object of every layer each frame:
-            // whether it starts a layer, its placing element and whether it has more elements.
-            var list = child.components;
-            UiElement? el = null;
-            bool layer = false;
-            int elements = 0;
-            for (int k = 0; k < list.Count; k++)
-            {
-                var c = list[k];
-                if (c is UiElement e)
-                {
-                    elements++;
-                    if (el == null && !e.IsDestroyed) el = e;
-                }
-                else if (c is UiLayer && !c.IsDestroyed) { layer = true; break; }
-            }
-            if (layer) continue; // a layer inside a layer is laid out and drawn on its own
-            var rect = parent;
-            if (el != null)
-            {
-                rect = Place(el, parent);
-                el.LayoutRect = rect;
-                el.ScreenRect = new Rect(rect.X * Scale, rect.Y * Scale, rect.Width * Scale, rect.Height * Scale);
-                if (elements > 1)
-                    for (int k = 0; k < list.Count; k++)
-                        if (list[k] is UiElement other && other != el)
-                        {
-                            other.LayoutRect = el.LayoutRect;
-                            other.ScreenRect = el.ScreenRect;
-                        }
-            }
-            LayoutChildren(child, rect);
+            laidOutParents.Add((o, children.Count));
+            for (int i = 0; i < children.Count; i++) laidOutChildren.Add(children[i]);
         }
+        for (int i = 0; i < children.Count; i++) LayoutObject(children[i], parent);
     }
 
-    /// <summary>An element's placing changed: the layer it is laid out in is laid out again.</summary>
-    internal void ElementMoved(SceneObject o)
+    /// <summary>
+    /// After objects changed parents: the UI's trees changed (and are laid out again) only if some
+    /// object in them now has other children, or the same ones in another order.
+    /// </summary>
+    private void CheckTrees()
     {
-        // The nearest layer above or on the object lays it out (a layer inside a layer lays out its own tree).
-        for (SceneObject? p = o; p != null; p = p.parent)
-            if (LayerOn(p) is { } layer)
+        if (!treeMaybeChanged) return;
+        treeMaybeChanged = false;
+        if (allDirty || !TreesDiffer()) return;
+        allDirty = true;
+        StateChanged();
+    }
+
+    private bool TreesDiffer()
+    {
+        int k = 0;
+        for (int i = 0; i < laidOutParents.Count; i++)
+        {
+            var (o, n) = laidOutParents[i];
+            var children = o.children;
+            if (children.Count != n) return true;
+            for (int j = 0; j < n; j++)
+                if (children[j] != laidOutChildren[k++]) return true;
+        }
+        return false;
+    }
+
+    private void LayoutObject(SceneObject child, Rect parent)
+    {
+        // One look at the components: whether it starts a layer, its placing element and whether
+        // it has more elements.
+        var list = child.components;
+        UiElement? el = null;
+        bool layer = false;
+        int elements = 0;
+        for (int k = 0; k < list.Count; k++)
+        {
+            var c = list[k];
+            if (c is UiElement e)
             {
-                layer.layoutDirty = true;
-                return;
+                elements++;
+                if (el == null && !e.IsDestroyed) el = e;
             }
+            else if (c is UiLayer && !c.IsDestroyed) { layer = true; break; }
+        }
+        if (layer) return; // a layer inside a layer is laid out and drawn on its own
+        var rect = parent;
+        if (el != null)
+        {
+            rect = Place(el, parent);
+            var screenRect = new Rect(rect.X * Scale, rect.Y * Scale, rect.Width * Scale, rect.Height * Scale);
+            // What the pointer finds changes only with the rectangles of buttons and of what covers them.
+            if ((rect != el.LayoutRect || screenRect != el.ScreenRect) && StopsPointer(list)) StateChanged();
+            el.LayoutRect = rect;
+            el.ScreenRect = screenRect;
+            if (elements > 1)
+                for (int k = 0; k < list.Count; k++)
+                    if (list[k] is UiElement other && other != el)
+                    {
+                        other.LayoutRect = rect;
+                        other.ScreenRect = screenRect;
+                    }
+        }
+        LayoutChildren(child, rect);
+    }
+
+    private static bool StopsPointer(List<Component> list)
+    {
+        for (int k = 0; k < list.Count; k++)
+            if (list[k] is UiButton || list[k] is UiElement { BlocksPointer: true }) return true;
+        return false;
+    }
+
+    internal void FadeStarted() => fadesMaybeRunning = true;
+
+    /// <summary>An element's placing changed: its object's subtree is laid out again.</summary>
+    internal void ElementMoved(UiElement e)
+    {
+        if (e.placeQueued || allDirty) return;
+        e.placeQueued = true;
+        moved.Add(e);
+    }
+
+    /// <summary>
+    /// Something that decides which button the pointer or the focus can reach changed (shown
+    /// objects, enabled components, the trees, the clickable flags, the rectangles): the button
+    /// under the pointer and the focusable ones are looked for again.
+    /// </summary>
+    internal void StateChanged() => stateVersion++;
+
+    /// <summary>
+    /// A component was added, enabled or disabled, or its object shown or hidden: that matters to
+    /// the pointer and the focus only for a layer, or on an object with a button or a cover.
+    /// </summary>
+    internal void ComponentChanged(Component c)
+    {
+        if (c is UiLayer || (c is UiElement && c.owner != null && StopsPointer(c.owner.components))) StateChanged();
     }
 
     /// <summary>An object moved to another parent: every layer is laid out again.</summary>
-    internal void TreeChanged() => allDirty = true;
+    internal void TreeChanged()
+    {
+        if (allDirty) StateChanged();
+        else treeMaybeChanged = true;
+    }
 
     /// <summary>The element that places an object: the first UI element on it.</summary>
     public static UiElement? ElementOf(SceneObject o)
@@ -241,7 +383,15 @@ public sealed class UiSystem
     internal void HandlePointer()
     {
         var input = Host.Input;
-        var hovered = ButtonAt(input.PointerPosition);
+        CheckTrees();
+        // The same point over the same buttons finds the same one.
+        if (pointerVersion != stateVersion || input.PointerPosition != pointerAt)
+        {
+            pointerAt = input.PointerPosition;
+            pointerButton = ButtonAt(pointerAt);
+            pointerVersion = stateVersion;
+        }
+        var hovered = pointerButton;
         ClearHover();
         if (hovered != null)
         {
@@ -317,15 +467,22 @@ public sealed class UiSystem
 
     private void UpdateFocus()
     {
-        focusable.Clear();
-        UiLayer? scope = null;
-        for (int i = layers.Count - 1; i >= 0 && scope == null; i--)
+        // The focusable buttons stay the same until something they depend on changes.
+        CheckTrees();
+        if (focusVersion != stateVersion)
         {
-            var layer = layers[i];
-            if (!layer.IsActiveAndEnabled || !IsShown(layer.SceneObject)) continue;
-            CollectFocusable(layer.SceneObject);
-            if (focusable.Count > 0) scope = layer;
+            focusable.Clear();
+            focusScope = null;
+            for (int i = layers.Count - 1; i >= 0 && focusScope == null; i--)
+            {
+                var layer = layers[i];
+                if (!layer.IsActiveAndEnabled || !IsShown(layer.SceneObject)) continue;
+                CollectFocusable(layer.SceneObject);
+                if (focusable.Count > 0) focusScope = layer;
+            }
+            focusVersion = stateVersion;
         }
+        var scope = focusScope;
         if (scope != focusLayer)
         {
             // A layer left behind a dialog gets its focus back when the dialog goes; one that was closed starts afresh.

@@ -90,4 +90,88 @@ public class UiLayoutTests
         Assert.Equal(new Rect(500, 360, 200, 80), s.Item.ScreenRect);
         Assert.Equal(new Rect(60, 80, 100, 100), s.Inner.ScreenRect);
     }
+
+    /// <summary>
+    /// Elements moved, objects moved between parents (inside a layer, to another layer, out of every
+    /// layer and back), copied and hidden, a few at a time over many frames: after each frame every
+    /// rectangle is the one a layout of the whole screen gives.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Rectangles_kept_between_layouts_are_those_a_whole_layout_gives(int seed)
+    {
+        using var t = new TestHost();
+        var rng = new Random(seed);
+        var holder = t.Host.CreateObject("Holder"); // in no layer
+        var parents = new List<SceneObject> { holder };
+        var elements = new List<UiElement>();
+        for (int l = 0; l < 2; l++)
+        {
+            var layer = t.Host.CreateObject("Layer" + l);
+            layer.AddComponent<UiLayer>().SortOrder = l;
+            parents.Add(layer);
+        }
+        // A layer inside a tree, and objects without an element that pass their parent's rectangle on.
+        var nested = t.Host.CreateObject("Nested", parents[1]);
+        nested.AddComponent<UiLayer>();
+        parents.Add(nested);
+        for (int i = 0; i < 24; i++)
+        {
+            var o = t.Host.CreateObject("O" + i, parents[1 + rng.Next(parents.Count - 1)]);
+            if (i % 5 != 4) elements.Add(o.AddComponent<UiImage>());
+            parents.Add(o);
+        }
+        t.Step();
+
+        float V() => rng.Next(-200, 400);
+        for (int frame = 0; frame < 120; frame++)
+        {
+            for (int n = rng.Next(1, 5); n > 0; n--)
+            {
+                var e = elements[rng.Next(elements.Count)];
+                var o = parents[1 + rng.Next(parents.Count - 1)];
+                switch (rng.Next(8))
+                {
+                    case 0: e.Offset = new Vector2(V(), V()); break;
+                    case 1: e.Size = new Vector2(V() + 200, V() + 200); break;
+                    case 2: e.Anchor = new Vector2(rng.Next(3) / 2f, rng.Next(3) / 2f); break;
+                    case 3: e.Pivot = new Vector2(rng.Next(3) / 2f, rng.Next(3) / 2f); break;
+                    case 4: e.Stretch = !e.Stretch; break;
+                    case 5:
+                        var to = parents[rng.Next(parents.Count)];
+                        if (!IsUnder(to, o)) o.SetParent(to, keepWorldPosition: false);
+                        break;
+                    case 6:
+                        if (frame % 10 == 0)
+                        {
+                            var copy = t.Host.Copy(o, parents[1 + rng.Next(2)]);
+                            parents.Add(copy);
+                            if (UiSystem.ElementOf(copy) is { } ce) elements.Add(ce);
+                        }
+                        break;
+                    case 7: o.SetActive(!o.ActiveSelf); break;
+                }
+            }
+            t.Step();
+            var kept = Rects(elements);
+            // A window of another width and back lays out everything again.
+            t.Input.Enqueue(h => h.Input.ScreenWidth = 1281);
+            t.Step();
+            t.Input.Enqueue(h => h.Input.ScreenWidth = 1280);
+            t.Step();
+            Assert.Equal(Rects(elements), kept);
+        }
+    }
+
+    private static bool IsUnder(SceneObject? o, SceneObject ancestor)
+    {
+        for (; o != null; o = o.Parent)
+            if (o == ancestor) return true;
+        return false;
+    }
+
+    private static List<(string, Rect, Rect)> Rects(List<UiElement> elements) =>
+        elements.Select(e => (e.SceneObject.Name, e.LayoutRect, e.ScreenRect)).ToList();
 }

@@ -232,4 +232,71 @@ public class UiSystemTests
         s.Pad(PadButton.Back);
         Assert.Equal(2, asked);
     }
+
+    /// <summary>
+    /// The pointer rests on a button that has the focus; then one thing changes what it can reach,
+    /// with no key pressed and the pointer still: the focus follows by the next frame, the hover by the one after.
+    /// </summary>
+    [Theory]
+    [InlineData("a cover slides over it", false, "TopRight")]
+    [InlineData("a cover over it starts to block", false, "TopRight")]
+    [InlineData("a cover over it is shown", false, "TopRight")]
+    [InlineData("it cannot be pressed", false, "TopRight")]
+    [InlineData("it is switched off", false, "TopRight")]
+    [InlineData("it is hidden", false, "TopRight")]
+    [InlineData("it leaves every layer", true, "TopRight")]   // outside the layers its hover is its own
+    [InlineData("it moves into a hidden dialog", false, "TopRight")]
+    [InlineData("it moves from under the pointer", false, "TopLeft")]
+    [InlineData("a dialog opens", false, "Ok")]
+    [InlineData("its layer is switched off", false, null)]
+    public void Hover_and_focus_follow_what_changes_under_a_still_pointer(string change, bool hovered, string? focused)
+    {
+        using var s = new FocusScreen();
+        var topLeft = s.Buttons["TopLeft"];
+        // A cover in front of the buttons, out of the way for now.
+        var cover = s.T.Host.CreateObject("Cover", s.Screen).AddComponent<UiImage>();
+        cover.Anchor = Vector2.Zero;
+        cover.Pivot = Vector2.Zero;
+        cover.Offset = new Vector2(1000, 600);
+        cover.Size = new Vector2(300, 200);
+        cover.Blocking = true;
+        var at = topLeft.ScreenRect.Center;
+        s.T.Input.Enqueue(h => h.Input.PointerPosition = at);
+        s.T.Step(2);
+        Assert.True(topLeft.Hovered);
+        Assert.Equal("TopLeft", s.Focused);
+
+        switch (change)
+        {
+            case "a cover slides over it": cover.Offset = new Vector2(350, 150); break;
+            case "a cover over it starts to block":
+                cover.Blocking = false;
+                cover.Offset = new Vector2(350, 150);
+                s.T.Step(2);
+                Assert.True(topLeft.Hovered);
+                cover.Blocking = true;
+                break;
+            case "a cover over it is shown":
+                cover.SceneObject.SetActive(false);
+                cover.Offset = new Vector2(350, 150);
+                s.T.Step(2);
+                Assert.True(topLeft.Hovered);
+                cover.SceneObject.SetActive(true);
+                break;
+            case "it cannot be pressed": topLeft.Interactable = false; break;
+            case "it is switched off": topLeft.Enabled = false; break;
+            case "it is hidden": topLeft.SceneObject.SetActive(false); break;
+            case "it leaves every layer": topLeft.SceneObject.SetParent(null, keepWorldPosition: false); break;
+            case "it moves into a hidden dialog": topLeft.SceneObject.SetParent(s.Dialog, keepWorldPosition: false); break;
+            case "it moves from under the pointer": topLeft.Offset = new Vector2(400, 350); break;
+            case "a dialog opens": s.Dialog.SetActive(true); break;
+            case "its layer is switched off": s.Screen.GetComponent<UiLayer>()!.Enabled = false; break;
+        }
+        s.T.Step();
+        Assert.Equal(focused, s.Focused);
+        // The pointer is looked at before the frame's layout, so a move shows one frame later.
+        s.T.Step();
+        Assert.Equal(hovered, topLeft.Hovered);
+        Assert.Equal(focused, s.Focused);
+    }
 }
