@@ -317,7 +317,9 @@ public sealed class GameHost : IDisposable
         bool want = c.IsActiveAndEnabled;
         if (want == c.enabledCallbackState) return;
         c.enabledCallbackState = want;
-        if (want) firstFrameMaybeReady = true;
+        // Only a component still waiting for its first frame can have become ready: shown parts
+        // that already had theirs (most shows in a run) leave the pending ones alone.
+        if (want && !c.firstFrameDone) firstFrameMaybeReady = true;
         if (want) Call(c, static x => x.OnEnabled());
         else Call(c, static x => x.OnDisabled());
     }
@@ -482,6 +484,19 @@ public sealed class GameHost : IDisposable
     /// </summary>
     private void Walk(List<Component> list, Phases phase)
     {
+        // One loop per phase, made by the JIT for each caller struct, so the call is not chosen per component.
+        if (phase == Phases.Frame) Walk(list, default(FrameCall));
+        else if (phase == Phases.PhysicsStep) Walk(list, default(PhysicsCall));
+        else Walk(list, default(AfterFrameCall));
+    }
+
+    private interface IPhaseCall { void Call(Component c); }
+    private struct FrameCall : IPhaseCall { public readonly void Call(Component c) => c.OnFrame(); }
+    private struct PhysicsCall : IPhaseCall { public readonly void Call(Component c) => c.OnPhysicsStep(); }
+    private struct AfterFrameCall : IPhaseCall { public readonly void Call(Component c) => c.OnAfterFrame(); }
+
+    private void Walk<TCall>(List<Component> list, TCall call) where TCall : struct, IPhaseCall
+    {
         int n = list.Count;
         int i = 0;
         while (i < n)
@@ -493,9 +508,7 @@ public sealed class GameHost : IDisposable
                 {
                     var c = list[i];
                     if (!c.firstFrameDone || !c.IsActiveAndEnabled) continue;
-                    if (phase == Phases.Frame) c.OnFrame();
-                    else if (phase == Phases.PhysicsStep) c.OnPhysicsStep();
-                    else c.OnAfterFrame();
+                    call.Call(c);
                 }
             }
             catch (Exception e) when (!rethrow)

@@ -80,6 +80,32 @@ public class GameHostTests
     }
 
     [Fact]
+    public void A_part_shown_with_its_set_up_parent_still_gets_its_first_frame()
+    {
+        var (t, p) = Scene();
+        using var _ = t;
+        // A child hidden from the start waits while its parent, already set up, is hidden and shown.
+        var child = t.Host.CreateObject("child", p.SceneObject);
+        var c = child.AddComponent<Probe>();
+        c.Label = "c";
+        child.SetActive(false);
+        t.Step();
+        p.SceneObject.SetActive(false);
+        p.SceneObject.SetActive(true);
+        t.Step();
+        Assert.DoesNotContain("c:first", c.Journal);
+        p.SceneObject.SetActive(false);
+        child.SetActive(true);
+        t.Step();
+        Assert.DoesNotContain("c:first", c.Journal);
+        // Showing the parent shows the child too: only the parent is told, as one already set up.
+        p.SceneObject.SetActive(true);
+        t.Step();
+        Assert.Single(c.Journal, "c:first");
+        Assert.True(c.Journal.IndexOf("c:first") < c.Journal.IndexOf("c:frame"));
+    }
+
+    [Fact]
     public void Hiding_a_parent_disables_the_children_and_showing_it_enables_them_again()
     {
         var (t, p) = Scene();

@@ -108,10 +108,15 @@ public class PhysicsWorldTests
         Assert.Throws<ArgumentOutOfRangeException>(() => a.Host.Layers.Name(Layers.Count, "TooFar"));
     }
 
-    [Fact]
-    public void Triggers_entered_in_one_step_are_reported_in_creation_order_wherever_they_lie()
+    // A few moving boxes each meet every collider directly; many are looked up through the sweep along z.
+    public static TheoryData<bool> BothWays => [false, true];
+
+    [Theory]
+    [MemberData(nameof(BothWays))]
+    public void Triggers_entered_in_one_step_are_reported_in_creation_order_wherever_they_lie(bool sweep)
     {
         using var t = new TestHost(frameTime: 0.02f);
+        if (sweep) t.Host.Physics.DirectScanLimit = -1;
         // Made far to near, so the order along z is the reverse of the creation order.
         var names = new List<string>();
         for (int i = 0; i < 40; i++)
@@ -137,14 +142,25 @@ public class PhysicsWorldTests
         Assert.Equal(names, rp.Contacts.Select(c => c.SceneObject.Name));
     }
 
-    public static TheoryData<string> Placements => ["offset centre", "scaled parent", "turned parent", "deep child", "moved after a step",
+    private static readonly string[] PlacementNames = ["offset centre", "scaled parent", "turned parent", "deep child", "moved after a step",
         "parent moved after a step", "parent scaled after a step", "centre moved after a step", "put under another after a step"];
+
+    public static TheoryData<string, bool> Placements
+    {
+        get
+        {
+            var d = new TheoryData<string, bool>();
+            foreach (var p in PlacementNames) { d.Add(p, false); d.Add(p, true); }
+            return d;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void A_trigger_is_found_however_its_box_is_placed(string placement)
+    public void A_trigger_is_found_however_its_box_is_placed(string placement, bool sweep)
     {
         using var t = new TestHost(frameTime: 0.02f);
+        if (sweep) t.Host.Physics.DirectScanLimit = -1;
         var runner = t.Host.CreateObject("runner");
         runner.AddComponent<RigidBody>();
         runner.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
