@@ -143,7 +143,7 @@ public sealed class Autoplay : IInputScript
         colliders.Clear();
         obstacles.Clear();
         coins.Clear();
-        host.FindComponents(colliders);
+        host.Physics.CollidersInCreationOrder(colliders);
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -192,11 +192,22 @@ public sealed class Autoplay : IInputScript
                 }
             }
         }
+        // A group's coins share their parent: its world matrix is fetched once for the run of them.
+        SceneObject? group = null;
+        var groupWorld = Matrix4x4.Identity;
         for (int i = 0; i < coins.Count; i++)
         {
             var c = coins[i];
             if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
-            var cp = c.SceneObject.Position;
+            var o = c.SceneObject;
+            var parent = o.Parent;
+            Vector3 cp;
+            if (parent == null) cp = o.LocalPosition;
+            else
+            {
+                if (parent != group) { group = parent; groupWorld = parent.LocalToWorld; }
+                cp = Vector3.Transform(o.LocalPosition, groupWorld);
+            }
             if (cp.Z < pos.Z || cp.Z > pos.Z + CoinLookAhead) continue;
             coinCount[NearestLane(cp.X)]++;
         }

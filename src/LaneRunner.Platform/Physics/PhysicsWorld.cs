@@ -277,6 +277,24 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
+    /// Every collider in the loaded scenes, active or not, in the order the components were made (the
+    /// order <see cref="GameHost.FindComponents{T}"/> gives), without looking through every component.
+    /// </summary>
+    public void CollidersInCreationOrder(List<BoxCollider> into)
+    {
+        int start = into.Count;
+        into.AddRange(colliders);
+        // Kept in the order they were set up, which is nearly the order they were made.
+        for (int i = start + 1; i < into.Count; i++)
+        {
+            var x = into[i];
+            int j = i - 1;
+            while (j >= start && into[j].creationOrder > x.creationOrder) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = x;
+        }
+    }
+
+    /// <summary>
     /// Finds the active colliders on the given layers that overlap an oriented box. Writes at most
     /// <c>results.Length</c> of them, in registration order, and returns how many it wrote.
     /// </summary>
