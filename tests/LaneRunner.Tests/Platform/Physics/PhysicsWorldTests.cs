@@ -244,4 +244,37 @@ public class PhysicsWorldTests
         t.Step();
         Assert.Single(rp.Contacts);
     }
+
+    // Adds a collider to a new object while the batch it was made in is still being set up.
+    internal sealed class MakesAColliderWhenCreated : Component
+    {
+        protected internal override void OnCreated() => Host.CreateObject("made later").AddComponent<BoxCollider>();
+    }
+
+    [Fact]
+    public void The_collider_list_comes_in_the_order_the_components_were_made()
+    {
+        using var t = new TestHost();
+        t.Host.Build(() =>
+        {
+            t.Host.CreateObject("first").AddComponent<MakesAColliderWhenCreated>();
+            t.Host.CreateObject("second").AddComponent<BoxCollider>();
+            var hidden = t.Host.CreateObject("hidden");
+            hidden.AddComponent<BoxCollider>();
+            hidden.SetActive(false);
+        });
+        var gone = t.Host.CreateObject("gone");
+        gone.AddComponent<BoxCollider>();
+        t.Host.CreateObject("last").AddComponent<BoxCollider>();
+        t.Host.DestroyNow(gone);
+        var template = t.Host.CreateTemplate("template");
+        template.AddComponent<BoxCollider>();
+
+        var expected = new List<BoxCollider>();
+        t.Host.FindComponents(expected);
+        var listed = new List<BoxCollider>();
+        t.Host.Physics.CollidersInCreationOrder(listed);
+        Assert.Equal(["second", "hidden", "made later", "last"], listed.Select(c => c.SceneObject.Name));
+        Assert.Equal(expected, listed);
+    }
 }
