@@ -161,7 +161,7 @@ public sealed class AnimationController : Component
         if (current?.Clip.Pose is not { } pose) return;
         float t = stateTime;
         float len = current.Clip.Length;
-        if (len > 0) t = current.Clip.Loop ? t % len : Math.Clamp(t, 0, len);
+        if (len > 0) t = current.Clip.Loop ? Cycle.Wrap(t, len) : Math.Clamp(t, 0, len);
         if (t < 0) t += len;
         pose(PoseTarget ?? SceneObject, t);
     }
@@ -176,7 +176,7 @@ public sealed class AnimationController : Component
             if (clip.Loop && len > 0)
             {
                 // Count the event once per pass of the loop.
-                float a = from % len, b = a + (to - from);
+                float a = Cycle.Wrap(from, len), b = a + (to - from);
                 crossed = (e.Time > a && e.Time <= b) || (e.Time + len > a && e.Time + len <= b) || (from == 0 && e.Time == 0);
             }
             else crossed = (e.Time > from || (from == 0 && e.Time == 0)) && e.Time <= to;
