@@ -148,10 +148,11 @@ public sealed class PhysicsWorld
             box.Bounds(out var min, out var max);
             if (direct)
             {
+                bool trigger = mine.IsTrigger;
                 for (int ci = 0; ci < colliders.Count; ci++)
                 {
                     var other = colliders[ci];
-                    if (other == mine || !other.IsActiveAndEnabled || (!mine.IsTrigger && !other.IsTrigger)) continue;
+                    if (other == mine || !other.IsActiveAndEnabled || (!trigger && !other.IsTrigger)) continue;
                     other.ZRange(out float lo, out float hi);
                     if (hi < min.Z || lo > max.Z) continue;
                     Consider(body, mine, box, min, max, other);
