@@ -215,6 +215,56 @@ public class GameHostTests
         Assert.Equal(["s:first", "s:physics", "s:frame", "s:after"], p.Journal.Where(e => e.StartsWith("s:")));
     }
 
+    // Shows or hides other objects from its own update.
+    internal sealed class Toggler : Component
+    {
+        public Action? OnUpdate;
+        protected internal override void OnFrame() => OnUpdate?.Invoke();
+    }
+
+    // What the walk does with the objects an update shows or hides: an early one (made before the
+    // toggler) and a late one (made after it), each hidden beforehand or not.
+    [Theory]
+    [InlineData("hide late", "e:frame", "e:frame")]
+    [InlineData("show late", "e:frame l:frame", "e:frame l:frame")]
+    [InlineData("hide and show late", "e:frame l:frame", "e:frame l:frame")]
+    [InlineData("show early", "l:frame", "e:frame l:frame")]
+    [InlineData("hide early", "e:frame l:frame", "l:frame")]
+    public void An_object_shown_or_hidden_during_a_walk_is_called_if_the_walk_has_not_passed_it(string change, string thisFrame, string nextFrame)
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        Probe Make(string label)
+        {
+            var p = t.Host.CreateObject(label).AddComponent<Probe>();
+            p.Label = label[..1];
+            p.Journal = journal;
+            return p;
+        }
+        var early = Make("early");
+        var toggler = t.Host.CreateObject("toggler").AddComponent<Toggler>();
+        var late = Make("late");
+        t.Step(2);
+        bool once = true;
+        switch (change)
+        {
+            case "hide late": toggler.OnUpdate = () => { if (once) late.SceneObject.SetActive(false); once = false; }; break;
+            case "show late": late.SceneObject.SetActive(false); toggler.OnUpdate = () => late.SceneObject.SetActive(true); break;
+            case "hide and show late":
+                toggler.OnUpdate = () => { late.SceneObject.SetActive(false); late.SceneObject.SetActive(true); };
+                break;
+            case "show early": early.SceneObject.SetActive(false); toggler.OnUpdate = () => early.SceneObject.SetActive(true); break;
+            case "hide early": toggler.OnUpdate = () => { if (once) early.SceneObject.SetActive(false); once = false; }; break;
+        }
+        string Frames() => string.Join(" ", journal.Where(e => e.EndsWith(":frame")));
+        journal.Clear();
+        t.Step();
+        Assert.Equal(thisFrame, Frames());
+        journal.Clear();
+        t.Step();
+        Assert.Equal(nextFrame, Frames());
+    }
+
     [Fact]
     public void A_failing_update_is_logged_and_the_rest_of_the_walk_still_runs()
     {
