@@ -41,8 +41,10 @@ public sealed class GameHost : IDisposable
     private readonly List<Component> physicsWalk = new(64);
     private readonly List<Component> frameWalk = new(256);
     private readonly List<Component> afterFrameWalk = new(32);
-    // Goes up whenever a walk list changes, so a walk under way finds its place again.
-    private int walkVersion;
+    // The list being walked and the index of the next one to call there, kept right as components
+    // join or leave it during the walk.
+    private List<Component>? walking;
+    private int walkNext;
     private readonly List<Component> pausedWalk = new(16);
     private readonly List<Component> focusWalk = new(16);
     private readonly List<Component> firstFramePending = new(256);
@@ -490,46 +492,28 @@ public sealed class GameHost : IDisposable
     /// </summary>
     private void Walk(List<Component> list, Phases phase)
     {
-        // One loop per phase, made by the JIT for each caller struct, so the call is not chosen per component.
-        if (phase == Phases.Frame) Walk(list, default(FrameCall));
-        else if (phase == Phases.PhysicsStep) Walk(list, default(PhysicsCall));
-        else Walk(list, default(AfterFrameCall));
-    }
-
-    private interface IPhaseCall { void Call(Component c); }
-    private struct FrameCall : IPhaseCall { public readonly void Call(Component c) => c.OnFrame(); }
-    private struct PhysicsCall : IPhaseCall { public readonly void Call(Component c) => c.OnPhysicsStep(); }
-    private struct AfterFrameCall : IPhaseCall { public readonly void Call(Component c) => c.OnAfterFrame(); }
-
-    private void Walk<TCall>(List<Component> list, TCall call) where TCall : struct, IPhaseCall
-    {
-        int i = 0;
-        int version = walkVersion;
-        long last = -1;
-        Component? c = null;
+        walking = list;
+        walkNext = 0;
+        Component? current = null;
         while (true)
         {
             // One protected region for the whole walk rather than one per call.
             try
             {
-                while (true)
+                while (walkNext < list.Count)
                 {
-                    if (version != walkVersion)
-                    {
-                        // The list changed under the walk: go on after the last one called.
-                        version = walkVersion;
-                        i = IndexAfter(list, last);
-                    }
-                    if (i >= list.Count) return;
-                    c = list[i++];
-                    last = c.creationOrder;
+                    var c = current = list[walkNext++];
                     if (!c.IsActiveAndEnabled) continue;
-                    call.Call(c);
+                    if (phase == Phases.Frame) c.OnFrame();
+                    else if (phase == Phases.PhysicsStep) c.OnPhysicsStep();
+                    else c.OnAfterFrame();
                 }
+                walking = null;
+                return;
             }
             catch (Exception e) when (!rethrow)
             {
-                Log.Write($"error in {c!.GetType().Name} on {c.owner?.Name}", e);
+                Log.Write($"error in {current!.GetType().Name} on {current.owner?.Name}", e);
             }
         }
     }
@@ -567,7 +551,8 @@ public sealed class GameHost : IDisposable
         int at = IndexAfter(list, c.creationOrder - 1);
         if (at < list.Count && list[at] == c) return;
         list.Insert(at, c);
-        walkVersion++;
+        // One made before the one being called was passed already: it runs from the next walk.
+        if (list == walking && at < walkNext) walkNext++;
     }
 
     private void Leave(List<Component> list, Component c)
@@ -575,7 +560,7 @@ public sealed class GameHost : IDisposable
         int at = IndexAfter(list, c.creationOrder - 1);
         if (at >= list.Count || list[at] != c) return;
         list.RemoveAt(at);
-        walkVersion++;
+        if (list == walking && at < walkNext) walkNext--;
     }
 
     private void RunFirstFrames()
