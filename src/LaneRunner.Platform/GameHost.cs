@@ -35,12 +35,16 @@ public sealed class HostOptions
 public sealed class GameHost : IDisposable
 {
     private readonly List<Component> components = new(1024);
-    // One list per phase, of only the components whose type overrides that callback, in creation
-    // order. A walk goes up to the count the list had when it began, so components added meanwhile
-    // join from the next walk; destroyed ones stay (skipped) until the end-of-frame compaction.
-    private readonly List<Component> physicsWalk = new(256);
-    private readonly List<Component> frameWalk = new(512);
-    private readonly List<Component> afterFrameWalk = new(64);
+    // One list per phase, of only the components whose type overrides that callback and that can run
+    // now (set up, enabled and shown), in creation order. A component joins when it is set up or
+    // shown again and leaves when hidden or destroyed, so hidden parts cost the walks nothing.
+    private readonly List<Component> physicsWalk = new(64);
+    private readonly List<Component> frameWalk = new(256);
+    private readonly List<Component> afterFrameWalk = new(32);
+    // The list being walked and the index of the next one to call there, kept right as components
+    // join or leave it during the walk.
+    private List<Component>? walking;
+    private int walkNext;
     private readonly List<Component> pausedWalk = new(16);
     private readonly List<Component> focusWalk = new(16);
     private readonly List<Component> firstFramePending = new(256);
@@ -189,9 +193,6 @@ public sealed class GameHost : IDisposable
     {
         components.Add(c);
         var p = c.phases;
-        if ((p & Phases.PhysicsStep) != 0) physicsWalk.Add(c);
-        if ((p & Phases.Frame) != 0) frameWalk.Add(c);
-        if ((p & Phases.AfterFrame) != 0) afterFrameWalk.Add(c);
         if ((p & Phases.AppPaused) != 0) pausedWalk.Add(c);
         if ((p & Phases.FocusChanged) != 0) focusWalk.Add(c);
         firstFramePending.Add(c);
@@ -301,6 +302,7 @@ public sealed class GameHost : IDisposable
                 Call(c, static x => x.OnDisabled());
             }
             c.destroyed = true;
+            if (c.firstFrameDone) LeaveWalks(c);
             if (c.createdCalled) Call(c, static x => x.OnDestroyed());
             Scheduler.DropFor(c);
         }
@@ -322,7 +324,14 @@ public sealed class GameHost : IDisposable
         bool want = c.IsActiveAndEnabled;
         if (want == c.enabledCallbackState) return;
         c.enabledCallbackState = want;
-        if (want) firstFrameMaybeReady = true;
+        // Only a component still waiting for its first frame can have become ready: shown parts
+        // that already had theirs (most shows in a run) leave the pending ones alone.
+        if (want && !c.firstFrameDone) firstFrameMaybeReady = true;
+        if (c.firstFrameDone)
+        {
+            if (want) JoinWalks(c);
+            else LeaveWalks(c);
+        }
         if (want) Call(c, static x => x.OnEnabled());
         else Call(c, static x => x.OnDisabled());
     }
@@ -482,34 +491,81 @@ public sealed class GameHost : IDisposable
     public event Action? FrameEnded;
 
     /// <summary>
-    /// Calls one phase's callback on the components of its list that have had their first frame
-    /// and are active. A failing component is logged and the walk goes on with the next one.
+    /// Calls one phase's callback on the components of its list, in creation order. Those that join
+    /// the list during the walk are called when they come after the one being called, as they would
+    /// be in a walk over every component. A failing component is logged and the walk goes on with the next one.
     /// </summary>
     private void Walk(List<Component> list, Phases phase)
     {
-        int n = list.Count;
-        int i = 0;
-        while (i < n)
+        walking = list;
+        walkNext = 0;
+        Component? current = null;
+        while (true)
         {
             // One protected region for the whole walk rather than one per call.
             try
             {
-                for (; i < n; i++)
+                while (walkNext < list.Count)
                 {
-                    var c = list[i];
-                    if (!c.firstFrameDone || !c.IsActiveAndEnabled) continue;
+                    var c = current = list[walkNext++];
+                    if (!c.IsActiveAndEnabled) continue;
                     if (phase == Phases.Frame) c.OnFrame();
                     else if (phase == Phases.PhysicsStep) c.OnPhysicsStep();
                     else c.OnAfterFrame();
                 }
+                walking = null;
+                return;
             }
             catch (Exception e) when (!rethrow)
             {
-                var c = list[i];
-                Log.Write($"error in {c.GetType().Name} on {c.owner?.Name}", e);
-                i++;
+                Log.Write($"error in {current!.GetType().Name} on {current.owner?.Name}", e);
             }
         }
+    }
+
+    /// <summary>The index of the first component made after <paramref name="order"/>.</summary>
+    private static int IndexAfter(List<Component> list, long order)
+    {
+        int a = 0, b = list.Count;
+        while (a < b)
+        {
+            int m = (a + b) >>> 1;
+            if (list[m].creationOrder <= order) a = m + 1; else b = m;
+        }
+        return a;
+    }
+
+    private void JoinWalks(Component c)
+    {
+        var p = c.phases;
+        if ((p & Phases.PhysicsStep) != 0) Join(physicsWalk, c);
+        if ((p & Phases.Frame) != 0) Join(frameWalk, c);
+        if ((p & Phases.AfterFrame) != 0) Join(afterFrameWalk, c);
+    }
+
+    private void LeaveWalks(Component c)
+    {
+        var p = c.phases;
+        if ((p & Phases.PhysicsStep) != 0) Leave(physicsWalk, c);
+        if ((p & Phases.Frame) != 0) Leave(frameWalk, c);
+        if ((p & Phases.AfterFrame) != 0) Leave(afterFrameWalk, c);
+    }
+
+    private void Join(List<Component> list, Component c)
+    {
+        int at = IndexAfter(list, c.creationOrder - 1);
+        if (at < list.Count && list[at] == c) return;
+        list.Insert(at, c);
+        // One made before the one being called was passed already: it runs from the next walk.
+        if (list == walking && at < walkNext) walkNext++;
+    }
+
+    private void Leave(List<Component> list, Component c)
+    {
+        int at = IndexAfter(list, c.creationOrder - 1);
+        if (at >= list.Count || list[at] != c) return;
+        list.RemoveAt(at);
+        if (list == walking && at < walkNext) walkNext--;
     }
 
     private void RunFirstFrames()
@@ -529,6 +585,7 @@ public sealed class GameHost : IDisposable
                 if (c.destroyed) continue;
                 if (!c.createdCalled || !c.IsActiveAndEnabled) { firstFramePending.Add(c); continue; }
                 c.firstFrameDone = true;
+                JoinWalks(c);
                 any = true;
                 Call(c, static x => x.OnFirstFrame());
             }

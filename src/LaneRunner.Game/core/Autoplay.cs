@@ -28,6 +28,9 @@ public sealed class Autoplay : IInputScript
     private readonly bool[] jumpable = new bool[3];
     private readonly bool[] slidable = new bool[3];
     private readonly int[] coinCount = new int[3];
+    // The coins ahead are counted only in the frames that ask (many never do); nothing moves in between.
+    private bool coinsCounted;
+    private Vector3 lookFrom;
     private Player? runner;
     private long lastScan = long.MinValue;
     private int intendedLane = 1;
@@ -85,7 +88,7 @@ public sealed class Autoplay : IInputScript
         for (int l = intendedLane - 1; l <= intendedLane + 1; l += 2)
         {
             if (l < 0 || l > 2 || nearest[l] < react * 2f) continue;
-            if (coinCount[l] > coinCount[best]) best = l;
+            if (CoinsIn(l) > CoinsIn(best)) best = l;
         }
         if (best != intendedLane) Move(input, best);
     }
@@ -121,7 +124,7 @@ public sealed class Autoplay : IInputScript
         for (int l = lane - 1; l <= lane + 1; l += 2)
         {
             if (l < 0 || l > 2 || nearest[l] < within) continue;
-            if (pick < 0 || nearest[l] > nearest[pick] || (nearest[l] == nearest[pick] && coinCount[l] > coinCount[pick])) pick = l;
+            if (pick < 0 || nearest[l] > nearest[pick] || (nearest[l] == nearest[pick] && CoinsIn(l) > CoinsIn(pick))) pick = l;
         }
         return pick;
     }
@@ -143,7 +146,7 @@ public sealed class Autoplay : IInputScript
         colliders.Clear();
         obstacles.Clear();
         coins.Clear();
-        host.FindComponents(colliders);
+        host.Physics.CollidersInCreationOrder(colliders);
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -161,8 +164,9 @@ public sealed class Autoplay : IInputScript
             nearest[l] = float.MaxValue;
             jumpable[l] = true;
             slidable[l] = true;
-            coinCount[l] = 0;
         }
+        coinsCounted = false;
+        lookFrom = pos;
         for (int i = 0; i < obstacles.Count; i++)
         {
             var c = obstacles[i];
@@ -192,11 +196,34 @@ public sealed class Autoplay : IInputScript
                 }
             }
         }
+    }
+
+    private int CoinsIn(int lane)
+    {
+        if (!coinsCounted) CountCoins(lookFrom);
+        return coinCount[lane];
+    }
+
+    private void CountCoins(Vector3 pos)
+    {
+        coinsCounted = true;
+        for (int l = 0; l < 3; l++) coinCount[l] = 0;
+        // A group's coins share their parent: its world matrix is fetched once for the run of them.
+        SceneObject? group = null;
+        var groupWorld = Matrix4x4.Identity;
         for (int i = 0; i < coins.Count; i++)
         {
             var c = coins[i];
             if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
-            var cp = c.SceneObject.Position;
+            var o = c.SceneObject;
+            var parent = o.Parent;
+            Vector3 cp;
+            if (parent == null) cp = o.LocalPosition;
+            else
+            {
+                if (parent != group) { group = parent; groupWorld = parent.LocalToWorld; }
+                cp = Vector3.Transform(o.LocalPosition, groupWorld);
+            }
             if (cp.Z < pos.Z || cp.Z > pos.Z + CoinLookAhead) continue;
             coinCount[NearestLane(cp.X)]++;
         }

@@ -178,11 +178,13 @@ public class Player : Component
     protected override void OnAfterFrame()
     {
         float step = k_MagnetSpeed * Time.DeltaTime;
+        // Moving the coins never moves the runner: its place is worked out once.
+        bool targetSet = false;
         for (int i = 0; i < magnetCoins.Count; i++)
         {
             var coin = magnetCoins[i];
             if (!coin.Alive()) continue;
-            targetPosition = SceneObject.Position + new Vector3(0, 0, 0.35f);
+            if (!targetSet) { targetPosition = SceneObject.Position + new Vector3(0, 0, 0.35f); targetSet = true; }
             coin.Position = StepTowards(coin.Position, targetPosition, step);
         }
     }

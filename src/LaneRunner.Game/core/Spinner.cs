@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Game.Core;
@@ -28,12 +29,12 @@ public sealed class Spinner : Component
     protected override void OnFrame()
     {
         float dt = Unscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
-        Angle = (Angle + DegreesPerSecond * dt) % 360f;
+        Angle = Cycle.Wrap(Angle + DegreesPerSecond * dt, 360f);
         var q = Quaternion.Concatenate(Rest, Quaternion.CreateFromAxisAngle(Axis, Angle * (MathF.PI / 180f)));
         if (Targets.Length == 0) SceneObject.LocalRotation = q;
         else for (int i = 0; i < Targets.Length; i++) Targets[i].LocalRotation = q;
         if (BobHeight == 0) return;
-        phase = (phase + BobPerSecond * dt * MathF.Tau) % MathF.Tau;
+        phase = Cycle.Wrap(phase + BobPerSecond * dt * MathF.Tau, MathF.Tau);
         var p = SceneObject.LocalPosition;
         SceneObject.LocalPosition = new Vector3(p.X, BaseHeight + MathF.Sin(phase) * BobHeight, p.Z);
     }

@@ -1,3 +1,4 @@
+using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 
@@ -20,7 +21,7 @@ public sealed class GlowPulse : Component
     protected override void OnFrame()
     {
         if (shape == null) return;
-        t = (t + Time.DeltaTime) % period;
+        t = Cycle.Wrap(t + Time.DeltaTime, period);
         float wave = 0.5f + 0.5f * MathF.Sin((t / period + phase) * MathF.Tau);
         shape.Size = baseSize * (1 + grow * wave);
         var c = shape.Material.Color;

@@ -128,7 +128,8 @@ public class PowerUps : Component
         for (int i = 0; i < n; i++)
         {
             var coin = returnColliders[i].SceneObject;
-            if (coin.GetComponent<Coin>() == null || pulled.Contains(coin)) continue;
+            // Coins already pulled stay in the box for many frames: the cheaper test first.
+            if (pulled.Contains(coin) || coin.GetComponent<Coin>() == null) continue;
             if (ps.Alive()) coin.SetParent(ps.SceneObject.Parent, true);
             pulled.Add(coin);
         }

@@ -112,30 +112,35 @@ public sealed class AnimationController : Component
         if (current == null) EnterDefault();
         if (current == null) return;
         float speed = current.Speed;
-        if (current.SpeedParameter != null) speed *= GetFloat(current.SpeedParameter);
+        if (current.SpeedParameter != null) speed *= GetFloat(current.SpeedParameterId);
         float before = stateTime;
         stateTime += dt * speed;
         FireEvents(current.Clip, before, stateTime);
 
         // One transition per frame at most, so each state is seen for at least one pose.
-        foreach (var t in graph.Transitions)
+        var transitions = graph.Transitions;
+        for (int ti = 0; ti < transitions.Count; ti++)
         {
+            var t = transitions[ti];
             if (t.From != null && t.From != current.Name) continue;
             if (t.From == null && t.To == current.Name) continue;
             if (t.ExitTime is float exit && (current.Clip.Length <= 0 ? 0 : stateTime / current.Clip.Length) < exit) continue;
-            if (!Holds(t.Conditions)) continue;
-            foreach (var c in t.Conditions)
-                if (c.Mode == ConditionMode.Trigger) values[ParameterId(c.Parameter)] = 0;
+            if (!Holds(t)) continue;
+            var conditions = t.Conditions;
+            for (int i = 0; i < conditions.Length; i++)
+                if (conditions[i].Mode == ConditionMode.Trigger) values[t.ConditionIds[i]] = 0;
             if (graph.States.TryGetValue(t.To, out var next)) { Enter(next); return; }
         }
         ApplyPose();
     }
 
-    private bool Holds(Condition[] conditions)
+    private bool Holds(Transition t)
     {
-        foreach (var c in conditions)
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Length; i++)
         {
-            float v = values.TryGetValue(ParameterId(c.Parameter), out var x) ? x : 0;
+            ref readonly var c = ref conditions[i];
+            float v = values.TryGetValue(t.ConditionIds[i], out var x) ? x : 0;
             bool ok = c.Mode switch
             {
                 ConditionMode.IsTrue or ConditionMode.Trigger => v != 0,
@@ -156,7 +161,7 @@ public sealed class AnimationController : Component
         if (current?.Clip.Pose is not { } pose) return;
         float t = stateTime;
         float len = current.Clip.Length;
-        if (len > 0) t = current.Clip.Loop ? t % len : Math.Clamp(t, 0, len);
+        if (len > 0) t = current.Clip.Loop ? Cycle.Wrap(t, len) : Math.Clamp(t, 0, len);
         if (t < 0) t += len;
         pose(PoseTarget ?? SceneObject, t);
     }
@@ -171,7 +176,7 @@ public sealed class AnimationController : Component
             if (clip.Loop && len > 0)
             {
                 // Count the event once per pass of the loop.
-                float a = from % len, b = a + (to - from);
+                float a = Cycle.Wrap(from, len), b = a + (to - from);
                 crossed = (e.Time > a && e.Time <= b) || (e.Time + len > a && e.Time + len <= b) || (from == 0 && e.Time == 0);
             }
             else crossed = (e.Time > from || (from == 0 && e.Time == 0)) && e.Time <= to;

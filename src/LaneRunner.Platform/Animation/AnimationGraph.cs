@@ -19,7 +19,15 @@ public sealed class AnimationState
     public AnimationClip Clip { get; }
     public float Speed { get; set; } = 1f;
     /// <summary>Name of a float parameter that multiplies the speed, or null.</summary>
-    public string? SpeedParameter { get; set; }
+    public string? SpeedParameter
+    {
+        get => speedParameter;
+        set { speedParameter = value; SpeedParameterId = value == null ? 0 : AnimationController.ParameterId(value); }
+    }
+
+    private string? speedParameter;
+    // Worked out once, so that stepping a controller hashes no names.
+    internal int SpeedParameterId { get; private set; }
     public List<StateBehaviour> Behaviours { get; } = new();
 }
 
@@ -31,7 +39,12 @@ public sealed class Transition
         From = from;
         To = to;
         Conditions = conditions;
+        ConditionIds = new int[conditions.Length];
+        for (int i = 0; i < conditions.Length; i++) ConditionIds[i] = AnimationController.ParameterId(conditions[i].Parameter);
     }
+
+    // The conditions' parameter ids, worked out once, so that stepping a controller hashes no names.
+    internal readonly int[] ConditionIds;
 
     public string? From { get; }
     public string To { get; }

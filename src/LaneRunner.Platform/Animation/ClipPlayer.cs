@@ -63,7 +63,7 @@ public sealed class ClipPlayer : Component
         var s = playing;
         s.Time += dt * s.Speed;
         float len = s.Clip.Length;
-        if (s.Clip.Loop && len > 0) s.Time %= len;
+        if (s.Clip.Loop && len > 0) s.Time = Cycle.Wrap(s.Time, len);
         else s.Time = Math.Clamp(s.Time, 0, len);
         Apply(s);
     }

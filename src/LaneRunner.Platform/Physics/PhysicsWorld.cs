@@ -85,15 +85,31 @@ public sealed class PhysicsWorld
         DetectContacts();
     }
 
+    // Typed walks of the component lists: the generic look-ups test each component's type the slow way.
     private static RigidBody? BodyOf(BoxCollider c)
     {
         for (var o = c.SceneObject; o != null; o = o.Parent)
         {
-            var b = o.GetComponent<RigidBody>();
-            if (b != null) return b;
+            var list = o.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is RigidBody b && !b.destroyed) return b;
         }
         return null;
     }
+
+    private static void CollidersUnder(SceneObject o, List<BoxCollider> into)
+    {
+        var list = o.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is BoxCollider c && !c.destroyed) into.Add(c);
+        var children = o.children;
+        for (int i = 0; i < children.Count; i++) CollidersUnder(children[i], into);
+    }
+
+    // Up to this many moving colliders, each meets every collider in one pass over the list (already in
+    // registration order); past it, keeping the sweep sorted is cheaper than a pass for each.
+    // Tests lower it to put the sweep through the same cases.
+    internal int DirectScanLimit = 2;
 
     private void DetectContacts()
     {
@@ -107,40 +123,54 @@ public sealed class PhysicsWorld
         foreach (var pair in ended) touching.Remove(pair);
         ended.Clear();
 
-        UpdateSweep();
+        // The active colliders that move with each active body, body by body, in the order found under it.
+        moving.Clear();
         for (int bi = 0; bi < bodies.Count; bi++)
         {
             var body = bodies[bi];
             if (!body.IsActiveAndEnabled) continue;
             bodyColliders.Clear();
-            body.SceneObject.GetComponentsInChildren(bodyColliders);
+            CollidersUnder(body.SceneObject, bodyColliders);
             for (int k = 0; k < bodyColliders.Count; k++)
             {
                 var mine = bodyColliders[k];
-                if (!mine.IsActiveAndEnabled || BodyOf(mine) != body) continue;
-                var box = mine.WorldBox;
-                box.Bounds(out var min, out var max);
+                if (mine.IsActiveAndEnabled && BodyOf(mine) == body) moving.Add((body, mine));
+            }
+        }
+        bodyColliders.Clear();
+
+        bool direct = moving.Count <= DirectScanLimit;
+        if (!direct) UpdateSweep();
+        for (int k = 0; k < moving.Count; k++)
+        {
+            var (body, mine) = moving[k];
+            var box = mine.WorldBox;
+            box.Bounds(out var min, out var max);
+            if (direct)
+            {
+                bool trigger = mine.IsTrigger;
+                for (int ci = 0; ci < colliders.Count; ci++)
+                {
+                    var other = colliders[ci];
+                    if (other == mine || !other.IsActiveAndEnabled || (!trigger && !other.IsTrigger)) continue;
+                    other.ZRange(out float lo, out float hi);
+                    if (hi < min.Z || lo > max.Z) continue;
+                    Consider(body, mine, box, min, max, other);
+                }
+            }
+            else
+            {
                 Candidates(min.Z, max.Z);
                 for (int ci = 0; ci < candidates.Count; ci++)
                 {
                     var other = candidates[ci];
                     if (other == mine || !other.IsActiveAndEnabled) continue;
                     if (!mine.IsTrigger && !other.IsTrigger) continue;
-                    var otherBody = BodyOf(other);
-                    if (otherBody == body) continue;
-                    // A pair of two bodies is tested from the side of the lower id only.
-                    if (otherBody != null && otherBody.IsActiveAndEnabled && mine.physicsId > other.physicsId) continue;
-                    var key = mine.physicsId < other.physicsId ? (mine.physicsId, other.physicsId) : (other.physicsId, mine.physicsId);
-                    if (touching.Contains(key)) continue;
-                    var ob = other.WorldBox;
-                    ob.Bounds(out var omin, out var omax);
-                    if (omin.X > max.X || omax.X < min.X || omin.Y > max.Y || omax.Y < min.Y || omin.Z > max.Z || omax.Z < min.Z) continue;
-                    if (!box.Intersects(ob)) continue;
-                    touching.Add(key);
-                    entered.Add((mine, other));
+                    Consider(body, mine, box, min, max, other);
                 }
             }
         }
+        moving.Clear();
 
         for (int i = 0; i < entered.Count; i++)
         {
@@ -149,6 +179,24 @@ public sealed class PhysicsWorld
             Deliver(b, a);
         }
         entered.Clear();
+    }
+
+    private readonly List<(RigidBody Body, BoxCollider Collider)> moving = new(8);
+
+    private void Consider(RigidBody body, BoxCollider mine, in OrientedBox box, Vector3 min, Vector3 max, BoxCollider other)
+    {
+        var otherBody = BodyOf(other);
+        if (otherBody == body) return;
+        // A pair of two bodies is tested from the side of the lower id only.
+        if (otherBody != null && otherBody.IsActiveAndEnabled && mine.physicsId > other.physicsId) return;
+        var key = mine.physicsId < other.physicsId ? (mine.physicsId, other.physicsId) : (other.physicsId, mine.physicsId);
+        if (touching.Contains(key)) return;
+        var ob = other.WorldBox;
+        ob.Bounds(out var omin, out var omax);
+        if (omin.X > max.X || omax.X < min.X || omin.Y > max.Y || omax.Y < min.Y || omin.Z > max.Z || omax.Z < min.Z) return;
+        if (!box.Intersects(ob)) return;
+        touching.Add(key);
+        entered.Add((mine, other));
     }
 
     private void UpdateSweep()
@@ -226,6 +274,24 @@ public sealed class PhysicsWorld
         {
             var c = list[i];
             if (c.IsActiveAndEnabled) host.Guard(c, static (comp, arg) => comp.OnTriggerContact((BoxCollider)arg!), other);
+        }
+    }
+
+    /// <summary>
+    /// Every collider in the loaded scenes, active or not, in the order the components were made (the
+    /// order <see cref="GameHost.FindComponents{T}"/> gives), without looking through every component.
+    /// </summary>
+    public void CollidersInCreationOrder(List<BoxCollider> into)
+    {
+        int start = into.Count;
+        into.AddRange(colliders);
+        // Kept in the order they were set up, which is nearly the order they were made.
+        for (int i = start + 1; i < into.Count; i++)
+        {
+            var x = into[i];
+            int j = i - 1;
+            while (j >= start && into[j].creationOrder > x.creationOrder) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = x;
         }
     }
 

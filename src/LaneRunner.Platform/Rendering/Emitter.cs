@@ -20,7 +20,14 @@ public sealed class ParticleEmitter : Component
     }
 
     private Particle[] pool = new Particle[64];
+    // Every live particle lies below this index: a new one takes the first free slot.
+    private int used;
     private float toEmit;
+    // The emission cone, kept while the spread and the direction stay the same.
+    private bool coneKnown;
+    private float coneSpread, coneCos;
+    private Vector3 coneDirection;
+    private Quaternion coneRotation;
     private uint seed = 12345;
 
     /// <summary>Particles per second while active.</summary>
@@ -41,9 +48,14 @@ public sealed class ParticleEmitter : Component
     /// <summary>Particles move with the object (true) or stay where they were emitted.</summary>
     public bool LocalSpace { get; set; }
 
-    public ReadOnlySpan<Particle> Particles => pool;
+    /// <summary>The pool's slots that may hold live particles; read <see cref="Particle.Alive"/> of each.</summary>
+    public ReadOnlySpan<Particle> Particles => pool.AsSpan(0, used);
 
-    protected internal override void OnCopied() => pool = new Particle[pool.Length];
+    protected internal override void OnCopied()
+    {
+        pool = new Particle[pool.Length];
+        used = 0;
+    }
 
     protected internal override void OnEnabled()
     {
@@ -54,21 +66,27 @@ public sealed class ParticleEmitter : Component
     protected internal override void OnDisabled()
     {
         for (int i = 0; i < pool.Length; i++) pool[i].Alive = false;
+        used = 0;
     }
 
     protected internal override void OnFrame()
     {
         float dt = Time.DeltaTime;
-        for (int i = 0; i < pool.Length; i++)
+        int last = -1;
+        var gravity = Gravity;
+        float startSize = StartSize, endSize = EndSize;
+        for (int i = 0; i < used; i++)
         {
             ref var p = ref pool[i];
             if (!p.Alive) continue;
             p.Age += dt;
             if (p.Age >= p.Life) { p.Alive = false; continue; }
-            p.Velocity += Gravity * dt;
+            p.Velocity += gravity * dt;
             p.Position += p.Velocity * dt;
-            p.Size = StartSize + (EndSize - StartSize) * (p.Age / p.Life);
+            p.Size = startSize + (endSize - startSize) * (p.Age / p.Life);
+            last = i;
         }
+        used = last + 1;
         toEmit += Rate * dt;
         while (toEmit >= 1) { toEmit -= 1; Emit(); }
     }
@@ -92,12 +110,21 @@ public sealed class ParticleEmitter : Component
             ref var p = ref pool[i];
             if (p.Alive) continue;
             // A direction inside the cone around Direction.
-            float cosMax = MathF.Cos(Math.Clamp(Spread, 0, MathF.PI));
+            float spread = Spread;
+            var direction = Direction;
+            if (!coneKnown || BitConverter.SingleToInt32Bits(spread) != BitConverter.SingleToInt32Bits(coneSpread) || !SameBits(direction, coneDirection))
+            {
+                coneKnown = true;
+                (coneSpread, coneDirection) = (spread, direction);
+                coneCos = MathF.Cos(Math.Clamp(spread, 0, MathF.PI));
+                coneRotation = RotationFromUp(Vector3.Normalize(direction));
+            }
+            float cosMax = coneCos;
             float z = cosMax + (1 - cosMax) * Next();
             float phi = 2 * MathF.PI * Next();
             float r = MathF.Sqrt(Math.Max(0, 1 - z * z));
             var local = new Vector3(r * MathF.Cos(phi), z, r * MathF.Sin(phi));
-            var rot = RotationFromUp(Vector3.Normalize(Direction));
+            var rot = coneRotation;
             var dir = Vector3.Transform(local, rot);
             p.Alive = true;
             p.Age = 0;
@@ -105,9 +132,16 @@ public sealed class ParticleEmitter : Component
             p.Velocity = dir * Speed * (0.6f + 0.8f * Next());
             p.Position = LocalSpace ? Vector3.Zero : SceneObject.Position;
             p.Size = StartSize;
+            if (i >= used) used = i + 1;
             return;
         }
     }
+
+    // Bit for bit, so that a zero's sign or a NaN is never taken for the cached one.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static Quaternion RotationFromUp(Vector3 to)
     {

@@ -81,6 +81,32 @@ public class GameHostTests
     }
 
     [Fact]
+    public void A_part_shown_with_its_set_up_parent_still_gets_its_first_frame()
+    {
+        var (t, p) = Scene();
+        using var _ = t;
+        // A child hidden from the start waits while its parent, already set up, is hidden and shown.
+        var child = t.Host.CreateObject("child", p.SceneObject);
+        var c = child.AddComponent<Probe>();
+        c.Label = "c";
+        child.SetActive(false);
+        t.Step();
+        p.SceneObject.SetActive(false);
+        p.SceneObject.SetActive(true);
+        t.Step();
+        Assert.DoesNotContain("c:first", c.Journal);
+        p.SceneObject.SetActive(false);
+        child.SetActive(true);
+        t.Step();
+        Assert.DoesNotContain("c:first", c.Journal);
+        // Showing the parent shows the child too: only the parent is told, as one already set up.
+        p.SceneObject.SetActive(true);
+        t.Step();
+        Assert.Single(c.Journal, "c:first");
+        Assert.True(c.Journal.IndexOf("c:first") < c.Journal.IndexOf("c:frame"));
+    }
+
+    [Fact]
     public void Hiding_a_parent_disables_the_children_and_showing_it_enables_them_again()
     {
         var (t, p) = Scene();
@@ -188,6 +214,56 @@ public class GameHostTests
         p.Journal.Clear();
         t.Step();
         Assert.Equal(["s:first", "s:physics", "s:frame", "s:after"], p.Journal.Where(e => e.StartsWith("s:")));
+    }
+
+    // Shows or hides other objects from its own update.
+    internal sealed class Toggler : Component
+    {
+        public Action? OnUpdate;
+        protected internal override void OnFrame() => OnUpdate?.Invoke();
+    }
+
+    // What the walk does with the objects an update shows or hides: an early one (made before the
+    // toggler) and a late one (made after it), each hidden beforehand or not.
+    [Theory]
+    [InlineData("hide late", "e:frame", "e:frame")]
+    [InlineData("show late", "e:frame l:frame", "e:frame l:frame")]
+    [InlineData("hide and show late", "e:frame l:frame", "e:frame l:frame")]
+    [InlineData("show early", "l:frame", "e:frame l:frame")]
+    [InlineData("hide early", "e:frame l:frame", "l:frame")]
+    public void An_object_shown_or_hidden_during_a_walk_is_called_if_the_walk_has_not_passed_it(string change, string thisFrame, string nextFrame)
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        Probe Make(string label)
+        {
+            var p = t.Host.CreateObject(label).AddComponent<Probe>();
+            p.Label = label[..1];
+            p.Journal = journal;
+            return p;
+        }
+        var early = Make("early");
+        var toggler = t.Host.CreateObject("toggler").AddComponent<Toggler>();
+        var late = Make("late");
+        t.Step(2);
+        bool once = true;
+        switch (change)
+        {
+            case "hide late": toggler.OnUpdate = () => { if (once) late.SceneObject.SetActive(false); once = false; }; break;
+            case "show late": late.SceneObject.SetActive(false); toggler.OnUpdate = () => late.SceneObject.SetActive(true); break;
+            case "hide and show late":
+                toggler.OnUpdate = () => { late.SceneObject.SetActive(false); late.SceneObject.SetActive(true); };
+                break;
+            case "show early": early.SceneObject.SetActive(false); toggler.OnUpdate = () => early.SceneObject.SetActive(true); break;
+            case "hide early": toggler.OnUpdate = () => { if (once) early.SceneObject.SetActive(false); once = false; }; break;
+        }
+        string Frames() => string.Join(" ", journal.Where(e => e.EndsWith(":frame")));
+        journal.Clear();
+        t.Step();
+        Assert.Equal(thisFrame, Frames());
+        journal.Clear();
+        t.Step();
+        Assert.Equal(nextFrame, Frames());
     }
 
     [Fact]

@@ -108,10 +108,15 @@ public class PhysicsWorldTests
         Assert.Throws<ArgumentOutOfRangeException>(() => a.Host.Layers.Name(Layers.Count, "TooFar"));
     }
 
-    [Fact]
-    public void Triggers_entered_in_one_step_are_reported_in_creation_order_wherever_they_lie()
+    // A few moving boxes each meet every collider directly; many are looked up through the sweep along z.
+    public static TheoryData<bool> BothWays => [false, true];
+
+    [Theory]
+    [MemberData(nameof(BothWays))]
+    public void Triggers_entered_in_one_step_are_reported_in_creation_order_wherever_they_lie(bool sweep)
     {
         using var t = new TestHost(frameTime: 0.02f);
+        if (sweep) t.Host.Physics.DirectScanLimit = -1;
         // Made far to near, so the order along z is the reverse of the creation order.
         var names = new List<string>();
         for (int i = 0; i < 40; i++)
@@ -137,14 +142,25 @@ public class PhysicsWorldTests
         Assert.Equal(names, rp.Contacts.Select(c => c.SceneObject.Name));
     }
 
-    public static TheoryData<string> Placements => ["offset centre", "scaled parent", "turned parent", "deep child", "moved after a step",
+    private static readonly string[] PlacementNames = ["offset centre", "scaled parent", "turned parent", "deep child", "moved after a step",
         "parent moved after a step", "parent scaled after a step", "centre moved after a step", "put under another after a step"];
+
+    public static TheoryData<string, bool> Placements
+    {
+        get
+        {
+            var d = new TheoryData<string, bool>();
+            foreach (var p in PlacementNames) { d.Add(p, false); d.Add(p, true); }
+            return d;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void A_trigger_is_found_however_its_box_is_placed(string placement)
+    public void A_trigger_is_found_however_its_box_is_placed(string placement, bool sweep)
     {
         using var t = new TestHost(frameTime: 0.02f);
+        if (sweep) t.Host.Physics.DirectScanLimit = -1;
         var runner = t.Host.CreateObject("runner");
         runner.AddComponent<RigidBody>();
         runner.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
@@ -227,5 +243,38 @@ public class PhysicsWorldTests
         runner.LocalPosition = new Vector3(0, 0, 100);
         t.Step();
         Assert.Single(rp.Contacts);
+    }
+
+    // Adds a collider to a new object while the batch it was made in is still being set up.
+    internal sealed class MakesAColliderWhenCreated : Component
+    {
+        protected internal override void OnCreated() => Host.CreateObject("made later").AddComponent<BoxCollider>();
+    }
+
+    [Fact]
+    public void The_collider_list_comes_in_the_order_the_components_were_made()
+    {
+        using var t = new TestHost();
+        t.Host.Build(() =>
+        {
+            t.Host.CreateObject("first").AddComponent<MakesAColliderWhenCreated>();
+            t.Host.CreateObject("second").AddComponent<BoxCollider>();
+            var hidden = t.Host.CreateObject("hidden");
+            hidden.AddComponent<BoxCollider>();
+            hidden.SetActive(false);
+        });
+        var gone = t.Host.CreateObject("gone");
+        gone.AddComponent<BoxCollider>();
+        t.Host.CreateObject("last").AddComponent<BoxCollider>();
+        t.Host.DestroyNow(gone);
+        var template = t.Host.CreateTemplate("template");
+        template.AddComponent<BoxCollider>();
+
+        var expected = new List<BoxCollider>();
+        t.Host.FindComponents(expected);
+        var listed = new List<BoxCollider>();
+        t.Host.Physics.CollidersInCreationOrder(listed);
+        Assert.Equal(["second", "hidden", "made later", "last"], listed.Select(c => c.SceneObject.Name));
+        Assert.Equal(expected, listed);
     }
 }
