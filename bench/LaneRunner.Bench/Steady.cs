@@ -18,6 +18,8 @@ internal static class Steady
             FormattableString.Invariant($"warm-up {Frames} frames, {Seconds:0.0} s{(Settled ? "" : " (time limit, rate still moving)")}");
     }
 
+    private const double MinBatchSeconds = 0.25;
+
     public static WarmUp Reach(Action frame, int batch, double tolerance = 0.03, double limitSeconds = 20)
     {
         var total = Stopwatch.StartNew();
@@ -36,6 +38,15 @@ internal static class Steady
             for (int i = 0; i < batch; i++) frame();
             frames += batch;
             double rate = watch.Elapsed.TotalSeconds / batch;
+            // A batch lasts long enough to span the JIT's wait before it optimises what it counted
+            // (a tenth of a second): a quiet stretch shorter than that proves nothing.
+            if (watch.Elapsed.TotalSeconds < MinBatchSeconds)
+            {
+                batch *= 2;
+                agreeing = 0;
+                a = 0;
+                continue;
+            }
             bool jitQuiet = JitInfo.GetCompiledMethodCount() == compiled;
             // The rate settles when it no longer improves nor swings, and no method was compiled
             // (nor made faster) while it was timed.
