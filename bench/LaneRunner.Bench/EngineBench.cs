@@ -14,7 +14,9 @@ internal sealed class Spinner : Component
     private float angle;
     protected internal override void OnFrame()
     {
-        angle += Time.DeltaTime;
+        // Kept within a turn, as the game's spinners are: the sine of a growing angle gets slower
+        // to work out, and the bench would time how long it had run rather than the engine.
+        angle = (angle + Time.DeltaTime) % (2 * MathF.PI);
         SceneObject.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
     }
 }
@@ -22,7 +24,13 @@ internal sealed class Spinner : Component
 internal sealed class Runner : Component
 {
     public int Contacts;
-    protected internal override void OnPhysicsStep() => GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 10);
+    /// <summary>Where the row of objects ends: the runner starts again from the first, so a scene does the same work however long it runs.</summary>
+    public float Length = float.MaxValue;
+    protected internal override void OnPhysicsStep()
+    {
+        if (SceneObject.Position.Z > Length) SceneObject.Position = Vector3.Zero;
+        GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, 10);
+    }
     protected internal override void OnTriggerContact(BoxCollider other) => Contacts++;
 }
 
@@ -85,7 +93,7 @@ internal static class EngineBench
             var r = h.CreateObject("runner");
             r.AddComponent<RigidBody>();
             r.AddComponent<BoxCollider>();
-            r.AddComponent<Runner>();
+            r.AddComponent<Runner>().Length = objects * 2f;
         });
         host.Scenes.LoadNow(0);
         return host;
