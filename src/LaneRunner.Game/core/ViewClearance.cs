@@ -574,6 +574,15 @@ public sealed class ViewClearance : Component
         foreach (var g in moved) g.listedMoved = false;
         Array.Clear(byZ, 0, listed);
         listed = 0;
+        // Room for every group at once (a segment placed again moves all of its groups together),
+        // so that the lists never grow during a run.
+        if (byZ.Length < groups.Count)
+        {
+            byZ = new FadeGroup[groups.Count];
+            zs = new float[groups.Count];
+        }
+        moved.EnsureCapacity(groups.Count);
+        notClear.EnsureCapacity(groups.Count);
         notClear.Clear();
         moved.Clear();
         // Their shape lists are made here, at set-up, rather than on first meeting during the run.
