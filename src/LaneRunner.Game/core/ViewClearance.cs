@@ -524,9 +524,10 @@ public sealed class ViewClearance : Component
 
     private int IndexOf(FadeGroup g)
     {
+        // Among those listed at its place; a listed group is always there.
         int i = FirstAtOrBeyond(g.listedZ);
-        while (byZ[i] != g) i++;
-        return i;
+        while (i < listed && byZ[i] != g) i++;
+        return i < listed ? i : Array.IndexOf(byZ, g, 0, listed);
     }
 
     /// <summary>The index of the first group listed at or beyond <paramref name="z"/>.</summary>
