@@ -263,6 +263,7 @@ public sealed class SceneObject
         Vector3 worldPos = Position;
         Quaternion worldRot = Rotation;
         Vector3 lossy = LossyScale;
+        var oldParent = parent;
         if (parent != null) parent.children.Remove(this);
         else scene?.roots.Remove(this);
         parent = newParent;
@@ -277,7 +278,7 @@ public sealed class SceneObject
             scene?.roots.Add(this);
         }
         RecomputeActive();
-        Host.Ui.TreeChanged();
+        Host.Ui.TreeChanged(this, oldParent);
         worldDirty = false; // so that the mark below reaches the whole subtree
         MarkWorldDirty();
         if (keepWorldPosition)

@@ -29,13 +29,6 @@ public sealed class UiSystem
     private UiLayer? focusLayer;
     // Every layer is laid out again after the trees or the window changed.
     private bool allDirty = true;
-    // An object somewhere moved to another parent; whether the UI's trees changed is checked before it matters.
-    private bool treeMaybeChanged;
-    // The UI's trees as of the last full layout: each object whose children were laid out, with
-    // their number, and all those children in order.
-    private readonly List<(SceneObject Parent, int Count)> laidOutParents = new(64);
-    private readonly List<SceneObject> laidOutChildren = new(256);
-    private bool recordTrees;
     // Elements whose placing changed since the last layout, and the objects laid out again for them.
     private readonly List<UiElement> moved = new(16);
     private readonly List<(SceneObject Object, Rect Parent)> movedRoots = new(16);
@@ -119,17 +112,12 @@ public sealed class UiSystem
             (laidOutWidth, laidOutHeight) = (w, h);
             allDirty = true;
         }
-        CheckTrees();
         if (allDirty)
         {
             allDirty = false;
             ClearMoved();
             StateChanged();
-            laidOutParents.Clear();
-            laidOutChildren.Clear();
-            recordTrees = true;
             for (int i = 0; i < layers.Count; i++) LayoutChildren(layers[i].SceneObject, screen);
-            recordTrees = false;
         }
         else if (moved.Count > 0) LayoutMoved(screen);
         // After this frame's changes, so the ring is drawn where the focus now is.
@@ -186,39 +174,7 @@ public sealed class UiSystem
     private void LayoutChildren(SceneObject o, Rect parent)
     {
         var children = o.children;
-        if (recordTrees)
-        {
-            laidOutParents.Add((o, children.Count));
-            for (int i = 0; i < children.Count; i++) laidOutChildren.Add(children[i]);
-        }
         for (int i = 0; i < children.Count; i++) LayoutObject(children[i], parent);
-    }
-
-    /// <summary>
-    /// After objects changed parents: the UI's trees changed (and are laid out again) only if some
-    /// object in them now has other children, or the same ones in another order.
-    /// </summary>
-    private void CheckTrees()
-    {
-        if (!treeMaybeChanged) return;
-        treeMaybeChanged = false;
-        if (allDirty || !TreesDiffer()) return;
-        allDirty = true;
-        StateChanged();
-    }
-
-    private bool TreesDiffer()
-    {
-        int k = 0;
-        for (int i = 0; i < laidOutParents.Count; i++)
-        {
-            var (o, n) = laidOutParents[i];
-            var children = o.children;
-            if (children.Count != n) return true;
-            for (int j = 0; j < n; j++)
-                if (children[j] != laidOutChildren[k++]) return true;
-        }
-        return false;
     }
 
     private void LayoutObject(SceneObject child, Rect parent)
@@ -293,11 +249,23 @@ public sealed class UiSystem
         if (c is UiLayer || (c is UiElement && c.owner != null && StopsPointer(c.owner.components))) StateChanged();
     }
 
-    /// <summary>An object moved to another parent: every layer is laid out again.</summary>
-    internal void TreeChanged()
+    /// <summary>
+    /// An object moved to another parent: when it came into, left or moved within a layer's tree,
+    /// every layer is laid out again and the pointer's and the focus's looks are made afresh. Objects
+    /// of the world (a coin the magnet takes) change nothing here.
+    /// </summary>
+    internal void TreeChanged(SceneObject o, SceneObject? oldParent)
     {
-        if (allDirty) StateChanged();
-        else treeMaybeChanged = true;
+        if (!UnderLayer(o) && !UnderLayer(oldParent)) return;
+        allDirty = true;
+        StateChanged();
+    }
+
+    private static bool UnderLayer(SceneObject? o)
+    {
+        for (; o != null; o = o.parent)
+            if (LayerOn(o) != null) return true;
+        return false;
     }
 
     /// <summary>The element that places an object: the first UI element on it.</summary>
@@ -383,7 +351,6 @@ public sealed class UiSystem
     internal void HandlePointer()
     {
         var input = Host.Input;
-        CheckTrees();
         // The same point over the same buttons finds the same one.
         if (pointerVersion != stateVersion || input.PointerPosition != pointerAt)
         {
@@ -468,7 +435,6 @@ public sealed class UiSystem
     private void UpdateFocus()
     {
         // The focusable buttons stay the same until something they depend on changes.
-        CheckTrees();
         if (focusVersion != stateVersion)
         {
             focusable.Clear();
