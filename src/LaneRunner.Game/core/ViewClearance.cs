@@ -28,9 +28,6 @@ public sealed class FadeGroup : Component, IObjectWatcher
     // Each cache is looked through again only after one of its shapes moved, was shown, hidden or
     // destroyed (the shapes' objects tell the group), or the set asked for changed.
     private bool cornersMoved = true, aroundMoved = true, cornersHiddenToo, aroundHiddenToo;
-    // Where the object stands along the track, as of the world version it was read at.
-    private float z;
-    private int zVersion = NoVersion;
     private const int NoVersion = int.MinValue;
     // Listed by the clearance among those not yet clear.
     internal bool listedNotClear;
@@ -58,7 +55,6 @@ public sealed class FadeGroup : Component, IObjectWatcher
         boxMade = false;
         aroundMade = false;
         cornersMoved = aroundMoved = true;
-        zVersion = NoVersion;
     }
 
     protected override void OnEnabled() => clearance?.Shown(this);
@@ -134,19 +130,14 @@ public sealed class FadeGroup : Component, IObjectWatcher
         return MeasureBounded(view, out rect, out nearestDepth, hiddenToo);
     }
 
-    /// <summary>How far along the track the object stands now.</summary>
+    /// <summary>How far along the track the object stands now; reading it works the object's transform out, so its next move is heard of.</summary>
     internal float Z
     {
         get
         {
             var o = SceneObject;
-            int v = o.CurrentWorldVersion;
-            if (v != zVersion)
-            {
-                zVersion = v;
-                z = o.Position.Z;
-            }
-            return z;
+            _ = o.CurrentWorldVersion;
+            return o.Position.Z;
         }
     }
 
@@ -365,7 +356,7 @@ public sealed class ViewClearance : Component
         }
 
         if (MeasureEveryGroup) runnerShapes.Forget();
-        int first = MeasureEveryGroup ? 0 : FirstBeyond(fromZ);
+        int first = MeasureEveryGroup ? 0 : FirstFrom(fromZ, atToo: false);
         for (int i = first; i < listed; i++)
         {
             if (!MeasureEveryGroup && !(zs[i] < toZ)) break;
@@ -478,7 +469,7 @@ public sealed class ViewClearance : Component
             Array.Resize(ref byZ, listed * 2);
             Array.Resize(ref zs, listed * 2);
         }
-        int at = FirstAtOrBeyond(z);
+        int at = FirstFrom(z, atToo: true);
         Array.Copy(byZ, at, byZ, at + 1, listed - at);
         Array.Copy(zs, at, zs, at + 1, listed - at);
         byZ[at] = g;
@@ -503,7 +494,6 @@ public sealed class ViewClearance : Component
         {
             var g = moved[i];
             g.listedMoved = false;
-            // Read back, so that the next move is heard of too.
             float z = PlaceOf(g.Z);
             if (!g.listedShown || z == g.listedZ) continue;
             // Most move a little, so it is slid along to its new place.
@@ -522,35 +512,22 @@ public sealed class ViewClearance : Component
     // A z that is not a number is near nothing, and is kept at the far end so the order holds.
     private static float PlaceOf(float z) => float.IsNaN(z) ? float.PositiveInfinity : z;
 
+    // A listed group stands among those listed at its place.
     private int IndexOf(FadeGroup g)
     {
-        // Among those listed at its place; a listed group is always there.
-        int i = FirstAtOrBeyond(g.listedZ);
-        while (i < listed && byZ[i] != g) i++;
-        return i < listed ? i : Array.IndexOf(byZ, g, 0, listed);
+        int i = FirstFrom(g.listedZ, atToo: true);
+        while (byZ[i] != g) i++;
+        return i;
     }
 
-    /// <summary>The index of the first group listed at or beyond <paramref name="z"/>.</summary>
-    private int FirstAtOrBeyond(float z)
+    /// <summary>The index of the first group listed beyond <paramref name="z"/>, or at it when <paramref name="atToo"/>.</summary>
+    private int FirstFrom(float z, bool atToo)
     {
         int lo = 0, hi = listed;
         while (lo < hi)
         {
             int mid = (lo + hi) >>> 1;
-            if (zs[mid] < z) lo = mid + 1;
-            else hi = mid;
-        }
-        return lo;
-    }
-
-    /// <summary>The index of the first group listed beyond <paramref name="z"/>.</summary>
-    private int FirstBeyond(float z)
-    {
-        int lo = 0, hi = listed;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (zs[mid] <= z) lo = mid + 1;
+            if (zs[mid] < z || (!atToo && zs[mid] == z)) lo = mid + 1;
             else hi = mid;
         }
         return lo;
