@@ -112,22 +112,13 @@ public readonly struct ScreenView
             rect = new ScreenRect(Least(sx), Least(sy), Most(sx), Most(sy));
             return true;
         }
-        // Across the near plane: only the corners in front count, then the box's 12 edges, each cut
-        // where it crosses the near plane.
+        // Across the near plane: only the corners in front count, then where the edges cross it.
         var big = Vector256.Create(float.MaxValue);
         rect = new ScreenRect(Least(Vector256.ConditionalSelect(frontMask, sx, big)), Least(Vector256.ConditionalSelect(frontMask, sy, big)),
             Most(Vector256.ConditionalSelect(frontMask, sx, -big)), Most(Vector256.ConditionalSelect(frontMask, sy, -big)));
-        var v0 = new Vector3(vx[0], vy[0], vz[0]);
-        var v1 = new Vector3(vx[1], vy[1], vz[1]);
-        var v2 = new Vector3(vx[2], vy[2], vz[2]);
-        var v3 = new Vector3(vx[3], vy[3], vz[3]);
-        var v4 = new Vector3(vx[4], vy[4], vz[4]);
-        var v5 = new Vector3(vx[5], vy[5], vz[5]);
-        var v6 = new Vector3(vx[6], vy[6], vz[6]);
-        var v7 = new Vector3(vx[7], vy[7], vz[7]);
-        Clip(ref rect, v0, v1); Clip(ref rect, v2, v3); Clip(ref rect, v4, v5); Clip(ref rect, v6, v7);
-        Clip(ref rect, v0, v2); Clip(ref rect, v1, v3); Clip(ref rect, v4, v6); Clip(ref rect, v5, v7);
-        Clip(ref rect, v0, v4); Clip(ref rect, v1, v5); Clip(ref rect, v2, v6); Clip(ref rect, v3, v7);
+        ClipEdges(ref rect, new Vector3(vx[0], vy[0], vz[0]), new Vector3(vx[1], vy[1], vz[1]), new Vector3(vx[2], vy[2], vz[2]),
+            new Vector3(vx[3], vy[3], vz[3]), new Vector3(vx[4], vy[4], vz[4]), new Vector3(vx[5], vy[5], vz[5]),
+            new Vector3(vx[6], vy[6], vz[6]), new Vector3(vx[7], vy[7], vz[7]));
         return true;
     }
 
@@ -190,11 +181,16 @@ public readonly struct ScreenView
         if ((front & 64) != 0) Add(ref rect, v6);
         if ((front & 128) != 0) Add(ref rect, v7);
         if (front == 255) return true;
-        // The box's 12 edges, each cut where it crosses the near plane.
+        ClipEdges(ref rect, v0, v1, v2, v3, v4, v5, v6, v7);
+        return true;
+    }
+
+    // Adds where the box's 12 edges cross the near plane, its corners given in the order of Corners.
+    private void ClipEdges(ref ScreenRect rect, Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, Vector3 v4, Vector3 v5, Vector3 v6, Vector3 v7)
+    {
         Clip(ref rect, v0, v1); Clip(ref rect, v2, v3); Clip(ref rect, v4, v5); Clip(ref rect, v6, v7);
         Clip(ref rect, v0, v2); Clip(ref rect, v1, v3); Clip(ref rect, v4, v6); Clip(ref rect, v5, v7);
         Clip(ref rect, v0, v4); Clip(ref rect, v1, v5); Clip(ref rect, v2, v6); Clip(ref rect, v3, v7);
-        return true;
     }
 
     // Far more than the rounding of the depths below, which are of a few units.
@@ -299,41 +295,44 @@ public readonly struct ScreenView
         return true;
     }
 
-    // The view coordinates of the 8 corners of the box that holds a world box's points as bent, in the
-    // order of Corners; returns the sum of the box's greatest distances from the eye along x, y and z.
+    // The view coordinates of the 8 corners of the bent box (see BentBox), in the order of Corners; returns its reach.
     private float BentCorners(Vector3 min, Vector3 max, Span<Vector3> v)
+    {
+        float reach = BentBox(min, max, out var lo, out var hi);
+        for (int k = 0; k < 8; k++)
+        {
+            var d = new Vector3((k & 1) != 0 ? hi.X : lo.X, (k & 2) != 0 ? hi.Y : lo.Y, (k & 4) != 0 ? hi.Z : lo.Z);
+            v[k] = new Vector3(Vector3.Dot(d, right), Vector3.Dot(d, up), Vector3.Dot(d, forward));
+        }
+        return reach;
+    }
+
+    // The box that holds a world box's points as bent, from the eye; returns the sum of its
+    // greatest distances from the eye along x, y and z.
+    private float BentBox(Vector3 min, Vector3 max, out Vector3 lo, out Vector3 hi)
     {
         // The bend lowers a point by an amount that only grows with its distance ahead, so every bent
         // point of the box lies in the box from the lowest bent bottom to the highest bent top; the
         // rounded numbers keep that order too, as each step rounds monotonically.
         float dzLo = Max(min.Z - eye.Z, 0), dzHi = Max(max.Z - eye.Z, 0);
         float bendLo = dzLo * dzLo * curve, bendHi = dzHi * dzHi * curve;
-        var lo = new Vector3(min.X, min.Y - Max(bendLo, bendHi), min.Z) - eye;
-        var hi = new Vector3(max.X, max.Y - Min(bendLo, bendHi), max.Z) - eye;
-        for (int k = 0; k < 8; k++)
-        {
-            var d = new Vector3((k & 1) != 0 ? hi.X : lo.X, (k & 2) != 0 ? hi.Y : lo.Y, (k & 4) != 0 ? hi.Z : lo.Z);
-            v[k] = new Vector3(Vector3.Dot(d, right), Vector3.Dot(d, up), Vector3.Dot(d, forward));
-        }
+        lo = new Vector3(min.X, min.Y - Max(bendLo, bendHi), min.Z) - eye;
+        hi = new Vector3(max.X, max.Y - Min(bendLo, bendHi), max.Z) - eye;
         var span = Vector3.Max(Vector3.Abs(lo), Vector3.Abs(hi));
         return span.X + span.Y + span.Z;
     }
 
-    // As BentCorners below, the 8 corners side by side, lane k for corner k.
+    // As BentCorners above, the 8 corners side by side, lane k for corner k.
     private float BentCorners(Vector3 min, Vector3 max, out Vector256<float> vx, out Vector256<float> vy, out Vector256<float> vz)
     {
-        float dzLo = Max(min.Z - eye.Z, 0), dzHi = Max(max.Z - eye.Z, 0);
-        float bendLo = dzLo * dzLo * curve, bendHi = dzHi * dzHi * curve;
-        var lo = new Vector3(min.X, min.Y - Max(bendLo, bendHi), min.Z) - eye;
-        var hi = new Vector3(max.X, max.Y - Min(bendLo, bendHi), max.Z) - eye;
+        float reach = BentBox(min, max, out var lo, out var hi);
         var dx = Vector256.Create(lo.X, hi.X, lo.X, hi.X, lo.X, hi.X, lo.X, hi.X);
         var dy = Vector256.Create(lo.Y, lo.Y, hi.Y, hi.Y, lo.Y, lo.Y, hi.Y, hi.Y);
         var dz = Vector256.Create(lo.Z, lo.Z, lo.Z, lo.Z, hi.Z, hi.Z, hi.Z, hi.Z);
         vx = dx * Vector256.Create(right.X) + dy * Vector256.Create(right.Y) + dz * Vector256.Create(right.Z);
         vy = dx * Vector256.Create(up.X) + dy * Vector256.Create(up.Y) + dz * Vector256.Create(up.Z);
         vz = dx * Vector256.Create(forward.X) + dy * Vector256.Create(forward.Y) + dz * Vector256.Create(forward.Z);
-        var span = Vector3.Max(Vector3.Abs(lo), Vector3.Abs(hi));
-        return span.X + span.Y + span.Z;
+        return reach;
     }
 
     // As BoundRect below, from the corners side by side.
