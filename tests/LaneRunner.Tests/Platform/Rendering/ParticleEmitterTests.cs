@@ -4,6 +4,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Platform.Rendering;
 
+/// <summary>The emitter steps only the slots that may hold live sparks, and keeps its cone until it is aimed anew.</summary>
 public class ParticleEmitterTests
 {
     private static int Alive(ParticleEmitter e)
@@ -28,7 +29,7 @@ public class ParticleEmitterTests
         t.Step(60);
         Assert.Equal(0, Alive(e));
         Assert.True(e.Particles.IsEmpty);
-        // Shown again: the burst fills the pool from its first slot.
+        // Shown again, it bursts from the start of its pool, and only those slots are stepped.
         e.Burst = 5;
         o.SetActive(false);
         o.SetActive(true);
@@ -56,7 +57,7 @@ public class ParticleEmitterTests
         foreach (ref readonly var p in e.Particles)
             Assert.True(Vector3.Normalize(p.Velocity).X < -0.999f);
 
-        // All around: some particles now head away from the direction.
+        // Spread all around, some sparks now fly against the direction.
         e.Spread = MathF.PI;
         e.Burst = 40;
         e.SceneObject.SetActive(false);
