@@ -52,6 +52,8 @@ internal static class EngineBench
             Console.WriteLine($"engine: {frames} frames, {frames / sw.Elapsed.TotalSeconds:F0} frames/s, {bytes / (double)frames:F1} bytes/frame allocated");
         }
         Scaling(dir);
+        Sweep(dir);
+        Console.WriteLine($"engine: machine: {MachineSpeed.Describe(MachineSpeed.NsPerStep())}");
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -75,6 +77,38 @@ internal static class EngineBench
         double ms = Steady.Median(a), msLarge = Steady.Median(b);
         Console.WriteLine(FormattableString.Invariant(
             $"engine: 3,000 objects against 300, median of 15 interleaved rounds: {msLarge * 1000:0.0} us against {ms * 1000:0.0} us a frame; ratio {msLarge / ms:0.00} (goal <= 11)"));
+    }
+
+    /// <summary>
+    /// The cost of an object at sizes from 300 to 6,000, interleaved: it tells a cost that grows with
+    /// the scene (it would rise at every size) from a scene outgrowing the core's cache (a step up
+    /// once, between the sizes whose data fits and those whose data does not, then flat again).
+    /// </summary>
+    private static void Sweep(string dir)
+    {
+        int[] sizes = [300, 600, 1000, 1500, 2000, 3000, 4500, 6000];
+        var hosts = new GameHost[sizes.Length];
+        var times = new List<double>[sizes.Length];
+        try
+        {
+            for (int k = 0; k < sizes.Length; k++)
+            {
+                hosts[k] = Build(Path.Combine(dir, "sweep" + sizes[k]), sizes[k]);
+                times[k] = new List<double>();
+            }
+            foreach (var h in hosts) Steady.Reach(h.RunFrame, 100);
+            for (int round = 0; round < 9; round++)
+                for (int k = 0; k < sizes.Length; k++)
+                    times[k].Add(Steady.MedianMs(hosts[k].RunFrame, 300_000 / sizes[k], 3));
+            var line = new System.Text.StringBuilder("engine: cost of an object, median of 9 interleaved rounds:");
+            for (int k = 0; k < sizes.Length; k++)
+                line.Append(FormattableString.Invariant($" {sizes[k]}: {Steady.Median(times[k]) * 1e6 / sizes[k]:0.0} ns;"));
+            Console.WriteLine(line.ToString().TrimEnd(';'));
+        }
+        finally
+        {
+            foreach (var h in hosts) h?.Dispose();
+        }
     }
 
     /// <summary>A scene of <paramref name="objects"/> spinning objects, every fifth a trigger, and one moving body.</summary>

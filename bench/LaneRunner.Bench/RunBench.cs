@@ -23,9 +23,11 @@ internal static class RunBench
         var gm = GameManager.gm;
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
+        double speedBefore = MachineSpeed.NsPerStep();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) host.RunFrame();
         sw.Stop();
+        double speedAfter = MachineSpeed.NsPerStep();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         // Again, frame by frame, to tell apart the frames in which a new object is made (a power-up's
@@ -46,6 +48,7 @@ internal static class RunBench
         Console.WriteLine($"run: {frames} frames, {frames / sw.Elapsed.TotalSeconds:F0} frames/s, {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} µs/frame, " +
                           $"{bytes / (double)frames:F2} bytes/frame allocated, {GC.CollectionCount(0) - gcBefore} gen-0 collections; " +
                           $"scene {host.Scenes.ActiveSceneIndex}, score {p?.score:F0} m, lives {p?.currentLife}, objects {host.LiveObjectCount}");
+        Console.WriteLine($"run: machine: {MachineSpeed.Describe(speedBefore)} before the timed frames, {MachineSpeed.Describe(speedAfter)} after");
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

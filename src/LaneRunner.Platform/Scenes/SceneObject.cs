@@ -169,12 +169,14 @@ public sealed class SceneObject
     /// </summary>
     internal static Matrix4x4 LocalMatrix(Vector3 t, Quaternion q, Vector3 s)
     {
-        var r = Matrix4x4.CreateFromQuaternion(q);
-        return new Matrix4x4(
-            s.X * r.M11 + 0f, s.X * r.M12 + 0f, s.X * r.M13 + 0f, 0,
-            s.Y * r.M21 + 0f, s.Y * r.M22 + 0f, s.Y * r.M23 + 0f, 0,
-            s.Z * r.M31 + 0f, s.Z * r.M32 + 0f, s.Z * r.M33 + 0f, 0,
-            t.X + 0f, t.Y + 0f, t.Z + 0f, 1);
+        // Written into the rotation's own matrix, whose last column is already 0, 0, 0, 1: the
+        // sixteen-number constructor is a call the JIT does not inline.
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        m.M11 = s.X * m.M11 + 0f; m.M12 = s.X * m.M12 + 0f; m.M13 = s.X * m.M13 + 0f;
+        m.M21 = s.Y * m.M21 + 0f; m.M22 = s.Y * m.M22 + 0f; m.M23 = s.Y * m.M23 + 0f;
+        m.M31 = s.Z * m.M31 + 0f; m.M32 = s.Z * m.M32 + 0f; m.M33 = s.Z * m.M33 + 0f;
+        m.M41 = t.X + 0f; m.M42 = t.Y + 0f; m.M43 = t.Z + 0f;
+        return m;
     }
 
     /// <summary>
