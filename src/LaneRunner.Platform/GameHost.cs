@@ -181,6 +181,7 @@ public sealed class GameHost : IDisposable
     {
         if (o.destroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object {o.Name}.");
         c.owner = o;
+        c.host = o.Host;
         c.creationOrder = nextCreationOrder++;
         c.phases = ComponentTypes.Of(c.GetType()).Phases;
         o.components.Add(c);
@@ -508,7 +509,9 @@ public sealed class GameHost : IDisposable
                 while (walkNext < list.Count)
                 {
                     var c = current = list[walkNext++];
-                    if (!c.IsActiveAndEnabled) continue;
+                    // Told on and off as it is shown and hidden: the same as asking whether it is
+                    // active and enabled, without reading its object.
+                    if (!c.enabledCallbackState) continue;
                     if (phase == Phases.Frame) c.OnFrame();
                     else if (phase == Phases.PhysicsStep) c.OnPhysicsStep();
                     else c.OnAfterFrame();

@@ -32,6 +32,9 @@ namespace LaneRunner.Platform.Scenes;
 public abstract class Component
 {
     internal SceneObject? owner;
+    // The owner's host, kept beside the component's own fields: a component's frame reads the clock
+    // through it, and the owner's fields lie in other cache lines.
+    internal GameHost? host;
     internal bool enabledSelf = true;
     internal bool createdCalled;
     internal bool firstFrameDone;
@@ -43,7 +46,7 @@ public abstract class Component
     /// <summary>The scene object this component is attached to.</summary>
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException("The component is not attached.");
 
-    public GameHost Host => SceneObject.Host;
+    public GameHost Host => host ?? throw new InvalidOperationException("The component is not attached.");
 
     /// <summary>Game clock: frame time is already multiplied by the time scale.</summary>
     public GameClock Time => Host.Clock;

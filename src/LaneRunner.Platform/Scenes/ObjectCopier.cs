@@ -38,6 +38,7 @@ internal static class ObjectCopier
             if (c.destroyed) continue;
             var clone = c.ShallowCopy();
             clone.owner = null;
+            clone.host = null;
             clone.enabledSelf = c.enabledSelf;
             clone.createdCalled = false;
             clone.firstFrameDone = false;

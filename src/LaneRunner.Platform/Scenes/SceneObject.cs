@@ -18,8 +18,8 @@ public sealed class SceneObject
     internal bool isTemplate;
     internal long id;
 
-    private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
 
     internal SceneObject(GameHost host, string name)

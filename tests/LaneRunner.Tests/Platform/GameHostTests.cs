@@ -231,6 +231,10 @@ public class GameHostTests
     [InlineData("hide and show late", "e:frame l:frame", "e:frame l:frame")]
     [InlineData("show early", "l:frame", "e:frame l:frame")]
     [InlineData("hide early", "e:frame l:frame", "l:frame")]
+    [InlineData("switch off late", "e:frame", "e:frame")]
+    [InlineData("switch on late", "e:frame l:frame", "e:frame l:frame")]
+    [InlineData("destroy late now", "e:frame", "e:frame")]
+    [InlineData("destroy late", "e:frame l:frame", "e:frame")]
     public void An_object_shown_or_hidden_during_a_walk_is_called_if_the_walk_has_not_passed_it(string change, string thisFrame, string nextFrame)
     {
         using var t = new TestHost();
@@ -256,6 +260,10 @@ public class GameHostTests
                 break;
             case "show early": early.SceneObject.SetActive(false); toggler.OnUpdate = () => early.SceneObject.SetActive(true); break;
             case "hide early": toggler.OnUpdate = () => { if (once) early.SceneObject.SetActive(false); once = false; }; break;
+            case "switch off late": toggler.OnUpdate = () => late.Enabled = false; break;
+            case "switch on late": late.Enabled = false; toggler.OnUpdate = () => late.Enabled = true; break;
+            case "destroy late now": toggler.OnUpdate = () => { if (!late.IsDestroyed) t.Host.DestroyNow(late.SceneObject); }; break;
+            case "destroy late": toggler.OnUpdate = () => { if (!late.IsDestroyed) t.Host.Destroy(late.SceneObject); }; break;
         }
         string Frames() => string.Join(" ", journal.Where(e => e.EndsWith(":frame")));
         journal.Clear();
