@@ -18,6 +18,8 @@ public sealed class SceneObject
     internal bool isTemplate;
     internal long id;
 
+    // The rotation first: the runtime lays out the flags just before the first of these, and an
+    // object that spins reads both every frame.
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
