@@ -80,7 +80,6 @@ internal sealed class SceneDrawer : IDisposable
     internal const float DetailStep = 6f;
 
     private readonly WorldRenderer _world;
-    private readonly int _curveId = ShaderProperty.Id(RenderGlobals.CurveStrength);
     private readonly List<UploadedMesh> _uploaded = new();
     private readonly Dictionary<ShapeRenderer, ShapeState> _states = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, RootBatch> _roots = new(64, ReferenceEqualityComparer.Instance);
@@ -159,7 +158,7 @@ internal sealed class SceneDrawer : IDisposable
     public void Draw(GameHost host, Camera camera, bool shadows = false, uint target = 0)
     {
         WorldView view = ViewOf(host, camera);
-        view.CurveStrength = host.Rendering.GetGlobalFloat(_curveId, 0f);
+        view.CurveStrength = host.Rendering.GetGlobalFloat(RenderGlobals.CurveStrengthId, 0f);
         // Unmerged shapes are drawn as they are sorted, so that path enters the pass at once.
         if (Merging) _world.Aim(view);
         else _world.Begin(view);

@@ -316,12 +316,9 @@ public sealed class ViewClearance : Component
     /// <summary>The screen's width over its height, as the window is now.</summary>
     public float Aspect => Input.ScreenHeight > 0 ? Input.ScreenWidth / (float)Input.ScreenHeight : 16f / 9f;
 
-    // Looked up once: by name it is a locked lookup of the name every frame.
-    private static readonly int CurveId = ShaderProperty.Id(RenderGlobals.CurveStrength);
-
     public ScreenView View()
     {
-        float curve = Host.Rendering.GetGlobalFloat(CurveId, 0f);
+        float curve = Host.Rendering.GetGlobalFloat(RenderGlobals.CurveStrengthId, 0f);
         return ScreenView.Of(camera!, Aspect, curve);
     }
 

@@ -21,6 +21,8 @@ public static class ShaderProperty
 public sealed class RenderGlobals
 {
     public const string CurveStrength = "_CurveStrength";
+    /// <summary>The bend's id, for those that read it every frame: by name it is a locked lookup.</summary>
+    public static readonly int CurveStrengthId = ShaderProperty.Id(CurveStrength);
 
     private readonly Dictionary<int, float> floats = new();
 
