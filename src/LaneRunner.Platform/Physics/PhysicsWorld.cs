@@ -146,28 +146,20 @@ public sealed class PhysicsWorld
             var (body, mine) = moving[k];
             var box = mine.WorldBox;
             box.Bounds(out var min, out var max);
-            if (direct)
+            // Every collider, each told apart along z on its own, or the sweep's candidates along z.
+            if (!direct) Candidates(min.Z, max.Z);
+            var others = direct ? colliders : candidates;
+            bool trigger = mine.IsTrigger;
+            for (int ci = 0; ci < others.Count; ci++)
             {
-                bool trigger = mine.IsTrigger;
-                for (int ci = 0; ci < colliders.Count; ci++)
+                var other = others[ci];
+                if (other == mine || !other.IsActiveAndEnabled || (!trigger && !other.IsTrigger)) continue;
+                if (direct)
                 {
-                    var other = colliders[ci];
-                    if (other == mine || !other.IsActiveAndEnabled || (!trigger && !other.IsTrigger)) continue;
                     other.ZRange(out float lo, out float hi);
                     if (hi < min.Z || lo > max.Z) continue;
-                    Consider(body, mine, box, min, max, other);
                 }
-            }
-            else
-            {
-                Candidates(min.Z, max.Z);
-                for (int ci = 0; ci < candidates.Count; ci++)
-                {
-                    var other = candidates[ci];
-                    if (other == mine || !other.IsActiveAndEnabled) continue;
-                    if (!mine.IsTrigger && !other.IsTrigger) continue;
-                    Consider(body, mine, box, min, max, other);
-                }
+                Consider(body, mine, box, min, max, other);
             }
         }
         moving.Clear();
