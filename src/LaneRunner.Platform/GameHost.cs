@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Input;
@@ -509,9 +510,9 @@ public sealed class GameHost : IDisposable
                 while (walkNext < list.Count)
                 {
                     var c = current = list[walkNext++];
-                    // Told on and off as it is shown and hidden: the same as asking whether it is
-                    // active and enabled, without reading its object.
-                    if (!c.enabledCallbackState) continue;
+                    // The list holds only what can run now: a component leaves it as it is hidden,
+                    // switched off or destroyed, even by the one called before it.
+                    Debug.Assert(c.enabledCallbackState && !c.destroyed);
                     if (phase == Phases.Frame) c.OnFrame();
                     else if (phase == Phases.PhysicsStep) c.OnPhysicsStep();
                     else c.OnAfterFrame();
