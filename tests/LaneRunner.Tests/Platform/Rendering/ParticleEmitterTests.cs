@@ -4,7 +4,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Platform.Rendering;
 
-/// <summary>The emitter steps only the slots that may hold live sparks, and keeps its cone until it is aimed anew.</summary>
+/// <summary>An emitter steps only the particles that may still be alive, and uses a new direction or spread from its next particles on.</summary>
 public class ParticleEmitterTests
 {
     private static int Alive(ParticleEmitter e)
@@ -29,7 +29,7 @@ public class ParticleEmitterTests
         t.Step(60);
         Assert.Equal(0, Alive(e));
         Assert.True(e.Particles.IsEmpty);
-        // Shown again, it bursts from the start of its pool, and only those slots are stepped.
+        // Shown again, its burst fills the first particles of its pool, and only those are stepped.
         e.Burst = 5;
         o.SetActive(false);
         o.SetActive(true);
@@ -57,7 +57,7 @@ public class ParticleEmitterTests
         foreach (ref readonly var p in e.Particles)
             Assert.True(Vector3.Normalize(p.Velocity).X < -0.999f);
 
-        // Spread all around, some sparks now fly against the direction.
+        // With a spread all around, some particles now fly against the direction.
         e.Spread = MathF.PI;
         e.Burst = 40;
         e.SceneObject.SetActive(false);
