@@ -15,20 +15,25 @@ public sealed class BoxCollider : Component
     private OrientedBox worldBox;
     private int boxVersion = -1;
 
-    // The z range is kept while the object's own place and scale and its parent's world stay the same.
-    private float rangeLo, rangeHi;
-    private Vector3 rangePosition, rangeScale;
-    private int rangeParentVersion = -1;
-    private SceneObject? rangeParent;
-
-    public Vector3 Center { get => center; set { center = value; boxVersion = -1; rangeParentVersion = -1; } }
-    public Vector3 Size { get => size; set { size = value; boxVersion = -1; rangeParentVersion = -1; } }
+    public Vector3 Center { get => center; set { center = value; boxVersion = -1; PlaceChanged(); } }
+    public Vector3 Size { get => size; set { size = value; boxVersion = -1; PlaceChanged(); } }
     public bool IsTrigger { get; set; } = true;
 
     protected internal override void OnCreated() => Host.Physics.Register(this);
     protected internal override void OnDestroyed() => Host.Physics.Unregister(this);
-    // The copy sits on another object, whose world versions say nothing about the cached box.
-    protected internal override void OnCopied() => boxVersion = rangeParentVersion = -1;
+    // The copy sits on another object, whose world versions say nothing about the cached box, and
+    // is registered as a collider of its own when it is created.
+    protected internal override void OnCopied()
+    {
+        boxVersion = -1;
+        physicsId = -1;
+    }
+
+    /// <summary>Told when the box's reach along z may have changed: the physics world works it out again when next asked.</summary>
+    internal void PlaceChanged()
+    {
+        if (physicsId >= 0) Host.Physics.RangeChanged(physicsId);
+    }
 
     /// <summary>The box in world space.</summary>
     public OrientedBox WorldBox
@@ -47,28 +52,14 @@ public sealed class BoxCollider : Component
     /// <summary>
     /// A cheap interval along z that holds the world box however the object and its parents are
     /// turned: the object's position, plus the box's offset and half size at the largest scale on
-    /// the way up. Spinning objects keep it without rebuilding their matrices.
+    /// the way up. It changes only with a place or a scale, so spinning objects keep it; the
+    /// physics world keeps it until the object tells it otherwise (<see cref="PlaceChanged"/>).
     /// </summary>
-    internal void ZRange(out float lo, out float hi)
+    internal void ZRange(out float lo, out float hi) => Host.Physics.Range(this, out lo, out hi);
+
+    internal void ComputeZRange(out float lo, out float hi)
     {
         var o = SceneObject;
-        var parent = o.Parent;
-        // A parent's world version sums up every ancestor's transform, so it stands for the position and the scales above.
-        int parentVersion = parent?.CurrentWorldVersion ?? 0;
-        if (parentVersion == rangeParentVersion && parent == rangeParent && o.LocalPosition == rangePosition && o.LocalScale == rangeScale)
-        {
-            lo = rangeLo;
-            hi = rangeHi;
-            return;
-        }
-        (rangeParentVersion, rangeParent, rangePosition, rangeScale) = (parentVersion, parent, o.LocalPosition, o.LocalScale);
-        ComputeZRange(o, out rangeLo, out rangeHi);
-        lo = rangeLo;
-        hi = rangeHi;
-    }
-
-    private void ComputeZRange(SceneObject o, out float lo, out float hi)
-    {
         float z = o.Position.Z;
         float k = MaxAbs(o.LocalScale);
         for (var p = o.Parent; p != null; p = p.Parent) k *= MaxAbs(p.LocalScale);

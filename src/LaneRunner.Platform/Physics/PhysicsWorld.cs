@@ -19,6 +19,16 @@ public sealed class PhysicsWorld
     private readonly List<(BoxCollider, BoxCollider)> entered = new(16);
     private readonly List<BoxCollider> bodyColliders = new(8);
     private BoxCollider?[] byId = new BoxCollider?[256];
+    // Each collider's reach along z, by id, kept until its object says its place or scale changed;
+    // and the ids in registration order, beside the colliders. A step's pass over every collider
+    // reads these two small arrays and reaches into a collider only when its range meets the box.
+    private struct Reach
+    {
+        public float Lo, Hi;
+        public bool Stale;
+    }
+    private Reach[] reaches = new Reach[256];
+    private readonly List<int> order = new(256);
     private readonly Stack<int> freeIds = new();
     private int nextId;
     private long nextRegistration;
@@ -51,18 +61,28 @@ public sealed class PhysicsWorld
     internal void Register(BoxCollider c)
     {
         int id = freeIds.Count > 0 ? freeIds.Pop() : nextId++;
-        if (id >= byId.Length) Array.Resize(ref byId, byId.Length * 2);
+        if (id >= byId.Length)
+        {
+            Array.Resize(ref byId, byId.Length * 2);
+            Array.Resize(ref reaches, byId.Length);
+        }
         byId[id] = c;
+        reaches[id] = new Reach { Stale = true };
         c.physicsId = id;
         c.registration = nextRegistration++;
+        c.SceneObject.colliderCount++;
         colliders.Add(c);
+        order.Add(id);
         sweepRebuild = true;
     }
 
     internal void Unregister(BoxCollider c)
     {
         if (c.physicsId < 0) return;
-        colliders.Remove(c);
+        int at = colliders.IndexOf(c);
+        colliders.RemoveAt(at);
+        order.RemoveAt(at);
+        c.SceneObject.colliderCount--;
         sweepRebuild = true;
         foreach (var pair in touching)
             if (pair.Item1 == c.physicsId || pair.Item2 == c.physicsId) ended.Add(pair);
@@ -71,6 +91,21 @@ public sealed class PhysicsWorld
         byId[c.physicsId] = null;
         freeIds.Push(c.physicsId);
         c.physicsId = -1;
+    }
+
+    internal void RangeChanged(int id) => reaches[id].Stale = true;
+
+    /// <summary>The collider's reach along z (<see cref="BoxCollider.ZRange"/>), worked out again only after its place changed.</summary>
+    internal void Range(BoxCollider c, out float lo, out float hi)
+    {
+        ref var r = ref reaches[c.physicsId];
+        if (r.Stale)
+        {
+            c.ComputeZRange(out r.Lo, out r.Hi);
+            r.Stale = false;
+        }
+        lo = r.Lo;
+        hi = r.Hi;
     }
 
     internal void Step(float dt)
@@ -146,17 +181,23 @@ public sealed class PhysicsWorld
             var (body, mine) = moving[k];
             var box = mine.WorldBox;
             box.Bounds(out var min, out var max);
-            // Every collider, each told apart along z on its own, or the sweep's candidates along z.
+            // Every collider, told apart along z first (most are far off, and their ranges are at
+            // hand), or the sweep's candidates along z.
             if (!direct) Candidates(min.Z, max.Z);
             var others = direct ? colliders : candidates;
             bool trigger = mine.IsTrigger;
             for (int ci = 0; ci < others.Count; ci++)
             {
+                if (direct)
+                {
+                    ref var r = ref reaches[order[ci]];
+                    if (!r.Stale && (r.Hi < min.Z || r.Lo > max.Z)) continue;
+                }
                 var other = others[ci];
                 if (other == mine || !other.IsActiveAndEnabled || (!trigger && !other.IsTrigger)) continue;
                 if (direct)
                 {
-                    other.ZRange(out float lo, out float hi);
+                    Range(other, out float lo, out float hi);
                     if (hi < min.Z || lo > max.Z) continue;
                 }
                 Consider(body, mine, box, min, max, other);

@@ -123,7 +123,26 @@ public sealed class SceneObject
         if (worldDirty) return;
         worldDirty = true;
         watcher?.Moved(this);
-        for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
+        for (int i = 0; i < children.Count; i++) children[i].ParentMoved();
+    }
+
+    // A child hears of every change of its parent's world that follows a reading of it, even while
+    // its own is already stale: its colliders' reach along z is made from the parent's world.
+    private void ParentMoved()
+    {
+        if (colliderCount != 0) PlaceChanged();
+        MarkWorldDirty();
+    }
+
+    /// <summary>How many of the components are registered colliders, so that moving an object without one costs nothing more.</summary>
+    internal int colliderCount;
+
+    // The place or scale of this object, or its parent's world, changed: its colliders reach elsewhere along z.
+    private void PlaceChanged()
+    {
+        var list = components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Physics.BoxCollider c) c.PlaceChanged();
     }
 
     private void EnsureWorld()
@@ -197,7 +216,12 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkWorldDirty(); }
+        set
+        {
+            localPosition = value;
+            if (colliderCount != 0) PlaceChanged();
+            MarkWorldDirty();
+        }
     }
 
     public Quaternion LocalRotation
@@ -209,7 +233,12 @@ public sealed class SceneObject
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkWorldDirty(); }
+        set
+        {
+            localScale = value;
+            if (colliderCount != 0) PlaceChanged();
+            MarkWorldDirty();
+        }
     }
 
     /// <summary>Local-to-world matrix (scale, then rotation, then translation, then the parent's).</summary>
@@ -284,6 +313,7 @@ public sealed class SceneObject
         RecomputeActive();
         Host.Ui.TreeChanged(this, oldParent);
         worldDirty = false; // so that the mark below reaches the whole subtree
+        if (colliderCount != 0) PlaceChanged();
         MarkWorldDirty();
         if (keepWorldPosition)
         {

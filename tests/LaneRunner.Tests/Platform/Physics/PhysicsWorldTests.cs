@@ -143,7 +143,8 @@ public class PhysicsWorldTests
     }
 
     private static readonly string[] PlacementNames = ["offset centre", "scaled parent", "turned parent", "deep child", "moved after a step",
-        "parent moved after a step", "parent scaled after a step", "centre moved after a step", "put under another after a step"];
+        "parent moved after a step", "parent scaled after a step", "centre moved after a step", "put under another after a step",
+        "parent turned after a step", "grandparent moved after a step", "turned itself, then parent moved after a step"];
 
     public static TheoryData<string, bool> Placements
     {
@@ -218,6 +219,26 @@ public class PhysicsWorldTests
                 other.LocalPosition = new Vector3(0, 0, -10);
                 t.Step(2);
                 o.SetParent(other, keepWorldPosition: false);
+                break;
+            case "parent turned after a step":
+                holder.LocalPosition = new Vector3(-25, 0, 0);
+                o.LocalPosition = new Vector3(0, 0, 25);
+                t.Step(2);
+                holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+                break;
+            case "grandparent moved after a step":
+                var top = t.Host.CreateObject("top");
+                holder.SetParent(top);
+                top.LocalPosition = new Vector3(0, 0, 50);
+                t.Step(2);
+                top.LocalPosition = Vector3.Zero;
+                break;
+            // The object's own world is already stale when its parent moves.
+            case "turned itself, then parent moved after a step":
+                holder.LocalPosition = new Vector3(0, 0, 50);
+                t.Step(2);
+                o.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+                holder.LocalPosition = Vector3.Zero;
                 break;
         }
         t.Step();
