@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Input;
@@ -509,6 +511,7 @@ public sealed class GameHost : IDisposable
             {
                 while (walkNext < list.Count)
                 {
+                    FetchAhead(list, walkNext);
                     var c = current = list[walkNext++];
                     // The list holds only what can run now: a component leaves it as it is hidden,
                     // switched off or destroyed, even by the one called before it.
@@ -525,6 +528,29 @@ public sealed class GameHost : IDisposable
                 Log.Write($"error in {current!.GetType().Name} on {current.owner?.Name}", e);
             }
         }
+    }
+
+    // How far ahead of the call a walk asks for a component's memory, and for its object's transform:
+    // the object is found through the component, which has been asked for 8 calls earlier by then.
+    private const int ComponentAhead = 16, ObjectAhead = 8;
+
+    /// <summary>
+    /// Asks the processor for the memory of the components a few calls ahead, and of their objects'
+    /// transforms. They lie wherever the heap put them, and in a large scene the processor does not
+    /// guess where the next one is: a walk would wait on memory at each call. Only a hint: the
+    /// addresses are never read through here, and one that the collector has moved since costs nothing.
+    /// </summary>
+    private static unsafe void FetchAhead(List<Component> list, int next)
+    {
+        if (!Sse.IsSupported) return;
+        int count = list.Count;
+        if (next + ComponentAhead < count)
+        {
+            var far = list[next + ComponentAhead];
+            Sse.Prefetch0((void*)Unsafe.As<Component, nint>(ref far));
+        }
+        if (next + ObjectAhead < count && list[next + ObjectAhead].owner is { } o)
+            Sse.Prefetch0(Unsafe.AsPointer(ref o.TransformFields));
     }
 
     /// <summary>The index of the first component made after <paramref name="order"/>.</summary>

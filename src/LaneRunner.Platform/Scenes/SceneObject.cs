@@ -24,6 +24,9 @@ public sealed class SceneObject
     private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
 
+    /// <summary>Where the fields that components read and write every frame begin, for the walks' prefetch hints.</summary>
+    internal ref Quaternion TransformFields => ref localRotation;
+
     internal SceneObject(GameHost host, string name)
     {
         Host = host;
