@@ -339,6 +339,9 @@ public sealed class PhysicsWorld
         int count = 0;
         for (int i = 0; i < colliders.Count && count < results.Length; i++)
         {
+            // Told apart along z first, from the ranges at hand, as a step's pass does.
+            ref var r = ref reaches[order[i]];
+            if (!r.Stale && (r.Lo > max.Z || r.Hi < min.Z)) continue;
             var c = colliders[i];
             if (!c.IsActiveAndEnabled || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
             c.ZRange(out float zlo, out float zhi);
