@@ -21,14 +21,17 @@ internal static class RunBench
         Steady.WarmUp warm = Steady.Reach(host.RunFrame, 1000);
         Console.WriteLine($"run: {warm}");
         var gm = GameManager.gm;
+        // The reference loop is timed outside the counted bytes: what it allocates, and its own
+        // compiling, are not the frames'.
+        double speedBefore = MachineSpeed.NsPerStep();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
-        double speedBefore = MachineSpeed.NsPerStep();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) host.RunFrame();
         sw.Stop();
-        double speedAfter = MachineSpeed.NsPerStep();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        int collections = GC.CollectionCount(0) - gcBefore;
+        double speedAfter = MachineSpeed.NsPerStep();
 
         // Again, frame by frame, to tell apart the frames in which a new object is made (a power-up's
         // HUD icon, until there is a spare one to show it on) from all the others.
@@ -46,7 +49,7 @@ internal static class RunBench
         Console.WriteLine($"run: per frame: {iconFrames} frames made a new object ({iconBytes} bytes); all other frames {otherBytes} bytes in total, in {otherFrames} frames (lists growing to their working size)");
         var p = gm?.player;
         Console.WriteLine($"run: {frames} frames, {frames / sw.Elapsed.TotalSeconds:F0} frames/s, {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} µs/frame, " +
-                          $"{bytes / (double)frames:F2} bytes/frame allocated, {GC.CollectionCount(0) - gcBefore} gen-0 collections; " +
+                          $"{bytes / (double)frames:F2} bytes/frame allocated, {collections} gen-0 collections; " +
                           $"scene {host.Scenes.ActiveSceneIndex}, score {p?.score:F0} m, lives {p?.currentLife}, objects {host.LiveObjectCount}");
         Console.WriteLine($"run: machine: {MachineSpeed.Describe(speedBefore)} before the timed frames, {MachineSpeed.Describe(speedAfter)} after");
         try { Directory.Delete(dir, true); } catch (IOException) { }
