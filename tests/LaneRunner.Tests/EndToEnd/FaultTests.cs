@@ -252,6 +252,7 @@ public class FaultTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [AsRootFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")] // file modes and another user
     public void A_save_the_player_may_not_read_is_left_whole_with_its_backup_and_the_player_is_told()
     {
         string dir = NewDir(), traceDir = NewDir();
@@ -289,7 +290,7 @@ public class FaultTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Contains(UnreadableText, Notices(events));
             Assert.Equal(saveBytes, File.ReadAllBytes(save));
             Assert.Equal(backupBytes, File.ReadAllBytes(save + ".bak"));
-            Assert.Empty(Directory.GetFiles(dir, "save.sav*").Where(f => !f.EndsWith(".sav", StringComparison.Ordinal) && !f.EndsWith(".bak", StringComparison.Ordinal)));
+            Assert.DoesNotContain(Directory.GetFiles(dir, "save.sav*"), f => !f.EndsWith(".sav", StringComparison.Ordinal) && !f.EndsWith(".bak", StringComparison.Ordinal));
         }
         finally
         {

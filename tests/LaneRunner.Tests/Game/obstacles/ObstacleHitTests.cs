@@ -37,8 +37,8 @@ public class ObstacleHitTests
 
     private static string ReactionState(SceneObject copy)
     {
-        if (copy.GetComponentInChildren<PatrollingObstacle>() is { } w) return w.m_Moving ? "moving" : w.animator!.CurrentStateName;
-        if (copy.GetComponentInChildren<Missile>() is { } m) return m.anim!.CurrentStateName;
+        if (copy.GetComponentInChildren<PatrollingObstacle>() is { } w) return w.m_Moving ? "moving" : w.animator!.CurrentStateName ?? "no state";
+        if (copy.GetComponentInChildren<Missile>() is { } m) return m.anim!.CurrentStateName ?? "no state";
         if (copy.GetComponentInChildren<CatLineObstacule>() is { } c) return c.animator!.CurrentStateName == "Dead" ? "Dead" : "sitting";
         var prop = copy.GetComponentInChildren<AnimacionColision>()!;
         return prop._animation!.IsPlaying ? prop._animation.DefaultClip!.Name : "standing";

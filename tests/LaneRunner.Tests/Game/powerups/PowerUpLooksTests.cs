@@ -31,7 +31,7 @@ public class PowerUpLooksTests
         var shown = spawner.SceneObject.FindChild(effect)!.FindChild(look)!;
         Assert.False(shown.ActiveInHierarchy);
 
-        var pickup = Pickups.Create(g.Host, spawner.SceneObject.Parent, kind).GetComponent<PowerUps>()!;
+        var pickup = Pickups.Create(g.Host, spawner.SceneObject.Parent!, kind).GetComponent<PowerUps>()!;
         g.Step();
         ui.AddNewPowerUpsButton(pickup);
         int frames = 0;
@@ -53,7 +53,7 @@ public class PowerUpLooksTests
         // Multiplier, then invincibility, then magnet.
         foreach (int kind in new[] { 2, 3, 1 })
         {
-            var pickup = Pickups.Create(g.Host, spawner.SceneObject.Parent, kind).GetComponent<PowerUps>()!;
+            var pickup = Pickups.Create(g.Host, spawner.SceneObject.Parent!, kind).GetComponent<PowerUps>()!;
             g.Step();
             ui.AddNewPowerUpsButton(pickup);
             g.Step(5);
@@ -75,7 +75,7 @@ public class PowerUpLooksTests
     {
         var (g, spawner, ui) = Run();
         using var _ = g;
-        var pickup = Pickups.Create(g.Host, spawner.SceneObject.Parent, 1).GetComponent<PowerUps>()!;
+        var pickup = Pickups.Create(g.Host, spawner.SceneObject.Parent!, 1).GetComponent<PowerUps>()!;
         g.Step();
         ui.AddNewPowerUpsButton(pickup);
         g.Step();
