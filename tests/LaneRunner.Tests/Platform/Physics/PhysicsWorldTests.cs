@@ -93,6 +93,33 @@ public class PhysicsWorldTests
         Assert.Equal(0, t.Host.Physics.OverlapBox(Vector3.Zero, new Vector3(4, 1, 0.5f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2), t.Host.Layers.Mask("Pickups"), buf));
     }
 
+    [Theory]
+    [InlineData("itself")]
+    [InlineData("its parent")]
+    [InlineData("its scale")]
+    public void The_overlap_query_finds_a_coin_where_it_was_moved_since_the_last_query(string moved)
+    {
+        using var t = new TestHost();
+        t.Host.Layers.Name(Pickups, "Pickups");
+        var row = t.Host.CreateObject("row");
+        var coin = t.Host.CreateObject("coin", row);
+        coin.Layer = Pickups;
+        coin.LocalPosition = new Vector3(0, 0, 40);
+        coin.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
+        var buf = new BoxCollider[4];
+        int mask = t.Host.Layers.Mask("Pickups");
+        var half = new Vector3(1, 1, 1);
+        Assert.Equal(0, t.Host.Physics.OverlapBox(Vector3.Zero, half, Quaternion.Identity, mask, buf));
+        switch (moved)
+        {
+            case "itself": coin.LocalPosition = Vector3.Zero; break;
+            case "its parent": row.LocalPosition = new Vector3(0, 0, -40); break;
+            // Shrunk along z, the row brings the coin from 40 to 0.4.
+            case "its scale": row.LocalScale = new Vector3(1, 1, 0.01f); break;
+        }
+        Assert.Equal(1, t.Host.Physics.OverlapBox(Vector3.Zero, half, Quaternion.Identity, mask, buf));
+    }
+
     [Fact]
     public void Each_host_names_its_own_layers()
     {
