@@ -8,21 +8,31 @@ namespace LaneRunner.Game.Core;
 public sealed class FadeGroup : Component, IObjectWatcher
 {
     private List<ShapeRenderer>? shapes;
-    private Vector3[] centres = [], halves = [];
-    // The world corners of the shapes measured last, 8 a shape, at the shape's index, with the
-    // world version of the shape they were made for: most passing things stand still, so their
-    // corners are made again only when they move.
+
+    // What the group keeps of each shape, at the shape's index, side by side so that looking a
+    // shape over reads one stretch of memory rather than one small array for each field.
+    private struct Kept
+    {
+        // The shape's box in its own space.
+        public Vector3 Centre, Half;
+        // The world box surely around it, quicker to make than its corners, and the world version
+        // of the shape it was made for.
+        public Vector3 AroundLo, AroundHi;
+        public int AroundVersion;
+        // The world version of the shape its corners (in corners) were made for.
+        public int CornersVersion;
+        // Whether it was counted in the group's box, and in the box around.
+        public bool InBox, InAround;
+    }
+    private Kept[] kept = [];
+    // The world corners of the shapes measured last, 8 a shape, at the shape's index: most passing
+    // things stand still, so their corners are made again only when they move.
     private Vector3[] corners = [];
-    private int[] cornersVersion = [];
-    // The world box of the shapes it was made from (those marked in inBox), kept while none of them
+    // The world box of the shapes it was made from (those marked InBox), kept while none of them
     // moves, shows or hides.
-    private bool[] inBox = [];
     private bool boxMade, boxAny;
     private Vector3 boxMin, boxMax;
-    // The same for the boxes surely around each shape, quicker to make than its corners.
-    private Vector3[] aroundLo = [], aroundHi = [];
-    private int[] aroundVersion = [];
-    private bool[] inAround = [];
+    // The same for the boxes surely around each shape (those marked InAround).
     private bool aroundMade, aroundAny;
     private Vector3 aroundMin, aroundMax;
     // Each cache is looked through again only after one of its shapes moved, was shown, hidden or
@@ -74,8 +84,7 @@ public sealed class FadeGroup : Component, IObjectWatcher
     {
         _ = Shapes;
         cornersMoved = aroundMoved = true;
-        Array.Fill(cornersVersion, NoVersion);
-        Array.Fill(aroundVersion, NoVersion);
+        for (int i = 0; i < kept.Length; i++) kept[i].CornersVersion = kept[i].AroundVersion = NoVersion;
         boxMade = aroundMade = false;
     }
 
@@ -88,23 +97,16 @@ public sealed class FadeGroup : Component, IObjectWatcher
             SceneObject.GetComponentsInChildren(shapes);
             // A part with a group of its own (a missile's body apart from its warning) fades on its own.
             shapes.RemoveAll(s => OwnerGroup(s.SceneObject) != this);
-            centres = new Vector3[shapes.Count];
-            halves = new Vector3[shapes.Count];
+            kept = new Kept[shapes.Count];
             corners = new Vector3[shapes.Count * 8];
-            cornersVersion = new int[shapes.Count];
-            Array.Fill(cornersVersion, NoVersion);
-            inBox = new bool[shapes.Count];
             boxMade = false;
-            aroundLo = new Vector3[shapes.Count];
-            aroundHi = new Vector3[shapes.Count];
-            aroundVersion = new int[shapes.Count];
-            Array.Fill(aroundVersion, NoVersion);
-            inAround = new bool[shapes.Count];
             aroundMade = false;
             cornersMoved = aroundMoved = true;
             for (int i = 0; i < shapes.Count; i++)
             {
-                (centres[i], halves[i]) = ScreenView.LocalBox(shapes[i]);
+                ref var k = ref kept[i];
+                (k.Centre, k.Half) = ScreenView.LocalBox(shapes[i]);
+                k.CornersVersion = k.AroundVersion = NoVersion;
                 // Told when the shape moves, shows or hides, by itself or with its parents.
                 shapes[i].SceneObject.Watcher = this;
             }
@@ -154,7 +156,7 @@ public sealed class FadeGroup : Component, IObjectWatcher
             bool any = false;
             for (int i = 0; i < list.Count; i++)
             {
-                if (!inBox[i]) continue;
+                if (!kept[i].InBox) continue;
                 var c = corners.AsSpan(i * 8, 8);
                 for (int k = 0; k < 8; k++)
                 {
@@ -187,8 +189,11 @@ public sealed class FadeGroup : Component, IObjectWatcher
         (aroundMoved, aroundHiddenToo) = (false, hiddenToo);
         bool changed = !aroundMade;
         for (int i = 0; i < list.Count; i++)
-            if (Stale(list[i], i, hiddenToo, inAround, aroundVersion, ref changed))
-                ScreenView.BoxAround(list[i].SceneObject.LocalToWorld, centres[i], halves[i], out aroundLo[i], out aroundHi[i]);
+        {
+            ref var k = ref kept[i];
+            if (Stale(list[i], hiddenToo, ref k.InAround, ref k.AroundVersion, ref changed))
+                ScreenView.BoxAround(list[i].SceneObject.LocalToWorld, k.Centre, k.Half, out k.AroundLo, out k.AroundHi);
+        }
         if (changed)
         {
             min = new Vector3(float.MaxValue);
@@ -196,9 +201,10 @@ public sealed class FadeGroup : Component, IObjectWatcher
             bool any = false;
             for (int i = 0; i < list.Count; i++)
             {
-                if (!inAround[i]) continue;
-                min = Vector3.Min(min, aroundLo[i]);
-                max = Vector3.Max(max, aroundHi[i]);
+                ref var k = ref kept[i];
+                if (!k.InAround) continue;
+                min = Vector3.Min(min, k.AroundLo);
+                max = Vector3.Max(max, k.AroundHi);
                 any = true;
             }
             (aroundMin, aroundMax, aroundAny) = (min, max, any);
@@ -217,28 +223,31 @@ public sealed class FadeGroup : Component, IObjectWatcher
         (cornersMoved, cornersHiddenToo) = (false, hiddenToo);
         bool changed = false;
         for (int i = 0; i < list.Count; i++)
-            if (Stale(list[i], i, hiddenToo, inBox, cornersVersion, ref changed))
-                ScreenView.Corners(list[i].SceneObject.LocalToWorld, centres[i], halves[i], corners.AsSpan(i * 8, 8));
+        {
+            ref var k = ref kept[i];
+            if (Stale(list[i], hiddenToo, ref k.InBox, ref k.CornersVersion, ref changed))
+                ScreenView.Corners(list[i].SceneObject.LocalToWorld, k.Centre, k.Half, corners.AsSpan(i * 8, 8));
+        }
         // Whoever brought them up to date, the box kept is of the corners before.
         if (changed) boxMade = false;
     }
 
     /// <summary>
-    /// Whether what a cache keeps for shape <paramref name="i"/> must be made again: it is in the set
-    /// and has moved since. Notes in <paramref name="changed"/> that, or that it came into or left the set.
+    /// Whether what a cache keeps for a shape must be made again: it is in the set and has moved
+    /// since. Notes in <paramref name="changed"/> that, or that it came into or left the set.
     /// </summary>
-    private static bool Stale(ShapeRenderer s, int i, bool hiddenToo, bool[] inSet, int[] versions, ref bool changed)
+    private static bool Stale(ShapeRenderer s, bool hiddenToo, ref bool inSet, ref int version, ref bool changed)
     {
         bool use = !s.IsDestroyed && (hiddenToo || s.IsActiveAndEnabled);
-        if (use != inSet[i])
+        if (use != inSet)
         {
-            inSet[i] = use;
+            inSet = use;
             changed = true;
         }
         if (!use) return false;
         int v = s.SceneObject.CurrentWorldVersion;
-        if (v == versions[i]) return false;
-        versions[i] = v;
+        if (v == version) return false;
+        version = v;
         changed = true;
         return true;
     }
