@@ -139,7 +139,8 @@ public class ProcessFaultTests : IDisposable
     }
 
     // The lock file cannot be opened while it is held (it is empty anyway); the first copy goes on logging.
-    // The running copy may rename a temporary file between the listing and the read: look again.
+    // The running copy may rename a temporary file between the listing and the read, or still hold
+    // it open as it writes it (the file is its alone until then): look again.
     private string Snapshot()
     {
         for (int attempt = 0; ; attempt++)
@@ -149,7 +150,7 @@ public class ProcessFaultTests : IDisposable
                 return string.Join("\n", Directory.GetFiles(dir).Where(f => Path.GetFileName(f) is not (".lock" or "log.txt")).Order().Select(f =>
                     Path.GetFileName(f) + " " + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))));
             }
-            catch (FileNotFoundException) when (attempt < 20) { Thread.Sleep(20); }
+            catch (IOException) when (attempt < 20) { Thread.Sleep(20); }
         }
     }
 
