@@ -126,12 +126,13 @@ public sealed class SceneObject
         if (worldDirty) return;
         worldDirty = true;
         watcher?.Moved(this);
-        for (int i = 0; i < children.Count; i++) children[i].ParentMoved();
+        for (int i = 0; i < children.Count; i++) children[i].Displaced();
     }
 
-    // A child hears of every change of its parent's world that follows a reading of it, even while
-    // its own is already stale: its colliders' reach along z is made from the parent's world.
-    private void ParentMoved()
+    // Its place or scale changed, or its parent's world did: its colliders reach elsewhere along z,
+    // and its world is stale. A child hears of every change of its parent's world that follows a
+    // reading of it even while its own is already stale, as its colliders' reach is made from it.
+    private void Displaced()
     {
         if (colliderCount != 0) PlaceChanged();
         MarkWorldDirty();
@@ -222,8 +223,7 @@ public sealed class SceneObject
         set
         {
             localPosition = value;
-            if (colliderCount != 0) PlaceChanged();
-            MarkWorldDirty();
+            Displaced();
         }
     }
 
@@ -239,8 +239,7 @@ public sealed class SceneObject
         set
         {
             localScale = value;
-            if (colliderCount != 0) PlaceChanged();
-            MarkWorldDirty();
+            Displaced();
         }
     }
 
@@ -316,8 +315,7 @@ public sealed class SceneObject
         RecomputeActive();
         Host.Ui.TreeChanged(this, oldParent);
         worldDirty = false; // so that the mark below reaches the whole subtree
-        if (colliderCount != 0) PlaceChanged();
-        MarkWorldDirty();
+        Displaced();
         if (keepWorldPosition)
         {
             Position = worldPos;
