@@ -95,6 +95,14 @@ public sealed class PhysicsWorld
 
     internal void RangeChanged(int id) => reaches[id].Stale = true;
 
+    // Whether the collider at this place in registration order surely misses [lo, hi] along z, told
+    // from its kept reach alone; false when that is stale, so the collider itself must be asked.
+    private bool KnownApart(int index, float lo, float hi)
+    {
+        ref var r = ref reaches[order[index]];
+        return !r.Stale && (r.Hi < lo || r.Lo > hi);
+    }
+
     /// <summary>The collider's reach along z (<see cref="BoxCollider.ZRange"/>), worked out again only after its place changed.</summary>
     internal void Range(BoxCollider c, out float lo, out float hi)
     {
@@ -188,11 +196,7 @@ public sealed class PhysicsWorld
             bool trigger = mine.IsTrigger;
             for (int ci = 0; ci < others.Count; ci++)
             {
-                if (direct)
-                {
-                    ref var r = ref reaches[order[ci]];
-                    if (!r.Stale && (r.Hi < min.Z || r.Lo > max.Z)) continue;
-                }
+                if (direct && KnownApart(ci, min.Z, max.Z)) continue;
                 var other = others[ci];
                 if (other == mine || !other.IsActiveAndEnabled || (!trigger && !other.IsTrigger)) continue;
                 if (direct)
@@ -340,8 +344,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < colliders.Count && count < results.Length; i++)
         {
             // Told apart along z first, from the ranges at hand, as a step's pass does.
-            ref var r = ref reaches[order[i]];
-            if (!r.Stale && (r.Lo > max.Z || r.Hi < min.Z)) continue;
+            if (KnownApart(i, min.Z, max.Z)) continue;
             var c = colliders[i];
             if (!c.IsActiveAndEnabled || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
             c.ZRange(out float zlo, out float zhi);
