@@ -4,7 +4,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Platform.Rendering;
 
-/// <summary>An emitter steps only the particles that may still be alive, and uses a new direction or spread from its next particles on.</summary>
+/// <summary>An emitter moves only the particles that can still be alive, and a changed direction or spread shows in the particles it sends out after the change.</summary>
 public class ParticleEmitterTests
 {
     private static int Alive(ParticleEmitter e)
@@ -15,7 +15,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void Particles_die_out_when_emission_stops_and_come_back_from_a_burst()
+    public void Particles_die_out_at_a_rate_of_zero_and_a_burst_brings_them_back()
     {
         using var t = new TestHost();
         var o = t.Host.CreateObject("sparks");
@@ -29,7 +29,7 @@ public class ParticleEmitterTests
         t.Step(60);
         Assert.Equal(0, Alive(e));
         Assert.True(e.Particles.IsEmpty);
-        // Shown again, its burst fills the first particles of its pool, and only those are stepped.
+        // Shown again, the emitter puts its burst in the first slots of its particle array and moves only those.
         e.Burst = 5;
         o.SetActive(false);
         o.SetActive(true);
@@ -38,7 +38,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void A_new_direction_or_spread_takes_effect_for_the_next_particles()
+    public void A_changed_direction_or_spread_shows_in_the_particles_sent_out_after_it()
     {
         using var t = new TestHost();
         var e = t.Host.CreateObject("jet").AddComponent<ParticleEmitter>();
