@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using LaneRunner.Platform;
+using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Storage;
@@ -14,9 +15,9 @@ internal sealed class Spinner : Component
     private float angle;
     protected internal override void OnFrame()
     {
-        // Kept within a turn, as the game's spinners are: the sine of a growing angle gets slower
-        // to work out, and the bench would time how long it had run rather than the engine.
-        angle = (angle + Time.DeltaTime) % (2 * MathF.PI);
+        // Kept within a turn, as the game's spinners keep theirs: the sine of a growing angle gets
+        // slower to work out, and the bench would time how long it had run rather than the engine.
+        angle = Cycle.Wrap(angle + Time.DeltaTime, 2 * MathF.PI);
         SceneObject.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
     }
 }
