@@ -25,9 +25,9 @@ public sealed class SoundClip
     private short[]? pcm;
     private int count = -1;
     private readonly SampleStorage storage;
-    // Dropped once the samples are taken from it: a finished task keeps its result, which for a
-    // 16-bit clip is the float copy it was made from, twice the size of what is kept.
-    private Task<float[]>? rendering;
+    // Makes the samples in the form they are kept in (float[] or, for 16-bit, short[]), so the
+    // first play only takes them: nothing is made on the thread that plays. Dropped once taken.
+    private Task<Array>? rendering;
     private readonly Lock gate = new();
 
     public SoundClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
@@ -54,7 +54,11 @@ public sealed class SoundClip
         Name = name;
         SampleRate = sampleRate;
         this.storage = storage;
-        rendering = Task.Run(render);
+        rendering = Task.Run(Array () =>
+        {
+            float[] made = render() ?? throw new InvalidOperationException($"sound {name} rendered no samples");
+            return storage == SampleStorage.Float ? made : ToPcm(made);
+        });
     }
 
     public const int DefaultSampleRate = 44100;
@@ -130,21 +134,21 @@ public sealed class SoundClip
     private void Finish()
     {
         // A failure in the synthesiser surfaces here, on the thread that uses the clip.
-        Task<float[]>? task = Volatile.Read(ref rendering);
+        Task<Array>? task = Volatile.Read(ref rendering);
         if (task is null) return;
-        float[] done = task.GetAwaiter().GetResult() ?? throw new InvalidOperationException($"sound {Name} rendered no samples");
+        Array done = task.GetAwaiter().GetResult();
         lock (gate)
         {
             if (count >= 0) return;
-            if (storage == SampleStorage.Float)
+            if (done is float[] f)
             {
-                samples = done;
-                Volatile.Write(ref count, done.Length);
+                samples = f;
+                Volatile.Write(ref count, f.Length);
             }
             else
             {
-                pcm = ToPcm(done);
-                Volatile.Write(ref count, storage == SampleStorage.Pcm16HalfRate ? 2 * done.Length : done.Length);
+                pcm = (short[])done;
+                Volatile.Write(ref count, storage == SampleStorage.Pcm16HalfRate ? 2 * pcm.Length : pcm.Length);
             }
             Volatile.Write(ref rendering, null);
         }

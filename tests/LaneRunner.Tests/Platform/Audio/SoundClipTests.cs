@@ -78,6 +78,24 @@ public sealed class CompactSoundClipTests
         Assert.Equal(3000 * sizeof(short), clip.StoredBytes);
     }
 
+    [Theory]
+    [InlineData(SampleStorage.Float)]
+    [InlineData(SampleStorage.Pcm16)]
+    [InlineData(SampleStorage.Pcm16HalfRate)]
+    public void A_clip_made_on_a_worker_is_first_played_without_making_anything_on_the_playing_thread(SampleStorage storage)
+    {
+        // A hit's sound is often first played far into a run: taking it then must not make garbage.
+        var clip = new SoundClip("c", HalfRateLoop, 44100, storage);
+        Assert.True(SpinWait.SpinUntil(() => clip.IsReady, TimeSpan.FromSeconds(10)));
+        var mixer = new AudioMixer();
+        mixer.Start(new SoundClip("other", new float[100]), 1f, loop: false);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        mixer.Start(clip, 1f, loop: false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(storage == SampleStorage.Pcm16HalfRate ? 6000 : 3000, clip.Count);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static (SoundClip, WeakReference) ClipMadeFromFloats(SampleStorage storage)
     {
