@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Platform.Physics;
@@ -19,16 +20,13 @@ public sealed class PhysicsWorld
     private readonly List<(BoxCollider, BoxCollider)> entered = new(16);
     private readonly List<BoxCollider> bodyColliders = new(8);
     private BoxCollider?[] byId = new BoxCollider?[256];
-    // Each collider's reach along z, by id, kept until its object says its place or scale changed;
-    // and the ids in registration order, beside the colliders. A step's pass over every collider
-    // reads these two small arrays and reaches into a collider only when its range meets the box.
-    private struct Reach
-    {
-        public float Lo, Hi;
-        public bool Stale;
-    }
-    private Reach[] reaches = new Reach[256];
-    private readonly List<int> order = new(256);
+    // Each collider's reach along z, at its place in registration order (beside the colliders), kept
+    // until its object says its place or scale changed; a stale one reads as reaching everywhere. A
+    // step's pass over every collider reads these two small arrays, eight places at once, and
+    // reaches into a collider only when its range meets the box. Where each id stands, by id.
+    private float[] reachLo = new float[256], reachHi = new float[256];
+    private bool[] reachStale = new bool[256];
+    private int[] placeOf = new int[256];
     private readonly Stack<int> freeIds = new();
     private int nextId;
     private long nextRegistration;
@@ -64,24 +62,35 @@ public sealed class PhysicsWorld
         if (id >= byId.Length)
         {
             Array.Resize(ref byId, byId.Length * 2);
-            Array.Resize(ref reaches, byId.Length);
+            Array.Resize(ref placeOf, byId.Length);
+        }
+        int at = colliders.Count;
+        if (at == reachLo.Length)
+        {
+            Array.Resize(ref reachLo, at * 2);
+            Array.Resize(ref reachHi, at * 2);
+            Array.Resize(ref reachStale, at * 2);
         }
         byId[id] = c;
-        reaches[id] = new Reach { Stale = true };
+        placeOf[id] = at;
         c.physicsId = id;
         c.registration = nextRegistration++;
         c.SceneObject.colliderCount++;
         colliders.Add(c);
-        order.Add(id);
+        MarkStale(at);
         sweepRebuild = true;
     }
 
     internal void Unregister(BoxCollider c)
     {
         if (c.physicsId < 0) return;
-        int at = colliders.IndexOf(c);
+        int at = placeOf[c.physicsId];
         colliders.RemoveAt(at);
-        order.RemoveAt(at);
+        int after = colliders.Count - at;
+        Array.Copy(reachLo, at + 1, reachLo, at, after);
+        Array.Copy(reachHi, at + 1, reachHi, at, after);
+        Array.Copy(reachStale, at + 1, reachStale, at, after);
+        for (int i = at; i < colliders.Count; i++) placeOf[colliders[i].physicsId] = i;
         c.SceneObject.colliderCount--;
         sweepRebuild = true;
         foreach (var pair in touching)
@@ -93,27 +102,53 @@ public sealed class PhysicsWorld
         c.physicsId = -1;
     }
 
-    internal void RangeChanged(int id) => reaches[id].Stale = true;
+    internal void RangeChanged(int id) => MarkStale(placeOf[id]);
+
+    private void MarkStale(int at)
+    {
+        reachStale[at] = true;
+        reachLo[at] = float.NegativeInfinity;
+        reachHi[at] = float.PositiveInfinity;
+    }
 
     // Whether the collider at this place in registration order surely misses [lo, hi] along z, told
     // from its kept reach alone; false when that is stale, so the collider itself must be asked.
-    private bool KnownApart(int index, float lo, float hi)
+    private bool KnownApart(int index, float lo, float hi) => reachHi[index] < lo || reachLo[index] > hi;
+
+    /// <summary>
+    /// The first place from <paramref name="from"/> on whose collider is not surely apart from [lo, hi]
+    /// along z (see <see cref="KnownApart"/>), or the count when there is none; eight places at a time.
+    /// </summary>
+    private int NextNotApart(int from, float lo, float hi)
     {
-        ref var r = ref reaches[order[index]];
-        return !r.Stale && (r.Hi < lo || r.Lo > hi);
+        int n = colliders.Count, i = from;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var vlo = Vector256.Create(lo);
+            var vhi = Vector256.Create(hi);
+            for (; i + 8 <= n; i += 8)
+            {
+                var apart = Vector256.LessThan(Vector256.Create(reachHi.AsSpan(i, 8)), vlo)
+                          | Vector256.GreaterThan(Vector256.Create(reachLo.AsSpan(i, 8)), vhi);
+                uint near = ~apart.AsUInt32().ExtractMostSignificantBits() & 0xFF;
+                if (near != 0) return i + BitOperations.TrailingZeroCount(near);
+            }
+        }
+        for (; i < n; i++) if (!KnownApart(i, lo, hi)) return i;
+        return n;
     }
 
     /// <summary>The collider's reach along z (<see cref="BoxCollider.ZRange"/>), worked out again only after its place changed.</summary>
     internal void Range(BoxCollider c, out float lo, out float hi)
     {
-        ref var r = ref reaches[c.physicsId];
-        if (r.Stale)
+        int at = placeOf[c.physicsId];
+        if (reachStale[at])
         {
-            c.ComputeZRange(out r.Lo, out r.Hi);
-            r.Stale = false;
+            c.ComputeZRange(out reachLo[at], out reachHi[at]);
+            reachStale[at] = false;
         }
-        lo = r.Lo;
-        hi = r.Hi;
+        lo = reachLo[at];
+        hi = reachHi[at];
     }
 
     internal void Step(float dt)
@@ -196,7 +231,7 @@ public sealed class PhysicsWorld
             bool trigger = mine.IsTrigger;
             for (int ci = 0; ci < others.Count; ci++)
             {
-                if (direct && KnownApart(ci, min.Z, max.Z)) continue;
+                if (direct && (ci = NextNotApart(ci, min.Z, max.Z)) == others.Count) break;
                 var other = others[ci];
                 if (other == mine || !other.IsActiveAndEnabled || (!trigger && !other.IsTrigger)) continue;
                 if (direct)
@@ -344,7 +379,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < colliders.Count && count < results.Length; i++)
         {
             // Told apart along z first, from the ranges at hand, as a step's pass does.
-            if (KnownApart(i, min.Z, max.Z)) continue;
+            if ((i = NextNotApart(i, min.Z, max.Z)) == colliders.Count) break;
             var c = colliders[i];
             if (!c.IsActiveAndEnabled || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
             c.ZRange(out float zlo, out float zhi);

@@ -272,6 +272,43 @@ public class PhysicsWorldTests
         Assert.Single(rp.Contacts);
     }
 
+    [Theory]
+    [MemberData(nameof(BothWays))]
+    public void Triggers_after_a_destroyed_one_and_one_made_in_its_stead_are_found_where_they_were_moved(bool sweep)
+    {
+        using var t = new TestHost(frameTime: 0.02f);
+        if (sweep) t.Host.Physics.DirectScanLimit = -1;
+        var runner = t.Host.CreateObject("runner");
+        runner.AddComponent<RigidBody>();
+        runner.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
+        var rp = runner.AddComponent<Probe>();
+        // More than a few, far off, so their reaches are known before anything moves.
+        var triggers = new List<SceneObject>();
+        for (int i = 0; i < 20; i++)
+        {
+            var o = t.Host.CreateObject("t" + i);
+            o.LocalPosition = new Vector3(0, 0, 50 + 2 * i);
+            o.AddComponent<BoxCollider>();
+            triggers.Add(o);
+        }
+        t.Step(2);
+        t.Host.DestroyNow(triggers[2]);
+        var made = t.Host.CreateObject("made");
+        made.LocalPosition = new Vector3(0, 0, 200);
+        made.AddComponent<BoxCollider>();
+        t.Step(2);
+        Assert.Empty(rp.Contacts);
+
+        foreach (var moved in new[] { triggers[15], made, triggers[19] })
+        {
+            moved.LocalPosition = Vector3.Zero;
+            t.Step();
+            Assert.Equal(moved.Name, rp.Contacts[^1].SceneObject.Name);
+            moved.LocalPosition = new Vector3(0, 0, -100);
+        }
+        Assert.Equal(3, rp.Contacts.Count);
+    }
+
     [Fact]
     public void A_copied_trigger_sits_where_its_copy_is_not_where_the_template_was()
     {
