@@ -53,10 +53,9 @@ public sealed class BoxCollider : Component
     /// A cheap interval along z that holds the world box however the object and its parents are
     /// turned: the object's position, plus the box's offset and half size at the largest scale on
     /// the way up. It changes only with a place or a scale, so spinning objects keep it; the
-    /// physics world keeps it until the object tells it otherwise (<see cref="PlaceChanged"/>).
+    /// physics world keeps it until the object tells it otherwise (<see cref="PlaceChanged"/>) and
+    /// hands it out through <see cref="PhysicsWorld.Range"/>.
     /// </summary>
-    internal void ZRange(out float lo, out float hi) => Host.Physics.Range(this, out lo, out hi);
-
     internal void ComputeZRange(out float lo, out float hi)
     {
         var o = SceneObject;

@@ -138,7 +138,7 @@ public sealed class PhysicsWorld
         return n;
     }
 
-    /// <summary>The collider's reach along z (<see cref="BoxCollider.ZRange"/>), worked out again only after its place changed.</summary>
+    /// <summary>The collider's reach along z (<see cref="BoxCollider.ComputeZRange"/>), worked out again only after its place changed.</summary>
     internal void Range(BoxCollider c, out float lo, out float hi)
     {
         int at = placeOf[c.physicsId];
@@ -287,7 +287,7 @@ public sealed class PhysicsWorld
             ref var s = ref sweep[i];
             s.Active = s.Collider.IsActiveAndEnabled;
             if (!s.Active) continue; // keeps its last range, so the order stays valid
-            s.Collider.ZRange(out s.Lo, out s.Hi);
+            Range(s.Collider, out s.Lo, out s.Hi);
             if (s.Hi - s.Lo > wide) wide = s.Hi - s.Lo;
         }
         widest = wide;
@@ -382,7 +382,7 @@ public sealed class PhysicsWorld
             if ((i = NextNotApart(i, min.Z, max.Z)) == colliders.Count) break;
             var c = colliders[i];
             if (!c.IsActiveAndEnabled || (layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
-            c.ZRange(out float zlo, out float zhi);
+            Range(c, out float zlo, out float zhi);
             if (zlo > max.Z || zhi < min.Z) continue;
             var box = c.WorldBox;
             box.Bounds(out var cmin, out var cmax);
