@@ -4,7 +4,7 @@ using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Platform.Rendering;
 
-/// <summary>An emitter moves only the particles that can still be alive, and a changed direction or spread shows in the particles it sends out after the change.</summary>
+/// <summary>Particle emitters: a stream that stops dies out, a burst fills it again, and a new aim is used from the next particle on.</summary>
 public class ParticleEmitterTests
 {
     private static int Alive(ParticleEmitter e)
@@ -15,7 +15,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void Particles_die_out_at_a_rate_of_zero_and_a_burst_brings_them_back()
+    public void A_stopped_stream_dies_out_and_a_burst_fills_it_again()
     {
         using var t = new TestHost();
         var o = t.Host.CreateObject("sparks");
@@ -29,7 +29,7 @@ public class ParticleEmitterTests
         t.Step(60);
         Assert.Equal(0, Alive(e));
         Assert.True(e.Particles.IsEmpty);
-        // Shown again, the emitter puts its burst in the first slots of its particle array and moves only those.
+        // Shown again: the burst takes the first five slots, and the emitter steps no further than them.
         e.Burst = 5;
         o.SetActive(false);
         o.SetActive(true);
@@ -38,7 +38,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void A_changed_direction_or_spread_shows_in_the_particles_sent_out_after_it()
+    public void A_new_direction_or_spread_is_used_from_the_next_particle_on()
     {
         using var t = new TestHost();
         var e = t.Host.CreateObject("jet").AddComponent<ParticleEmitter>();
@@ -57,7 +57,7 @@ public class ParticleEmitterTests
         foreach (ref readonly var p in e.Particles)
             Assert.True(Vector3.Normalize(p.Velocity).X < -0.999f);
 
-        // With a spread all around, some particles now fly against the direction.
+        // Spread all the way round: some of the next burst heads back the other way.
         e.Spread = MathF.PI;
         e.Burst = 40;
         e.SceneObject.SetActive(false);
