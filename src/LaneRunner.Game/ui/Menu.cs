@@ -127,9 +127,8 @@ public class Menu : Component
     public void StartRun()
     {
         var gm = GameManager.gm;
-        if (!gm.Alive() || characterIndex < 0 || characterIndex >= gm.characterCost.Length) return;
-        int price = gm.characterCost[characterIndex];
-        if (price > gm.coins)
+        if (!gm.Alive() || gm.Wallet.PriceOf(characterIndex) < 0) return;
+        if (!gm.Wallet.Buy(characterIndex))
         {
             Play(Sound.CoinDrop);
             ShowCoinsFace(reward: false);
@@ -137,8 +136,6 @@ public class Menu : Component
             panelNoMoney?.SetActive(true);
             return;
         }
-        gm.coins -= price;
-        gm.characterCost[characterIndex] = 0;
         gm.Save();
         gm.StartRun(characterIndex);
         Play(Sound.Click);
@@ -225,7 +222,7 @@ public class Menu : Component
         {
             MissionBase? m = gm.GetMission(i);
             if (m == null) continue;
-            int done = m.progress + m.currentProgress;
+            long done = m.Done;
             if (i < missionDescription.Length)
             {
                 rawDescriptions[i] = m.GetMissionDescription();

@@ -108,7 +108,7 @@ public class ObstacleTests
     {
         using var t = new TrackFixture();
         var w = Walker(t, animated: !withoutAnimator);
-        t.Manager.m_Finished = finished;
+        t.Manager.Run.SetFinished(finished);
         var runner = t.Runner(new Vector3(3, 0, 10));
         t.Step();
         runner.SceneObject.Position = w.SceneObject.Position;
@@ -180,8 +180,8 @@ public class ObstacleTests
         Component obstacle = kind switch { Kind.Walker => Walker(t), Kind.CatLine => CatLine(t), _ => Prop(t) };
         var runner = t.Runner(new Vector3(3, 0, 10));
         if (!tagged) runner.SceneObject.Tag = "Untagged";
-        t.Manager.invicible = blinking;
-        runner._invincible = invincible;
+        t.Manager.Run.SetProtected(blinking);
+        runner.Run.SetInvincible(invincible);
         t.Step();
         runner.SceneObject.Position = obstacle.SceneObject.Position;
         t.Step(2);
@@ -207,7 +207,7 @@ public class ObstacleTests
         t.StepSeconds(5.1f);
         Assert.Equal("Move", line.animator.CurrentStateName);
 
-        t.Manager.m_Finished = true;
+        t.Manager.Run.SetFinished(true);
         line.Impacted();
         t.StepSeconds(6f);
         Assert.Equal("Dead", line.animator.CurrentStateName);
@@ -275,7 +275,7 @@ public class ObstacleTests
         t.StepUntil(() => channel.IsPlaying, 5, "the next flight's sound");
         Assert.InRange(channel.PlaybackTime, 0, 2.5f / 60f);
 
-        t.Manager.m_Finished = true;
+        t.Manager.Run.SetFinished(true);
         missile.Impacted();
         Assert.Equal("boom", channel.Clip!.Name);
         t.StepSeconds(0.4f);
