@@ -93,8 +93,8 @@ public static partial class ObstacleTemplates
         Channel(root, 0.6f);
         var missile = root.AddComponent<Missile>();
         missile.anim = anim;
-        missile.movingSound = Clips(sounds.MissileMoving);
-        missile.impactedSound = sounds.MissileImpact;
+        missile.movingSound = Clips(sounds.Bank?.MissileMoving);
+        missile.impactedSound = sounds.Hit;
         root.AddComponent<MissileLauncher>().anim = anim;
         root.AddComponent<ChangeLane>();
         body.AddComponent<MissileHitRelay>().missile = missile;

@@ -48,8 +48,8 @@ public static partial class ObstacleTemplates
         patrol.laneOffset = laneOffset;
         patrol.minTime = 2.5f;
         patrol.maxTime = 4.5f;
-        patrol.patrollingSound = Clips(sounds.WalkerLoop);
-        patrol.hitClip = sounds.ObstacleHit;
+        patrol.patrollingSound = Clips(sounds.Bank?.WalkerLoop);
+        patrol.hitClip = sounds.Hit;
         return (walker, body);
     }
 
