@@ -86,7 +86,7 @@ public sealed class SettingsScreenTests : IDisposable
 
         using var again = Start();
         Assert.Equal(0.5f, AudioManager.am!.musicSource!.Volume);
-        Assert.Equal(0.7f, AudioManager.am.soundSource!.Volume);
+        Assert.Equal(0.7f, AudioManager.am.effectsVolume, 5);
         Assert.Equal("Ajustes", Localization.Instance!.GetString("settings"));
         Assert.False(PlayerSettings.ShakeAndFlashes(again.Host));
         Assert.False(PlayerSettings.Find(again.Host)!.VSync);
@@ -135,7 +135,7 @@ public sealed class SettingsScreenTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "settings.json"), """{"ints": {"musicVolume": 99, "effectsVolume": -4, "language": 7}}""");
         using var t = Start();
         Assert.Equal(1f, AudioManager.am!.musicSource!.Volume);
-        Assert.Equal(0f, AudioManager.am.soundSource!.Volume);
+        Assert.Equal(0f, AudioManager.am.effectsVolume);
         Assert.Equal(PlayerSettings.LanguageSpanish, PlayerSettings.Find(t.Host)!.Language);
     }
 
