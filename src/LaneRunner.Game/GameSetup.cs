@@ -9,6 +9,8 @@ public sealed class GameSetupOptions
     public int StartScene { get; init; }
     public bool Autoplay { get; init; }
     public IInputScript? Script { get; init; }
+    /// <summary>Start that day's daily run.</summary>
+    public DateOnly? Daily { get; init; }
 }
 
 /// <summary>Puts the game into a host: its scenes, its trace state, scripted input, and the first scene.</summary>
@@ -21,7 +23,12 @@ public static class GameSetup
         Scenes.GameScenes.Register(host);
         if (host.Trace != null) host.Trace.StateMembers = Core.GameTrace.WriteState;
         host.Scenes.LoadNow(0);
-        if (options.StartScene != 0) host.Scenes.LoadNow(options.StartScene);
+        if (options.Daily is DateOnly day)
+        {
+            Track.Course.Of(host).Next = new Track.RunRequest(day, null);
+            host.Scenes.LoadNow(2);
+        }
+        else if (options.StartScene != 0) host.Scenes.LoadNow(options.StartScene);
     }
 
     /// <summary>

@@ -111,7 +111,7 @@ public static class GameProgram
         var stats = new FrameStats(drawn: !options.Headless);
         try
         {
-            Game.GameSetup.Install(host, new Game.GameSetupOptions { StartScene = options.Scene, Autoplay = options.Autoplay, Script = script });
+            Game.GameSetup.Install(host, new Game.GameSetupOptions { StartScene = options.Scene, Autoplay = options.Autoplay, Script = script, Daily = options.Daily });
             int sceneBefore = -1;
             bool collectAfterFrame = false;
             while (!backend.CloseRequested && !stop.Requested && !host.QuitRequested && (options.Frames == null || frames < options.Frames))
