@@ -1,5 +1,6 @@
 using System.Runtime;
 using LaneRunner.Platform;
+using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Services;
 using LaneRunner.Platform.Storage;
@@ -14,7 +15,7 @@ public static class GameProgram
     public const string AppName = "LaneRunner";
 
     /// <summary>Makes the window backend; set by the desktop build. Headless runs never call it.</summary>
-    public static Func<LaunchOptions, IPlatformBackend>? WindowBackendFactory { get; set; } = WindowBackend.Create;
+    public static Func<LaunchOptions, WavRecorder?, IPlatformBackend>? WindowBackendFactory { get; set; } = WindowBackend.Create;
 
     public static int Run(string[] args, TextWriter errors)
     {
@@ -41,6 +42,7 @@ public static class GameProgram
         var folders = options.DataDir != null ? AppFolders.In(Path.GetFullPath(options.DataDir), AppName) : AppFolders.ForUser(AppName);
         CheckWritable(options.TraceFile, "--trace", folders.DataDir);
         CheckWritable(options.ScreenshotFile, "--screenshot", folders.DataDir);
+        CheckWritable(options.AudioOutFile, "--audio-out", folders.DataDir);
 
         // A copy already playing on this folder is found before a window opens, where it can be.
         var folderLock = Directory.Exists(folders.DataDir) ? folders.Lock(create: false) : new FolderLock(null, false);
@@ -67,9 +69,27 @@ public static class GameProgram
             GC.Collect();
         });
         // The window first: without a display nothing is written at all.
-        IPlatformBackend backend = options.Headless
-            ? new HeadlessBackend(options.Width, options.Height)
-            : CreateWindow(options, WindowMemory.Read(Path.Combine(folders.SettingsDir, SettingsStore.FileName)));
+        IPlatformBackend backend;
+        WavRecorder? recorder = null;
+        try
+        {
+            if (options.Headless)
+            {
+                recorder = OpenRecorder(options.AudioOutFile);
+                backend = new HeadlessBackend(options.Width, options.Height, recorder != null ? new BlockAudioOutput(recorder) : null);
+            }
+            else
+            {
+                var memory = WindowMemory.Read(Path.Combine(folders.SettingsDir, SettingsStore.FileName));
+                recorder = OpenRecorder(options.AudioOutFile);
+                backend = CreateWindow(options, memory, recorder);
+            }
+        }
+        catch
+        {
+            recorder?.Dispose();
+            throw;
+        }
         try { folders.Ensure(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -195,11 +215,21 @@ public static class GameProgram
     private static string InUse(AppFolders folders) =>
         $"another copy of the game is using the data folder \"{folders.DataDir}\"; close it first";
 
-    private static IPlatformBackend CreateWindow(LaunchOptions options, WindowMemory memory)
+    private static IPlatformBackend CreateWindow(LaunchOptions options, WindowMemory memory, WavRecorder? recorder)
     {
         if (WindowBackendFactory == null) throw new CommandLineException("this build has no window; run with --headless");
         var (width, height, fullscreen, position) = WindowMemory.Resolve(options, memory);
-        return WindowBackendFactory(options with { Width = width, Height = height, Fullscreen = fullscreen, Position = position, VSync = memory.VSync });
+        return WindowBackendFactory(options with { Width = width, Height = height, Fullscreen = fullscreen, Position = position, VSync = memory.VSync }, recorder);
+    }
+
+    private static WavRecorder? OpenRecorder(string? path)
+    {
+        if (path == null) return null;
+        try { return new WavRecorder(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CommandLineException($"--audio-out: cannot write \"{path}\": {e.Message}");
+        }
     }
 
     private static void CheckWritable(string? path, string option, string dataDir)
@@ -225,14 +255,14 @@ public static class GameProgram
 
 internal static class WindowBackend
 {
-    public static IPlatformBackend Create(LaunchOptions o)
+    public static IPlatformBackend Create(LaunchOptions o, WavRecorder? recorder)
     {
         try
         {
             return new LaneRunner.Desktop.DesktopBackend(new LaneRunner.Desktop.DesktopOptions
             {
                 Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Position = o.Position, VSync = o.VSync && !o.Uncapped,
-                Icon = Game.Scenes.AppIcon.Draw(64),
+                Icon = Game.Scenes.AppIcon.Draw(64), Recorder = recorder,
             });
         }
         catch (LaneRunner.Desktop.DesktopUnavailableException e)
