@@ -26,6 +26,7 @@ public static class GameScene
     {
         // First: the segments' set-ups below draw from the course.
         Game.Track.Course.Of(host).BeginRun(host);
+        Progress.Replays.Of(host)?.BeforeRunBuilt();
         Transition.Build(host);
 
         var camObject = host.CreateObject("Main Camera");
