@@ -119,7 +119,14 @@ public sealed class Replays : IInputTap
         offers.Clear();
         ghostCount = 0;
         nextGhostAt = 0;
+        runSeconds = 0;
+        Records.Of(host).BeginRun();
     }
+
+    private double runSeconds;
+
+    /// <summary>Whether the run just kept went furthest of all (a first run does), for the results card.</summary>
+    public bool LastWasBest { get; private set; }
 
     /// <summary>Ends the run's recording and keeps it: last.lrr, and best.lrr when it went further than the best. Null when none was recorded.</summary>
     public ReplayData? FinishRecording()
@@ -149,6 +156,8 @@ public sealed class Replays : IInputTap
         {
             host.Log.Write("the replay could not be written: " + e.Message);
         }
+        LastWasBest = Records.Of(host).AddRun(d.Distance, d.Coins, runSeconds, d.CharacterIndex, d.DailyDate, assist: false,
+            host.LocalNow.ToUniversalTime());
         RunRecorded?.Invoke(d, best);
         return d;
     }
@@ -243,6 +252,7 @@ public sealed class Replays : IInputTap
         if (frameCount == frames.Length) Array.Resize(ref frames, frames.Length * 2);
         ref var f = ref frames[frameCount++];
         var input = h.Input;
+        runSeconds += h.Clock.DeltaTime;
         f.Time = h.Clock.UnscaledDeltaTime;
         f.Actions = (ushort)input.ActionBits;
         if (input.TouchCount == 1)
