@@ -222,6 +222,7 @@ public class Player : Component
         lastHitFrame = Host.Clock.FrameCount;
         SetLives(currentLife - 1);
         GameTrace.Hit(this, thing, currentLife);
+        Progress.Records.Of(Host).CountHit(thing);
         anim?.SetTrigger(s_HitHash);
         speed = 0;
         ps?.PlayerCrash();

@@ -58,6 +58,7 @@ public class PowerUps : Component
         if (other.SceneObject.Tag != "Player") return;
         var am = AudioManager.am;
         if (am.Alive()) am.PlaySoundFX(am.powerUp);
+        Progress.Records.Of(Host).CountPowerUp((int)typeOfPowerUps - 1);
         addPanelIconPowerUp();
     }
 
