@@ -110,6 +110,8 @@ public class Player : Component
 
     protected override void OnFrame()
     {
+        // The world's sounds are heard from the runner.
+        Host.Audio.Listener = SceneObject.Position;
         if (!canMove) return;
         float dt = Time.DeltaTime;
         var self = SceneObject;
@@ -173,6 +175,12 @@ public class Player : Component
             isSwipping = true;
         }
         else if (touch.Phase == TouchPhase.Ended) isSwipping = false;
+    }
+
+    protected override void OnDestroyed()
+    {
+        // The runner goes, and with it the place the world's sounds are heard from.
+        Host.Audio.Listener = null;
     }
 
     protected override void OnAfterFrame()
