@@ -173,7 +173,7 @@ public class AudioMixerTests
         int[] order = [oldest, .. Enumerable.Range(0, AudioMixer.MaxVoices).Where(i => i != oldest)];
         foreach (int i in order)
         {
-            AudioMixer.Restart(voices[i], first, 1f, 1);
+            mixer.Restart(voices[i], first, 1f, 1);
             Mix(mixer, 64);
         }
         if (held >= 0) voices[held].OneShot = false;
