@@ -42,6 +42,14 @@ public class Player : Component
     private bool isSwipping = false;
     private Vector2 startingTouch = Vector2.Zero;
     public int currentLife;
+    // From another chance until its countdown ends.
+    private bool restarting;
+
+    /// <summary>
+    /// The run stands still: the runner is down (the death, the game over, a video for another chance) or
+    /// waits for the countdown that follows another chance. Running power-ups keep what they have left.
+    /// </summary>
+    public bool Halted => currentLife <= 0 || restarting;
     private UIManager? uiManager;
     public int coins = 0;
     public float score = 0;
@@ -248,6 +256,7 @@ public class Player : Component
 
     private void StartRun()
     {
+        restarting = false;
         anim?.Play("runStart");
         canMove = true;
         speed = minSpeed;
@@ -329,6 +338,7 @@ public class Player : Component
     {
         SetLives(1);
         canMove = false;
+        restarting = true;
         Death.Revive(this);
         // Back where it fell, next to obstacles: protected through the countdown until the start's own blinking ends.
         if (GameManager.gm != null) GameManager.gm.invicible = true;

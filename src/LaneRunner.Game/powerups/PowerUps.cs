@@ -109,6 +109,7 @@ public class PowerUps : Component
     internal void Run(float dt)
     {
         if (!_active) return;
+        if (Runner() is { Halted: true }) return;
         _sinceTime += dt;
         if (_sinceTime >= duration)
         {
