@@ -77,6 +77,7 @@ public class PowerUps : Component
         if (other.SceneObject.Tag != "Player") return;
         var am = AudioManager.am;
         if (am.Alive() && kind != null) am.PlaySoundFX(kind.Sound(am));
+        Progress.Records.Of(Host).CountPowerUp((int)typeOfPowerUps - 1);
         addPanelIconPowerUp();
     }
 
@@ -102,6 +103,7 @@ public class PowerUps : Component
     internal void Run(float dt)
     {
         if (!_active) return;
+        if (Runner is { Halted: true }) return;
         if (CurrentRun.AdvancePowerUp((int)typeOfPowerUps, dt) >= duration)
         {
             Ended();
