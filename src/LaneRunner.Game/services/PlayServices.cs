@@ -1,9 +1,10 @@
-using LaneRunner.Game.Core;
 using LaneRunner.Game.Scenes;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.State;
+using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Services;
 

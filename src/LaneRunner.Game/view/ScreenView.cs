@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.Intrinsics;
 using LaneRunner.Platform.Rendering;
 
-namespace LaneRunner.Game.Core;
+namespace LaneRunner.Game.View;
 
 /// <summary>A rectangle on screen in normalised device units: -1 to 1 across and up.</summary>
 public readonly record struct ScreenRect(float MinX, float MinY, float MaxX, float MaxY)

@@ -6,9 +6,9 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
-using LaneRunner.Game.Core;
 using LaneRunner.Game.Obstacles;
 using LaneRunner.Game.Track;
+using LaneRunner.Game.View;
 
 namespace LaneRunner.Game.Scenes.Templates;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using LaneRunner.Game.Core;
 using LaneRunner.Game.Powerups;
 using LaneRunner.Game.Track;
 using LaneRunner.Platform;
@@ -7,6 +6,8 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.View;
+using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Scenes.Templates;
 
