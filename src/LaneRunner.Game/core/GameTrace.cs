@@ -1,5 +1,4 @@
 using System.Text.Json;
-using LaneRunner.Game.Powerups;
 using LaneRunner.Game.Track;
 using LaneRunner.Platform.Scenes;
 

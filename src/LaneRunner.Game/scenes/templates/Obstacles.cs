@@ -7,7 +7,6 @@ using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Game.Obstacles;
-using LaneRunner.Game.Track;
 using LaneRunner.Game.View;
 
 namespace LaneRunner.Game.Scenes.Templates;

@@ -8,7 +8,6 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Obstacles;
-using LaneRunner.Game.Track;
 
 namespace LaneRunner.Game.Scenes.Templates;
 
