@@ -30,14 +30,19 @@ public class DeathFlow : Component
         runner.Spawner?.PlayerDeath();
         AudioManager.am?.PlayDeathSound();
         var ads = GoogleMobileAdsScript.Instance;
-        if (ads != null && ads.IsReadyRewardExtralife())
+        // The ad network's answer is part of the run: recorded, and given back by a replay.
+        bool offered = ads != null && (Progress.Replays.IsPlaying(Host) || ads.IsReadyRewardExtralife());
+        var replays = Progress.Replays.Of(Host);
+        if (replays != null) offered = replays.ExtraLifeOffered(offered);
+        if (offered)
         {
             // The run waits for the player's choice on the offer.
             hud?.MostrarPanelAds(true);
             return;
         }
         hud?.MostrarPanelAds(false);
-        ads?.MostrarInterstitialCadaVariasVeces();
+        // A replay shows no advert and moves no advert counter.
+        if (!Progress.Replays.IsPlaying(Host)) ads?.MostrarInterstitialCadaVariasVeces();
         runner.IrMenu(2);
     }
 
@@ -73,7 +78,8 @@ public class DeathFlow : Component
     internal void BankCoins(Player runner)
     {
         var gm = GameManager.gm;
-        if (gm == null) return;
+        // A replay's coins were banked when the run was played.
+        if (gm == null || Progress.Replays.IsPlaying(Host)) return;
         gm.AddCoins(runner.coins - bankedCoins);
         bankedCoins = runner.coins;
     }

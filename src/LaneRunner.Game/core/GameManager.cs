@@ -178,7 +178,8 @@ public class GameManager : Component
 
     public void Save()
     {
-        if (saveLocked) return;
+        // What a replay does is never kept; its state is put back when it ends.
+        if (saveLocked || Progress.Replays.IsPlaying(Host)) return;
         var d = new PlayerData
         {
             coins = coins,

@@ -42,6 +42,14 @@ public class Player : Component
     private bool isSwipping = false;
     private Vector2 startingTouch = Vector2.Zero;
     public int currentLife;
+    // From another chance until its countdown ends.
+    private bool restarting;
+
+    /// <summary>
+    /// The run stands still: the runner is down (the death, the game over, a video for another chance) or
+    /// waits for the countdown that follows another chance. Running power-ups keep what they have left.
+    /// </summary>
+    public bool Halted => currentLife <= 0 || restarting;
     private UIManager? uiManager;
     public int coins = 0;
     public float score = 0;
@@ -110,6 +118,8 @@ public class Player : Component
 
     protected override void OnFrame()
     {
+        // The world's sounds are heard from the runner.
+        Host.Audio.Listener = SceneObject.Position;
         if (!canMove) return;
         float dt = Time.DeltaTime;
         var self = SceneObject;
@@ -175,6 +185,12 @@ public class Player : Component
         else if (touch.Phase == TouchPhase.Ended) isSwipping = false;
     }
 
+    protected override void OnDestroyed()
+    {
+        // The runner goes, and with it the place the world's sounds are heard from.
+        Host.Audio.Listener = null;
+    }
+
     protected override void OnAfterFrame()
     {
         float step = k_MagnetSpeed * Time.DeltaTime;
@@ -222,6 +238,7 @@ public class Player : Component
         lastHitFrame = Host.Clock.FrameCount;
         SetLives(currentLife - 1);
         GameTrace.Hit(this, thing, currentLife);
+        Progress.Records.Of(Host).CountHit(thing);
         anim?.SetTrigger(s_HitHash);
         speed = 0;
         ps?.PlayerCrash();
@@ -239,6 +256,7 @@ public class Player : Component
 
     private void StartRun()
     {
+        restarting = false;
         anim?.Play("runStart");
         canMove = true;
         speed = minSpeed;
@@ -320,6 +338,7 @@ public class Player : Component
     {
         SetLives(1);
         canMove = false;
+        restarting = true;
         Death.Revive(this);
         // Back where it fell, next to obstacles: protected through the countdown until the start's own blinking ends.
         if (GameManager.gm != null) GameManager.gm.invicible = true;

@@ -58,6 +58,7 @@ public class PowerUps : Component
         if (other.SceneObject.Tag != "Player") return;
         var am = AudioManager.am;
         if (am.Alive()) am.PlaySoundFX(am.powerUp);
+        Progress.Records.Of(Host).CountPowerUp((int)typeOfPowerUps - 1);
         addPanelIconPowerUp();
     }
 
@@ -108,6 +109,7 @@ public class PowerUps : Component
     internal void Run(float dt)
     {
         if (!_active) return;
+        if (Runner() is { Halted: true }) return;
         _sinceTime += dt;
         if (_sinceTime >= duration)
         {

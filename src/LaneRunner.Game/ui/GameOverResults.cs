@@ -41,7 +41,7 @@ public sealed class GameOverResults : Component
         if (bestBefore < 0) bestBefore = Math.Max(0, best);
         // A first run has nothing to beat.
         IsNewBest = bestBefore > 0 && distance > bestBefore;
-        if (distance > best)
+        if (distance > best && !Progress.Replays.IsPlaying(Host))
         {
             settings.SetInt(BESTDISTANCEKEY, distance);
             settings.FlushIfChanged();

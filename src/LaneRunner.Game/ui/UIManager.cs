@@ -257,7 +257,8 @@ public class UIManager : Component
         // Given up: the offer must not show again when the interstitial closes before the menu loads.
         MostrarPanelAds(false);
         var ads = GoogleMobileAdsScript.Instance;
-        if (ads.Alive()) ads.MostrarInterstitialCadaVariasVeces();
+        // A replay shows no advert and moves no advert counter.
+        if (ads.Alive() && !Progress.Replays.IsPlaying(Host)) ads.MostrarInterstitialCadaVariasVeces();
         RequestMenu(1f);
     }
 

@@ -48,6 +48,39 @@ public class PowerUpsTests
     }
 
     [Fact]
+    public void A_power_up_stops_at_the_death_keeps_its_time_through_the_game_over_and_another_chance_goes_on_with_it()
+    {
+        using var w = new HudWorld();
+        var x2 = w.Pickup(Multiplier);
+        w.Touch(x2);
+        w.T.StepSeconds(3);
+        float left = x2._sinceTime;
+        var icon = w.Icon(0);
+        float bar = icon.slider!.Value;
+
+        // Down, as the death leaves the runner: the game-over panel, the results, a video for another chance.
+        // (This world's runner is held still: it would run on into the other pickups.)
+        w.Player.currentLife = 0;
+        w.Player.Enabled = false;
+        w.Player.SceneObject.GetComponent<LaneRunner.Platform.Physics.RigidBody>()!.Velocity = System.Numerics.Vector3.Zero;
+        w.T.StepSeconds(20);
+        Assert.True(x2._active);
+        Assert.Equal(left, x2._sinceTime);
+        Assert.Equal(bar, icon.slider.Value);
+        Assert.True(w.Player._doblePuntuacion);
+
+        w.Player.Enabled = true;
+        w.Player.Begin(); // another chance: its countdown too leaves the time alone
+        w.T.StepSeconds(2.5f);
+        Assert.Equal(left, x2._sinceTime);
+        w.T.StepSeconds(0.6f + (10 - left) - 0.2f);
+        Assert.True(x2._active);
+        w.T.StepSeconds(0.4f);
+        Assert.False(x2._active);
+        Assert.False(w.Player._doblePuntuacion);
+    }
+
+    [Fact]
     public void The_icon_shows_the_pickups_picture_and_the_time_left_then_goes_half_a_second_after_the_end()
     {
         using var w = new HudWorld();

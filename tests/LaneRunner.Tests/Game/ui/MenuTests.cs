@@ -55,18 +55,21 @@ public class MenuTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Not_enough_coins_dialog_offers_the_video_only_when_it_is_loaded(bool loaded)
+    public void Not_enough_coins_says_how_many_more_and_offers_the_video_when_it_is_loaded_or_says_none_is_yet(bool loaded)
     {
         using var f = new MenuFixture();
         f.Menu.coinVideoReady = () => loaded;
         f.T.Click("NextCharacterButton");
-        f.Gm.coins = 0;
+        f.Gm.coins = 21;
         f.T.Click("StartRunButton");
         f.T.Step();
 
         Assert.True(f.Menu.panelNoMoney!.ActiveSelf);
-        Assert.Equal(loaded, f.Menu.buttonGetMoney!.ActiveSelf);
-        Assert.Equal(loaded, UiSystem.IsShown(f.Menu.buttonGetMoney.FindDescendant("CoinVideoButton")!));
+        Assert.True(UiSystem.IsShown(f.Menu.buttonGetMoney!.FindDescendant("CoinVideoButton")!));
+        Assert.Equal(loaded, f.Menu.coinVideoButton!.Interactable);
+        Assert.Equal(loaded ? "Watch a video" : "No video yet", f.Menu.nocoinsVervideo!.Text);
+        Assert.Equal("You need 129 more coins for this character.\n"
+            + (loaded ? "Watch a short video and get some for free!" : "No video is ready yet. Try again in a moment."), f.Menu.nocoinsMesaje!.Text);
         // The dialog takes the clicks and keys that would reach the menu behind it.
         var next = f.Object("NextCharacterButton").GetComponent<UiButton>()!;
         Assert.Null(f.T.Host.Ui.ButtonAt(next.ScreenRect.Center));
@@ -92,7 +95,26 @@ public class MenuTests
         f.T.Click("StartRunButton");
         var ads = GoogleMobileAdsScript.Instance;
         bool ready = ads != null && ads.IsReadyRewardCoin();
-        Assert.Equal(ready, f.Menu.buttonGetMoney!.ActiveSelf);
+        Assert.Equal(ready, f.Menu.coinVideoButton!.Interactable);
+    }
+
+    [Fact]
+    public void A_video_that_loads_while_the_dialog_is_open_turns_its_row_live()
+    {
+        using var f = new MenuFixture();
+        bool ready = false;
+        f.Menu.coinVideoReady = () => ready;
+        f.T.Click("NextCharacterButton");
+        f.Gm.coins = 0;
+        f.T.Click("StartRunButton");
+        f.T.Step();
+        Assert.False(f.Menu.coinVideoButton!.Interactable);
+        ready = true;
+        f.T.Step();
+        Assert.True(f.Menu.coinVideoButton.Interactable);
+        Assert.EndsWith("Watch a short video and get some for free!", f.Menu.nocoinsMesaje!.Text);
+        f.T.Click("CoinVideoButton");
+        Assert.False(f.Menu.panelNoMoney!.ActiveSelf);
     }
 
     [Fact]
