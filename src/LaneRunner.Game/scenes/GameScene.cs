@@ -1,11 +1,12 @@
 using System.Numerics;
-using LaneRunner.Game.Core;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Game.Scenes.Templates;
+using LaneRunner.Game.View;
+using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Scenes;
 

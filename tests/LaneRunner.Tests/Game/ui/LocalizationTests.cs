@@ -29,7 +29,8 @@ public class LocalizationTests
         "settingsControls", "settingsLeft", "settingsRight", "settingsJump", "settingsSlide", "settingsPause",
         "settingsReset", "settingsPressKey", "settingsBack", "exitGame",
         "achievementFirstRun", "achievement1000m", "achievementCollector",
-        "powerupShield", "powerupMagnet", "powerupDouble", "powerupLife",
+        // Each power-up's HUD name, from its record.
+        .. LaneRunner.Game.Scenes.Templates.Pickups.Kinds.Select(k => k.LabelKey),
     ];
 
     private static Localization Make(CoreHost t, params TextResource[] languages)
