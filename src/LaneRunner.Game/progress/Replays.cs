@@ -467,9 +467,9 @@ public sealed class Replays : IInputTap
         {
             var gm = GameManager.gm;
             if (!taken || !gm.Alive()) return;
-            gm.coins = coins;
+            gm.Wallet.Load(coins);
             gm.characterIndex = characterIndex;
-            gm.m_Finished = false;
+            State.RunState.Of(gm.Host).SetFinished(false);
             for (int i = 0; i < gm.missions.Length && i < missions.Length; i++)
                 if (gm.missions[i] is { } m) (m.max, m.progress, m.currentProgress, m.reward) = missions[i];
         }

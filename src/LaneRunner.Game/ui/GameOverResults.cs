@@ -95,7 +95,7 @@ public sealed class GameOverResults : Component
     {
         var m = gm.GetMission(i);
         if (m == null) return;
-        int done = m.progress + m.currentProgress;
+        long done = m.Done;
         if (missionText[i] != null) missionText[i].Text = m.GetMissionDescription() + "   " + Math.Min(done, m.max) + " / " + m.max;
         if (i < missionBar.Length && missionBar[i] != null)
             missionBar[i].Value = m.max > 0 ? Math.Min(1f, done / (float)m.max) : 1f;
