@@ -64,16 +64,16 @@ public static class Hud
         ui.goCountDown = Countdown(host, root);
         ui.gameOverPanel = GameOver(host, root, ui);
         ui.pausePanel = PausePanel(host, root, ui);
-        ReplayBar(host);
+        ReplayBar(host, root);
         return ui;
     }
 
     /// <summary>The bar shown over a replay, above everything of the run so it keeps the focus; no wider than a square window.</summary>
-    private static void ReplayBar(GameHost host)
+    private static void ReplayBar(GameHost host, SceneObject hud)
     {
-        var layer = UiKit.Layer(host, "ReplayUi", ReplayOrder);
-        var controls = layer.AddComponent<ReplayControls>();
-        var bar = UiKit.Group(host, "ReplayBar", layer);
+        // The layer itself is hidden outside a replay, so it never holds the focus or the back press.
+        var controls = hud.AddComponent<ReplayControls>();
+        var bar = UiKit.Layer(host, "ReplayUi", ReplayOrder);
         controls.bar = bar;
         var box = UiKit.Panel(host, "ReplayBox", bar, new Vector2(0.5f, 1), new Vector2(700, 112), Palette.Panel, 0.2f,
             offset: new Vector2(0, -70)).SceneObject;
@@ -159,6 +159,8 @@ public static class Hud
         UiKit.Image(host, "AnotherChanceHeart", o, Sprites.ExtraLife, new Vector2(0.5f, 0), new Vector2(44, 44), offset: new Vector2(-250, 36));
         var watch = UiKit.Button(host, "WatchVideoButton", o, "Watch video", new Vector2(0.5f, 0), new Vector2(380, 64),
             ui.ClickBotonVerVideo, Palette.Good, offset: new Vector2(0, 104));
+        // The offer's answer takes the focus first, before the results card's replay button.
+        watch.PreferredFocus = true;
         ui.wathVideo = UiKit.Caption(watch);
         LocalizedLabel.Of(UiKit.Text(host, "WatchVideoHint", o, "A short video gives you one more life and the run goes on.",
             new Vector2(0.5f, 0), new Vector2(580, 28), 20, Palette.TextSoft, offset: new Vector2(0, 154)), "chanceVideoHint");
@@ -202,12 +204,15 @@ public static class Hud
         badge.SceneObject.SetActive(false);
         results.newBest = badge;
         results.newBestText = badgeText;
-        // The daily's date at the card's top, and the way to watch the run again at its corner.
+        // The daily's date at the card's top left, and the way to watch the run again at its top centre:
+        // straight above the offer's buttons, so up reaches it and left and right stay where they were.
         results.dailyText = UiKit.Text(host, "ResultDailyDate", card, "", new Vector2(0.5f, 0), new Vector2(220, 30), 20,
-            Palette.Gold, bold: true, offset: new Vector2(0, 0));
+            Palette.Gold, bold: true, offset: new Vector2(-205, 0));
         var watch = UiKit.Button(host, "WatchReplayButton", card, "Watch replay", new Vector2(0.5f, 0), new Vector2(200, 36),
-            results.WatchReplay, Palette.Cool, fontSize: 20, offset: new Vector2(-205, 0));
+            results.WatchReplay, Palette.Cool, fontSize: 20, offset: new Vector2(0, 0));
         LocalizedLabel.Of(UiKit.Caption(watch)!, "watchReplay");
+        // Reached by moving the focus to it, never by a press meant for the offer or the way out.
+        watch.WaitsForFocus = true;
         results.watchButton = watch;
 
         results.missionText = new UiText[2];
