@@ -65,6 +65,7 @@ public class Menu : Component
     {
         GoogleMobileAdsScript.Instance?.PerdirBannerBotton();
         SetMission();
+        ShowDaily();
         var gm = GameManager.gm;
         if (gm.Alive()) UpdateCoins(gm.coins);
         var loc = Localization.Instance;
@@ -149,24 +150,46 @@ public class Menu : Component
         Play(Sound.Slide);
     }
 
-    public void StartRun()
+    /// <summary>Today's daily run (by the UTC date): the course is every player's today, with the chosen character.</summary>
+    public void StartDailyRun()
     {
         var gm = GameManager.gm;
         if (!gm.Alive() || characterIndex < 0 || characterIndex >= gm.characterCost.Length) return;
-        int price = gm.characterCost[characterIndex];
-        if (price > gm.coins)
+        // Not paid for: the same answer as the start button's, and no daily run is left waiting.
+        if (gm.characterCost[characterIndex] > gm.coins) { StartRun(); return; }
+        Track.Course.Of(Host).Next = new Track.RunRequest(DailyToday(), null);
+        StartRun();
+    }
+
+    private DateOnly DailyToday() => DateOnly.FromDateTime(Host.LocalNow.ToUniversalTime());
+
+    /// <summary>The daily button's line: the streak and today's best.</summary>
+    public UiText? dailyStreak;
+
+    private void ShowDaily()
+    {
+        if (dailyStreak == null) return;
+        var r = Progress.Records.Of(Host);
+        var today = DailyToday();
+        int streak = r.Streak(today), best = r.BestOf(today);
+        dailyStreak.Text = best > 0 ? $"{best} m · {streak}★" : streak > 0 ? $"{streak}★" : "";
+    }
+
+    public void StartRun()
+    {
+        var gm = GameManager.gm;
+        if (!gm.Alive() || gm.Wallet.PriceOf(characterIndex) < 0) return;
+        if (!gm.Wallet.Buy(characterIndex))
         {
             Play(Sound.CoinDrop);
             ShowCoinsFace(reward: false);
-            coinsShort = price - gm.coins;
+            coinsShort = gm.Wallet.PriceOf(characterIndex) - gm.coins;
             // The offer's row is always there: live when a video is ready, else saying none is yet.
             buttonGetMoney?.SetActive(true);
             panelNoMoney?.SetActive(true);
             ShowShortfall(CoinVideoReady());
             return;
         }
-        gm.coins -= price;
-        gm.characterCost[characterIndex] = 0;
         gm.Save();
         gm.StartRun(characterIndex);
         Play(Sound.Click);
@@ -281,7 +304,7 @@ public class Menu : Component
         {
             MissionBase? m = gm.GetMission(i);
             if (m == null) continue;
-            int done = m.progress + m.currentProgress;
+            long done = m.Done;
             ShowMissionTexts(i, m);
             if (i < missionBar.Length && missionBar[i] != null) missionBar[i].Value = m.max > 0 ? Math.Min(1f, done / (float)m.max) : 1f;
             int kind = (int)m.missionType;
