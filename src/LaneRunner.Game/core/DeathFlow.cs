@@ -59,6 +59,7 @@ public class DeathFlow : Component
         if (gm == null) return;
         BankCoins(runner);
         coinsBanked = true;
+        UI.Comfort.MarkRunFinished(Host);
         gm.EndRun();
     }
 

@@ -75,6 +75,14 @@ public class Player : Component
     public event Action<int>? LivesChanged;
     /// <summary>The distance grew; carries it truncated to whole units.</summary>
     public event Action<int>? ScoreChanged;
+    /// <summary>The runner made a move (a lane change, a jump or a slide begun).</summary>
+    public event Action<MoveKind>? Moved;
+
+    /// <summary>A hit costs no life and never ends the run: the player ends it from the pause panel.</summary>
+    public bool relaxed;
+    /// <summary>The share of the usual speeds the run goes at: its start, its ramp and its cap alike.</summary>
+    public float speedScale = 1f;
+    private bool blinkHidden;
 
     // Made on demand too: a runner that never had its first frame can still be sent to the menu.
     private DeathFlow Death => death ??= GetComponent<DeathFlow>() ?? SceneObject.AddComponent<DeathFlow>();
@@ -92,6 +100,11 @@ public class Player : Component
         _invincible = false;
         canMove = false;
         currentLane = valorCambioCarril;
+        relaxed = Comfort.Relaxed(Host);
+        speedScale = Comfort.GameSpeed(Host) / 100f;
+        speed *= speedScale;
+        minSpeed *= speedScale;
+        maxSpeed *= speedScale;
         k_MagnetSpeed += speed;
         rb = GetComponent<RigidBody>();
         anim = GetComponentInChildren<AnimationController>();
@@ -177,6 +190,8 @@ public class Player : Component
 
     protected override void OnAfterFrame()
     {
+        // A pause in the middle of a hit's blinking shows the runner, not an empty road.
+        if (blinkHidden && Time.TimeScale <= 0 && model != null && !model.ActiveSelf) model.SetActive(true);
         float step = k_MagnetSpeed * Time.DeltaTime;
         // Moving the coins never moves the runner: its place is worked out once.
         bool targetSet = false;
@@ -220,17 +235,18 @@ public class Player : Component
         canMove = false;
         lastHitBy = thing;
         lastHitFrame = Host.Clock.FrameCount;
-        SetLives(currentLife - 1);
+        if (!relaxed) SetLives(currentLife - 1);
         GameTrace.Hit(this, thing, currentLife);
         anim?.SetTrigger(s_HitHash);
         speed = 0;
         ps?.PlayerCrash();
+        ps?.PlayerShimmer(false);
         AudioManager.am?.PlayHitSound();
 
         if (currentLife > 0)
         {
             CallLater(nameof(CanMove), 0.75f);
-            StartRoutine(nameof(Blinking), Blinking(invincibleTime));
+            StartRoutine(nameof(Blinking), Blinking(invincibleTime, true));
             return;
         }
 
@@ -242,7 +258,8 @@ public class Player : Component
         anim?.Play("runStart");
         canMove = true;
         speed = minSpeed;
-        StartRoutine(nameof(Blinking), Blinking(invincibleTime));
+        // The start's protection shimmers: a blink that hides the runner reads as a hit.
+        StartRoutine(nameof(Blinking), Blinking(invincibleTime, false));
     }
 
     private void ChangeLane(float direction)
@@ -251,6 +268,7 @@ public class Player : Component
         if (n < LaneMin || n > LaneMax) return;
         currentLane = n;
         verticalTargetPosition = new Vector3(n - valorCambioCarril, 0, 0);
+        Moved?.Invoke(MoveKind.ChangeLane);
     }
 
     private void Jump()
@@ -261,6 +279,7 @@ public class Player : Component
         anim?.SetBool(s_JumpingHash, true);
         jumping = true;
         AudioManager.am?.PlayJumpSound();
+        Moved?.Invoke(MoveKind.Jump);
     }
 
     private void Slide()
@@ -275,6 +294,7 @@ public class Player : Component
             boxCollider.Size = new Vector3(size.X, size.Y * 0.5f, size.Z);
         }
         sliding = true;
+        Moved?.Invoke(MoveKind.Slide);
     }
 
     private void CanMove() => canMove = true;
@@ -287,10 +307,11 @@ public class Player : Component
 
     public int GetCurrentLife() => currentLife;
 
-    private IEnumerator<Wait> Blinking(float time)
+    private IEnumerator<Wait> Blinking(float time, bool blink)
     {
         var gm = GameManager.gm;
         if (gm != null) gm.invicible = true;
+        if (!blink) ps?.PlayerShimmer(true);
         bool enabled = false;
         float timer = 0;
         float lastBlink = 0;
@@ -301,7 +322,11 @@ public class Player : Component
 
         while (timer < time && (gm == null || gm.invicible))
         {
-            model?.SetActive(enabled);
+            if (blink)
+            {
+                model?.SetActive(enabled);
+                blinkHidden = !enabled;
+            }
             yield return Wait.NextFrame;
             float dt = Time.DeltaTime;
             timer += dt;
@@ -313,6 +338,8 @@ public class Player : Component
             }
         }
         model?.SetActive(true);
+        blinkHidden = false;
+        ps?.PlayerShimmer(false);
         if (gm != null) gm.invicible = false;
     }
 

@@ -23,6 +23,7 @@ public class Track : Component
     private bool _powerUp = true;
     private int previousObtacule = -1;
     private int previousCoinGroup = -1;
+    private FirstRunCourse? course;
 
     protected override void OnFirstFrame()
     {
@@ -59,6 +60,7 @@ public class Track : Component
         }
 
         player = FindComponent<Player>();
+        course = FindComponent<FirstRunCourse>();
         PositionateObstacles();
     }
 
@@ -124,11 +126,12 @@ public class Track : Component
 
     private bool LivesFull => !player.Alive() || player.currentLife == player.maxLife;
 
-    private static void Place(SceneObject item)
+    private void Place(SceneObject item)
     {
         item.SetActive(true);
         item.GetComponent<ChangeLane>()?.PositionLane();
         item.GetComponent<ActiveGameObjectChild>()?.SetActivateGameObjectChild(true);
+        course?.Admit(item);
     }
 
     public IEnumerator<Wait> PositionNextTrack(float waitTime)
