@@ -84,6 +84,9 @@ public class Player : Component
     public float speedScale = 1f;
     private bool blinkHidden;
 
+    /// <summary>An assist makes this run easier (relaxed, or slower than usual): records mark it and no best counts it.</summary>
+    public bool Assisted => relaxed || speedScale < 1f;
+
     // Made on demand too: a runner that never had its first frame can still be sent to the menu.
     private DeathFlow Death => death ??= GetComponent<DeathFlow>() ?? SceneObject.AddComponent<DeathFlow>();
 
