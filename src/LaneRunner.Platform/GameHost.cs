@@ -421,14 +421,34 @@ public sealed class GameHost : IDisposable
 
     // ----- the frame -----
 
+    private float buildSeconds;
+    private int excusedFrames;
+
     public void RunFrame()
     {
         MakeCurrent();
-        Clock.Advance(frameTime.NextFrameTime());
+        Clock.Advance(frameTime.NextFrameTime(), buildSeconds);
+        long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { RunFrameParts(); }
+        finally
+        {
+            buildSeconds = excusedFrames > 0 ? (float)System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalSeconds : 0;
+            if (excusedFrames > 0) excusedFrames--;
+        }
+    }
+
+    private void RunFrameParts()
+    {
 
         // Input.
         Input.BeginFrame();
         Backend.PollInput(this, Input);
+        // Back from a sleep: as if the app had been paused and resumed, so a run waits on its pause panel.
+        if (Clock.Stalled)
+        {
+            RaiseAppPaused(true);
+            RaiseAppPaused(false);
+        }
         InputScript?.Apply(this, Clock.FrameCount);
         Ui.HandlePointer();
         Ui.HandleNavigation();
@@ -436,8 +456,12 @@ public sealed class GameHost : IDisposable
         MainThread.Drain();
 
         // Scene activation, then first-frame set-ups.
+        int sceneBefore = Scenes.ActiveSceneIndex;
         Scenes.ProcessPending();
         RunFirstFrames();
+        // A new scene's frame and the next (its first drawing makes its meshes) take long on the game's own work:
+        // that time is never taken for a sleep of the machine.
+        if (Scenes.ActiveSceneIndex != sceneBefore) excusedFrames = 2;
 
         // Fixed steps.
         fixedAccumulator += Clock.DeltaTime;
