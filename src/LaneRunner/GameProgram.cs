@@ -62,9 +62,17 @@ public static class GameProgram
         // Once they are all made, their scratch buffers (megabytes each) are collected and the
         // large-object heap compacted: steady frames allocate nothing, so nothing else would ever
         // collect them, and the meshes built later reuse that memory instead of growing the process.
-        _ = Task.Run(static () =>
+        // Clips kept by an earlier launch of this build are read instead of made; new ones are kept
+        // once the data folder exists and the log is open.
+        Game.Scenes.GameSounds.UseCache(Path.Combine(folders.DataDir, Game.Scenes.GameSounds.CacheFileName));
+        var logReady = new TaskCompletionSource<GameLog>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _ = Task.Run(async () =>
         {
             foreach (var clip in Game.Scenes.GameSounds.Bank.All) _ = clip.Count;
+            var log = await logReady.Task.ConfigureAwait(false);
+            string? kept = Game.Scenes.GameSounds.KeepIfMade();
+            log.WriteFromWorker(Game.Scenes.GameSounds.CacheNote);
+            if (kept != null) log.WriteFromWorker(kept);
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect();
         });
@@ -123,6 +131,7 @@ public static class GameProgram
             LocalNow = options.Headless ? null : () => DateTime.Now,
         });
         if (trace != null) trace.Failed = host.Log.Write;
+        logReady.TrySetResult(host.Log);
         LocalServices.LocalPlatform.Install(host);
         UnhandledErrors.LogTo(host.Log);
 
