@@ -49,6 +49,9 @@ public sealed class UiSystem
     internal GameHost Host { get; }
     public ImmediateGui Gui { get; }
 
+    /// <summary>The player's own size for the interface, 1 the usual; see <see cref="Layout"/> for how screens keep within the window.</summary>
+    public float UserScale { get; set; } = 1;
+
     /// <summary>Window pixels per reference pixel.</summary>
     public float Scale { get; private set; } = 1;
     /// <summary>Width of the screen in reference pixels.</summary>

@@ -26,6 +26,8 @@ public class LocalizationTests
         "settings", "settingsMusic", "settingsEffects", "settingsDisplay", "settingsFullscreen", "settingsWindowed",
         "settingsVsync", "settingsSize", "settingsLanguage", "settingsSystem", "settingsShake", "settingsShadows",
         "settingsSmoothEdges", "settingsOn", "settingsOff",
+        "settingsAssists", "settingsGameSpeed", "settingsRelaxed", "settingsPrompts", "settingsCaptions", "settingsUiScale", "settingsFrameCap",
+        "settingsDisplayRate", "settingsNoCap", "settingsPadButtons", "settingsResetPad", "settingsPressPad", "settingsAssistNote",
         "settingsControls", "settingsLeft", "settingsRight", "settingsJump", "settingsSlide", "settingsPause",
         "settingsReset", "settingsPressKey", "settingsBack", "exitGame",
         "achievementFirstRun", "achievement1000m", "achievementCollector",
