@@ -62,6 +62,7 @@ public static class Hud
         ui.PrefabIconPowerUps = IconTemplate(host);
 
         MovePrompt(host, root);
+        SoundCaption(host, root);
         ui.goCountDown = Countdown(host, root);
         ui.gameOverPanel = GameOver(host, root, ui);
         ui.pausePanel = PausePanel(host, root, ui);
@@ -102,6 +103,18 @@ public static class Hud
         prompts.glyphA = UiKit.Image(host, "MovePromptGlyphA", box.SceneObject, null, new Vector2(0, 0.5f), new Vector2(54, 54), offset: new Vector2(44, 0));
         prompts.glyphB = UiKit.Image(host, "MovePromptGlyphB", box.SceneObject, null, new Vector2(0, 0.5f), new Vector2(54, 54), offset: new Vector2(104, 0));
         prompts.glyphArt = Sprites.PadGlyph;
+        box.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The caption of a warning sound, under the distance at the top.</summary>
+    private static void SoundCaption(GameHost host, SceneObject root)
+    {
+        var captions = root.AddComponent<SoundCaptions>();
+        var box = UiKit.Panel(host, "SoundCaption", root, new Vector2(0.5f, 0), new Vector2(460, 50), Palette.Ink.WithAlpha(0.85f),
+            roundness: 0.5f, blocking: false, offset: new Vector2(0, 118));
+        captions.panel = box.SceneObject;
+        captions.text = UiKit.Text(host, "SoundCaptionText", box.SceneObject, "", new Vector2(0.5f, 0.5f), new Vector2(440, 40), 26,
+            Palette.Gold, bold: true);
         box.SceneObject.SetActive(false);
     }
 
