@@ -21,6 +21,8 @@ public static class Hud
     public static UIManager Build(GameHost host)
     {
         var root = UiKit.Layer(host, "HUD", HudOrder);
+        // A few small things in the corners: they keep within any window at any interface size.
+        root.GetComponent<UiLayer>()!.GrowsWithUiScale = true;
         var ui = root.AddComponent<UIManager>();
 
         // Lives, top left.
@@ -45,6 +47,7 @@ public static class Hud
         // Distance, top centre.
         // In a layer of its own, above the game-over dim, so the run's distance stays bright on that screen.
         var scoreLayer = UiKit.Layer(host, "ScoreLayer", ScoreOrder, root);
+        scoreLayer.GetComponent<UiLayer>()!.GrowsWithUiScale = true;
         ui.scoreText = UiKit.Text(host, "ScoreText", scoreLayer, "0m", new Vector2(0.5f, 0), new Vector2(360, 64), 52,
             Palette.Text, bold: true, shadow: true, offset: new Vector2(0, 50));
 
