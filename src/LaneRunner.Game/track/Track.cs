@@ -23,7 +23,15 @@ public class Track : Component
     private bool _powerUp = true;
     private int previousObtacule = -1;
     private int previousCoinGroup = -1;
-    private FirstRunCourse? course;
+    private FirstRunCourse? firstRun;
+    /// <summary>Which segment of the road this is, as the trace names it.</summary>
+    public int index;
+    private Course? course;
+    private string[] placedNames = [];
+    private int placedCount;
+
+    // Placements draw from the run's own stream, never from the shared generator.
+    private new Platform.Services.GameRandom Random => (course ??= Course.Of(Host)).Random;
 
     protected override void OnFirstFrame()
     {
@@ -60,11 +68,15 @@ public class Track : Component
         }
 
         player = FindComponent<Player>();
-        course = FindComponent<FirstRunCourse>();
+        firstRun = FindComponent<FirstRunCourse>();
+        placedNames = new string[newObstacles.Count + 1];
         PositionateObstacles();
     }
 
-    protected override void OnFrame() => m_TimeSincePowerup += Time.DeltaTime;
+    protected override void OnFrame()
+    {
+        if ((course ??= Course.Of(Host)).Daily == null) m_TimeSincePowerup += Time.DeltaTime;
+    }
 
     private bool HasPowerUps => PowerUps != null && PowerUps.Length > 0;
 
@@ -80,6 +92,11 @@ public class Track : Component
 
     public void PositionateObstacles()
     {
+        placedCount = 0;
+        var c = course ??= Course.Of(Host);
+        bool daily = c.Daily != null;
+        // A daily course must not depend on how long the player took to get here.
+        if (daily) m_TimeSincePowerup += Course.DailySecondsPerPlacement;
         for (int i = 0; i < newObstacles.Count; i++)
         {
             int count = newObstacles.Count;
@@ -91,7 +108,9 @@ public class Track : Component
                 if (v < m_TimeSincePowerup)
                 {
                     m_TimeSincePowerup = 0;
-                    float lo = LivesFull ? 1.0f : 0.0f;
+                    // One draw either way, so the rest of the course stays where it was; a daily
+                    // course offers the extra life whatever the lives, so every player meets the same.
+                    float lo = !daily && LivesFull ? 1.0f : 0.0f;
                     // A draw of exactly 3.0 would point past a three-pickup array.
                     int k = Math.Min((int)Random.Range(lo, 3.0f), PowerUps.Length - 1);
                     var pickup = PowerUps[k];
@@ -101,6 +120,7 @@ public class Track : Component
                     pickup.LocalPosition = new Vector3(here.X, here.Y, Random.Range(0.0f, 1.0f));
                     pickup.SetActive(true);
                     pickup.GetComponent<ChangeLane>()?.PositionLane();
+                    Note(pickup);
                 }
             }
             else if (obstacule)
@@ -108,7 +128,7 @@ public class Track : Component
                 float z0 = tamanoTrack / count * (i + 1) - 1.0f;
                 var item = newObstacles[i];
                 item.LocalPosition = new Vector3(0, 0, Random.Range(z0, z0 + 1.0f));
-                Place(item);
+                if (Place(item)) Note(item);
                 obstacule = false;
             }
             else
@@ -117,21 +137,28 @@ public class Track : Component
                 {
                     var item = newObstacles[i];
                     item.LocalPosition = new Vector3(0, 0, newObstacles[i - 1].LocalPosition.Z + 0.5f);
-                    Place(item);
+                    if (Place(item)) Note(item);
                 }
                 obstacule = true;
             }
         }
+        Host.Trace?.Event(Host.Clock.FrameCount, "place", "segment", index, "items", placedNames.AsSpan(0, placedCount));
+    }
+
+    private void Note(SceneObject item)
+    {
+        if (placedCount < placedNames.Length) placedNames[placedCount++] = item.Name;
     }
 
     private bool LivesFull => !player.Alive() || player.currentLife == player.maxLife;
 
-    private void Place(SceneObject item)
+    /// <summary>Shows the item where it was put; false when a first run's course keeps it off the road.</summary>
+    private bool Place(SceneObject item)
     {
         item.SetActive(true);
         item.GetComponent<ChangeLane>()?.PositionLane();
         item.GetComponent<ActiveGameObjectChild>()?.SetActivateGameObjectChild(true);
-        course?.Admit(item);
+        return firstRun?.Admit(item) ?? true;
     }
 
     public IEnumerator<Wait> PositionNextTrack(float waitTime)
