@@ -14,7 +14,7 @@ public class LocalizationTests
         "pause", "resume", "mainmenu", "getAnotherChance", "wathvideo", "menu", "gift",
         "rateTitle", "rateContext", "rateYes", "rateLater", "rateNo",
         // The screens' own labels.
-        "tagline", "keysStart", "keysMenu", "keysPause", "gameover", "claim", "quitTitle", "quitYes", "quitNo",
+        "tagline", "keysStart", "keysMenu", "keysPause", "promptLane", "promptJump", "promptSlide", "captionMissile", "captionWalker", "captionLeft", "captionMiddle", "captionRight", "gameover", "claim", "quitTitle", "quitYes", "quitNo",
         "go", "buy", "coinsReward", "great", "giftReady", "giftClose", "tip1", "tip2", "tip3", "tip4", "tip5",
         "chanceVideoHint", "chanceMenuHint", "resultDistance", "resultCoins", "resultBest", "newBest",
         // Replays, the daily run and the records.
@@ -32,6 +32,8 @@ public class LocalizationTests
         "settings", "settingsMusic", "settingsEffects", "settingsDisplay", "settingsFullscreen", "settingsWindowed",
         "settingsVsync", "settingsSize", "settingsLanguage", "settingsSystem", "settingsShake", "settingsShadows",
         "settingsSmoothEdges", "settingsOn", "settingsOff",
+        "settingsAssists", "settingsGameSpeed", "settingsRelaxed", "settingsPrompts", "settingsCaptions", "settingsUiScale", "settingsFrameCap",
+        "settingsDisplayRate", "settingsNoCap", "settingsPadButtons", "settingsResetPad", "settingsPressPad", "settingsAssistNote",
         "settingsControls", "settingsLeft", "settingsRight", "settingsJump", "settingsSlide", "settingsPause",
         "settingsReset", "settingsPressKey", "settingsBack", "exitGame",
         "achievementFirstRun", "achievement1000m", "achievementCollector",
