@@ -399,22 +399,6 @@ public class Player : Component
         Death.CoinsAdded();
     }
 
-    public void ActiveParticlesExtraLive() => ps?.PlayerExtraLife(true);
-
-    public void DisableParticlesExtraLive() => ps?.PlayerExtraLife(false);
-
-    public void ActiveParticlesMagneticCoin() => ps?.PlayerMagnetParticles(true);
-
-    public void DisableParticlesMagneticCoin() => ps?.PlayerMagnetParticles(false);
-
-    public void ActiveParticlesInvensible() => ps?.PlayerInvincibilityParticles(true);
-
-    public void DisableParticlesInvensible() => ps?.PlayerInvincibilityParticles(false);
-
-    public void ActiveParticlesScoreXDos() => ps?.PlayerMultiplierParticles(true);
-
-    public void DisableParticlesScoreXDos() => ps?.PlayerMultiplierParticles(false);
-
     private static float StepTowards(float from, float to, float maxStep)
     {
         float d = to - from;

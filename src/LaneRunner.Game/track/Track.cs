@@ -111,8 +111,8 @@ public class Track : Component
                     // One draw either way, so the rest of the course stays where it was; a daily
                     // course offers the extra life whatever the lives, so every player meets the same.
                     float lo = !daily && LivesFull ? 1.0f : 0.0f;
-                    // A draw of exactly 3.0 would point past a three-pickup array.
-                    int k = Math.Min((int)Random.Range(lo, 3.0f), PowerUps.Length - 1);
+                    // Every pickup the segment carries can be drawn; a draw of exactly the length would point past the array.
+                    int k = Math.Min((int)Random.Range(lo, (float)PowerUps.Length), PowerUps.Length - 1);
                     var pickup = PowerUps[k];
                     pickup.SetActive(true);
                     newObstacles[0] = pickup;

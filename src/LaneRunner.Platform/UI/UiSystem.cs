@@ -412,6 +412,16 @@ public sealed class UiSystem
         UpdateFocus();
         if (focusLayer == null) return;
         var focused = Focused;
+        // Only buttons that wait for the focus: a move brings it to the first.
+        if (focused == null && focusable.Count > 0 && (input.ActionDown(InputAction.FocusUp) || input.ActionDown(InputAction.FocusDown)
+            || input.ActionDown(InputAction.FocusLeft) || input.ActionDown(InputAction.FocusRight)))
+        {
+            Focused = focusable[0];
+            input.Consume(InputAction.FocusUp);
+            input.Consume(InputAction.FocusDown);
+            input.Consume(InputAction.FocusLeft);
+            input.Consume(InputAction.FocusRight);
+        }
         if (focused != null)
         {
             int h = (input.ActionDown(InputAction.FocusRight) ? 1 : 0) - (input.ActionDown(InputAction.FocusLeft) ? 1 : 0);
@@ -502,9 +512,10 @@ public sealed class UiSystem
         if (Focused != null && !focusable.Contains(Focused)) Focused = null;
         if (Focused == null && focusable.Count > 0)
         {
-            Focused = focusable[0];
+            for (int i = 0; i < focusable.Count && Focused == null; i++)
+                if (!focusable[i].WaitsForFocus) Focused = focusable[i];
             for (int i = 0; i < focusable.Count; i++)
-                if (focusable[i].PreferredFocus) { Focused = focusable[i]; break; }
+                if (focusable[i].PreferredFocus && !focusable[i].WaitsForFocus) { Focused = focusable[i]; break; }
         }
     }
 

@@ -116,7 +116,7 @@ public class TrackContentTests
         }
     }
     [Fact]
-    public void Every_run_meets_walkers_missiles_cat_lines_and_props()
+    public void Every_run_meets_every_kind_of_obstacle()
     {
         var kinds = new HashSet<ObstacleKind>();
         for (int seed = 1; seed <= 200; seed++)
@@ -132,7 +132,7 @@ public class TrackContentTests
                     if (item.ActiveSelf && item.GetComponent<LaneRunner.Game.Powerups.PowerUps>() == null
                         && item.GetComponent<ActiveGameObjectChild>() == null)
                         kinds.Add(ObstacleTemplates.KindOf(item));
-            foreach (var kind in new[] { ObstacleKind.Walker, ObstacleKind.Missile, ObstacleKind.CatLine, ObstacleKind.Prop })
+            foreach (var kind in ObstacleTemplates.Kinds.Where(k => k.MetEveryRun).Select(k => k.Kind))
                 Assert.True(kinds.Contains(kind), $"seed {seed}: no {kind} among {string.Join(", ", kinds)}");
         }
     }
