@@ -134,11 +134,11 @@ public static class Hud
     private static void MovePrompt(GameHost host, SceneObject root)
     {
         var prompts = root.AddComponent<MovePrompts>();
-        var box = UiKit.Panel(host, "MovePrompt", root, new Vector2(0.5f, 0.68f), new Vector2(520, 76), Palette.Panel.WithAlpha(0.9f),
+        var box = UiKit.Panel(host, "MovePrompt", root, new Vector2(0.5f, 0.8f), new Vector2(520, 76), Palette.Panel.WithAlpha(0.9f),
             roundness: 0.5f, blocking: false);
         prompts.panel = box.SceneObject;
-        prompts.text = UiKit.Text(host, "MovePromptText", box.SceneObject, "", new Vector2(0.5f, 0.5f), new Vector2(480, 56), 36,
-            Palette.Text, bold: true, offset: new Vector2(40, 0));
+        prompts.text = UiKit.Text(host, "MovePromptText", box.SceneObject, "", new Vector2(0.5f, 0.5f), new Vector2(400, 56), 36,
+            Palette.Text, bold: true);
         prompts.glyphA = UiKit.Image(host, "MovePromptGlyphA", box.SceneObject, null, new Vector2(0, 0.5f), new Vector2(54, 54), offset: new Vector2(44, 0));
         prompts.glyphB = UiKit.Image(host, "MovePromptGlyphB", box.SceneObject, null, new Vector2(0, 0.5f), new Vector2(54, 54), offset: new Vector2(104, 0));
         prompts.glyphArt = Sprites.PadGlyph;
