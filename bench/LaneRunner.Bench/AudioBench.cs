@@ -36,6 +36,7 @@ internal static class AudioBench
         try { Directory.Delete(dir, true); } catch (IOException) { }
 
         var bank = GameSounds.Bank;
+        Table(bank);
         foreach (var clip in new[] { bank.MenuMusic, bank.GameMusic })
         {
             var (music, images) = Images(clip);
@@ -48,6 +49,30 @@ internal static class AudioBench
     }
 
     private static double Db(double amplitude) => 20 * Math.Log10(Math.Max(amplitude, 1e-12));
+
+    /// <summary>
+    /// Each clip's K-weighted loudness as heard through its channel at the default settings (the
+    /// loudest 400 ms of a short sound, the whole of a loop or tune), against the run's music.
+    /// </summary>
+    private static void Table(SoundBank bank)
+    {
+        double music = InMix(bank.GameMusic);
+        Console.WriteLine($"audio: loudness at the default volumes (K-weighted, LUFS), against the run's music at {music:F1} LUFS:");
+        Console.WriteLine("audio:   clip                 category      peak dBFS  LUFS   vs music");
+        foreach (var clip in bank.All)
+        {
+            var place = SoundBank.PlaceOf(clip.Name);
+            double heard = InMix(clip);
+            double peak = Db(Synth.Peak(clip.Samples) * place.ChannelGain * SoundBank.DefaultBus(place));
+            Console.WriteLine($"audio:   {clip.Name,-20} {place.Category,-12} {peak,8:F1} {heard,7:F1} {heard - music,+8:+0.0;-0.0}");
+        }
+    }
+
+    private static double InMix(SoundClip clip)
+    {
+        var place = SoundBank.PlaceOf(clip.Name);
+        return SoundBank.Measure(clip.Name, clip.Samples, clip.SampleRate) + 20 * Math.Log10(place.ChannelGain * SoundBank.DefaultBus(place));
+    }
 
     /// <summary>RMS of the music through the mixer, and RMS of what it puts in 12-20 kHz, where the tunes have nothing of their own.</summary>
     private static (double Music, double Images) Images(SoundClip clip)

@@ -187,9 +187,12 @@ public class AudioManagerTests
         }
         Assert.Equal(1.0, pitches[0], 5);
         for (int i = 1; i <= AudioManager.CoinStreakSteps; i++) Assert.True(pitches[i] > pitches[i - 1]);
-        // The rise stops at the top step rather than squealing on.
-        Assert.Equal(pitches[AudioManager.CoinStreakSteps], pitches[^1], 5);
-        Assert.InRange(pitches[^1], 1.3, 1.6);
+        // The rise stops at the top step rather than squealing on; the coins after it vary a little
+        // around the top note instead of repeating it.
+        int top = AudioManager.CoinStreakSteps;
+        for (int i = top + 1; i < pitches.Count; i++) Assert.InRange(12 * Math.Log2(pitches[i] / pitches[top]), -0.5, 0.5);
+        Assert.NotEqual(pitches[^1], pitches[^2]);
+        Assert.InRange(pitches[top], 1.3, 1.6);
 
         t.StepSeconds(1);
         am.PlayOneShotCoin(am.collect);
