@@ -48,6 +48,12 @@ public class Menu : Component
     /// <summary>The start button's caption for an owned character, and the word in front of a price.</summary>
     public string startCaption = "Run!", buyCaption = "Buy";
     private readonly string[] rawDescriptions = ["", ""];
+    private Action? onLocalize;
+    private Localization? listening;
+    private int coinsShort;
+    private bool offerLive;
+    /// <summary>The offer's video button, live only while a video is ready.</summary>
+    public UiButton? coinVideoButton;
 
     /// <summary>Whether the coins panel shows the coins received rather than the video offer.</summary>
     public bool ShowsCoinReward => coinsReward.Alive() && coinsReward.ActiveSelf && buttonGetMoney.Alive() && buttonGetMoney.ActiveSelf;
@@ -59,6 +65,7 @@ public class Menu : Component
     {
         GoogleMobileAdsScript.Instance?.PerdirBannerBotton();
         SetMission();
+        ShowDaily();
         var gm = GameManager.gm;
         if (gm.Alive()) UpdateCoins(gm.coins);
         var loc = Localization.Instance;
@@ -70,15 +77,34 @@ public class Menu : Component
         }
         loc.Apply(botonRecompensa1, "reward");
         loc.Apply(botonRecompensa2, "reward");
-        loc.Apply(botonStart, "startrun");
         loc.Apply(nocoinsTitle, "nocoins");
         loc.Apply(getCoinsTitle, "coins");
-        loc.Apply(nocoinsMesaje, "nocoinsmessaje");
-        loc.Apply(nocoinsVervideo, "getcoins");
-        if (botonStart != null) startCaption = botonStart.Text;
+        ShowLanguage();
+        // The settings may change the language while the menu is up: the texts made here follow.
+        listening = loc;
+        loc.onLocalize += onLocalize ??= ShowLanguage;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (listening != null && onLocalize != null) listening.onLocalize -= onLocalize;
+    }
+
+    /// <summary>The texts the menu puts together itself (the run button's, the missions'), in the language of now.</summary>
+    private void ShowLanguage()
+    {
+        var loc = Localization.Instance;
+        if (!loc.Alive()) return;
+        string run = loc.GetString("startrun");
+        if (run != "startrun") startCaption = run;
         string buy = loc.GetString("buy");
         if (buy != "buy") buyCaption = buy;
         ShowStartCaption();
+        if (panelNoMoney.Alive() && panelNoMoney.ActiveSelf) ShowShortfall(offerLive);
+        var gm = GameManager.gm;
+        if (!gm.Alive()) return;
+        for (int i = 0; i < 2; i++)
+            if (gm.GetMission(i) is { } m) ShowMissionTexts(i, m);
     }
 
     /// <summary>"Run!" for an owned character, "Buy" and the price for one still to buy.</summary>
@@ -124,24 +150,78 @@ public class Menu : Component
         Play(Sound.Slide);
     }
 
-    public void StartRun()
+    /// <summary>Today's daily run (by the UTC date): the course is every player's today, with the chosen character.</summary>
+    public void StartDailyRun()
     {
         var gm = GameManager.gm;
         if (!gm.Alive() || characterIndex < 0 || characterIndex >= gm.characterCost.Length) return;
-        int price = gm.characterCost[characterIndex];
-        if (price > gm.coins)
+        // Not paid for: the same answer as the start button's, and no daily run is left waiting.
+        if (gm.characterCost[characterIndex] > gm.coins) { StartRun(); return; }
+        Track.Course.Of(Host).Next = new Track.RunRequest(DailyToday(), null);
+        StartRun();
+    }
+
+    private DateOnly DailyToday() => DateOnly.FromDateTime(Host.LocalNow.ToUniversalTime());
+
+    /// <summary>The daily button's line: the streak and today's best.</summary>
+    public UiText? dailyStreak;
+
+    private void ShowDaily()
+    {
+        if (dailyStreak == null) return;
+        var r = Progress.Records.Of(Host);
+        var today = DailyToday();
+        int streak = r.Streak(today), best = r.BestOf(today);
+        dailyStreak.Text = best > 0 ? $"{best} m · {streak}★" : streak > 0 ? $"{streak}★" : "";
+    }
+
+    public void StartRun()
+    {
+        var gm = GameManager.gm;
+        if (!gm.Alive() || gm.Wallet.PriceOf(characterIndex) < 0) return;
+        if (!gm.Wallet.Buy(characterIndex))
         {
             Play(Sound.CoinDrop);
             ShowCoinsFace(reward: false);
-            buttonGetMoney?.SetActive(CoinVideoReady());
+            coinsShort = gm.Wallet.PriceOf(characterIndex) - gm.coins;
+            // The offer's row is always there: live when a video is ready, else saying none is yet.
+            buttonGetMoney?.SetActive(true);
             panelNoMoney?.SetActive(true);
+            ShowShortfall(CoinVideoReady());
             return;
         }
-        gm.coins -= price;
-        gm.characterCost[characterIndex] = 0;
         gm.Save();
         gm.StartRun(characterIndex);
         Play(Sound.Click);
+    }
+
+    // Polls the coin video while the dialog offers it, so the row turns live the moment one loads.
+    protected override void OnFrame()
+    {
+        if (!panelNoMoney.Alive() || !panelNoMoney.ActiveSelf || ShowsCoinReward) return;
+        bool ready = CoinVideoReady();
+        if (ready != offerLive) ShowShortfall(ready);
+    }
+
+    /// <summary>How many coins the player still needs, and whether the video that gives some can be watched now.</summary>
+    private void ShowShortfall(bool videoReady)
+    {
+        offerLive = videoReady;
+        string need = Text("nocoinsNeed", "You need {0} more coins for this character.");
+        string then = videoReady ? Text("nocoinsVideo", "Watch a short video and get some for free!")
+            : Text("nocoinsNoVideo", "No video is ready yet. Try again in a moment.");
+        if (nocoinsMesaje != null)
+            nocoinsMesaje.Text = string.Format(CultureInfo.InvariantCulture, need, coinsShort) + "\n" + then;
+        if (coinVideoButton != null) coinVideoButton.Interactable = videoReady;
+        if (nocoinsVervideo != null) nocoinsVervideo.Text = videoReady ? Text("getcoins", "Watch a video") : Text("nocoinsWait", "No video yet");
+    }
+
+    private static string Text(string key, string fallback)
+    {
+        var loc = Localization.Instance;
+        if (!loc.Alive()) return fallback;
+        string t = loc.GetString(key);
+        return t == key ? fallback : t;
     }
 
     private bool CoinVideoReady()
@@ -220,30 +300,35 @@ public class Menu : Component
     {
         var gm = GameManager.gm;
         if (!gm.Alive()) return;
-        var loc = Localization.Instance;
         for (int i = 0; i < 2; i++)
         {
             MissionBase? m = gm.GetMission(i);
             if (m == null) continue;
-            int done = m.progress + m.currentProgress;
-            if (i < missionDescription.Length)
-            {
-                rawDescriptions[i] = m.GetMissionDescription();
-                missionDescription[i].Text = Wrap(rawDescriptions[i], missionDescription[i]);
-            }
+            long done = m.Done;
+            ShowMissionTexts(i, m);
             if (i < missionBar.Length && missionBar[i] != null) missionBar[i].Value = m.max > 0 ? Math.Min(1f, done / (float)m.max) : 1f;
             int kind = (int)m.missionType;
             if (i < missionIcon.Length && missionIcon[i] != null && kind >= 0 && kind < missionKindIcons.Length)
                 missionIcon[i].Sprite = missionKindIcons[kind];
-            if (i < missionReward.Length)
-                missionReward[i].Text = loc != null
-                    ? loc.GetString("reward") + "  " + m.reward.ToString(CultureInfo.InvariantCulture)
-                    : "Recompensa: " + m.reward.ToString(CultureInfo.InvariantCulture);
             if (i < missionProgress.Length)
                 missionProgress[i].Text = done.ToString(CultureInfo.InvariantCulture) + " / " + m.max.ToString(CultureInfo.InvariantCulture);
             if (i < rewardButton.Length && rewardButton[i].Alive()) rewardButton[i].SetActive(done >= m.max);
         }
         gm.Save();
+    }
+
+    private void ShowMissionTexts(int i, MissionBase m)
+    {
+        if (i < missionDescription.Length)
+        {
+            rawDescriptions[i] = m.GetMissionDescription();
+            missionDescription[i].Text = Wrap(rawDescriptions[i], missionDescription[i]);
+        }
+        var loc = Localization.Instance;
+        if (i < missionReward.Length)
+            missionReward[i].Text = loc != null
+                ? loc.GetString("reward") + "  " + m.reward.ToString(CultureInfo.InvariantCulture)
+                : "Recompensa: " + m.reward.ToString(CultureInfo.InvariantCulture);
     }
 
     public void GetReward(int missionIndex)

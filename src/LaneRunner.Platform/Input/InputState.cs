@@ -97,11 +97,24 @@ public sealed class InputState
     /// <summary>A pad button went down: it and the actions bound to it are pressed.</summary>
     public void PressPad(PadButton b)
     {
+        if (Rebinder.TryCapture(b)) return;
         padDown[(int)b] = true;
         actions |= Bindings.ActionsOf(b);
     }
 
     public void PressAction(InputAction a) => actions |= 1 << (int)a;
+
+    /// <summary>The actions pressed and not taken yet, one bit an action in <see cref="InputAction"/>'s order.</summary>
+    public int ActionBits
+    {
+        get => actions;
+        set => actions = value & ((1 << ActionCount) - 1);
+    }
+
+    public static readonly int ActionCount = Enum.GetValues<InputAction>().Length;
+
+    /// <summary>Takes every touch away (a replay puts the recorded one in their place).</summary>
+    public void ClearTouches() => TouchCount = 0;
 
     /// <summary>Takes the action away for the rest of the frame, so one press does one thing.</summary>
     public void Consume(InputAction a) => actions &= ~(1 << (int)a);

@@ -72,7 +72,7 @@ public class ObstacleTests
             case StepsEnd.Passed: t.Host.Audio.Listener = new Vector3(0, 0, 25); break;
             case StepsEnd.Hidden: walker.SceneObject.SetActive(false); break;
             case StepsEnd.Hit: walker.Impacted(); break;
-            case StepsEnd.RunOver: t.Manager.m_Finished = true; break;
+            case StepsEnd.RunOver: t.Manager.Run.SetFinished(true); break;
         }
         t.Step(2);
         Assert.False(ch.IsPlaying && ch.Clip!.Name == "walk" && ch.Loop, "the steps go on");
@@ -163,7 +163,7 @@ public class ObstacleTests
     {
         using var t = new TrackFixture();
         var w = Walker(t, animated: !withoutAnimator);
-        t.Manager.m_Finished = finished;
+        t.Manager.Run.SetFinished(finished);
         var runner = t.Runner(new Vector3(3, 0, 10));
         t.Step();
         runner.SceneObject.Position = w.SceneObject.Position;
@@ -235,8 +235,8 @@ public class ObstacleTests
         Component obstacle = kind switch { Kind.Walker => Walker(t), Kind.CatLine => CatLine(t), _ => Prop(t) };
         var runner = t.Runner(new Vector3(3, 0, 10));
         if (!tagged) runner.SceneObject.Tag = "Untagged";
-        t.Manager.invicible = blinking;
-        runner._invincible = invincible;
+        t.Manager.Run.SetProtected(blinking);
+        runner.Run.SetInvincible(invincible);
         t.Step();
         runner.SceneObject.Position = obstacle.SceneObject.Position;
         t.Step(2);
@@ -262,7 +262,7 @@ public class ObstacleTests
         t.StepSeconds(5.1f);
         Assert.Equal("Move", line.animator.CurrentStateName);
 
-        t.Manager.m_Finished = true;
+        t.Manager.Run.SetFinished(true);
         line.Impacted();
         t.StepSeconds(6f);
         Assert.Equal("Dead", line.animator.CurrentStateName);
@@ -330,7 +330,7 @@ public class ObstacleTests
         t.StepUntil(() => channel.IsPlaying, 5, "the next flight's sound");
         Assert.InRange(channel.PlaybackTime, 0, 2.5f / 60f);
 
-        t.Manager.m_Finished = true;
+        t.Manager.Run.SetFinished(true);
         missile.Impacted();
         Assert.Equal("boom", channel.Clip!.Name);
         t.StepSeconds(0.4f);

@@ -149,6 +149,48 @@ public class AudioMixerTests
         Assert.True(mixer.ActiveVoiceCount >= 6);
     }
 
+    /// <summary>
+    /// Every voice of the mixer busy, started one after another so that <paramref name="oldest"/>
+    /// has played longest; then one more sound. <paramref name="fading"/> is a voice already fading
+    /// out and <paramref name="held"/> one a channel holds (music), or -1.
+    /// </summary>
+    [Theory]
+    [InlineData(0, -1, -1, 0)]
+    [InlineData(13, -1, -1, 13)]
+    [InlineData(31, -1, -1, 31)]
+    [InlineData(13, 5, -1, 5)]     // a voice on its way out goes first
+    [InlineData(13, -1, 13, 0)]    // a held voice is never taken: the next oldest is
+    [InlineData(0, -1, 0, 1)]
+    public void At_the_voice_limit_a_new_sound_restarts_the_voice_played_longest_and_the_others_keep_their_place(
+        int oldest, int fading, int held, int taken)
+    {
+        var mixer = new AudioMixer();
+        var first = Dc(0.01f, 1f);
+        var later = Dc(0.02f, 1f);
+        for (int i = 0; i < AudioMixer.MaxVoices; i++) mixer.Start(first, 1f, false, oneShot: true);
+        var voices = mixer.Voices.ToArray();
+        Assert.All(voices, v => Assert.True(v.InUse));
+        int[] order = [oldest, .. Enumerable.Range(0, AudioMixer.MaxVoices).Where(i => i != oldest)];
+        foreach (int i in order)
+        {
+            mixer.Restart(voices[i], first, 1f, 1);
+            Mix(mixer, 64);
+        }
+        if (held >= 0) voices[held].OneShot = false;
+        if (fading >= 0) mixer.FadeOut(voices[fading], samples: 100_000);
+        var before = voices.Select(v => (v.Clip, v.Position, v.Serial)).ToArray();
+
+        var voice = mixer.Start(later, 1f, false, oneShot: true);
+
+        Assert.Same(voices[taken], voice);
+        Assert.Same(later, voice.Clip);
+        Assert.Equal(0, voice.Position);
+        for (int i = 0; i < voices.Length; i++)
+            if (i != taken) Assert.True(before[i] == (voices[i].Clip, voices[i].Position, voices[i].Serial), $"voice {i} lost its place");
+        Mix(mixer, 64);
+        Assert.Equal(AudioMixer.MaxVoices, mixer.SoundingVoiceCount);
+    }
+
     [Fact]
     public void A_pitched_voice_plays_through_its_clip_faster()
     {
