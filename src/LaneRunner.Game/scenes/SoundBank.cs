@@ -288,6 +288,15 @@ public sealed class SoundBank
         };
         var bass = new Voice { Wave = Wave.Saw, Envelope = new(0.003, 0.1, 0.6, 0.03), Gain = 0.34f, Cutoff = 650, Legato = 0.7 };
         var stab = new Voice { Wave = Wave.Triangle, Envelope = Envelope.Strike(0.12), Gain = 0.07f };
+        // The second section changes instruments: a softer saw lead doubled by a bell an octave up.
+        var secondLead = new Voice
+        {
+            Wave = Wave.Saw, Envelope = new(0.01, 0.15, 0.6, 0.08), Gain = 0.13f,
+            Cutoff = 1900, VibratoHz = 5.5, VibratoSemitones = 0.1, Legato = 0.9,
+        };
+        var secondBell = new Voice { Wave = Wave.Sine, Envelope = Envelope.Strike(0.35), Gain = 0.05f };
+        // A soft pad under the lead, the bar's chord an octave down, swelling in and out.
+        var pad = new Voice { Wave = Wave.Triangle, Envelope = new(0.3, 0.5, 0.75, 0.4), Gain = 0.035f, Cutoff = 900, Legato = 0.92 };
 
         seq.Melody(lead,
             "A4:.5 C5:.5 E5:.5 A5:.5 G5:.5 E5:.5 C5:.5 E5:.5 " +
@@ -298,8 +307,8 @@ public sealed class SoundBank
             "C6:.5 A5:.5 F5:.5 A5:.5 C6:.5 D6:.5 C6:1 " +
             "B5:.5 G5:.5 D5:.5 G5:.5 B5:1 D6:1 " +
             "B5:.5 G#5:.5 E5:.5 G#5:.5 B5:1.5 r:.5");
-        // The second section: longer notes, higher, so it reads as a new part rather than a variation.
-        seq.Melody(lead,
+        // The second section: longer notes, higher, on other instruments, so it reads as a new part rather than a variation.
+        const string secondTune =
             "C6:1.5 A5:.5 F5:1 A5:1 " +
             "D6:1.5 B5:.5 G5:1 B5:1 " +
             "E6:1 D6:.5 B5:.5 G5:1 B5:1 " +
@@ -307,7 +316,9 @@ public sealed class SoundBank
             "F5:.5 A5:.5 D6:1 C6:.5 A5:.5 F5:1 " +
             "G5:.5 B5:.5 E6:1 D6:.5 B5:.5 G5:1 " +
             "A5:.5 C6:.5 F6:1 E6:.5 C6:.5 A5:1 " +
-            "G#5:1 B5:1 E6:1.5 r:.5", 32);
+            "G#5:1 B5:1 E6:1.5 r:.5";
+        seq.Melody(secondLead, secondTune, 32);
+        seq.Melody(secondBell, secondTune, 32, transpose: 12);
 
         string[] roots = ["A2", "F2", "C2", "G2", "A2", "F2", "G2", "E2", "F2", "G2", "E2", "A2", "D2", "E2", "F2", "E2"];
         string[] chords =
@@ -322,6 +333,7 @@ public sealed class SoundBank
             int[] line = [root, root, root + 12, root, root, root, root + 12, root + 7];
             for (int i = 0; i < line.Length; i++) seq.Note(bass, line[i], bar * 4 + i * 0.5, 0.5);
             seq.Melody(stab, $"r:.5 {chords[bar]}:.5 r:.5 {chords[bar]}:.5 r:.5 {chords[bar]}:.5 r:.5 {chords[bar]}:.5", bar * 4);
+            seq.Melody(pad, $"{chords[bar]}:4", bar * 4, transpose: -12);
         }
 
         const string kicks = "X...X...X...X...";
@@ -333,7 +345,10 @@ public sealed class SoundBank
         seq.Pattern(Snare(MusicRate), snares + snares, 0.25, gain: 0.45f);
         seq.Pattern(Hat(MusicRate, 0.035), string.Concat(Enumerable.Repeat("x.X.x.X.x.X.x.X.", 8)) + string.Concat(Enumerable.Repeat("xxX.xxX.xxX.xxX.", 8)), 0.25, gain: 0.35f);
         seq.Pattern(Hat(MusicRate, 0.16), string.Concat(Enumerable.Repeat("..............X.", 16)), 0.25, gain: 0.2f);
-        return seq.ToLoop();
+        var loop = seq.ToLoop();
+        // A little room around it all.
+        Synth.RoomOnLoop(loop, MusicRate, wet: 0.22);
+        return loop;
     }
 
     private static float[] Kick(int rate, double weight)
@@ -584,7 +599,7 @@ public sealed class SoundBank
         for (int i = 0; i < s.Length; i++)
         {
             double t = i / (double)Rate;
-            double saw = Synth.Oscillator(Wave.Saw, hum * t % 1, ref noise);
+            double saw = Synth.Oscillator(Wave.Saw, hum * t % 1, hum / Rate, ref noise);
             buzz += lowPass * (saw - buzz);
             double level = 0.75 + 0.25 * Synth.Sine(swell * t);
             double tone = buzz * 0.6 + Synth.Sine(2 * hum * t) * 0.35 + Synth.Sine(3 * hum * t) * 0.15;
@@ -663,7 +678,7 @@ public sealed class SoundBank
         for (int i = 0; i < s.Length; i++)
         {
             double t = i / (double)Rate;
-            double saw = Synth.Oscillator(Wave.Saw, drone * t % 1, ref noise);
+            double saw = Synth.Oscillator(Wave.Saw, drone * t % 1, drone / Rate, ref noise);
             s[i] += (float)(0.22 * saw + 0.05 * Synth.Sine(whistle * t + 0.003 * Synth.Sine(wobble * t)));
         }
         Synth.LowPass(s, 3500, Rate);
@@ -701,7 +716,7 @@ public sealed class SoundBank
             double wobble = 1 + 0.012 * Math.Min(1, x * 3) * Synth.Sine(7 * t);
             phase += pitch.At(x) * wobble / Rate;
             phase -= Math.Floor(phase);
-            double source = Synth.Oscillator(Wave.Saw, phase, ref noise) + 0.03 * noise.Next();
+            double source = Synth.Oscillator(Wave.Saw, phase, pitch.At(x) * wobble / Rate, ref noise) + 0.03 * noise.Next();
             double voiced = f1.Process(source, first.At(x), 0.15, Rate) + 0.5 * f2.Process(source, second.At(x), 0.12, Rate);
             s[i] = (float)(voiced * shape.Level(t, gate));
         }
