@@ -198,4 +198,21 @@ public class AudioManagerTests
         am.PlayOneShotCoin(am.collect);
         Assert.Equal(1.0, Latest(), 5);
     }
+
+    [Fact]
+    public void Cats_take_turns_to_meow_at_most_about_once_a_second()
+    {
+        using var t = new CoreHost();
+        var am = Make(t);
+        t.Step();
+        var heard = new List<int>();
+        // A row of cats asking every tenth of a second for three seconds.
+        for (int i = 0; i < 30; i++)
+        {
+            if (am.TakeMeowTurn()) heard.Add(i);
+            t.StepSeconds(0.1f);
+        }
+        Assert.InRange(heard.Count, 2, 3);
+        for (int k = 1; k < heard.Count; k++) Assert.True((heard[k] - heard[k - 1]) * 0.1 >= AudioManager.MeowGap - 0.05);
+    }
 }
