@@ -75,6 +75,7 @@ public class DeathFlow : Component
         var gm = GameManager.gm;
         if (gm == null) return;
         gm.AddCoins(runner.coins - bankedCoins);
+        gm.lastRunCoins += runner.coins - bankedCoins;
         bankedCoins = runner.coins;
     }
 }

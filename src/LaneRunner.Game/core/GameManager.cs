@@ -17,6 +17,8 @@ public class GameManager : Component
     public MissionBase?[] missions = new MissionBase?[2];
     public string filePath = "";
     public bool m_Finished;
+    /// <summary>Coins the last run put into the balance, which the menu counts up into it once; not saved.</summary>
+    public int lastRunCoins;
     public Menu? menuScript;
 
     public const string SaveFileName = "save.sav";
@@ -58,6 +60,7 @@ public class GameManager : Component
         characterIndex = charIndex;
         Change(2);
         m_Finished = false;
+        lastRunCoins = 0;
         // A protection cut off by quitting mid-blink would otherwise carry into this run.
         invicible = false;
     }

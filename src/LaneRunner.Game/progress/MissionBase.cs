@@ -21,6 +21,9 @@ public abstract class MissionBase : Component
 
     protected abstract override void OnFrame();
 
+    /// <summary>Takes the run's progress now rather than at the next frame: what a screen shows at once agrees with the run.</summary>
+    public void CatchUp() => OnFrame();
+
     public bool GetMissionComplete() => (long)progress + currentProgress >= max;
 
     /// <summary>Draws a paired target and reward from the kind's tables.</summary>

@@ -7,6 +7,7 @@ using LaneRunner.Game.Rewards;
 using LaneRunner.Game.Services;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.Timing;
 using LaneRunner.Platform.UI;
 
 namespace LaneRunner.Game.UI;
@@ -66,7 +67,13 @@ public class Menu : Component
         GoogleMobileAdsScript.Instance?.PerdirBannerBotton();
         SetMission();
         var gm = GameManager.gm;
-        if (gm.Alive()) UpdateCoins(gm.coins);
+        if (gm.Alive())
+        {
+            // Back from a run: its coins count up into the balance where the player sees it.
+            if (gm.lastRunCoins > 0) StartRoutine(nameof(CountBalance), CountBalance(gm.coins - gm.lastRunCoins, gm.coins));
+            else UpdateCoins(gm.coins);
+            gm.lastRunCoins = 0;
+        }
         var loc = Localization.Instance;
         if (loc == null)
         {
@@ -127,8 +134,25 @@ public class Menu : Component
         GoogleMobileAdsScript.Instance?.OcultarBanner();
     }
 
+    /// <summary>Seconds the balance takes to count a run's coins in.</summary>
+    public float balanceCountSeconds = 1f;
+
+    private IEnumerator<Wait> CountBalance(int from, int to)
+    {
+        float t = 0;
+        while (t < balanceCountSeconds)
+        {
+            coinsText?.SetInteger(from + (int)((long)(to - from) * t / balanceCountSeconds));
+            yield return Wait.NextFrame;
+            t += Time.DeltaTime;
+        }
+        coinsText?.SetInteger(to);
+    }
+
     public void UpdateCoins(int coins)
     {
+        // A balance that changes again (a gift, a purchase) is shown as it is, not counted over.
+        StopRoutine(nameof(CountBalance));
         if (coinsText != null) coinsText.Text = coins.ToString(CultureInfo.InvariantCulture);
     }
 

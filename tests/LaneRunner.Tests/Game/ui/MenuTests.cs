@@ -99,6 +99,29 @@ public class MenuTests
     }
 
     [Fact]
+    public void Back_from_a_run_its_coins_count_up_into_the_balance_once()
+    {
+        using var f = new MenuFixture();
+        f.Gm.coins = 150;
+        f.Gm.lastRunCoins = 50; // as the run's return banks them
+        f.T.Host.Scenes.LoadNow(1);
+        f.T.Step();
+        var balance = f.T.Host.FindObject("BalanceText")!.GetComponent<UiText>()!;
+        var seen = new List<int>();
+        for (int i = 0; i < 90; i++) { seen.Add(int.Parse(balance.Text)); f.T.Step(); }
+        Assert.InRange(seen[0], 100, 105);
+        Assert.Equal(150, seen[^1]);
+        Assert.True(seen.Distinct().Count() > 10, "the balance should count up where the player sees it");
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1]);
+        Assert.Equal(0, f.Gm.lastRunCoins);
+
+        // The next visit shows the balance as it is.
+        f.T.Host.Scenes.LoadNow(1);
+        f.T.Step(2);
+        Assert.Equal("150", f.T.Host.FindObject("BalanceText")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
     public void A_video_that_loads_while_the_dialog_is_open_turns_its_row_live()
     {
         using var f = new MenuFixture();
