@@ -27,7 +27,9 @@ public static class MenuScene
     private static readonly Vector3 StandAt = new(1.45f, 0, 0);
     private const float CarouselX = 0.68f;
     // The name and price sit just over the figure's head; the start button under the plinth.
-    private const float NameY = 210, PriceY = 260, StartY = 592;
+    private const float NameY = 210, PriceY = 260, StartY = 586;
+    // The hint sits far enough under the start button for the focus ring to clear it.
+    private const float HintBelowStart = 66;
     /// <summary>Where the mission cards begin and end, in reference pixels from the top.</summary>
     public const float CardsTop = 112, CardsBottom = 652, CardGap = 16, CardMargin = 30;
 
@@ -57,8 +59,10 @@ public static class MenuScene
         RatePrompt(host);
 
         // Under the start button, clear of the banner.
-        var hint = LocalizedLabel.Of(UiKit.Text(host, "KeysHint", ui, "\u2190 \u2192: choose a character   \u00b7   Enter: run", new Vector2(CarouselX, 0),
-            new Vector2(480, 26), 19, Palette.TextSoft, offset: new Vector2(0, StartY + 54)), "keysMenu");
+        // The menu words it itself: it names what Enter does to the character shown (run or buy).
+        var hint = UiKit.Text(host, "KeysHint", ui, "\u2190 \u2192: choose a character   \u00b7   Enter: run", new Vector2(CarouselX, 0),
+            new Vector2(480, 24), 19, Palette.TextSoft, offset: new Vector2(0, StartY + HintBelowStart));
+        menu.keysHint = hint;
         Follow(layout, hint, 0, false, fit: true);
 
         // Left and right on the focused start button step the carousel, as its arrows do.
@@ -72,11 +76,14 @@ public static class MenuScene
 
     private static void Balance(GameHost h, SceneObject ui, Menu menu)
     {
-        var panel = UiKit.Panel(h, "BalancePanel", ui, new Vector2(0, 0), new Vector2(250, 70), Palette.Panel,
-            blocking: false, offset: new Vector2(160, 56)).SceneObject;
-        UiKit.Image(h, "BalanceCoin", panel, Sprites.Coin, new Vector2(0, 0.5f), new Vector2(48, 48), offset: new Vector2(40, 0));
-        menu.coinsText = UiKit.Text(h, "BalanceText", panel, "0", new Vector2(0, 0.5f), new Vector2(170, 60), 38,
-            Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(160, 0));
+        // Back to the start screen, where Quit is, for a player with the mouse alone; the balance beside it.
+        UiKit.Button(h, "MenuBackButton", ui, "", new Vector2(0, 0), new Vector2(70, 70), menu.BackToStart,
+            Palette.PanelLight, offset: new Vector2(70, 56), icon: Sprites.ArrowLeft);
+        var panel = UiKit.Panel(h, "BalancePanel", ui, new Vector2(0, 0), new Vector2(200, 70), Palette.Panel,
+            blocking: false, offset: new Vector2(215, 56)).SceneObject;
+        UiKit.Image(h, "BalanceCoin", panel, Sprites.Coin, new Vector2(0, 0.5f), new Vector2(48, 48), offset: new Vector2(38, 0));
+        menu.coinsText = UiKit.Text(h, "BalanceText", panel, "0", new Vector2(0, 0.5f), new Vector2(128, 60), 38,
+            Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(134, 0));
     }
 
     private static void Missions(GameHost h, SceneObject ui, Menu menu)

@@ -14,7 +14,7 @@ public class LocalizationTests
         "pause", "resume", "mainmenu", "getAnotherChance", "wathvideo", "menu", "gift",
         "rateTitle", "rateContext", "rateYes", "rateLater", "rateNo",
         // The screens' own labels.
-        "tagline", "keysStart", "keysMenu", "keysPause", "gameover", "claim", "quitTitle", "quitYes", "quitNo",
+        "tagline", "keysStart", "keysMenu", "keysMenuBuy", "keysPause", "gameover", "claim", "quitTitle", "quitYes", "quitNo",
         "go", "buy", "coinsReward", "great", "giftReady", "giftClose", "tip1", "tip2", "tip3", "tip4", "tip5",
         "chanceVideoHint", "chanceMenuHint", "resultDistance", "resultCoins", "resultBest", "newBest",
         // The ad network's and the game services' screens.
