@@ -222,21 +222,18 @@ public class Menu : Component
     public void StartRun()
     {
         var gm = GameManager.gm;
-        if (!gm.Alive() || characterIndex < 0 || characterIndex >= gm.characterCost.Length) return;
-        int price = gm.characterCost[characterIndex];
-        if (price > gm.coins)
+        if (!gm.Alive() || gm.Wallet.PriceOf(characterIndex) < 0) return;
+        if (!gm.Wallet.Buy(characterIndex))
         {
             Play(Sound.CoinDrop);
             ShowCoinsFace(reward: false);
-            coinsShort = price - gm.coins;
+            coinsShort = gm.Wallet.PriceOf(characterIndex) - gm.coins;
             // The offer's row is always there: live when a video is ready, else saying none is yet.
             buttonGetMoney?.SetActive(true);
             panelNoMoney?.SetActive(true);
             ShowShortfall(CoinVideoReady());
             return;
         }
-        gm.coins -= price;
-        gm.characterCost[characterIndex] = 0;
         gm.Save();
         gm.StartRun(characterIndex);
         Play(Sound.Click);
@@ -351,7 +348,7 @@ public class Menu : Component
         {
             MissionBase? m = gm.GetMission(i);
             if (m == null) continue;
-            int done = m.progress + m.currentProgress;
+            long done = m.Done;
             ShowMissionTexts(i, m);
             if (i < missionBar.Length && missionBar[i] != null) missionBar[i].Value = m.max > 0 ? Math.Min(1f, done / (float)m.max) : 1f;
             int kind = (int)m.missionType;

@@ -60,7 +60,7 @@ public class PowerUpsTests
 
         // Down, as the death leaves the runner: the game-over panel, the results, a video for another chance.
         // (This world's runner is held still: it would run on into the other pickups.)
-        w.Player.currentLife = 0;
+        w.Player.Run.SetLives(0);
         w.Player.Enabled = false;
         w.Player.SceneObject.GetComponent<LaneRunner.Platform.Physics.RigidBody>()!.Velocity = System.Numerics.Vector3.Zero;
         w.T.StepSeconds(20);
@@ -184,8 +184,8 @@ public class PowerUpsTests
     public void The_extra_life_gives_a_life_below_three_and_five_coins_otherwise(int lives, int coinsGiven)
     {
         using var w = new HudWorld();
-        w.Player.currentLife = lives;
-        w.Player.coins = 10;
+        w.Player.Run.SetLives(lives);
+        w.Player.Run.SetCoins(10);
         w.Ui.UpdateCoins(10);
         w.Touch(w.Pickup(ExtraLife));
         Assert.Equal(10 + coinsGiven, w.Player.coins);
@@ -193,15 +193,31 @@ public class PowerUpsTests
         Assert.Equal(livesAfter, w.Player.currentLife);
         // The hearts show the new count at once.
         for (int i = 0; i < 3; i++) Assert.Equal(i < livesAfter, w.Ui.lifeHearts[i].Color.R > 0.5f);
-        // The HUD's count catches up at the next coin, not here.
-        Assert.Equal("10", w.Ui.coinText!.Text);
+        // Its coins come the way every coin does, so the HUD's count shows them at once.
+        Assert.Equal((10 + coinsGiven).ToString(), w.Ui.coinText!.Text);
+    }
+
+    [Fact]
+    public void Coins_of_an_extra_life_taken_after_the_run_was_banked_still_reach_the_balance()
+    {
+        using var w = new HudWorld();
+        w.Gm.Wallet.Load(100);
+        w.Player.Run.SetLives(3);
+        w.Player.Run.SetCoins(10);
+        w.Player.IrMenu(0);
+        w.T.Step(3);
+        Assert.Equal(110, w.Gm.coins);
+
+        w.Touch(w.Pickup(ExtraLife));
+        Assert.Equal(15, w.Player.coins);
+        Assert.Equal(115, w.Gm.coins);
     }
 
     [Fact]
     public void An_extra_life_while_another_is_listed_gives_nothing()
     {
         using var w = new HudWorld();
-        w.Player.currentLife = 3;
+        w.Player.Run.SetLives(3);
         w.Touch(w.Pickup(ExtraLife));
         Assert.Equal(5, w.Player.coins);
         w.Touch(w.SecondPickup(ExtraLife));

@@ -19,7 +19,7 @@ public class MenuTests
         f.T.Click("NextCharacterButton");
         int price = f.Gm.characterCost[1];
         Assert.True(price > 0);
-        f.Gm.coins = price + balanceOverPrice;
+        f.Gm.Wallet.Load(price + balanceOverPrice);
         var fileBefore = f.SaveBytes();
 
         f.T.Click("StartRunButton");
@@ -34,7 +34,7 @@ public class MenuTests
     public void An_owned_character_starts_without_taking_coins()
     {
         using var f = new MenuFixture();
-        f.Gm.coins = 7;
+        f.Gm.Wallet.Load(7);
         f.T.Click("StartRunButton");
         Assert.Equal(7, f.Gm.coins);
         Assert.False(f.Menu.panelNoMoney!.ActiveSelf);
@@ -45,7 +45,7 @@ public class MenuTests
     {
         using var f = new MenuFixture();
         f.T.Click("NextCharacterButton");
-        f.Gm.coins = f.Gm.characterCost[1] + 5;
+        f.Gm.Wallet.Load(f.Gm.characterCost[1] + 5);
         f.T.Click("StartRunButton");
         var saved = f.ReadSave();
         Assert.Equal(5, saved.coins);
@@ -60,7 +60,7 @@ public class MenuTests
         using var f = new MenuFixture();
         f.Menu.coinVideoReady = () => loaded;
         f.T.Click("NextCharacterButton");
-        f.Gm.coins = 21;
+        f.Gm.Wallet.Load(21);
         f.T.Click("StartRunButton");
         f.T.Step();
 
@@ -91,7 +91,7 @@ public class MenuTests
         using var f = new MenuFixture();
         f.T.StepSeconds(2); // long enough for the local ad network to load
         f.T.Click("NextCharacterButton");
-        f.Gm.coins = 0;
+        f.Gm.Wallet.Load(0);
         f.T.Click("StartRunButton");
         var ads = GoogleMobileAdsScript.Instance;
         bool ready = ads != null && ads.IsReadyRewardCoin();
@@ -155,7 +155,7 @@ public class MenuTests
     public void Back_from_a_run_its_coins_count_up_into_the_balance_once()
     {
         using var f = new MenuFixture();
-        f.Gm.coins = 150;
+        f.Gm.Wallet.Load(150);
         f.Gm.lastRunCoins = 50; // as the run's return banks them
         f.T.Host.Scenes.LoadNow(1);
         f.T.Step();
@@ -181,7 +181,7 @@ public class MenuTests
         bool ready = false;
         f.Menu.coinVideoReady = () => ready;
         f.T.Click("NextCharacterButton");
-        f.Gm.coins = 0;
+        f.Gm.Wallet.Load(0);
         f.T.Click("StartRunButton");
         f.T.Step();
         Assert.False(f.Menu.coinVideoButton!.Interactable);
@@ -197,7 +197,7 @@ public class MenuTests
     public void Coins_from_a_video_are_announced_with_the_new_balance()
     {
         using var f = new MenuFixture();
-        f.Gm.coins = 120;
+        f.Gm.Wallet.Load(120);
         f.Menu.MostrarMonedasObtenidasPorAnuncios(20);
         Assert.True(f.Menu.buttonGetMoney!.ActiveSelf);
         Assert.Equal("20", f.Menu.textMonedas!.Text);
@@ -212,7 +212,7 @@ public class MenuTests
         using var f = new MenuFixture();
         f.Menu.coinVideoReady = () => true;
         f.T.Click("NextCharacterButton");
-        f.Gm.coins = 100;
+        f.Gm.Wallet.Load(100);
         f.T.Click("StartRunButton");
         f.T.Step();
         Assert.True(Shown(f, "CoinVideoButton"));
@@ -223,7 +223,7 @@ public class MenuTests
         f.Menu.VideoRecompensadoMonedas2();
         Assert.False(f.Menu.buttonGetMoney!.ActiveSelf);
 
-        f.Gm.coins = 120;
+        f.Gm.Wallet.Load(120);
         f.Menu.MostrarMonedasObtenidasPorAnuncios(20);
         f.T.Step();
         Assert.False(Shown(f, "CoinVideoButton"));

@@ -12,8 +12,8 @@ public class ResultsTests
 
     private static void Die(HudWorld w, float distance, int coins)
     {
-        w.Player.score = distance;
-        w.Player.coins = coins;
+        w.Player.Run.SetDistance(distance);
+        w.Player.Run.SetCoins(coins);
         w.Ui.gameOverPanel!.SetActive(true);
         w.T.Step();
     }
@@ -60,7 +60,7 @@ public class ResultsTests
         var m = w.Gm.GetMission(0);
         Assert.IsType<LaneRunner.Game.Progress.SingleRun>(m);
         m.RunStart();
-        w.Player.score = 100;
+        w.Player.Run.SetDistance(100);
         w.T.Step();
         // The last metre comes in the frame of the death, after the mission's own update.
         Die(w, 148.6f, 2);
