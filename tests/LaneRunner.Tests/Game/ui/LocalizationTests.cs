@@ -18,7 +18,7 @@ public class LocalizationTests
         "go", "buy", "coinsReward", "great", "giftReady", "giftClose", "tip1", "tip2", "tip3", "tip4", "tip5",
         "chanceVideoHint", "chanceMenuHint", "resultDistance", "resultCoins", "resultBest", "newBest",
         // The ad network's and the game services' screens.
-        "adTitle", "adRewardTitle", "adBody", "adRewardIn", "adEndsIn", "adRewardEarned", "adThanks", "adSkip", "adClose",
+        "adTitle", "adRewardTitle", "adBody", "adRewardIn", "adEndsIn", "adRewardEarned", "adThanks", "adSkip", "adSkipLoses", "adClose",
         "adBanner", "achievementsTitle", "achievementsClose", "achievementsNone", "achievementsUnlocked",
         // Notices.
         "noticeSaveFailed", "noticeSaveUnreadable",
