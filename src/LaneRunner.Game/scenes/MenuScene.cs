@@ -373,9 +373,9 @@ public static class MenuScene
         var panelLayer = panelObject.AddComponent<UiLayer>();
         panelLayer.SortOrder = GiftOrder;
         UiKit.Cover(h, "GiftCover", panelObject, Palette.Dim);
-        var cardImage = UiKit.Panel(h, "GiftCard", panelObject, new Vector2(0.5f, 0.5f), new Vector2(520, 470), Palette.Panel);
+        var cardImage = UiKit.Panel(h, "GiftCard", panelObject, new Vector2(0.5f, 0.5f), new Vector2(520, 500), Palette.Panel);
         gift.card = cardImage;
-        (gift.cardHeight, gift.claimedCardHeight) = (470, 410);
+        (gift.cardHeight, gift.claimedCardHeight) = (500, 420);
         var card = cardImage.SceneObject;
         gift.titlePanelGift = UiKit.Text(h, "GiftTitle", card, "Gift", new Vector2(0.5f, 0), new Vector2(440, 56), 42,
             Palette.Gold, bold: true, offset: new Vector2(0, 46));
@@ -387,10 +387,9 @@ public static class MenuScene
         gift.celebration = show;
         gift.closedSprite = Sprites.Gift;
         gift.openSprite = Sprites.GiftOpen;
-        var mystery = UiKit.Text(h, "GiftMystery", card, "?", new Vector2(0.5f, 0), new Vector2(120, 90), 80,
-            Palette.Text, bold: true, offset: new Vector2(0, 262));
-        mystery.Outline = 4;
-        mystery.OutlineColor = Palette.Ink;
+        // Until it is claimed the wrapped box says what it holds; the amount takes its place after.
+        var mystery = LocalizedLabel.Of(UiKit.Text(h, "GiftMystery", card, "Coins are inside. Claim them!", new Vector2(0.5f, 0),
+            new Vector2(460, 40), 26, Palette.TextSoft, offset: new Vector2(0, 268)), "giftInside");
         gift.mystery = mystery.SceneObject;
         var amountRow = UiKit.Group(h, "GiftAmountRow", card);
         UiKit.Image(h, "GiftCoin", amountRow, Sprites.Coin, new Vector2(0.5f, 0), new Vector2(48, 48), offset: new Vector2(-60, 262));
@@ -398,13 +397,13 @@ public static class MenuScene
             Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(50, 262));
         gift.amountRow = amountRow;
         var claim = UiKit.Button(h, "ClaimGiftButton", card, "Claim", new Vector2(0.5f, 1), new Vector2(240, 64), gift.PedirRecompensa,
-            Palette.Good, fontSize: 30, offset: new Vector2(0, -100));
+            Palette.Good, fontSize: 30, offset: new Vector2(0, -126));
         var claimCaption = UiKit.Caption(claim);
         if (claimCaption != null) LocalizedLabel.Of(claimCaption, "claim");
         gift.BotonPedirRecompensa = claim.SceneObject;
         // The one way out: quiet until the gift is taken, then the answer to it.
         var close = UiKit.Button(h, "CloseGiftButton", card, "Close", new Vector2(0.5f, 1), new Vector2(240, 50), gift.BotonCerrarRecompensa,
-            Palette.PanelLight, fontSize: 24, offset: new Vector2(0, -36));
+            Palette.PanelLight, fontSize: 24, offset: new Vector2(0, -42));
         close.SceneObject.AddComponent<UiBack>();
         gift.closeButton = close;
         gift.closeCaption = UiKit.Caption(close);

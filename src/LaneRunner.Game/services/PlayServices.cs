@@ -20,11 +20,12 @@ public class PlayServices : Component
     public const int CollectorCoins = 100;
 
     // Each with the picture the view shows for it: a road to its flag, the runner's shoe, a coin.
-    private static readonly (string Id, string Key, string English, Sprite Icon)[] achievements =
+    // With how each is earned and the count it takes, which the view shows the player's progress against.
+    private static readonly (string Id, string Key, string English, Sprite Icon, string HowEnglish, int Target)[] achievements =
     [
-        (FirstRunId, "achievementFirstRun", "First run", Sprites.Road),
-        (ThousandMetresId, "achievement1000m", "1000 m", Sprites.Shoe),
-        (CollectorId, "achievementCollector", "Collector", Sprites.Coin),
+        (FirstRunId, "achievementFirstRun", "First run", Sprites.Road, "Finish a run", 1),
+        (ThousandMetresId, "achievement1000m", "1000 m", Sprites.Shoe, "Run 1000 m in one run", (int)ThousandMetres),
+        (CollectorId, "achievementCollector", "Collector", Sprites.Coin, "Collect 100 coins in one run", CollectorCoins),
     ];
 
     // The static operations have no host of their own; the signed-in component lends its services.
@@ -66,8 +67,12 @@ public class PlayServices : Component
     private void NameAchievements()
     {
         var loc = Localization.Instance;
-        foreach (var (id, key, english, icon) in achievements)
-            Host.Services.Get<IGameServices>()?.Define(id, loc.Alive() ? loc.GetString(key) : english, icon);
+        foreach (var (id, key, english, icon, how, target) in achievements)
+        {
+            string name = loc.Alive() ? loc.GetString(key) : english;
+            string howText = loc.Alive() ? loc.GetString(key + "How") : how;
+            Host.Services.Get<IGameServices>()?.Define(id, name, icon, howText == key + "How" ? how : howText, target);
+        }
     }
 
     protected override void OnFrame()

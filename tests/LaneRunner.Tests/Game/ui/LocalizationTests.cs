@@ -15,7 +15,7 @@ public class LocalizationTests
         "rateTitle", "rateContext", "rateYes", "rateLater", "rateNo",
         // The screens' own labels.
         "tagline", "keysStart", "keysMenu", "keysMenuBuy", "keysPause", "gameover", "claim", "quitTitle", "quitYes", "quitNo",
-        "go", "buy", "coinsReward", "great", "giftReady", "giftClose", "tip1", "tip2", "tip3", "tip4", "tip5",
+        "go", "buy", "coinsReward", "great", "giftReady", "giftInside", "giftClose", "tip1", "tip2", "tip3", "tip4", "tip5",
         "chanceVideoHint", "chanceMenuHint", "resultDistance", "resultCoins", "resultBest", "newBest",
         // The ad network's and the game services' screens.
         "adTitle", "adRewardTitle", "adBody", "adRewardIn", "adEndsIn", "adRewardEarned", "adThanks", "adSkip", "adSkipLoses", "adClose",
@@ -29,6 +29,7 @@ public class LocalizationTests
         "settingsControls", "settingsLeft", "settingsRight", "settingsJump", "settingsSlide", "settingsPause",
         "settingsReset", "settingsPressKey", "settingsBack", "exitGame",
         "achievementFirstRun", "achievement1000m", "achievementCollector",
+        "achievementFirstRunHow", "achievement1000mHow", "achievementCollectorHow",
         "powerupShield", "powerupMagnet", "powerupDouble", "powerupLife",
     ];
 
