@@ -1,6 +1,6 @@
-using LaneRunner.Game.Core;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.State;
 
 namespace LaneRunner.Game.UI;
 
@@ -15,6 +15,7 @@ public sealed class Notices : Component
 
     public const string SaveFailed = "noticeSaveFailed";
     public const string SaveUnreadable = "noticeSaveUnreadable";
+    public const string ReplayUnavailable = "noticeReplayUnavailable";
 
     /// <summary>Seconds of real time each notice stays; pauses do not hold it on screen.</summary>
     public float showSeconds = 5f;
