@@ -23,6 +23,8 @@ public static class GameTrace
         w.WriteNumber("lives", p.currentLife);
         w.WriteNumber("speed", p.speed);
         w.WriteNumber("x", p.SceneObject.Position.X);
+        // Only where an assist is on, so the usual runs' lines stay as they were.
+        if (p.Assisted) w.WriteBoolean("assisted", true);
         WritePowerUps(w, p.Hud);
     }
 

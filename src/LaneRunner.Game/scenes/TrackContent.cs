@@ -33,6 +33,8 @@ public static class TrackContent
     public static Track[] Build(GameHost host, SoundBank? sounds)
     {
         host.CreateObject("WorldCurver").AddComponent<WorldCurver>();
+        // The runner is at about 30 at the start signal: a first run's first obstacle comes past 7 s of open road.
+        host.CreateObject("FirstRunCourse").AddComponent<FirstRunCourse>().openRoadEnd = FirstSegmentZ + SegmentLength;
 
         var obstacles = ObstacleTemplates.Create(host, sounds);
         var coinGroups = CoinGroups.Create(host);

@@ -22,6 +22,7 @@ public class Track : Component
     private bool _powerUp = true;
     private int previousObtacule = -1;
     private int previousCoinGroup = -1;
+    private FirstRunCourse? firstRun;
     /// <summary>Which segment of the road this is, as the trace names it.</summary>
     public int index;
     private Course? course;
@@ -65,6 +66,7 @@ public class Track : Component
             newObstacles[i].SetActive(false);
         }
 
+        firstRun = FindComponent<FirstRunCourse>();
         placedNames = new string[newObstacles.Count + 1];
         PositionateObstacles();
     }
@@ -124,8 +126,7 @@ public class Track : Component
                 float z0 = tamanoTrack / count * (i + 1) - 1.0f;
                 var item = newObstacles[i];
                 item.LocalPosition = new Vector3(0, 0, Random.Range(z0, z0 + 1.0f));
-                Place(item);
-                Note(item);
+                if (Place(item)) Note(item);
                 obstacule = false;
             }
             else
@@ -134,8 +135,7 @@ public class Track : Component
                 {
                     var item = newObstacles[i];
                     item.LocalPosition = new Vector3(0, 0, newObstacles[i - 1].LocalPosition.Z + 0.5f);
-                    Place(item);
-                    Note(item);
+                    if (Place(item)) Note(item);
                 }
                 obstacule = true;
             }
@@ -157,11 +157,13 @@ public class Track : Component
         }
     }
 
-    private static void Place(SceneObject item)
+    /// <summary>Shows the item where it was put; false when a first run's course keeps it off the road.</summary>
+    private bool Place(SceneObject item)
     {
         item.SetActive(true);
         item.GetComponent<ChangeLane>()?.PositionLane();
         item.GetComponent<ActiveGameObjectChild>()?.SetActivateGameObjectChild(true);
+        return firstRun?.Admit(item) ?? true;
     }
 
     public IEnumerator<Wait> PositionNextTrack(float waitTime)

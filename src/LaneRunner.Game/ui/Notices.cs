@@ -15,6 +15,7 @@ public sealed class Notices : Component
 
     public const string SaveFailed = "noticeSaveFailed";
     public const string SaveUnreadable = "noticeSaveUnreadable";
+    public const string ReplayUnavailable = "noticeReplayUnavailable";
 
     /// <summary>Seconds of real time each notice stays; pauses do not hold it on screen.</summary>
     public float showSeconds = 5f;

@@ -291,7 +291,7 @@ public class UIManager : Component
         RequestMenu(0.1f);
     }
 
-    private bool LeavingForMenu => pulsaMenu || (LevelChanger.instance.Alive() && LevelChanger.instance.IsLoading);
+    internal bool LeavingForMenu => pulsaMenu || (LevelChanger.instance.Alive() && LevelChanger.instance.IsLoading);
 
     // Give-up and quit share one request, so a second press never schedules a second return.
     private void RequestMenu(float delay)

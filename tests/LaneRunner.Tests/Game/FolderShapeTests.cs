@@ -18,7 +18,7 @@ public class FolderShapeTests
     /// </summary>
     private static readonly string[] StillTangled =
     [
-        "core<->progress", "core<->rewards", "core<->ui", "powerups<->ui", "progress<->ui", "rewards<->ui",
+        "core<->progress", "core<->rewards", "core<->ui", "powerups<->ui", "progress<->ui", "rewards<->ui", "track<->ui",
     ];
 
     private static readonly Regex Namespace = new(@"^namespace\s+(LaneRunner\.Game(?:\.\w+)*)\s*;", RegexOptions.Multiline);

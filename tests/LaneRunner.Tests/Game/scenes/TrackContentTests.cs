@@ -3,6 +3,7 @@ using LaneRunner.Game.Obstacles;
 using LaneRunner.Game.Scenes;
 using LaneRunner.Game.Scenes.Templates;
 using LaneRunner.Game.Track;
+using LaneRunner.Game.UI;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
@@ -121,6 +122,7 @@ public class TrackContentTests
         for (int seed = 1; seed <= 200; seed++)
         {
             using var t = new TrackFixture(seed);
+            t.Host.Settings.SetInt(Comfort.FirstRunDoneKey, 1);
             Segment[] segments = null!;
             t.Host.Build(() => segments = TrackContent.Build(t.Host, null));
             t.Step();
