@@ -53,28 +53,67 @@ public sealed class AppFolders
 
     /// <summary>
     /// Holds the data folder for this process, so that two copies never play on one save. The
-    /// lock is the operating system's and dies with the process: a crash leaves nothing stale.
-    /// Returns null when another process holds it. With <paramref name="create"/> false a missing
-    /// lock file is not made (and nothing is held); see <see cref="FolderLock.Held"/>.
+    /// lock is the operating system's own (flock on Linux, the file's sharing mode on Windows) and
+    /// dies with the process: a crash leaves nothing stale. With <paramref name="create"/> false a
+    /// missing lock file is not made (and nothing is held). Whatever is at the lock's path, the
+    /// answer is one of: held, busy (another copy holds it), or a problem that says what is wrong.
     /// </summary>
     public FolderLock Lock(bool create)
     {
         string path = Path.Combine(DataDir, LockFileName);
-        if (!create && !File.Exists(path)) return new FolderLock(null, busy: false);
+        if (!create && FileKind.Of(path) == PathKind.Missing) return FolderLock.NotTaken;
+        return NativeFiles.Available ? LockNative(path, create) : LockShared(path, create);
+    }
+
+    private static FolderLock LockNative(string path, bool create)
+    {
+        // Without blocking and without following a link: a FIFO there must not hang the start,
+        // and a planted link must not make the lock file somewhere else.
+        var handle = NativeFiles.OpenNonBlocking(path, create, noFollow: true, out var kind, out int errno);
+        if (handle == null)
+        {
+            switch (errno)
+            {
+                case NativeFiles.ENoEnt when !create:
+                    return FolderLock.NotTaken;
+                case NativeFiles.ELoop:
+                    return FolderLock.Problem(path, "is a symbolic link");
+                case NativeFiles.EIsDir:
+                    return FolderLock.Problem(path, "is a folder");
+                case NativeFiles.ENxio:
+                    return FolderLock.Problem(path, "is not a regular file");
+                case NativeFiles.EAcces or NativeFiles.EPerm or NativeFiles.ERofs when FileKind.Of(path) == PathKind.Missing:
+                    // The folder cannot be written at all: no copy can change anything in it.
+                    return FolderLock.ReadOnlyFolder(path, NativeFiles.Describe(errno));
+                default:
+                    return FolderLock.Problem(path, "cannot be opened: " + NativeFiles.Describe(errno));
+            }
+        }
+        if (kind != PathKind.RegularFile)
+        {
+            handle.Dispose();
+            return FolderLock.Problem(path, FileKind.Describe(kind));
+        }
+        int error = NativeFiles.TryLockExclusive(handle);
+        if (error == 0) return new FolderLock(handle);
+        handle.Dispose();
+        return error == NativeFiles.EWouldBlock ? FolderLock.BusyLock : FolderLock.Problem(path, "cannot be locked: " + NativeFiles.Describe(error));
+    }
+
+    // Where flock is not at hand: the runtime's exclusive sharing mode, which Windows itself enforces.
+    private static FolderLock LockShared(string path, bool create)
+    {
+        var kind = FileKind.Of(path);
+        if (kind is PathKind.Directory or PathKind.Other or PathKind.SymbolicLink) return FolderLock.Problem(path, FileKind.Describe(kind));
         try
         {
             // Read access is enough for the lock and works on a folder that became read-only.
-            return new FolderLock(new FileStream(path, create ? FileMode.OpenOrCreate : FileMode.Open, FileAccess.Read, FileShare.None), busy: false);
+            return new FolderLock(new FileStream(path, create ? FileMode.OpenOrCreate : FileMode.Open, FileAccess.Read, FileShare.None));
         }
-        catch (IOException) when (File.Exists(path))
-        {
-            return new FolderLock(null, busy: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A folder we may not lock is played without the lock rather than not at all.
-            return new FolderLock(null, busy: false);
-        }
+        catch (FileNotFoundException) when (!create) { return FolderLock.NotTaken; }
+        catch (IOException) when (File.Exists(path)) { return FolderLock.BusyLock; }
+        catch (UnauthorizedAccessException e) when (!File.Exists(path)) { return FolderLock.ReadOnlyFolder(path, e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return FolderLock.Problem(path, "cannot be opened: " + e.Message); }
     }
 
     /// <summary>Creates the folders when missing. Called only once the command line was accepted.</summary>
@@ -85,12 +124,30 @@ public sealed class AppFolders
     }
 }
 
-/// <summary>The data folder's lock, while this process holds it.</summary>
-public sealed class FolderLock(FileStream? stream, bool busy) : IDisposable
+/// <summary>The data folder's lock: held by this process, held by another, or not to be had and why.</summary>
+public sealed class FolderLock : IDisposable
 {
-    /// <summary>Another process holds the folder.</summary>
-    public bool Busy { get; } = busy;
-    public bool Held => stream != null;
+    // The open lock file (a handle or a stream); closing it lets the lock go.
+    private readonly IDisposable? handle;
 
-    public void Dispose() => stream?.Dispose();
+    internal FolderLock(IDisposable handle) => this.handle = handle;
+    private FolderLock() { }
+
+    /// <summary>Nothing held and nothing wrong: no lock file yet, or nothing to lock.</summary>
+    public static FolderLock NotTaken => new();
+    internal static FolderLock BusyLock => new() { Busy = true };
+    internal static FolderLock Problem(string path, string what) =>
+        new() { Refusal = $"the data folder's lock \"{path}\" {what}; the game plays only while it holds that lock" };
+    internal static FolderLock ReadOnlyFolder(string path, string why) =>
+        new() { Unlocked = $"the lock \"{path}\" cannot be made ({why}): the folder cannot be written, so it is played without one" };
+
+    /// <summary>Another process holds the folder.</summary>
+    public bool Busy { get; private init; }
+    public bool Held => handle != null;
+    /// <summary>Why the lock cannot be had for a reason other than another copy: the game must not start. Null otherwise.</summary>
+    public string? Refusal { get; private init; }
+    /// <summary>Why the game goes on without a lock in a folder nothing can be written to (a line for the log), or null.</summary>
+    public string? Unlocked { get; private init; }
+
+    public void Dispose() => handle?.Dispose();
 }

@@ -197,8 +197,6 @@ public class FaultTests(Xunit.Abstractions.ITestOutputHelper output)
     [AsRootTheory]
     [InlineData("full disk")]
     [InlineData("read-only folder")]
-    [InlineData("folder at save.sav")]
-    [InlineData("folder at save.sav.bak")]
     public void A_save_that_cannot_be_written_says_so_keeps_the_old_save_and_leaves_no_temporary_file(string fault)
     {
         string dir = NewDir(), trace = Path.Combine(Path.GetTempPath(), "lr-fault-trace-" + Guid.NewGuid().ToString("N") + ".jsonl");

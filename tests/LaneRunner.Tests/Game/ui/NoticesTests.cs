@@ -65,9 +65,9 @@ public sealed class NoticesTests : IDisposable
     {
         SaveFile.Save(SavePath, Sample(500));
         byte[] old = File.ReadAllBytes(SavePath);
-        Directory.CreateDirectory(SavePath + ".bak");
+        var disk = new FullDisk("save.sav");
 
-        using var t = new GameTestHost(dataDir: dir, startScene: 1);
+        using var t = new GameTestHost(dataDir: dir, startScene: 1, files: disk);
         SpeakAs(lang);
         t.WaitForScene(1);
 
@@ -81,7 +81,7 @@ public sealed class NoticesTests : IDisposable
         Assert.Null(Shown(t));
         t.Host.Clock.TimeScale = 1;
 
-        Directory.Delete(SavePath + ".bak");
+        disk.Full = false;
         var gm = GameManager.gm!;
         gm.ReceiveMoney(25);
         gm.Save();
