@@ -38,7 +38,9 @@ public static class GameProgram
             try { script = InputScript.Parse(text); }
             catch (FormatException e) { throw new CommandLineException($"--input {options.InputFile}: {e.Message}"); }
         }
-        var folders = options.DataDir != null ? AppFolders.In(Path.GetFullPath(options.DataDir), AppName) : AppFolders.ForUser(AppName);
+        AppFolders folders;
+        try { folders = options.DataDir != null ? AppFolders.In(Path.GetFullPath(options.DataDir), AppName) : AppFolders.ForUser(AppName); }
+        catch (NoHomeFolderException e) { throw new CommandLineException(e.Message); }
         if (options.TraceFile != StandardOutput) CheckWritable(options.TraceFile, "--trace", folders);
         CheckWritable(options.ScreenshotFile, "--screenshot", folders);
 
@@ -71,10 +73,10 @@ public static class GameProgram
             ? new HeadlessBackend(options.Width, options.Height)
             : CreateWindow(options, WindowMemory.Read(Path.Combine(folders.SettingsDir, SettingsStore.FileName)));
         try { folders.Ensure(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (FolderNotMadeException e)
         {
             backend.Dispose();
-            throw new CommandLineException($"cannot create the data folder \"{folders.DataDir}\": {e.Message}");
+            throw new CommandLineException($"cannot create the {(e.IsSettings ? "settings" : "data")} folder \"{e.Folder}\": {e.Message}");
         }
         using var heldLock = folderLock.Held ? null : folders.Lock(create: true);
         if (heldLock != null)
@@ -173,7 +175,8 @@ public static class GameProgram
     {
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            // A regular file only: a FIFO held open, a device or a folder never holds up the start.
+            using var fs = DataFiles.OpenRegular(path);
             var bytes = new MemoryStream();
             var chunk = new byte[64 * 1024];
             int n;
@@ -186,6 +189,10 @@ public static class GameProgram
             bytes.Position = 0;
             using var reader = new StreamReader(bytes, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             return reader.ReadToEnd();
+        }
+        catch (NotRegularFileException e)
+        {
+            throw new CommandLineException($"--input: \"{path}\" {FileKind.Describe(e.Kind)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

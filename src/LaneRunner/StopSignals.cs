@@ -40,6 +40,12 @@ internal sealed class StopSignals : IDisposable
 
     private void OnSignal(PosixSignalContext context)
     {
+        // Ended and kept: the process is on its way out with its own exit code.
+        if (finished.IsSet)
+        {
+            context.Cancel = true;
+            return;
+        }
         var answer = Decide(requested, requested ? Stopwatch.GetElapsedTime(Interlocked.Read(ref requestedAt)) : TimeSpan.Zero);
         context.Cancel = true;
         switch (answer)
@@ -51,7 +57,6 @@ internal sealed class StopSignals : IDisposable
                 if (OperatingSystem.IsWindows() && context.Signal == PosixSignal.SIGHUP) finished.Wait(TimeSpan.FromSeconds(4));
                 break;
             case Answer.EndNow:
-                if (finished.IsSet) break;
                 try { Console.Error.WriteLine($"LaneRunner: ending has been stuck for {StuckAfter.TotalSeconds:0} s; stopping at once"); }
                 catch (IOException) { }
                 if (OperatingSystem.IsWindows()) Environment.Exit(128 + 15);
@@ -74,10 +79,9 @@ internal sealed class StopSignals : IDisposable
     /// <summary>The game has ended and kept everything.</summary>
     public void Finished() => finished.Set();
 
-    public void Dispose()
-    {
-        foreach (var r in registrations) r.Dispose();
-        registrations.Clear();
-        finished.Set();
-    }
+    /// <summary>
+    /// The game has ended. The handlers stay until the process exits: a signal that arrives
+    /// between the end of the game and the process's exit must not turn a clean end into a kill.
+    /// </summary>
+    public void Dispose() => finished.Set();
 }

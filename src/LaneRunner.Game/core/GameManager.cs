@@ -41,7 +41,8 @@ public class GameManager : Component
         Log("filePath: " + filePath);
         missions = new MissionBase?[2];
 
-        if (File.Exists(filePath))
+        // Path.Exists: a folder or a FIFO at the save is not a first launch; loading says what it is.
+        if (Path.Exists(filePath))
         {
             Load();
             if (missions[0].Alive() && missions[1].Alive()) return;

@@ -25,16 +25,21 @@ public sealed class AppFolders
     public static AppFolders In(string dir, string appName = DefaultAppName) => new(dir, dir) { AppName = appName };
 
     /// <summary>The user's folders: XDG on Linux, the application-data folders elsewhere.</summary>
-    public static AppFolders ForUser(string appName)
+    /// <exception cref="NoHomeFolderException">On Linux, a folder needs the home folder and there is none to be found.</exception>
+    public static AppFolders ForUser(string appName) => ForUser(appName, Environment.GetEnvironmentVariable, AccountHome.Read);
+
+    /// <summary>The same, with the environment and the account's home from the user database given (tests pose as other systems).</summary>
+    public static AppFolders ForUser(string appName, Func<string, string?> environment, Func<string?> accountHome)
     {
         string data, config;
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            string? xdgData = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            string? xdgConfig = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-            data = Path.Combine(string.IsNullOrEmpty(xdgData) || !Path.IsPathRooted(xdgData) ? Path.Combine(home, ".local", "share") : xdgData, appName);
-            config = Path.Combine(string.IsNullOrEmpty(xdgConfig) || !Path.IsPathRooted(xdgConfig) ? Path.Combine(home, ".config") : xdgConfig, appName);
+            string? xdgData = Absolute(environment, "XDG_DATA_HOME");
+            string? xdgConfig = Absolute(environment, "XDG_CONFIG_HOME");
+            // Only asked for when an XDG variable is missing; never a folder relative to where the game started.
+            string Home() => HomeFolder(environment, accountHome);
+            data = Path.Combine(xdgData ?? Path.Combine(Home(), ".local", "share"), appName);
+            config = Path.Combine(xdgConfig ?? Path.Combine(Home(), ".config"), appName);
         }
         else if (OperatingSystem.IsMacOS())
         {
@@ -47,6 +52,31 @@ public sealed class AppFolders
             config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), appName);
         }
         return new AppFolders(data, config) { AppName = appName };
+    }
+
+    /// <summary>An XDG variable's folder, when it is set to an absolute path (the XDG rule: a relative one is ignored).</summary>
+    private static string? Absolute(Func<string, string?> environment, string name)
+    {
+        string? v = environment(name);
+        if (string.IsNullOrEmpty(v) || !Path.IsPathRooted(v)) return null;
+        if (!RawText.IsFaithfulVariable(name, v)) throw new NoHomeFolderException($"{name} is not valid UTF-8; give the data folder with --data-dir");
+        return v;
+    }
+
+    /// <summary>HOME when it names a folder that exists, else the account's home in the user database when that exists.</summary>
+    private static string HomeFolder(Func<string, string?> environment, Func<string?> accountHome)
+    {
+        string? home = environment("HOME");
+        if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home) && Directory.Exists(home))
+        {
+            if (!RawText.IsFaithfulVariable("HOME", home)) throw new NoHomeFolderException("HOME is not valid UTF-8; give the data folder with --data-dir");
+            return home;
+        }
+        string? account = accountHome();
+        if (!string.IsNullOrEmpty(account) && Path.IsPathRooted(account) && Directory.Exists(account)) return account;
+        string said = string.IsNullOrEmpty(home) ? "HOME is not set" : $"HOME (\"{home}\") is not a folder";
+        string db = string.IsNullOrEmpty(account) ? "the user database gives no home" : $"the user database's home \"{account}\" does not exist";
+        throw new NoHomeFolderException($"no home folder for the game's files: {said} and {db}; set HOME or XDG_DATA_HOME and XDG_CONFIG_HOME, or give --data-dir");
     }
 
     public const string LockFileName = ".lock";
@@ -117,11 +147,58 @@ public sealed class AppFolders
     }
 
     /// <summary>Creates the folders when missing. Called only once the command line was accepted.</summary>
+    /// <exception cref="FolderNotMadeException">One of them could not be made; it says which.</exception>
     public void Ensure()
     {
-        Directory.CreateDirectory(DataDir);
-        Directory.CreateDirectory(SettingsDir);
+        Make(DataDir, settings: false);
+        Make(SettingsDir, settings: true);
     }
+
+    private void Make(string dir, bool settings)
+    {
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Where the two are one folder, it is the data folder.
+            throw new FolderNotMadeException(dir, settings && dir != DataDir, e.Message, e);
+        }
+    }
+}
+
+/// <summary>The user's folders cannot be found: no home folder, or a name that is not valid UTF-8.</summary>
+public sealed class NoHomeFolderException(string message) : IOException(message);
+
+/// <summary>The account's home folder as the user database gives it (getpwuid), or null.</summary>
+internal static class AccountHome
+{
+    public static string? Read()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        try
+        {
+            // Called once, at start-up, before any other thread asks the user database.
+            nint pw = getpwuid(getuid());
+            if (pw == 0) return null;
+            // struct passwd: name, password (pointers), uid, gid (4 bytes each), gecos, dir.
+            nint dir = System.Runtime.InteropServices.Marshal.ReadIntPtr(pw, 2 * nint.Size + 8 + nint.Size);
+            return dir == 0 ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8(dir);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { return null; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern uint getuid();
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern nint getpwuid(uint uid);
+}
+
+/// <summary>The data folder or the settings folder could not be made.</summary>
+public sealed class FolderNotMadeException(string folder, bool isSettings, string message, Exception inner) : IOException(message, inner)
+{
+    public string Folder { get; } = folder;
+    /// <summary>The settings (config) folder, not the data folder.</summary>
+    public bool IsSettings { get; } = isSettings;
 }
 
 /// <summary>The data folder's lock: held by this process, held by another, or not to be had and why.</summary>

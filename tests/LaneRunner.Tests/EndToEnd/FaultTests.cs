@@ -272,10 +272,8 @@ public class FaultTests(Xunit.Abstractions.ITestOutputHelper output)
             File.SetUnixFileMode(save + ".bak", UnixFileMode.UserRead | UnixFileMode.UserWrite);
             byte[] saveBytes = File.ReadAllBytes(save), backupBytes = File.ReadAllBytes(save + ".bak");
 
-            var psi = new ProcessStartInfo("setpriv") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", ProgramRun.ProgramDll,
-                         "--headless", "--scene", "1", "--data-dir", dir, "--frames", "90", "--trace", trace })
-                psi.ArgumentList.Add(a);
+            // The program is copied where that user can read it when the checkout sits under a private folder.
+            var psi = OtherUser.Start(["--headless", "--scene", "1", "--data-dir", dir, "--frames", "90", "--trace", trace]);
             foreach (var k in English.Keys) psi.Environment.Remove(k);
             psi.Environment["HOME"] = traceDir;
             using var p = Process.Start(psi)!;
