@@ -37,6 +37,8 @@ public sealed record DesktopOptions
     public bool VSync { get; init; } = true;
     /// <summary>Open the sound device; off keeps the game silent without touching it.</summary>
     public bool Sound { get; init; } = true;
+    /// <summary>Where what the mixer plays is written as well; owned by the backend from then on.</summary>
+    public WavRecorder? Recorder { get; init; }
     public string Title { get; init; } = "LaneRunner";
     /// <summary>Where the window opened last time; ignored when no monitor holds it now.</summary>
     public (int X, int Y)? Position { get; init; }
@@ -87,7 +89,7 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl
         _scene = new SceneDrawer(_world);
         _fonts = FontSet.Load(Log, options.BuiltinFont);
         _ui = new UiDrawer(_fonts);
-        _audio = new DesktopAudioOutput(options.Sound, Log);
+        _audio = new DesktopAudioOutput(options.Sound, Log, options.Recorder);
         _window.FocusChanged += OnFocusChanged;
         _window.MinimizedChanged += OnMinimizedChanged;
     }

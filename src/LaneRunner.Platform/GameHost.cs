@@ -647,9 +647,20 @@ public sealed class GameHost : IDisposable
 
     private void Call(Component c, Action<Component> action)
     {
-        if (rethrow) { action(c); return; }
-        try { action(c); }
-        catch (Exception e) { Log.Write($"error in {c.GetType().Name} on {c.owner?.Name}", e); }
+        // A component made, switched or destroyed outside a frame (by a test, a tool, a builder of
+        // another host) still sees its own host's singletons while its callback runs.
+        var outer = current.Value;
+        if (outer != this) current.Value = this;
+        try
+        {
+            if (rethrow) { action(c); return; }
+            try { action(c); }
+            catch (Exception e) { Log.Write($"error in {c.GetType().Name} on {c.owner?.Name}", e); }
+        }
+        finally
+        {
+            if (outer != this) current.Value = outer;
+        }
     }
 
     internal void Guard(Component c, Action<Component, object?> action, object? arg)

@@ -14,6 +14,7 @@ public sealed record LaunchOptions
     public string? InputFile { get; init; }
     public string? TraceFile { get; init; }
     public string? ScreenshotFile { get; init; }
+    public string? AudioOutFile { get; init; }
     public bool Autoplay { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -46,6 +47,7 @@ public static class CommandLine
                                FRAME swipe left|right|up|down | FRAME pause | FRAME focus-lost | FRAME focus-gained
           --trace FILE         JSON lines of scene changes, log lines, button presses and state
           --screenshot FILE    a PNG of the window after the last frame
+          --audio-out FILE     a WAV file (44.1 kHz, 16-bit stereo) of what the mixer plays, window or headless
           --autoplay           a built-in player steers the runner
           --width W --height H window size (default: as last time, first 1280 x 720)
           --fullscreen         start in full screen (F11 toggles; default: as last time)
@@ -92,6 +94,7 @@ public static class CommandLine
                 case "--input": o = o with { InputFile = Value() }; break;
                 case "--trace": o = o with { TraceFile = Value() }; break;
                 case "--screenshot": o = o with { ScreenshotFile = Value() }; break;
+                case "--audio-out": o = o with { AudioOutFile = Value() }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--width": o = o with { Width = (int)Number(320, 7680), SizeGiven = true }; break;
                 case "--height": o = o with { Height = (int)Number(240, 4320), SizeGiven = true }; break;

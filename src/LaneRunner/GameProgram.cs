@@ -1,5 +1,6 @@
 using System.Runtime;
 using LaneRunner.Platform;
+using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Services;
 using LaneRunner.Platform.Storage;
@@ -14,7 +15,7 @@ public static class GameProgram
     public const string AppName = "LaneRunner";
 
     /// <summary>Makes the window backend; set by the desktop build. Headless runs never call it.</summary>
-    public static Func<LaunchOptions, IPlatformBackend>? WindowBackendFactory { get; set; } = WindowBackend.Create;
+    public static Func<LaunchOptions, WavRecorder?, IPlatformBackend>? WindowBackendFactory { get; set; } = WindowBackend.Create;
 
     public static int Run(string[] args, TextWriter errors)
     {
@@ -43,6 +44,7 @@ public static class GameProgram
         catch (NoHomeFolderException e) { throw new CommandLineException(e.Message); }
         if (options.TraceFile != StandardOutput) CheckWritable(options.TraceFile, "--trace", folders);
         CheckWritable(options.ScreenshotFile, "--screenshot", folders);
+        CheckWritable(options.AudioOutFile, "--audio-out", folders);
 
         // A copy already playing on this folder is found before a window opens, where it can be.
         var folderLock = Directory.Exists(folders.DataDir) ? folders.Lock(create: false) : FolderLock.NotTaken;
@@ -62,16 +64,42 @@ public static class GameProgram
         // Once they are all made, their scratch buffers (megabytes each) are collected and the
         // large-object heap compacted: steady frames allocate nothing, so nothing else would ever
         // collect them, and the meshes built later reuse that memory instead of growing the process.
-        _ = Task.Run(static () =>
+        // Clips kept by an earlier launch of this build are read instead of made; new ones are kept
+        // once the data folder exists and the log is open.
+        Game.Scenes.GameSounds.UseCache(Path.Combine(folders.DataDir, Game.Scenes.GameSounds.CacheFileName));
+        var logReady = new TaskCompletionSource<GameLog>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _ = Task.Run(async () =>
         {
             foreach (var clip in Game.Scenes.GameSounds.Bank.All) _ = clip.Count;
+            var log = await logReady.Task.ConfigureAwait(false);
+            string? kept = Game.Scenes.GameSounds.KeepIfMade();
+            log.WriteFromWorker(Game.Scenes.GameSounds.CacheNote);
+            if (kept != null) log.WriteFromWorker(kept);
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect();
         });
         // The window first: without a display nothing is written at all.
-        IPlatformBackend backend = options.Headless
-            ? new HeadlessBackend(options.Width, options.Height)
-            : CreateWindow(options, WindowMemory.Read(Path.Combine(folders.SettingsDir, SettingsStore.FileName)));
+        IPlatformBackend backend;
+        WavRecorder? recorder = null;
+        try
+        {
+            if (options.Headless)
+            {
+                recorder = OpenRecorder(options.AudioOutFile);
+                backend = new HeadlessBackend(options.Width, options.Height, recorder != null ? new BlockAudioOutput(recorder) : null);
+            }
+            else
+            {
+                var memory = WindowMemory.Read(Path.Combine(folders.SettingsDir, SettingsStore.FileName));
+                recorder = OpenRecorder(options.AudioOutFile);
+                backend = CreateWindow(options, memory, recorder);
+            }
+        }
+        catch
+        {
+            recorder?.Dispose();
+            throw;
+        }
         try { folders.Ensure(); }
         catch (FolderNotMadeException e)
         {
@@ -114,6 +142,7 @@ public static class GameProgram
         });
         if (trace != null) trace.Failed = host.Log.Write;
         if (heldLock?.Unlocked is string unlocked) host.Log.Write(unlocked);
+        logReady.TrySetResult(host.Log);
         LocalServices.LocalPlatform.Install(host);
         UnhandledErrors.LogTo(host.Log);
 
@@ -235,11 +264,21 @@ public static class GameProgram
     private static string InUse(AppFolders folders) =>
         $"another copy of the game is using the data folder \"{folders.DataDir}\"; close it first";
 
-    private static IPlatformBackend CreateWindow(LaunchOptions options, WindowMemory memory)
+    private static IPlatformBackend CreateWindow(LaunchOptions options, WindowMemory memory, WavRecorder? recorder)
     {
         if (WindowBackendFactory == null) throw new CommandLineException("this build has no window; run with --headless");
         var (width, height, fullscreen, position) = WindowMemory.Resolve(options, memory);
-        return WindowBackendFactory(options with { Width = width, Height = height, Fullscreen = fullscreen, Position = position, VSync = memory.VSync });
+        return WindowBackendFactory(options with { Width = width, Height = height, Fullscreen = fullscreen, Position = position, VSync = memory.VSync }, recorder);
+    }
+
+    private static WavRecorder? OpenRecorder(string? path)
+    {
+        if (path == null) return null;
+        try { return new WavRecorder(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CommandLineException($"--audio-out: cannot write \"{path}\": {e.Message}");
+        }
     }
 
     private static void CheckWritable(string? path, string option, AppFolders folders)
@@ -272,6 +311,7 @@ public static class GameProgram
         (f.DataDir, GameLog.FileName, "log"),
         (f.DataDir, GameLog.OlderFileName, "older log"),
         (f.DataDir, AppFolders.LockFileName, "lock file"),
+        (f.DataDir, Game.Scenes.GameSounds.CacheFileName, "sound cache"),
     ];
 
     /// <summary>
@@ -302,14 +342,14 @@ public static class GameProgram
 
 internal static class WindowBackend
 {
-    public static IPlatformBackend Create(LaunchOptions o)
+    public static IPlatformBackend Create(LaunchOptions o, WavRecorder? recorder)
     {
         try
         {
             return new LaneRunner.Desktop.DesktopBackend(new LaneRunner.Desktop.DesktopOptions
             {
                 Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Position = o.Position, VSync = o.VSync && !o.Uncapped,
-                Icon = Game.Scenes.AppIcon.Draw(64),
+                Icon = Game.Scenes.AppIcon.Draw(64), Recorder = recorder,
             });
         }
         catch (LaneRunner.Desktop.DesktopUnavailableException e)

@@ -45,7 +45,24 @@ public class PowerUpUI : Component
         Show();
     }
 
-    protected override void OnFirstFrame() => Show();
+    private Action? onLocalize;
+    private Localization? listening;
+
+    protected override void OnFirstFrame()
+    {
+        Show();
+        // The pause panel's settings may change the language while the icon shows.
+        if (Localization.Instance is { } loc && loc.Alive())
+        {
+            listening = loc;
+            loc.onLocalize += onLocalize ??= Show;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (listening != null && onLocalize != null) listening.onLocalize -= onLocalize;
+    }
 
     private void Show()
     {

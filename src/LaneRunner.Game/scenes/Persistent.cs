@@ -89,8 +89,11 @@ public static class Persistent
         var o = host.CreateObject("AudioManager");
         var am = o.AddComponent<AudioManager>();
         am.musicSource = Channel(o, MusicVolume, loop: true);
-        am.soundSource = Channel(o, EffectsVolume, loop: false);
-        am.soundSourceCoin = Channel(o, CoinVolume, loop: false);
+        am.musicSource.Bus = AudioBus.Music;
+        // The effects volume is the effects bus; these channels keep only their place under it.
+        am.effectsVolume = EffectsVolume;
+        am.soundSource = Channel(o, 1f, loop: false);
+        am.soundSourceCoin = Channel(o, CoinVolume / EffectsVolume, loop: false);
 
         var bank = GameSounds.Bank;
         am.gameMusic = bank.GameMusic;

@@ -23,8 +23,18 @@ public sealed class SoundBank
     // their cost, and brought up to the output rate by a proper filter as they are played.
     private const int MusicRate = SoundClip.DefaultSampleRate / 2;
 
-    public SoundBank()
+    private readonly IReadOnlyDictionary<string, ClipCache.Entry>? kept;
+
+    /// <summary>Every clip synthesised on worker threads.</summary>
+    public SoundBank() : this(null) { }
+
+    /// <summary>
+    /// The clips found in <paramref name="kept"/> (with this bank's name, rate and form) are taken
+    /// as they are; the others are synthesised, and <see cref="Synthesised"/> says how many.
+    /// </summary>
+    public SoundBank(IReadOnlyDictionary<string, ClipCache.Entry>? kept)
     {
+        this.kept = kept;
         MenuMusic = Music(nameof(MenuMusic), () => RenderMenuMusic());
         GameMusic = Music(nameof(GameMusic), () => RenderGameMusic());
 
@@ -61,6 +71,9 @@ public sealed class SoundBank
 
     public static SoundBank Create() => new();
 
+    /// <summary>How many clips were synthesised rather than taken from what was kept.</summary>
+    public int Synthesised { get; private set; }
+
     public SoundClip MenuMusic { get; }
     public SoundClip GameMusic { get; }
     public SoundClip UiClick { get; }
@@ -90,29 +103,37 @@ public sealed class SoundBank
     // Each clip is synthesised on a worker thread of its own, so the bank costs start-up nothing.
     // Every clip is kept as 16-bit samples, the device's resolution: the bank is the game's largest
     // block of memory after the meshes.
-    private static SoundClip Music(string name, Func<float[]> render) => new(name, () =>
+    private SoundClip Music(string name, Func<float[]> render) => Make(name, () =>
     {
         var loop = render();
         Synth.NormalizeHalfRateLoop(loop, MusicPeak);
         return loop;
-    }, Rate, SampleStorage.Pcm16HalfRate);
+    }, SampleStorage.Pcm16HalfRate);
 
-    private static SoundClip Loop(string name, Func<float[]> render) => Finish(name, render, LoopPeak, Rate);
+    private SoundClip Loop(string name, Func<float[]> render) => Finish(name, render, LoopPeak);
 
-    private static SoundClip Effect(string name, Func<float[]> render, float peak = EffectPeak) => Finish(name, () =>
+    private SoundClip Effect(string name, Func<float[]> render, float peak = EffectPeak) => Finish(name, () =>
     {
         var samples = render();
         // One-shots may be cut anywhere by the mixer's start; a few samples of fade keep the ends quiet.
         Synth.Fade(samples, 16, 64);
         return samples;
-    }, peak, Rate);
+    }, peak);
 
-    private static SoundClip Finish(string name, Func<float[]> render, float peak, int rate) => new(name, () =>
+    private SoundClip Finish(string name, Func<float[]> render, float peak) => Make(name, () =>
     {
         var samples = render();
         Synth.Normalize(samples, peak);
         return samples;
-    }, rate, SampleStorage.Pcm16);
+    }, SampleStorage.Pcm16);
+
+    private SoundClip Make(string name, Func<float[]> render, SampleStorage storage)
+    {
+        if (kept != null && kept.TryGetValue(name, out var k) && k.SampleRate == Rate && k.Storage == storage)
+            return new SoundClip(name, k.Samples, Rate, storage);
+        Synthesised++;
+        return new SoundClip(name, render, Rate, storage);
+    }
 
     private static float[] Buffer(double seconds) => new float[Synth.Samples(seconds, Rate)];
 

@@ -49,6 +49,8 @@ public static class StartScene
         var exit = UiKit.Button(host, "ExitGameButton", ui, "Quit", new Vector2(0, 0), new Vector2(170, 64),
             quit.Quit, Palette.PanelLight, fontSize: 28, offset: new Vector2(109, 64));
         LocalizedLabel.Of(UiKit.Caption(exit)!, "exitGame");
+        // The first screen has nothing to go back to: back goes to its Quit button, which confirm then presses.
+        ui.AddComponent<UiBack>().Handler = () => host.Ui.Focus(exit);
         // Under the quit button: the bottom edge belongs to the banner.
         UiKit.Text(host, "VersionText", ui, "v" + GameVersion.Text, new Vector2(0, 0), new Vector2(170, 24), 18,
             Palette.Ink, TextAlign.Left, offset: new Vector2(109, 114));

@@ -26,8 +26,12 @@ public static class Transition
         "Tip: a gift of coins waits in the menu every few hours.",
         "Tip: with the shield you run through anything for a few seconds.",
     ];
-    // Turns through the tips over the whole session, without touching the game's random numbers.
-    private static int tipTurn;
+    // Turns through the tips over the whole session, without touching the game's random numbers;
+    // each host keeps its own turn, as each has its own session.
+    private sealed class TipTurn
+    {
+        public int next;
+    }
 
     public static LevelChanger Build(GameHost host)
     {
@@ -106,7 +110,8 @@ public static class Transition
 
     private static void NextTip(UiText tip)
     {
-        int i = tipTurn++ % TipKeys.Length;
+        var turn = tip.Host.Services.GetOrAdd<TipTurn>();
+        int i = turn.next++ % TipKeys.Length;
         var loc = Localization.Instance;
         string text = loc.Alive() ? loc.GetString(TipKeys[i]) : TipKeys[i];
         tip.Text = text != TipKeys[i] ? text : TipsEnglish[i];

@@ -4,7 +4,11 @@ using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Game.Services;
 
-/// <summary>Music, shared sound effects and the stored sound setting.</summary>
+/// <summary>
+/// Music, shared sound effects and the stored sound setting. The effects volume and the sound
+/// switch are the mixer's bus levels: every sound that is not music, wherever it is played from,
+/// goes through the effects bus, so 0 or off is silence.
+/// </summary>
 public class AudioManager : Component
 {
     public static AudioManager? am { get => GameStatics.Get<AudioManager>(); set => GameStatics.Set(value); }
@@ -24,6 +28,8 @@ public class AudioManager : Component
     public SoundClip? hit3;
     public SoundClip? jump;
     public int activeSound;
+    /// <summary>The player's effects level, 0 to 1: the effects bus while the sound is on.</summary>
+    public float effectsVolume = 1f;
 
     public const string SoundKey = "CONST_SOUND_ACTIVE";
 
@@ -54,9 +60,30 @@ public class AudioManager : Component
         PlayGameMusic(menuMusic);
     }
 
-    public void CheckSoundActive() => activeSound = Host.Settings.GetInt(SoundKey, 1);
+    public void CheckSoundActive()
+    {
+        activeSound = Host.Settings.GetInt(SoundKey, 1);
+        ApplyLevels();
+    }
 
-    public void SetSoundValue(int value) => Host.Settings.SetInt(SoundKey, value);
+    public void SetSoundValue(int value)
+    {
+        Host.Settings.SetInt(SoundKey, value);
+        ApplyLevels();
+    }
+
+    // The switch is a plain field that the start screen flips, so the levels are set again every frame (two stores).
+    protected override void OnFrame()
+    {
+        if (am == this) ApplyLevels();
+    }
+
+    private void ApplyLevels()
+    {
+        var mixer = Host.Audio.Mixer;
+        mixer.SetBusVolume(AudioBus.Effects, On ? effectsVolume : 0f);
+        mixer.SetBusVolume(AudioBus.Music, On ? 1f : 0f);
+    }
 
     private bool On => activeSound == 1;
 
@@ -140,16 +167,19 @@ public class AudioManager : Component
         channel.Play();
     }
 
-    public void SetSoundFxVolume(float value) => Step(soundSource, value);
-
-    public void SetSoundMusicVolume(float value) => Step(musicSource, value);
-
-    private static void Step(AudioChannel? channel, float d)
+    /// <summary>Steps the effects level by <paramref name="value"/>; a step that would leave 0..1 is refused whole.</summary>
+    public void SetSoundFxVolume(float value)
     {
-        if (channel == null) return;
-        float n = channel.Volume + d;
-        // A step that would leave the range is refused whole rather than clamped.
-        if (n < 0f || n > 1f || float.IsNaN(n)) return;
-        channel.Volume = n;
+        if (!InRange(effectsVolume + value)) return;
+        effectsVolume = Math.Clamp(effectsVolume + value, 0f, 1f);
+        ApplyLevels();
     }
+
+    public void SetSoundMusicVolume(float value)
+    {
+        if (musicSource != null && InRange(musicSource.Volume + value)) musicSource.Volume += value;
+    }
+
+    // A step that would leave the range is refused whole rather than clamped.
+    private static bool InRange(float n) => n is >= 0f and <= 1f;
 }

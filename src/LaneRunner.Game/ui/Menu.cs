@@ -48,6 +48,8 @@ public class Menu : Component
     /// <summary>The start button's caption for an owned character, and the word in front of a price.</summary>
     public string startCaption = "Run!", buyCaption = "Buy";
     private readonly string[] rawDescriptions = ["", ""];
+    private Action? onLocalize;
+    private Localization? listening;
 
     /// <summary>Whether the coins panel shows the coins received rather than the video offer.</summary>
     public bool ShowsCoinReward => coinsReward.Alive() && coinsReward.ActiveSelf && buttonGetMoney.Alive() && buttonGetMoney.ActiveSelf;
@@ -70,15 +72,35 @@ public class Menu : Component
         }
         loc.Apply(botonRecompensa1, "reward");
         loc.Apply(botonRecompensa2, "reward");
-        loc.Apply(botonStart, "startrun");
         loc.Apply(nocoinsTitle, "nocoins");
         loc.Apply(getCoinsTitle, "coins");
         loc.Apply(nocoinsMesaje, "nocoinsmessaje");
         loc.Apply(nocoinsVervideo, "getcoins");
-        if (botonStart != null) startCaption = botonStart.Text;
+        ShowLanguage();
+        // The settings may change the language while the menu is up: the texts made here follow.
+        listening = loc;
+        loc.onLocalize += onLocalize ??= ShowLanguage;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (listening != null && onLocalize != null) listening.onLocalize -= onLocalize;
+    }
+
+    /// <summary>The texts the menu puts together itself (the run button's, the missions'), in the language of now.</summary>
+    private void ShowLanguage()
+    {
+        var loc = Localization.Instance;
+        if (!loc.Alive()) return;
+        string run = loc.GetString("startrun");
+        if (run != "startrun") startCaption = run;
         string buy = loc.GetString("buy");
         if (buy != "buy") buyCaption = buy;
         ShowStartCaption();
+        var gm = GameManager.gm;
+        if (!gm.Alive()) return;
+        for (int i = 0; i < 2; i++)
+            if (gm.GetMission(i) is { } m) ShowMissionTexts(i, m);
     }
 
     /// <summary>"Run!" for an owned character, "Buy" and the price for one still to buy.</summary>
@@ -220,30 +242,35 @@ public class Menu : Component
     {
         var gm = GameManager.gm;
         if (!gm.Alive()) return;
-        var loc = Localization.Instance;
         for (int i = 0; i < 2; i++)
         {
             MissionBase? m = gm.GetMission(i);
             if (m == null) continue;
             int done = m.progress + m.currentProgress;
-            if (i < missionDescription.Length)
-            {
-                rawDescriptions[i] = m.GetMissionDescription();
-                missionDescription[i].Text = Wrap(rawDescriptions[i], missionDescription[i]);
-            }
+            ShowMissionTexts(i, m);
             if (i < missionBar.Length && missionBar[i] != null) missionBar[i].Value = m.max > 0 ? Math.Min(1f, done / (float)m.max) : 1f;
             int kind = (int)m.missionType;
             if (i < missionIcon.Length && missionIcon[i] != null && kind >= 0 && kind < missionKindIcons.Length)
                 missionIcon[i].Sprite = missionKindIcons[kind];
-            if (i < missionReward.Length)
-                missionReward[i].Text = loc != null
-                    ? loc.GetString("reward") + "  " + m.reward.ToString(CultureInfo.InvariantCulture)
-                    : "Recompensa: " + m.reward.ToString(CultureInfo.InvariantCulture);
             if (i < missionProgress.Length)
                 missionProgress[i].Text = done.ToString(CultureInfo.InvariantCulture) + " / " + m.max.ToString(CultureInfo.InvariantCulture);
             if (i < rewardButton.Length && rewardButton[i].Alive()) rewardButton[i].SetActive(done >= m.max);
         }
         gm.Save();
+    }
+
+    private void ShowMissionTexts(int i, MissionBase m)
+    {
+        if (i < missionDescription.Length)
+        {
+            rawDescriptions[i] = m.GetMissionDescription();
+            missionDescription[i].Text = Wrap(rawDescriptions[i], missionDescription[i]);
+        }
+        var loc = Localization.Instance;
+        if (i < missionReward.Length)
+            missionReward[i].Text = loc != null
+                ? loc.GetString("reward") + "  " + m.reward.ToString(CultureInfo.InvariantCulture)
+                : "Recompensa: " + m.reward.ToString(CultureInfo.InvariantCulture);
     }
 
     public void GetReward(int missionIndex)

@@ -86,10 +86,7 @@ public sealed class PlayerSettings : Component
         Store.SetInt(EffectsKey, level);
         var am = AudioManager.am;
         if (!am.Alive()) return;
-        if (am.soundSource != null) am.SetSoundFxVolume(level / (float)VolumeSteps - am.soundSource.Volume);
-        // Coins keep their place below the other effects.
-        if (am.soundSourceCoin != null && defaultEffects > 0)
-            am.soundSourceCoin.Volume = Math.Clamp(defaultCoin * level / (defaultEffects * VolumeSteps), 0, 1);
+        am.SetSoundFxVolume(level / (float)VolumeSteps - am.effectsVolume);
     }
 
     private void ApplyVolumes()

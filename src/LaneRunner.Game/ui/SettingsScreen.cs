@@ -21,6 +21,8 @@ public sealed class SettingsScreen : Component
     public UiButton?[] bindingButtons = [];
     public UiButton? resetKeysButton;
     public UiText? hint;
+    /// <summary>The rows in the order up and down walk them.</summary>
+    public UiRows? rows;
 
     /// <summary>The screen's fixed labels and the key that names each.</summary>
     public List<(UiText Label, string Key)> labels = new();
@@ -163,7 +165,7 @@ public sealed class SettingsScreen : Component
             if (i < bindingButtons.Length && bindingButtons[i] != null) bindingButtons[i]!.Interactable = bindings != null;
         }
         if (resetKeysButton != null) resetKeysButton.Interactable = bindings != null;
-        Set(hint, bindings?.Capturing != null ? Text("settingsPressKey", "Press a key \u2026  (Esc: cancel)") : "");
+        Set(hint, bindings?.Capturing != null ? Text("settingsPressKey", "Press a key \u2026  (Esc or pad: cancel)") : "");
     }
 
     /// <summary>The keys the game reads when the backend offers no map to edit.</summary>

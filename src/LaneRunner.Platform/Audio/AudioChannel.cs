@@ -16,8 +16,24 @@ public sealed class AudioChannel : Component
     private AudioMixer.Voice?[] limited = [];
     private int[] limitedSerial = [];
 
+    private float pan;
+
     public SoundClip? Clip { get; set; }
     public bool Loop { get; set; }
+
+    /// <summary>The level this channel answers to besides its own volume: effects unless it plays music.</summary>
+    public AudioBus Bus { get; set; } = AudioBus.Effects;
+
+    /// <summary>Where the channel sounds between left (-1) and right (1); the current clip follows at once, play-once voices from their start.</summary>
+    public float Pan
+    {
+        get => pan;
+        set
+        {
+            pan = Math.Clamp(float.IsNaN(value) ? 0 : value, -1f, 1f);
+            if (main != null) main.Pan = pan;
+        }
+    }
     public float Volume
     {
         get => volume;
@@ -52,7 +68,7 @@ public sealed class AudioChannel : Component
         if (Clip == null) return;
         // A loop may begin anywhere in its wave, so it always eases in; a one-shot starts on its own attack.
         int fadeIn = crossing ? fade : Loop ? AudioMixer.RampSamples : 0;
-        main = Mixer.Start(Clip, volume, Loop, fadeInSamples: fadeIn);
+        main = Mixer.Start(Clip, volume, Loop, fadeInSamples: fadeIn, bus: Bus, pan: pan);
     }
 
     /// <summary>Starts the current clip after a delay of audio time (which stands still while audio is paused).</summary>
@@ -88,7 +104,7 @@ public sealed class AudioChannel : Component
         float v = volume * volumeScale;
         if (maxVoices <= 0)
         {
-            Mixer.Start(clip, v, false, oneShot: true, pitch: pitch);
+            Mixer.Start(clip, v, false, oneShot: true, pitch: pitch, bus: Bus, pan: pan);
             return;
         }
         if (limited.Length < maxVoices)
@@ -107,15 +123,11 @@ public sealed class AudioChannel : Component
         }
         var old = limited[slot];
         AudioMixer.Voice voice;
-        if (old != null && old.Serial == limitedSerial[slot] && old.Active && !old.Releasing && !old.Heard)
-        {
-            AudioMixer.Restart(old, clip, v, pitch);
-            voice = old;
-        }
+        if (old != null && Mixer.RestartUnheard(old, limitedSerial[slot], clip, v, pitch, Bus, pan)) voice = old;
         else
         {
-            if (old != null && old.Serial == limitedSerial[slot] && old.Active && !old.Releasing) Mixer.FadeOut(old);
-            voice = Mixer.Start(clip, v, false, oneShot: true, pitch: pitch);
+            if (old != null) Mixer.FadeOut(old, limitedSerial[slot], AudioMixer.RampSamples);
+            voice = Mixer.Start(clip, v, false, oneShot: true, pitch: pitch, bus: Bus, pan: pan);
         }
         limited[slot] = voice;
         limitedSerial[slot] = voice.Serial;
@@ -133,7 +145,7 @@ public sealed class AudioChannel : Component
         if (delay < 0)
         {
             delay = -1;
-            if (Clip != null) main = Mixer.Start(Clip, volume, Loop, fadeInSamples: Loop ? AudioMixer.RampSamples : 0);
+            if (Clip != null) main = Mixer.Start(Clip, volume, Loop, fadeInSamples: Loop ? AudioMixer.RampSamples : 0, bus: Bus, pan: pan);
         }
     }
 

@@ -97,6 +97,7 @@ public sealed class InputState
     /// <summary>A pad button went down: it and the actions bound to it are pressed.</summary>
     public void PressPad(PadButton b)
     {
+        if (Rebinder.TryCapture(b)) return;
         padDown[(int)b] = true;
         actions |= Bindings.ActionsOf(b);
     }

@@ -55,6 +55,17 @@ public sealed class KeyRebinder : IInputBindings
         return true;
     }
 
+    /// <summary>
+    /// Called by the input for each pad button that goes down: a pad binds no key, so during a capture
+    /// any of its buttons cancels it (a pad player who opened the question can leave it) and does nothing else.
+    /// </summary>
+    internal bool TryCapture(PadButton button)
+    {
+        if (Capturing == null || button == PadButton.None) return false;
+        Capturing = null;
+        return true;
+    }
+
     private void Bind(InputAction target, Key key)
     {
         var own = map.KeysOf(target);

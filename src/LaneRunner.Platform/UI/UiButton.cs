@@ -27,6 +27,9 @@ public sealed class UiButton : UiElement
     /// </summary>
     public Action<int>? Adjust { get; set; }
 
+    // The list of rows it belongs to, whose order up and down follow.
+    internal UiRows? rows;
+
     public bool Hovered { get; internal set; }
     public bool Pressed { get; internal set; }
 

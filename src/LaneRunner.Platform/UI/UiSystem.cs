@@ -391,6 +391,11 @@ public sealed class UiSystem
             int h = (input.ActionDown(InputAction.FocusRight) ? 1 : 0) - (input.ActionDown(InputAction.FocusLeft) ? 1 : 0);
             int v = (input.ActionDown(InputAction.FocusDown) ? 1 : 0) - (input.ActionDown(InputAction.FocusUp) ? 1 : 0);
             if (h != 0 && focused.Adjust != null) focused.Adjust(h);
+            else if (v != 0 && focused.rows is { } rows && !rows.IsDestroyed)
+            {
+                var next = NextRow(rows, focused, v);
+                if (next != null) Focused = next;
+            }
             else if (h != 0 || v != 0)
             {
                 var next = Neighbour(focused, h != 0 ? new Vector2(h, 0) : new Vector2(0, v));
@@ -410,6 +415,16 @@ public sealed class UiSystem
         input.Consume(InputAction.LaneRight);
         input.Consume(InputAction.Jump);
         input.Consume(InputAction.Slide);
+    }
+
+    /// <summary>The next row after (or before) this one that can take the focus now.</summary>
+    private UiButton? NextRow(UiRows rows, UiButton from, int step)
+    {
+        var list = rows.rows;
+        int at = list.IndexOf(from);
+        for (int i = at + step; at >= 0 && i >= 0 && i < list.Count; i += step)
+            if (focusable.Contains(list[i])) return list[i];
+        return null;
     }
 
     /// <summary>The nearest focusable button in a direction, favouring those straight ahead.</summary>

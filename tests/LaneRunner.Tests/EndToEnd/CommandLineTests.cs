@@ -25,6 +25,8 @@ public class CommandLineTests : IDisposable
     [InlineData("--headless is given more than once", "--headless")]
     [InlineData("--help is given more than once", "-h", "--help")]
     [InlineData("--trace: the folder", "--trace", "/no/such/folder/t.jsonl")]
+    [InlineData("--audio-out: the folder", "--audio-out", "/no/such/folder/a.wav")]
+    [InlineData("--audio-out: \"/dev/null\"", "--audio-out", "/dev/null")]
     public void Bad_command_lines_get_one_clear_line_exit_2_and_leave_the_data_folder_alone(string message, params string[] args)
     {
         var run = ProgramRun.Start(args.Concat(["--headless", "--data-dir", dir]));

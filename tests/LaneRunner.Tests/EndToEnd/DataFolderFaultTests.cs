@@ -190,7 +190,7 @@ public sealed class DataFolderFaultTests(Xunit.Abstractions.ITestOutputHelper ou
     {
         var data = new TheoryData<string, string>();
         foreach (var option in new[] { "--trace", "--screenshot" })
-            foreach (var file in new[] { "save.sav", "save.sav.bak", "settings.json", "achievements.json", "log.txt", "log.1.txt", ".lock", "./save.sav", "link/save.sav" })
+            foreach (var file in new[] { "save.sav", "save.sav.bak", "settings.json", "achievements.json", "log.txt", "log.1.txt", ".lock", "sounds.cache", "./save.sav", "link/save.sav" })
                 data.Add(option, file);
         return data;
     }

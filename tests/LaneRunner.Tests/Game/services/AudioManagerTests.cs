@@ -117,13 +117,13 @@ public class AudioManagerTests
         using var t = new CoreHost();
         var am = Make(t);
         am.musicSource!.Volume = start;
-        am.soundSource!.Volume = start;
+        am.effectsVolume = start;
 
         am.SetSoundMusicVolume(step);
         am.SetSoundFxVolume(step);
 
         Assert.Equal(expected, am.musicSource.Volume, 5);
-        Assert.Equal(expected, am.soundSource.Volume, 5);
+        Assert.Equal(expected, am.effectsVolume, 5);
     }
 
     [Fact]
