@@ -426,14 +426,22 @@ public sealed class GameHost : IDisposable
     public void RunFrame()
     {
         MakeCurrent();
-        Clock.Advance(frameTime.NextFrameTime());
+        var tap = InputTap;
+        bool stepOnly = tap != null && tap.StepOnly;
+        Clock.Advance(tap != null && tap.FrameTime is float recorded ? recorded : frameTime.NextFrameTime());
 
         // Input.
         Input.BeginFrame();
-        Backend.PollInput(this, Input);
-        InputScript?.Apply(this, Clock.FrameCount);
-        Ui.HandlePointer();
-        Ui.HandleNavigation();
+        // A frame that only steps (a replay run ahead) takes no live input: the window's keys
+        // are told once a drawn frame, and would be read twice.
+        if (!stepOnly)
+        {
+            Backend.PollInput(this, Input);
+            InputScript?.Apply(this, Clock.FrameCount);
+            Ui.HandlePointer();
+            Ui.HandleNavigation();
+        }
+        tap?.AfterInput(this);
         Services.Tick();
         MainThread.Drain();
 
@@ -484,10 +492,20 @@ public sealed class GameHost : IDisposable
             var g = guiComponents[i];
             if (g.IsActiveAndEnabled) Call(g, static x => x.OnGui(x.Host.Ui.Gui));
         }
-        Backend.Render(this);
+        if (!stepOnly) Backend.Render(this);
         Audio.Update(Clock.UnscaledDeltaTime);
         Trace?.MaybeState(this);
         FrameEnded?.Invoke();
+    }
+
+    /// <summary>Records or replays the input the game sees, each frame after the UI has taken its part (see <see cref="IInputTap"/>).</summary>
+    public IInputTap? InputTap { get; set; }
+
+    /// <summary>What the fixed steps have not yet used of the frame times; a replay starts from the recorded value.</summary>
+    public float FixedAccumulator
+    {
+        get => fixedAccumulator;
+        set => fixedAccumulator = value is >= 0 and < GameClock.FixedStep ? value : 0;
     }
 
     /// <summary>Scripted input events, applied right after the backend's input each frame.</summary>

@@ -27,6 +27,10 @@ public sealed record LaunchOptions
     public bool VSync { get; init; } = true;
     /// <summary>No vsync and no frame cap: frames as fast as the machine draws them, for measuring.</summary>
     public bool Uncapped { get; init; }
+    /// <summary>--daily: that day's daily run.</summary>
+    public DateOnly? Daily { get; init; }
+    /// <summary>--replay: a recorded run to play.</summary>
+    public string? ReplayFile { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
 }
@@ -51,6 +55,8 @@ public static class CommandLine
           --autoplay           a built-in player steers the runner
           --width W --height H window size (default: as last time, first 1280 x 720)
           --fullscreen         start in full screen (F11 toggles; default: as last time)
+          --daily YYYY-MM-DD   start that day's daily run (the course comes from the date alone)
+          --replay FILE        play a recorded run (a .lrr file), in the window or --headless
           --version            print the version and quit
           --uncapped           no vsync and no frame cap (for measuring drawn frames)
           --help               this text
@@ -100,6 +106,13 @@ public static class CommandLine
                 case "--height": o = o with { Height = (int)Number(240, 4320), SizeGiven = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--uncapped": o = o with { Uncapped = true }; break;
+                case "--daily":
+                    string day = Value();
+                    if (!DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                        throw new CommandLineException($"--daily needs a date as YYYY-MM-DD, not \"{day}\"");
+                    o = o with { Daily = date };
+                    break;
+                case "--replay": o = o with { ReplayFile = Value() }; break;
                 case "--help": case "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
                 default:

@@ -39,6 +39,19 @@ public static class GameProgram
             try { script = InputScript.Parse(text); }
             catch (FormatException e) { throw new CommandLineException($"--input {options.InputFile}: {e.Message}"); }
         }
+        Game.Progress.ReplayData? replay = null;
+        if (options.ReplayFile != null)
+        {
+            try { replay = Game.Progress.ReplayFile.Load(options.ReplayFile, Game.UI.GameVersion.Text); }
+            catch (Game.Progress.ReplayRefusedException e) { throw new CommandLineException($"--replay {options.ReplayFile}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new CommandLineException($"--replay: cannot read \"{options.ReplayFile}\": {e.Message}");
+            }
+            if (options.Daily != null) throw new CommandLineException("--replay and --daily cannot go together: a replay plays the run it recorded");
+            // Headless, the screen is the recorded one, so a swipe is read exactly as it was.
+            if (options.Headless && !options.SizeGiven) options = options with { Width = replay.ScreenWidth, Height = replay.ScreenHeight };
+        }
         AppFolders folders;
         try { folders = options.DataDir != null ? AppFolders.In(Path.GetFullPath(options.DataDir), AppName) : AppFolders.ForUser(AppName); }
         catch (NoHomeFolderException e) { throw new CommandLineException(e.Message); }
@@ -51,12 +64,12 @@ public static class GameProgram
         RefuseUnlocked(folderLock, folders);
         try
         {
-            return RunLocked(options, folders, script, folderLock, errors);
+            return RunLocked(options, folders, script, folderLock, replay, errors);
         }
         finally { folderLock.Dispose(); }
     }
 
-    private static int RunLocked(LaunchOptions options, AppFolders folders, IInputScript? script, FolderLock folderLock, TextWriter errors)
+    private static int RunLocked(LaunchOptions options, AppFolders folders, IInputScript? script, FolderLock folderLock, Game.Progress.ReplayData? replay, TextWriter errors)
     {
         // From here a stop signal waits for the game to keep what it has; before, there is nothing to keep.
         using var stop = new StopSignals();
@@ -151,7 +164,7 @@ public static class GameProgram
         var stats = new FrameStats(drawn: !options.Headless);
         try
         {
-            Game.GameSetup.Install(host, new Game.GameSetupOptions { StartScene = options.Scene, Autoplay = options.Autoplay, Script = script });
+            Game.GameSetup.Install(host, new Game.GameSetupOptions { StartScene = options.Scene, Autoplay = options.Autoplay, Script = script, Daily = options.Daily, Replay = replay });
             int sceneBefore = -1;
             bool collectAfterFrame = false;
             while (!backend.CloseRequested && !stop.Requested && !host.QuitRequested && (options.Frames == null || frames < options.Frames))
@@ -167,6 +180,8 @@ public static class GameProgram
             }
             // Closing the window or a signal ends the game as its own Quit would, nothing lost.
             if (backend.CloseRequested || stop.Requested) Game.GameSetup.ShutDown(host);
+            // However the program ends, a run under way is kept as the last replay.
+            else Game.GameSetup.KeepReplay(host);
         }
         catch (Exception e)
         {
@@ -312,6 +327,7 @@ public static class GameProgram
         (f.DataDir, GameLog.OlderFileName, "older log"),
         (f.DataDir, AppFolders.LockFileName, "lock file"),
         (f.DataDir, Game.Scenes.GameSounds.CacheFileName, "sound cache"),
+        (f.DataDir, Game.Progress.Records.FileName, "records file"),
     ];
 
     /// <summary>

@@ -3,8 +3,8 @@ using LaneRunner.Platform.Audio;
 namespace LaneRunner.Desktop.Audio;
 
 /// <summary>
-/// The engine's mixer played through the sound device, mixed on the device's thread; or, without
-/// a device, time passing silently (or mixed in the device's block size into a recording).
+/// The engine's mixer played through the sound device, mixed ahead on a thread of its own; or,
+/// without a device, time passing silently (or mixed in the device's block size into a recording).
 /// </summary>
 internal sealed class DesktopAudioOutput : IAudioOutput
 {
@@ -29,7 +29,7 @@ internal sealed class DesktopAudioOutput : IAudioOutput
     {
         if (_stream.IsPlaying)
         {
-            // From here on the device's thread mixes; the game's thread only changes the voices.
+            // From here on the mixing thread mixes; the game's thread only changes the voices.
             _mixer = mixer;
             return;
         }
@@ -37,7 +37,7 @@ internal sealed class DesktopAudioOutput : IAudioOutput
         else mixer.Skip(unscaledDeltaTime);
     }
 
-    /// <summary>On the device's thread.</summary>
+    /// <summary>On the mixing thread.</summary>
     private void Fill(Span<short> samples)
     {
         var mixer = _mixer;
@@ -60,8 +60,9 @@ internal sealed class DesktopAudioOutput : IAudioOutput
 
     public void Dispose()
     {
-        if (_stream.IsPlaying) _log?.Invoke(_stream.FeedReport);
+        bool played = _stream.IsPlaying;
         _stream.Dispose();
+        if (played) _log?.Invoke(_stream.FeedReport);
         if (_offline != null) _offline.Dispose();
         else _recorder?.Dispose();
     }

@@ -1,34 +1,35 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace LaneRunner.Desktop.Audio;
 
 /// <summary>
-/// Plays what the engine's mixer produces through one raylib audio stream of 16-bit samples,
-/// filled from the sound device's own thread as the device asks: a slow frame on the game's thread
-/// never leaves the device without sound. Without a sound device it says so once and stays silent;
-/// nothing else changes.
+/// Plays what the engine's mixer produces through one raylib audio stream of 16-bit samples. A
+/// mixing thread of its own refills the stream's two halves as the device finishes each, so a slow
+/// frame on the game's thread never leaves the device without sound; the device's thread itself
+/// only copies from the stream's buffer and never waits on this program's code (nor on its
+/// garbage collector). Without a sound device it says so once and stays silent; nothing else changes.
 /// </summary>
 internal sealed unsafe class StreamAudioOutput : IDisposable
 {
     public const int DefaultSampleRate = 44100;
 
-    /// <summary>Frames of the stream's buffer: about 23 ms at 44.1 kHz, the latency a sound starts with.</summary>
+    /// <summary>Frames of each half of the stream's buffer: about 46 ms, the most the mixing thread may be late.</summary>
     public const int FramesPerBuffer = LaneRunner.Platform.Audio.BlockAudioOutput.BlockFrames;
 
-    // raylib's stream callback carries no state of its own; one stream plays at a time.
-    private static StreamAudioOutput? s_playing;
+    /// <summary>How often the mixing thread looks whether a half is free.</summary>
+    private const int PollMilliseconds = 3;
 
     private readonly Action<Span<short>> _fill;
+    private readonly short[] _buffer;
     private AudioStream _stream;
     private bool _ownsDevice;
     private bool _disposed;
-    private long _lastFeed, _longestGap, _feeds, _framesFed, _failures;
-    private uint _largestRequest;
+    private Thread? _mixing;
+    private volatile bool _stopping;
+    private long _refills, _bothFree, _failures, _longestWaitTicks;
 
-    /// <param name="fill">Writes interleaved samples for exactly the span's length; called on the device's thread.</param>
+    /// <param name="fill">Writes interleaved samples for exactly the span's length; called on the mixing thread.</param>
     /// <param name="openDevice">False keeps the output silent without touching the sound system.</param>
     public StreamAudioOutput(Action<Span<short>> fill, int sampleRate = DefaultSampleRate, int channels = 2,
         bool openDevice = true, Action<string>? log = null)
@@ -38,6 +39,7 @@ internal sealed unsafe class StreamAudioOutput : IDisposable
         _fill = fill;
         SampleRate = sampleRate;
         Channels = channels;
+        _buffer = new short[FramesPerBuffer * channels];
         if (!openDevice) return;
 
         if (!Raylib.IsAudioDeviceReady())
@@ -57,10 +59,13 @@ internal sealed unsafe class StreamAudioOutput : IDisposable
             (log ?? Console.Error.WriteLine)("The sound stream did not open; the game runs silent.");
             return;
         }
-        Volatile.Write(ref s_playing, this);
-        Raylib.SetAudioStreamCallback(_stream, &Feed);
+        // Both halves filled before the device starts, so it never plays stale memory.
+        Refill();
+        Refill();
         Raylib.PlayAudioStream(_stream);
         IsPlaying = true;
+        _mixing = new Thread(MixAhead) { IsBackground = true, Name = "sound mixing", Priority = ThreadPriority.AboveNormal };
+        _mixing.Start();
     }
 
     public int SampleRate { get; }
@@ -69,52 +74,54 @@ internal sealed unsafe class StreamAudioOutput : IDisposable
     /// <summary>True when sound actually reaches a device.</summary>
     public bool IsPlaying { get; private set; }
 
-    /// <summary>How the device was fed: blocks, frames, the largest block asked for and the longest wait between two.</summary>
-    public string FeedReport
+    /// <summary>How the device was fed: halves refilled, how often both were found free (the device may have run dry), the longest look between two.</summary>
+    public string FeedReport =>
+        $"sound: {Volatile.Read(ref _refills)} halves of {FramesPerBuffer} frames mixed; both halves found free {Volatile.Read(ref _bothFree)} times; " +
+        $"longest time between two looks {Volatile.Read(ref _longestWaitTicks) * 1000.0 / Stopwatch.Frequency:F1} ms; {Volatile.Read(ref _failures)} mixes failed";
+
+    private void MixAhead()
     {
-        get
+        long last = Stopwatch.GetTimestamp();
+        while (!_stopping)
         {
-            double gapMs = Volatile.Read(ref _longestGap) * 1000.0 / Stopwatch.Frequency;
-            return $"sound: {Volatile.Read(ref _feeds)} blocks, {Volatile.Read(ref _framesFed)} frames fed, " +
-                   $"at most {_largestRequest} frames a block, longest wait between blocks {gapMs:F1} ms, {Volatile.Read(ref _failures)} failed";
+            long now = Stopwatch.GetTimestamp();
+            if (now - last > _longestWaitTicks) _longestWaitTicks = now - last;
+            last = now;
+            int free = 0;
+            while (!_stopping && free < 2 && Raylib.IsAudioStreamProcessed(_stream))
+            {
+                Refill();
+                free++;
+            }
+            if (free == 2) _bothFree++;
+            Thread.Sleep(PollMilliseconds);
         }
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void Feed(void* buffer, uint frames)
+    private void Refill()
     {
-        var self = Volatile.Read(ref s_playing);
-        if (self == null)
-        {
-            new Span<short>(buffer, (int)frames * 2).Clear();
-            return;
-        }
-        var samples = new Span<short>(buffer, (int)frames * self.Channels);
-        long now = Stopwatch.GetTimestamp();
-        if (self._lastFeed != 0 && now - self._lastFeed > self._longestGap) self._longestGap = now - self._lastFeed;
-        self._lastFeed = now;
-        self._feeds++;
-        self._framesFed += frames;
-        if (frames > self._largestRequest) self._largestRequest = frames;
-        try { self._fill(samples); }
-#pragma warning disable CA1031 // nothing may be thrown back into the sound system's thread; the block is silence instead
+        try { _fill(_buffer); }
+#pragma warning disable CA1031 // a failed mix is a half of silence, never the end of the sound
         catch (Exception)
 #pragma warning restore CA1031
         {
-            samples.Clear();
-            self._failures++;
+            Array.Clear(_buffer);
+            _failures++;
         }
+        fixed (short* p = _buffer) Raylib.UpdateAudioStream(_stream, p, FramesPerBuffer);
+        _refills++;
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        _stopping = true;
+        _mixing?.Join();
         if (IsPlaying)
         {
             Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
-            Interlocked.CompareExchange(ref s_playing, null, this);
             IsPlaying = false;
         }
         if (_ownsDevice && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();

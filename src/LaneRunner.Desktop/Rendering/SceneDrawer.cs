@@ -366,14 +366,6 @@ internal sealed class SceneDrawer : IDisposable
     private Mesh Detailed(Mesh mesh, in Matrix4x4 world) =>
         _world.Primitives.Detail(mesh, Primitives.DetailFor(world, _camera));
 
-    /// <summary>How far the camera may come before the shape needs more detail than <paramref name="level"/>.</summary>
-    private float SlackOf(in Matrix4x4 world, int level)
-    {
-        if (level == 0) return float.MaxValue;
-        float reach = level == 1 ? Primitives.FullDetailReach : Primitives.MiddleDetailReach;
-        return Vector3.Distance(world.Translation, _camera) - reach * Primitives.SizeOf(world);
-    }
-
     private RootBatch RootOf(SceneObject o)
     {
         while (o.Parent is { } p) o = p;
@@ -401,7 +393,7 @@ internal sealed class SceneDrawer : IDisposable
             int level = Primitives.DetailFor(state.World, _camera);
             Mesh detailed = _world.Primitives.Detail(state.Mesh, level);
             state.Detailed = detailed;
-            if (detailed.VaoId != state.MeshId) slack = MathF.Min(slack, SlackOf(state.World, level));
+            if (detailed.VaoId != state.MeshId) slack = MathF.Min(slack, Primitives.SlackOf(state.World, level, _camera));
             state.Key = BatchKey.Of(state.Surface);
             if (!_rebuildKeys.Contains(state.Key)) _rebuildKeys.Add(state.Key);
         }

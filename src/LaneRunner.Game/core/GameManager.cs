@@ -1,23 +1,35 @@
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Game.Progress;
 using LaneRunner.Game.Services;
+using LaneRunner.Game.State;
 using LaneRunner.Game.UI;
 
 namespace LaneRunner.Game.Core;
 
-/// <summary>Persistent owner of the balance, the character prices, the missions and the start and end of a run.</summary>
+/// <summary>
+/// Persistent keeper of the missions, the save and the start and end of a run. The balance and the
+/// prices are the host's <see cref="State.Wallet"/>, the run's values its <see cref="RunState"/>; the
+/// names below read them.
+/// </summary>
 public class GameManager : Component
 {
     public static GameManager? gm { get => GameStatics.Get<GameManager>(); set => GameStatics.Set(value); }
-    public int coins;
-    public int[] characterCost = [];
+    /// <summary>The prices of a fresh game, in carousel order; a save's prices replace them.</summary>
+    public int[] startingPrices = [];
     public int characterIndex;
-    public bool invicible;
     public Player? player;
     public MissionBase?[] missions = new MissionBase?[2];
     public string filePath = "";
-    public bool m_Finished;
     public Menu? menuScript;
+
+    public Wallet Wallet => Wallet.Of(Host);
+    public RunState Run => RunState.Of(Host);
+    /// <summary>The balance.</summary>
+    public int coins => Wallet.Balance;
+    public int[] characterCost => Wallet.Prices;
+    /// <summary>The runner is protected (the blink after a start, a hit or another chance).</summary>
+    public bool invicible => Run.Protected;
+    public bool m_Finished => Run.Finished;
 
     public const string SaveFileName = "save.sav";
 
@@ -36,6 +48,7 @@ public class GameManager : Component
             return;
         }
         SceneObject.KeepAcrossLoads();
+        Wallet.SetPrices(startingPrices);
 
         filePath = Path.Combine(Host.Folders.DataDir, SaveFileName);
         Log("filePath: " + filePath);
@@ -60,9 +73,8 @@ public class GameManager : Component
     {
         characterIndex = charIndex;
         Change(2);
-        m_Finished = false;
         // A protection cut off by quitting mid-blink would otherwise carry into this run.
-        invicible = false;
+        Run.Restart();
     }
 
     public void EndRun()
@@ -120,10 +132,7 @@ public class GameManager : Component
     }
 
     /// <summary>Adds to the balance, stopping at the largest balance rather than wrapping round to a negative one.</summary>
-    public void AddCoins(int amount)
-    {
-        coins = (int)Math.Clamp((long)coins + amount, int.MinValue, int.MaxValue);
-    }
+    public void AddCoins(int amount) => Wallet.Add(amount);
 
     /// <summary>
     /// Banks a run under way and saves, for a game that ends now. A run banked by its return to
@@ -150,7 +159,7 @@ public class GameManager : Component
         var d = result.Data;
         if (d == null) return;
 
-        coins = d.coins;
+        Wallet.Load(d.coins);
         for (int i = 0; i < missions.Length; i++)
         {
             var old = missions[i];
@@ -177,14 +186,13 @@ public class GameManager : Component
             m.reward = d.reward[i];
         }
 
-        // Prices of characters this build does not have are dropped.
-        int n = Math.Min(d.characterCost.Length, characterCost.Length);
-        for (int i = 0; i < n; i++) characterCost[i] = d.characterCost[i];
+        Wallet.LoadPrices(d.characterCost);
     }
 
     public void Save()
     {
-        if (saveLocked) return;
+        // What a replay does is never kept; its state is put back when it ends.
+        if (saveLocked || Progress.Replays.IsPlaying(Host)) return;
         var d = new PlayerData
         {
             coins = coins,

@@ -5,6 +5,7 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Timing;
 using LaneRunner.Game.Services;
+using LaneRunner.Game.State;
 using LaneRunner.Game.Track;
 using LaneRunner.Game.UI;
 
@@ -26,8 +27,6 @@ public class Player : Component
     public List<SceneObject> magnetCoins = new();
     public float k_MagnetSpeed = 20;
     public const int k_CoinsLayerIndex = GameLayers.Coins;
-    public bool _invincible = false;
-    public bool _doblePuntuacion = false;
     private AnimationController? anim;
     private RigidBody? rb;
     private BoxCollider? boxCollider;
@@ -41,10 +40,15 @@ public class Player : Component
     private Vector3 boxColliderSize;
     private bool isSwipping = false;
     private Vector2 startingTouch = Vector2.Zero;
-    public int currentLife;
+    // From another chance until its countdown ends.
+    private bool restarting;
+
+    /// <summary>
+    /// The run stands still: the runner is down (the death, the game over, a video for another chance) or
+    /// waits for the countdown that follows another chance. Running power-ups keep what they have left.
+    /// </summary>
+    public bool Halted => currentLife <= 0 || restarting;
     private UIManager? uiManager;
-    public int coins = 0;
-    public float score = 0;
     public bool canMove = false;
     private PlayerSpawner? ps;
     private Vector3 targetPosition = Vector3.Zero;
@@ -69,12 +73,17 @@ public class Player : Component
     internal AnimationController? Anim => anim;
     internal PlayerSpawner? Spawner => ps;
 
-    /// <summary>The run's coins changed through <see cref="AddCoins"/>; carries the new count.</summary>
-    public event Action<int>? CoinsChanged;
-    /// <summary>The lives left changed (a hit, another chance, an extra life); carries the new count.</summary>
-    public event Action<int>? LivesChanged;
-    /// <summary>The distance grew; carries it truncated to whole units.</summary>
-    public event Action<int>? ScoreChanged;
+    // The run's values are the host's run state; these names read it.
+    private RunState? run;
+    public RunState Run => run ??= RunState.Of(Host);
+    public int coins => Run.Coins;
+    /// <summary>The distance run.</summary>
+    public float score => Run.Distance;
+    public int currentLife => Run.Lives;
+    /// <summary>The invincibility power-up is under way.</summary>
+    public bool _invincible => Run.Invincible;
+    /// <summary>The multiplier power-up is under way.</summary>
+    public bool _doblePuntuacion => Run.DoubleCoins;
 
     // Made on demand too: a runner that never had its first frame can still be sent to the menu.
     private DeathFlow Death => death ??= GetComponent<DeathFlow>() ?? SceneObject.AddComponent<DeathFlow>();
@@ -89,7 +98,6 @@ public class Player : Component
 
     protected override void OnFirstFrame()
     {
-        _invincible = false;
         canMove = false;
         currentLane = valorCambioCarril;
         k_MagnetSpeed += speed;
@@ -99,7 +107,7 @@ public class Player : Component
         if (boxCollider != null) boxColliderSize = boxCollider.Size;
         ps = FindComponent<PlayerSpawner>();
         _ = Death;
-        SetLives(maxLife);
+        Run.Begin(maxLife);
         uiManager = FindComponent<UIManager>();
         uiManager?.Follow(this);
         GameManager.gm?.StartMissions();
@@ -110,11 +118,13 @@ public class Player : Component
 
     protected override void OnFrame()
     {
+        // The world's sounds are heard from the runner.
+        Host.Audio.Listener = SceneObject.Position;
         if (!canMove) return;
         float dt = Time.DeltaTime;
         var self = SceneObject;
 
-        AddScore(dt * speed);
+        Run.AddDistance(dt * speed);
 
         var input = Input;
         if (input.ActionDown(InputAction.LaneLeft)) ChangeLane(-valorCambioCarril);
@@ -175,6 +185,12 @@ public class Player : Component
         else if (touch.Phase == TouchPhase.Ended) isSwipping = false;
     }
 
+    protected override void OnDestroyed()
+    {
+        // The runner goes, and with it the place the world's sounds are heard from.
+        Host.Audio.Listener = null;
+    }
+
     protected override void OnAfterFrame()
     {
         float step = k_MagnetSpeed * Time.DeltaTime;
@@ -211,8 +227,7 @@ public class Player : Component
             AddCoins(_doblePuntuacion ? 2 : 1);
         }
 
-        var gm = GameManager.gm;
-        if ((gm != null && gm.invicible) || _invincible) return;
+        if (Run.Protected || Run.Invincible) return;
         if (thing.Tag != "Obstacle") return;
         // A runner already down cannot be hit again: a second death would bank the run's coins twice.
         if (currentLife <= 0) return;
@@ -220,8 +235,9 @@ public class Player : Component
         canMove = false;
         lastHitBy = thing;
         lastHitFrame = Host.Clock.FrameCount;
-        SetLives(currentLife - 1);
+        Run.SetLives(currentLife - 1);
         GameTrace.Hit(this, thing, currentLife);
+        Progress.Records.Of(Host).CountHit(thing);
         anim?.SetTrigger(s_HitHash);
         speed = 0;
         ps?.PlayerCrash();
@@ -239,6 +255,7 @@ public class Player : Component
 
     private void StartRun()
     {
+        restarting = false;
         anim?.Play("runStart");
         canMove = true;
         speed = minSpeed;
@@ -289,8 +306,8 @@ public class Player : Component
 
     private IEnumerator<Wait> Blinking(float time)
     {
-        var gm = GameManager.gm;
-        if (gm != null) gm.invicible = true;
+        var run = Run;
+        run.SetProtected(true);
         bool enabled = false;
         float timer = 0;
         float lastBlink = 0;
@@ -299,7 +316,7 @@ public class Player : Component
         yield return Wait.Seconds(1f);
         speed = minSpeed;
 
-        while (timer < time && (gm == null || gm.invicible))
+        while (timer < time && run.Protected)
         {
             model?.SetActive(enabled);
             yield return Wait.NextFrame;
@@ -313,16 +330,17 @@ public class Player : Component
             }
         }
         model?.SetActive(true);
-        if (gm != null) gm.invicible = false;
+        run.SetProtected(false);
     }
 
     public void Begin()
     {
-        SetLives(1);
+        Run.SetLives(1);
         canMove = false;
+        restarting = true;
         Death.Revive(this);
         // Back where it fell, next to obstacles: protected through the countdown until the start's own blinking ends.
-        if (GameManager.gm != null) GameManager.gm.invicible = true;
+        Run.SetProtected(true);
         Init();
     }
 
@@ -340,28 +358,15 @@ public class Player : Component
     private void CallMenu() => Death.ToMenu(this);
 
     /// <summary>Adds to the balance what the run has not banked yet (the game is closing).</summary>
-    internal void BankCoins() => Death.BankCoins(this);
+    internal void BankCoins() => Death.BankCoins();
 
-    public void SumaUnaVida() => SetLives(currentLife + 1);
+    public void SumaUnaVida() => Run.SetLives(currentLife + 1);
 
-    /// <summary>Adds coins to the run's count, the one way a pickup changes it, and tells the listeners.</summary>
+    /// <summary>Adds coins to the run's count, the one way a pickup changes it; coins taken after the run was banked reach the balance too.</summary>
     public void AddCoins(int amount)
     {
-        coins += amount;
-        CoinsChanged?.Invoke(coins);
-        Death.CoinsAdded(this);
-    }
-
-    private void SetLives(int lives)
-    {
-        currentLife = lives;
-        LivesChanged?.Invoke(lives);
-    }
-
-    private void AddScore(float distance)
-    {
-        score += distance;
-        ScoreChanged?.Invoke((int)score);
+        Run.AddCoins(amount);
+        Death.CoinsAdded();
     }
 
     public void ActiveParticlesExtraLive() => ps?.PlayerExtraLife(true);

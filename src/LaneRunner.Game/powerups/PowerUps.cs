@@ -6,6 +6,7 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Services;
+using LaneRunner.Game.State;
 using LaneRunner.Game.Track;
 using LaneRunner.Game.UI;
 
@@ -35,7 +36,10 @@ public class PowerUps : Component
     protected BoxCollider[] returnColliders = new BoxCollider[20];
     public const int k_MaxLives = 3;
     public const int k_CoinValue = 5;
-    public float _sinceTime;
+    // What the seconds run were when this pickup's effect ended, for its icon's empty bar; while it runs they are the run state's.
+    private float endedAt;
+    /// <summary>Seconds this pickup's effect has run.</summary>
+    public float _sinceTime => _active ? RunOf().SecondsRun((int)typeOfPowerUps) : endedAt;
     private UIManager? uiManager;
     private PlayerSpawner? ps;
     // Looked up by name once: building the mask allocates.
@@ -58,6 +62,7 @@ public class PowerUps : Component
         if (other.SceneObject.Tag != "Player") return;
         var am = AudioManager.am;
         if (am.Alive()) am.PlaySoundFX(am.powerUp);
+        Progress.Records.Of(Host).CountPowerUp((int)typeOfPowerUps - 1);
         addPanelIconPowerUp();
     }
 
@@ -72,9 +77,11 @@ public class PowerUps : Component
         return gm.Alive() && gm.player.Alive() ? gm.player : null;
     }
 
+    private RunState RunOf() => RunState.Of(Host);
+
     public void Started()
     {
-        _sinceTime = 0;
+        RunOf().StartPowerUp((int)typeOfPowerUps, duration);
         _active = true;
         var player = Runner();
         if (player == null) return;
@@ -85,16 +92,17 @@ public class PowerUps : Component
                 break;
             case TypePowerUps.SCORE_MULTIPLAYER:
                 player.ActiveParticlesScoreXDos();
-                player._doblePuntuacion = true;
+                player.Run.SetDoubleCoins(true);
                 break;
             case TypePowerUps.INVINCIBILITY:
                 player.ActiveParticlesInvensible();
-                player._invincible = true;
+                player.Run.SetInvincible(true);
                 break;
             case TypePowerUps.EXTRALIFE:
                 player.ActiveParticlesExtraLive();
                 if (player.currentLife < k_MaxLives) player.SumaUnaVida();
-                else player.coins += k_CoinValue;
+                // Through the one way coins are added, so that coins paid after the run was banked still reach the balance.
+                else player.AddCoins(k_CoinValue);
                 break;
         }
     }
@@ -108,10 +116,9 @@ public class PowerUps : Component
     internal void Run(float dt)
     {
         if (!_active) return;
-        _sinceTime += dt;
-        if (_sinceTime >= duration)
+        if (Runner() is { Halted: true }) return;
+        if (RunOf().AdvancePowerUp((int)typeOfPowerUps, dt) >= duration)
         {
-            _active = false;
             Ended();
             return;
         }
@@ -139,6 +146,9 @@ public class PowerUps : Component
 
     public void Ended()
     {
+        var run = RunOf();
+        endedAt = _sinceTime;
+        if (_active) run.EndPowerUp((int)typeOfPowerUps);
         var player = Runner();
         if (player != null)
             switch (typeOfPowerUps)
@@ -148,11 +158,11 @@ public class PowerUps : Component
                     break;
                 case TypePowerUps.SCORE_MULTIPLAYER:
                     player.DisableParticlesScoreXDos();
-                    player._doblePuntuacion = false;
+                    player.Run.SetDoubleCoins(false);
                     break;
                 case TypePowerUps.INVINCIBILITY:
                     player.DisableParticlesInvensible();
-                    player._invincible = false;
+                    player.Run.SetInvincible(false);
                     break;
                 case TypePowerUps.EXTRALIFE:
                     player.DisableParticlesExtraLive();
@@ -168,8 +178,10 @@ public class PowerUps : Component
         SceneObject.SetActive(false);
     }
 
+    /// <summary>The same kind was taken again: its time starts over.</summary>
     public void ResetTime()
     {
-        _sinceTime = 0;
+        if (_active) RunOf().RenewPowerUp((int)typeOfPowerUps);
+        else endedAt = 0;
     }
 }

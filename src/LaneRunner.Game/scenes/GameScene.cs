@@ -24,6 +24,9 @@ public static class GameScene
 
     public static void Build(GameHost host)
     {
+        // First: the segments' set-ups below draw from the course.
+        Game.Track.Course.Of(host).BeginRun(host);
+        Progress.Replays.Of(host)?.BeforeRunBuilt();
         Transition.Build(host);
 
         var camObject = host.CreateObject("Main Camera");

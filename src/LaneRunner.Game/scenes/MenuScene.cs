@@ -256,6 +256,7 @@ public static class MenuScene
         var video = UiKit.Button(h, "CoinVideoButton", offer, "Watch video", new Vector2(1, 0.5f), new Vector2(230, 64),
             menu.VideoRecompensadoMonedas2, Palette.Good, fontSize: 26, offset: new Vector2(-140, 14));
         menu.nocoinsVervideo = UiKit.Caption(video);
+        menu.coinVideoButton = video;
 
         var reward = UiKit.Group(h, "CoinsReward", coins);
         var show = reward.AddComponent<RewardBurst>();

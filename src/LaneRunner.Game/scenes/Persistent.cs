@@ -29,7 +29,7 @@ public static class Persistent
             var notices = BuildNotices(host);
 
             var gm = host.CreateObject("GameManager").AddComponent<GameManager>();
-            gm.characterCost = (int[])Characters.Prices.Clone();
+            gm.startingPrices = Characters.Prices;
 
             var am = BuildAudio(host);
 

@@ -28,7 +28,7 @@ public static class StartScene
             Palette.Gold, bold: true);
         title.Outline = 5;
         title.OutlineColor = Palette.Ink;
-        LocalizedLabel.Of(UiKit.Text(host, "Tagline", ui, "run - dodge - collect", new Vector2(0.5f, 0.29f), new Vector2(700, 40), 28,
+        var tagline = LocalizedLabel.Of(UiKit.Text(host, "Tagline", ui, "run - dodge - collect", new Vector2(0.5f, 0.29f), new Vector2(700, 40), 28,
             Palette.Text, shadow: true), "tagline");
         // The desktop's keys, on the screen every player sees first: on a strip of their own, not over the road's lines.
         var strip = UiKit.Panel(host, "KeysStrip", ui, new Vector2(0.5f, 1), new Vector2(1000, 44), new Color(0.11f, 0.1f, 0.23f, 0.78f),
@@ -60,8 +60,10 @@ public static class StartScene
         script.soundOff = Sprites.SoundOff;
         script.botonStart = UiKit.Caption(play);
 
-        // Clear of the sound button in the corner.
-        fit.Add(title, 160);
+        // Clear of the quit, settings and sound buttons in the corners.
+        var titleLayout = ui.AddComponent<StartTitleLayout>();
+        titleLayout.title = title;
+        titleLayout.tagline = tagline;
     }
 
     /// <summary>A stretch of track with the first runner turning on it.</summary>

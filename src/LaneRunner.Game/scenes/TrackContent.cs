@@ -48,7 +48,7 @@ public static class TrackContent
         var variety = new VarietyHistory(Scenery.VarietyRows);
         Scenery.Build(host, start, FirstSegmentZ + 40f, seed: 97, variety);
 
-        var perSegment = ObstacleTemplates.PerSegment(obstacles, SegmentCount, host.Random);
+        var perSegment = ObstacleTemplates.PerSegment(obstacles, SegmentCount, Course.Of(host).Random);
         var tracks = new Track[SegmentCount];
         for (int k = 0; k < SegmentCount; k++) tracks[k] = Segment(host, k, perSegment[k], coinGroups, variety);
         return tracks;
@@ -60,6 +60,7 @@ public static class TrackContent
         segment.LocalPosition = new Vector3(0, 0, FirstSegmentZ + index * SegmentLength);
 
         var track = segment.AddComponent<Track>();
+        track.index = index;
         track.numberOfObstacles = PairsPerSegment;
         track.Obstacles = obstacles;
         track.GroupCoin = coinGroups;

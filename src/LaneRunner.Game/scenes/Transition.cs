@@ -57,6 +57,8 @@ public static class Transition
         content.SetActive(false);
 
         var animator = root.AddComponent<AnimationController>();
+        // On real time: a run paused in its first frames still sees its cover clear.
+        animator.UnscaledTime = true;
         animator.Graph = Graph(cover, content, loading, bar, runner, tip);
 
         changer.animator = animator;
@@ -74,7 +76,9 @@ public static class Transition
         {
             cover.Alpha = alpha;
             cover.Blocking = loading;
-            bool visible = alpha > 0.01f;
+            // What the cover holds shows only while it covers or is covering: as it clears it goes at once,
+            // so no title or bar fades over the screen coming through.
+            bool visible = loading && alpha > 0.01f;
             if (content.ActiveSelf != visible) content.SetActive(visible);
             if (loadingGroup.ActiveSelf != loading)
             {

@@ -42,6 +42,19 @@ public class AudioManager : Component
     public const float CoinStepSemitones = 1f;
     public const int CoinStreakSteps = 7;
 
+    /// <summary>Seconds between two meows at the least, whichever cats they come from.</summary>
+    public const float MeowGap = 1.1f;
+    private double lastMeowAt = double.NegativeInfinity;
+
+    /// <summary>True (and the turn is taken) if no cat has meowed for <see cref="MeowGap"/>.</summary>
+    public bool TakeMeowTurn()
+    {
+        double now = Time.UnscaledTime;
+        if (now - lastMeowAt < MeowGap) return false;
+        lastMeowAt = now;
+        return true;
+    }
+
     private double lastCoinAt = double.NegativeInfinity;
     private int coinStreak;
     private int nextHit;

@@ -74,6 +74,8 @@ public class PlayServices : Component
     {
         var gm = GameManager.gm;
         var p = gm.Alive() ? gm.player : null;
+        // A replay's run earns nothing: it is taken as already reported.
+        if (Progress.Replays.IsPlaying(Host)) { runner = p; overReported = true; return; }
         if (p != runner)
         {
             runner = p;

@@ -23,6 +23,14 @@ public class Track : Component
     private bool _powerUp = true;
     private int previousObtacule = -1;
     private int previousCoinGroup = -1;
+    /// <summary>Which segment of the road this is, as the trace names it.</summary>
+    public int index;
+    private Course? course;
+    private string[] placedNames = [];
+    private int placedCount;
+
+    // Placements draw from the run's own stream, never from the shared generator.
+    private new Platform.Services.GameRandom Random => (course ??= Course.Of(Host)).Random;
 
     protected override void OnFirstFrame()
     {
@@ -59,10 +67,14 @@ public class Track : Component
         }
 
         player = FindComponent<Player>();
+        placedNames = new string[newObstacles.Count + 1];
         PositionateObstacles();
     }
 
-    protected override void OnFrame() => m_TimeSincePowerup += Time.DeltaTime;
+    protected override void OnFrame()
+    {
+        if ((course ??= Course.Of(Host)).Daily == null) m_TimeSincePowerup += Time.DeltaTime;
+    }
 
     private bool HasPowerUps => PowerUps != null && PowerUps.Length > 0;
 
@@ -78,6 +90,11 @@ public class Track : Component
 
     public void PositionateObstacles()
     {
+        placedCount = 0;
+        var c = course ??= Course.Of(Host);
+        bool daily = c.Daily != null;
+        // A daily course must not depend on how long the player took to get here.
+        if (daily) m_TimeSincePowerup += Course.DailySecondsPerPlacement;
         for (int i = 0; i < newObstacles.Count; i++)
         {
             int count = newObstacles.Count;
@@ -89,7 +106,9 @@ public class Track : Component
                 if (v < m_TimeSincePowerup)
                 {
                     m_TimeSincePowerup = 0;
-                    float lo = LivesFull ? 1.0f : 0.0f;
+                    // One draw either way, so the rest of the course stays where it was; a daily
+                    // course offers the extra life whatever the lives, so every player meets the same.
+                    float lo = !daily && LivesFull ? 1.0f : 0.0f;
                     // A draw of exactly 3.0 would point past a three-pickup array.
                     int k = Math.Min((int)Random.Range(lo, 3.0f), PowerUps.Length - 1);
                     var pickup = PowerUps[k];
@@ -99,6 +118,7 @@ public class Track : Component
                     pickup.LocalPosition = new Vector3(here.X, here.Y, Random.Range(0.0f, 1.0f));
                     pickup.SetActive(true);
                     pickup.GetComponent<ChangeLane>()?.PositionLane();
+                    Note(pickup);
                 }
             }
             else if (obstacule)
@@ -107,6 +127,7 @@ public class Track : Component
                 var item = newObstacles[i];
                 item.LocalPosition = new Vector3(0, 0, Random.Range(z0, z0 + 1.0f));
                 Place(item);
+                Note(item);
                 obstacule = false;
             }
             else
@@ -116,10 +137,17 @@ public class Track : Component
                     var item = newObstacles[i];
                     item.LocalPosition = new Vector3(0, 0, newObstacles[i - 1].LocalPosition.Z + 0.5f);
                     Place(item);
+                    Note(item);
                 }
                 obstacule = true;
             }
         }
+        Host.Trace?.Event(Host.Clock.FrameCount, "place", "segment", index, "items", placedNames.AsSpan(0, placedCount));
+    }
+
+    private void Note(SceneObject item)
+    {
+        if (placedCount < placedNames.Length) placedNames[placedCount++] = item.Name;
     }
 
     private bool LivesFull => !player.Alive() || player.currentLife == player.maxLife;

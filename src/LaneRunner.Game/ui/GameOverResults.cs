@@ -41,7 +41,7 @@ public sealed class GameOverResults : Component
         if (bestBefore < 0) bestBefore = Math.Max(0, best);
         // A first run has nothing to beat.
         IsNewBest = bestBefore > 0 && distance > bestBefore;
-        if (distance > best)
+        if (distance > best && !Progress.Replays.IsPlaying(Host))
         {
             settings.SetInt(BESTDISTANCEKEY, distance);
             settings.FlushIfChanged();
@@ -57,7 +57,7 @@ public sealed class GameOverResults : Component
     {
         var m = gm.GetMission(i);
         if (m == null) return;
-        int done = m.progress + m.currentProgress;
+        long done = m.Done;
         if (missionText[i] != null) missionText[i].Text = m.GetMissionDescription() + "   " + Math.Min(done, m.max) + " / " + m.max;
         if (i < missionBar.Length && missionBar[i] != null)
             missionBar[i].Value = m.max > 0 ? Math.Min(1f, done / (float)m.max) : 1f;

@@ -50,6 +50,10 @@ public class Menu : Component
     private readonly string[] rawDescriptions = ["", ""];
     private Action? onLocalize;
     private Localization? listening;
+    private int coinsShort;
+    private bool offerLive;
+    /// <summary>The offer's video button, live only while a video is ready.</summary>
+    public UiButton? coinVideoButton;
 
     /// <summary>Whether the coins panel shows the coins received rather than the video offer.</summary>
     public bool ShowsCoinReward => coinsReward.Alive() && coinsReward.ActiveSelf && buttonGetMoney.Alive() && buttonGetMoney.ActiveSelf;
@@ -74,8 +78,6 @@ public class Menu : Component
         loc.Apply(botonRecompensa2, "reward");
         loc.Apply(nocoinsTitle, "nocoins");
         loc.Apply(getCoinsTitle, "coins");
-        loc.Apply(nocoinsMesaje, "nocoinsmessaje");
-        loc.Apply(nocoinsVervideo, "getcoins");
         ShowLanguage();
         // The settings may change the language while the menu is up: the texts made here follow.
         listening = loc;
@@ -97,6 +99,7 @@ public class Menu : Component
         string buy = loc.GetString("buy");
         if (buy != "buy") buyCaption = buy;
         ShowStartCaption();
+        if (panelNoMoney.Alive() && panelNoMoney.ActiveSelf) ShowShortfall(offerLive);
         var gm = GameManager.gm;
         if (!gm.Alive()) return;
         for (int i = 0; i < 2; i++)
@@ -149,21 +152,50 @@ public class Menu : Component
     public void StartRun()
     {
         var gm = GameManager.gm;
-        if (!gm.Alive() || characterIndex < 0 || characterIndex >= gm.characterCost.Length) return;
-        int price = gm.characterCost[characterIndex];
-        if (price > gm.coins)
+        if (!gm.Alive() || gm.Wallet.PriceOf(characterIndex) < 0) return;
+        if (!gm.Wallet.Buy(characterIndex))
         {
             Play(Sound.CoinDrop);
             ShowCoinsFace(reward: false);
-            buttonGetMoney?.SetActive(CoinVideoReady());
+            coinsShort = gm.Wallet.PriceOf(characterIndex) - gm.coins;
+            // The offer's row is always there: live when a video is ready, else saying none is yet.
+            buttonGetMoney?.SetActive(true);
             panelNoMoney?.SetActive(true);
+            ShowShortfall(CoinVideoReady());
             return;
         }
-        gm.coins -= price;
-        gm.characterCost[characterIndex] = 0;
         gm.Save();
         gm.StartRun(characterIndex);
         Play(Sound.Click);
+    }
+
+    // Polls the coin video while the dialog offers it, so the row turns live the moment one loads.
+    protected override void OnFrame()
+    {
+        if (!panelNoMoney.Alive() || !panelNoMoney.ActiveSelf || ShowsCoinReward) return;
+        bool ready = CoinVideoReady();
+        if (ready != offerLive) ShowShortfall(ready);
+    }
+
+    /// <summary>How many coins the player still needs, and whether the video that gives some can be watched now.</summary>
+    private void ShowShortfall(bool videoReady)
+    {
+        offerLive = videoReady;
+        string need = Text("nocoinsNeed", "You need {0} more coins for this character.");
+        string then = videoReady ? Text("nocoinsVideo", "Watch a short video and get some for free!")
+            : Text("nocoinsNoVideo", "No video is ready yet. Try again in a moment.");
+        if (nocoinsMesaje != null)
+            nocoinsMesaje.Text = string.Format(CultureInfo.InvariantCulture, need, coinsShort) + "\n" + then;
+        if (coinVideoButton != null) coinVideoButton.Interactable = videoReady;
+        if (nocoinsVervideo != null) nocoinsVervideo.Text = videoReady ? Text("getcoins", "Watch a video") : Text("nocoinsWait", "No video yet");
+    }
+
+    private static string Text(string key, string fallback)
+    {
+        var loc = Localization.Instance;
+        if (!loc.Alive()) return fallback;
+        string t = loc.GetString(key);
+        return t == key ? fallback : t;
     }
 
     private bool CoinVideoReady()
@@ -246,7 +278,7 @@ public class Menu : Component
         {
             MissionBase? m = gm.GetMission(i);
             if (m == null) continue;
-            int done = m.progress + m.currentProgress;
+            long done = m.Done;
             ShowMissionTexts(i, m);
             if (i < missionBar.Length && missionBar[i] != null) missionBar[i].Value = m.max > 0 ? Math.Min(1f, done / (float)m.max) : 1f;
             int kind = (int)m.missionType;

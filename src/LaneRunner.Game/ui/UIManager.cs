@@ -5,6 +5,7 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Rewards;
+using LaneRunner.Game.State;
 
 namespace LaneRunner.Game.UI;
 
@@ -30,7 +31,7 @@ public class UIManager : Component
     public UiText? wathVideo;
     public UiText? menu;
     private bool pulsaMenu;
-    private Player? followed;
+    private RunState? followed;
     // Made once, so following a runner again subscribes the same handlers.
     private Action<int>? showLives, showCoins, showScore;
 
@@ -121,14 +122,14 @@ public class UIManager : Component
         if (!hasFocus) Pause();
     }
 
-    /// <summary>Shows this runner's lives, coins and distance from now on, as they change.</summary>
+    /// <summary>Shows this runner's lives, coins and distance from now on, as its run state tells of changes.</summary>
     public void Follow(Player runner)
     {
         Unfollow();
-        followed = runner;
-        runner.LivesChanged += showLives ??= UpdateLives;
-        runner.CoinsChanged += showCoins ??= UpdateCoins;
-        runner.ScoreChanged += showScore ??= UpdateScore;
+        var run = followed = runner.Run;
+        run.LivesChanged += showLives ??= UpdateLives;
+        run.CoinsChanged += showCoins ??= UpdateCoins;
+        run.DistanceChanged += showScore ??= UpdateScore;
     }
 
     private void Unfollow()
@@ -136,7 +137,7 @@ public class UIManager : Component
         if (followed == null) return;
         followed.LivesChanged -= showLives;
         followed.CoinsChanged -= showCoins;
-        followed.ScoreChanged -= showScore;
+        followed.DistanceChanged -= showScore;
         followed = null;
     }
 
@@ -257,7 +258,8 @@ public class UIManager : Component
         // Given up: the offer must not show again when the interstitial closes before the menu loads.
         MostrarPanelAds(false);
         var ads = GoogleMobileAdsScript.Instance;
-        if (ads.Alive()) ads.MostrarInterstitialCadaVariasVeces();
+        // A replay shows no advert and moves no advert counter.
+        if (ads.Alive() && !Progress.Replays.IsPlaying(Host)) ads.MostrarInterstitialCadaVariasVeces();
         RequestMenu(1f);
     }
 
@@ -318,7 +320,7 @@ public class UIManager : Component
         {
             var running = _buttonPowerUps[i];
             if (running.typeOfPowerUps != powerClass.typeOfPowerUps) continue;
-            running._sinceTime = 0;
+            running.ResetTime();
             powerClass.SceneObject.SetActive(false);
             return;
         }

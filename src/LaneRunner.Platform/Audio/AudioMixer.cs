@@ -106,11 +106,20 @@ public sealed class AudioMixer
     }
 
     internal Voice Start(SoundClip clip, float volume, bool loop, bool oneShot = false, double pitch = 1, int fadeInSamples = 0,
-        AudioBus bus = AudioBus.Effects, float pan = 0)
+        AudioBus bus = AudioBus.Effects, float pan = 0, float startSeconds = 0)
     {
         // The clip is made before the gate is taken: a clip still being synthesised waits for its worker here.
-        _ = clip.Count;
-        lock (Gate) return StartLocked(clip, volume, loop, oneShot, pitch, fadeInSamples, bus, pan);
+        int count = clip.Count;
+        lock (Gate)
+        {
+            var v = StartLocked(clip, volume, loop, oneShot, pitch, fadeInSamples, bus, pan);
+            if (startSeconds > 0 && count > 0)
+            {
+                double at = startSeconds * clip.SampleRate;
+                v.Position = loop ? at % count : Math.Min(at, count - 1);
+            }
+            return v;
+        }
     }
 
     private Voice StartLocked(SoundClip clip, float volume, bool loop, bool oneShot, double pitch, int fadeInSamples, AudioBus bus, float pan)

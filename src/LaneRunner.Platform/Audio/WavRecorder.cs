@@ -98,8 +98,8 @@ public sealed class WavRecorder : IDisposable
 /// </summary>
 public sealed class BlockAudioOutput : IAudioOutput
 {
-    /// <summary>The device's block: what the desktop stream asks the mixer for at a time.</summary>
-    public const int BlockFrames = 1024;
+    /// <summary>The device's block: what the desktop output mixes at a time, one half of its stream's buffer.</summary>
+    public const int BlockFrames = 2048;
 
     private readonly WavRecorder recorder;
     private readonly float[] block = new float[BlockFrames * WavRecorder.Channels];

@@ -104,6 +104,18 @@ public sealed class InputState
 
     public void PressAction(InputAction a) => actions |= 1 << (int)a;
 
+    /// <summary>The actions pressed and not taken yet, one bit an action in <see cref="InputAction"/>'s order.</summary>
+    public int ActionBits
+    {
+        get => actions;
+        set => actions = value & ((1 << ActionCount) - 1);
+    }
+
+    public static readonly int ActionCount = Enum.GetValues<InputAction>().Length;
+
+    /// <summary>Takes every touch away (a replay puts the recorded one in their place).</summary>
+    public void ClearTouches() => TouchCount = 0;
+
     /// <summary>Takes the action away for the rest of the frame, so one press does one thing.</summary>
     public void Consume(InputAction a) => actions &= ~(1 << (int)a);
 

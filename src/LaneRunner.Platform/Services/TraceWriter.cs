@@ -121,6 +121,18 @@ public sealed class TraceWriter : IDisposable
         End();
     }
 
+    /// <summary>A game event with an integer member and an array of texts.</summary>
+    public void Event(long frame, string ev, string numberKey, int number, string arrayKey, ReadOnlySpan<string> texts)
+    {
+        if (exited) return;
+        Begin(frame, ev);
+        json.WriteNumber(numberKey, number);
+        json.WriteStartArray(arrayKey);
+        foreach (string t in texts) json.WriteStringValue(t);
+        json.WriteEndArray();
+        End();
+    }
+
     internal void MaybeState(GameHost host)
     {
         long frame = host.Clock.FrameCount;

@@ -51,6 +51,20 @@ public sealed class GameClock
         set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
+    /// <summary>
+    /// Takes this frame again with another raw time (a replay that begins in the middle of a frame
+    /// with the recorded one), and moves the frame count on to <paramref name="frameCount"/> when
+    /// that is ahead, so a replay's frames are numbered as the recorded run's were.
+    /// </summary>
+    public void RedoFrame(float raw, long frameCount)
+    {
+        Time -= DeltaTime;
+        UnscaledTime -= UnscaledDeltaTime;
+        FrameCount--;
+        Advance(raw);
+        if (frameCount > FrameCount) FrameCount = frameCount;
+    }
+
     internal void Advance(float raw)
     {
         if (!(raw >= 0)) raw = 0;

@@ -57,7 +57,10 @@ public sealed class UiButton : UiElement
     public bool Click()
     {
         if (!IsActiveAndEnabled || !Interactable) return false;
+        var tap = Host.InputTap;
+        if (tap != null && !tap.AllowClick(this)) return false;
         Host.Trace?.Button(Host.Clock.FrameCount, SceneObject.Name);
+        tap?.Clicked(this);
         for (int i = 0; i < handlers.Count; i++) handlers[i]();
         return true;
     }

@@ -104,11 +104,19 @@ public static partial class ObstacleTemplates
         return box;
     }
 
+    /// <summary>How far ahead an obstacle is heard at all.</summary>
+    public const float WorldSoundReach = 50f;
+
     private static AudioChannel Channel(SceneObject o, float volume, SoundClip? clip = null)
     {
         var a = o.AddComponent<AudioChannel>();
         a.Volume = volume;
         a.Clip = clip;
+        // Placed in the world: heard from a little inside the fog, full from a few metres, panned by lane.
+        a.SilentBeyond = WorldSoundReach;
+        a.FullWithin = 6f;
+        a.PanWidth = 1.4f;
+        a.MaxPan = 0.35f;
         return a;
     }
 

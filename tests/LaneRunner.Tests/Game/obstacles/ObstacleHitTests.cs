@@ -154,7 +154,7 @@ public class ObstacleHitTests
         {
             // Nobody steers: the runner meets obstacles until it falls.
             var run = LaneRunner.Tests.EndToEnd.ProgramRun.Start(
-                ["--headless", "--data-dir", dir, "--scene", "2", "--seed", "5", "--frames", "1500", "--trace", trace], trace);
+                ["--headless", "--data-dir", dir, "--scene", "2", "--seed", "2", "--frames", "1500", "--trace", trace], trace);
             Assert.Equal(0, run.ExitCode);
             Assert.Empty(LaneRunner.TraceShape.Problems(trace));
 

@@ -50,7 +50,7 @@ public class GiftManagerMenuTests
     {
         using var f = new MenuFixture();
         var gift = Gift(f);
-        f.Gm.coins = 40;
+        f.Gm.Wallet.Load(40);
         f.T.Click("GiftButton");
         Assert.True(gift.GiftPanel!.Enabled);
         Assert.Equal("0", gift.textMonedasRecompensa!.Text);
@@ -90,7 +90,7 @@ public class GiftManagerMenuTests
     public void A_paid_gift_is_in_the_save_file()
     {
         using var f = new MenuFixture();
-        f.Gm.coins = 10;
+        f.Gm.Wallet.Load(10);
         f.T.Click("GiftButton");
         f.T.Click("ClaimGiftButton");
         f.T.StepSeconds(1.2f);
@@ -106,7 +106,7 @@ public class GiftManagerMenuTests
             int balance;
             using (var f = new MenuFixture(dataDir: dir))
             {
-                f.Gm.coins = 10;
+                f.Gm.Wallet.Load(10);
                 f.T.Click("GiftButton");
                 f.T.Click("ClaimGiftButton");
                 f.T.StepSeconds(1.2f);

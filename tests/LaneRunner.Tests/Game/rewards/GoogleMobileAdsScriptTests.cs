@@ -128,10 +128,10 @@ public class GoogleMobileAdsScriptTests
         // Past the run's own start, so that only a reward can start it again.
         w.T.StepSeconds(3.2f);
         // As the last hit leaves it.
-        w.Player.currentLife = 0;
+        w.Player.Run.SetLives(0);
         w.Player.canMove = false;
         w.Ui.UpdateLives(0);
-        w.Gm.m_Finished = true;
+        w.Gm.Run.SetFinished(true);
         w.Ui.gameOverPanel!.SetActive(true);
         w.Ui.MostrarPanelAds(true);
 

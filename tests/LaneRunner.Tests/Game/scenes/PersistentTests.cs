@@ -54,7 +54,7 @@ public class PersistentTests
         Assert.False(gm.IsDestroyed || am.IsDestroyed || Localization.Instance.IsDestroyed || CrossFade.instance.IsDestroyed);
         Assert.Same(gm.GetMission(0), gm.SceneObject.FindChild("Mission0")!.GetComponent<LaneRunner.Game.Progress.MissionBase>());
 
-        gm.coins = 42;
+        gm.Wallet.Load(42);
         t.Host.Scenes.LoadNow(0);
         t.Step(2);
         Assert.Same(gm, GameManager.gm);

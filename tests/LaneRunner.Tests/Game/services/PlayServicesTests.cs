@@ -186,20 +186,20 @@ public sealed class PlayServicesTests
         var p = gm.player!;
         var services = g.Host.GameServices;
 
-        p.score = 999; p.coins = 99;
+        p.Run.SetDistance(999); p.Run.SetCoins(99);
         g.Step();
         Assert.Equal(0, services.GetProgress(PlayServices.ThousandMetresId));
         Assert.Equal(0, services.GetProgress(PlayServices.CollectorId));
-        p.coins = 100;
+        p.Run.SetCoins(100);
         g.Step();
         Assert.Equal(100, services.GetProgress(PlayServices.CollectorId));
         Assert.Equal(0, services.GetProgress(PlayServices.FirstRunId));
 
-        gm.m_Finished = true;
+        gm.Run.SetFinished(true);
         g.Step();
         Assert.Equal(100, services.GetProgress(PlayServices.FirstRunId));
         Assert.Equal(99.9, services.GetProgress(PlayServices.ThousandMetresId), 3);
-        p.score = 1000;
+        p.Run.SetDistance(1000);
         g.Step();
         Assert.Equal(100, services.GetProgress(PlayServices.ThousandMetresId));
         Assert.Contains(PlayServices.ThousandMetresId, File.ReadAllText(AchievementsFile(g)));
@@ -213,8 +213,8 @@ public sealed class PlayServicesTests
         var gm = GameManager.gm!;
         g.StepUntil(() => gm.player.Alive() && gm.player.canMove, 600);
         g.Click("PauseButton");
-        gm.player!.score = 350;
-        gm.player.coins = 40;
+        gm.player!.Run.SetDistance(350);
+        gm.player.Run.SetCoins(40);
         g.Click("QuitButton");
         g.WaitForScene(1);
 

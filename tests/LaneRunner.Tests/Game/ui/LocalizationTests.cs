@@ -9,7 +9,7 @@ public class LocalizationTests
     /// <summary>Every key the game's screens ask for.</summary>
     public static readonly string[] GameKeys =
     [
-        "start", "reward", "startrun", "nocoins", "coins", "nocoinsmessaje", "getcoins",
+        "start", "reward", "startrun", "nocoins", "coins", "getcoins", "nocoinsNeed", "nocoinsVideo", "nocoinsNoVideo", "nocoinsWait",
         "runinrace1", "runinrace2", "runmax1", "runmax2", "runcollet1", "runcollet2",
         "pause", "resume", "mainmenu", "getAnotherChance", "wathvideo", "menu", "gift",
         "rateTitle", "rateContext", "rateYes", "rateLater", "rateNo",

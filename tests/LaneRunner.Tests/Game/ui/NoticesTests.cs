@@ -90,6 +90,64 @@ public sealed class NoticesTests : IDisposable
         Assert.Null(Shown(t));
         Assert.Empty(Directory.GetFiles(dir, "*tmp"));
     }
+    /// <summary>Every notice the game can raise: the keys that <see cref="Notices"/> names.</summary>
+    private static List<string> NoticeKeys() =>
+        typeof(Notices).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToList();
+
+    /// <summary>What a language's file says for each key.</summary>
+    private static Dictionary<string, string> Words(int language)
+    {
+        var table = new Dictionary<string, string>();
+        Localization.Parse(LaneRunner.Game.Scenes.Persistent.Languages[language].Text, table);
+        return table;
+    }
+
+    public static TheoryData<string, string?> EveryNoticeInEachLanguage()
+    {
+        var data = new TheoryData<string, string?>();
+        foreach (var key in NoticeKeys())
+            foreach (var lang in new[] { null, "es_ES.UTF-8" }) data.Add(key, lang);
+        return data;
+    }
+
+    [Fact]
+    public void Every_notice_has_its_own_words_in_each_language()
+    {
+        var keys = NoticeKeys();
+        Assert.Contains(Notices.SaveFailed, keys);
+        var (english, spanish) = (Words(0), Words(1));
+        foreach (var key in keys)
+        {
+            Assert.True(english.TryGetValue(key, out var en) && en.Length > 0, $"{key} has no English text");
+            Assert.True(spanish.TryGetValue(key, out var es) && es.Length > 0, $"{key} has no Spanish text");
+            Assert.NotEqual(en, es);
+        }
+        Assert.Equal(keys.Count, keys.Select(k => english[k]).Distinct().Count());
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryNoticeInEachLanguage))]
+    public void Every_notice_is_shown_and_traced_in_the_words_of_the_players_language(string key, string? lang)
+    {
+        string expected = Words(lang == null ? 0 : 1)[key];
+        var stream = new MemoryStream();
+        using var trace = new LaneRunner.Platform.Services.TraceWriter(stream);
+        using var t = new GameTestHost(dataDir: dir, startScene: 1, trace: trace);
+        SpeakAs(lang);
+        t.WaitForScene(1);
+
+        Notices.Show(key);
+        t.StepUntil(() => Shown(t) == expected, 600, $"the notice {key}");
+
+        var traced = System.Text.Encoding.UTF8.GetString(stream.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("event").GetString() == "notice")
+            .Select(e => e.GetProperty("text").GetString());
+        Assert.Contains(expected, traced);
+    }
 }
 
 /// <summary>What the player is told of the other files and of saves that are not what the game left.</summary>

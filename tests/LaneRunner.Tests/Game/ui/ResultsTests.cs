@@ -12,8 +12,8 @@ public class ResultsTests
 
     private static void Die(HudWorld w, float distance, int coins)
     {
-        w.Player.score = distance;
-        w.Player.coins = coins;
+        w.Player.Run.SetDistance(distance);
+        w.Player.Run.SetCoins(coins);
         w.Ui.gameOverPanel!.SetActive(true);
         w.T.Step();
     }
