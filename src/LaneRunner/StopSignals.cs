@@ -80,8 +80,27 @@ internal sealed class StopSignals : IDisposable
     public void Finished() => finished.Set();
 
     /// <summary>
-    /// The game has ended. The handlers stay until the process exits: a signal that arrives
-    /// between the end of the game and the process's exit must not turn a clean end into a kill.
+    /// The game has ended. After a stop signal the handlers stay a few seconds more: a second
+    /// signal that arrives between the end of the game and the process's exit must not turn a clean
+    /// end into a kill. Otherwise (and after that, should the process live on) they are let go.
     /// </summary>
-    public void Dispose() => finished.Set();
+    public void Dispose()
+    {
+        finished.Set();
+        if (!requested)
+        {
+            Release();
+            return;
+        }
+        _ = Task.Delay(StuckAfter).ContinueWith(_ => Release(), TaskScheduler.Default);
+    }
+
+    private void Release()
+    {
+        lock (registrations)
+        {
+            foreach (var r in registrations) r.Dispose();
+            registrations.Clear();
+        }
+    }
 }
