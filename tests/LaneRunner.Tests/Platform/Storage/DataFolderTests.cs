@@ -159,6 +159,16 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void The_user_database_gives_this_accounts_home()
+    {
+        // getpwuid for the account running the tests: the home that passwd names for it.
+        using var p = Process.Start(new ProcessStartInfo("sh", ["-c", "getent passwd $(id -u) | cut -d: -f6"]) { RedirectStandardOutput = true })!;
+        string expected = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        Assert.Equal(expected.Length > 0 ? expected : null, AccountHome.Read());
+    }
+
+    [Fact]
     public void With_both_xdg_folders_set_no_home_is_needed()
     {
         var folders = AppFolders.ForUser("Game", n => n switch { "XDG_DATA_HOME" => "/d", "XDG_CONFIG_HOME" => "/c", _ => null }, () => null);
