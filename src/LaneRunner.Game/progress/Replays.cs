@@ -56,6 +56,9 @@ public sealed class Replays : IInputTap
     public int Position => playIndex;
     public int Length => playing?.FrameCount ?? 0;
     public bool Paused { get; private set; }
+    /// <summary>Seconds of the recorded run played so far, and in all.</summary>
+    public double ElapsedSeconds { get; private set; }
+    public double TotalSeconds { get; private set; }
     /// <summary>1 or 2 recorded frames a drawn frame.</summary>
     public int Speed { get; private set; } = 1;
     public bool FastForward { get; private set; }
@@ -91,7 +94,19 @@ public sealed class Replays : IInputTap
         }
         if (recording != null) FinishRecording();
         if (scene.Index == 2) BeginRecording();
+        else if (watchPending)
+        {
+            watchPending = false;
+            var last = TryLoad(LastPath, keepDamagedAside: true, out _);
+            if (last != null) Play(last, Origin.Results);
+            else UI.Notices.Show(UI.Notices.ReplayUnavailable);
+        }
     }
+
+    private bool watchPending;
+
+    /// <summary>The results card's "Watch replay": once the run has gone back to the menu (and is kept), its replay plays.</summary>
+    public void WatchWhenRunEnds() => watchPending = recording != null;
 
     private void BeginRecording()
     {
@@ -290,6 +305,14 @@ public sealed class Replays : IInputTap
     {
         var d = playing!;
         var input = h.Input;
+        // The player's own keys work the replay (the pointer and the focus press its buttons):
+        // pause, speed, skip. The game itself sees only what was recorded.
+        if (!fromCommandLine)
+        {
+            if (input.ActionDown(InputAction.Pause)) TogglePause();
+            if (input.KeyDown(Key.Tab) || input.PadDown(PadButton.Y)) ToggleSpeed();
+            if (input.KeyDown(Key.End) || input.PadDown(PadButton.X)) SkipToEnd();
+        }
         input.ClearTouches();
         if (Paused || playIndex >= d.FrameCount)
         {
@@ -298,6 +321,7 @@ public sealed class Replays : IInputTap
             return;
         }
         ref var f = ref d.Frames[playIndex];
+        ElapsedSeconds += f.Time;
         input.ActionBits = f.Actions;
         if (f.Touch != 0)
         {
@@ -345,6 +369,9 @@ public sealed class Replays : IInputTap
         CameFrom = from;
         ReopenRecords = from == Origin.Records;
         playIndex = pressIndex = offerIndex = 0;
+        ElapsedSeconds = 0;
+        TotalSeconds = 0;
+        for (int i = 0; i < d.FrameCount; i++) TotalSeconds += d.Frames[i].Time;
         Paused = false;
         FastForward = false;
         Speed = 1;

@@ -51,8 +51,33 @@ public static class GameScene
         camObject.AddComponent<CameraFollow>();
 
         TrackContent.Build(host);
+        BuildGhost(host, cam);
         var hud = Hud.Build(host);
         BuildHitFeedback(host, cam, hud);
+    }
+
+    /// <summary>The best run's ghost: a plain see-through figure, no collider.</summary>
+    private static void BuildGhost(GameHost host, Camera cam)
+    {
+        var o = host.CreateObject("Ghost");
+        var ghost = o.AddComponent<Ghost>();
+        ghost.camera = cam;
+        var body = host.CreateObject("GhostBody", o);
+        var tint = new Color(0.75f, 0.9f, 1f, 1f);
+        var parts = new List<ShapeRenderer>();
+        void Part(string name, Shape shape, Vector3 size, Vector3 at)
+        {
+            var p = WorldKit.Shape(host, body, name, shape, size, at, new Material(tint) { Unlit = true });
+            var r = p.GetComponent<ShapeRenderer>()!;
+            r.Transparent = true;
+            r.Alpha = Ghost.SeeThrough;
+            parts.Add(r);
+        }
+        Part("GhostTorso", Shape.Capsule, new Vector3(0.55f, 1.0f, 0.4f), new Vector3(0, 0.95f, 0));
+        Part("GhostHead", Shape.Sphere, new Vector3(0.42f, 0.42f, 0.42f), new Vector3(0, 1.68f, 0));
+        Part("GhostLegs", Shape.Capsule, new Vector3(0.45f, 0.7f, 0.35f), new Vector3(0, 0.35f, 0));
+        ghost.body = body;
+        ghost.parts = [.. parts];
     }
 
     private static void BuildHitFeedback(GameHost host, Camera cam, UIManager hud)

@@ -12,7 +12,7 @@ namespace LaneRunner.Game.Scenes;
 /// <summary>The run's HUD: hearts, coins, distance, countdown, power-up icons, pause and game-over panels.</summary>
 public static class Hud
 {
-    public const int HudOrder = 100, GameOverOrder = 110, ScoreOrder = 115, PauseOrder = 120;
+    public const int HudOrder = 100, GameOverOrder = 110, ScoreOrder = 115, PauseOrder = 120, ReplayOrder = 150;
     public const int Hearts = 3, CoinFlyers = 8;
 
     private static readonly Color CountdownColor = Palette.Gold;
@@ -64,7 +64,41 @@ public static class Hud
         ui.goCountDown = Countdown(host, root);
         ui.gameOverPanel = GameOver(host, root, ui);
         ui.pausePanel = PausePanel(host, root, ui);
+        ReplayBar(host);
         return ui;
+    }
+
+    /// <summary>The bar shown over a replay, above everything of the run so it keeps the focus; no wider than a square window.</summary>
+    private static void ReplayBar(GameHost host)
+    {
+        var layer = UiKit.Layer(host, "ReplayUi", ReplayOrder);
+        var controls = layer.AddComponent<ReplayControls>();
+        var bar = UiKit.Group(host, "ReplayBar", layer);
+        controls.bar = bar;
+        var box = UiKit.Panel(host, "ReplayBox", bar, new Vector2(0.5f, 1), new Vector2(700, 112), Palette.Panel, 0.2f,
+            offset: new Vector2(0, -70)).SceneObject;
+        controls.title = UiKit.Text(host, "ReplayTitle", box, "Replay", new Vector2(0, 0), new Vector2(500, 30), 22, Palette.Gold,
+            TextAlign.Left, bold: true, offset: new Vector2(24 + 250, 24));
+        controls.progress = UiKit.Text(host, "ReplayProgress", box, "", new Vector2(1, 0), new Vector2(150, 30), 22, Palette.Text,
+            TextAlign.Right, offset: new Vector2(-24 - 75, 24));
+        UiButton Control(string name, string caption, float x, float width, System.Action click, Color color)
+        {
+            var b = UiKit.Button(host, name, box, caption, new Vector2(0.5f, 1), new Vector2(width, 50), click, color, 22, new Vector2(x, -36));
+            return b;
+        }
+        var pause = Control("ReplayPauseButton", "Pause", -250, 150, controls.TogglePause, Palette.Good);
+        pause.PreferredFocus = true;
+        controls.pauseCaption = UiKit.Caption(pause);
+        controls.speedCaption = UiKit.Caption(Control("ReplaySpeedButton", "1\u00d7", -105, 110, controls.ToggleSpeed, Palette.PanelLight));
+        LocalizedLabel.Of(UiKit.Caption(Control("ReplaySkipButton", "Skip to end", 55, 180, controls.SkipToEnd, Palette.Cool))!, "replaySkip");
+        var back = Control("ReplayBackButton", "Back", 235, 150, controls.Back, Palette.Accent);
+        back.SceneObject.AddComponent<UiBack>();
+        LocalizedLabel.Of(UiKit.Caption(back)!, "replayBack");
+        var end = LocalizedLabel.Of(UiKit.Text(host, "ReplayEnded", bar, "End of the replay", new Vector2(0.5f, 0.5f), new Vector2(600, 60), 40,
+            Palette.Text, bold: true, shadow: true, offset: new Vector2(0, -40)), "replayOver");
+        controls.endNotice = end.SceneObject;
+        end.SceneObject.SetActive(false);
+        bar.SetActive(false);
     }
 
     private static SceneObject IconTemplate(GameHost host)
@@ -168,6 +202,13 @@ public static class Hud
         badge.SceneObject.SetActive(false);
         results.newBest = badge;
         results.newBestText = badgeText;
+        // The daily's date at the card's top, and the way to watch the run again at its corner.
+        results.dailyText = UiKit.Text(host, "ResultDailyDate", card, "", new Vector2(0.5f, 0), new Vector2(220, 30), 20,
+            Palette.Gold, bold: true, offset: new Vector2(0, 0));
+        var watch = UiKit.Button(host, "WatchReplayButton", card, "Watch replay", new Vector2(0.5f, 0), new Vector2(200, 36),
+            results.WatchReplay, Palette.Cool, fontSize: 20, offset: new Vector2(-205, 0));
+        LocalizedLabel.Of(UiKit.Caption(watch)!, "watchReplay");
+        results.watchButton = watch;
 
         results.missionText = new UiText[2];
         results.missionBar = new UiSlider[2];

@@ -15,7 +15,7 @@ namespace LaneRunner.Game.Scenes;
 /// <summary>Builds scene data of the main menu.</summary>
 public static class MenuScene
 {
-    public const int UiOrder = 100, NameTagOrder = 110, DialogOrder = 300, GiftOrder = 400, QuitOrder = 500, RateOrder = 800;
+    public const int UiOrder = 100, NameTagOrder = 110, DialogOrder = 300, RecordsOrder = 350, GiftOrder = 400, QuitOrder = 500, RateOrder = 800;
 
     /// <summary>Seconds between two gifts.</summary>
     public const float GiftInterval = 4 * 3600;
@@ -52,6 +52,7 @@ public static class MenuScene
             Palette.PanelLight, offset: new Vector2(-196, 70), icon: Sprites.Trophy);
         SettingsPanel.OpenButton(host, ui, new Vector2(1, 0), new Vector2(-316, 70), new Vector2(96, 96));
 
+        DailyAndRecords(host, ui, menu, layout);
         Dialogs(host, menu);
         Gift(host, ui, menu);
         RatePrompt(host);
@@ -215,6 +216,67 @@ public static class MenuScene
             () => menu.ChangeCharacter(-1), Palette.PanelLight, offset: new Vector2(-250, -20), icon: Sprites.ArrowLeft), -250, true);
         Follow(layout, UiKit.Button(h, "NextCharacterButton", ui, "", new Vector2(CarouselX, 0.5f), new Vector2(84, 84),
             () => menu.ChangeCharacter(1), Palette.PanelLight, offset: new Vector2(250, -20), icon: Sprites.ArrowRight), 250, true);
+    }
+
+    /// <summary>
+    /// The daily run and the records, beside the character's name where the arrows' column is, so
+    /// they fit from the square window to the widest; and the records screen they open.
+    /// </summary>
+    private static void DailyAndRecords(GameHost h, SceneObject ui, Menu menu, CarouselLayout layout)
+    {
+        var daily = UiKit.Button(h, "DailyRunButton", ui, "Daily run", new Vector2(CarouselX, 0), new Vector2(112, 60),
+            menu.StartDailyRun, Palette.Cool, fontSize: 20, offset: new Vector2(-250, NameY - 8));
+        LocalizedLabel.Of(UiKit.Caption(daily)!, "dailyRun");
+        menu.dailyStreak = UiKit.Text(h, "DailyStreak", daily.SceneObject, "", new Vector2(0.5f, 1), new Vector2(150, 24), 17,
+            Palette.Gold, bold: true, offset: new Vector2(0, 16));
+        Follow(layout, daily, -250, true);
+        var records = UiKit.Button(h, "RecordsButton", ui, "Records", new Vector2(CarouselX, 0), new Vector2(112, 60),
+            () => h.FindComponent<RecordsScreen>()?.Open(), Palette.PanelLight, fontSize: 20, offset: new Vector2(250, NameY - 8));
+        LocalizedLabel.Of(UiKit.Caption(records)!, "records");
+        Follow(layout, records, 250, true);
+
+        var layer = UiKit.Layer(h, "RecordsUi", RecordsOrder);
+        var screen = layer.AddComponent<RecordsScreen>();
+        screen.characterNames = Characters.Names;
+        var panel = UiKit.Group(h, "RecordsPanel", layer);
+        screen.panel = panel;
+        UiKit.Cover(h, "RecordsDim", panel, Palette.Dim);
+        // No wider than a square window's 720 reference pixels.
+        var box = UiKit.Panel(h, "RecordsBox", panel, new Vector2(0.5f, 0.5f), new Vector2(700, 640), Palette.Panel, 0.06f).SceneObject;
+        LocalizedLabel.Of(UiKit.Text(h, "RecordsTitle", box, "Records", new Vector2(0.5f, 0), new Vector2(600, 52), 40,
+            Palette.Text, bold: true, offset: new Vector2(0, 36)), "records");
+        LocalizedLabel.Of(UiKit.Text(h, "RecordsBestTitle", box, "Best runs", new Vector2(0, 0), new Vector2(300, 30), 24,
+            Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(30 + 150, 80)), "recordsBest");
+        float[] x = [30, 70, 180, 260, 390, 490];
+        float[] w = [40, 105, 75, 125, 95, 190];
+        screen.rows = new UiText[Progress.Records.Kept][];
+        for (int i = 0; i < Progress.Records.Kept; i++)
+        {
+            var row = new UiText[x.Length];
+            for (int c = 0; c < x.Length; c++)
+                row[c] = UiKit.Text(h, $"RecordsRow{i}Col{c}", box, "", new Vector2(0, 0), new Vector2(w[c], 28), 20,
+                    i == 0 ? Palette.Gold : Palette.Text, c is 1 or 2 ? TextAlign.Right : TextAlign.Left, bold: i == 0,
+                    offset: new Vector2(x[c] + w[c] / 2, 112 + i * 30));
+            screen.rows[i] = row;
+        }
+        screen.emptyText = LocalizedLabel.Of(UiKit.Text(h, "RecordsNone", box, "No runs yet: your best ten will be here.", new Vector2(0.5f, 0),
+            new Vector2(620, 30), 22, Palette.TextSoft, offset: new Vector2(0, 180)), "recordsNone");
+        screen.lifetimeText = UiKit.Text(h, "RecordsLifetime", box, "", new Vector2(0.5f, 0), new Vector2(650, 28), 19, Palette.Text,
+            offset: new Vector2(0, 428));
+        screen.hitsText = UiKit.Text(h, "RecordsHits", box, "", new Vector2(0.5f, 0), new Vector2(650, 52), 18, Palette.TextSoft,
+            offset: new Vector2(0, 472));
+        screen.streakText = UiKit.Text(h, "RecordsStreak", box, "", new Vector2(0.5f, 0), new Vector2(650, 30), 22, Palette.Gold,
+            bold: true, offset: new Vector2(0, 520));
+        var watch = UiKit.Button(h, "RecordsWatchButton", box, "Watch the best", new Vector2(0.5f, 1), new Vector2(260, 56),
+            screen.WatchBest, Palette.Good, 24, new Vector2(-150, -40));
+        LocalizedLabel.Of(UiKit.Caption(watch)!, "recordsWatch");
+        screen.watchButton = watch;
+        var close = UiKit.Button(h, "RecordsCloseButton", box, "Back", new Vector2(0.5f, 1), new Vector2(260, 56),
+            screen.Close, Palette.Accent, 24, new Vector2(150, -40));
+        close.SceneObject.AddComponent<UiBack>();
+        close.PreferredFocus = true;
+        LocalizedLabel.Of(UiKit.Caption(close)!, "settingsBack");
+        panel.SetActive(false);
     }
 
     private static void Follow(CarouselLayout layout, UiElement e, float dx, bool arrow, bool fit = false)

@@ -89,6 +89,7 @@ public static class SettingsPanel
         Label(screen, UiKit.Caption(screen.resetKeysButton)!, "settingsReset");
         screen.hint = UiKit.Text(host, "SettingsHint", box, "", new Vector2(0, 0), new Vector2(right.Width, 32), 22,
             Palette.Gold, offset: new Vector2(right.Left + right.Width / 2, RowTop + 6 * RowStep + 40));
+        screen.ghostValue = Toggle(host, screen, box, "Ghost of your best run", "settingsGhost", "SettingsGhostButton", right, 8, screen.ToggleGhost);
 
         var back = UiKit.Button(host, "SettingsCloseButton", box, "Back", new Vector2(0.5f, 1), new Vector2(300, 56),
             screen.Close, Palette.Accent, 32, new Vector2(0, -38));

@@ -12,7 +12,8 @@ public sealed class GameOverResults : Component
 {
     public const string BESTDISTANCEKEY = "BestDistance";
 
-    public UiText? distanceText, coinsText, bestText, newBestText;
+    public UiText? distanceText, coinsText, bestText, newBestText, dailyText;
+    public UiButton? watchButton;
     public UiImage? newBest;
     public UiText[] missionText = [];
     public UiSlider[] missionBar = [];
@@ -23,6 +24,27 @@ public sealed class GameOverResults : Component
     /// <summary>Whether the run now shown beat a best distance stored before it.</summary>
     public bool IsNewBest { get; private set; }
     private int bestBefore = -1;
+    private bool firstRun;
+
+    private static string Localized(string key, string english)
+    {
+        var loc = Localization.Instance;
+        if (!loc.Alive()) return english;
+        string s = loc.GetString(key);
+        return s == key ? english : s;
+    }
+
+    /// <summary>Watch this run again: it is banked as its way back to the menu would, kept, and played from its start.</summary>
+    public void WatchReplay()
+    {
+        var replays = Progress.Replays.Of(Host);
+        if (replays == null) return;
+        replays.WatchWhenRunEnds();
+        // The run goes back to the menu as it would, and its replay starts from there; at the offer
+        // of another chance, watching is giving up.
+        var hud = FindComponent<UIManager>();
+        if (hud != null && hud.PanelAdsVideo.Alive() && hud.PanelAdsVideo!.ActiveInHierarchy) hud.ClickGameOver();
+    }
 
     protected override void OnEnabled()
     {
@@ -38,9 +60,14 @@ public sealed class GameOverResults : Component
         var settings = Host.Settings;
         int best = settings.GetInt(BESTDISTANCEKEY, 0);
         // A death after another chance still compares with the best from before this run.
-        if (bestBefore < 0) bestBefore = Math.Max(0, best);
-        // A first run has nothing to beat.
-        IsNewBest = bestBefore > 0 && distance > bestBefore;
+        if (bestBefore < 0) { bestBefore = Math.Max(0, best); firstRun = !settings.HasKey(BESTDISTANCEKEY); }
+        // A first run is a best too: the first of the records.
+        IsNewBest = distance > bestBefore || firstRun;
+        var course = Track.Course.Of(Host);
+        if (dailyText != null)
+            dailyText.Text = course.Daily is DateOnly day ? Localized("resultDaily", "Daily run") + " " + day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) : "";
+        // A replay's own card offers no replay of itself.
+        watchButton?.SceneObject.SetActive(!Progress.Replays.IsPlaying(Host));
         if (distance > best && !Progress.Replays.IsPlaying(Host))
         {
             settings.SetInt(BESTDISTANCEKEY, distance);

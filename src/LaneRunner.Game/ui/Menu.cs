@@ -65,6 +65,7 @@ public class Menu : Component
     {
         GoogleMobileAdsScript.Instance?.PerdirBannerBotton();
         SetMission();
+        ShowDaily();
         var gm = GameManager.gm;
         if (gm.Alive()) UpdateCoins(gm.coins);
         var loc = Localization.Instance;
@@ -147,6 +148,31 @@ public class Menu : Component
         }
         ShowStartCaption();
         Play(Sound.Slide);
+    }
+
+    /// <summary>Today's daily run (by the UTC date): the course is every player's today, with the chosen character.</summary>
+    public void StartDailyRun()
+    {
+        var gm = GameManager.gm;
+        if (!gm.Alive() || characterIndex < 0 || characterIndex >= gm.characterCost.Length) return;
+        // Not paid for: the same answer as the start button's, and no daily run is left waiting.
+        if (gm.characterCost[characterIndex] > gm.coins) { StartRun(); return; }
+        Track.Course.Of(Host).Next = new Track.RunRequest(DailyToday(), null);
+        StartRun();
+    }
+
+    private DateOnly DailyToday() => DateOnly.FromDateTime(Host.LocalNow.ToUniversalTime());
+
+    /// <summary>The daily button's line: the streak and today's best.</summary>
+    public UiText? dailyStreak;
+
+    private void ShowDaily()
+    {
+        if (dailyStreak == null) return;
+        var r = Progress.Records.Of(Host);
+        var today = DailyToday();
+        int streak = r.Streak(today), best = r.BestOf(today);
+        dailyStreak.Text = best > 0 ? $"{best} m · {streak}★" : streak > 0 ? $"{streak}★" : "";
     }
 
     public void StartRun()

@@ -23,6 +23,7 @@ public sealed class Notices : Component
     public const string SettingsFailed = "noticeSettingsFailed";
     public const string AchievementsUnreadable = "noticeAchievementsUnreadable";
     public const string AchievementsFailed = "noticeAchievementsFailed";
+    public const string ReplayUnavailable = "noticeReplayUnavailable";
 
     /// <summary>Seconds of real time each notice stays; pauses do not hold it on screen.</summary>
     public float showSeconds = 5f;

@@ -16,6 +16,8 @@ public sealed class PlayerSettings : Component
     public const string FullscreenKey = "fullscreen", VSyncKey = "vsync", ShakeKey = "screenShakeAndFlashes";
     public const string WidthKey = "windowWidth", HeightKey = "windowHeight", BindingsKey = "keyBindings";
     public const string ShadowsKey = "shadows", SmoothEdgesKey = "smoothEdges";
+    /// <summary>The ghost of the best run during a run: on unless turned off (it shows once a best run exists).</summary>
+    public const string GhostKey = "ghost";
 
     /// <summary>Volumes go in tenths: one press of a volume arrow.</summary>
     public const int VolumeSteps = 10;
@@ -168,6 +170,10 @@ public sealed class PlayerSettings : Component
     public bool Shadows => GraphicsOn(ShadowsKey);
 
     public void ToggleShadows() => ToggleGraphics(ShadowsKey);
+
+    public bool Ghost => Store.GetInt(GhostKey, 1) != 0;
+
+    public void ToggleGhost() => Store.SetInt(GhostKey, Ghost ? 0 : 1);
 
     public bool SmoothEdges => GraphicsOn(SmoothEdgesKey);
 

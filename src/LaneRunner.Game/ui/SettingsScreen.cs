@@ -14,7 +14,7 @@ public sealed class SettingsScreen : Component
 {
     public SceneObject? panel;
     public PlayerSettings? settings;
-    public UiText? musicValue, effectsValue, fullscreenValue, vsyncValue, sizeValue, languageValue, shakeValue, shadowsValue, smoothEdgesValue;
+    public UiText? musicValue, effectsValue, fullscreenValue, vsyncValue, sizeValue, languageValue, shakeValue, shadowsValue, smoothEdgesValue, ghostValue;
     public UiSlider? musicBar, effectsBar;
     /// <summary>The captions of the binding buttons, in <see cref="BindableAction"/> order.</summary>
     public UiText?[] bindingValues = [];
@@ -100,6 +100,7 @@ public sealed class SettingsScreen : Component
     public void NextLanguage() => Change(() => settings?.StepLanguage(1));
     public void ToggleScreenShake() => Change(() => settings?.ToggleScreenShake());
     public void ToggleShadows() => Change(() => settings?.ToggleShadows());
+    public void ToggleGhost() => Change(() => settings?.ToggleGhost());
     public void ToggleSmoothEdges() => Change(() => settings?.ToggleSmoothEdges());
     public void ResetKeys() => Change(() => settings?.ResetBindings());
 
@@ -145,6 +146,7 @@ public sealed class SettingsScreen : Component
         Set(vsyncValue, OnOff(settings.VSync));
         Set(shakeValue, OnOff(settings.ScreenShake));
         Set(shadowsValue, OnOff(settings.Shadows));
+        Set(ghostValue, OnOff(settings.Ghost));
         Set(smoothEdgesValue, OnOff(settings.SmoothEdges));
         var (w, h) = settings.WindowSize;
         Set(sizeValue, w.ToString(CultureInfo.InvariantCulture) + " \u00d7 " + h.ToString(CultureInfo.InvariantCulture));

@@ -3,9 +3,8 @@ using static LaneRunner.Tests.EndToEnd.Played;
 
 namespace LaneRunner.Tests.EndToEnd;
 
-/// <summary>A run played in a window, in real time, replays headless to the same run.</summary>
-[Collection("Window")]
-public sealed class ReplayWindowTests
+/// <summary>A run played in a window, in real time, replays headless to the same run. On a display of its own, beside the other window tests.</summary>
+public sealed class ReplayWindowTests : IClassFixture<VirtualDisplay>
 {
     private readonly VirtualDisplay _display;
 

@@ -54,7 +54,9 @@ public sealed class ScenarioKit : IDisposable
         if (_display != null) environment["DISPLAY"] = _display;
 
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        var run = ProgramRun.Start(args, trace, environment, timeoutMs: 90_000);
+        // Only a guard against a hang: a window follows real time, and on a loaded machine a
+        // 35-second scenario can take several times that, which is slow, not wrong.
+        var run = ProgramRun.Start(args, trace, environment, timeoutMs: 240_000);
         var played = new Played(run, trace, watch.Elapsed);
         Assert.True(run.ExitCode == 0, "the program failed\n" + played.Describe());
         var problems = LaneRunner.TraceShape.Problems(trace);

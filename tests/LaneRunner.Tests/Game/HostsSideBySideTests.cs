@@ -231,4 +231,29 @@ public class HostsSideBySideTests
         string tipA = FirstTip(a);
         Assert.Equal(tipA, FirstTip(b));
     }
+    /// <summary>
+    /// Static fields that can be written after start-up are shared by every host in the process.
+    /// Those the engine and the game have, each for a reason that holds whatever the hosts do.
+    /// </summary>
+    private static readonly Dictionary<string, string> sharedOnPurpose = new()
+    {
+        ["HostServices.typeCount"] = "hands out one slot number per service type; the slots are each host's",
+        ["GameSounds.cachePath"] = "the sounds are made once for the process, and the program says where to keep them",
+        ["GameSounds.cacheNote"] = "what keeping the process's sounds came to, for the program's log",
+    };
+
+    [Fact]
+    public void No_writable_static_field_is_shared_between_hosts_unless_it_says_why()
+    {
+        var assemblies = new[] { typeof(GameHost).Assembly, typeof(GameManager).Assembly, typeof(LaneRunner.LocalServices.LocalPlatform).Assembly };
+        var found = assemblies.SelectMany(a => a.GetTypes())
+            .Where(t => !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(f => !f.IsLiteral && !f.IsInitOnly && !f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)
+                && !f.IsDefined(typeof(ThreadStaticAttribute), false))
+            .Select(f => f.DeclaringType!.Name + "." + f.Name)
+            .ToList();
+        Assert.All(found, n => Assert.True(sharedOnPurpose.ContainsKey(n), $"{n} is one value for every host in the process"));
+    }
 }
+
