@@ -364,7 +364,7 @@ internal static class WindowBackend
         {
             return new LaneRunner.Desktop.DesktopBackend(new LaneRunner.Desktop.DesktopOptions
             {
-                Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Position = o.Position, VSync = o.VSync && !o.Uncapped,
+                Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Position = o.Position, VSync = o.VSync && !o.Uncapped, Uncapped = o.Uncapped,
                 Icon = Game.Scenes.AppIcon.Draw(64), Recorder = recorder,
             });
         }

@@ -63,6 +63,7 @@ public class DeathFlow : Component
         if (gm == null) return;
         BankCoins();
         coinsBanked = true;
+        UI.Comfort.MarkRunFinished(Host);
         gm.EndRun();
     }
 

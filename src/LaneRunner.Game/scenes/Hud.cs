@@ -21,6 +21,8 @@ public static class Hud
     public static UIManager Build(GameHost host)
     {
         var root = UiKit.Layer(host, "HUD", HudOrder);
+        // A few small things in the corners: they keep within any window at any interface size.
+        root.GetComponent<UiLayer>()!.GrowsWithUiScale = true;
         var ui = root.AddComponent<UIManager>();
 
         // Lives, top left.
@@ -45,6 +47,7 @@ public static class Hud
         // Distance, top centre.
         // In a layer of its own, above the game-over dim, so the run's distance stays bright on that screen.
         var scoreLayer = UiKit.Layer(host, "ScoreLayer", ScoreOrder, root);
+        scoreLayer.GetComponent<UiLayer>()!.GrowsWithUiScale = true;
         ui.scoreText = UiKit.Text(host, "ScoreText", scoreLayer, "0m", new Vector2(0.5f, 0), new Vector2(360, 64), 52,
             Palette.Text, bold: true, shadow: true, offset: new Vector2(0, 50));
 
@@ -61,19 +64,21 @@ public static class Hud
         ui.panelPowerUps = panel.SceneObject;
         ui.PrefabIconPowerUps = IconTemplate(host);
 
+        MovePrompt(host, root);
+        SoundCaption(host, root);
         ui.goCountDown = Countdown(host, root);
         ui.gameOverPanel = GameOver(host, root, ui);
         ui.pausePanel = PausePanel(host, root, ui);
-        ReplayBar(host);
+        ReplayBar(host, root);
         return ui;
     }
 
     /// <summary>The bar shown over a replay, above everything of the run so it keeps the focus; no wider than a square window.</summary>
-    private static void ReplayBar(GameHost host)
+    private static void ReplayBar(GameHost host, SceneObject hud)
     {
-        var layer = UiKit.Layer(host, "ReplayUi", ReplayOrder);
-        var controls = layer.AddComponent<ReplayControls>();
-        var bar = UiKit.Group(host, "ReplayBar", layer);
+        // The layer itself is hidden outside a replay, so it never holds the focus or the back press.
+        var controls = hud.AddComponent<ReplayControls>();
+        var bar = UiKit.Layer(host, "ReplayUi", ReplayOrder);
         controls.bar = bar;
         var box = UiKit.Panel(host, "ReplayBox", bar, new Vector2(0.5f, 1), new Vector2(700, 112), Palette.Panel, 0.2f,
             offset: new Vector2(0, -70)).SceneObject;
@@ -123,6 +128,33 @@ public static class Hud
         return t;
     }
 
+    /// <summary>The one-time prompt of a move, low in the middle of the screen, above the runner's head.</summary>
+    private static void MovePrompt(GameHost host, SceneObject root)
+    {
+        var prompts = root.AddComponent<MovePrompts>();
+        var box = UiKit.Panel(host, "MovePrompt", root, new Vector2(0.5f, 0.68f), new Vector2(520, 76), Palette.Panel.WithAlpha(0.9f),
+            roundness: 0.5f, blocking: false);
+        prompts.panel = box.SceneObject;
+        prompts.text = UiKit.Text(host, "MovePromptText", box.SceneObject, "", new Vector2(0.5f, 0.5f), new Vector2(480, 56), 36,
+            Palette.Text, bold: true, offset: new Vector2(40, 0));
+        prompts.glyphA = UiKit.Image(host, "MovePromptGlyphA", box.SceneObject, null, new Vector2(0, 0.5f), new Vector2(54, 54), offset: new Vector2(44, 0));
+        prompts.glyphB = UiKit.Image(host, "MovePromptGlyphB", box.SceneObject, null, new Vector2(0, 0.5f), new Vector2(54, 54), offset: new Vector2(104, 0));
+        prompts.glyphArt = Sprites.PadGlyph;
+        box.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The caption of a warning sound, under the distance at the top.</summary>
+    private static void SoundCaption(GameHost host, SceneObject root)
+    {
+        var captions = root.AddComponent<SoundCaptions>();
+        var box = UiKit.Panel(host, "SoundCaption", root, new Vector2(0.5f, 0), new Vector2(460, 50), Palette.Ink.WithAlpha(0.85f),
+            roundness: 0.5f, blocking: false, offset: new Vector2(0, 118));
+        captions.panel = box.SceneObject;
+        captions.text = UiKit.Text(host, "SoundCaptionText", box.SceneObject, "", new Vector2(0.5f, 0.5f), new Vector2(440, 40), 26,
+            Palette.Gold, bold: true);
+        box.SceneObject.SetActive(false);
+    }
+
     private static SceneObject Countdown(GameHost host, SceneObject root)
     {
         var text = UiKit.Text(host, "CountDown", root, "4", new Vector2(0.5f, 0.42f), new Vector2(600, 240), 160,
@@ -159,6 +191,8 @@ public static class Hud
         UiKit.Image(host, "AnotherChanceHeart", o, Sprites.ExtraLife, new Vector2(0.5f, 0), new Vector2(44, 44), offset: new Vector2(-250, 36));
         var watch = UiKit.Button(host, "WatchVideoButton", o, "Watch video", new Vector2(0.5f, 0), new Vector2(380, 64),
             ui.ClickBotonVerVideo, Palette.Good, offset: new Vector2(0, 104));
+        // The offer's answer takes the focus first, before the results card's replay button.
+        watch.PreferredFocus = true;
         ui.wathVideo = UiKit.Caption(watch);
         LocalizedLabel.Of(UiKit.Text(host, "WatchVideoHint", o, "A short video gives you one more life and the run goes on.",
             new Vector2(0.5f, 0), new Vector2(580, 28), 20, Palette.TextSoft, offset: new Vector2(0, 154)), "chanceVideoHint");
@@ -202,12 +236,15 @@ public static class Hud
         badge.SceneObject.SetActive(false);
         results.newBest = badge;
         results.newBestText = badgeText;
-        // The daily's date at the card's top, and the way to watch the run again at its corner.
+        // The daily's date at the card's top left, and the way to watch the run again at its top centre:
+        // straight above the offer's buttons, so up reaches it and left and right stay where they were.
         results.dailyText = UiKit.Text(host, "ResultDailyDate", card, "", new Vector2(0.5f, 0), new Vector2(220, 30), 20,
-            Palette.Gold, bold: true, offset: new Vector2(0, 0));
+            Palette.Gold, bold: true, offset: new Vector2(-205, 0));
         var watch = UiKit.Button(host, "WatchReplayButton", card, "Watch replay", new Vector2(0.5f, 0), new Vector2(200, 36),
-            results.WatchReplay, Palette.Cool, fontSize: 20, offset: new Vector2(-205, 0));
+            results.WatchReplay, Palette.Cool, fontSize: 20, offset: new Vector2(0, 0));
         LocalizedLabel.Of(UiKit.Caption(watch)!, "watchReplay");
+        // Reached by moving the focus to it, never by a press meant for the offer or the way out.
+        watch.WaitsForFocus = true;
         results.watchButton = watch;
 
         results.missionText = new UiText[2];

@@ -235,10 +235,10 @@ public static class MenuScene
         LocalizedLabel.Of(UiKit.Caption(records)!, "records");
         Follow(layout, records, 250, true);
 
-        var layer = UiKit.Layer(h, "RecordsUi", RecordsOrder);
-        var screen = layer.AddComponent<RecordsScreen>();
+        // The layer itself is hidden while closed, so it never holds the focus or the back press.
+        var screen = ui.AddComponent<RecordsScreen>();
         screen.characterNames = Characters.Names;
-        var panel = UiKit.Group(h, "RecordsPanel", layer);
+        var panel = UiKit.Layer(h, "RecordsUi", RecordsOrder);
         screen.panel = panel;
         UiKit.Cover(h, "RecordsDim", panel, Palette.Dim);
         // No wider than a square window's 720 reference pixels.

@@ -42,6 +42,7 @@ public static class Persistent
             settings.defaultEffects = EffectsVolume;
             settings.defaultCoin = CoinVolume;
             SettingsPanel.Build(host, settings);
+            ComfortPanel.Build(host, settings);
 
             var fadeLayer = UiKit.Layer(host, "CrossFade", 900);
             var fade = fadeLayer.AddComponent<CrossFade>();

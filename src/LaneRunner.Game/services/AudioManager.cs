@@ -1,6 +1,6 @@
-using LaneRunner.Game.Core;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Game.State;
 
 namespace LaneRunner.Game.Services;
 

@@ -23,6 +23,17 @@ public sealed class GameOverResults : Component
 
     /// <summary>Whether the run now shown beat a best distance stored before it.</summary>
     public bool IsNewBest { get; private set; }
+    private UIManager? hud;
+
+    protected override void OnFrame()
+    {
+        // Once the way back to the menu has begun (the player gave up), the card offers nothing more.
+        if (watchButton == null) return;
+        hud ??= FindComponent<UIManager>();
+        bool open = hud == null || !hud.LeavingForMenu;
+        if (watchButton.Interactable != open) watchButton.Interactable = open;
+    }
+
     private int bestBefore = -1;
     private bool firstRun;
 

@@ -1,7 +1,7 @@
-using LaneRunner.Game.Core;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Storage;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.State;
 
 namespace LaneRunner.Game.UI;
 

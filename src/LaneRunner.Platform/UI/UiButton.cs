@@ -21,6 +21,8 @@ public sealed class UiButton : UiElement
     public bool Focusable { get => focusable; set => Change(ref focusable, value); }
     /// <summary>The button a screen focuses first when it opens.</summary>
     public bool PreferredFocus { get; set; }
+    /// <summary>Never focused by itself: only a move of the focus reaches it, so presses meant for the screen do not fall on it.</summary>
+    public bool WaitsForFocus { get; set; }
     /// <summary>
     /// When set, left and right on the focused button call it with -1 or +1 instead of moving the
     /// focus: a chooser such as a carousel or a volume.

@@ -8,7 +8,6 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Obstacles;
-using LaneRunner.Game.Track;
 
 namespace LaneRunner.Game.Scenes.Templates;
 
@@ -48,8 +47,8 @@ public static partial class ObstacleTemplates
         patrol.laneOffset = laneOffset;
         patrol.minTime = 2.5f;
         patrol.maxTime = 4.5f;
-        patrol.patrollingSound = Clips(sounds.WalkerLoop);
-        patrol.hitClip = sounds.ObstacleHit;
+        patrol.patrollingSound = Clips(sounds.Bank?.WalkerLoop);
+        patrol.hitClip = sounds.Hit;
         return (walker, body);
     }
 

@@ -14,9 +14,15 @@ public class LocalizationTests
         "pause", "resume", "mainmenu", "getAnotherChance", "wathvideo", "menu", "gift",
         "rateTitle", "rateContext", "rateYes", "rateLater", "rateNo",
         // The screens' own labels.
-        "tagline", "keysStart", "keysMenu", "keysPause", "gameover", "claim", "quitTitle", "quitYes", "quitNo",
+        "tagline", "keysStart", "keysMenu", "keysPause", "promptLane", "promptJump", "promptSlide", "captionMissile", "captionWalker", "captionLeft", "captionMiddle", "captionRight", "gameover", "claim", "quitTitle", "quitYes", "quitNo",
         "go", "buy", "coinsReward", "great", "giftReady", "giftClose", "tip1", "tip2", "tip3", "tip4", "tip5",
         "chanceVideoHint", "chanceMenuHint", "resultDistance", "resultCoins", "resultBest", "newBest",
+        // Replays, the daily run and the records.
+        "watchReplay", "resultDaily", "replayTitle", "replayPause", "replayPlay", "replaySkip", "replayBack", "replayOver",
+        "dailyRun", "records", "recordsBest", "recordsNone", "recordsWatch", "recordsDaily", "recordsNormal", "recordsAssist",
+        "recordsRuns", "recordsDistance", "recordsCoins", "recordsTime", "recordsHits", "recordsPowerUps", "recordsWalkers",
+        "recordsMissiles", "recordsCats", "recordsProps", "recordsOther", "recordsMagnet", "recordsMultiplier", "recordsShield",
+        "recordsExtraLife", "recordsStreak", "noticeReplayUnavailable", "settingsGhost",
         // The ad network's and the game services' screens.
         "adTitle", "adRewardTitle", "adBody", "adRewardIn", "adEndsIn", "adRewardEarned", "adThanks", "adSkip", "adClose",
         "adBanner", "achievementsTitle", "achievementsClose", "achievementsNone", "achievementsUnlocked",
@@ -27,10 +33,13 @@ public class LocalizationTests
         "settings", "settingsMusic", "settingsEffects", "settingsDisplay", "settingsFullscreen", "settingsWindowed",
         "settingsVsync", "settingsSize", "settingsLanguage", "settingsSystem", "settingsShake", "settingsShadows",
         "settingsSmoothEdges", "settingsOn", "settingsOff",
+        "settingsAssists", "settingsGameSpeed", "settingsRelaxed", "settingsPrompts", "settingsCaptions", "settingsUiScale", "settingsFrameCap",
+        "settingsDisplayRate", "settingsNoCap", "settingsPadButtons", "settingsResetPad", "settingsPressPad", "settingsAssistNote",
         "settingsControls", "settingsLeft", "settingsRight", "settingsJump", "settingsSlide", "settingsPause",
         "settingsReset", "settingsPressKey", "settingsBack", "exitGame",
         "achievementFirstRun", "achievement1000m", "achievementCollector",
-        "powerupShield", "powerupMagnet", "powerupDouble", "powerupLife",
+        // Each power-up's HUD name, from its record.
+        .. LaneRunner.Game.Scenes.Templates.Pickups.Kinds.Select(k => k.LabelKey),
     ];
 
     private static Localization Make(CoreHost t, params TextResource[] languages)

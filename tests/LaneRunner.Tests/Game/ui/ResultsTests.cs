@@ -19,12 +19,12 @@ public class ResultsTests
     }
 
     [Theory]
-    // stored best (-1: none yet), distance run, "New best!" shown, best stored after
-    [InlineData(-1, 120.7f, false, 120)]
+    // stored best (-1: none yet), distance run, "New best!" shown, best stored after; a first run is a best
+    [InlineData(-1, 120.7f, true, 120)]
     [InlineData(100, 120.7f, true, 120)]
     [InlineData(120, 120.7f, false, 120)]
     [InlineData(300, 120.7f, false, 300)]
-    public void Game_over_shows_the_run_and_the_best_distance_and_says_new_best_only_when_beaten(int stored, float distance, bool newBest, int bestAfter)
+    public void Game_over_shows_the_run_and_the_best_distance_and_says_new_best_when_beaten_or_first(int stored, float distance, bool newBest, int bestAfter)
     {
         using var w = new HudWorld();
         if (stored >= 0) w.Host.Settings.SetInt(GameOverResults.BESTDISTANCEKEY, stored);

@@ -1,9 +1,9 @@
-using LaneRunner.Game.Core;
-using LaneRunner.Game.Scenes;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.State;
+using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Services;
 
@@ -19,13 +19,16 @@ public class PlayServices : Component
     public const float ThousandMetres = 1000f;
     public const int CollectorCoins = 100;
 
-    // Each with the picture the view shows for it: a road to its flag, the runner's shoe, a coin.
-    private static readonly (string Id, string Key, string English, Sprite Icon)[] achievements =
+    /// <summary>Each achievement's language key and English name; its picture is the scene's to give (<see cref="icons"/>).</summary>
+    public static readonly (string Id, string Key, string English)[] Achievements =
     [
-        (FirstRunId, "achievementFirstRun", "First run", Sprites.Road),
-        (ThousandMetresId, "achievement1000m", "1000 m", Sprites.Shoe),
-        (CollectorId, "achievementCollector", "Collector", Sprites.Coin),
+        (FirstRunId, "achievementFirstRun", "First run"),
+        (ThousandMetresId, "achievement1000m", "1000 m"),
+        (CollectorId, "achievementCollector", "Collector"),
     ];
+
+    /// <summary>The picture the achievements view shows for each of <see cref="Achievements"/>, in its order.</summary>
+    public Sprite?[] icons = [];
 
     // The static operations have no host of their own; the signed-in component lends its services.
     internal static IGameServices? services
@@ -66,8 +69,11 @@ public class PlayServices : Component
     private void NameAchievements()
     {
         var loc = Localization.Instance;
-        foreach (var (id, key, english, icon) in achievements)
-            Host.Services.Get<IGameServices>()?.Define(id, loc.Alive() ? loc.GetString(key) : english, icon);
+        for (int i = 0; i < Achievements.Length; i++)
+        {
+            var (id, key, english) = Achievements[i];
+            Host.Services.Get<IGameServices>()?.Define(id, loc.Alive() ? loc.GetString(key) : english, i < icons.Length ? icons[i] : null);
+        }
     }
 
     protected override void OnFrame()
