@@ -93,7 +93,7 @@ public sealed class GameHost : IDisposable
         Backend = options.Backend ?? new HeadlessBackend();
         Folders = options.Folders ?? AppFolders.ForUser(AppFolders.DefaultAppName);
         Trace = options.Trace;
-        Log = new GameLog(Folders, Trace, options.LogToStandardError);
+        Log = new GameLog(Folders, Trace, options.LogToStandardError) { Problems = StorageProblems };
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock);
         if (!rethrow) Scheduler.Failed = (c, e) => Log.Write($"error in a delayed call or routine of {c.GetType().Name} on {c.owner?.Name}: {e}");
@@ -101,7 +101,7 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputState();
         Random = new GameRandom(options.Seed ?? Environment.TickCount);
-        Settings = new SettingsStore(Path.Combine(Folders.SettingsDir, SettingsStore.FileName), Log, Folders.Files);
+        Settings = new SettingsStore(Path.Combine(Folders.SettingsDir, SettingsStore.FileName), Log, Folders.Files) { Problems = StorageProblems };
         MainThread = new MainThreadQueue();
         Audio = new AudioSystem(this, Backend.Audio);
         Ui = new UiSystem(this);
@@ -127,6 +127,8 @@ public sealed class GameHost : IDisposable
     /// <summary>The one shared random generator. Tests may swap it for a scripted one.</summary>
     public GameRandom Random { get; set; }
     public SettingsStore Settings { get; }
+    /// <summary>Files of the game that could not be read or written, for the player to be told.</summary>
+    public StorageProblems StorageProblems { get; } = new();
     public MainThreadQueue MainThread { get; }
     public AudioSystem Audio { get; }
     public UiSystem Ui { get; }
