@@ -421,13 +421,26 @@ public sealed class GameHost : IDisposable
 
     // ----- the frame -----
 
+    private float buildSeconds;
+    private int excusedFrames;
+
     public void RunFrame()
     {
         MakeCurrent();
         var tap = InputTap;
         bool stepOnly = tap != null && tap.StepOnly;
-        Clock.Advance(tap != null && tap.FrameTime is float recorded ? recorded : frameTime.NextFrameTime());
+        Clock.Advance(tap != null && tap.FrameTime is float recorded ? recorded : frameTime.NextFrameTime(), buildSeconds);
+        long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { RunFrameParts(tap, stepOnly); }
+        finally
+        {
+            buildSeconds = excusedFrames > 0 ? (float)System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalSeconds : 0;
+            if (excusedFrames > 0) excusedFrames--;
+        }
+    }
 
+    private void RunFrameParts(IInputTap? tap, bool stepOnly)
+    {
         // Input.
         Input.BeginFrame();
         // A frame that only steps (a replay run ahead) takes no live input: the window's keys
@@ -439,13 +452,23 @@ public sealed class GameHost : IDisposable
             Ui.HandlePointer();
             Ui.HandleNavigation();
         }
+        // Back from a sleep: as if the app had been paused and resumed, so a run waits on its pause panel.
+        if (Clock.Stalled)
+        {
+            RaiseAppPaused(true);
+            RaiseAppPaused(false);
+        }
         tap?.AfterInput(this);
         Services.Tick();
         MainThread.Drain();
 
         // Scene activation, then first-frame set-ups.
+        int sceneBefore = Scenes.ActiveSceneIndex;
         Scenes.ProcessPending();
         RunFirstFrames();
+        // A new scene's frame and the next (its first drawing makes its meshes) take long on the game's own work:
+        // that time is never taken for a sleep of the machine.
+        if (Scenes.ActiveSceneIndex != sceneBefore) excusedFrames = 2;
 
         // Fixed steps.
         fixedAccumulator += Clock.DeltaTime;

@@ -10,7 +10,7 @@ namespace LaneRunner.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class BendShader : IDisposable
 {
-    internal const string VertexSource = """
+    internal const string VertexSource = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -38,14 +38,15 @@ internal sealed unsafe class BendShader : IDisposable
         out vec3 fragSun;
         out float fragFacing;
 
+        {{LaneRunner.Platform.Rendering.WorldBend.Glsl}}
+
         void main()
         {
             // Merged geometry carries each shape's colour in its vertices; single shapes get white.
             fragColor = vertexColor;
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             // Only what lies ahead bends, so nothing under or behind the camera lifts into view.
-            float dz = max(world.z - cameraPosition.z, 0.0);
-            world.y -= dz * dz * curveStrength * surface.z;
+            world.y -= worldBendDrop(world.z, cameraPosition.z, curveStrength) * surface.z;
             fragTexCoord = vertexTexCoord * surface.x;
             // Lit at the corners: the shapes are smooth primitives, and a software renderer
             // shades far more pixels than it transforms corners.

@@ -10,7 +10,7 @@ namespace LaneRunner.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
-    internal const string VertexSource = """
+    internal const string VertexSource = $$"""
         #version 330
         in vec3 vertexPosition;
         uniform mat4 matModel;
@@ -18,11 +18,12 @@ internal sealed unsafe class ShadowMap : IDisposable
         uniform float curveStrength;
         uniform vec3 cameraPosition;
 
+        {{LaneRunner.Platform.Rendering.WorldBend.Glsl}}
+
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            float dz = max(world.z - cameraPosition.z, 0.0);
-            world.y -= dz * dz * curveStrength;
+            world.y -= worldBendDrop(world.z, cameraPosition.z, curveStrength);
             gl_Position = lightViewProj * world;
         }
         """;

@@ -20,6 +20,8 @@ public class GameManager : Component
     public Player? player;
     public MissionBase?[] missions = new MissionBase?[2];
     public string filePath = "";
+    /// <summary>Coins the last run put into the balance, which the menu counts up into it once; not saved.</summary>
+    public int lastRunCoins;
     public Menu? menuScript;
 
     public Wallet Wallet => Wallet.Of(Host);
@@ -72,6 +74,7 @@ public class GameManager : Component
         Change(2);
         // A protection cut off by quitting mid-blink would otherwise carry into this run.
         Run.Restart();
+        lastRunCoins = 0;
     }
 
     public void EndRun()

@@ -84,6 +84,17 @@ public class Player : Component
     public bool _invincible => Run.Invincible;
     /// <summary>The multiplier power-up is under way.</summary>
     public bool _doblePuntuacion => Run.DoubleCoins;
+    /// <summary>The runner made a move (a lane change, a jump or a slide begun).</summary>
+    public event Action<MoveKind>? Moved;
+
+    /// <summary>A hit costs no life and never ends the run: the player ends it from the pause panel.</summary>
+    public bool relaxed;
+    /// <summary>The share of the usual speeds the run goes at: its start, its ramp and its cap alike.</summary>
+    public float speedScale = 1f;
+    private bool blinkHidden;
+
+    /// <summary>An assist makes this run easier (relaxed, or slower than usual): records mark it and no best counts it.</summary>
+    public bool Assisted => relaxed || speedScale < 1f;
 
     // Made on demand too: a runner that never had its first frame can still be sent to the menu.
     private DeathFlow Death => death ??= GetComponent<DeathFlow>() ?? SceneObject.AddComponent<DeathFlow>();
@@ -100,6 +111,11 @@ public class Player : Component
     {
         canMove = false;
         currentLane = valorCambioCarril;
+        relaxed = Comfort.Relaxed(Host);
+        speedScale = Comfort.GameSpeed(Host) / 100f;
+        speed *= speedScale;
+        minSpeed *= speedScale;
+        maxSpeed *= speedScale;
         k_MagnetSpeed += speed;
         rb = GetComponent<RigidBody>();
         anim = GetComponentInChildren<AnimationController>();
@@ -193,6 +209,8 @@ public class Player : Component
 
     protected override void OnAfterFrame()
     {
+        // A pause in the middle of a hit's blinking shows the runner, not an empty road.
+        if (blinkHidden && Time.TimeScale <= 0 && model != null && !model.ActiveSelf) model.SetActive(true);
         float step = k_MagnetSpeed * Time.DeltaTime;
         // Moving the coins never moves the runner: its place is worked out once.
         bool targetSet = false;
@@ -235,18 +253,19 @@ public class Player : Component
         canMove = false;
         lastHitBy = thing;
         lastHitFrame = Host.Clock.FrameCount;
-        Run.SetLives(currentLife - 1);
+        if (!relaxed) Run.SetLives(currentLife - 1);
         GameTrace.Hit(this, thing, currentLife);
         Progress.Records.Of(Host).CountHit(thing);
         anim?.SetTrigger(s_HitHash);
         speed = 0;
         ps?.PlayerCrash();
+        ps?.PlayerShimmer(false);
         AudioManager.am?.PlayHitSound();
 
         if (currentLife > 0)
         {
             CallLater(nameof(CanMove), 0.75f);
-            StartRoutine(nameof(Blinking), Blinking(invincibleTime));
+            StartRoutine(nameof(Blinking), Blinking(invincibleTime, true));
             return;
         }
 
@@ -259,7 +278,8 @@ public class Player : Component
         anim?.Play("runStart");
         canMove = true;
         speed = minSpeed;
-        StartRoutine(nameof(Blinking), Blinking(invincibleTime));
+        // The start's protection shimmers: a blink that hides the runner reads as a hit.
+        StartRoutine(nameof(Blinking), Blinking(invincibleTime, false));
     }
 
     private void ChangeLane(float direction)
@@ -268,6 +288,7 @@ public class Player : Component
         if (n < LaneMin || n > LaneMax) return;
         currentLane = n;
         verticalTargetPosition = new Vector3(n - valorCambioCarril, 0, 0);
+        Moved?.Invoke(MoveKind.ChangeLane);
     }
 
     private void Jump()
@@ -278,6 +299,7 @@ public class Player : Component
         anim?.SetBool(s_JumpingHash, true);
         jumping = true;
         AudioManager.am?.PlayJumpSound();
+        Moved?.Invoke(MoveKind.Jump);
     }
 
     private void Slide()
@@ -292,6 +314,8 @@ public class Player : Component
             boxCollider.Size = new Vector3(size.X, size.Y * 0.5f, size.Z);
         }
         sliding = true;
+        AudioManager.am?.PlaySlideSound();
+        Moved?.Invoke(MoveKind.Slide);
     }
 
     private void CanMove() => canMove = true;
@@ -304,10 +328,11 @@ public class Player : Component
 
     public int GetCurrentLife() => currentLife;
 
-    private IEnumerator<Wait> Blinking(float time)
+    private IEnumerator<Wait> Blinking(float time, bool blink)
     {
         var run = Run;
         run.SetProtected(true);
+        if (!blink) ps?.PlayerShimmer(true);
         bool enabled = false;
         float timer = 0;
         float lastBlink = 0;
@@ -318,7 +343,11 @@ public class Player : Component
 
         while (timer < time && run.Protected)
         {
-            model?.SetActive(enabled);
+            if (blink)
+            {
+                model?.SetActive(enabled);
+                blinkHidden = !enabled;
+            }
             yield return Wait.NextFrame;
             float dt = Time.DeltaTime;
             timer += dt;
@@ -330,6 +359,8 @@ public class Player : Component
             }
         }
         model?.SetActive(true);
+        blinkHidden = false;
+        ps?.PlayerShimmer(false);
         run.SetProtected(false);
     }
 
@@ -368,22 +399,6 @@ public class Player : Component
         Run.AddCoins(amount);
         Death.CoinsAdded();
     }
-
-    public void ActiveParticlesExtraLive() => ps?.PlayerExtraLife(true);
-
-    public void DisableParticlesExtraLive() => ps?.PlayerExtraLife(false);
-
-    public void ActiveParticlesMagneticCoin() => ps?.PlayerMagnetParticles(true);
-
-    public void DisableParticlesMagneticCoin() => ps?.PlayerMagnetParticles(false);
-
-    public void ActiveParticlesInvensible() => ps?.PlayerInvincibilityParticles(true);
-
-    public void DisableParticlesInvensible() => ps?.PlayerInvincibilityParticles(false);
-
-    public void ActiveParticlesScoreXDos() => ps?.PlayerMultiplierParticles(true);
-
-    public void DisableParticlesScoreXDos() => ps?.PlayerMultiplierParticles(false);
 
     private static float StepTowards(float from, float to, float maxStep)
     {

@@ -28,6 +28,37 @@ public class PatrollingObstacle : Component
     protected const float k_LaneOffsetToFullWidth = 2.0f;
     private float actualTime;
     private float speedAnimation;
+    private float? heldAt;
+    private bool aside;
+
+    /// <summary>Stands still at local x <paramref name="x"/> until <see cref="Release"/>: a walker met for the first time keeps to one lane.</summary>
+    public void HoldAt(float x)
+    {
+        heldAt = x;
+        Hold();
+    }
+
+    /// <summary>Leaves the road until <see cref="Release"/>.</summary>
+    public void StandAside()
+    {
+        aside = true;
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Patrols as usual again.</summary>
+    public void Release()
+    {
+        heldAt = null;
+        if (aside) SceneObject.SetActive(true);
+        aside = false;
+    }
+
+    private void Hold()
+    {
+        if (heldAt is not { } x) return;
+        var p = SceneObject.LocalPosition;
+        SceneObject.LocalPosition = new Vector3(x, p.Y, p.Z);
+    }
 
     /// <summary>Metres behind the runner at which a walker counts as passed and its steps end.</summary>
     public const float PassedBehind = 2f;
@@ -57,6 +88,7 @@ public class PatrollingObstacle : Component
     protected override void OnFrame()
     {
         UpdateSteps();
+        if (heldAt != null) { Hold(); return; }
         if (!m_Moving) return;
         m_CurrentPos += Time.DeltaTime * m_MaxSpeed;
         SceneObject.LocalPosition = m_OriginalPosition - SceneObject.Right * PingPong(m_CurrentPos, laneOffset * k_LaneOffsetToFullWidth);

@@ -122,7 +122,8 @@ public sealed class Records
 
         if (daily is DateOnly day)
         {
-            if (!DailyBest.TryGetValue(day, out int b) || distance > b) DailyBest[day] = distance;
+            // A run with an assist is kept and marked, but is never the day's best.
+            if (!assist && (!DailyBest.TryGetValue(day, out int b) || distance > b)) DailyBest[day] = distance;
             while (DailyBest.Count > DailyDaysKept) DailyBest.Remove(DailyBest.Keys.First());
             // Only the day's own run counts for the streak; a past day's course played again does not.
             var today = DateOnly.FromDateTime(nowUtc);

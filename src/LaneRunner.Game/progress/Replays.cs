@@ -171,11 +171,14 @@ public sealed class Replays : IInputTap
         {
             host.Log.Write("the replay could not be written: " + e.Message);
         }
-        LastWasBest = Records.Of(host).AddRun(d.Distance, d.Coins, runSeconds, d.CharacterIndex, d.DailyDate, assist: false,
+        LastWasBest = Records.Of(host).AddRun(d.Distance, d.Coins, runSeconds, d.CharacterIndex, d.DailyDate, assist: RunWasAssisted(),
             host.LocalNow.ToUniversalTime());
         RunRecorded?.Invoke(d, best);
         return d;
     }
+
+    // The runner's own flag, set as the run began: a setting changed on the pause panel counts from the next run.
+    private static bool RunWasAssisted() => Core.GameManager.gm?.player is { } p && p.Alive() && p.Assisted;
 
     private int bestDistance = -1;
     private ReplayData? bestGhost;

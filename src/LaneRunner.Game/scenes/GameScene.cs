@@ -1,11 +1,12 @@
 using System.Numerics;
-using LaneRunner.Game.Core;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Game.Scenes.Templates;
+using LaneRunner.Game.View;
+using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Scenes;
 
@@ -127,6 +128,7 @@ public static class GameScene
             e.StartSize = 0.09f; e.EndSize = 0; e.StartColor = Palette.Good; e.EndColor = Palette.Gold.WithAlpha(0);
         });
 
+        ps.StartShimmer = Shimmer(host, o);
         ShieldBubble(host, ps.InvincibilityParticles);
         MagnetAura(host, ps.MagnetParticles);
         DoubleBadge(host, ps.MultiplierParticles);
@@ -153,6 +155,25 @@ public static class GameScene
     {
         var o = WorldKit.Shape(host, parent, name, shape, size, at, new Material(color) { Unlit = true }, rotation);
         o.GetComponent<ShapeRenderer>()!.Transparent = true;
+        return o;
+    }
+
+    /// <summary>
+    /// A pale glow that breathes over the runner while the start's protection runs, and a few sparks rising
+    /// off it: the runner stays in sight throughout, unlike a hit's blink.
+    /// </summary>
+    private static SceneObject Shimmer(GameHost host, SceneObject parent)
+    {
+        var o = host.CreateObject("StartShimmer", parent);
+        o.LocalPosition = new Vector3(0, 0.9f, 0);
+        var glow = Glass(host, o, "ShimmerGlow", Shape.Sphere, new Vector3(1.3f, 2.1f, 1.3f), Vector3.Zero, Palette.Gold.WithAlpha(0.2f));
+        var pulse = glow.AddComponent<Powerups.GlowPulse>();
+        pulse.period = 1.1f; pulse.grow = 0.08f; pulse.minAlpha = 0.08f; pulse.maxAlpha = 0.26f;
+        var sparks = host.CreateObject("ShimmerSparks", o);
+        var e = sparks.AddComponent<ParticleEmitter>();
+        e.Rate = 18; e.Lifetime = 0.7f; e.Speed = 0.8f; e.Spread = 0.6f; e.Gravity = new Vector3(0, 1.2f, 0); e.LocalSpace = true;
+        e.StartSize = 0.07f; e.EndSize = 0; e.Shape = Shape.Sphere; e.StartColor = Palette.Text; e.EndColor = Palette.Gold.WithAlpha(0);
+        o.SetActive(false);
         return o;
     }
 

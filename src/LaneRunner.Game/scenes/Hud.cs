@@ -21,6 +21,8 @@ public static class Hud
     public static UIManager Build(GameHost host)
     {
         var root = UiKit.Layer(host, "HUD", HudOrder);
+        // A few small things in the corners: they keep within any window at any interface size.
+        root.GetComponent<UiLayer>()!.GrowsWithUiScale = true;
         var ui = root.AddComponent<UIManager>();
 
         // Lives, top left.
@@ -45,6 +47,7 @@ public static class Hud
         // Distance, top centre.
         // In a layer of its own, above the game-over dim, so the run's distance stays bright on that screen.
         var scoreLayer = UiKit.Layer(host, "ScoreLayer", ScoreOrder, root);
+        scoreLayer.GetComponent<UiLayer>()!.GrowsWithUiScale = true;
         ui.scoreText = UiKit.Text(host, "ScoreText", scoreLayer, "0m", new Vector2(0.5f, 0), new Vector2(360, 64), 52,
             Palette.Text, bold: true, shadow: true, offset: new Vector2(0, 50));
 
@@ -61,6 +64,8 @@ public static class Hud
         ui.panelPowerUps = panel.SceneObject;
         ui.PrefabIconPowerUps = IconTemplate(host);
 
+        MovePrompt(host, root);
+        SoundCaption(host, root);
         ui.goCountDown = Countdown(host, root);
         ui.gameOverPanel = GameOver(host, root, ui);
         ui.pausePanel = PausePanel(host, root, ui);
@@ -123,6 +128,33 @@ public static class Hud
         iconUi.barColor = Palette.Good;
         iconUi.warningColor = Palette.Bad;
         return t;
+    }
+
+    /// <summary>The one-time prompt of a move, low in the middle of the screen, above the runner's head.</summary>
+    private static void MovePrompt(GameHost host, SceneObject root)
+    {
+        var prompts = root.AddComponent<MovePrompts>();
+        var box = UiKit.Panel(host, "MovePrompt", root, new Vector2(0.5f, 0.8f), new Vector2(520, 76), Palette.Panel.WithAlpha(0.9f),
+            roundness: 0.5f, blocking: false);
+        prompts.panel = box.SceneObject;
+        prompts.text = UiKit.Text(host, "MovePromptText", box.SceneObject, "", new Vector2(0.5f, 0.5f), new Vector2(400, 56), 36,
+            Palette.Text, bold: true);
+        prompts.glyphA = UiKit.Image(host, "MovePromptGlyphA", box.SceneObject, null, new Vector2(0, 0.5f), new Vector2(54, 54), offset: new Vector2(44, 0));
+        prompts.glyphB = UiKit.Image(host, "MovePromptGlyphB", box.SceneObject, null, new Vector2(0, 0.5f), new Vector2(54, 54), offset: new Vector2(104, 0));
+        prompts.glyphArt = Sprites.PadGlyph;
+        box.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The caption of a warning sound, under the distance at the top.</summary>
+    private static void SoundCaption(GameHost host, SceneObject root)
+    {
+        var captions = root.AddComponent<SoundCaptions>();
+        var box = UiKit.Panel(host, "SoundCaption", root, new Vector2(0.5f, 0), new Vector2(460, 50), Palette.Ink.WithAlpha(0.85f),
+            roundness: 0.5f, blocking: false, offset: new Vector2(0, 118));
+        captions.panel = box.SceneObject;
+        captions.text = UiKit.Text(host, "SoundCaptionText", box.SceneObject, "", new Vector2(0.5f, 0.5f), new Vector2(440, 40), 26,
+            Palette.Gold, bold: true);
+        box.SceneObject.SetActive(false);
     }
 
     private static SceneObject Countdown(GameHost host, SceneObject root)

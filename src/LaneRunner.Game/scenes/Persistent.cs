@@ -42,6 +42,7 @@ public static class Persistent
             settings.defaultEffects = EffectsVolume;
             settings.defaultCoin = CoinVolume;
             SettingsPanel.Build(host, settings);
+            ComfortPanel.Build(host, settings);
 
             var fadeLayer = UiKit.Layer(host, "CrossFade", 900);
             var fade = fadeLayer.AddComponent<CrossFade>();
@@ -103,6 +104,11 @@ public static class Persistent
         am.uiSlide = bank.UiSlide;
         am.collect = bank.Collect;
         am.powerUp = bank.PowerUp;
+        am.gift = bank.Gift;
+        am.reward = bank.Reward;
+        am.collect2 = bank.Collect2;
+        am.collect3 = bank.Collect3;
+        am.slide = bank.Slide;
         am.death = bank.Death;
         am.hit1 = bank.Hit1;
         am.hit2 = bank.Hit2;

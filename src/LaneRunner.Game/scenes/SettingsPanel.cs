@@ -91,6 +91,11 @@ public static class SettingsPanel
             Palette.Gold, offset: new Vector2(right.Left + right.Width / 2, RowTop + 6 * RowStep + 40));
         screen.ghostValue = Toggle(host, screen, box, "Ghost of your best run", "settingsGhost", "SettingsGhostButton", right, 8, screen.ToggleGhost);
 
+        // The page of assists and display, beside the way back.
+        var assists = ComfortPanel.OpenButton(host, box, new Vector2(30 + 135, -38), new Vector2(270, 56));
+        screen.rows.Add(assists);
+        Label(screen, UiKit.Caption(assists)!, "settingsAssists");
+
         var back = UiKit.Button(host, "SettingsCloseButton", box, "Back", new Vector2(0.5f, 1), new Vector2(300, 56),
             screen.Close, Palette.Accent, 32, new Vector2(0, -38));
         back.SceneObject.AddComponent<UiBack>();

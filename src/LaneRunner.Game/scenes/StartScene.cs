@@ -42,7 +42,7 @@ public static class StartScene
             script.ButtonStart, Palette.Accent, fontSize: 44);
         play.PreferredFocus = true;
         var sound = UiKit.Button(host, "SoundButton", ui, "", new Vector2(1, 0), new Vector2(96, 96),
-            script.ActivarDesactivarSound, Palette.Cool, offset: new Vector2(-76, 76), icon: Sprites.SoundOn);
+            script.ActivarDesactivarSound, Palette.PanelLight, offset: new Vector2(-76, 76), icon: Sprites.SoundOn);
 
         SettingsPanel.OpenButton(host, ui, new Vector2(1, 0), new Vector2(-184, 76), new Vector2(96, 96));
         var quit = ui.AddComponent<QuitGame>();

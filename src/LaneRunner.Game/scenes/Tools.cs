@@ -23,7 +23,8 @@ public static class Tools
         if (host.FindComponent<PlayServices>() == null)
         {
             var o = host.CreateObject("PlayServices");
-            o.AddComponent<PlayServices>();
+            // A road to its flag, the runner's shoe, a coin.
+            o.AddComponent<PlayServices>().icons = [Sprites.Road, Sprites.Shoe, Sprites.Coin];
             o.KeepAcrossLoads();
         }
         if (host.FindComponent<DebugOverlay>() == null) BuildDebugOverlay(host);

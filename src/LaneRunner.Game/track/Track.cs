@@ -23,6 +23,7 @@ public class Track : Component
     private bool _powerUp = true;
     private int previousObtacule = -1;
     private int previousCoinGroup = -1;
+    private FirstRunCourse? firstRun;
     /// <summary>Which segment of the road this is, as the trace names it.</summary>
     public int index;
     private Course? course;
@@ -67,6 +68,7 @@ public class Track : Component
         }
 
         player = FindComponent<Player>();
+        firstRun = FindComponent<FirstRunCourse>();
         placedNames = new string[newObstacles.Count + 1];
         PositionateObstacles();
     }
@@ -109,8 +111,8 @@ public class Track : Component
                     // One draw either way, so the rest of the course stays where it was; a daily
                     // course offers the extra life whatever the lives, so every player meets the same.
                     float lo = !daily && LivesFull ? 1.0f : 0.0f;
-                    // A draw of exactly 3.0 would point past a three-pickup array.
-                    int k = Math.Min((int)Random.Range(lo, 3.0f), PowerUps.Length - 1);
+                    // Every pickup the segment carries can be drawn; a draw of exactly the length would point past the array.
+                    int k = Math.Min((int)Random.Range(lo, (float)PowerUps.Length), PowerUps.Length - 1);
                     var pickup = PowerUps[k];
                     pickup.SetActive(true);
                     newObstacles[0] = pickup;
@@ -126,8 +128,7 @@ public class Track : Component
                 float z0 = tamanoTrack / count * (i + 1) - 1.0f;
                 var item = newObstacles[i];
                 item.LocalPosition = new Vector3(0, 0, Random.Range(z0, z0 + 1.0f));
-                Place(item);
-                Note(item);
+                if (Place(item)) Note(item);
                 obstacule = false;
             }
             else
@@ -136,8 +137,7 @@ public class Track : Component
                 {
                     var item = newObstacles[i];
                     item.LocalPosition = new Vector3(0, 0, newObstacles[i - 1].LocalPosition.Z + 0.5f);
-                    Place(item);
-                    Note(item);
+                    if (Place(item)) Note(item);
                 }
                 obstacule = true;
             }
@@ -152,11 +152,13 @@ public class Track : Component
 
     private bool LivesFull => !player.Alive() || player.currentLife == player.maxLife;
 
-    private static void Place(SceneObject item)
+    /// <summary>Shows the item where it was put; false when a first run's course keeps it off the road.</summary>
+    private bool Place(SceneObject item)
     {
         item.SetActive(true);
         item.GetComponent<ChangeLane>()?.PositionLane();
         item.GetComponent<ActiveGameObjectChild>()?.SetActivateGameObjectChild(true);
+        return firstRun?.Admit(item) ?? true;
     }
 
     public IEnumerator<Wait> PositionNextTrack(float waitTime)

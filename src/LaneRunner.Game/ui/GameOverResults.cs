@@ -100,6 +100,8 @@ public sealed class GameOverResults : Component
     {
         var m = gm.GetMission(i);
         if (m == null) return;
+        // The card reads the run's last distance; a mission's own update may not have seen it yet this frame.
+        m.CatchUp();
         long done = m.Done;
         if (missionText[i] != null) missionText[i].Text = m.GetMissionDescription() + "   " + Math.Min(done, m.max) + " / " + m.max;
         if (i < missionBar.Length && missionBar[i] != null)

@@ -1,7 +1,7 @@
-using LaneRunner.Game.Core;
 using LaneRunner.Platform.UI;
 using System.Globalization;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Game.State;
 
 namespace LaneRunner.Game.UI;
 

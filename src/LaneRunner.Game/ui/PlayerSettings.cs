@@ -134,7 +134,11 @@ public sealed class PlayerSettings : Component
 
     /// <summary>Window sizes offered, smallest first; the smallest is the window's minimum.</summary>
     public static readonly (int Width, int Height)[] SizePresets =
-        [(800, 600), (1024, 768), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440)];
+        [(800, 600), (1024, 768), (1280, 720), (1280, 800), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440)];
+
+    /// <summary>A preset is offered only where the window fits the monitor's free room (the smallest always is).</summary>
+    public bool Fits((int Width, int Height) size) =>
+        size == SizePresets[0] || Host.Backend is not IFrameCap { WorkArea: { } room } || (size.Width <= room.Width && size.Height <= room.Height);
 
     public (int Width, int Height) WindowSize => Host.Backend is IWindowControl w
         ? w.WindowSize
@@ -149,12 +153,12 @@ public sealed class PlayerSettings : Component
         if (direction > 0)
         {
             foreach (var p in SizePresets)
-                if ((long)p.Width * p.Height > area || ((long)p.Width * p.Height == area && p != (w, h))) { pick = p; break; }
+                if (Fits(p) && ((long)p.Width * p.Height > area || ((long)p.Width * p.Height == area && p != (w, h)))) { pick = p; break; }
         }
         else
         {
             for (int i = SizePresets.Length - 1; i >= 0; i--)
-                if ((long)SizePresets[i].Width * SizePresets[i].Height < area) { pick = SizePresets[i]; break; }
+                if (Fits(SizePresets[i]) && (long)SizePresets[i].Width * SizePresets[i].Height < area) { pick = SizePresets[i]; break; }
         }
         if (pick is not { } size) return;
         if (Host.Backend is IWindowControl control)

@@ -56,6 +56,8 @@ public sealed class SettingsScreen : Component
     protected override void OnAfterFrame()
     {
         if (!IsOpen) return;
+        // The page of assists over this one answers its own keys.
+        if (Host.FindComponent<ComfortScreen>() is { HoldsTheKeys: true }) return;
         // Esc leaves the screen, unless it is cancelling a key capture (the backend takes that one).
         bool capturing = settings?.Bindings?.Capturing != null;
         if (capturing != wasCapturing)

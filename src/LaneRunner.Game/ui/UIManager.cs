@@ -47,7 +47,7 @@ public class UIManager : Component
 
     /// <summary>Vertical distance between two power-up icons in their panel, in reference pixels.</summary>
     public float powerUpIconSpacing = 74;
-    private PowerUps.TypePowerUps[] iconKinds = [];
+    private int[] iconOrders = [];
     private UiElement?[] iconElements = [];
 
     private static readonly Color HeartOn = new(1, 1, 1, 1);
@@ -84,26 +84,28 @@ public class UIManager : Component
         if (!panelPowerUps.Alive()) return;
         var icons = panelPowerUps.Children;
         // Each icon's kind and element looked up once, not once per kind.
-        if (iconKinds.Length < icons.Count)
+        if (iconOrders.Length < icons.Count)
         {
-            iconKinds = new PowerUps.TypePowerUps[icons.Count * 2];
+            iconOrders = new int[icons.Count * 2];
             iconElements = new UiElement?[icons.Count * 2];
         }
+        int lastOrder = -1;
         for (int i = 0; i < icons.Count; i++)
         {
-            iconKinds[i] = PowerUps.TypePowerUps.NONE;
+            iconOrders[i] = -1;
             iconElements[i] = null;
             if (icons[i].IsDestroyed || !icons[i].ActiveSelf) continue;
             var iconUi = icons[i].GetComponent<PowerUpUI>();
-            iconKinds[i] = iconUi != null && iconUi.powerUpProperties != null ? iconUi.powerUpProperties.typeOfPowerUps : PowerUps.TypePowerUps.NONE;
+            iconOrders[i] = iconUi?.powerUpProperties?.kind?.HudOrder ?? -1;
+            if (iconOrders[i] > lastOrder) lastOrder = iconOrders[i];
             iconElements[i] = UiSystem.ElementOf(icons[i]);
         }
         int slot = 0;
-        for (int k = 0; k < PowerUpUI.Order.Length; k++)
+        for (int k = 0; k <= lastOrder; k++)
         {
             for (int i = 0; i < icons.Count; i++)
             {
-                if (iconKinds[i] != PowerUpUI.Order[k]) continue;
+                if (iconOrders[i] != k) continue;
                 var el = iconElements[i];
                 if (el == null) continue;
                 el.Offset = new Vector2(0, slot * powerUpIconSpacing);

@@ -27,7 +27,7 @@ public sealed class InputScript : IInputScript
 {
     public const int WaitLimit = 3600;
 
-    private enum Kind { Key, Pad, Click, ClickWhenShown, SwipeBegin, SwipeMove, SwipeEnd, Pause, FocusLost, FocusGained }
+    private enum Kind { Key, Pad, PadName, Click, ClickWhenShown, SwipeBegin, SwipeMove, SwipeEnd, Pause, FocusLost, FocusGained }
 
     private readonly record struct Event(long Frame, bool Relative, Kind Kind, Key Key, string? Name, Vector2 Direction, PadButton Pad = PadButton.None);
 
@@ -74,6 +74,11 @@ public sealed class InputScript : IInputScript
                         throw new FormatException($"{where}: unknown pad button \"{parts[2]}\" (known: {string.Join(", ", Enum.GetNames<PadButton>()[1..])})");
                     Add(Kind.Pad, pad: pad);
                     break;
+                case "pad-name":
+                    // The name a pad gives itself, as if that pad were plugged in: the rest of the line, spaces and all.
+                    if (parts.Length < 3) throw new FormatException($"{where}: pad-name needs a name");
+                    Add(Kind.PadName, name: string.Join(' ', parts[2..]));
+                    break;
                 case "click":
                 case "click-when-shown":
                     if (parts.Length != 3) throw new FormatException($"{where}: {verb} needs one object name");
@@ -102,7 +107,7 @@ public sealed class InputScript : IInputScript
                     Add(verb == "pause" ? Kind.Pause : verb == "focus-lost" ? Kind.FocusLost : Kind.FocusGained);
                     break;
                 default:
-                    throw new FormatException($"{where}: unknown event \"{parts[1]}\" (key, pad, click, click-when-shown, swipe, pause, focus-lost, focus-gained)");
+                    throw new FormatException($"{where}: unknown event \"{parts[1]}\" (key, pad, pad-name, click, click-when-shown, swipe, pause, focus-lost, focus-gained)");
             }
         }
         if (!ordered) s.events.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
@@ -136,6 +141,7 @@ public sealed class InputScript : IInputScript
             {
                 case Kind.Key: input.PressKey(e.Key); break;
                 case Kind.Pad: input.PressPad(e.Pad); break;
+                case Kind.PadName: input.PadName = e.Name ?? ""; break;
                 case Kind.Click:
                     if (!host.Ui.ClickByName(e.Name!)) host.Log.Write($"script: no shown, clickable button named {e.Name}");
                     break;

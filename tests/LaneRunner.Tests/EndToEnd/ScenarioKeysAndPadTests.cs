@@ -49,6 +49,8 @@ public sealed class ScenarioKeysAndPadTests
     public void A_session_without_the_mouse_goes_from_the_start_screen_through_a_run_and_its_advert_back_to_the_menu(string device)
     {
         using var kit = new ScenarioKit(display: null, "nomouse-" + device);
+        // A usual run, so the runner goes down within the session.
+        kit.AfterFirstRun();
         var played = kit.Play("trace.jsonl", Frames, Seed, kit.Script("input.txt", device == "pad" ? Pad : Keyboard));
         string why = played.Describe();
 

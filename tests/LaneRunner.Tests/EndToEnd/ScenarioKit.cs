@@ -30,6 +30,17 @@ public sealed class ScenarioKit : IDisposable
 
     public string File(string name) => Path.Combine(Root, name);
 
+    /// <summary>Marks the data folder as one where a run has already ended, so the next run is a usual one, not the gentle first.</summary>
+    public void AfterFirstRun() => MarkFirstRunDone(DataDir);
+
+    /// <summary>Writes a settings file that says a run has already ended in <paramref name="dataDir"/>.</summary>
+    public static void MarkFirstRunDone(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        System.IO.File.WriteAllText(Path.Combine(dataDir, "settings.json"),
+            "{\"ints\":{\"" + LaneRunner.Game.UI.Comfort.FirstRunDoneKey + "\":1},\"texts\":{}}");
+    }
+
     /// <summary>Writes an input script; each line is "FRAME event ...".</summary>
     public string Script(string name, params string[] lines)
     {

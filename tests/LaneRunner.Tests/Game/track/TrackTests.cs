@@ -160,7 +160,8 @@ public class TrackTests
             seen[Array.IndexOf(seg.PowerUps!, seg.newObstacles[0])]++;
         }
         Assert.Equal(0, seen[0]);
-        Assert.True(seen[1] > 100 && seen[2] > 100, $"{seen[1]} {seen[2]}");
+        // Every other pickup the segment carries comes, the last one too.
+        Assert.True(seen[1] > 70 && seen[2] > 70 && seen[3] > 70, $"{seen[1]} {seen[2]} {seen[3]}");
     }
 
     [Fact]

@@ -260,7 +260,7 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.True(backend.Fullscreen);
         t.Click("SettingsSizeUp");
         Assert.False(backend.Fullscreen);
-        Assert.Equal((1366, 768), backend.WindowSize);
+        Assert.Equal((1280, 800), backend.WindowSize);
         t.Click("SettingsSizeDown");
         t.Click("SettingsSizeDown");
         t.Click("SettingsSizeDown");

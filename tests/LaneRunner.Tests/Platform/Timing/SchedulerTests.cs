@@ -209,7 +209,8 @@ public class SchedulerTests
     {
         var (t, p) = One();
         using var _ = t;
-        t.Clock.Seconds = 5f;
+        // Short of a second: a slow frame, counted up to the cap (a longer gap is a sleep and counts nothing).
+        t.Clock.Seconds = 0.9f;
         t.Step();
         Assert.Equal(0.25f, t.Host.Clock.DeltaTime, 4);
         Assert.Equal(GameHost.MaxFixedStepsPerFrame, p.Journal.Count(j => j == "p:physics"));
