@@ -79,13 +79,17 @@ public static class GameProgram
         // once the data folder exists and the log is open.
         Game.Scenes.GameSounds.UseCache(Path.Combine(folders.DataDir, Game.Scenes.GameSounds.CacheFileName));
         var logReady = new TaskCompletionSource<GameLog>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _ = Task.Run(async () =>
+        var keeping = new SoundKeeping();
+        var soundWork = Task.Run(async () =>
         {
             foreach (var clip in Game.Scenes.GameSounds.Bank.All) _ = clip.Count;
             var log = await logReady.Task.ConfigureAwait(false);
-            string? kept = Game.Scenes.GameSounds.KeepIfMade();
-            log.WriteFromWorker(Game.Scenes.GameSounds.CacheNote);
-            if (kept != null) log.WriteFromWorker(kept);
+            log.WriteUntraced(Game.Scenes.GameSounds.CacheNote);
+            if (keeping.Begin())
+            {
+                string? kept = Game.Scenes.GameSounds.KeepIfMade();
+                if (kept != null) log.WriteUntraced(kept);
+            }
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect();
         });
@@ -183,6 +187,13 @@ public static class GameProgram
             WindowMemory.Store(host.Settings, window.WindowedBounds, window.Fullscreen);
         if (options.ScreenshotFile != null && exitCode == 0) WriteScreenshot(host, backend, options.ScreenshotFile);
         host.Settings.FlushIfChanged();
+        // The sounds are kept before the game goes: written now if they are all made but not yet
+        // kept, and a write under way is waited for, so no half-written file is left behind.
+        if (keeping.TakeOver())
+        {
+            if (Game.Scenes.GameSounds.Bank.All.All(c => c.IsReady) && Game.Scenes.GameSounds.KeepIfMade() is { } kept) host.Log.WriteUntraced(kept);
+        }
+        else soundWork.Wait(TimeSpan.FromSeconds(5));
         trace?.Exit(host.Clock.FrameCount, stats);
         backend.Dispose();
         UnhandledErrors.LogTo(null);
@@ -294,4 +305,16 @@ internal static class WindowBackend
             throw new CommandLineException(e.Message);
         }
     }
+}
+
+/// <summary>Who writes the sound cache: the worker once the sounds are made, or the game as it ends, never both.</summary>
+internal sealed class SoundKeeping
+{
+    private int state;
+
+    /// <summary>The worker's turn: false if the game has ended meanwhile and took it over.</summary>
+    public bool Begin() => Interlocked.CompareExchange(ref state, 1, 0) == 0;
+
+    /// <summary>The ending game's turn: false if the worker is writing (or wrote) already.</summary>
+    public bool TakeOver() => Interlocked.CompareExchange(ref state, 2, 0) == 0;
 }

@@ -314,6 +314,7 @@ public class Player : Component
             boxCollider.Size = new Vector3(size.X, size.Y * 0.5f, size.Z);
         }
         sliding = true;
+        AudioManager.am?.PlaySlideSound();
         Moved?.Invoke(MoveKind.Slide);
     }
 

@@ -207,7 +207,7 @@ public class GiftManager : Component
     private void DoStuff(int monedas)
     {
         var am = AudioManager.am;
-        if (am.Alive()) am.PlaySoundFX(am.powerUp);
+        if (am.Alive()) am.PlaySoundFX(am.gift ?? am.powerUp);
         var gm = GameManager.gm;
         if (!gm.Alive()) return;
         gm.AddCoins(monedas);

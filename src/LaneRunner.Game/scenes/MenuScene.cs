@@ -249,13 +249,14 @@ public static class MenuScene
         screen.panel = panel;
         UiKit.Cover(h, "RecordsDim", panel, Palette.Dim);
         // No wider than a square window's 720 reference pixels.
-        var box = UiKit.Panel(h, "RecordsBox", panel, new Vector2(0.5f, 0.5f), new Vector2(700, 640), Palette.Panel, 0.06f).SceneObject;
+        var box = UiKit.Panel(h, "RecordsBox", panel, new Vector2(0.5f, 0.5f), new Vector2(700, 600), Palette.Panel, 0.06f,
+            offset: new Vector2(0, -20)).SceneObject;
         LocalizedLabel.Of(UiKit.Text(h, "RecordsTitle", box, "Records", new Vector2(0.5f, 0), new Vector2(600, 52), 40,
             Palette.Text, bold: true, offset: new Vector2(0, 36)), "records");
         LocalizedLabel.Of(UiKit.Text(h, "RecordsBestTitle", box, "Best runs", new Vector2(0, 0), new Vector2(300, 30), 24,
-            Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(30 + 150, 80)), "recordsBest");
-        float[] x = [30, 70, 180, 260, 390, 490];
-        float[] w = [40, 105, 75, 125, 95, 190];
+            Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(30 + 150, 78)), "recordsBest");
+        float[] x = [30, 70, 180, 280, 405, 505];
+        float[] w = [40, 105, 80, 120, 95, 175];
         screen.rows = new UiText[Progress.Records.Kept][];
         for (int i = 0; i < Progress.Records.Kept; i++)
         {
@@ -263,23 +264,23 @@ public static class MenuScene
             for (int c = 0; c < x.Length; c++)
                 row[c] = UiKit.Text(h, $"RecordsRow{i}Col{c}", box, "", new Vector2(0, 0), new Vector2(w[c], 28), 20,
                     i == 0 ? Palette.Gold : Palette.Text, c is 1 or 2 ? TextAlign.Right : TextAlign.Left, bold: i == 0,
-                    offset: new Vector2(x[c] + w[c] / 2, 112 + i * 30));
+                    offset: new Vector2(x[c] + w[c] / 2, 108 + i * 29));
             screen.rows[i] = row;
         }
         screen.emptyText = LocalizedLabel.Of(UiKit.Text(h, "RecordsNone", box, "No runs yet: your best ten will be here.", new Vector2(0.5f, 0),
             new Vector2(620, 30), 22, Palette.TextSoft, offset: new Vector2(0, 180)), "recordsNone");
         screen.lifetimeText = UiKit.Text(h, "RecordsLifetime", box, "", new Vector2(0.5f, 0), new Vector2(650, 28), 19, Palette.Text,
-            offset: new Vector2(0, 428));
+            offset: new Vector2(0, 404));
         screen.hitsText = UiKit.Text(h, "RecordsHits", box, "", new Vector2(0.5f, 0), new Vector2(650, 52), 18, Palette.TextSoft,
-            offset: new Vector2(0, 472));
+            offset: new Vector2(0, 444));
         screen.streakText = UiKit.Text(h, "RecordsStreak", box, "", new Vector2(0.5f, 0), new Vector2(650, 30), 22, Palette.Gold,
-            bold: true, offset: new Vector2(0, 520));
+            bold: true, offset: new Vector2(0, 490));
         var watch = UiKit.Button(h, "RecordsWatchButton", box, "Watch the best", new Vector2(0.5f, 1), new Vector2(260, 56),
-            screen.WatchBest, Palette.Good, 24, new Vector2(-150, -40));
+            screen.WatchBest, Palette.Good, 24, new Vector2(-150, -42));
         LocalizedLabel.Of(UiKit.Caption(watch)!, "recordsWatch");
         screen.watchButton = watch;
         var close = UiKit.Button(h, "RecordsCloseButton", box, "Back", new Vector2(0.5f, 1), new Vector2(260, 56),
-            screen.Close, Palette.Accent, 24, new Vector2(150, -40));
+            screen.Close, Palette.Accent, 24, new Vector2(150, -42));
         close.SceneObject.AddComponent<UiBack>();
         close.PreferredFocus = true;
         LocalizedLabel.Of(UiKit.Caption(close)!, "settingsBack");

@@ -104,6 +104,11 @@ public static class Persistent
         am.uiSlide = bank.UiSlide;
         am.collect = bank.Collect;
         am.powerUp = bank.PowerUp;
+        am.gift = bank.Gift;
+        am.reward = bank.Reward;
+        am.collect2 = bank.Collect2;
+        am.collect3 = bank.Collect3;
+        am.slide = bank.Slide;
         am.death = bank.Death;
         am.hit1 = bank.Hit1;
         am.hit2 = bank.Hit2;

@@ -21,7 +21,12 @@ public class AudioManager : Component
     public SoundClip? coinDroppet;
     public SoundClip? uiSlide;
     public SoundClip? collect;
+    /// <summary>The other coin takes, heard in turn once a streak has climbed to its top.</summary>
+    public SoundClip? collect2, collect3;
     public SoundClip? powerUp;
+    public SoundClip? gift;
+    public SoundClip? reward;
+    public SoundClip? slide;
     public SoundClip? death;
     public SoundClip? hit1;
     public SoundClip? hit2;
@@ -56,6 +61,8 @@ public class AudioManager : Component
     }
 
     private double lastCoinAt = double.NegativeInfinity;
+    private int topTurn;
+    private static readonly float[] TopDetune = [0f, 0.3f, -0.25f];
     private int coinStreak;
     private int nextHit;
 
@@ -153,16 +160,34 @@ public class AudioManager : Component
     {
         if (!On || soundSourceCoin == null) return;
         double now = Time.UnscaledTime;
-        coinStreak = now - lastCoinAt <= CoinStreakGap ? Math.Min(coinStreak + 1, CoinStreakSteps) : 0;
+        bool streak = now - lastCoinAt <= CoinStreakGap;
+        coinStreak = streak ? Math.Min(coinStreak + 1, CoinStreakSteps) : 0;
         lastCoinAt = now;
-        float pitch = MathF.Pow(2f, coinStreak * CoinStepSemitones / 12f);
-        soundSourceCoin.PlayOnce(a, 1f, pitch, CoinVoices);
+        float semitones = coinStreak * CoinStepSemitones;
+        var clip = a;
+        if (streak && coinStreak == CoinStreakSteps)
+        {
+            // At the top of a streak the coins take turns between their takes, each a little off the
+            // top note, so a long line of coins is not one sound over and over.
+            int turn = topTurn++ % 3;
+            clip = turn switch { 1 => collect2 ?? a, 2 => collect3 ?? a, _ => a };
+            semitones += TopDetune[turn];
+        }
+        else topTurn = 0;
+        float pitch = MathF.Pow(2f, semitones / 12f);
+        soundSourceCoin.PlayOnce(clip, 1f, pitch, CoinVoices);
     }
 
     /// <summary>The runner's jump, over the effects so that it cuts nothing.</summary>
     public void PlayJumpSound()
     {
         if (On) soundSource?.PlayOnce(jump);
+    }
+
+    /// <summary>The runner dropping into a slide, over the effects.</summary>
+    public void PlaySlideSound()
+    {
+        if (On) soundSource?.PlayOnce(slide);
     }
 
     /// <summary>One of the three hit sounds in turn, over the effects so that it cuts nothing.</summary>

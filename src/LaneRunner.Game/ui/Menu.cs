@@ -411,7 +411,7 @@ public class Menu : Component
         UpdateCoins(gm.coins);
         if (missionIndex < rewardButton.Length && rewardButton[missionIndex].Alive()) rewardButton[missionIndex].SetActive(false);
         gm.GenerateMission(missionIndex);
-        Play(Sound.PowerUp);
+        Play(Sound.Reward);
     }
 
     /// <summary>Breaks the descriptions again for their boxes' widths (after the window changes shape).</summary>
@@ -442,7 +442,7 @@ public class Menu : Component
         return gm.Alive() && index >= 0 && index < gm.characterCost.Length ? gm.characterCost[index] : 0;
     }
 
-    private enum Sound { Click, Slide, CoinDrop, PowerUp }
+    private enum Sound { Click, Slide, CoinDrop, PowerUp, Reward }
 
     private static void Play(Sound s)
     {
@@ -453,6 +453,7 @@ public class Menu : Component
             Sound.Click => am.uiClick,
             Sound.Slide => am.uiSlide,
             Sound.CoinDrop => am.coinDroppet,
+            Sound.Reward => am.reward ?? am.powerUp,
             _ => am.powerUp,
         };
         am.PlaySoundFX(clip);

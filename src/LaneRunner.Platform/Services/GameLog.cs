@@ -48,8 +48,8 @@ public sealed class GameLog : IDisposable
     /// <summary>A line followed by the error with its stack trace (the stack goes to log.txt only).</summary>
     public void Write(string line, Exception error) => Write(line, error, toTrace: true);
 
-    /// <summary>A line from a worker thread, at no fixed frame: log.txt only, so the trace of a seeded run stays the same.</summary>
-    public void WriteFromWorker(string line) => Write(line, null, toTrace: false);
+    /// <summary>A line at no fixed frame (from a worker thread, or as the game ends): log.txt only, so the trace of a seeded run stays the same.</summary>
+    public void WriteUntraced(string line) => Write(line, null, toTrace: false);
 
     /// <summary>An error that ends the process, possibly from another thread: log.txt and standard error only.</summary>
     public void WriteCrash(string line, Exception? error) => Write(line, error, toTrace: false);

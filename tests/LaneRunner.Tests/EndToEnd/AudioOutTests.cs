@@ -42,6 +42,28 @@ public sealed class AudioOutTests : IDisposable
         else Assert.True(rmsDb > -35, $"the control run is at {rmsDb:F1} dBFS RMS");
     }
 
+    [Fact]
+    public void The_next_launch_takes_the_sounds_the_first_kept_and_a_damaged_cache_is_made_again()
+    {
+        string[] args = ["--headless", "--data-dir", dir, "--frames", "300"];
+        string cache = Path.Combine(dir, "sounds.cache");
+        Assert.Equal(0, ProgramRun.Start(args).ExitCode);
+        Assert.True(File.Exists(cache));
+        Assert.Equal(0, ProgramRun.Start(args).ExitCode);
+        Assert.Contains("sound cache: every clip taken", File.ReadAllText(Path.Combine(dir, "log.txt")));
+
+        var bytes = File.ReadAllBytes(cache);
+        bytes[bytes.Length / 3] ^= 0x40;
+        File.WriteAllBytes(cache, bytes);
+        Assert.Equal(0, ProgramRun.Start(args).ExitCode);
+        string log = File.ReadAllText(Path.Combine(dir, "log.txt"));
+        Assert.Contains("sound cache not used (damaged (checksum))", log);
+        // Made again and written whole: the launch after takes it, and nothing half-written is left.
+        Assert.Equal(0, ProgramRun.Start(args).ExitCode);
+        Assert.EndsWith("sound cache: every clip taken", File.ReadAllLines(Path.Combine(dir, "log.txt")).Last(l => l.Contains("sound cache")));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
     private static (int Channels, int Rate, short[] Samples) ReadWav(string path)
     {
         var b = File.ReadAllBytes(path);

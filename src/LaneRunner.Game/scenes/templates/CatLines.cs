@@ -68,7 +68,7 @@ public static partial class ObstacleTemplates
     {
         var root = host.CreateTemplate(name);
         Hitbox(root, hitCenter, hitSize);
-        Channel(root, 0.5f);
+        Channel(root, 1f);
         var line = root.AddComponent<CatLineObstacule>();
         line.patrollingSound = Clips(sounds.Bank?.CatMeow1, sounds.Bank?.CatMeow2, sounds.Bank?.CatMeow3);
         line.hitClip = sounds.Hit;

@@ -90,7 +90,7 @@ public static partial class ObstacleTemplates
         anim.Graph = MissileGraph;
         // The flight speed lives in the state; copies share the graph, so each template gets its own.
         if (speed != 1f) anim.Graph = SpeededMissileGraph(speed);
-        Channel(root, 0.6f);
+        Channel(root, 1f);
         var missile = root.AddComponent<Missile>();
         missile.anim = anim;
         missile.movingSound = Clips(sounds.Bank?.MissileMoving);

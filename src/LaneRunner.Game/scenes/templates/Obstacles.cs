@@ -179,6 +179,7 @@ public static partial class ObstacleTemplates
     /// <summary>How far ahead an obstacle is heard at all.</summary>
     public const float WorldSoundReach = 50f;
 
+    // The clips carry their own level (set by loudness in the sound bank); a volume here only moves one obstacle's sounds against the rest.
     private static AudioChannel Channel(SceneObject o, float volume, SoundClip? clip = null)
     {
         var a = o.AddComponent<AudioChannel>();

@@ -38,7 +38,7 @@ public static partial class ObstacleTemplates
         walker.LocalPosition = new Vector3(x, 0, 0);
         var body = host.CreateObject("Body", walker);
         Hitbox(walker, hitCenter, hitSize);
-        Channel(walker, 0.35f);
+        Channel(walker, 1f);
         var anim = walker.AddComponent<AnimationController>();
         anim.Graph = WalkerGraph;
         anim.PoseTarget = body;
