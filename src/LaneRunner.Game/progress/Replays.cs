@@ -104,6 +104,11 @@ public sealed class Replays : IInputTap
     }
 
     private bool watchPending;
+    // Whether the run being built is a first run, read before anything of the run can mark it done.
+    private bool firstRunAtBuild;
+
+    /// <summary>While a replay plays, the assists and the first run as they were when it was recorded, whatever the settings say now.</summary>
+    public (int GameSpeed, bool Relaxed, bool FirstRun)? RecordedComfort => playing is { } d ? (d.GameSpeed, d.Relaxed, d.FirstRun) : null;
 
     /// <summary>The results card's "Watch replay": once the run has gone back to the menu (and is kept), its replay plays.</summary>
     public void WatchWhenRunEnds() => watchPending = recording != null;
@@ -129,6 +134,7 @@ public sealed class Replays : IInputTap
             ScreenWidth = host.Input.ScreenWidth,
             ScreenHeight = host.Input.ScreenHeight,
         };
+        (recording.GameSpeed, recording.Relaxed, recording.FirstRun) = (UI.Comfort.GameSpeed(host), UI.Comfort.Relaxed(host), firstRunAtBuild);
         frameCount = 0;
         presses.Clear();
         offers.Clear();
@@ -388,6 +394,7 @@ public sealed class Replays : IInputTap
     /// <summary>The run's scene is being built: a replay's run is built with the recorded character.</summary>
     public void BeforeRunBuilt()
     {
+        firstRunAtBuild = UI.Comfort.IsFirstRun(host);
         var gm = GameManager.gm;
         if (playing != null && playPending && gm.Alive()) gm.characterIndex = playing.CharacterIndex;
     }
