@@ -25,11 +25,12 @@ public sealed class Replays : IInputTap
     public const string WatchButton = "WatchReplayButton";
 
     private GameHost host = null!;
-    private RecordedFrame[] frames = new RecordedFrame[16384];
+    // Made once, for nine minutes of frames and eight kilometres of ghost: a longer run doubles them, one event.
+    private RecordedFrame[] frames = new RecordedFrame[32768];
     private int frameCount;
     private readonly List<RecordedPress> presses = new(64);
     private readonly List<bool> offers = new(4);
-    private GhostSample[] ghost = new GhostSample[4096];
+    private GhostSample[] ghost = new GhostSample[16384];
     private int ghostCount;
     private float nextGhostAt;
     private ReplayData? recording;
