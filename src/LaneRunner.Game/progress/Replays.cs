@@ -212,7 +212,10 @@ public sealed class Replays : IInputTap
         return bestDistance;
     }
 
-    /// <summary>Reads a replay of the data folder; a damaged one is kept aside as NAME.damaged, another version's is left as it is.</summary>
+    /// <summary>
+    /// Reads a replay of the data folder. One that cannot be played, damaged or of another version, is
+    /// kept aside as NAME.damaged: the next run kept there would otherwise write over what was never read.
+    /// </summary>
     public ReplayData? TryLoad(string path, bool keepDamagedAside, out string? refusal)
     {
         refusal = null;
@@ -221,7 +224,7 @@ public sealed class Replays : IInputTap
         catch (ReplayRefusedException e)
         {
             refusal = e.Message;
-            if (!e.OtherVersion && keepDamagedAside)
+            if (keepDamagedAside)
             {
                 try { host.Log.Write($"{Path.GetFileName(path)}: {e.Message}; kept as {Path.GetFileName(Platform.Storage.AtomicFile.KeepAside(path))}"); }
                 catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { host.Log.Write($"{Path.GetFileName(path)}: {e.Message}"); }
