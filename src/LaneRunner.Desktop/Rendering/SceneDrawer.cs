@@ -386,14 +386,14 @@ internal sealed class SceneDrawer : IDisposable
     private void Rebuild(RootBatch root)
     {
         foreach (MergedMesh m in root.Parts.Values) m.Clear();
-        float slack = float.MaxValue;
+        var slack = new Primitives.SegmentSlack();
         _rebuildKeys.Clear();
         foreach (ShapeState state in root.Members)
         {
             int level = Primitives.DetailFor(state.World, _camera);
             Mesh detailed = _world.Primitives.Detail(state.Mesh, level);
             state.Detailed = detailed;
-            if (detailed.VaoId != state.MeshId) slack = MathF.Min(slack, Primitives.SlackOf(state.World, level, _camera));
+            slack.Add(state.World, level, _camera, hasCoarser: detailed.VaoId != state.MeshId);
             state.Key = BatchKey.Of(state.Surface);
             if (!_rebuildKeys.Contains(state.Key)) _rebuildKeys.Add(state.Key);
         }
@@ -423,7 +423,7 @@ internal sealed class SceneDrawer : IDisposable
         root.Casters.Upload();
         root.BuiltSignature = root.Signature;
         root.BuiltFrom = _camera;
-        root.DetailSlack = MathF.Max(slack, DetailStep);
+        root.DetailSlack = slack.Distance;
     }
 
     private SourceMesh Source(Mesh mesh)

@@ -78,7 +78,9 @@ public class DeathFlow : Component
     internal void BankCoins()
     {
         // A replay's coins were banked when the run was played.
-        if (GameManager.gm == null || Progress.Replays.IsPlaying(Host)) return;
-        Wallet.Of(Host).Add(RunState.Of(Host).TakeUnbanked());
+        if (GameManager.gm is not { } gm || Progress.Replays.IsPlaying(Host)) return;
+        int taken = RunState.Of(Host).TakeUnbanked();
+        Wallet.Of(Host).Add(taken);
+        gm.lastRunCoins += taken;
     }
 }

@@ -256,7 +256,7 @@ public sealed class Replays : IInputTap
         }
     }
 
-    public bool StepOnly => playing != null && playStarted && !fromCommandLine && !Paused && !Ended
+    public bool StepOnly => playing != null && playStarted && !Paused && !Ended
         && (FastForward || (Speed == 2 && (playIndex & 1) == 1));
 
     public void AfterInput(GameHost h)
@@ -310,12 +310,9 @@ public sealed class Replays : IInputTap
         var input = h.Input;
         // The player's own keys work the replay (the pointer and the focus press its buttons):
         // pause, speed, skip. The game itself sees only what was recorded.
-        if (!fromCommandLine)
-        {
-            if (input.ActionDown(InputAction.Pause)) TogglePause();
-            if (input.KeyDown(Key.Tab) || input.PadDown(PadButton.Y)) ToggleSpeed();
-            if (input.KeyDown(Key.End) || input.PadDown(PadButton.X)) SkipToEnd();
-        }
+        if (input.ActionDown(InputAction.Pause)) TogglePause();
+        if (input.KeyDown(Key.Tab) || input.PadDown(PadButton.Y)) ToggleSpeed();
+        if (input.KeyDown(Key.End) || input.PadDown(PadButton.X)) SkipToEnd();
         input.ClearTouches();
         if (Paused || playIndex >= d.FrameCount)
         {

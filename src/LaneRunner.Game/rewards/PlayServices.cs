@@ -5,7 +5,7 @@ using LaneRunner.Platform.UI;
 using LaneRunner.Game.State;
 using LaneRunner.Game.Core;
 
-namespace LaneRunner.Game.Services;
+namespace LaneRunner.Game.Rewards;
 
 /// <summary>Signs the player in to the game services and reports achievements and scores.</summary>
 public class PlayServices : Component
@@ -19,12 +19,15 @@ public class PlayServices : Component
     public const float ThousandMetres = 1000f;
     public const int CollectorCoins = 100;
 
-    /// <summary>Each achievement's language key and English name; its picture is the scene's to give (<see cref="icons"/>).</summary>
-    public static readonly (string Id, string Key, string English)[] Achievements =
+    /// <summary>
+    /// Each achievement's language key, English name, how it is earned (the key with "How" added) and the
+    /// count it takes, which the view shows the player's progress against; its picture is the scene's to give (<see cref="icons"/>).
+    /// </summary>
+    public static readonly (string Id, string Key, string English, string HowEnglish, int Target)[] Achievements =
     [
-        (FirstRunId, "achievementFirstRun", "First run"),
-        (ThousandMetresId, "achievement1000m", "1000 m"),
-        (CollectorId, "achievementCollector", "Collector"),
+        (FirstRunId, "achievementFirstRun", "First run", "Finish a run", 1),
+        (ThousandMetresId, "achievement1000m", "1000 m", "Run 1000 m in one run", (int)ThousandMetres),
+        (CollectorId, "achievementCollector", "Collector", "Collect 100 coins in one run", CollectorCoins),
     ];
 
     /// <summary>The picture the achievements view shows for each of <see cref="Achievements"/>, in its order.</summary>
@@ -71,8 +74,10 @@ public class PlayServices : Component
         var loc = Localization.Instance;
         for (int i = 0; i < Achievements.Length; i++)
         {
-            var (id, key, english) = Achievements[i];
-            Host.Services.Get<IGameServices>()?.Define(id, loc.Alive() ? loc.GetString(key) : english, i < icons.Length ? icons[i] : null);
+            var (id, key, english, how, target) = Achievements[i];
+            string name = loc.Alive() ? loc.GetString(key) : english;
+            string howText = loc.Alive() ? loc.GetString(key + "How") : how;
+            Host.Services.Get<IGameServices>()?.Define(id, name, i < icons.Length ? icons[i] : null, howText == key + "How" ? how : howText, target);
         }
     }
 

@@ -78,6 +78,8 @@ public static class Hud
     {
         // The layer itself is hidden outside a replay, so it never holds the focus or the back press.
         var controls = hud.AddComponent<ReplayControls>();
+        controls.dailyBadge = UiKit.Text(host, "DailyBadge", hud, "", new Vector2(0.5f, 0), new Vector2(360, 28), 22, Palette.Gold,
+            bold: true, shadow: true, offset: new Vector2(0, 96));
         var bar = UiKit.Layer(host, "ReplayUi", ReplayOrder);
         controls.bar = bar;
         var box = UiKit.Panel(host, "ReplayBox", bar, new Vector2(0.5f, 1), new Vector2(700, 112), Palette.Panel, 0.2f,
@@ -132,11 +134,11 @@ public static class Hud
     private static void MovePrompt(GameHost host, SceneObject root)
     {
         var prompts = root.AddComponent<MovePrompts>();
-        var box = UiKit.Panel(host, "MovePrompt", root, new Vector2(0.5f, 0.68f), new Vector2(520, 76), Palette.Panel.WithAlpha(0.9f),
+        var box = UiKit.Panel(host, "MovePrompt", root, new Vector2(0.5f, 0.8f), new Vector2(520, 76), Palette.Panel.WithAlpha(0.9f),
             roundness: 0.5f, blocking: false);
         prompts.panel = box.SceneObject;
-        prompts.text = UiKit.Text(host, "MovePromptText", box.SceneObject, "", new Vector2(0.5f, 0.5f), new Vector2(480, 56), 36,
-            Palette.Text, bold: true, offset: new Vector2(40, 0));
+        prompts.text = UiKit.Text(host, "MovePromptText", box.SceneObject, "", new Vector2(0.5f, 0.5f), new Vector2(400, 56), 36,
+            Palette.Text, bold: true);
         prompts.glyphA = UiKit.Image(host, "MovePromptGlyphA", box.SceneObject, null, new Vector2(0, 0.5f), new Vector2(54, 54), offset: new Vector2(44, 0));
         prompts.glyphB = UiKit.Image(host, "MovePromptGlyphB", box.SceneObject, null, new Vector2(0, 0.5f), new Vector2(54, 54), offset: new Vector2(104, 0));
         prompts.glyphArt = Sprites.PadGlyph;

@@ -184,7 +184,7 @@ public sealed class ComfortScreen : Component
         if (resetPadButton != null) resetPadButton.Interactable = bindings != null;
         Set(hint, bindings?.CapturingPad != null
             ? Text("settingsPressPad", "Press a pad button \u2026  (a key: cancel)")
-            : Text("settingsAssistNote", "Game speed below 100 % and relaxed runs are assists: such runs are marked and never a best."));
+            : Text("settingsAssistNote", "Game speed under 100 % and relaxed runs are assists: marked in the records, never the day's best."));
     }
 
     private static void Set(UiText? label, string text)

@@ -53,8 +53,13 @@ public sealed class GameOverResults : Component
         replays.WatchWhenRunEnds();
         // The run goes back to the menu as it would, and its replay starts from there; at the offer
         // of another chance, watching is giving up.
+        // Pressed as the offer's own button, so the run's replay gives up there too.
         var hud = FindComponent<UIManager>();
-        if (hud != null && hud.PanelAdsVideo.Alive() && hud.PanelAdsVideo!.ActiveInHierarchy) hud.ClickGameOver();
+        if (hud != null && hud.PanelAdsVideo.Alive() && hud.PanelAdsVideo!.ActiveInHierarchy)
+        {
+            var giveUp = hud.PanelAdsVideo!.FindDescendant("GiveUpButton")?.GetComponent<UiButton>();
+            if (giveUp == null || !giveUp.Click()) hud.ClickGameOver();
+        }
     }
 
     protected override void OnEnabled()
@@ -95,6 +100,8 @@ public sealed class GameOverResults : Component
     {
         var m = gm.GetMission(i);
         if (m == null) return;
+        // The card reads the run's last distance; a mission's own update may not have seen it yet this frame.
+        m.CatchUp();
         long done = m.Done;
         if (missionText[i] != null) missionText[i].Text = m.GetMissionDescription() + "   " + Math.Min(done, m.max) + " / " + m.max;
         if (i < missionBar.Length && missionBar[i] != null)

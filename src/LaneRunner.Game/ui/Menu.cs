@@ -6,7 +6,9 @@ using LaneRunner.Game.Progress;
 using LaneRunner.Game.Rewards;
 using LaneRunner.Game.Services;
 using LaneRunner.Platform.Audio;
+using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.Timing;
 using LaneRunner.Platform.UI;
 
 namespace LaneRunner.Game.UI;
@@ -27,6 +29,8 @@ public class Menu : Component
     public UiText? botonRecompensa1;
     public UiText? botonRecompensa2;
     public UiText? botonStart;
+    /// <summary>The keys' hint under the start button, which names what Enter does now.</summary>
+    public UiText? keysHint;
     public UiText? nocoinsTitle;
     public UiText? getCoinsTitle;
     public UiText? nocoinsMesaje;
@@ -65,9 +69,16 @@ public class Menu : Component
     {
         GoogleMobileAdsScript.Instance?.PerdirBannerBotton();
         SetMission();
+        ShowOwnership(characterIndex);
         ShowDaily();
         var gm = GameManager.gm;
-        if (gm.Alive()) UpdateCoins(gm.coins);
+        if (gm.Alive())
+        {
+            // Back from a run: its coins count up into the balance where the player sees it.
+            if (gm.lastRunCoins > 0) StartRoutine(nameof(CountBalance), CountBalance(gm.coins - gm.lastRunCoins, gm.coins));
+            else UpdateCoins(gm.coins);
+            gm.lastRunCoins = 0;
+        }
         var loc = Localization.Instance;
         if (loc == null)
         {
@@ -110,9 +121,19 @@ public class Menu : Component
     /// <summary>"Run!" for an owned character, "Buy" and the price for one still to buy.</summary>
     private void ShowStartCaption()
     {
-        if (botonStart == null) return;
         int price = PriceOf(characterIndex);
+        if (keysHint != null)
+            keysHint.Text = price == 0 ? Text("keysMenu", "\u2190 \u2192: choose a character   \u00b7   Enter: run")
+                : Text("keysMenuBuy", "\u2190 \u2192: choose a character   \u00b7   Enter: buy");
+        if (botonStart == null) return;
         botonStart.Text = price == 0 ? startCaption : buyCaption + " " + price.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Leaves the menu for the start screen.</summary>
+    public void BackToStart()
+    {
+        Play(Sound.Click);
+        LevelChanger.instance?.FadeToNextScene(0);
     }
 
     protected override void OnEnabled()
@@ -128,8 +149,56 @@ public class Menu : Component
         GoogleMobileAdsScript.Instance?.OcultarBanner();
     }
 
+    /// <summary>A character still to buy stands on the stand as a dark silhouette of this colour.</summary>
+    public LaneRunner.Platform.Rendering.Color lockedColor = new(0.2f, 0.2f, 0.32f);
+    private readonly Dictionary<ShapeRenderer, Material> ownLooks = new();
+    private readonly Dictionary<Material, Material> silhouettes = new();
+    private readonly List<ShapeRenderer> shapeBuffer = new(64);
+
+    /// <summary>The character shown in its own colours once bought, as a silhouette until then.</summary>
+    private void ShowOwnership(int index)
+    {
+        if (index < 0 || index >= characters.Length || !characters[index].Alive()) return;
+        bool locked = PriceOf(index) > 0;
+        shapeBuffer.Clear();
+        characters[index].GetComponentsInChildren(shapeBuffer);
+        foreach (var shape in shapeBuffer)
+        {
+            if (locked)
+            {
+                if (ownLooks.ContainsKey(shape)) continue;
+                ownLooks[shape] = shape.Material;
+                if (!silhouettes.TryGetValue(shape.Material, out var dark))
+                {
+                    var m = shape.Material;
+                    dark = new Material(lockedColor.WithAlpha(m.Color.A)) { Bend = m.Bend, Fog = m.Fog };
+                    silhouettes[m] = dark;
+                }
+                shape.Material = dark;
+            }
+            else if (ownLooks.Remove(shape, out var own)) shape.Material = own;
+        }
+    }
+
+    /// <summary>Seconds the balance takes to count a run's coins in.</summary>
+    public float balanceCountSeconds = 1f;
+
+    private IEnumerator<Wait> CountBalance(int from, int to)
+    {
+        float t = 0;
+        while (t < balanceCountSeconds)
+        {
+            coinsText?.SetInteger(from + (int)((long)(to - from) * t / balanceCountSeconds));
+            yield return Wait.NextFrame;
+            t += Time.DeltaTime;
+        }
+        coinsText?.SetInteger(to);
+    }
+
     public void UpdateCoins(int coins)
     {
+        // A balance that changes again (a gift, a purchase) is shown as it is, not counted over.
+        StopRoutine(nameof(CountBalance));
         if (coinsText != null) coinsText.Text = coins.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -141,6 +210,7 @@ public class Menu : Component
         else if (characterIndex < 0) characterIndex = count - 1;
         for (int i = 0; i < count; i++)
             if (characters[i].Alive()) characters[i].SetActive(i == characterIndex);
+        ShowOwnership(characterIndex);
         if (costText != null)
         {
             int price = PriceOf(characterIndex);

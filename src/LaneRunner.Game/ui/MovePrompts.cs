@@ -111,7 +111,12 @@ public sealed class MovePrompts : Component
         showing = move;
         shownAsPad = pad;
         shownPad = padName;
-        if (text != null) text.Text = Describe(move, pad);
+        if (text != null)
+        {
+            text.Text = Describe(move, pad);
+            // The words move aside for the pad's drawn buttons; the keys are part of the words.
+            text.Offset = new System.Numerics.Vector2(pad ? 50 : 0, 0);
+        }
         PadGlyphs.Show(glyphA, glyphB, pad ? PadGlyphs.StyleOf(padName) : null, move, Input.Bindings, glyphArt);
         panel?.SetActive(true);
     }

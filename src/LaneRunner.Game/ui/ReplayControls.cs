@@ -16,6 +16,8 @@ public sealed class ReplayControls : Component
     public SceneObject? bar;
     public UiText? title, progress, pauseCaption, speedCaption;
     public SceneObject? endNotice;
+    /// <summary>Under the distance: the day of a daily run, so the player knows which course this is.</summary>
+    public UiText? dailyBadge;
     private int shownSecond = -1, shownTotal = -1;
     private bool shownPaused, shownEnded;
     private int shownSpeed;
@@ -30,6 +32,9 @@ public sealed class ReplayControls : Component
 
     protected override void OnFirstFrame()
     {
+        var course = Track.Course.Of(Host);
+        if (dailyBadge != null)
+            dailyBadge.Text = course.Daily is DateOnly today ? T("resultDaily", "Daily run") + " · " + today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "";
         var r = Replays.Of(Host);
         bool playing = r is { Playing: true };
         bar?.SetActive(playing);

@@ -500,6 +500,7 @@ public sealed class UiSystem
             focusVersion = stateVersion;
         }
         var scope = focusScope;
+        UiButton? restored = null;
         if (scope != focusLayer)
         {
             // A layer left behind a dialog gets its focus back when the dialog goes; one that was closed starts afresh.
@@ -508,15 +509,36 @@ public sealed class UiSystem
             focusLayer = scope;
             Focused = scope?.coveredFocus;
             if (scope != null) scope.coveredFocus = null;
+            restored = Focused;
         }
-        if (Focused != null && !focusable.Contains(Focused)) Focused = null;
+        UiButton? lost = null;
+        if (Focused != null && !focusable.Contains(Focused)) (lost, Focused) = (Focused, null);
         if (Focused == null && focusable.Count > 0)
         {
-            for (int i = 0; i < focusable.Count && Focused == null; i++)
-                if (!focusable[i].WaitsForFocus) Focused = focusable[i];
-            for (int i = 0; i < focusable.Count; i++)
-                if (focusable[i].PreferredFocus && !focusable[i].WaitsForFocus) { Focused = focusable[i]; break; }
+            // The button that opened a dialog, if the dialog left it unable to take the focus back (the
+            // gift's, counting down again), hands it to its nearest neighbour, not to the screen's first choice.
+            Focused = lost != null && lost == restored && !lost.IsDestroyed ? Nearest(lost.LayoutRect.Center) : null;
+            if (Focused == null)
+            {
+                for (int i = 0; i < focusable.Count && Focused == null; i++)
+                    if (!focusable[i].WaitsForFocus) Focused = focusable[i];
+                for (int i = 0; i < focusable.Count; i++)
+                    if (focusable[i].PreferredFocus && !focusable[i].WaitsForFocus) { Focused = focusable[i]; break; }
+            }
         }
+    }
+
+    private UiButton? Nearest(Vector2 at)
+    {
+        UiButton? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < focusable.Count; i++)
+        {
+            if (focusable[i].WaitsForFocus) continue;
+            float d = Vector2.DistanceSquared(focusable[i].LayoutRect.Center, at);
+            if (d < bestDistance) (bestDistance, best) = (d, focusable[i]);
+        }
+        return best;
     }
 
     private void CollectFocusable(SceneObject o)

@@ -31,6 +31,11 @@ public class GiftManagerMenuTests
         Assert.Null(f.T.Host.FindObject("GiftAmountRow"));
         Assert.Equal("gift", picture.Sprite!.Name);
         Assert.Equal("Close", f.Object("CloseGiftButtonLabel").GetComponent<UiText>()!.Text);
+        // A wrapped box that says what it holds, no question mark; its two buttons well apart.
+        Assert.Equal("Coins are inside. Claim them!", f.Object("GiftMystery").GetComponent<UiText>()!.Text);
+        var claimRect = UiSystem.ElementOf(f.Object("ClaimGiftButton"))!.LayoutRect;
+        var closeRect = UiSystem.ElementOf(f.Object("CloseGiftButton"))!.LayoutRect;
+        Assert.True(closeRect.Y - (claimRect.Y + claimRect.Height) >= 20, $"claim {claimRect} and close {closeRect} nearly touch");
 
         f.T.Click("ClaimGiftButton");
         f.T.StepSeconds(0.3f);

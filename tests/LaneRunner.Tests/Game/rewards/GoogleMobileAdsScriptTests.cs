@@ -107,6 +107,12 @@ public class GoogleMobileAdsScriptTests
         var log = new WorkLog(w);
         w.Ui.ClickBotonVerVideo();
         w.T.StepSeconds(2);
+        // Before it closes, it says what skipping costs, on a button that is no warning colour.
+        string Shown(string name) => w.Host.FindObject(name)!.GetComponent<LaneRunner.Platform.UI.UiText>()!.Text;
+        Assert.Equal("Skip", Shown("AdCloseLabel"));
+        Assert.Equal("Skip now and the reward is lost.", Shown("AdSkipWarning"));
+        var face = w.Host.FindObject("AdCloseButton")!.GetComponent<LaneRunner.Platform.UI.UiButton>()!.Color;
+        Assert.True(face.R < face.B + 0.1f, "the skip button is red " + face);
         w.T.Click("AdCloseButton");
         w.T.Step();
         Assert.Equal(["ReplaceExtraLifeAd"], log.Ran);

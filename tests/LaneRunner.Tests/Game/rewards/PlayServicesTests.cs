@@ -5,8 +5,9 @@ using LaneRunner.Game.UI;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Tests.Harness;
+using LaneRunner.Game.Rewards;
 
-namespace LaneRunner.Tests.Game.Services;
+namespace LaneRunner.Tests.Game.Rewards;
 
 public sealed class PlayServicesTests
 {
@@ -129,9 +130,9 @@ public sealed class PlayServicesTests
         Assert.True(g.Host.GameServices.IsShowingAchievements);
         Assert.Equal(
         [
-            new AchievementRowView("First run", "0%", 0, false, "", true, Sprites.Road),
-            new AchievementRowView("1000 m", "100%", 1, true, "Unlocked", false, Sprites.Shoe),
-            new AchievementRowView("Collector", "0%", 0, false, "", true, Sprites.Coin),
+            new AchievementRowView("First run", "0%", 0, false, "", true, Sprites.Road, "Finish a run (0/1)"),
+            new AchievementRowView("1000 m", "100%", 1, true, "Unlocked", false, Sprites.Shoe, "Run 1000 m in one run (1000/1000)"),
+            new AchievementRowView("Collector", "0%", 0, false, "", true, Sprites.Coin, "Collect 100 coins in one run (0/100)"),
         ], AchievementsView.Rows(g.Host));
 
         g.Click("AchievementsCloseButton");

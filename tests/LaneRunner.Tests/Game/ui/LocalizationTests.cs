@@ -14,8 +14,8 @@ public class LocalizationTests
         "pause", "resume", "mainmenu", "getAnotherChance", "wathvideo", "menu", "gift",
         "rateTitle", "rateContext", "rateYes", "rateLater", "rateNo",
         // The screens' own labels.
-        "tagline", "keysStart", "keysMenu", "keysPause", "promptLane", "promptJump", "promptSlide", "captionMissile", "captionWalker", "captionLeft", "captionMiddle", "captionRight", "gameover", "claim", "quitTitle", "quitYes", "quitNo",
-        "go", "buy", "coinsReward", "great", "giftReady", "giftClose", "tip1", "tip2", "tip3", "tip4", "tip5",
+        "tagline", "keysStart", "keysMenu", "keysMenuBuy", "keysPause", "promptLane", "promptJump", "promptSlide", "captionMissile", "captionWalker", "captionLeft", "captionMiddle", "captionRight", "gameover", "claim", "quitTitle", "quitYes", "quitNo",
+        "go", "buy", "coinsReward", "great", "giftReady", "giftInside", "giftClose", "tip1", "tip2", "tip3", "tip4", "tip5",
         "chanceVideoHint", "chanceMenuHint", "resultDistance", "resultCoins", "resultBest", "newBest",
         // Replays, the daily run and the records.
         "watchReplay", "resultDaily", "replayTitle", "replayPause", "replayPlay", "replaySkip", "replayBack", "replayOver",
@@ -24,10 +24,11 @@ public class LocalizationTests
         "recordsMissiles", "recordsCats", "recordsProps", "recordsOther", "recordsMagnet", "recordsMultiplier", "recordsShield",
         "recordsExtraLife", "recordsStreak", "noticeReplayUnavailable", "settingsGhost",
         // The ad network's and the game services' screens.
-        "adTitle", "adRewardTitle", "adBody", "adRewardIn", "adEndsIn", "adRewardEarned", "adThanks", "adSkip", "adClose",
+        "adTitle", "adRewardTitle", "adBody", "adRewardIn", "adEndsIn", "adRewardEarned", "adThanks", "adSkip", "adSkipLoses", "adClose",
         "adBanner", "achievementsTitle", "achievementsClose", "achievementsNone", "achievementsUnlocked",
         // Notices.
-        "noticeSaveFailed", "noticeSaveUnreadable",
+        "noticeSaveFailed", "noticeSaveUnreadable", "noticeSaveDamaged", "noticeSaveReplaced", "noticeBackupFailed",
+        "noticeSettingsUnreadable", "noticeSettingsFailed", "noticeAchievementsUnreadable", "noticeAchievementsFailed",
         // The settings screen and the quit button.
         "settings", "settingsMusic", "settingsEffects", "settingsDisplay", "settingsFullscreen", "settingsWindowed",
         "settingsVsync", "settingsSize", "settingsLanguage", "settingsSystem", "settingsShake", "settingsShadows",
@@ -37,6 +38,7 @@ public class LocalizationTests
         "settingsControls", "settingsLeft", "settingsRight", "settingsJump", "settingsSlide", "settingsPause",
         "settingsReset", "settingsPressKey", "settingsBack", "exitGame",
         "achievementFirstRun", "achievement1000m", "achievementCollector",
+        "achievementFirstRunHow", "achievement1000mHow", "achievementCollectorHow",
         // Each power-up's HUD name, from its record.
         .. LaneRunner.Game.Scenes.Templates.Pickups.Kinds.Select(k => k.LabelKey),
     ];

@@ -98,6 +98,82 @@ public class MenuTests
         Assert.Equal(ready, f.Menu.coinVideoButton!.Interactable);
     }
 
+    [Theory]
+    [InlineData(0, "Enter: run", false)]
+    [InlineData(1, "Enter: buy", true)]
+    public void The_hint_names_what_Enter_does_and_a_character_to_buy_stands_as_a_silhouette(int index, string enter, bool dark)
+    {
+        using var f = new MenuFixture();
+        for (int i = 0; i < index; i++) f.T.Click("NextCharacterButton");
+        f.T.Step();
+        Assert.EndsWith(enter, f.Object("KeysHint").GetComponent<UiText>()!.Text);
+        var shapes = new List<LaneRunner.Platform.Rendering.ShapeRenderer>();
+        f.Menu.characters[index].GetComponentsInChildren(shapes);
+        Assert.NotEmpty(shapes);
+        Assert.All(shapes, s => Assert.Equal(dark, s.Material.Color.R == f.Menu.lockedColor.R && s.Material.Color.B == f.Menu.lockedColor.B));
+
+        // Bought, it is seen in its own colours the next time it is shown.
+        if (!dark) return;
+        f.Gm.characterCost[index] = 0;
+        f.T.Click("PreviousCharacterButton");
+        f.T.Click("NextCharacterButton");
+        Assert.EndsWith("Enter: run", f.Object("KeysHint").GetComponent<UiText>()!.Text);
+        Assert.DoesNotContain(shapes, s => s.Material.Color == f.Menu.lockedColor);
+    }
+
+    [Fact]
+    public void The_menus_back_button_leads_to_the_start_screen()
+    {
+        using var f = new MenuFixture();
+        f.T.Click("MenuBackButton");
+        f.T.WaitForScene(0);
+        Assert.NotNull(f.T.Host.FindObject("ExitGameButton"));
+    }
+
+    [Fact]
+    public void After_the_gift_the_focus_is_beside_the_gift_button_so_left_and_right_do_not_change_the_character()
+    {
+        using var f = new MenuFixture();
+        var ui = f.T.Host.Ui;
+        f.T.Step();
+        Assert.True(ui.Focus(f.Object("GiftButton").GetComponent<UiButton>()!));
+        f.T.Input.Enqueue(h => h.Input.PressPad(PadButton.A));
+        f.T.Step();
+        Assert.True(f.T.Host.FindComponent<LaneRunner.Game.Rewards.GiftManager>()!.GiftPanel!.Enabled);
+        f.T.Click("ClaimGiftButton");
+        f.T.StepSeconds(2);
+        f.T.Click("CloseGiftButton");
+        f.T.Step(2);
+        Assert.NotEqual("StartRunButton", ui.Focused?.SceneObject.Name);
+        Assert.InRange(ui.Focused!.LayoutRect.Y, 0, 120); // on the top row, beside the gift
+        f.T.Input.Enqueue(h => h.Input.PressPad(PadButton.DpadLeft));
+        f.T.Step();
+        Assert.Equal(0, f.Menu.characterIndex);
+    }
+
+    [Fact]
+    public void Back_from_a_run_its_coins_count_up_into_the_balance_once()
+    {
+        using var f = new MenuFixture();
+        f.Gm.Wallet.Load(150);
+        f.Gm.lastRunCoins = 50; // as the run's return banks them
+        f.T.Host.Scenes.LoadNow(1);
+        f.T.Step();
+        var balance = f.T.Host.FindObject("BalanceText")!.GetComponent<UiText>()!;
+        var seen = new List<int>();
+        for (int i = 0; i < 90; i++) { seen.Add(int.Parse(balance.Text)); f.T.Step(); }
+        Assert.InRange(seen[0], 100, 105);
+        Assert.Equal(150, seen[^1]);
+        Assert.True(seen.Distinct().Count() > 10, "the balance should count up where the player sees it");
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1]);
+        Assert.Equal(0, f.Gm.lastRunCoins);
+
+        // The next visit shows the balance as it is.
+        f.T.Host.Scenes.LoadNow(1);
+        f.T.Step(2);
+        Assert.Equal("150", f.T.Host.FindObject("BalanceText")!.GetComponent<UiText>()!.Text);
+    }
+
     [Fact]
     public void A_video_that_loads_while_the_dialog_is_open_turns_its_row_live()
     {
