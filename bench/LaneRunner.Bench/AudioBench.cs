@@ -28,7 +28,7 @@ internal static class AudioBench
             for (int i = 0; i < frames; i++) host.RunFrame();
             var m = host.Audio.Mixer;
             var o = backend.Output;
-            Console.WriteLine($"audio: {seconds:F0} s autoplay mix: peak before the output stage {Db(m.PeakBeforeLimiter):F1} dBFS, " +
+            Console.WriteLine($"audio: {seconds:F0} s autoplay mix, pulled in blocks of {BlockAudioOutput.BlockFrames} frames: peak before the output stage {Db(m.PeakBeforeLimiter):F1} dBFS, " +
                               $"{m.OverCount} samples over full scale before it in {o.SecondsWithOvers} s; " +
                               $"output peak {Db(o.OutputPeak):F1} dBFS, {o.OutputClipped} output samples at or past full scale; " +
                               $"most voices at once {o.MostVoices}");
@@ -36,38 +36,88 @@ internal static class AudioBench
         try { Directory.Delete(dir, true); } catch (IOException) { }
 
         var bank = GameSounds.Bank;
+        Table(bank);
         foreach (var clip in new[] { bank.MenuMusic, bank.GameMusic })
         {
             var (music, images) = Images(clip);
             Console.WriteLine($"audio: {clip.Name}: loop {clip.Length:F1} s at {clip.SampleRate} Hz; band 12-20 kHz {Db(music) - Db(images):F1} dB under the music");
         }
-        // Made once more, warm, for what the sounds cost at start-up.
+        // Made once more, warm, to its end (every clip's worker done), for what the sounds cost at
+        // start-up: the wall time and the processor time of all the workers together.
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        SoundBank.Create();
-        Console.WriteLine($"audio: the sound bank is made in {sw.Elapsed.TotalMilliseconds:F0} ms (one thread)");
+        var made = SoundBank.Create();
+        foreach (var clip in made.All) _ = clip.Count;
+        sw.Stop();
+        var cpuUsed = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        Console.WriteLine($"audio: the sound bank is made in {sw.Elapsed.TotalMilliseconds:F0} ms, {cpuUsed.TotalMilliseconds:F0} ms of processor time on {Environment.ProcessorCount} cores");
+        // And taken from a cache file instead: read, checked and turned into clips.
+        string cache = Path.Combine(Path.GetTempPath(), "lr-audiobench-" + Environment.ProcessId + ".cache");
+        ClipCache.Write(cache, "bench", made.All);
+        cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        sw.Restart();
+        var kept = ClipCache.Read(cache, "bench", out _);
+        var taken = new SoundBank(kept);
+        foreach (var clip in taken.All) _ = clip.Count;
+        sw.Stop();
+        cpuUsed = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
+        Console.WriteLine($"audio: taken from the cache ({new FileInfo(cache).Length / 1024} KiB) in {sw.Elapsed.TotalMilliseconds:F1} ms, {cpuUsed.TotalMilliseconds:F0} ms of processor time; {taken.Synthesised} clips made again");
+        File.Delete(cache);
     }
 
     private static double Db(double amplitude) => 20 * Math.Log10(Math.Max(amplitude, 1e-12));
 
-    /// <summary>RMS of the music through the mixer, and RMS of what it puts in 12-20 kHz, where the tunes have nothing of their own.</summary>
+    /// <summary>
+    /// Each clip's K-weighted loudness as heard through its channel at the default settings (the
+    /// loudest 400 ms of a short sound, the whole of a loop or tune), against the run's music.
+    /// </summary>
+    private static void Table(SoundBank bank)
+    {
+        double music = InMix(bank.GameMusic);
+        Console.WriteLine($"audio: loudness at the default volumes (K-weighted, LUFS), against the run's music at {music:F1} LUFS:");
+        Console.WriteLine("audio:   clip                 category      peak dBFS  LUFS   vs music");
+        foreach (var clip in bank.All)
+        {
+            var place = SoundBank.PlaceOf(clip.Name);
+            double heard = InMix(clip);
+            double peak = Db(Synth.Peak(clip.Samples) * place.ChannelGain * SoundBank.DefaultBus(place));
+            Console.WriteLine($"audio:   {clip.Name,-20} {place.Category,-12} {peak,8:F1} {heard,7:F1} {heard - music,+8:+0.0;-0.0}");
+        }
+    }
+
+    private static double InMix(SoundClip clip)
+    {
+        var place = SoundBank.PlaceOf(clip.Name);
+        return SoundBank.Measure(clip.Name, clip.Samples, clip.SampleRate) + 20 * Math.Log10(place.ChannelGain * SoundBank.DefaultBus(place));
+    }
+
+    /// <summary>
+    /// RMS of the music through the mixer over its whole loop, and RMS of what it puts in 12-20 kHz,
+    /// where the tunes have nothing of their own: windows of 1.5 s half over each other, summed.
+    /// </summary>
     private static (double Music, double Images) Images(SoundClip clip)
     {
         const int n = 1 << 16;
         var mixer = new AudioMixer();
         mixer.Start(clip, 1f, loop: true);
-        var buffer = new float[n];
-        mixer.Mix(buffer);
+        // The whole loop and one window more, mixed in the device's blocks.
+        int length = clip.Count + n;
+        var all_ = new float[(length / BlockAudioOutput.BlockFrames + 1) * BlockAudioOutput.BlockFrames];
+        for (int at = 0; at < all_.Length; at += BlockAudioOutput.BlockFrames) mixer.Mix(all_.AsSpan(at, BlockAudioOutput.BlockFrames));
         var re = new double[n];
         var im = new double[n];
-        for (int i = 0; i < n; i++) re[i] = buffer[i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / n));
-        Fft(re, im);
         double all = 0, band = 0;
-        for (int k = 1; k < n / 2; k++)
+        for (int start = AudioMixer.LatencySamples; start + n <= AudioMixer.LatencySamples + clip.Count + n / 2; start += n / 2)
         {
-            double p = re[k] * re[k] + im[k] * im[k];
-            double hz = k * (double)AudioMixer.SampleRate / n;
-            all += p;
-            if (hz >= 12000 && hz <= 20000) band += p;
+            for (int i = 0; i < n; i++) { re[i] = all_[start + i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / n)); im[i] = 0; }
+            Fft(re, im);
+            for (int k = 1; k < n / 2; k++)
+            {
+                double p = re[k] * re[k] + im[k] * im[k];
+                double hz = k * (double)AudioMixer.SampleRate / n;
+                all += p;
+                if (hz >= 12000 && hz <= 20000) band += p;
+            }
         }
         return (Math.Sqrt(all), Math.Sqrt(band));
     }
@@ -97,10 +147,10 @@ internal static class AudioBench
         }
     }
 
-    /// <summary>Pulls the mixer for exactly the frame's audio time, as a device would.</summary>
+    /// <summary>Pulls the mixer as the sound device does: whole blocks of its size, in stereo, as the frames' time passes.</summary>
     private sealed class CaptureOutput : IAudioOutput
     {
-        private readonly float[] buffer = new float[8192];
+        private readonly float[] buffer = new float[BlockAudioOutput.BlockFrames * 2];
         private double owed;
         private readonly HashSet<int> overSeconds = [];
         private long mixed;
@@ -114,20 +164,21 @@ internal static class AudioBench
         public void Update(AudioMixer mixer, float unscaledDeltaTime)
         {
             owed += unscaledDeltaTime * AudioMixer.SampleRate;
-            int n = (int)owed;
-            owed -= n;
             MostVoices = Math.Max(MostVoices, mixer.ActiveVoiceCount);
-            long overs = mixer.OverCount;
-            var span = buffer.AsSpan(0, n);
-            mixer.Mix(span);
-            if (mixer.OverCount > overs) overSeconds.Add((int)(mixed / AudioMixer.SampleRate));
-            foreach (float x in span)
+            while (owed >= BlockAudioOutput.BlockFrames)
             {
-                float a = Math.Abs(x);
-                OutputPeak = Math.Max(OutputPeak, a);
-                if (a >= 1f) OutputClipped++;
+                owed -= BlockAudioOutput.BlockFrames;
+                long overs = mixer.OverCount;
+                mixer.MixStereo(buffer);
+                if (mixer.OverCount > overs) overSeconds.Add((int)(mixed / AudioMixer.SampleRate));
+                foreach (float x in buffer)
+                {
+                    float a = Math.Abs(x);
+                    OutputPeak = Math.Max(OutputPeak, a);
+                    if (a >= 1f) OutputClipped++;
+                }
+                mixed += BlockAudioOutput.BlockFrames;
             }
-            mixed += n;
         }
 
         public void Dispose() { }

@@ -19,18 +19,26 @@ internal static class StartupBench
         Command bare = BenchCommand("bare-window", "1");
         Console.WriteLine($"startup: {game.Describe}");
         var ours = new List<double>();
+        var kept = new List<double>();
         var theirs = new List<double>();
-        // One of each first to warm the disk cache; not counted.
-        Time(game, "--frames", "1");
-        Time(bare);
+        // A data folder that a first launch leaves its sound cache in, as a player's has from the
+        // second launch on; every other game run starts from an empty folder, as a first launch.
+        string keptDir = Path.Combine(Path.GetTempPath(), "lr-startup-kept-" + Guid.NewGuid().ToString("N"));
+        // One of each first to warm the disk cache (and make the sound cache); not counted. The
+        // first launch keeps its sounds once they are all made: it runs long enough for that.
+        Time(game, keptDir, "--frames", "120");
+        Time(game, null, "--frames", "1");
+        Time(bare, null);
         for (int i = 0; i < runs; i++)
         {
-            ours.Add(Time(game, "--frames", "1").Ms);
-            theirs.Add(Time(bare).Ms);
+            ours.Add(Time(game, null, "--frames", "1").Ms);
+            kept.Add(Time(game, keptDir, "--frames", "1").Ms);
+            theirs.Add(Time(bare, null).Ms);
         }
-        double a = Steady.Median(ours), b = Steady.Median(theirs);
+        try { Directory.Delete(keptDir, true); } catch (IOException) { }
+        double a = Steady.Median(ours), k = Steady.Median(kept), b = Steady.Median(theirs);
         Console.WriteLine(FormattableString.Invariant(
-            $"startup: start to first drawn frame and exit, median of {runs} interleaved runs: game {a:0} ms (min {ours.Min():0}), bare window {b:0} ms (min {theirs.Min():0}); ratio {a / b:0.00} (goal <= 1.3)"));
+            $"startup: start to first drawn frame and exit, median of {runs} interleaved runs: game {a:0} ms (min {ours.Min():0}) making its sounds, {k:0} ms (min {kept.Min():0}) taking them from the cache, bare window {b:0} ms (min {theirs.Min():0}); ratios {a / b:0.00} and {k / b:0.00} (goal <= 1.3)"));
     }
 
     /// <summary>Arguments: [runs] [frames] [--program PATH].</summary>
@@ -45,8 +53,8 @@ internal static class StartupBench
         var theirs = new List<double>();
         for (int i = 0; i < runs; i++)
         {
-            ours.Add(Time(game, "--frames", frames, "--scene", "2", "--autoplay", "--seed", "3").PeakMiB);
-            theirs.Add(Time(bare).PeakMiB);
+            ours.Add(Time(game, null, "--frames", frames, "--scene", "2", "--autoplay", "--seed", "3").PeakMiB);
+            theirs.Add(Time(bare, null).PeakMiB);
         }
         double a = Steady.Median(ours), b = Steady.Median(theirs);
         Console.WriteLine(FormattableString.Invariant(
@@ -70,10 +78,10 @@ internal static class StartupBench
     private static Command BenchCommand(params string[] args) =>
         new("dotnet", [Path.Combine(AppContext.BaseDirectory, "LaneRunner.Bench.dll"), .. args], "bare window");
 
-    /// <summary>Wall time of one run, and its peak resident memory as /usr/bin/time reports it.</summary>
-    private static (double Ms, double PeakMiB) Time(Command c, params string[] extra)
+    /// <summary>Wall time of one run, and its peak resident memory as /usr/bin/time reports it; the game in <paramref name="dataDir"/>, else a new folder.</summary>
+    private static (double Ms, double PeakMiB) Time(Command c, string? dataDir, params string[] extra)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "lr-startup-" + Guid.NewGuid().ToString("N"));
+        string dir = dataDir ?? Path.Combine(Path.GetTempPath(), "lr-startup-" + Guid.NewGuid().ToString("N"));
         string rss = Path.Combine(Path.GetTempPath(), "lr-rss-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("/usr/bin/time") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { "-q", "-f", "%M", "-o", rss, c.File }) psi.ArgumentList.Add(a);
@@ -88,7 +96,13 @@ internal static class StartupBench
         sw.Stop();
         if (p.ExitCode != 0) throw new InvalidOperationException($"{c.Describe} exited with {p.ExitCode}");
         double kib = double.Parse(File.ReadAllText(rss).Trim().Split('\n')[^1], CultureInfo.InvariantCulture);
-        try { File.Delete(rss); Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try
+        {
+            File.Delete(rss);
+            if (dataDir == null) Directory.Delete(dir, true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
         return (sw.Elapsed.TotalMilliseconds, kib / 1024);
     }
 }

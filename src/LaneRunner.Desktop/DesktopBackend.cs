@@ -35,8 +35,12 @@ public sealed record DesktopOptions
     public bool Fullscreen { get; init; }
     /// <summary>Wait for the display's refresh; off for benchmarks.</summary>
     public bool VSync { get; init; } = true;
+    /// <summary>No frame cap whatever the player chose (for measuring drawn frames).</summary>
+    public bool Uncapped { get; init; }
     /// <summary>Open the sound device; off keeps the game silent without touching it.</summary>
     public bool Sound { get; init; } = true;
+    /// <summary>Where what the mixer plays is written as well; owned by the backend from then on.</summary>
+    public WavRecorder? Recorder { get; init; }
     public string Title { get; init; } = "LaneRunner";
     /// <summary>Where the window opened last time; ignored when no monitor holds it now.</summary>
     public (int X, int Y)? Position { get; init; }
@@ -56,7 +60,7 @@ public sealed record DesktopOptions
 /// The window, drawing, input and sound of the game on the desktop, through raylib. One a process
 /// (raylib has a single window). Make it before the host and pass it as the host's backend.
 /// </summary>
-public sealed class DesktopBackend : IPlatformBackend, IWindowControl
+public sealed class DesktopBackend : IPlatformBackend, IWindowControl, IFrameCap
 {
     private readonly DesktopWindow _window;
     private readonly WorldRenderer _world;
@@ -81,22 +85,57 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl
             VSync = options.VSync, Title = options.Title, Position = options.Position, Icon = options.Icon,
             Multisample = options.Antialiasing == EdgeSmoothing.Multisample,
         });
-        LimitFrameRate(options.VSync);
+        _vsync = options.VSync;
+        _uncapped = options.Uncapped;
+        _frameCap = options.Uncapped ? -1 : 0;
+        LimitFrameRate();
         _world = new WorldRenderer(Log, options.BrokenWorldShader) { ShadowsEnabled = options.Shadows };
         if (options.Antialiasing == EdgeSmoothing.PostPass) _smoothing = EdgeSmoother.Create(Log);
         _scene = new SceneDrawer(_world);
         _fonts = FontSet.Load(Log, options.BuiltinFont);
         _ui = new UiDrawer(_fonts);
-        _audio = new DesktopAudioOutput(options.Sound, Log);
+        _audio = new DesktopAudioOutput(options.Sound, Log, options.Recorder);
         _window.FocusChanged += OnFocusChanged;
         _window.MinimizedChanged += OnMinimizedChanged;
     }
 
-    private static void LimitFrameRate(bool vsync)
+    private bool _vsync, _uncapped;
+    private int _frameCap;
+
+    private void LimitFrameRate()
     {
-        // raylib's own limiter as well, for drivers (and virtual displays) that ignore vsync.
+        // raylib's own limiter as well, for drivers (and virtual displays) that ignore vsync; the player's cap
+        // comes on top (a cap above the display's rate changes nothing while vsync holds the frames to it).
         int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(vsync ? (rate > 0 ? rate : 60) : 0);
+        int display = rate > 0 ? rate : 60;
+        int target = _frameCap > 0 ? (_vsync ? Math.Min(_frameCap, display) : _frameCap)
+            : _frameCap == 0 ? display
+            : _vsync ? display : 0;
+        Raylib.SetTargetFPS(target);
+    }
+
+    /// <summary>Frames a second at most: a number, 0 for the display's rate, -1 for none.</summary>
+    public int FrameCap
+    {
+        get => _frameCap;
+        set
+        {
+            _frameCap = _uncapped ? -1 : value;
+            LimitFrameRate();
+        }
+    }
+
+    // raylib tells the monitor's size, not what its panels leave free: room is kept for a panel and the window's title.
+    private const int PanelAndTitle = 80;
+
+    public (int Width, int Height)? WorkArea
+    {
+        get
+        {
+            int m = Raylib.GetCurrentMonitor();
+            int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
+            return w > 0 && h > 0 ? (w, h - PanelAndTitle) : null;
+        }
     }
 
     public bool Fullscreen
@@ -111,7 +150,8 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl
         set
         {
             _window.VSync = value;
-            LimitFrameRate(value);
+            _vsync = value;
+            LimitFrameRate();
         }
     }
 
@@ -189,6 +229,7 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl
         for (int i = 0; i < keys.Length; i++) input.PressKey(keys[i]);
         ReadOnlySpan<PadButton> pads = _input.PressedPads;
         for (int i = 0; i < pads.Length; i++) input.PressPad(pads[i]);
+        if (pads.Length > 0) input.PadName = _input.LastPadName;
 
         input.PointerPosition = _input.PointerPosition;
         input.PointerHeld = _input.PointerDown;

@@ -45,7 +45,7 @@ public sealed class AdNetwork : IAdNetwork, IHostService
     private float savedTimeScale = 1;
     private bool savedAudioPause;
     private SceneObject? overlay;
-    private UiText? overlayTitle, overlayBody, overlayCount, closeLabel;
+    private UiText? overlayTitle, overlayBody, overlayCount, closeLabel, skipWarning;
     private SceneObject? bannerStrip;
     private UiText? bannerText;
     private BannerAd? banner;
@@ -135,7 +135,9 @@ public sealed class AdNetwork : IAdNetwork, IHostService
             if (left > 0) overlayCount.Text = string.Format(culture, showing is RewardedAd ? Texts.RewardIn : Texts.EndsIn, left);
             else overlayCount.Text = showing is RewardedAd ? Texts.RewardEarned : Texts.Thanks;
         }
-        if (closeLabel != null) closeLabel.Text = left > 0 && showing is RewardedAd ? Texts.Skip : Texts.Close;
+        bool skipping = left > 0 && showing is RewardedAd;
+        if (closeLabel != null) closeLabel.Text = skipping ? Texts.Skip : Texts.Close;
+        if (skipWarning != null) skipWarning.Text = skipping ? Texts.SkipLosesReward : "";
     }
 
     // Kept apart from Tick so that its closure is only made when a reward is due.
@@ -189,11 +191,13 @@ public sealed class AdNetwork : IAdNetwork, IHostService
         var b = close.AddComponent<UiButton>();
         b.Anchor = new Vector2(0.5f, 0.75f);
         b.Size = new Vector2(240, 70);
-        b.Color = new Color(0.95f, 0.35f, 0.35f);
+        // Neutral: leaving an advert is no danger to warn of.
+        b.Color = new Color(0.34f, 0.34f, 0.54f);
         b.OnClick(CloseShowing);
         close.AddComponent<UiBack>();
         closeLabel = Text(close, "AdCloseLabel", new Vector2(0.5f, 0.5f), 32, true);
         closeLabel.Text = Texts.Close;
+        skipWarning = Text(bg, "AdSkipWarning", new Vector2(0.5f, 0.85f), 24, false);
         overlay.SetActive(false);
     }
 

@@ -25,7 +25,9 @@ public sealed class LocalGameServices : IGameServices, IHostService
     private readonly GameHost host;
     private readonly Dictionary<string, double> progress = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> scores = new(StringComparer.Ordinal);
-    private readonly List<(string Id, string Title, Sprite? Icon)> known = new();
+    private readonly List<Known> known = new();
+
+    private readonly record struct Known(string Id, string Title, Sprite? Icon, string HowEarned = "", int Target = 0);
     private readonly List<Row> rows = new();
     private readonly List<(double Due, Action Work)> pending = new();
     private bool loaded;
@@ -47,11 +49,11 @@ public sealed class LocalGameServices : IGameServices, IHostService
     public bool IsShowingAchievements => overlay.Alive() && overlay.ActiveSelf;
 
     /// <summary>Names an achievement so that the view lists it before it is reported; naming it again renames it (another language).</summary>
-    public void Define(string id, string title, Sprite? icon = null)
+    public void Define(string id, string title, Sprite? icon = null, string howEarned = "", int target = 0)
     {
         for (int i = 0; i < known.Count; i++)
-            if (known[i].Id == id) { known[i] = (id, title, icon ?? known[i].Icon); return; }
-        known.Add((id, title, icon));
+            if (known[i].Id == id) { known[i] = new Known(id, title, icon ?? known[i].Icon, howEarned, target); return; }
+        known.Add(new Known(id, title, icon, howEarned, target));
     }
 
     public void Authenticate(Action<bool> done)
@@ -107,15 +109,15 @@ public sealed class LocalGameServices : IGameServices, IHostService
     {
         Load();
         EnsureOverlay();
-        var ids = new List<(string Id, string Title, Sprite? Icon)>(known);
+        var ids = new List<Known>(known);
         foreach (var id in progress.Keys)
-            if (ids.Count < MaxRows && known.FindIndex(k => k.Id == id) < 0) ids.Add((id, id, null));
+            if (ids.Count < MaxRows && known.FindIndex(k => k.Id == id) < 0) ids.Add(new Known(id, id, null));
         int shown = Math.Min(ids.Count, MaxRows);
         while (rows.Count < shown) rows.Add(MakeRow(rows.Count));
         for (int i = 0; i < rows.Count; i++)
         {
             rows[i].Root.SetActive(i < shown);
-            if (i < shown) rows[i].Show(ids[i].Title, ids[i].Icon, progress.TryGetValue(ids[i].Id, out var p) ? p : 0, UnlockedText);
+            if (i < shown) rows[i].Show(ids[i], progress.TryGetValue(ids[i].Id, out var p) ? p : 0, UnlockedText);
         }
         empty!.Text = EmptyText;
         empty.SceneObject.SetActive(shown == 0);
@@ -204,15 +206,22 @@ public sealed class LocalGameServices : IGameServices, IHostService
     {
         public required SceneObject Root;
         public required UiImage Frame, Icon, Lock;
-        public required UiText Name, Percent;
+        public required UiText Name, HowEarned, Percent;
         public required UiSlider Bar;
         public required SceneObject Mark;
         public required UiText MarkText;
 
-        public void Show(string name, Sprite? icon, double percent, string unlockedText)
+        public void Show(Known a, double percent, string unlockedText)
         {
             bool done = percent >= 100;
-            Name.Text = name;
+            var icon = a.Icon;
+            Name.Text = a.Title;
+            // How it is earned, and how far the player is: "Collect 100 coins in one run (42/100)".
+            var culture = System.Globalization.CultureInfo.InvariantCulture;
+            long reached = a.Target > 0 ? Math.Min(a.Target, (long)Math.Floor(percent * a.Target / 100 + 1e-9)) : 0;
+            HowEarned.Text = a.Target > 0
+                ? a.HowEarned + " (" + reached.ToString(culture) + "/" + a.Target.ToString(culture) + ")"
+                : a.HowEarned;
             Name.Color = done ? Color.White : Soft;
             Icon.Sprite = icon ?? Medal;
             Icon.Color = done ? Color.White : LockedTint;
@@ -244,11 +253,13 @@ public sealed class LocalGameServices : IGameServices, IHostService
         var lockBadge = Image("AchievementLock" + i, frame.SceneObject, new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(-8, -8), new Vector2(28, 28));
         lockBadge.Sprite = Padlock;
 
-        var name = Text("AchievementName" + i, root, new Vector2(108, 12), new Vector2(380, 40), 28, TextAlign.Left, bold: true);
+        var name = Text("AchievementName" + i, root, new Vector2(108, 6), new Vector2(380, 36), 26, TextAlign.Left, bold: true);
+        var how = Text("AchievementHow" + i, root, new Vector2(108, 40), new Vector2(380, 26), 19, TextAlign.Left, bold: false);
+        how.Color = Soft;
         var bar = host.CreateObject("AchievementBar" + i, root).AddComponent<UiSlider>();
         bar.Anchor = bar.Pivot = new Vector2(0, 0);
-        bar.Offset = new Vector2(108, 62);
-        bar.Size = new Vector2(500, 18);
+        bar.Offset = new Vector2(108, 70);
+        bar.Size = new Vector2(500, 14);
         bar.BackgroundColor = new Color(0.05f, 0.04f, 0.12f, 0.55f);
         var percent = Text("AchievementPercent" + i, root, new Vector2(616, 52), new Vector2(88, 38), 26, TextAlign.Right, bold: true);
 
@@ -263,7 +274,7 @@ public sealed class LocalGameServices : IGameServices, IHostService
         tick.Sprite = Check;
         var markText = Text("AchievementUnlockedLabel" + i, mark, new Vector2(40, 0), new Vector2(162, 38), 22, TextAlign.Center, bold: true);
         markText.Color = Ink;
-        return new Row { Root = root, Frame = frame, Icon = icon, Lock = lockBadge, Name = name, Percent = percent, Bar = bar, Mark = mark, MarkText = markText };
+        return new Row { Root = root, Frame = frame, Icon = icon, Lock = lockBadge, Name = name, HowEarned = how, Percent = percent, Bar = bar, Mark = mark, MarkText = markText };
     }
 
     private UiImage Image(string name, SceneObject parent, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size)
@@ -346,10 +357,14 @@ public sealed class LocalGameServices : IGameServices, IHostService
     {
         if (loaded) return;
         loaded = true;
-        if (!File.Exists(FilePath)) return;
+        // Path.Exists: a folder or a FIFO there is not a first run; reading it says what it is.
+        if (!Path.Exists(FilePath)) return;
         try
         {
-            using var doc = JsonDocument.Parse(host.Folders.Files.ReadAll(FilePath, MaxFileBytes));
+            byte[] bytes = host.Folders.Files.ReadAll(FilePath, MaxFileBytes);
+            // A byte order mark, as editors write it, is not damage.
+            int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
             if (doc.RootElement.TryGetProperty("achievements", out var a) && a.ValueKind == JsonValueKind.Object)
                 foreach (var p in a.EnumerateObject())
                     if (p.Value.TryGetDouble(out var v)) progress[p.Name] = v;
@@ -373,6 +388,7 @@ public sealed class LocalGameServices : IGameServices, IHostService
             scores.Clear();
             unreadable = true;
             host.Log.Write($"achievements file cannot be read now ({e.Message}); progress is not saved until the next start");
+            host.StorageProblems.Report(FileName, StorageProblem.Unreadable);
         }
     }
 
@@ -398,6 +414,7 @@ public sealed class LocalGameServices : IGameServices, IHostService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             host.Log.Write($"achievements could not be written: {e.Message}");
+            host.StorageProblems.Report(FileName, StorageProblem.NotWritten);
         }
     }
 }

@@ -35,9 +35,14 @@ public interface IPlatformBackend : IDisposable
 /// <summary>No window and no sound: frames run as fast as they can.</summary>
 public sealed class HeadlessBackend : IPlatformBackend
 {
-    public HeadlessBackend(int width = 1280, int height = 720) => ViewSize = (width, height);
+    /// <param name="audio">Where the mix goes; nowhere (time only passes) unless given.</param>
+    public HeadlessBackend(int width = 1280, int height = 720, IAudioOutput? audio = null)
+    {
+        ViewSize = (width, height);
+        Audio = audio ?? new SilentAudioOutput();
+    }
 
-    public IAudioOutput Audio { get; } = new SilentAudioOutput();
+    public IAudioOutput Audio { get; }
     public bool CloseRequested => false;
     public (int Width, int Height) ViewSize { get; }
 

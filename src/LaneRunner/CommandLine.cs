@@ -1,4 +1,5 @@
 using System.Globalization;
+using LaneRunner.Platform.Storage;
 
 namespace LaneRunner;
 
@@ -13,6 +14,7 @@ public sealed record LaunchOptions
     public string? InputFile { get; init; }
     public string? TraceFile { get; init; }
     public string? ScreenshotFile { get; init; }
+    public string? AudioOutFile { get; init; }
     public bool Autoplay { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -25,6 +27,10 @@ public sealed record LaunchOptions
     public bool VSync { get; init; } = true;
     /// <summary>No vsync and no frame cap: frames as fast as the machine draws them, for measuring.</summary>
     public bool Uncapped { get; init; }
+    /// <summary>--daily: that day's daily run.</summary>
+    public DateOnly? Daily { get; init; }
+    /// <summary>--replay: a recorded run to play.</summary>
+    public string? ReplayFile { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
 }
@@ -45,9 +51,12 @@ public static class CommandLine
                                FRAME swipe left|right|up|down | FRAME pause | FRAME focus-lost | FRAME focus-gained
           --trace FILE         JSON lines of scene changes, log lines, button presses and state
           --screenshot FILE    a PNG of the window after the last frame
+          --audio-out FILE     a WAV file (44.1 kHz, 16-bit stereo) of what the mixer plays, window or headless
           --autoplay           a built-in player steers the runner
           --width W --height H window size (default: as last time, first 1280 x 720)
           --fullscreen         start in full screen (F11 toggles; default: as last time)
+          --daily YYYY-MM-DD   start that day's daily run (the course comes from the date alone)
+          --replay FILE        play a recorded run (a .lrr file), in the window or --headless
           --version            print the version and quit
           --uncapped           no vsync and no frame cap (for measuring drawn frames)
           --help               this text
@@ -56,9 +65,12 @@ public static class CommandLine
     public static LaunchOptions Parse(string[] args)
     {
         var o = new LaunchOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // Which of two values was meant cannot be told; "-h" and "--help" are one option.
+            if (a.StartsWith('-') && !given.Add(a == "-h" ? "--help" : a)) throw new CommandLineException($"{a} is given more than once");
             string Value()
             {
                 if (i + 1 >= args.Length || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
@@ -78,6 +90,7 @@ public static class CommandLine
                     string d = Value();
                     if (d.Length == 0 || d.IndexOfAny(Path.GetInvalidPathChars()) >= 0) throw new CommandLineException($"--data-dir: \"{d}\" is not a usable folder name");
                     if (File.Exists(d)) throw new CommandLineException($"--data-dir: \"{d}\" is a file, not a folder");
+                    if (!RawText.IsFaithful(d)) throw new CommandLineException($"--data-dir: \"{d}\" is not valid UTF-8; the folder's name cannot be kept as given");
                     o = o with { DataDir = d };
                     break;
                 case "--headless": o = o with { Headless = true }; break;
@@ -87,11 +100,19 @@ public static class CommandLine
                 case "--input": o = o with { InputFile = Value() }; break;
                 case "--trace": o = o with { TraceFile = Value() }; break;
                 case "--screenshot": o = o with { ScreenshotFile = Value() }; break;
+                case "--audio-out": o = o with { AudioOutFile = Value() }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--width": o = o with { Width = (int)Number(320, 7680), SizeGiven = true }; break;
                 case "--height": o = o with { Height = (int)Number(240, 4320), SizeGiven = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--uncapped": o = o with { Uncapped = true }; break;
+                case "--daily":
+                    string day = Value();
+                    if (!DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                        throw new CommandLineException($"--daily needs a date as YYYY-MM-DD, not \"{day}\"");
+                    o = o with { Daily = date };
+                    break;
+                case "--replay": o = o with { ReplayFile = Value() }; break;
                 case "--help": case "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
                 default:

@@ -1,5 +1,6 @@
 using System.Runtime;
 using LaneRunner.Platform;
+using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Services;
 using LaneRunner.Platform.Storage;
@@ -14,7 +15,7 @@ public static class GameProgram
     public const string AppName = "LaneRunner";
 
     /// <summary>Makes the window backend; set by the desktop build. Headless runs never call it.</summary>
-    public static Func<LaunchOptions, IPlatformBackend>? WindowBackendFactory { get; set; } = WindowBackend.Create;
+    public static Func<LaunchOptions, WavRecorder?, IPlatformBackend>? WindowBackendFactory { get; set; } = WindowBackend.Create;
 
     public static int Run(string[] args, TextWriter errors)
     {
@@ -38,21 +39,37 @@ public static class GameProgram
             try { script = InputScript.Parse(text); }
             catch (FormatException e) { throw new CommandLineException($"--input {options.InputFile}: {e.Message}"); }
         }
-        var folders = options.DataDir != null ? AppFolders.In(Path.GetFullPath(options.DataDir), AppName) : AppFolders.ForUser(AppName);
-        CheckWritable(options.TraceFile, "--trace", folders.DataDir);
-        CheckWritable(options.ScreenshotFile, "--screenshot", folders.DataDir);
+        Game.Progress.ReplayData? replay = null;
+        if (options.ReplayFile != null)
+        {
+            try { replay = Game.Progress.ReplayFile.Load(options.ReplayFile, Game.UI.GameVersion.Text); }
+            catch (Game.Progress.ReplayRefusedException e) { throw new CommandLineException($"--replay {options.ReplayFile}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new CommandLineException($"--replay: cannot read \"{options.ReplayFile}\": {e.Message}");
+            }
+            if (options.Daily != null) throw new CommandLineException("--replay and --daily cannot go together: a replay plays the run it recorded");
+            // Headless, the screen is the recorded one, so a swipe is read exactly as it was.
+            if (options.Headless && !options.SizeGiven) options = options with { Width = replay.ScreenWidth, Height = replay.ScreenHeight };
+        }
+        AppFolders folders;
+        try { folders = options.DataDir != null ? AppFolders.In(Path.GetFullPath(options.DataDir), AppName) : AppFolders.ForUser(AppName); }
+        catch (NoHomeFolderException e) { throw new CommandLineException(e.Message); }
+        if (options.TraceFile != StandardOutput) CheckWritable(options.TraceFile, "--trace", folders);
+        CheckWritable(options.ScreenshotFile, "--screenshot", folders);
+        CheckWritable(options.AudioOutFile, "--audio-out", folders);
 
         // A copy already playing on this folder is found before a window opens, where it can be.
-        var folderLock = Directory.Exists(folders.DataDir) ? folders.Lock(create: false) : new FolderLock(null, false);
-        if (folderLock.Busy) throw new CommandLineException(InUse(folders));
+        var folderLock = Directory.Exists(folders.DataDir) ? folders.Lock(create: false) : FolderLock.NotTaken;
+        RefuseUnlocked(folderLock, folders);
         try
         {
-            return RunLocked(options, folders, script, folderLock);
+            return RunLocked(options, folders, script, folderLock, replay, errors);
         }
         finally { folderLock.Dispose(); }
     }
 
-    private static int RunLocked(LaunchOptions options, AppFolders folders, IInputScript? script, FolderLock folderLock)
+    private static int RunLocked(LaunchOptions options, AppFolders folders, IInputScript? script, FolderLock folderLock, Game.Progress.ReplayData? replay, TextWriter errors)
     {
         // From here a stop signal waits for the game to keep what it has; before, there is nothing to keep.
         using var stop = new StopSignals();
@@ -60,31 +77,69 @@ public static class GameProgram
         // Once they are all made, their scratch buffers (megabytes each) are collected and the
         // large-object heap compacted: steady frames allocate nothing, so nothing else would ever
         // collect them, and the meshes built later reuse that memory instead of growing the process.
-        _ = Task.Run(static () =>
+        // Clips kept by an earlier launch of this build are read instead of made; new ones are kept
+        // once the data folder exists and the log is open.
+        Game.Scenes.GameSounds.UseCache(Path.Combine(folders.DataDir, Game.Scenes.GameSounds.CacheFileName));
+        var logReady = new TaskCompletionSource<GameLog>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var keeping = new SoundKeeping();
+        var soundWork = Task.Run(async () =>
         {
             foreach (var clip in Game.Scenes.GameSounds.Bank.All) _ = clip.Count;
+            var log = await logReady.Task.ConfigureAwait(false);
+            log.WriteUntraced(Game.Scenes.GameSounds.CacheNote);
+            if (keeping.Begin())
+            {
+                string? kept = Game.Scenes.GameSounds.KeepIfMade();
+                if (kept != null) log.WriteUntraced(kept);
+            }
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect();
         });
         // The window first: without a display nothing is written at all.
-        IPlatformBackend backend = options.Headless
-            ? new HeadlessBackend(options.Width, options.Height)
-            : CreateWindow(options, WindowMemory.Read(Path.Combine(folders.SettingsDir, SettingsStore.FileName)));
+        IPlatformBackend backend;
+        WavRecorder? recorder = null;
+        try
+        {
+            if (options.Headless)
+            {
+                recorder = OpenRecorder(options.AudioOutFile);
+                backend = new HeadlessBackend(options.Width, options.Height, recorder != null ? new BlockAudioOutput(recorder) : null);
+            }
+            else
+            {
+                var memory = WindowMemory.Read(Path.Combine(folders.SettingsDir, SettingsStore.FileName));
+                recorder = OpenRecorder(options.AudioOutFile);
+                backend = CreateWindow(options, memory, recorder);
+            }
+        }
+        catch
+        {
+            recorder?.Dispose();
+            throw;
+        }
         try { folders.Ensure(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (FolderNotMadeException e)
         {
             backend.Dispose();
-            throw new CommandLineException($"cannot create the data folder \"{folders.DataDir}\": {e.Message}");
+            throw new CommandLineException($"cannot create the {(e.IsSettings ? "settings" : "data")} folder \"{e.Folder}\": {e.Message}");
         }
         using var heldLock = folderLock.Held ? null : folders.Lock(create: true);
-        if (heldLock is { Busy: true })
+        if (heldLock != null)
         {
-            backend.Dispose();
-            throw new CommandLineException(InUse(folders));
+            try { RefuseUnlocked(heldLock, folders); }
+            catch (CommandLineException)
+            {
+                backend.Dispose();
+                throw;
+            }
         }
 
         TraceWriter? trace;
-        try { trace = options.TraceFile != null ? TraceWriter.ToFile(options.TraceFile) : null; }
+        try
+        {
+            trace = options.TraceFile == StandardOutput ? new TraceWriter(Console.OpenStandardOutput())
+                : options.TraceFile != null ? TraceWriter.ToFile(options.TraceFile) : null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             backend.Dispose();
@@ -103,6 +158,8 @@ public static class GameProgram
             LocalNow = options.Headless ? null : () => DateTime.Now,
         });
         if (trace != null) trace.Failed = host.Log.Write;
+        if (heldLock?.Unlocked is string unlocked) host.Log.Write(unlocked);
+        logReady.TrySetResult(host.Log);
         LocalServices.LocalPlatform.Install(host);
         UnhandledErrors.LogTo(host.Log);
 
@@ -111,7 +168,7 @@ public static class GameProgram
         var stats = new FrameStats(drawn: !options.Headless);
         try
         {
-            Game.GameSetup.Install(host, new Game.GameSetupOptions { StartScene = options.Scene, Autoplay = options.Autoplay, Script = script });
+            Game.GameSetup.Install(host, new Game.GameSetupOptions { StartScene = options.Scene, Autoplay = options.Autoplay, Script = script, Daily = options.Daily, Replay = replay });
             int sceneBefore = -1;
             bool collectAfterFrame = false;
             while (!backend.CloseRequested && !stop.Requested && !host.QuitRequested && (options.Frames == null || frames < options.Frames))
@@ -127,6 +184,8 @@ public static class GameProgram
             }
             // Closing the window or a signal ends the game as its own Quit would, nothing lost.
             if (backend.CloseRequested || stop.Requested) Game.GameSetup.ShutDown(host);
+            // However the program ends, a run under way is kept as the last replay.
+            else Game.GameSetup.KeepReplay(host);
         }
         catch (Exception e)
         {
@@ -137,9 +196,24 @@ public static class GameProgram
         }
         if (backend is LaneRunner.Desktop.DesktopBackend window)
             WindowMemory.Store(host.Settings, window.WindowedBounds, window.Fullscreen);
-        if (options.ScreenshotFile != null && exitCode == 0) WriteScreenshot(host, backend, options.ScreenshotFile);
+        // A requested output that could not be written fails the run: a caller must not take it as made.
+        string? outputFailed = null;
+        if (options.ScreenshotFile != null && exitCode == 0) outputFailed = WriteScreenshot(host, backend, options.ScreenshotFile);
         host.Settings.FlushIfChanged();
+        // The sounds are kept before the game goes: written now if they are all made but not yet
+        // kept, and a write under way is waited for, so no half-written file is left behind.
+        if (keeping.TakeOver())
+        {
+            if (Game.Scenes.GameSounds.Bank.All.All(c => c.IsReady) && Game.Scenes.GameSounds.KeepIfMade() is { } kept) host.Log.WriteUntraced(kept);
+        }
+        else soundWork.Wait(TimeSpan.FromSeconds(5));
         trace?.Exit(host.Clock.FrameCount, stats);
+        if (trace is { HasFailed: true }) outputFailed ??= $"--trace: \"{options.TraceFile}\" could not be written: {trace.FailureReason}";
+        if (outputFailed != null)
+        {
+            errors.WriteLine("LaneRunner: " + GameLog.Escape(outputFailed));
+            if (exitCode == 0) exitCode = OutputFailedExitCode;
+        }
         backend.Dispose();
         UnhandledErrors.LogTo(null);
         stop.Finished();
@@ -156,7 +230,8 @@ public static class GameProgram
     {
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            // A regular file only: a FIFO held open, a device or a folder never holds up the start.
+            using var fs = DataFiles.OpenRegular(path);
             var bytes = new MemoryStream();
             var chunk = new byte[64 * 1024];
             int n;
@@ -170,40 +245,71 @@ public static class GameProgram
             using var reader = new StreamReader(bytes, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             return reader.ReadToEnd();
         }
+        catch (NotRegularFileException e)
+        {
+            throw new CommandLineException($"--input: \"{path}\" {FileKind.Describe(e.Kind)}");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new CommandLineException($"--input: cannot read \"{path}\": {e.Message}");
         }
     }
 
-    private static void WriteScreenshot(GameHost host, IPlatformBackend backend, string path)
+    /// <summary>The exit code of a run whose requested trace or screenshot could not be written.</summary>
+    public const int OutputFailedExitCode = 3;
+
+    /// <summary><c>--trace -</c> writes the trace to standard output.</summary>
+    public const string StandardOutput = "-";
+
+    /// <summary>Null when written; otherwise the line that says why not.</summary>
+    private static string? WriteScreenshot(GameHost host, IPlatformBackend backend, string path)
     {
         // Looked at again: the path may have changed while the game ran.
         var kind = FileKind.Of(path);
         if (!FileKind.IsWritableTarget(kind))
         {
             host.Log.Write($"screenshot not written: \"{path}\" {FileKind.Describe(kind)}");
-            return;
+            return $"--screenshot: \"{path}\" was not written: it {FileKind.Describe(kind)}";
         }
         try { backend.SaveScreenshot(host, path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             host.Log.Write($"screenshot could not be written: {e.Message}");
+            return $"--screenshot: \"{path}\" could not be written: {e.Message}";
         }
+        return null;
+    }
+
+    /// <summary>The game never plays on a folder without its lock, except one nothing can be written to.</summary>
+    private static void RefuseUnlocked(FolderLock l, AppFolders folders)
+    {
+        if (l.Busy) throw new CommandLineException(InUse(folders));
+        if (l.Refusal != null) throw new CommandLineException(l.Refusal);
     }
 
     private static string InUse(AppFolders folders) =>
         $"another copy of the game is using the data folder \"{folders.DataDir}\"; close it first";
 
-    private static IPlatformBackend CreateWindow(LaunchOptions options, WindowMemory memory)
+    private static IPlatformBackend CreateWindow(LaunchOptions options, WindowMemory memory, WavRecorder? recorder)
     {
         if (WindowBackendFactory == null) throw new CommandLineException("this build has no window; run with --headless");
         var (width, height, fullscreen, position) = WindowMemory.Resolve(options, memory);
-        return WindowBackendFactory(options with { Width = width, Height = height, Fullscreen = fullscreen, Position = position, VSync = memory.VSync });
+        return WindowBackendFactory(options with { Width = width, Height = height, Fullscreen = fullscreen, Position = position, VSync = memory.VSync }, recorder);
     }
 
-    private static void CheckWritable(string? path, string option, string dataDir)
+    private static WavRecorder? OpenRecorder(string? path)
     {
+        if (path == null) return null;
+        try { return new WavRecorder(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CommandLineException($"--audio-out: cannot write \"{path}\": {e.Message}");
+        }
+    }
+
+    private static void CheckWritable(string? path, string option, AppFolders folders)
+    {
+        string dataDir = folders.DataDir;
         if (path == null) return;
         string? dir;
         try { dir = Path.GetDirectoryName(Path.GetFullPath(path)); }
@@ -214,10 +320,48 @@ public static class GameProgram
         // Only a new path or a regular file: never a device, a folder, or through a link.
         var kind = FileKind.Of(path);
         if (!FileKind.IsWritableTarget(kind)) throw new CommandLineException($"{option}: \"{path}\" {FileKind.Describe(kind)}");
+        if (GameFileAt(path, folders) is string own)
+            throw new CommandLineException($"{option}: \"{path}\" is the game's own {own}; choose another file");
         // A file directly in the data folder is fine before that folder exists: it is made first.
         if (dir != null && !Directory.Exists(dir) && !PathsEqual(dir, dataDir))
             throw new CommandLineException($"{option}: the folder \"{dir}\" does not exist");
     }
+
+    /// <summary>The game's own files, by folder: an output written there would destroy the player's data.</summary>
+    private static IEnumerable<(string Dir, string Name, string What)> GameFiles(AppFolders f) =>
+    [
+        (f.DataDir, Game.Core.GameManager.SaveFileName, "save file"),
+        (f.DataDir, Game.Core.GameManager.SaveFileName + Game.Progress.SaveFile.BackupSuffix, "save backup"),
+        (f.SettingsDir, SettingsStore.FileName, "settings file"),
+        (f.DataDir, LocalServices.LocalGameServices.FileName, "achievements file"),
+        (f.DataDir, GameLog.FileName, "log"),
+        (f.DataDir, GameLog.OlderFileName, "older log"),
+        (f.DataDir, AppFolders.LockFileName, "lock file"),
+        (f.DataDir, Game.Scenes.GameSounds.CacheFileName, "sound cache"),
+        (f.DataDir, Game.Progress.Records.FileName, "records file"),
+    ];
+
+    /// <summary>
+    /// Which of the game's files <paramref name="path"/> names, or null: by name in the same
+    /// folder (however the folder is written or linked to), or as the same file on the disk.
+    /// </summary>
+    internal static string? GameFileAt(string path, AppFolders folders)
+    {
+        string full = Path.GetFullPath(path);
+        string dir = Path.GetDirectoryName(full) ?? full, name = Path.GetFileName(full);
+        var dirStamp = FileStamp.Of(dir);
+        var fileStamp = FileStamp.Of(full);
+        foreach (var (gameDir, gameName, what) in GameFiles(folders))
+        {
+            bool sameName = string.Equals(name, gameName, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+            if (sameName && (PathsEqual(dir, Path.GetFullPath(gameDir)) || SameOnDisk(dirStamp, FileStamp.Of(gameDir)))) return what;
+            if (SameOnDisk(fileStamp, FileStamp.Of(Path.Combine(gameDir, gameName)))) return what;
+        }
+        return null;
+    }
+
+    private static bool SameOnDisk(FileStamp? a, FileStamp? b) =>
+        a is { Inode: not 0 } x && b is { } y && x.Device == y.Device && x.Inode == y.Inode;
 
     private static bool PathsEqual(string a, string b) =>
         string.Equals(Path.TrimEndingDirectorySeparator(a), Path.TrimEndingDirectorySeparator(b), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
@@ -225,14 +369,14 @@ public static class GameProgram
 
 internal static class WindowBackend
 {
-    public static IPlatformBackend Create(LaunchOptions o)
+    public static IPlatformBackend Create(LaunchOptions o, WavRecorder? recorder)
     {
         try
         {
             return new LaneRunner.Desktop.DesktopBackend(new LaneRunner.Desktop.DesktopOptions
             {
-                Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Position = o.Position, VSync = o.VSync && !o.Uncapped,
-                Icon = Game.Scenes.AppIcon.Draw(64),
+                Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Position = o.Position, VSync = o.VSync && !o.Uncapped, Uncapped = o.Uncapped,
+                Icon = Game.Scenes.AppIcon.Draw(64), Recorder = recorder,
             });
         }
         catch (LaneRunner.Desktop.DesktopUnavailableException e)
@@ -240,4 +384,16 @@ internal static class WindowBackend
             throw new CommandLineException(e.Message);
         }
     }
+}
+
+/// <summary>Who writes the sound cache: the worker once the sounds are made, or the game as it ends, never both.</summary>
+internal sealed class SoundKeeping
+{
+    private int state;
+
+    /// <summary>The worker's turn: false if the game has ended meanwhile and took it over.</summary>
+    public bool Begin() => Interlocked.CompareExchange(ref state, 1, 0) == 0;
+
+    /// <summary>The ending game's turn: false if the worker is writing (or wrote) already.</summary>
+    public bool TakeOver() => Interlocked.CompareExchange(ref state, 2, 0) == 0;
 }

@@ -8,7 +8,7 @@ namespace LaneRunner;
 /// </summary>
 public static class TraceShape
 {
-    private static readonly HashSet<string> Events = ["scene", "log", "button", "notice", "state", "exit", "hit", "react"];
+    private static readonly HashSet<string> Events = ["scene", "log", "button", "notice", "state", "exit", "hit", "react", "place"];
     private static readonly string[] Numbers = ["score", "speed", "x", "timeScale"];
     private static readonly string[] Ints = ["scene", "coins", "lives", "balance", "characterIndex"];
 
@@ -63,6 +63,10 @@ public static class TraceShape
                     break;
                 case "react" when !IsText(e, "name") || !IsText(e, "state"):
                     problems.Add($"line {n}: react line without a text \"name\" and \"state\"");
+                    break;
+                case "place" when !IsInt(e, "segment") || !e.TryGetProperty("items", out var items) || items.ValueKind != JsonValueKind.Array
+                    || items.EnumerateArray().Any(i => i.ValueKind != JsonValueKind.String):
+                    problems.Add($"line {n}: place line without an integer \"segment\" and an array of texts \"items\"");
                     break;
                 case "exit":
                     exits++;

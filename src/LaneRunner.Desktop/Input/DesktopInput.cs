@@ -48,6 +48,10 @@ internal sealed class DesktopInput
     public const int MaxPads = 4;
     // Stick directions held per pad (left, right, up, down), for presses on the way out only.
     private readonly bool[,] _stickHeld = new bool[MaxPads, 4];
+    private readonly string?[] _padNames = new string?[MaxPads];
+
+    /// <summary>The name of the pad whose button was pressed last (empty before any).</summary>
+    public string LastPadName { get; private set; } = "";
     private const float StickPress = 0.5f, StickRelease = 0.3f;
 
     private readonly Key[] _keys = new Key[KeyTable.Length];
@@ -168,8 +172,12 @@ internal sealed class DesktopInput
             if (!Raylib.IsGamepadAvailable(pad))
             {
                 for (int d = 0; d < 4; d++) _stickHeld[pad, d] = false;
+                _padNames[pad] = null;
                 continue;
             }
+            // Asked once a pad is plugged in: the name is what the hints' glyphs follow.
+            _padNames[pad] ??= Raylib.GetGamepadName_(pad) ?? "";
+            int before = PadCount;
             for (int i = 0; i < PadTable.Length; i++)
                 if (Raylib.IsGamepadButtonPressed(pad, PadTable[i].Raylib)) _pads[PadCount++] = PadTable[i].Game;
             float x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
@@ -178,6 +186,7 @@ internal sealed class DesktopInput
             Stick(pad, 1, x, PadButton.DpadRight);
             Stick(pad, 2, -y, PadButton.DpadUp);
             Stick(pad, 3, y, PadButton.DpadDown);
+            if (PadCount > before) LastPadName = _padNames[pad]!;
         }
     }
 

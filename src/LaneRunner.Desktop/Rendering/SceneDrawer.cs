@@ -394,14 +394,6 @@ internal sealed class SceneDrawer : IDisposable
     private Mesh Detailed(Mesh mesh, in Matrix4x4 world) =>
         _world.Primitives.Detail(mesh, Primitives.DetailFor(world, _camera));
 
-    /// <summary>How far the camera may come before the shape needs more detail than <paramref name="level"/>.</summary>
-    private float SlackOf(in Matrix4x4 world, int level)
-    {
-        if (level == 0) return float.MaxValue;
-        float reach = level == 1 ? Primitives.FullDetailReach : Primitives.MiddleDetailReach;
-        return Vector3.Distance(world.Translation, _camera) - reach * Primitives.SizeOf(world);
-    }
-
     private RootBatch RootOf(SceneObject o)
     {
         while (o.Parent is { } p) o = p;
@@ -422,14 +414,14 @@ internal sealed class SceneDrawer : IDisposable
     private void Rebuild(RootBatch root)
     {
         foreach (MergedMesh m in root.Parts.Values) m.Clear();
-        float slack = float.MaxValue;
+        var slack = new Primitives.SegmentSlack();
         _rebuildKeys.Clear();
         foreach (ShapeState state in root.Members)
         {
             int level = Primitives.DetailFor(state.World, _camera);
             Mesh detailed = _world.Primitives.Detail(state.Mesh, level);
             state.Detailed = detailed;
-            if (detailed.VaoId != state.MeshId) slack = MathF.Min(slack, SlackOf(state.World, level));
+            slack.Add(state.World, level, _camera, hasCoarser: detailed.VaoId != state.MeshId);
             state.Key = BatchKey.Of(state.Surface);
             if (!_rebuildKeys.Contains(state.Key)) _rebuildKeys.Add(state.Key);
         }
@@ -459,7 +451,7 @@ internal sealed class SceneDrawer : IDisposable
         root.Casters.Upload();
         root.BuiltSignature = root.Signature;
         root.BuiltFrom = _camera;
-        root.DetailSlack = MathF.Max(slack, DetailStep);
+        root.DetailSlack = slack.Distance;
     }
 
     private SourceMesh Source(Mesh mesh)

@@ -33,7 +33,7 @@ internal sealed class UiDrawer
         {
             UiLayer layer = layers[i];
             // A layer inside another one shows only while every layer around it is enabled too.
-            if (layer.IsActiveAndEnabled && UiSystem.IsShown(layer.SceneObject)) DrawChildren(layer.SceneObject, 1f, scale);
+            if (layer.IsActiveAndEnabled && UiSystem.IsShown(layer.SceneObject)) DrawChildren(layer.SceneObject, 1f, layer.Scale);
         }
         DrawGui(host, scale);
         if (--_framesToPurge <= 0) Purge();

@@ -40,6 +40,9 @@ internal static class UiPainter
     }
 
     /// <summary>The ring around the button that keys and pads act on: white on a dark edge, so it reads on any colour.</summary>
+    /// <summary>The focus ring: a white line inside a dark edge, so one of the two stands out on any colour behind it.</summary>
+    internal static readonly (byte R, byte G, byte B) RingLine = (255, 255, 255), RingEdge = (20, 24, 40);
+
     public static void FocusRing(Rectangle rect, float roundness, float alpha)
     {
         float gap = MathF.Max(3, rect.Height * 0.07f);
@@ -47,8 +50,8 @@ internal static class UiPainter
         roundness = Math.Clamp(roundness, 0, 1);
         var outer = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
         var edge = new Rectangle(outer.X - 1.5f, outer.Y - 1.5f, outer.Width + 3, outer.Height + 3);
-        Raylib.DrawRectangleRoundedLinesEx(edge, roundness, 8, thick + 3, new Color((byte)20, (byte)24, (byte)40, (byte)(200 * alpha)));
-        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 8, thick, new Color((byte)255, (byte)255, (byte)255, (byte)(255 * alpha)));
+        Raylib.DrawRectangleRoundedLinesEx(edge, roundness, 8, thick + 3, new Color(RingEdge.R, RingEdge.G, RingEdge.B, (byte)(200 * alpha)));
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 8, thick, new Color(RingLine.R, RingLine.G, RingLine.B, (byte)(255 * alpha)));
     }
 
     public static void Button(Rectangle rect, ButtonLook look, Color color, NativeText label, Font font, float fontSize, Color textColor)

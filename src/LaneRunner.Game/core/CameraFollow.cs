@@ -1,5 +1,6 @@
 using System.Numerics;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Game.View;
 
 namespace LaneRunner.Game.Core;
 

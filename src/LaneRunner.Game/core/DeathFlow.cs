@@ -2,17 +2,18 @@ using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Game.Rewards;
 using LaneRunner.Game.Services;
+using LaneRunner.Game.State;
 
 namespace LaneRunner.Game.Core;
 
 /// <summary>
 /// What follows the runner's last life: the death on screen, the offer of another chance when the
 /// extra-life video is loaded, else the counted interstitial and the way back to the menu, which banks
-/// the run's coins. The runner triggers it; it lives beside the runner on the same scene object.
+/// the run's coins. The runner triggers it; it lives beside the runner on the same scene object, and
+/// what it changes of the run goes through the run state.
 /// </summary>
 public class DeathFlow : Component
 {
-    private int bankedCoins;
     private bool coinsBanked;
 
     private static readonly int s_DeadHash = AnimationController.ParameterId("Dead");
@@ -21,23 +22,26 @@ public class DeathFlow : Component
     /// <summary>The runner has lost its last life.</summary>
     internal void Die(Player runner)
     {
-        var gm = GameManager.gm;
-        if (gm != null) gm.m_Finished = true;
-        runner.speed = 0;
+        RunState.Of(Host).SetFinished(true);
         runner.Anim?.SetBool(s_DeadHash, true);
         var hud = runner.Hud;
         hud?.gameOverPanel?.SetActive(true);
         runner.Spawner?.PlayerDeath();
         AudioManager.am?.PlayDeathSound();
         var ads = GoogleMobileAdsScript.Instance;
-        if (ads != null && ads.IsReadyRewardExtralife())
+        // The ad network's answer is part of the run: recorded, and given back by a replay.
+        bool offered = ads != null && (Progress.Replays.IsPlaying(Host) || ads.IsReadyRewardExtralife());
+        var replays = Progress.Replays.Of(Host);
+        if (replays != null) offered = replays.ExtraLifeOffered(offered);
+        if (offered)
         {
             // The run waits for the player's choice on the offer.
             hud?.MostrarPanelAds(true);
             return;
         }
         hud?.MostrarPanelAds(false);
-        ads?.MostrarInterstitialCadaVariasVeces();
+        // A replay shows no advert and moves no advert counter.
+        if (!Progress.Replays.IsPlaying(Host)) ads?.MostrarInterstitialCadaVariasVeces();
         runner.IrMenu(2);
     }
 
@@ -57,24 +61,26 @@ public class DeathFlow : Component
     {
         var gm = GameManager.gm;
         if (gm == null) return;
-        BankCoins(runner);
+        BankCoins();
         coinsBanked = true;
+        UI.Comfort.MarkRunFinished(Host);
         gm.EndRun();
     }
 
     /// <summary>Coins taken after the run's coins were banked, on the way to the menu, go straight to the balance.</summary>
-    internal void CoinsAdded(Player runner)
+    internal void CoinsAdded()
     {
-        if (coinsBanked) BankCoins(runner);
+        if (coinsBanked) BankCoins();
     }
 
     /// <summary>Adds to the balance what the run has not banked yet: by the return to the menu or by the game closing,
     /// so a second return never pays the run twice.</summary>
-    internal void BankCoins(Player runner)
+    internal void BankCoins()
     {
-        var gm = GameManager.gm;
-        if (gm == null) return;
-        gm.AddCoins(runner.coins - bankedCoins);
-        bankedCoins = runner.coins;
+        // A replay's coins were banked when the run was played.
+        if (GameManager.gm is not { } gm || Progress.Replays.IsPlaying(Host)) return;
+        int taken = RunState.Of(Host).TakeUnbanked();
+        Wallet.Of(Host).Add(taken);
+        gm.lastRunCoins += taken;
     }
 }

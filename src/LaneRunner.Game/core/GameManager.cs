@@ -1,28 +1,44 @@
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Game.Progress;
 using LaneRunner.Game.Services;
+using LaneRunner.Game.State;
 using LaneRunner.Game.UI;
 
 namespace LaneRunner.Game.Core;
 
-/// <summary>Persistent owner of the balance, the character prices, the missions and the start and end of a run.</summary>
+/// <summary>
+/// Persistent keeper of the missions, the save and the start and end of a run. The balance and the
+/// prices are the host's <see cref="State.Wallet"/>, the run's values its <see cref="RunState"/>; the
+/// names below read them.
+/// </summary>
 public class GameManager : Component
 {
     public static GameManager? gm { get => GameStatics.Get<GameManager>(); set => GameStatics.Set(value); }
-    public int coins;
-    public int[] characterCost = [];
+    /// <summary>The prices of a fresh game, in carousel order; a save's prices replace them.</summary>
+    public int[] startingPrices = [];
     public int characterIndex;
-    public bool invicible;
     public Player? player;
     public MissionBase?[] missions = new MissionBase?[2];
     public string filePath = "";
-    public bool m_Finished;
+    /// <summary>Coins the last run put into the balance, which the menu counts up into it once; not saved.</summary>
+    public int lastRunCoins;
     public Menu? menuScript;
+
+    public Wallet Wallet => Wallet.Of(Host);
+    public RunState Run => RunState.Of(Host);
+    /// <summary>The balance.</summary>
+    public int coins => Wallet.Balance;
+    public int[] characterCost => Wallet.Prices;
+    /// <summary>The runner is protected (the blink after a start, a hit or another chance).</summary>
+    public bool invicible => Run.Protected;
+    public bool m_Finished => Run.Finished;
 
     public const string SaveFileName = "save.sav";
 
     // Set when the save exists but cannot be read: writing now would replace progress we never saw.
     private bool saveLocked;
+    // The save file as the game loaded or last wrote it; another one found there is kept, not overwritten.
+    private Platform.Storage.FileStamp? saveStamp;
 
     protected override void OnCreated()
     {
@@ -34,12 +50,14 @@ public class GameManager : Component
             return;
         }
         SceneObject.KeepAcrossLoads();
+        Wallet.SetPrices(startingPrices);
 
         filePath = Path.Combine(Host.Folders.DataDir, SaveFileName);
         Log("filePath: " + filePath);
         missions = new MissionBase?[2];
 
-        if (File.Exists(filePath))
+        // Path.Exists: a folder or a FIFO at the save is not a first launch; loading says what it is.
+        if (Path.Exists(filePath))
         {
             Load();
             if (missions[0].Alive() && missions[1].Alive()) return;
@@ -57,9 +75,9 @@ public class GameManager : Component
     {
         characterIndex = charIndex;
         Change(2);
-        m_Finished = false;
         // A protection cut off by quitting mid-blink would otherwise carry into this run.
-        invicible = false;
+        Run.Restart();
+        lastRunCoins = 0;
     }
 
     public void EndRun()
@@ -117,10 +135,7 @@ public class GameManager : Component
     }
 
     /// <summary>Adds to the balance, stopping at the largest balance rather than wrapping round to a negative one.</summary>
-    public void AddCoins(int amount)
-    {
-        coins = (int)Math.Clamp((long)coins + amount, int.MinValue, int.MaxValue);
-    }
+    public void AddCoins(int amount) => Wallet.Add(amount);
 
     /// <summary>
     /// Banks a run under way and saves, for a game that ends now. A run banked by its return to
@@ -136,15 +151,18 @@ public class GameManager : Component
     public void Load()
     {
         var result = SaveFile.Load(filePath, Log, Host.Folders.Files);
+        saveStamp = Platform.Storage.FileStamp.Of(filePath);
         if (result.Source == LoadSource.Unreadable)
         {
             saveLocked = true;
             Notices.Show(Notices.SaveUnreadable);
         }
+        // Read, not a save, and no backup to fall back on: the player starts anew and must know why.
+        if (result.Source == LoadSource.None && result.DamagedCopy != null) Notices.Show(Notices.SaveDamaged);
         var d = result.Data;
         if (d == null) return;
 
-        coins = d.coins;
+        Wallet.Load(d.coins);
         for (int i = 0; i < missions.Length; i++)
         {
             var old = missions[i];
@@ -171,14 +189,13 @@ public class GameManager : Component
             m.reward = d.reward[i];
         }
 
-        // Prices of characters this build does not have are dropped.
-        int n = Math.Min(d.characterCost.Length, characterCost.Length);
-        for (int i = 0; i < n; i++) characterCost[i] = d.characterCost[i];
+        Wallet.LoadPrices(d.characterCost);
     }
 
     public void Save()
     {
-        if (saveLocked) return;
+        // What a replay does is never kept; its state is put back when it ends.
+        if (saveLocked || Progress.Replays.IsPlaying(Host)) return;
         var d = new PlayerData
         {
             coins = coins,
@@ -206,7 +223,18 @@ public class GameManager : Component
         }
         try
         {
-            SaveFile.Save(filePath, d, Host.Folders.Files);
+            var outcome = SaveFile.Save(filePath, d, Host.Folders.Files, saveStamp);
+            saveStamp = outcome.Written;
+            if (outcome.ReplacedKeptAs != null)
+            {
+                Log($"save.sav was replaced by another program while the game ran; that file was kept as {Path.GetFileName(outcome.ReplacedKeptAs)}");
+                Notices.Show(Notices.SaveReplaced);
+            }
+            if (outcome.BackupProblem != null)
+            {
+                Log("save.sav written, but its backup was not kept: " + outcome.BackupProblem);
+                Notices.Show(Notices.BackupFailed);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

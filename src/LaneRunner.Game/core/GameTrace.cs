@@ -1,5 +1,4 @@
 using System.Text.Json;
-using LaneRunner.Game.Powerups;
 using LaneRunner.Game.Track;
 using LaneRunner.Platform.Scenes;
 
@@ -10,15 +9,6 @@ public static class GameTrace
 {
     // Encoded once: the state line is written without allocating.
     private static readonly JsonEncodedText PowerUpsKey = JsonEncodedText.Encode("powerUps");
-    private static readonly JsonEncodedText[] KindKeys =
-    [
-        JsonEncodedText.Encode("none"),
-        JsonEncodedText.Encode("magnet"),
-        JsonEncodedText.Encode("multiplier"),
-        JsonEncodedText.Encode("invincibility"),
-        JsonEncodedText.Encode("extraLife"),
-    ];
-
     public static void WriteState(Utf8JsonWriter w)
     {
         var gm = GameManager.gm;
@@ -33,6 +23,8 @@ public static class GameTrace
         w.WriteNumber("lives", p.currentLife);
         w.WriteNumber("speed", p.speed);
         w.WriteNumber("x", p.SceneObject.Position.X);
+        // Only where an assist is on, so the usual runs' lines stay as they were.
+        if (p.Assisted) w.WriteBoolean("assisted", true);
         WritePowerUps(w, p.Hud);
     }
 
@@ -46,9 +38,8 @@ public static class GameTrace
             {
                 var pu = running[i];
                 if (!pu.Alive() || !pu._active) continue;
-                int kind = (int)pu.typeOfPowerUps;
-                var key = kind >= 0 && kind < KindKeys.Length ? KindKeys[kind] : KindKeys[0];
-                w.WriteNumber(key, MathF.Round(MathF.Max(0, pu.duration - pu._sinceTime), 1));
+                if (pu.kind == null) continue;
+                w.WriteNumber(pu.kind.TraceName, MathF.Round(MathF.Max(0, pu.duration - pu._sinceTime), 1));
             }
         }
         w.WriteEndObject();

@@ -5,13 +5,14 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Timing;
 using LaneRunner.Game.Services;
+using LaneRunner.Game.State;
 using LaneRunner.Game.Track;
 using LaneRunner.Game.UI;
 
 namespace LaneRunner.Game.Core;
 
 /// <summary>The runner: movement, input, distance, and its contacts, lives and death.</summary>
-public class Player : Component
+public class Player : Component, IRunner
 {
     public float speed = 10;
     public float laneSpeed = 10;
@@ -26,8 +27,6 @@ public class Player : Component
     public List<SceneObject> magnetCoins = new();
     public float k_MagnetSpeed = 20;
     public const int k_CoinsLayerIndex = GameLayers.Coins;
-    public bool _invincible = false;
-    public bool _doblePuntuacion = false;
     private AnimationController? anim;
     private RigidBody? rb;
     private BoxCollider? boxCollider;
@@ -41,10 +40,15 @@ public class Player : Component
     private Vector3 boxColliderSize;
     private bool isSwipping = false;
     private Vector2 startingTouch = Vector2.Zero;
-    public int currentLife;
+    // From another chance until its countdown ends.
+    private bool restarting;
+
+    /// <summary>
+    /// The run stands still: the runner is down (the death, the game over, a video for another chance) or
+    /// waits for the countdown that follows another chance. Running power-ups keep what they have left.
+    /// </summary>
+    public bool Halted => currentLife <= 0 || restarting;
     private UIManager? uiManager;
-    public int coins = 0;
-    public float score = 0;
     public bool canMove = false;
     private PlayerSpawner? ps;
     private Vector3 targetPosition = Vector3.Zero;
@@ -69,12 +73,28 @@ public class Player : Component
     internal AnimationController? Anim => anim;
     internal PlayerSpawner? Spawner => ps;
 
-    /// <summary>The run's coins changed through <see cref="AddCoins"/>; carries the new count.</summary>
-    public event Action<int>? CoinsChanged;
-    /// <summary>The lives left changed (a hit, another chance, an extra life); carries the new count.</summary>
-    public event Action<int>? LivesChanged;
-    /// <summary>The distance grew; carries it truncated to whole units.</summary>
-    public event Action<int>? ScoreChanged;
+    // The run's values are the host's run state; these names read it.
+    private RunState? run;
+    public RunState Run => run ??= RunState.Of(Host);
+    public int coins => Run.Coins;
+    /// <summary>The distance run.</summary>
+    public float score => Run.Distance;
+    public int currentLife => Run.Lives;
+    /// <summary>The invincibility power-up is under way.</summary>
+    public bool _invincible => Run.Invincible;
+    /// <summary>The multiplier power-up is under way.</summary>
+    public bool _doblePuntuacion => Run.DoubleCoins;
+    /// <summary>The runner made a move (a lane change, a jump or a slide begun).</summary>
+    public event Action<MoveKind>? Moved;
+
+    /// <summary>A hit costs no life and never ends the run: the player ends it from the pause panel.</summary>
+    public bool relaxed;
+    /// <summary>The share of the usual speeds the run goes at: its start, its ramp and its cap alike.</summary>
+    public float speedScale = 1f;
+    private bool blinkHidden;
+
+    /// <summary>An assist makes this run easier (relaxed, or slower than usual): records mark it and no best counts it.</summary>
+    public bool Assisted => relaxed || speedScale < 1f;
 
     // Made on demand too: a runner that never had its first frame can still be sent to the menu.
     private DeathFlow Death => death ??= GetComponent<DeathFlow>() ?? SceneObject.AddComponent<DeathFlow>();
@@ -89,9 +109,13 @@ public class Player : Component
 
     protected override void OnFirstFrame()
     {
-        _invincible = false;
         canMove = false;
         currentLane = valorCambioCarril;
+        relaxed = Comfort.Relaxed(Host);
+        speedScale = Comfort.GameSpeed(Host) / 100f;
+        speed *= speedScale;
+        minSpeed *= speedScale;
+        maxSpeed *= speedScale;
         k_MagnetSpeed += speed;
         rb = GetComponent<RigidBody>();
         anim = GetComponentInChildren<AnimationController>();
@@ -99,7 +123,7 @@ public class Player : Component
         if (boxCollider != null) boxColliderSize = boxCollider.Size;
         ps = FindComponent<PlayerSpawner>();
         _ = Death;
-        SetLives(maxLife);
+        Run.Begin(maxLife);
         uiManager = FindComponent<UIManager>();
         uiManager?.Follow(this);
         GameManager.gm?.StartMissions();
@@ -110,11 +134,13 @@ public class Player : Component
 
     protected override void OnFrame()
     {
+        // The world's sounds are heard from the runner.
+        Host.Audio.Listener = SceneObject.Position;
         if (!canMove) return;
         float dt = Time.DeltaTime;
         var self = SceneObject;
 
-        AddScore(dt * speed);
+        Run.AddDistance(dt * speed);
 
         var input = Input;
         if (input.ActionDown(InputAction.LaneLeft)) ChangeLane(-valorCambioCarril);
@@ -175,8 +201,16 @@ public class Player : Component
         else if (touch.Phase == TouchPhase.Ended) isSwipping = false;
     }
 
+    protected override void OnDestroyed()
+    {
+        // The runner goes, and with it the place the world's sounds are heard from.
+        Host.Audio.Listener = null;
+    }
+
     protected override void OnAfterFrame()
     {
+        // A pause in the middle of a hit's blinking shows the runner, not an empty road.
+        if (blinkHidden && Time.TimeScale <= 0 && model != null && !model.ActiveSelf) model.SetActive(true);
         float step = k_MagnetSpeed * Time.DeltaTime;
         // Moving the coins never moves the runner: its place is worked out once.
         bool targetSet = false;
@@ -211,8 +245,7 @@ public class Player : Component
             AddCoins(_doblePuntuacion ? 2 : 1);
         }
 
-        var gm = GameManager.gm;
-        if ((gm != null && gm.invicible) || _invincible) return;
+        if (Run.Protected || Run.Invincible) return;
         if (thing.Tag != "Obstacle") return;
         // A runner already down cannot be hit again: a second death would bank the run's coins twice.
         if (currentLife <= 0) return;
@@ -220,17 +253,19 @@ public class Player : Component
         canMove = false;
         lastHitBy = thing;
         lastHitFrame = Host.Clock.FrameCount;
-        SetLives(currentLife - 1);
+        if (!relaxed) Run.SetLives(currentLife - 1);
         GameTrace.Hit(this, thing, currentLife);
+        Progress.Records.Of(Host).CountHit(thing);
         anim?.SetTrigger(s_HitHash);
         speed = 0;
         ps?.PlayerCrash();
+        ps?.PlayerShimmer(false);
         AudioManager.am?.PlayHitSound();
 
         if (currentLife > 0)
         {
             CallLater(nameof(CanMove), 0.75f);
-            StartRoutine(nameof(Blinking), Blinking(invincibleTime));
+            StartRoutine(nameof(Blinking), Blinking(invincibleTime, true));
             return;
         }
 
@@ -239,10 +274,12 @@ public class Player : Component
 
     private void StartRun()
     {
+        restarting = false;
         anim?.Play("runStart");
         canMove = true;
         speed = minSpeed;
-        StartRoutine(nameof(Blinking), Blinking(invincibleTime));
+        // The start's protection shimmers: a blink that hides the runner reads as a hit.
+        StartRoutine(nameof(Blinking), Blinking(invincibleTime, false));
     }
 
     private void ChangeLane(float direction)
@@ -251,6 +288,7 @@ public class Player : Component
         if (n < LaneMin || n > LaneMax) return;
         currentLane = n;
         verticalTargetPosition = new Vector3(n - valorCambioCarril, 0, 0);
+        Moved?.Invoke(MoveKind.ChangeLane);
     }
 
     private void Jump()
@@ -261,6 +299,7 @@ public class Player : Component
         anim?.SetBool(s_JumpingHash, true);
         jumping = true;
         AudioManager.am?.PlayJumpSound();
+        Moved?.Invoke(MoveKind.Jump);
     }
 
     private void Slide()
@@ -275,6 +314,8 @@ public class Player : Component
             boxCollider.Size = new Vector3(size.X, size.Y * 0.5f, size.Z);
         }
         sliding = true;
+        AudioManager.am?.PlaySlideSound();
+        Moved?.Invoke(MoveKind.Slide);
     }
 
     private void CanMove() => canMove = true;
@@ -287,10 +328,11 @@ public class Player : Component
 
     public int GetCurrentLife() => currentLife;
 
-    private IEnumerator<Wait> Blinking(float time)
+    private IEnumerator<Wait> Blinking(float time, bool blink)
     {
-        var gm = GameManager.gm;
-        if (gm != null) gm.invicible = true;
+        var run = Run;
+        run.SetProtected(true);
+        if (!blink) ps?.PlayerShimmer(true);
         bool enabled = false;
         float timer = 0;
         float lastBlink = 0;
@@ -299,9 +341,13 @@ public class Player : Component
         yield return Wait.Seconds(1f);
         speed = minSpeed;
 
-        while (timer < time && (gm == null || gm.invicible))
+        while (timer < time && run.Protected)
         {
-            model?.SetActive(enabled);
+            if (blink)
+            {
+                model?.SetActive(enabled);
+                blinkHidden = !enabled;
+            }
             yield return Wait.NextFrame;
             float dt = Time.DeltaTime;
             timer += dt;
@@ -313,16 +359,19 @@ public class Player : Component
             }
         }
         model?.SetActive(true);
-        if (gm != null) gm.invicible = false;
+        blinkHidden = false;
+        ps?.PlayerShimmer(false);
+        run.SetProtected(false);
     }
 
     public void Begin()
     {
-        SetLives(1);
+        Run.SetLives(1);
         canMove = false;
+        restarting = true;
         Death.Revive(this);
         // Back where it fell, next to obstacles: protected through the countdown until the start's own blinking ends.
-        if (GameManager.gm != null) GameManager.gm.invicible = true;
+        Run.SetProtected(true);
         Init();
     }
 
@@ -340,45 +389,16 @@ public class Player : Component
     private void CallMenu() => Death.ToMenu(this);
 
     /// <summary>Adds to the balance what the run has not banked yet (the game is closing).</summary>
-    internal void BankCoins() => Death.BankCoins(this);
+    internal void BankCoins() => Death.BankCoins();
 
-    public void SumaUnaVida() => SetLives(currentLife + 1);
+    public void SumaUnaVida() => Run.SetLives(currentLife + 1);
 
-    /// <summary>Adds coins to the run's count, the one way a pickup changes it, and tells the listeners.</summary>
+    /// <summary>Adds coins to the run's count, the one way a pickup changes it; coins taken after the run was banked reach the balance too.</summary>
     public void AddCoins(int amount)
     {
-        coins += amount;
-        CoinsChanged?.Invoke(coins);
-        Death.CoinsAdded(this);
+        Run.AddCoins(amount);
+        Death.CoinsAdded();
     }
-
-    private void SetLives(int lives)
-    {
-        currentLife = lives;
-        LivesChanged?.Invoke(lives);
-    }
-
-    private void AddScore(float distance)
-    {
-        score += distance;
-        ScoreChanged?.Invoke((int)score);
-    }
-
-    public void ActiveParticlesExtraLive() => ps?.PlayerExtraLife(true);
-
-    public void DisableParticlesExtraLive() => ps?.PlayerExtraLife(false);
-
-    public void ActiveParticlesMagneticCoin() => ps?.PlayerMagnetParticles(true);
-
-    public void DisableParticlesMagneticCoin() => ps?.PlayerMagnetParticles(false);
-
-    public void ActiveParticlesInvensible() => ps?.PlayerInvincibilityParticles(true);
-
-    public void DisableParticlesInvensible() => ps?.PlayerInvincibilityParticles(false);
-
-    public void ActiveParticlesScoreXDos() => ps?.PlayerMultiplierParticles(true);
-
-    public void DisableParticlesScoreXDos() => ps?.PlayerMultiplierParticles(false);
 
     private static float StepTowards(float from, float to, float maxStep)
     {

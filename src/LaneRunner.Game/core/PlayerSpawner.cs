@@ -15,6 +15,8 @@ public class PlayerSpawner : Component
     public SceneObject? InvincibilityParticles;
     public SceneObject? MagnetParticles;
     public SceneObject? MultiplierParticles;
+    /// <summary>The soft glow over the runner while the start's protection runs.</summary>
+    public SceneObject? StartShimmer;
     public SoundClip? magneticPower;
     public SoundClip? ExtraLifePower;
     public SoundClip? twoXPower;
@@ -58,6 +60,8 @@ public class PlayerSpawner : Component
     }
 
     public void PlayerCrashOff() => CrashParticle?.SetActive(false);
+
+    public void PlayerShimmer(bool on) => StartShimmer?.SetActive(on);
 
     public void PlayerDeath() => KoParticle?.SetActive(true);
 

@@ -19,10 +19,19 @@ public class CatLineObstacule : Component
 
     protected override void OnFirstFrame() => m_Audio = GetComponent<AudioChannel>();
 
+    /// <summary>A cat further than this from the runner jumps without a meow, and takes no one's turn.</summary>
+    public const float MeowReach = 30f;
+
     public void Salta()
     {
         if (!ObstacleHit.SoundOn || m_Audio == null || patrollingSound == null || patrollingSound.Length == 0) return;
-        m_Audio.Clip = patrollingSound[Random.Range(0, patrollingSound.Length)];
+        var clip = patrollingSound[Random.Range(0, patrollingSound.Length)];
+        var ear = Host.Audio.Listener;
+        if (ear is { } e && System.Numerics.Vector3.Distance(SceneObject.Position, e) > MeowReach) return;
+        // All the cats of a run share one turn to meow, so a row of them is a meow now and then, not a choir.
+        var am = Services.AudioManager.am;
+        if (am != null && !am.TakeMeowTurn()) return;
+        m_Audio.Clip = clip;
         m_Audio.Loop = false;
         m_Audio.Play();
     }

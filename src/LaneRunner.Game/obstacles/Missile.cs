@@ -25,6 +25,9 @@ public class Missile : Component
     private const string FlightState = "Run";
     private bool flightHeard;
 
+    /// <summary>The missile is in flight, and its sound with it.</summary>
+    public bool Flying => flightHeard;
+
     protected override void OnCreated() => m_Audio = GetComponent<AudioChannel>();
 
     protected override void OnFrame()

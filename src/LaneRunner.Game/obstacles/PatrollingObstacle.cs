@@ -28,16 +28,48 @@ public class PatrollingObstacle : Component
     protected const float k_LaneOffsetToFullWidth = 2.0f;
     private float actualTime;
     private float speedAnimation;
+    private float? heldAt;
+    private bool aside;
+
+    /// <summary>Stands still at local x <paramref name="x"/> until <see cref="Release"/>: a walker met for the first time keeps to one lane.</summary>
+    public void HoldAt(float x)
+    {
+        heldAt = x;
+        Hold();
+    }
+
+    /// <summary>Leaves the road until <see cref="Release"/>.</summary>
+    public void StandAside()
+    {
+        aside = true;
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Patrols as usual again.</summary>
+    public void Release()
+    {
+        heldAt = null;
+        if (aside) SceneObject.SetActive(true);
+        aside = false;
+    }
+
+    private void Hold()
+    {
+        if (heldAt is not { } x) return;
+        var p = SceneObject.LocalPosition;
+        SceneObject.LocalPosition = new Vector3(x, p.Y, p.Z);
+    }
+
+    /// <summary>Metres behind the runner at which a walker counts as passed and its steps end.</summary>
+    public const float PassedBehind = 2f;
+    private bool stepping;
+    private SoundClip? steps;
 
     protected override void OnFirstFrame()
     {
         m_Audio = GetComponent<AudioChannel>();
         if (m_Audio != null && patrollingSound != null && patrollingSound.Length > 0 && ObstacleHit.SoundOn)
-        {
-            m_Audio.Loop = true;
-            m_Audio.Clip = patrollingSound[Random.Range(0, patrollingSound.Length)];
-            m_Audio.Play();
-        }
+            steps = patrollingSound[Random.Range(0, patrollingSound.Length)];
 
         m_OriginalPosition = SceneObject.LocalPosition + SceneObject.Right * laneOffset;
         SceneObject.LocalPosition = m_OriginalPosition;
@@ -55,10 +87,45 @@ public class PatrollingObstacle : Component
 
     protected override void OnFrame()
     {
+        UpdateSteps();
+        if (heldAt != null) { Hold(); return; }
         if (!m_Moving) return;
         m_CurrentPos += Time.DeltaTime * m_MaxSpeed;
         SceneObject.LocalPosition = m_OriginalPosition - SceneObject.Right * PingPong(m_CurrentPos, laneOffset * k_LaneOffsetToFullWidth);
     }
+
+    /// <summary>
+    /// The steps sound while the walker walks where it can be heard: placed ahead of the runner,
+    /// shown, not fallen for good and the run going on. Each walker starts its loop at a point of
+    /// its own, so several never step together.
+    /// </summary>
+    private void UpdateSteps()
+    {
+        if (m_Audio == null || steps == null) return;
+        var at = SceneObject.Position;
+        var ear = Host.Audio.Listener;
+        // Without a listener there is no "where": the walker is heard as long as it walks.
+        bool near = ear is not { } e ||
+                    (at.Z > e.Z - PassedBehind && (m_Audio.SilentBeyond <= 0 || Vector3.Distance(at, e) < m_Audio.SilentBeyond));
+        bool want = m_Moving && near && ObstacleHit.SoundOn && !ObstacleHit.RunFinished;
+        if (want == stepping) return;
+        stepping = want;
+        if (want)
+        {
+            m_Audio.Loop = true;
+            m_Audio.Clip = steps;
+            // Where it stands decides where in the loop it starts: a lane over (1.4 m) is a third of
+            // the loop later, so walkers side by side are never in step.
+            float into = steps.Length * Fraction(at.X * 0.238f + at.Z * 0.113f);
+            m_Audio.Play(0f, into);
+        }
+        else if (m_Audio.Loop) m_Audio.Stop(0.15f);
+    }
+
+    private static float Fraction(float x) => x - MathF.Floor(x);
+
+    // Hidden: the channel stops itself; the steps start again once shown and heard.
+    protected override void OnDisabled() => stepping = false;
 
     /// <summary>Rises from 0 to <paramref name="length"/> and falls back to 0 every 2 × <paramref name="length"/>.</summary>
     internal static float PingPong(float t, float length)
@@ -97,6 +164,7 @@ public class PatrollingObstacle : Component
         Impacted();
         if (m_Audio != null && ObstacleHit.SoundOn)
         {
+            stepping = false;
             m_Audio.Clip = hitClip;
             m_Audio.Loop = false;
             m_Audio.Play();

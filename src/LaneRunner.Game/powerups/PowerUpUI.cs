@@ -8,15 +8,6 @@ namespace LaneRunner.Game.Powerups;
 /// <summary>A HUD icon of a running power-up with its name and a bar of the time left.</summary>
 public class PowerUpUI : Component
 {
-    /// <summary>The order the HUD shows running power-ups in, top first.</summary>
-    public static readonly PowerUps.TypePowerUps[] Order =
-    [
-        PowerUps.TypePowerUps.INVINCIBILITY,
-        PowerUps.TypePowerUps.MAGNETIC_COIN,
-        PowerUps.TypePowerUps.SCORE_MULTIPLAYER,
-        PowerUps.TypePowerUps.EXTRALIFE,
-    ];
-
     /// <summary>Seconds left below which the bar takes the warning colour and blinks.</summary>
     public const float WarningSeconds = 2f;
 
@@ -45,30 +36,37 @@ public class PowerUpUI : Component
         Show();
     }
 
-    protected override void OnFirstFrame() => Show();
+    private Action? onLocalize;
+    private Localization? listening;
+
+    protected override void OnFirstFrame()
+    {
+        Show();
+        // The pause panel's settings may change the language while the icon shows.
+        if (Localization.Instance is { } loc && loc.Alive())
+        {
+            listening = loc;
+            loc.onLocalize += onLocalize ??= Show;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (listening != null && onLocalize != null) listening.onLocalize -= onLocalize;
+    }
 
     private void Show()
     {
         if (icon != null && powerUpProperties != null) icon.Sprite = powerUpProperties.icon;
         slider ??= GetComponentInChildren<UiSlider>();
-        if (label != null && powerUpProperties != null)
+        if (label != null && powerUpProperties?.kind is { } kind)
         {
-            var (key, english) = LabelOf(powerUpProperties.typeOfPowerUps);
+            var (key, english) = (kind.LabelKey, kind.LabelEnglish);
             var loc = Localization.Instance;
             string text = loc.Alive() ? loc.GetString(key) : key;
             label.Text = text != key ? text : english;
         }
     }
-
-    /// <summary>The language key of a kind's HUD name and its English text.</summary>
-    public static (string Key, string English) LabelOf(PowerUps.TypePowerUps kind) => kind switch
-    {
-        PowerUps.TypePowerUps.INVINCIBILITY => ("powerupShield", "Shield"),
-        PowerUps.TypePowerUps.MAGNETIC_COIN => ("powerupMagnet", "Magnet"),
-        PowerUps.TypePowerUps.SCORE_MULTIPLAYER => ("powerupDouble", "x2 Coins"),
-        PowerUps.TypePowerUps.EXTRALIFE => ("powerupLife", "+1 Life"),
-        _ => ("", ""),
-    };
 
     protected override void OnFrame()
     {

@@ -6,6 +6,7 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Services;
+using LaneRunner.Game.State;
 using LaneRunner.Game.Track;
 using LaneRunner.Game.UI;
 
@@ -23,23 +24,41 @@ public class PowerUps : Component
         EXTRALIFE = 4,
     }
 
-    public TypePowerUps typeOfPowerUps;
-    public float duration;
-    public Sprite? icon;
-    public SoundClip? activatedSound;
+    /// <summary>The kind this pickup gives; set by its template.</summary>
+    public PowerUpKind? kind;
+    public TypePowerUps typeOfPowerUps => kind?.Id ?? TypePowerUps.NONE;
+    public float duration => kind?.Duration ?? 0;
+    public Sprite? icon => kind?.Icon;
     public ParticleEmitter? activatedParticle;
     public bool canBeSpawned = true;
     public bool _active;
     protected readonly Vector3 k_HalfExtentsBox = new(20, 1, 10);
     public const int k_LayerMask = 8;
     protected BoxCollider[] returnColliders = new BoxCollider[20];
-    public const int k_MaxLives = 3;
-    public const int k_CoinValue = 5;
-    public float _sinceTime;
+    public const int k_MaxLives = PowerUpEffects.MaxLives;
+    public const int k_CoinValue = PowerUpEffects.ExtraLifeCoins;
+    // What the seconds run were when this pickup's effect ended, for its icon's empty bar; while it runs they are the run state's.
+    private float endedAt;
+    /// <summary>Seconds this pickup's effect has run.</summary>
+    public float _sinceTime => _active ? CurrentRun.SecondsRun((int)typeOfPowerUps) : endedAt;
     private UIManager? uiManager;
     private PlayerSpawner? ps;
     // Looked up by name once: building the mask allocates.
     private int coinsMask;
+
+    /// <summary>The run this pickup's effect changes.</summary>
+    public RunState CurrentRun => RunState.Of(Host);
+    /// <summary>The runner, when there is one.</summary>
+    public Player? Runner
+    {
+        get
+        {
+            var gm = GameManager.gm;
+            return gm.Alive() && gm.player.Alive() ? gm.player : null;
+        }
+    }
+    /// <summary>The runner's spawner, which shows the runner's particles.</summary>
+    public PlayerSpawner? Spawner => Runner?.Spawner;
 
     protected override void OnCreated()
     {
@@ -57,7 +76,8 @@ public class PowerUps : Component
     {
         if (other.SceneObject.Tag != "Player") return;
         var am = AudioManager.am;
-        if (am.Alive()) am.PlaySoundFX(am.powerUp);
+        if (am.Alive() && kind != null) am.PlaySoundFX(kind.Sound(am));
+        Progress.Records.Of(Host).CountPowerUp((int)typeOfPowerUps - 1);
         addPanelIconPowerUp();
     }
 
@@ -66,37 +86,12 @@ public class PowerUps : Component
         if (uiManager.Alive()) uiManager.AddNewPowerUpsButton(this);
     }
 
-    private static Player? Runner()
-    {
-        var gm = GameManager.gm;
-        return gm.Alive() && gm.player.Alive() ? gm.player : null;
-    }
-
     public void Started()
     {
-        _sinceTime = 0;
+        CurrentRun.StartPowerUp((int)typeOfPowerUps, duration);
         _active = true;
-        var player = Runner();
-        if (player == null) return;
-        switch (typeOfPowerUps)
-        {
-            case TypePowerUps.MAGNETIC_COIN:
-                player.ActiveParticlesMagneticCoin();
-                break;
-            case TypePowerUps.SCORE_MULTIPLAYER:
-                player.ActiveParticlesScoreXDos();
-                player._doblePuntuacion = true;
-                break;
-            case TypePowerUps.INVINCIBILITY:
-                player.ActiveParticlesInvensible();
-                player._invincible = true;
-                break;
-            case TypePowerUps.EXTRALIFE:
-                player.ActiveParticlesExtraLive();
-                if (player.currentLife < k_MaxLives) player.SumaUnaVida();
-                else player.coins += k_CoinValue;
-                break;
-        }
+        if (Runner == null) return;
+        kind?.Effect.Start?.Invoke(this);
     }
 
     protected override void OnFrame() => Run(Time.DeltaTime);
@@ -108,19 +103,19 @@ public class PowerUps : Component
     internal void Run(float dt)
     {
         if (!_active) return;
-        _sinceTime += dt;
-        if (_sinceTime >= duration)
+        if (Runner is { Halted: true }) return;
+        if (CurrentRun.AdvancePowerUp((int)typeOfPowerUps, dt) >= duration)
         {
-            _active = false;
             Ended();
             return;
         }
-        if (typeOfPowerUps == TypePowerUps.MAGNETIC_COIN) MagnetStep();
+        kind?.Effect.Step?.Invoke(this);
     }
 
-    private void MagnetStep()
+    /// <summary>Pulls the coins near the runner toward it (the magnet's frame).</summary>
+    public void PullCoins()
     {
-        var player = Runner();
+        var player = Runner;
         if (player == null) return;
         var runner = player.SceneObject;
         int n = Host.Physics.OverlapBox(runner.Position, k_HalfExtentsBox, runner.Rotation, coinsMask, returnColliders);
@@ -139,25 +134,9 @@ public class PowerUps : Component
 
     public void Ended()
     {
-        var player = Runner();
-        if (player != null)
-            switch (typeOfPowerUps)
-            {
-                case TypePowerUps.MAGNETIC_COIN:
-                    player.DisableParticlesMagneticCoin();
-                    break;
-                case TypePowerUps.SCORE_MULTIPLAYER:
-                    player.DisableParticlesScoreXDos();
-                    player._doblePuntuacion = false;
-                    break;
-                case TypePowerUps.INVINCIBILITY:
-                    player.DisableParticlesInvensible();
-                    player._invincible = false;
-                    break;
-                case TypePowerUps.EXTRALIFE:
-                    player.DisableParticlesExtraLive();
-                    break;
-            }
+        endedAt = _sinceTime;
+        if (_active) CurrentRun.EndPowerUp((int)typeOfPowerUps);
+        if (Runner != null) kind?.Effect.End?.Invoke(this);
         if (uiManager.Alive())
         {
             var list = uiManager._buttonPowerUps;
@@ -168,8 +147,10 @@ public class PowerUps : Component
         SceneObject.SetActive(false);
     }
 
+    /// <summary>The same kind was taken again: its time starts over.</summary>
     public void ResetTime()
     {
-        _sinceTime = 0;
+        if (_active) CurrentRun.RenewPowerUp((int)typeOfPowerUps);
+        else endedAt = 0;
     }
 }

@@ -21,7 +21,13 @@ public abstract class MissionBase : Component
 
     protected abstract override void OnFrame();
 
-    public bool GetMissionComplete() => (long)progress + currentProgress >= max;
+    /// <summary>Takes the run's progress now rather than at the next frame: what a screen shows at once agrees with the run.</summary>
+    public void CatchUp() => OnFrame();
+
+    /// <summary>The progress as a whole, in 64 bits: a save may hold parts whose sum is past the largest int.</summary>
+    public long Done => (long)progress + currentProgress;
+
+    public bool GetMissionComplete() => Done >= max;
 
     /// <summary>Draws a paired target and reward from the kind's tables.</summary>
     protected void Draw(MissionType kind, int[] targets, int[] rewards)

@@ -15,7 +15,8 @@ public class TotalMeters : MissionBase
     public override void RunStart()
     {
         // The last run counts from the moment it ends; it is folded in only now.
-        progress += currentProgress;
+        // Held at the largest int rather than wrapping round to a negative progress.
+        progress = (int)Math.Min((long)progress + currentProgress, int.MaxValue);
         currentProgress = 0;
         player = FindComponent<Core.Player>();
     }

@@ -63,11 +63,31 @@ public class GiftManager : Component
         return t;
     }
 
+    private Action? onLocalize;
+    private Localization? listening;
+
     protected override void OnFirstFrame()
     {
+        // The texts this panel puts in place follow a language chosen while the menu is up.
+        if (Localization.Instance is { } loc && loc.Alive())
+        {
+            listening = loc;
+            loc.onLocalize += onLocalize ??= ShowLanguage;
+        }
         timer = timerTime - SecondsSinceLastGift();
         StartRoutine(nameof(PlayTimer), PlayTimer());
         if (GiftPanel != null) GiftPanel.Enabled = false;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (listening != null && onLocalize != null) listening.onLocalize -= onLocalize;
+    }
+
+    private void ShowLanguage()
+    {
+        if (recompesaActiva && TextBotonRecompensa != null) TextBotonRecompensa.Text = Text("giftReady", readyText);
+        if (GiftPanel is { Enabled: true } && closeCaption != null && amountRow != null) closeCaption.Text = amountRow.ActiveSelf ? Text("great", doneText) : Text("giftClose", closeText);
     }
 
     public void AbrePanelRecompensa()
@@ -187,7 +207,7 @@ public class GiftManager : Component
     private void DoStuff(int monedas)
     {
         var am = AudioManager.am;
-        if (am.Alive()) am.PlaySoundFX(am.powerUp);
+        if (am.Alive()) am.PlaySoundFX(am.gift ?? am.powerUp);
         var gm = GameManager.gm;
         if (!gm.Alive()) return;
         gm.AddCoins(monedas);

@@ -1,5 +1,6 @@
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
+using LaneRunner.Game.State;
 using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Rewards;

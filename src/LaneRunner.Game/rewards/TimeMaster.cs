@@ -1,6 +1,6 @@
-using LaneRunner.Game.Core;
 using System.Globalization;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Game.State;
 
 namespace LaneRunner.Game.Rewards;
 

@@ -1,11 +1,12 @@
 using System.Numerics;
-using LaneRunner.Game.Core;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Game.Scenes.Templates;
+using LaneRunner.Game.View;
+using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Scenes;
 
@@ -24,6 +25,9 @@ public static class GameScene
 
     public static void Build(GameHost host)
     {
+        // First: the segments' set-ups below draw from the course.
+        Game.Track.Course.Of(host).BeginRun(host);
+        Progress.Replays.Of(host)?.BeforeRunBuilt();
         Transition.Build(host);
 
         var camObject = host.CreateObject("Main Camera");
@@ -48,8 +52,33 @@ public static class GameScene
         camObject.AddComponent<CameraFollow>();
 
         TrackContent.Build(host);
+        BuildGhost(host, cam);
         var hud = Hud.Build(host);
         BuildHitFeedback(host, cam, hud);
+    }
+
+    /// <summary>The best run's ghost: a plain see-through figure, no collider.</summary>
+    private static void BuildGhost(GameHost host, Camera cam)
+    {
+        var o = host.CreateObject("Ghost");
+        var ghost = o.AddComponent<Ghost>();
+        ghost.camera = cam;
+        var body = host.CreateObject("GhostBody", o);
+        var tint = new Color(0.75f, 0.9f, 1f, 1f);
+        var parts = new List<ShapeRenderer>();
+        void Part(string name, Shape shape, Vector3 size, Vector3 at)
+        {
+            var p = WorldKit.Shape(host, body, name, shape, size, at, new Material(tint) { Unlit = true });
+            var r = p.GetComponent<ShapeRenderer>()!;
+            r.Transparent = true;
+            r.Alpha = Ghost.SeeThrough;
+            parts.Add(r);
+        }
+        Part("GhostTorso", Shape.Capsule, new Vector3(0.55f, 1.0f, 0.4f), new Vector3(0, 0.95f, 0));
+        Part("GhostHead", Shape.Sphere, new Vector3(0.42f, 0.42f, 0.42f), new Vector3(0, 1.68f, 0));
+        Part("GhostLegs", Shape.Capsule, new Vector3(0.45f, 0.7f, 0.35f), new Vector3(0, 0.35f, 0));
+        ghost.body = body;
+        ghost.parts = [.. parts];
     }
 
     private static void BuildHitFeedback(GameHost host, Camera cam, UIManager hud)
@@ -99,6 +128,7 @@ public static class GameScene
             e.StartSize = 0.09f; e.EndSize = 0; e.StartColor = Palette.Good; e.EndColor = Palette.Gold.WithAlpha(0);
         });
 
+        ps.StartShimmer = Shimmer(host, o);
         ShieldBubble(host, ps.InvincibilityParticles);
         MagnetAura(host, ps.MagnetParticles);
         DoubleBadge(host, ps.MultiplierParticles);
@@ -125,6 +155,25 @@ public static class GameScene
     {
         var o = WorldKit.Shape(host, parent, name, shape, size, at, new Material(color) { Unlit = true }, rotation);
         o.GetComponent<ShapeRenderer>()!.Transparent = true;
+        return o;
+    }
+
+    /// <summary>
+    /// A pale glow that breathes over the runner while the start's protection runs, and a few sparks rising
+    /// off it: the runner stays in sight throughout, unlike a hit's blink.
+    /// </summary>
+    private static SceneObject Shimmer(GameHost host, SceneObject parent)
+    {
+        var o = host.CreateObject("StartShimmer", parent);
+        o.LocalPosition = new Vector3(0, 0.9f, 0);
+        var glow = Glass(host, o, "ShimmerGlow", Shape.Sphere, new Vector3(1.3f, 2.1f, 1.3f), Vector3.Zero, Palette.Gold.WithAlpha(0.2f));
+        var pulse = glow.AddComponent<Powerups.GlowPulse>();
+        pulse.period = 1.1f; pulse.grow = 0.08f; pulse.minAlpha = 0.08f; pulse.maxAlpha = 0.26f;
+        var sparks = host.CreateObject("ShimmerSparks", o);
+        var e = sparks.AddComponent<ParticleEmitter>();
+        e.Rate = 18; e.Lifetime = 0.7f; e.Speed = 0.8f; e.Spread = 0.6f; e.Gravity = new Vector3(0, 1.2f, 0); e.LocalSpace = true;
+        e.StartSize = 0.07f; e.EndSize = 0; e.Shape = Shape.Sphere; e.StartColor = Palette.Text; e.EndColor = Palette.Gold.WithAlpha(0);
+        o.SetActive(false);
         return o;
     }
 

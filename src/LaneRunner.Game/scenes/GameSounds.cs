@@ -1,9 +1,69 @@
+using LaneRunner.Platform.Audio;
+
 namespace LaneRunner.Game.Scenes;
 
-/// <summary>The game's sounds, synthesised once per process and shared by every scene load.</summary>
+/// <summary>
+/// The game's sounds, made once per process and shared by every scene load. With a cache file
+/// set before the first use, the clips kept there by an earlier launch of the same build are
+/// taken instead of synthesised again (about half of a launch's work otherwise).
+/// </summary>
 public static class GameSounds
 {
-    private static readonly Lazy<SoundBank> bank = new(SoundBank.Create);
+    private static string? cachePath;
+    private static string cacheNote = "";
+    private static readonly Lazy<SoundBank> bank = new(Load);
 
     public static SoundBank Bank => bank.Value;
+
+    /// <summary>What the cache said when the bank was made: taken, or why not.</summary>
+    public static string CacheNote => Volatile.Read(ref cacheNote);
+
+    /// <summary>The cache's name in the data folder.</summary>
+    public const string CacheFileName = "sounds.cache";
+
+    /// <summary>Where the clips are kept between launches; false (and nothing changes) once the bank is made.</summary>
+    public static bool UseCache(string path)
+    {
+        if (bank.IsValueCreated) return false;
+        cachePath = path;
+        return true;
+    }
+
+    /// <summary>
+    /// The build the clips were made by: the game's version and the builds of the code that makes
+    /// them, so that a changed sound is never taken from an older cache.
+    /// </summary>
+    public static string CacheKey { get; } = string.Join(' ', "LaneRunner", UI.GameVersion.Text,
+        typeof(SoundBank).Assembly.ManifestModule.ModuleVersionId.ToString("N"),
+        typeof(Synth).Assembly.ManifestModule.ModuleVersionId.ToString("N"));
+
+    private static SoundBank Load()
+    {
+        if (cachePath == null) return new SoundBank();
+        var kept = ClipCache.Read(cachePath, CacheKey, out string problem);
+        var made = new SoundBank(kept);
+        Volatile.Write(ref cacheNote, made.Synthesised == 0 ? "sound cache: every clip taken" :
+            kept == null ? $"sound cache not used ({problem}); the clips are made again" :
+            $"sound cache: {made.Synthesised} of {made.All.Count} clips made again");
+        return made;
+    }
+
+    /// <summary>
+    /// Writes the cache if any clip had to be made; waits for the clips. Returns a line for the log,
+    /// or null when there was nothing to write.
+    /// </summary>
+    public static string? KeepIfMade()
+    {
+        var b = Bank;
+        if (cachePath == null || b.Synthesised == 0) return null;
+        try
+        {
+            ClipCache.Write(cachePath, CacheKey, b.All);
+            return $"sound cache written: {b.All.Count} clips";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "sound cache not written: " + e.Message;
+        }
+    }
 }

@@ -12,7 +12,7 @@ namespace LaneRunner.Game.Scenes;
 /// <summary>The run's HUD: hearts, coins, distance, countdown, power-up icons, pause and game-over panels.</summary>
 public static class Hud
 {
-    public const int HudOrder = 100, GameOverOrder = 110, ScoreOrder = 115, PauseOrder = 120;
+    public const int HudOrder = 100, GameOverOrder = 110, ScoreOrder = 115, PauseOrder = 120, ReplayOrder = 150;
     public const int Hearts = 3, CoinFlyers = 8;
 
     private static readonly Color CountdownColor = Palette.Gold;
@@ -21,6 +21,8 @@ public static class Hud
     public static UIManager Build(GameHost host)
     {
         var root = UiKit.Layer(host, "HUD", HudOrder);
+        // A few small things in the corners: they keep within any window at any interface size.
+        root.GetComponent<UiLayer>()!.GrowsWithUiScale = true;
         var ui = root.AddComponent<UIManager>();
 
         // Lives, top left.
@@ -45,6 +47,7 @@ public static class Hud
         // Distance, top centre.
         // In a layer of its own, above the game-over dim, so the run's distance stays bright on that screen.
         var scoreLayer = UiKit.Layer(host, "ScoreLayer", ScoreOrder, root);
+        scoreLayer.GetComponent<UiLayer>()!.GrowsWithUiScale = true;
         ui.scoreText = UiKit.Text(host, "ScoreText", scoreLayer, "0m", new Vector2(0.5f, 0), new Vector2(360, 64), 52,
             Palette.Text, bold: true, shadow: true, offset: new Vector2(0, 50));
 
@@ -61,10 +64,48 @@ public static class Hud
         ui.panelPowerUps = panel.SceneObject;
         ui.PrefabIconPowerUps = IconTemplate(host);
 
+        MovePrompt(host, root);
+        SoundCaption(host, root);
         ui.goCountDown = Countdown(host, root);
         ui.gameOverPanel = GameOver(host, root, ui);
         ui.pausePanel = PausePanel(host, root, ui);
+        ReplayBar(host, root);
         return ui;
+    }
+
+    /// <summary>The bar shown over a replay, above everything of the run so it keeps the focus; no wider than a square window.</summary>
+    private static void ReplayBar(GameHost host, SceneObject hud)
+    {
+        // The layer itself is hidden outside a replay, so it never holds the focus or the back press.
+        var controls = hud.AddComponent<ReplayControls>();
+        controls.dailyBadge = UiKit.Text(host, "DailyBadge", hud, "", new Vector2(0.5f, 0), new Vector2(360, 28), 22, Palette.Gold,
+            bold: true, shadow: true, offset: new Vector2(0, 96));
+        var bar = UiKit.Layer(host, "ReplayUi", ReplayOrder);
+        controls.bar = bar;
+        var box = UiKit.Panel(host, "ReplayBox", bar, new Vector2(0.5f, 1), new Vector2(700, 112), Palette.Panel, 0.2f,
+            offset: new Vector2(0, -70)).SceneObject;
+        controls.title = UiKit.Text(host, "ReplayTitle", box, "Replay", new Vector2(0, 0), new Vector2(500, 30), 22, Palette.Gold,
+            TextAlign.Left, bold: true, offset: new Vector2(24 + 250, 24));
+        controls.progress = UiKit.Text(host, "ReplayProgress", box, "", new Vector2(1, 0), new Vector2(150, 30), 22, Palette.Text,
+            TextAlign.Right, offset: new Vector2(-24 - 75, 24));
+        UiButton Control(string name, string caption, float x, float width, System.Action click, Color color)
+        {
+            var b = UiKit.Button(host, name, box, caption, new Vector2(0.5f, 1), new Vector2(width, 50), click, color, 22, new Vector2(x, -36));
+            return b;
+        }
+        var pause = Control("ReplayPauseButton", "Pause", -250, 150, controls.TogglePause, Palette.Good);
+        pause.PreferredFocus = true;
+        controls.pauseCaption = UiKit.Caption(pause);
+        controls.speedCaption = UiKit.Caption(Control("ReplaySpeedButton", "1\u00d7", -105, 110, controls.ToggleSpeed, Palette.PanelLight));
+        LocalizedLabel.Of(UiKit.Caption(Control("ReplaySkipButton", "Skip to end", 55, 180, controls.SkipToEnd, Palette.Cool))!, "replaySkip");
+        var back = Control("ReplayBackButton", "Back", 235, 150, controls.Back, Palette.Accent);
+        back.SceneObject.AddComponent<UiBack>();
+        LocalizedLabel.Of(UiKit.Caption(back)!, "replayBack");
+        var end = LocalizedLabel.Of(UiKit.Text(host, "ReplayEnded", bar, "End of the replay", new Vector2(0.5f, 0.5f), new Vector2(600, 60), 40,
+            Palette.Text, bold: true, shadow: true, offset: new Vector2(0, -40)), "replayOver");
+        controls.endNotice = end.SceneObject;
+        end.SceneObject.SetActive(false);
+        bar.SetActive(false);
     }
 
     private static SceneObject IconTemplate(GameHost host)
@@ -87,6 +128,33 @@ public static class Hud
         iconUi.barColor = Palette.Good;
         iconUi.warningColor = Palette.Bad;
         return t;
+    }
+
+    /// <summary>The one-time prompt of a move, low in the middle of the screen, above the runner's head.</summary>
+    private static void MovePrompt(GameHost host, SceneObject root)
+    {
+        var prompts = root.AddComponent<MovePrompts>();
+        var box = UiKit.Panel(host, "MovePrompt", root, new Vector2(0.5f, 0.8f), new Vector2(520, 76), Palette.Panel.WithAlpha(0.9f),
+            roundness: 0.5f, blocking: false);
+        prompts.panel = box.SceneObject;
+        prompts.text = UiKit.Text(host, "MovePromptText", box.SceneObject, "", new Vector2(0.5f, 0.5f), new Vector2(400, 56), 36,
+            Palette.Text, bold: true);
+        prompts.glyphA = UiKit.Image(host, "MovePromptGlyphA", box.SceneObject, null, new Vector2(0, 0.5f), new Vector2(54, 54), offset: new Vector2(44, 0));
+        prompts.glyphB = UiKit.Image(host, "MovePromptGlyphB", box.SceneObject, null, new Vector2(0, 0.5f), new Vector2(54, 54), offset: new Vector2(104, 0));
+        prompts.glyphArt = Sprites.PadGlyph;
+        box.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The caption of a warning sound, under the distance at the top.</summary>
+    private static void SoundCaption(GameHost host, SceneObject root)
+    {
+        var captions = root.AddComponent<SoundCaptions>();
+        var box = UiKit.Panel(host, "SoundCaption", root, new Vector2(0.5f, 0), new Vector2(460, 50), Palette.Ink.WithAlpha(0.85f),
+            roundness: 0.5f, blocking: false, offset: new Vector2(0, 118));
+        captions.panel = box.SceneObject;
+        captions.text = UiKit.Text(host, "SoundCaptionText", box.SceneObject, "", new Vector2(0.5f, 0.5f), new Vector2(440, 40), 26,
+            Palette.Gold, bold: true);
+        box.SceneObject.SetActive(false);
     }
 
     private static SceneObject Countdown(GameHost host, SceneObject root)
@@ -125,6 +193,8 @@ public static class Hud
         UiKit.Image(host, "AnotherChanceHeart", o, Sprites.ExtraLife, new Vector2(0.5f, 0), new Vector2(44, 44), offset: new Vector2(-250, 36));
         var watch = UiKit.Button(host, "WatchVideoButton", o, "Watch video", new Vector2(0.5f, 0), new Vector2(380, 64),
             ui.ClickBotonVerVideo, Palette.Good, offset: new Vector2(0, 104));
+        // The offer's answer takes the focus first, before the results card's replay button.
+        watch.PreferredFocus = true;
         ui.wathVideo = UiKit.Caption(watch);
         LocalizedLabel.Of(UiKit.Text(host, "WatchVideoHint", o, "A short video gives you one more life and the run goes on.",
             new Vector2(0.5f, 0), new Vector2(580, 28), 20, Palette.TextSoft, offset: new Vector2(0, 154)), "chanceVideoHint");
@@ -168,6 +238,16 @@ public static class Hud
         badge.SceneObject.SetActive(false);
         results.newBest = badge;
         results.newBestText = badgeText;
+        // The daily's date at the card's top left, and the way to watch the run again at its top centre:
+        // straight above the offer's buttons, so up reaches it and left and right stay where they were.
+        results.dailyText = UiKit.Text(host, "ResultDailyDate", card, "", new Vector2(0.5f, 0), new Vector2(220, 30), 20,
+            Palette.Gold, bold: true, offset: new Vector2(-205, 0));
+        var watch = UiKit.Button(host, "WatchReplayButton", card, "Watch replay", new Vector2(0.5f, 0), new Vector2(200, 36),
+            results.WatchReplay, Palette.Cool, fontSize: 20, offset: new Vector2(0, 0));
+        LocalizedLabel.Of(UiKit.Caption(watch)!, "watchReplay");
+        // Reached by moving the focus to it, never by a press meant for the offer or the way out.
+        watch.WaitsForFocus = true;
+        results.watchButton = watch;
 
         results.missionText = new UiText[2];
         results.missionBar = new UiSlider[2];

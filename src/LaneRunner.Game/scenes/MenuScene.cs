@@ -15,7 +15,7 @@ namespace LaneRunner.Game.Scenes;
 /// <summary>Builds scene data of the main menu.</summary>
 public static class MenuScene
 {
-    public const int UiOrder = 100, NameTagOrder = 110, DialogOrder = 300, GiftOrder = 400, QuitOrder = 500, RateOrder = 800;
+    public const int UiOrder = 100, NameTagOrder = 110, DialogOrder = 300, RecordsOrder = 350, GiftOrder = 400, QuitOrder = 500, RateOrder = 800;
 
     /// <summary>Seconds between two gifts.</summary>
     public const float GiftInterval = 4 * 3600;
@@ -27,7 +27,9 @@ public static class MenuScene
     private static readonly Vector3 StandAt = new(1.45f, 0, 0);
     private const float CarouselX = 0.68f;
     // The name and price sit just over the figure's head; the start button under the plinth.
-    private const float NameY = 210, PriceY = 260, StartY = 592;
+    private const float NameY = 210, PriceY = 260, StartY = 586;
+    // The hint sits far enough under the start button for the focus ring to clear it.
+    private const float HintBelowStart = 66;
     /// <summary>Where the mission cards begin and end, in reference pixels from the top.</summary>
     public const float CardsTop = 112, CardsBottom = 652, CardGap = 16, CardMargin = 30;
 
@@ -52,13 +54,16 @@ public static class MenuScene
             Palette.PanelLight, offset: new Vector2(-196, 70), icon: Sprites.Trophy);
         SettingsPanel.OpenButton(host, ui, new Vector2(1, 0), new Vector2(-316, 70), new Vector2(96, 96));
 
+        DailyAndRecords(host, ui, menu, layout);
         Dialogs(host, menu);
         Gift(host, ui, menu);
         RatePrompt(host);
 
         // Under the start button, clear of the banner.
-        var hint = LocalizedLabel.Of(UiKit.Text(host, "KeysHint", ui, "\u2190 \u2192: choose a character   \u00b7   Enter: run", new Vector2(CarouselX, 0),
-            new Vector2(480, 26), 19, Palette.TextSoft, offset: new Vector2(0, StartY + 54)), "keysMenu");
+        // The menu words it itself: it names what Enter does to the character shown (run or buy).
+        var hint = UiKit.Text(host, "KeysHint", ui, "\u2190 \u2192: choose a character   \u00b7   Enter: run", new Vector2(CarouselX, 0),
+            new Vector2(480, 24), 19, Palette.TextSoft, offset: new Vector2(0, StartY + HintBelowStart));
+        menu.keysHint = hint;
         Follow(layout, hint, 0, false, fit: true);
 
         // Left and right on the focused start button step the carousel, as its arrows do.
@@ -72,11 +77,14 @@ public static class MenuScene
 
     private static void Balance(GameHost h, SceneObject ui, Menu menu)
     {
-        var panel = UiKit.Panel(h, "BalancePanel", ui, new Vector2(0, 0), new Vector2(250, 70), Palette.Panel,
-            blocking: false, offset: new Vector2(160, 56)).SceneObject;
-        UiKit.Image(h, "BalanceCoin", panel, Sprites.Coin, new Vector2(0, 0.5f), new Vector2(48, 48), offset: new Vector2(40, 0));
-        menu.coinsText = UiKit.Text(h, "BalanceText", panel, "0", new Vector2(0, 0.5f), new Vector2(170, 60), 38,
-            Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(160, 0));
+        // Back to the start screen, where Quit is, for a player with the mouse alone; the balance beside it.
+        UiKit.Button(h, "MenuBackButton", ui, "", new Vector2(0, 0), new Vector2(70, 70), menu.BackToStart,
+            Palette.PanelLight, offset: new Vector2(70, 56), icon: Sprites.ArrowLeft);
+        var panel = UiKit.Panel(h, "BalancePanel", ui, new Vector2(0, 0), new Vector2(200, 70), Palette.Panel,
+            blocking: false, offset: new Vector2(215, 56)).SceneObject;
+        UiKit.Image(h, "BalanceCoin", panel, Sprites.Coin, new Vector2(0, 0.5f), new Vector2(48, 48), offset: new Vector2(38, 0));
+        menu.coinsText = UiKit.Text(h, "BalanceText", panel, "0", new Vector2(0, 0.5f), new Vector2(128, 60), 38,
+            Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(134, 0));
     }
 
     private static void Missions(GameHost h, SceneObject ui, Menu menu)
@@ -217,6 +225,68 @@ public static class MenuScene
             () => menu.ChangeCharacter(1), Palette.PanelLight, offset: new Vector2(250, -20), icon: Sprites.ArrowRight), 250, true);
     }
 
+    /// <summary>
+    /// The daily run and the records, beside the character's name where the arrows' column is, so
+    /// they fit from the square window to the widest; and the records screen they open.
+    /// </summary>
+    private static void DailyAndRecords(GameHost h, SceneObject ui, Menu menu, CarouselLayout layout)
+    {
+        var daily = UiKit.Button(h, "DailyRunButton", ui, "Daily run", new Vector2(CarouselX, 0), new Vector2(112, 60),
+            menu.StartDailyRun, Palette.Cool, fontSize: 20, offset: new Vector2(-250, NameY - 8));
+        LocalizedLabel.Of(UiKit.Caption(daily)!, "dailyRun");
+        menu.dailyStreak = UiKit.Text(h, "DailyStreak", daily.SceneObject, "", new Vector2(0.5f, 1), new Vector2(150, 24), 17,
+            Palette.Gold, bold: true, offset: new Vector2(0, 16));
+        Follow(layout, daily, -250, true);
+        var records = UiKit.Button(h, "RecordsButton", ui, "Records", new Vector2(CarouselX, 0), new Vector2(112, 60),
+            () => h.FindComponent<RecordsScreen>()?.Open(), Palette.PanelLight, fontSize: 20, offset: new Vector2(250, NameY - 8));
+        LocalizedLabel.Of(UiKit.Caption(records)!, "records");
+        Follow(layout, records, 250, true);
+
+        // The layer itself is hidden while closed, so it never holds the focus or the back press.
+        var screen = ui.AddComponent<RecordsScreen>();
+        screen.characterNames = Characters.Names;
+        var panel = UiKit.Layer(h, "RecordsUi", RecordsOrder);
+        screen.panel = panel;
+        UiKit.Cover(h, "RecordsDim", panel, Palette.Dim);
+        // No wider than a square window's 720 reference pixels.
+        var box = UiKit.Panel(h, "RecordsBox", panel, new Vector2(0.5f, 0.5f), new Vector2(700, 600), Palette.Panel, 0.06f,
+            offset: new Vector2(0, -20)).SceneObject;
+        LocalizedLabel.Of(UiKit.Text(h, "RecordsTitle", box, "Records", new Vector2(0.5f, 0), new Vector2(600, 52), 40,
+            Palette.Text, bold: true, offset: new Vector2(0, 36)), "records");
+        LocalizedLabel.Of(UiKit.Text(h, "RecordsBestTitle", box, "Best runs", new Vector2(0, 0), new Vector2(300, 30), 24,
+            Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(30 + 150, 78)), "recordsBest");
+        float[] x = [30, 70, 180, 280, 405, 505];
+        float[] w = [40, 105, 80, 120, 95, 175];
+        screen.rows = new UiText[Progress.Records.Kept][];
+        for (int i = 0; i < Progress.Records.Kept; i++)
+        {
+            var row = new UiText[x.Length];
+            for (int c = 0; c < x.Length; c++)
+                row[c] = UiKit.Text(h, $"RecordsRow{i}Col{c}", box, "", new Vector2(0, 0), new Vector2(w[c], 28), 20,
+                    i == 0 ? Palette.Gold : Palette.Text, c is 1 or 2 ? TextAlign.Right : TextAlign.Left, bold: i == 0,
+                    offset: new Vector2(x[c] + w[c] / 2, 108 + i * 29));
+            screen.rows[i] = row;
+        }
+        screen.emptyText = LocalizedLabel.Of(UiKit.Text(h, "RecordsNone", box, "No runs yet: your best ten will be here.", new Vector2(0.5f, 0),
+            new Vector2(620, 30), 22, Palette.TextSoft, offset: new Vector2(0, 180)), "recordsNone");
+        screen.lifetimeText = UiKit.Text(h, "RecordsLifetime", box, "", new Vector2(0.5f, 0), new Vector2(650, 28), 19, Palette.Text,
+            offset: new Vector2(0, 404));
+        screen.hitsText = UiKit.Text(h, "RecordsHits", box, "", new Vector2(0.5f, 0), new Vector2(650, 52), 18, Palette.TextSoft,
+            offset: new Vector2(0, 444));
+        screen.streakText = UiKit.Text(h, "RecordsStreak", box, "", new Vector2(0.5f, 0), new Vector2(650, 30), 22, Palette.Gold,
+            bold: true, offset: new Vector2(0, 490));
+        var watch = UiKit.Button(h, "RecordsWatchButton", box, "Watch the best", new Vector2(0.5f, 1), new Vector2(260, 56),
+            screen.WatchBest, Palette.Good, 24, new Vector2(-150, -42));
+        LocalizedLabel.Of(UiKit.Caption(watch)!, "recordsWatch");
+        screen.watchButton = watch;
+        var close = UiKit.Button(h, "RecordsCloseButton", box, "Back", new Vector2(0.5f, 1), new Vector2(260, 56),
+            screen.Close, Palette.Accent, 24, new Vector2(150, -42));
+        close.SceneObject.AddComponent<UiBack>();
+        close.PreferredFocus = true;
+        LocalizedLabel.Of(UiKit.Caption(close)!, "settingsBack");
+        panel.SetActive(false);
+    }
+
     private static void Follow(CarouselLayout layout, UiElement e, float dx, bool arrow, bool fit = false)
     {
         layout.items = [.. layout.items, e];
@@ -256,6 +326,7 @@ public static class MenuScene
         var video = UiKit.Button(h, "CoinVideoButton", offer, "Watch video", new Vector2(1, 0.5f), new Vector2(230, 64),
             menu.VideoRecompensadoMonedas2, Palette.Good, fontSize: 26, offset: new Vector2(-140, 14));
         menu.nocoinsVervideo = UiKit.Caption(video);
+        menu.coinVideoButton = video;
 
         var reward = UiKit.Group(h, "CoinsReward", coins);
         var show = reward.AddComponent<RewardBurst>();
@@ -365,9 +436,9 @@ public static class MenuScene
         var panelLayer = panelObject.AddComponent<UiLayer>();
         panelLayer.SortOrder = GiftOrder;
         UiKit.Cover(h, "GiftCover", panelObject, Palette.Dim);
-        var cardImage = UiKit.Panel(h, "GiftCard", panelObject, new Vector2(0.5f, 0.5f), new Vector2(520, 470), Palette.Panel);
+        var cardImage = UiKit.Panel(h, "GiftCard", panelObject, new Vector2(0.5f, 0.5f), new Vector2(520, 500), Palette.Panel);
         gift.card = cardImage;
-        (gift.cardHeight, gift.claimedCardHeight) = (470, 410);
+        (gift.cardHeight, gift.claimedCardHeight) = (500, 420);
         var card = cardImage.SceneObject;
         gift.titlePanelGift = UiKit.Text(h, "GiftTitle", card, "Gift", new Vector2(0.5f, 0), new Vector2(440, 56), 42,
             Palette.Gold, bold: true, offset: new Vector2(0, 46));
@@ -379,10 +450,9 @@ public static class MenuScene
         gift.celebration = show;
         gift.closedSprite = Sprites.Gift;
         gift.openSprite = Sprites.GiftOpen;
-        var mystery = UiKit.Text(h, "GiftMystery", card, "?", new Vector2(0.5f, 0), new Vector2(120, 90), 80,
-            Palette.Text, bold: true, offset: new Vector2(0, 262));
-        mystery.Outline = 4;
-        mystery.OutlineColor = Palette.Ink;
+        // Until it is claimed the wrapped box says what it holds; the amount takes its place after.
+        var mystery = LocalizedLabel.Of(UiKit.Text(h, "GiftMystery", card, "Coins are inside. Claim them!", new Vector2(0.5f, 0),
+            new Vector2(460, 40), 26, Palette.TextSoft, offset: new Vector2(0, 268)), "giftInside");
         gift.mystery = mystery.SceneObject;
         var amountRow = UiKit.Group(h, "GiftAmountRow", card);
         UiKit.Image(h, "GiftCoin", amountRow, Sprites.Coin, new Vector2(0.5f, 0), new Vector2(48, 48), offset: new Vector2(-60, 262));
@@ -390,13 +460,13 @@ public static class MenuScene
             Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(50, 262));
         gift.amountRow = amountRow;
         var claim = UiKit.Button(h, "ClaimGiftButton", card, "Claim", new Vector2(0.5f, 1), new Vector2(240, 64), gift.PedirRecompensa,
-            Palette.Good, fontSize: 30, offset: new Vector2(0, -100));
+            Palette.Good, fontSize: 30, offset: new Vector2(0, -126));
         var claimCaption = UiKit.Caption(claim);
         if (claimCaption != null) LocalizedLabel.Of(claimCaption, "claim");
         gift.BotonPedirRecompensa = claim.SceneObject;
         // The one way out: quiet until the gift is taken, then the answer to it.
         var close = UiKit.Button(h, "CloseGiftButton", card, "Close", new Vector2(0.5f, 1), new Vector2(240, 50), gift.BotonCerrarRecompensa,
-            Palette.PanelLight, fontSize: 24, offset: new Vector2(0, -36));
+            Palette.PanelLight, fontSize: 24, offset: new Vector2(0, -42));
         close.SceneObject.AddComponent<UiBack>();
         gift.closeButton = close;
         gift.closeCaption = UiKit.Caption(close);

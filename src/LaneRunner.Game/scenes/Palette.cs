@@ -31,4 +31,18 @@ public static class Palette
     public static readonly Color Roof = Color.Hex("#d9534f");
     public static readonly Color Coin = Color.Hex("#ffc928");
     public static readonly Color Warning = Color.Hex("#ff3b30");
+
+    /// <summary>The caption colour that reads best on a button's face: dark ink on the light faces, white on the dark ones.</summary>
+    public static Color CaptionOn(Color face) => Contrast(Ink, face) > Contrast(Text, face) ? Ink : Text;
+
+    /// <summary>The contrast ratio of two opaque colours, from 1 (none) to 21 (black on white), as readability guidelines measure it.</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float Luminance(Color c) => 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+
+    private static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
 }

@@ -29,7 +29,7 @@ public static class Persistent
             var notices = BuildNotices(host);
 
             var gm = host.CreateObject("GameManager").AddComponent<GameManager>();
-            gm.characterCost = (int[])Characters.Prices.Clone();
+            gm.startingPrices = Characters.Prices;
 
             var am = BuildAudio(host);
 
@@ -42,6 +42,7 @@ public static class Persistent
             settings.defaultEffects = EffectsVolume;
             settings.defaultCoin = CoinVolume;
             SettingsPanel.Build(host, settings);
+            ComfortPanel.Build(host, settings);
 
             var fadeLayer = UiKit.Layer(host, "CrossFade", 900);
             var fade = fadeLayer.AddComponent<CrossFade>();
@@ -89,8 +90,11 @@ public static class Persistent
         var o = host.CreateObject("AudioManager");
         var am = o.AddComponent<AudioManager>();
         am.musicSource = Channel(o, MusicVolume, loop: true);
-        am.soundSource = Channel(o, EffectsVolume, loop: false);
-        am.soundSourceCoin = Channel(o, CoinVolume, loop: false);
+        am.musicSource.Bus = AudioBus.Music;
+        // The effects volume is the effects bus; these channels keep only their place under it.
+        am.effectsVolume = EffectsVolume;
+        am.soundSource = Channel(o, 1f, loop: false);
+        am.soundSourceCoin = Channel(o, CoinVolume / EffectsVolume, loop: false);
 
         var bank = GameSounds.Bank;
         am.gameMusic = bank.GameMusic;
@@ -100,6 +104,11 @@ public static class Persistent
         am.uiSlide = bank.UiSlide;
         am.collect = bank.Collect;
         am.powerUp = bank.PowerUp;
+        am.gift = bank.Gift;
+        am.reward = bank.Reward;
+        am.collect2 = bank.Collect2;
+        am.collect3 = bank.Collect3;
+        am.slide = bank.Slide;
         am.death = bank.Death;
         am.hit1 = bank.Hit1;
         am.hit2 = bank.Hit2;

@@ -41,6 +41,8 @@ public static class SettingsPanel
         UiKit.Cover(host, "SettingsDim", panel, Palette.Dim);
         var box = UiKit.Panel(host, "SettingsBox", panel, new Vector2(0.5f, 0.5f), new Vector2(PanelWidth, PanelHeight), Palette.Panel, 0.06f,
             offset: new Vector2(0, -20)).SceneObject;
+        // Every row made below joins this list in the order it is made, so up and down go one row at a time.
+        screen.rows = box.AddComponent<UiRows>();
         Label(screen, UiKit.Text(host, "SettingsTitle", box, "Settings", new Vector2(0.5f, 0), new Vector2(600, 64), 48,
             Palette.Text, bold: true, offset: new Vector2(0, 46)), "settings");
 
@@ -77,17 +79,27 @@ public static class SettingsPanel
             RowLabel(host, screen, box, moves[i].Name + "Text", moves[i].Label, moves[i].Key, right, i + 1);
             var button = UiKit.Button(host, moves[i].Name, box, "", new Vector2(0, 0), new Vector2(right.Control, RowHeight),
                 () => screen.Rebind(action), Palette.PanelLight, 26, right.ControlAt(i + 1));
+            screen.rows.Add(button);
             screen.bindingButtons[i] = button;
             screen.bindingValues[i] = UiKit.Caption(button);
         }
         screen.resetKeysButton = UiKit.Button(host, "SettingsResetKeys", box, "Reset keys", new Vector2(0, 0), new Vector2(right.Width, RowHeight),
             screen.ResetKeys, Palette.Cool, 26, new Vector2(right.Left + right.Width / 2, RowTop + 6 * RowStep));
+        screen.rows.Add(screen.resetKeysButton);
         Label(screen, UiKit.Caption(screen.resetKeysButton)!, "settingsReset");
         screen.hint = UiKit.Text(host, "SettingsHint", box, "", new Vector2(0, 0), new Vector2(right.Width, 32), 22,
             Palette.Gold, offset: new Vector2(right.Left + right.Width / 2, RowTop + 6 * RowStep + 40));
+        screen.ghostValue = Toggle(host, screen, box, "Ghost of your best run", "settingsGhost", "SettingsGhostButton", right, 8, screen.ToggleGhost);
+
+        // The page of assists and display, beside the way back.
+        var assists = ComfortPanel.OpenButton(host, box, new Vector2(30 + 135, -38), new Vector2(270, 56));
+        screen.rows.Add(assists);
+        Label(screen, UiKit.Caption(assists)!, "settingsAssists");
 
         var back = UiKit.Button(host, "SettingsCloseButton", box, "Back", new Vector2(0.5f, 1), new Vector2(300, 56),
             screen.Close, Palette.Accent, 32, new Vector2(0, -38));
+        back.SceneObject.AddComponent<UiBack>();
+        screen.rows.Add(back);
         Label(screen, UiKit.Caption(back)!, "settingsBack");
 
         panel.SetActive(false);
@@ -111,9 +123,8 @@ public static class SettingsPanel
         Column column, int row, Action down, Action up)
     {
         var value = Stepper(host, screen, box, text, key, name, column, row, down, up);
-        var at = column.ControlAt(row);
-        var bar = UiKit.Slider(host, name + "Bar", box, new Vector2(0, 0), new Vector2(column.Control - 2 * ArrowSize - 24, 8), Palette.Good,
-            at + new Vector2(0, 20));
+        var bar = UiKit.Slider(host, name + "Bar", value.SceneObject.Parent!, new Vector2(0.5f, 0.5f), new Vector2(column.Control - 2 * ArrowSize - 24, 8),
+            Palette.Good, new Vector2(0, 20));
         return (value, bar);
     }
 
@@ -123,12 +134,19 @@ public static class SettingsPanel
         RowLabel(host, screen, box, name + "Text", text, key, column, row);
         var at = column.ControlAt(row);
         float side = (column.Control - ArrowSize) / 2;
+        // The value between the arrows is what keys and pads focus: left and right step it, confirm steps it on.
+        var choice = UiKit.Button(host, name + "Choice", box, "", new Vector2(0, 0), new Vector2(column.Control - 2 * ArrowSize - 8, RowHeight),
+            up, Palette.Panel, 22, at);
+        choice.Adjust = step => (step < 0 ? down : up)();
+        screen.rows!.Add(choice);
+        // The arrows are for the pointer; the focus stays on the row's value.
         UiKit.Button(host, name + "Down", box, "\u25c0", new Vector2(0, 0), new Vector2(ArrowSize, ArrowSize), down, Palette.PanelLight, 22,
-            at - new Vector2(side, 0));
+            at - new Vector2(side, 0)).Focusable = false;
         UiKit.Button(host, name + "Up", box, "\u25b6", new Vector2(0, 0), new Vector2(ArrowSize, ArrowSize), up, Palette.PanelLight, 22,
-            at + new Vector2(side, 0));
-        return UiKit.Text(host, name + "Value", box, "", new Vector2(0, 0), new Vector2(column.Control - 2 * ArrowSize - 8, 40), 24,
-            Palette.Text, bold: true, offset: at - new Vector2(0, 4));
+            at + new Vector2(side, 0)).Focusable = false;
+        // On the value's face, so that the pointer, the focus ring and the value are one thing.
+        return UiKit.Text(host, name + "Value", choice.SceneObject, "", new Vector2(0.5f, 0.5f), new Vector2(column.Control - 2 * ArrowSize - 8, 40), 24,
+            Palette.Text, bold: true, offset: new Vector2(0, -4));
     }
 
     private static UiText Toggle(GameHost host, SettingsScreen screen, SceneObject box, string text, string key, string name,
@@ -137,6 +155,8 @@ public static class SettingsPanel
         RowLabel(host, screen, box, name + "Text", text, key, column, row);
         var button = UiKit.Button(host, name, box, "", new Vector2(0, 0), new Vector2(column.Control, RowHeight), toggle, Palette.PanelLight, 24,
             column.ControlAt(row));
+        button.Adjust = _ => toggle();
+        screen.rows!.Add(button);
         return UiKit.Caption(button)!;
     }
 }

@@ -6,54 +6,65 @@ namespace LaneRunner.Game.Scenes;
 /// <summary>Every sound and tune in the game, synthesised once at start-up.</summary>
 public sealed class SoundBank
 {
-    // Peaks of the clips themselves; the channels' volumes come on top. Crashes are the loudest
-    // thing in a run, the countdown and the pickups sit under them, the runner's jump lowest.
-    public const float CrashPeak = 0.72f;
-    public const float DeathPeak = 0.62f;
-    public const float EffectPeak = 0.5f;
-    public const float UiPeak = 0.4f;
-    public const float CoinPeak = 0.32f;
-    public const float JumpPeak = 0.24f;
-    public const float CountdownPeak = 0.2f;
-    public const float MusicPeak = 0.5f;
-    public const float LoopPeak = 0.5f;
+    // Every clip is set by its loudness (see Places), not its peak; these peaks are only where a
+    // loud clip is held back so that it keeps headroom, and the half-rate tunes' ceiling.
+    public const float MaxPeak = 0.95f;
+    /// <summary>The tunes' loudness of their own (K-weighted over the loop), before the music volume.</summary>
+    public const double MusicLufs = -20;
 
     private const int Rate = SoundClip.DefaultSampleRate;
     // The tunes have little above 8 kHz: they are made and kept at half the rate, which halves
     // their cost, and brought up to the output rate by a proper filter as they are played.
     private const int MusicRate = SoundClip.DefaultSampleRate / 2;
 
-    public SoundBank()
+    private readonly IReadOnlyDictionary<string, ClipCache.Entry>? kept;
+
+    /// <summary>Every clip synthesised on worker threads.</summary>
+    public SoundBank() : this(null) { }
+
+    /// <summary>
+    /// The clips found in <paramref name="kept"/> (with this bank's name, rate and form) are taken
+    /// as they are; the others are synthesised, and <see cref="Synthesised"/> says how many.
+    /// </summary>
+    public SoundBank(IReadOnlyDictionary<string, ClipCache.Entry>? kept)
     {
+        this.kept = kept;
         MenuMusic = Music(nameof(MenuMusic), () => RenderMenuMusic());
         GameMusic = Music(nameof(GameMusic), () => RenderGameMusic());
 
-        UiClick = Effect(nameof(UiClick), () => RenderUiClick(), UiPeak);
-        UiSlide = Effect(nameof(UiSlide), () => RenderUiSlide(), UiPeak);
-        CoinDroppet = Effect(nameof(CoinDroppet), () => RenderCoinDroppet(), UiPeak);
-        Collect = Effect(nameof(Collect), () => RenderCollect(), CoinPeak);
-        PowerUp = Effect(nameof(PowerUp), () => RenderPowerUp(), EffectPeak);
-        Death = Effect(nameof(Death), () => RenderDeath(), DeathPeak);
-        Hit1 = Effect(nameof(Hit1), () => RenderThud(startHz: 120, endHz: 48, seconds: 0.22, noiseCutoff: 700, seed: 11), CrashPeak);
-        Hit2 = Effect(nameof(Hit2), () => RenderThud(startHz: 210, endHz: 85, seconds: 0.16, noiseCutoff: 1800, seed: 12), CrashPeak);
-        Hit3 = Effect(nameof(Hit3), () => RenderThud(startHz: 85, endHz: 32, seconds: 0.38, noiseCutoff: 420, seed: 13), CrashPeak);
-        Jump = Effect(nameof(Jump), () => RenderJump(), JumpPeak);
+        UiClick = Effect(nameof(UiClick), () => RenderUiClick());
+        UiSlide = Effect(nameof(UiSlide), () => RenderUiSlide());
+        CoinDroppet = Effect(nameof(CoinDroppet), () => RenderCoinDroppet());
+        Collect = Effect(nameof(Collect), () => RenderCollect("B5", "E6", 6000));
+        Collect2 = Effect(nameof(Collect2), () => RenderCollect("C#6", "F#6", 5200));
+        Collect3 = Effect(nameof(Collect3), () => RenderCollect("A5", "E6", 6800));
+        PowerUp = Effect(nameof(PowerUp), () => RenderPowerUp());
+        Gift = Effect(nameof(Gift), () => RenderGift());
+        Reward = Effect(nameof(Reward), () => RenderReward());
+        Slide = Effect(nameof(Slide), () => RenderSlide());
+        Death = Effect(nameof(Death), () => RenderDeath());
+        // Each crack lands where it adds least to the body's peak (its own half-wave).
+        Hit1 = Effect(nameof(Hit1), () => RenderThud(startHz: 120, endHz: 48, seconds: 0.22, noiseCutoff: 700, seed: 11, crackAt: 0.004));
+        Hit2 = Effect(nameof(Hit2), () => RenderThud(startHz: 210, endHz: 85, seconds: 0.16, noiseCutoff: 1800, seed: 12, crackAt: 0));
+        Hit3 = Effect(nameof(Hit3), () => RenderThud(startHz: 85, endHz: 32, seconds: 0.38, noiseCutoff: 420, seed: 13, crackAt: 0.004, crackGain: 1f));
+        Jump = Effect(nameof(Jump), () => RenderJump());
 
-        Countdown = Effect(nameof(Countdown), () => RenderCountdown(), CountdownPeak);
+        Countdown = Effect(nameof(Countdown), () => RenderCountdown());
         MagnetLoop = Loop(nameof(MagnetLoop), () => RenderMagnetLoop());
         InvincibilityLoop = Loop(nameof(InvincibilityLoop), () => RenderInvincibilityLoop());
         WalkerLoop = Loop(nameof(WalkerLoop), () => RenderWalkerLoop());
         MissileMoving = Loop(nameof(MissileMoving), () => RenderMissileMoving());
-        MissileImpact = Effect(nameof(MissileImpact), () => RenderMissileImpact(), CrashPeak);
+        MissileImpact = Effect(nameof(MissileImpact), () => RenderMissileImpact());
         CatMeow1 = Effect(nameof(CatMeow1), () => RenderMeow(0.45, new((0, 520), (0.35, 760), (1, 470)), seed: 21));
         CatMeow2 = Effect(nameof(CatMeow2), () => RenderMeow(0.30, new((0, 660), (0.3, 920), (1, 720)), seed: 22));
         CatMeow3 = Effect(nameof(CatMeow3), () => RenderMeow(0.70, new((0, 470), (0.25, 640), (0.6, 560), (1, 350)), seed: 23));
-        PropHit = Effect(nameof(PropHit), () => RenderPropHit(), CrashPeak);
-        ObstacleHit = Effect(nameof(ObstacleHit), () => RenderObstacleHit(), CrashPeak);
+        PropHit = Effect(nameof(PropHit), () => RenderPropHit());
+        ObstacleHit = Effect(nameof(ObstacleHit), () => RenderObstacleHit());
 
         All =
         [
-            MenuMusic, GameMusic, UiClick, UiSlide, CoinDroppet, Collect, PowerUp, Death, Hit1, Hit2, Hit3, Jump,
+            MenuMusic, GameMusic, UiClick, UiSlide, CoinDroppet, Collect, Collect2, Collect3, PowerUp, Gift, Reward, Death,
+            Hit1, Hit2, Hit3, Jump, Slide,
             Countdown, MagnetLoop, InvincibilityLoop, WalkerLoop, MissileMoving, MissileImpact,
             CatMeow1, CatMeow2, CatMeow3, PropHit, ObstacleHit,
         ];
@@ -61,13 +72,26 @@ public sealed class SoundBank
 
     public static SoundBank Create() => new();
 
+    /// <summary>How many clips were synthesised rather than taken from what was kept.</summary>
+    public int Synthesised { get; private set; }
+
     public SoundClip MenuMusic { get; }
     public SoundClip GameMusic { get; }
     public SoundClip UiClick { get; }
     public SoundClip UiSlide { get; }
     public SoundClip CoinDroppet { get; }
     public SoundClip Collect { get; }
+    /// <summary>Two more coin takes, for long streaks.</summary>
+    public SoundClip Collect2 { get; }
+    public SoundClip Collect3 { get; }
+    /// <summary>A power-up picked up on the track.</summary>
     public SoundClip PowerUp { get; }
+    /// <summary>The daily gift opened.</summary>
+    public SoundClip Gift { get; }
+    /// <summary>A mission's reward taken.</summary>
+    public SoundClip Reward { get; }
+    /// <summary>The runner sliding under something.</summary>
+    public SoundClip Slide { get; }
     public SoundClip Death { get; }
     public SoundClip Hit1 { get; }
     public SoundClip Hit2 { get; }
@@ -87,32 +111,121 @@ public sealed class SoundBank
 
     public IReadOnlyList<SoundClip> All { get; }
 
+    /// <summary>
+    /// Where a clip sits in the mix: its category, how much louder than the run's music it is heard
+    /// (K-weighted: a short sound's loudest 400 ms, a loop's or tune's whole length), and the volume
+    /// of the channel that plays it at the default settings.
+    /// </summary>
+    public sealed record Place(string Category, float OverMusic, float ChannelGain, bool Music = false);
+
+    // The channels' own volumes, as the scenes set them (the coins' channel sits under the other
+    // effects). The obstacles' channels play at full volume: their clips carry their level.
+    private const float Effects = 1f, Coins = Persistent.CoinVolume / Persistent.EffectsVolume, Countdowns = 1f,
+        PowerUpLoops = 0.5f, Walkers = 1f, Cats = 1f, Missiles = 1f, Props = 1f;
+
+    private static readonly Dictionary<string, Place> Places = new()
+    {
+        [nameof(MenuMusic)] = new("music", 0, Persistent.MusicVolume, Music: true),
+        [nameof(GameMusic)] = new("music", 0, Persistent.MusicVolume, Music: true),
+        [nameof(Hit1)] = new("hit", 5, Effects),
+        [nameof(Hit2)] = new("hit", 5, Effects),
+        [nameof(Hit3)] = new("hit", 5, Effects),
+        [nameof(ObstacleHit)] = new("hit", 5, Cats),
+        [nameof(PropHit)] = new("hit", 5, Props),
+        [nameof(MissileImpact)] = new("hit", 5, Missiles),
+        [nameof(Death)] = new("death", 4, Effects),
+        [nameof(PowerUp)] = new("pickup", 3, Effects),
+        [nameof(CoinDroppet)] = new("interface", 1, Effects),
+        [nameof(Countdown)] = new("countdown", 0, Countdowns),
+        [nameof(Collect)] = new("coin", 0, Coins),
+        [nameof(Collect2)] = new("coin", 0, Coins),
+        [nameof(Collect3)] = new("coin", 0, Coins),
+        [nameof(Gift)] = new("gift", 3, Effects),
+        [nameof(Reward)] = new("reward", 3, Effects),
+        [nameof(Slide)] = new("runner", -3, Effects),
+        [nameof(CatMeow1)] = new("cat", 0, Cats),
+        [nameof(CatMeow2)] = new("cat", 0, Cats),
+        [nameof(CatMeow3)] = new("cat", 0, Cats),
+        [nameof(MissileMoving)] = new("missile", 0, Missiles),
+        [nameof(Jump)] = new("runner", -2, Effects),
+        [nameof(WalkerLoop)] = new("walker", -4, Walkers),
+        [nameof(UiClick)] = new("interface", -4, Effects),
+        [nameof(UiSlide)] = new("interface", -4, Effects),
+        [nameof(MagnetLoop)] = new("power loop", -6, PowerUpLoops),
+        [nameof(InvincibilityLoop)] = new("power loop", -6, PowerUpLoops),
+    };
+
+    /// <summary>Where the clip named <paramref name="name"/> sits in the mix.</summary>
+    public static Place PlaceOf(string name) => Places[name];
+
+    /// <summary>The bus level over the channel at the default settings: the effects volume, or the music's own.</summary>
+    public static float DefaultBus(Place place) => place.Music ? 1f : Persistent.EffectsVolume;
+
+    /// <summary>The clip's loudness as its place counts it, in LUFS: a loop's or tune's whole, a short sound's loudest 400 ms.</summary>
+    public static double Measure(string name, ReadOnlySpan<float> samples, int sampleRate) =>
+        IsLoop(name) ? Loudness.Integrated(samples, sampleRate) : Loudness.MaxMomentary(samples, sampleRate);
+
+    private static bool IsLoop(string name) =>
+        name is nameof(MenuMusic) or nameof(GameMusic) or nameof(MagnetLoop) or nameof(InvincibilityLoop) or nameof(WalkerLoop) or nameof(MissileMoving);
+
     // Each clip is synthesised on a worker thread of its own, so the bank costs start-up nothing.
     // Every clip is kept as 16-bit samples, the device's resolution: the bank is the game's largest
     // block of memory after the meshes.
-    private static SoundClip Music(string name, Func<float[]> render) => new(name, () =>
+    private SoundClip Music(string name, Func<float[]> render) => Make(name, () =>
     {
         var loop = render();
-        Synth.NormalizeHalfRateLoop(loop, MusicPeak);
+        SetLevel(name, loop, MusicRate);
+        // Brought up to the full rate, the loop may peak between its samples: held under the ceiling there too.
+        var probe = (float[])loop.Clone();
+        Synth.NormalizeHalfRateLoop(probe, 1f);
+        int at = Array.IndexOf(loop, Synth.Peak(loop)) is int i and >= 0 ? i : Array.IndexOf(loop, -Synth.Peak(loop));
+        float truePeak = at >= 0 && probe[at] != 0 ? loop[at] / probe[at] : 0;
+        if (truePeak > MaxPeak) Synth.NormalizeHalfRateLoop(loop, MaxPeak);
         return loop;
-    }, Rate, SampleStorage.Pcm16HalfRate);
+    }, SampleStorage.Pcm16HalfRate);
 
-    private static SoundClip Loop(string name, Func<float[]> render) => Finish(name, render, LoopPeak, Rate);
+    private SoundClip Loop(string name, Func<float[]> render) => Finish(name, render);
 
-    private static SoundClip Effect(string name, Func<float[]> render, float peak = EffectPeak) => Finish(name, () =>
+    private SoundClip Effect(string name, Func<float[]> render) => Finish(name, () =>
     {
         var samples = render();
         // One-shots may be cut anywhere by the mixer's start; a few samples of fade keep the ends quiet.
         Synth.Fade(samples, 16, 64);
         return samples;
-    }, peak, Rate);
+    });
 
-    private static SoundClip Finish(string name, Func<float[]> render, float peak, int rate) => new(name, () =>
+    private SoundClip Finish(string name, Func<float[]> render) => Make(name, () =>
     {
         var samples = render();
-        Synth.Normalize(samples, peak);
+        SetLevel(name, samples, Rate);
         return samples;
-    }, rate, SampleStorage.Pcm16);
+    }, SampleStorage.Pcm16);
+
+    /// <summary>
+    /// Scales a clip so that, through its channel at the default settings, it is heard its place's
+    /// amount over the music; a clip that would then peak past <see cref="MaxPeak"/> is held there
+    /// (and falls short of its place).
+    /// </summary>
+    private static void SetLevel(string name, float[] samples, int rate)
+    {
+        var place = PlaceOf(name);
+        double musicInMix = MusicLufs + 20 * Math.Log10(Persistent.MusicVolume);
+        double target = musicInMix + place.OverMusic - 20 * Math.Log10(place.ChannelGain * DefaultBus(place));
+        double now = Measure(name, samples, rate);
+        if (double.IsNaN(now) || now < -90) return;
+        float gain = (float)Math.Pow(10, (target - now) / 20);
+        float peak = Synth.Peak(samples) * gain;
+        if (peak > MaxPeak) gain *= MaxPeak / peak;
+        Synth.Scale(samples, gain);
+    }
+
+    private SoundClip Make(string name, Func<float[]> render, SampleStorage storage)
+    {
+        if (kept != null && kept.TryGetValue(name, out var k) && k.SampleRate == Rate && k.Storage == storage)
+            return new SoundClip(name, k.Samples, Rate, storage);
+        Synthesised++;
+        return new SoundClip(name, render, Rate, storage);
+    }
 
     private static float[] Buffer(double seconds) => new float[Synth.Samples(seconds, Rate)];
 
@@ -176,6 +289,15 @@ public sealed class SoundBank
         };
         var bass = new Voice { Wave = Wave.Saw, Envelope = new(0.003, 0.1, 0.6, 0.03), Gain = 0.34f, Cutoff = 650, Legato = 0.7 };
         var stab = new Voice { Wave = Wave.Triangle, Envelope = Envelope.Strike(0.12), Gain = 0.07f };
+        // The second section changes instruments: a softer saw lead doubled by a bell an octave up.
+        var secondLead = new Voice
+        {
+            Wave = Wave.Saw, Envelope = new(0.01, 0.15, 0.6, 0.08), Gain = 0.13f,
+            Cutoff = 1900, VibratoHz = 5.5, VibratoSemitones = 0.1, Legato = 0.9,
+        };
+        var secondBell = new Voice { Wave = Wave.Sine, Envelope = Envelope.Strike(0.35), Gain = 0.05f };
+        // A soft pad under the lead, the bar's chord an octave down, swelling in and out.
+        var pad = new Voice { Wave = Wave.Triangle, Envelope = new(0.3, 0.5, 0.75, 0.4), Gain = 0.035f, Cutoff = 900, Legato = 0.92 };
 
         seq.Melody(lead,
             "A4:.5 C5:.5 E5:.5 A5:.5 G5:.5 E5:.5 C5:.5 E5:.5 " +
@@ -186,8 +308,8 @@ public sealed class SoundBank
             "C6:.5 A5:.5 F5:.5 A5:.5 C6:.5 D6:.5 C6:1 " +
             "B5:.5 G5:.5 D5:.5 G5:.5 B5:1 D6:1 " +
             "B5:.5 G#5:.5 E5:.5 G#5:.5 B5:1.5 r:.5");
-        // The second section: longer notes, higher, so it reads as a new part rather than a variation.
-        seq.Melody(lead,
+        // The second section: longer notes, higher, on other instruments, so it reads as a new part rather than a variation.
+        const string secondTune =
             "C6:1.5 A5:.5 F5:1 A5:1 " +
             "D6:1.5 B5:.5 G5:1 B5:1 " +
             "E6:1 D6:.5 B5:.5 G5:1 B5:1 " +
@@ -195,7 +317,9 @@ public sealed class SoundBank
             "F5:.5 A5:.5 D6:1 C6:.5 A5:.5 F5:1 " +
             "G5:.5 B5:.5 E6:1 D6:.5 B5:.5 G5:1 " +
             "A5:.5 C6:.5 F6:1 E6:.5 C6:.5 A5:1 " +
-            "G#5:1 B5:1 E6:1.5 r:.5", 32);
+            "G#5:1 B5:1 E6:1.5 r:.5";
+        seq.Melody(secondLead, secondTune, 32);
+        seq.Melody(secondBell, secondTune, 32, transpose: 12);
 
         string[] roots = ["A2", "F2", "C2", "G2", "A2", "F2", "G2", "E2", "F2", "G2", "E2", "A2", "D2", "E2", "F2", "E2"];
         string[] chords =
@@ -210,6 +334,7 @@ public sealed class SoundBank
             int[] line = [root, root, root + 12, root, root, root, root + 12, root + 7];
             for (int i = 0; i < line.Length; i++) seq.Note(bass, line[i], bar * 4 + i * 0.5, 0.5);
             seq.Melody(stab, $"r:.5 {chords[bar]}:.5 r:.5 {chords[bar]}:.5 r:.5 {chords[bar]}:.5 r:.5 {chords[bar]}:.5", bar * 4);
+            seq.Melody(pad, $"{chords[bar]}:4", bar * 4, transpose: -12);
         }
 
         const string kicks = "X...X...X...X...";
@@ -221,7 +346,10 @@ public sealed class SoundBank
         seq.Pattern(Snare(MusicRate), snares + snares, 0.25, gain: 0.45f);
         seq.Pattern(Hat(MusicRate, 0.035), string.Concat(Enumerable.Repeat("x.X.x.X.x.X.x.X.", 8)) + string.Concat(Enumerable.Repeat("xxX.xxX.xxX.xxX.", 8)), 0.25, gain: 0.35f);
         seq.Pattern(Hat(MusicRate, 0.16), string.Concat(Enumerable.Repeat("..............X.", 16)), 0.25, gain: 0.2f);
-        return seq.ToLoop();
+        var loop = seq.ToLoop();
+        // A little room around it all.
+        Synth.RoomOnLoop(loop, MusicRate, wet: 0.22);
+        return loop;
     }
 
     private static float[] Kick(int rate, double weight)
@@ -301,14 +429,49 @@ public sealed class SoundBank
         Synth.Play(s, Rate, start, new Voice { Envelope = Envelope.Strike(decay * 0.3, 0.001), Gain = 0.12f * gain }, hz * 5.4, decay * 0.3);
     }
 
-    private static float[] RenderCollect()
+    private static float[] RenderCollect(string first, string second, double cutoff)
     {
         var s = Buffer(0.16);
-        var blip = new Voice { Wave = Wave.Square, Envelope = new(0.002, 0.06, 0.35, 0.05), Gain = 0.5f, Cutoff = 6000 };
-        Synth.Play(s, Rate, 0, blip, Synth.MidiToHz(Synth.NoteNumber("B5")), 0.045);
-        Synth.Play(s, Rate, Synth.Samples(0.045, Rate), blip, Synth.MidiToHz(Synth.NoteNumber("E6")), 0.06);
+        var blip = new Voice { Wave = Wave.Square, Envelope = new(0.002, 0.06, 0.35, 0.05), Gain = 0.5f, Cutoff = cutoff };
+        Synth.Play(s, Rate, 0, blip, Synth.MidiToHz(Synth.NoteNumber(first)), 0.045);
+        Synth.Play(s, Rate, Synth.Samples(0.045, Rate), blip, Synth.MidiToHz(Synth.NoteNumber(second)), 0.06);
         Synth.Play(s, Rate, Synth.Samples(0.045, Rate), new Voice { Envelope = Envelope.Strike(0.1), Gain = 0.3f },
-            Synth.MidiToHz(Synth.NoteNumber("E7")), 0.1);
+            Synth.MidiToHz(Synth.NoteNumber(second) + 12), 0.1);
+        return s;
+    }
+
+    private static float[] RenderGift()
+    {
+        // A box opening: a soft rising sweep, then bells ringing out a major chord from the top down.
+        var s = Buffer(1.1);
+        Synth.Play(s, Rate, 0, new Voice { Wave = Wave.Noise, Envelope = new(0.08, 0.1, 0.4, 0.1), Gain = 0.3f, Seed = 17, Cutoff = 5000 }, 1, 0.18);
+        Synth.HighPass(s, 1500, Rate);
+        var bell = new Voice { Envelope = Envelope.Strike(0.7, 0.002), Gain = 0.4f };
+        string[] notes = ["G6", "E6", "C6", "G5", "C6"];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            double hz = Synth.MidiToHz(Synth.NoteNumber(notes[i]));
+            int at = Synth.Samples(0.16 + i * 0.08, Rate);
+            Synth.Play(s, Rate, at, bell, hz, 0.7);
+            Synth.Play(s, Rate, at, bell with { Gain = 0.12f, Envelope = Envelope.Strike(0.3, 0.002) }, hz * 2.76, 0.3);
+        }
+        return s;
+    }
+
+    private static float[] RenderReward()
+    {
+        // Two short brassy stabs and a held chord: a job done.
+        var s = Buffer(0.9);
+        var brass = new Voice { Wave = Wave.Saw, Envelope = new(0.015, 0.08, 0.7, 0.1), Gain = 0.22f, Cutoff = 2400 };
+        (double at, double length, string[] chord)[] hits =
+            [(0, 0.1, ["G4", "C5", "E5"]), (0.13, 0.1, ["G4", "C5", "E5"]), (0.26, 0.45, ["C5", "E5", "G5", "C6"])];
+        foreach (var (at, length, chord) in hits)
+            foreach (var note in chord)
+            {
+                double hz = Synth.MidiToHz(Synth.NoteNumber(note));
+                Synth.Play(s, Rate, Synth.Samples(at, Rate), brass, hz, length);
+                Synth.Play(s, Rate, Synth.Samples(at, Rate), new Voice { Wave = Wave.Triangle, Envelope = brass.Envelope, Gain = 0.15f }, hz, length);
+            }
         return s;
     }
 
@@ -351,7 +514,7 @@ public sealed class SoundBank
         return s;
     }
 
-    private static float[] RenderThud(double startHz, double endHz, double seconds, double noiseCutoff, uint seed)
+    private static float[] RenderThud(double startHz, double endHz, double seconds, double noiseCutoff, uint seed, double crackAt, float crackGain = 0.75f)
     {
         var s = Buffer(seconds + 0.03);
         Synth.Play(s, Rate, 0, new Voice { Envelope = Envelope.Strike(seconds) }, startHz, seconds, endHz);
@@ -363,6 +526,38 @@ public sealed class SoundBank
         Synth.LowPass(knock, noiseCutoff, Rate);
         Synth.Normalize(knock, 0.6f);
         Synth.Mix(s, knock, 0);
+        Crack(s, seed + 200, crackGain, at: Synth.Samples(crackAt, Rate));
+        return s;
+    }
+
+    /// <summary>
+    /// The snap at the front of a hit, in 1–4 kHz where small speakers still play, so that a hit is
+    /// heard on a laptop and not only felt on a subwoofer.
+    /// </summary>
+    private static void Crack(float[] s, uint seed, float gain, int at = 0)
+    {
+        var crack = Buffer(0.05);
+        Synth.Play(crack, Rate, 0, new Voice { Wave = Wave.Noise, Envelope = Envelope.Strike(0.03, 0.0005), Seed = seed }, 1, 0.03);
+        Synth.HighPass(crack, 1000, Rate);
+        Synth.HighPass(crack, 1000, Rate);
+        Synth.LowPass(crack, 4000, Rate);
+        Synth.LowPass(crack, 4000, Rate);
+        Synth.Play(crack, Rate, 0, new Voice { Envelope = Envelope.Strike(0.02, 0.0005), Gain = 0.5f }, 2300, 0.02, endHz: 1700);
+        Synth.Normalize(crack, gain);
+        // A few milliseconds after the body's own attack, so that the two peaks do not stack.
+        Synth.Mix(s, crack, at);
+    }
+
+    private static float[] RenderSlide()
+    {
+        // A rush of air sweeping down as the runner drops under.
+        var s = Buffer(0.38);
+        Synth.Play(s, Rate, 0, new Voice { Wave = Wave.Noise, Envelope = new(0.03, 0.12, 0.5, 0.15), Seed = 15 }, 1, 0.2);
+        var sweep = new Contour((0, 3800), (0.15, 1600), (0.38, 600));
+        Synth.LowPass(s, sweep, Rate);
+        Synth.LowPass(s, sweep, Rate);
+        Synth.HighPass(s, 250, Rate);
+        Synth.Play(s, Rate, 0, new Voice { Envelope = Envelope.Strike(0.12), Gain = 0.25f }, 180, 0.12, endHz: 90);
         return s;
     }
 
@@ -406,7 +601,7 @@ public sealed class SoundBank
         for (int i = 0; i < s.Length; i++)
         {
             double t = i / (double)Rate;
-            double saw = Synth.Oscillator(Wave.Saw, hum * t % 1, ref noise);
+            double saw = Synth.Oscillator(Wave.Saw, hum * t % 1, hum / Rate, ref noise);
             buzz += lowPass * (saw - buzz);
             double level = 0.75 + 0.25 * Synth.Sine(swell * t);
             double tone = buzz * 0.6 + Synth.Sine(2 * hum * t) * 0.35 + Synth.Sine(3 * hum * t) * 0.15;
@@ -485,7 +680,7 @@ public sealed class SoundBank
         for (int i = 0; i < s.Length; i++)
         {
             double t = i / (double)Rate;
-            double saw = Synth.Oscillator(Wave.Saw, drone * t % 1, ref noise);
+            double saw = Synth.Oscillator(Wave.Saw, drone * t % 1, drone / Rate, ref noise);
             s[i] += (float)(0.22 * saw + 0.05 * Synth.Sine(whistle * t + 0.003 * Synth.Sine(wobble * t)));
         }
         Synth.LowPass(s, 3500, Rate);
@@ -501,6 +696,7 @@ public sealed class SoundBank
         Synth.LowPass(s, rumble, Rate);
         Synth.Play(s, Rate, 0, new Voice { Envelope = Envelope.Strike(0.5), Gain = 0.9f }, 120, 0.5, endHz: 32);
         Synth.Play(s, Rate, 0, new Voice { Wave = Wave.Square, Envelope = Envelope.Strike(0.12), Gain = 0.25f, Cutoff = 500 }, 70, 0.12, endHz: 40);
+        Crack(s, 72, 0.6f);
         return s;
     }
 
@@ -522,7 +718,7 @@ public sealed class SoundBank
             double wobble = 1 + 0.012 * Math.Min(1, x * 3) * Synth.Sine(7 * t);
             phase += pitch.At(x) * wobble / Rate;
             phase -= Math.Floor(phase);
-            double source = Synth.Oscillator(Wave.Saw, phase, ref noise) + 0.03 * noise.Next();
+            double source = Synth.Oscillator(Wave.Saw, phase, pitch.At(x) * wobble / Rate, ref noise) + 0.03 * noise.Next();
             double voiced = f1.Process(source, first.At(x), 0.15, Rate) + 0.5 * f2.Process(source, second.At(x), 0.12, Rate);
             s[i] = (float)(voiced * shape.Level(t, gate));
         }
@@ -553,6 +749,7 @@ public sealed class SoundBank
         Synth.LowPass(knock, 1100, Rate);
         Synth.Normalize(knock, 0.5f);
         Synth.Mix(s, knock, 0);
+        Crack(s, 92, 0.75f);
         return s;
     }
 }

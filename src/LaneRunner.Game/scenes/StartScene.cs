@@ -28,7 +28,7 @@ public static class StartScene
             Palette.Gold, bold: true);
         title.Outline = 5;
         title.OutlineColor = Palette.Ink;
-        LocalizedLabel.Of(UiKit.Text(host, "Tagline", ui, "run - dodge - collect", new Vector2(0.5f, 0.29f), new Vector2(700, 40), 28,
+        var tagline = LocalizedLabel.Of(UiKit.Text(host, "Tagline", ui, "run - dodge - collect", new Vector2(0.5f, 0.29f), new Vector2(700, 40), 28,
             Palette.Text, shadow: true), "tagline");
         // The desktop's keys, on the screen every player sees first: on a strip of their own, not over the road's lines.
         var strip = UiKit.Panel(host, "KeysStrip", ui, new Vector2(0.5f, 1), new Vector2(1000, 44), new Color(0.11f, 0.1f, 0.23f, 0.78f),
@@ -42,13 +42,15 @@ public static class StartScene
             script.ButtonStart, Palette.Accent, fontSize: 44);
         play.PreferredFocus = true;
         var sound = UiKit.Button(host, "SoundButton", ui, "", new Vector2(1, 0), new Vector2(96, 96),
-            script.ActivarDesactivarSound, Palette.Cool, offset: new Vector2(-76, 76), icon: Sprites.SoundOn);
+            script.ActivarDesactivarSound, Palette.PanelLight, offset: new Vector2(-76, 76), icon: Sprites.SoundOn);
 
         SettingsPanel.OpenButton(host, ui, new Vector2(1, 0), new Vector2(-184, 76), new Vector2(96, 96));
         var quit = ui.AddComponent<QuitGame>();
         var exit = UiKit.Button(host, "ExitGameButton", ui, "Quit", new Vector2(0, 0), new Vector2(170, 64),
             quit.Quit, Palette.PanelLight, fontSize: 28, offset: new Vector2(109, 64));
         LocalizedLabel.Of(UiKit.Caption(exit)!, "exitGame");
+        // The first screen has nothing to go back to: back goes to its Quit button, which confirm then presses.
+        ui.AddComponent<UiBack>().Handler = () => host.Ui.Focus(exit);
         // Under the quit button: the bottom edge belongs to the banner.
         UiKit.Text(host, "VersionText", ui, "v" + GameVersion.Text, new Vector2(0, 0), new Vector2(170, 24), 18,
             Palette.Ink, TextAlign.Left, offset: new Vector2(109, 114));
@@ -58,8 +60,10 @@ public static class StartScene
         script.soundOff = Sprites.SoundOff;
         script.botonStart = UiKit.Caption(play);
 
-        // Clear of the sound button in the corner.
-        fit.Add(title, 160);
+        // Clear of the quit, settings and sound buttons in the corners.
+        var titleLayout = ui.AddComponent<StartTitleLayout>();
+        titleLayout.title = title;
+        titleLayout.tagline = tagline;
     }
 
     /// <summary>A stretch of track with the first runner turning on it.</summary>

@@ -5,6 +5,7 @@ using LaneRunner.Platform;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.Rewards;
 
 namespace LaneRunner.Game.Scenes;
 
@@ -23,7 +24,8 @@ public static class Tools
         if (host.FindComponent<PlayServices>() == null)
         {
             var o = host.CreateObject("PlayServices");
-            o.AddComponent<PlayServices>();
+            // A road to its flag, the runner's shoe, a coin.
+            o.AddComponent<PlayServices>().icons = [Sprites.Road, Sprites.Shoe, Sprites.Coin];
             o.KeepAcrossLoads();
         }
         if (host.FindComponent<DebugOverlay>() == null) BuildDebugOverlay(host);

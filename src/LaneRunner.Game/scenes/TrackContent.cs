@@ -26,18 +26,15 @@ public static class TrackContent
 
     public static void Build(GameHost host)
     {
-        var bank = GameSounds.Bank;
-        Build(host, new ObstacleTemplates.Sounds
-        {
-            WalkerLoop = bank.WalkerLoop, MissileMoving = bank.MissileMoving, MissileImpact = bank.MissileImpact,
-            CatMeow1 = bank.CatMeow1, CatMeow2 = bank.CatMeow2, CatMeow3 = bank.CatMeow3,
-            PropHit = bank.PropHit, ObstacleHit = bank.ObstacleHit,
-        });
+        Build(host, GameSounds.Bank);
     }
 
-    public static Track[] Build(GameHost host, ObstacleTemplates.Sounds? sounds)
+    /// <param name="sounds">The clips the obstacles play; null leaves them silent.</param>
+    public static Track[] Build(GameHost host, SoundBank? sounds)
     {
         host.CreateObject("WorldCurver").AddComponent<WorldCurver>();
+        // The runner is at about 30 at the start signal: a first run's first obstacle comes past 7 s of open road.
+        host.CreateObject("FirstRunCourse").AddComponent<FirstRunCourse>().openRoadEnd = FirstSegmentZ + SegmentLength;
 
         var obstacles = ObstacleTemplates.Create(host, sounds);
         var coinGroups = CoinGroups.Create(host);
@@ -48,7 +45,7 @@ public static class TrackContent
         var variety = new VarietyHistory(Scenery.VarietyRows);
         Scenery.Build(host, start, FirstSegmentZ + 40f, seed: 97, variety);
 
-        var perSegment = ObstacleTemplates.PerSegment(obstacles, SegmentCount, host.Random);
+        var perSegment = ObstacleTemplates.PerSegment(obstacles, SegmentCount, Course.Of(host).Random);
         var tracks = new Track[SegmentCount];
         for (int k = 0; k < SegmentCount; k++) tracks[k] = Segment(host, k, perSegment[k], coinGroups, variety);
         return tracks;
@@ -60,6 +57,7 @@ public static class TrackContent
         segment.LocalPosition = new Vector3(0, 0, FirstSegmentZ + index * SegmentLength);
 
         var track = segment.AddComponent<Track>();
+        track.index = index;
         track.numberOfObstacles = PairsPerSegment;
         track.Obstacles = obstacles;
         track.GroupCoin = coinGroups;
@@ -72,10 +70,7 @@ public static class TrackContent
 
         Scenery.Build(host, segment, SegmentLength, seed: index + 1, variety);
 
-        // Three pickups a segment: the extra life first, then two of the other three kinds, a
-        // different pair on each segment. The draw picks index 0 to 2 (3 only on a draw of exactly
-        // 3.0), so with a fourth pickup that fourth kind would almost never be seen.
-        int[] kinds = [0, 1 + index % 3, 1 + (index + 1) % 3];
+        var kinds = PickupKinds(index, SegmentCount, Pickups.Kinds.Length);
         var pickups = new SceneObject[kinds.Length];
         for (int i = 0; i < pickups.Length; i++)
         {
@@ -87,5 +82,21 @@ public static class TrackContent
         }
         track.PowerUps = pickups;
         return track;
+    }
+
+    /// <summary>
+    /// The pickups a segment carries, as indices of <see cref="Pickups.Kinds"/>: the extra life first,
+    /// then a run of the others, each segment's run further along, so that the segments together carry
+    /// every kind (with three others: a different pair on each segment).
+    /// </summary>
+    public static int[] PickupKinds(int segment, int segments, int kinds)
+    {
+        int others = kinds - 1;
+        if (others <= 0) return kinds == 1 ? [0] : [];
+        int per = Math.Min(others, Math.Max(2, (others + segments - 1) / segments));
+        int step = segments > 1 ? Math.Max(1, (others - per + segments - 2) / (segments - 1)) : 1;
+        var result = new int[1 + per];
+        for (int i = 0; i < per; i++) result[1 + i] = 1 + (segment * step + i) % others;
+        return result;
     }
 }

@@ -26,8 +26,12 @@ public static class Transition
         "Tip: a gift of coins waits in the menu every few hours.",
         "Tip: with the shield you run through anything for a few seconds.",
     ];
-    // Turns through the tips over the whole session, without touching the game's random numbers.
-    private static int tipTurn;
+    // Turns through the tips over the whole session, without touching the game's random numbers;
+    // each host keeps its own turn, as each has its own session.
+    private sealed class TipTurn
+    {
+        public int next;
+    }
 
     public static LevelChanger Build(GameHost host)
     {
@@ -53,6 +57,8 @@ public static class Transition
         content.SetActive(false);
 
         var animator = root.AddComponent<AnimationController>();
+        // On real time: a run paused in its first frames still sees its cover clear.
+        animator.UnscaledTime = true;
         animator.Graph = Graph(cover, content, loading, bar, runner, tip);
 
         changer.animator = animator;
@@ -70,7 +76,9 @@ public static class Transition
         {
             cover.Alpha = alpha;
             cover.Blocking = loading;
-            bool visible = alpha > 0.01f;
+            // What the cover holds shows only while it covers or is covering: as it clears it goes at once,
+            // so no title or bar fades over the screen coming through.
+            bool visible = loading && alpha > 0.01f;
             if (content.ActiveSelf != visible) content.SetActive(visible);
             if (loadingGroup.ActiveSelf != loading)
             {
@@ -106,7 +114,8 @@ public static class Transition
 
     private static void NextTip(UiText tip)
     {
-        int i = tipTurn++ % TipKeys.Length;
+        var turn = tip.Host.Services.GetOrAdd<TipTurn>();
+        int i = turn.next++ % TipKeys.Length;
         var loc = Localization.Instance;
         string text = loc.Alive() ? loc.GetString(TipKeys[i]) : TipKeys[i];
         tip.Text = text != TipKeys[i] ? text : TipsEnglish[i];

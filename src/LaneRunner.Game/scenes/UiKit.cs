@@ -85,7 +85,7 @@ public static class UiKit
         if (onClick != null) b.OnClick(onClick);
         // The caption keeps a margin inside the face, so a long translation shrinks before it touches the edges.
         var label = new Vector2(MathF.Max(size.X - 24, size.X * 0.8f), size.Y);
-        Text(h, name + "Label", o, caption, new Vector2(0.5f, 0.5f), label, fontSize, Palette.Text, bold: true);
+        Text(h, name + "Label", o, caption, new Vector2(0.5f, 0.5f), label, fontSize, Palette.CaptionOn(b.Color), bold: true);
         return b;
     }
 

@@ -1,10 +1,14 @@
-using LaneRunner.Game.Core;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Game.State;
 
 namespace LaneRunner.Game.Services;
 
-/// <summary>Music, shared sound effects and the stored sound setting.</summary>
+/// <summary>
+/// Music, shared sound effects and the stored sound setting. The effects volume and the sound
+/// switch are the mixer's bus levels: every sound that is not music, wherever it is played from,
+/// goes through the effects bus, so 0 or off is silence.
+/// </summary>
 public class AudioManager : Component
 {
     public static AudioManager? am { get => GameStatics.Get<AudioManager>(); set => GameStatics.Set(value); }
@@ -17,13 +21,20 @@ public class AudioManager : Component
     public SoundClip? coinDroppet;
     public SoundClip? uiSlide;
     public SoundClip? collect;
+    /// <summary>The other coin takes, heard in turn once a streak has climbed to its top.</summary>
+    public SoundClip? collect2, collect3;
     public SoundClip? powerUp;
+    public SoundClip? gift;
+    public SoundClip? reward;
+    public SoundClip? slide;
     public SoundClip? death;
     public SoundClip? hit1;
     public SoundClip? hit2;
     public SoundClip? hit3;
     public SoundClip? jump;
     public int activeSound;
+    /// <summary>The player's effects level, 0 to 1: the effects bus while the sound is on.</summary>
+    public float effectsVolume = 1f;
 
     public const string SoundKey = "CONST_SOUND_ACTIVE";
 
@@ -36,7 +47,22 @@ public class AudioManager : Component
     public const float CoinStepSemitones = 1f;
     public const int CoinStreakSteps = 7;
 
+    /// <summary>Seconds between two meows at the least, whichever cats they come from.</summary>
+    public const float MeowGap = 1.1f;
+    private double lastMeowAt = double.NegativeInfinity;
+
+    /// <summary>True (and the turn is taken) if no cat has meowed for <see cref="MeowGap"/>.</summary>
+    public bool TakeMeowTurn()
+    {
+        double now = Time.UnscaledTime;
+        if (now - lastMeowAt < MeowGap) return false;
+        lastMeowAt = now;
+        return true;
+    }
+
     private double lastCoinAt = double.NegativeInfinity;
+    private int topTurn;
+    private static readonly float[] TopDetune = [0f, 0.3f, -0.25f];
     private int coinStreak;
     private int nextHit;
 
@@ -54,9 +80,30 @@ public class AudioManager : Component
         PlayGameMusic(menuMusic);
     }
 
-    public void CheckSoundActive() => activeSound = Host.Settings.GetInt(SoundKey, 1);
+    public void CheckSoundActive()
+    {
+        activeSound = Host.Settings.GetInt(SoundKey, 1);
+        ApplyLevels();
+    }
 
-    public void SetSoundValue(int value) => Host.Settings.SetInt(SoundKey, value);
+    public void SetSoundValue(int value)
+    {
+        Host.Settings.SetInt(SoundKey, value);
+        ApplyLevels();
+    }
+
+    // The switch is a plain field that the start screen flips, so the levels are set again every frame (two stores).
+    protected override void OnFrame()
+    {
+        if (am == this) ApplyLevels();
+    }
+
+    private void ApplyLevels()
+    {
+        var mixer = Host.Audio.Mixer;
+        mixer.SetBusVolume(AudioBus.Effects, On ? effectsVolume : 0f);
+        mixer.SetBusVolume(AudioBus.Music, On ? 1f : 0f);
+    }
 
     private bool On => activeSound == 1;
 
@@ -113,16 +160,34 @@ public class AudioManager : Component
     {
         if (!On || soundSourceCoin == null) return;
         double now = Time.UnscaledTime;
-        coinStreak = now - lastCoinAt <= CoinStreakGap ? Math.Min(coinStreak + 1, CoinStreakSteps) : 0;
+        bool streak = now - lastCoinAt <= CoinStreakGap;
+        coinStreak = streak ? Math.Min(coinStreak + 1, CoinStreakSteps) : 0;
         lastCoinAt = now;
-        float pitch = MathF.Pow(2f, coinStreak * CoinStepSemitones / 12f);
-        soundSourceCoin.PlayOnce(a, 1f, pitch, CoinVoices);
+        float semitones = coinStreak * CoinStepSemitones;
+        var clip = a;
+        if (streak && coinStreak == CoinStreakSteps)
+        {
+            // At the top of a streak the coins take turns between their takes, each a little off the
+            // top note, so a long line of coins is not one sound over and over.
+            int turn = topTurn++ % 3;
+            clip = turn switch { 1 => collect2 ?? a, 2 => collect3 ?? a, _ => a };
+            semitones += TopDetune[turn];
+        }
+        else topTurn = 0;
+        float pitch = MathF.Pow(2f, semitones / 12f);
+        soundSourceCoin.PlayOnce(clip, 1f, pitch, CoinVoices);
     }
 
     /// <summary>The runner's jump, over the effects so that it cuts nothing.</summary>
     public void PlayJumpSound()
     {
         if (On) soundSource?.PlayOnce(jump);
+    }
+
+    /// <summary>The runner dropping into a slide, over the effects.</summary>
+    public void PlaySlideSound()
+    {
+        if (On) soundSource?.PlayOnce(slide);
     }
 
     /// <summary>One of the three hit sounds in turn, over the effects so that it cuts nothing.</summary>
@@ -140,16 +205,19 @@ public class AudioManager : Component
         channel.Play();
     }
 
-    public void SetSoundFxVolume(float value) => Step(soundSource, value);
-
-    public void SetSoundMusicVolume(float value) => Step(musicSource, value);
-
-    private static void Step(AudioChannel? channel, float d)
+    /// <summary>Steps the effects level by <paramref name="value"/>; a step that would leave 0..1 is refused whole.</summary>
+    public void SetSoundFxVolume(float value)
     {
-        if (channel == null) return;
-        float n = channel.Volume + d;
-        // A step that would leave the range is refused whole rather than clamped.
-        if (n < 0f || n > 1f || float.IsNaN(n)) return;
-        channel.Volume = n;
+        if (!InRange(effectsVolume + value)) return;
+        effectsVolume = Math.Clamp(effectsVolume + value, 0f, 1f);
+        ApplyLevels();
     }
+
+    public void SetSoundMusicVolume(float value)
+    {
+        if (musicSource != null && InRange(musicSource.Volume + value)) musicSource.Volume += value;
+    }
+
+    // A step that would leave the range is refused whole rather than clamped.
+    private static bool InRange(float n) => n is >= 0f and <= 1f;
 }

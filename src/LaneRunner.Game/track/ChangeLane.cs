@@ -11,7 +11,8 @@ public class ChangeLane : Component
 
     public void PositionLane()
     {
-        int lane = Random.Range(0, 3);
+        // A lane is part of the course: drawn from the run's own stream.
+        int lane = Course.Of(Host).Random.Range(0, 3);
         var p = SceneObject.Position;
         SceneObject.Position = new Vector3(posticion[lane], p.Y, p.Z);
         ReiniciarObjeto();

@@ -2,7 +2,7 @@ using System.Numerics;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Timing;
-using LaneRunner.Game.Core;
+using LaneRunner.Game.State;
 using LaneRunner.Game.Services;
 
 namespace LaneRunner.Game.Track;
@@ -18,11 +18,19 @@ public class Track : Component
     public List<SceneObject> newObstacles = new();
     public List<SceneObject> newCoins = new();
     private float m_TimeSincePowerup = 0;
-    private Player? player;
     private bool obstacule = true;
     private bool _powerUp = true;
     private int previousObtacule = -1;
     private int previousCoinGroup = -1;
+    private FirstRunCourse? firstRun;
+    /// <summary>Which segment of the road this is, as the trace names it.</summary>
+    public int index;
+    private Course? course;
+    private string[] placedNames = [];
+    private int placedCount;
+
+    // Placements draw from the run's own stream, never from the shared generator.
+    private new Platform.Services.GameRandom Random => (course ??= Course.Of(Host)).Random;
 
     protected override void OnFirstFrame()
     {
@@ -58,11 +66,15 @@ public class Track : Component
             newObstacles[i].SetActive(false);
         }
 
-        player = FindComponent<Player>();
+        firstRun = FindComponent<FirstRunCourse>();
+        placedNames = new string[newObstacles.Count + 1];
         PositionateObstacles();
     }
 
-    protected override void OnFrame() => m_TimeSincePowerup += Time.DeltaTime;
+    protected override void OnFrame()
+    {
+        if ((course ??= Course.Of(Host)).Daily == null) m_TimeSincePowerup += Time.DeltaTime;
+    }
 
     private bool HasPowerUps => PowerUps != null && PowerUps.Length > 0;
 
@@ -78,6 +90,11 @@ public class Track : Component
 
     public void PositionateObstacles()
     {
+        placedCount = 0;
+        var c = course ??= Course.Of(Host);
+        bool daily = c.Daily != null;
+        // A daily course must not depend on how long the player took to get here.
+        if (daily) m_TimeSincePowerup += Course.DailySecondsPerPlacement;
         for (int i = 0; i < newObstacles.Count; i++)
         {
             int count = newObstacles.Count;
@@ -89,9 +106,11 @@ public class Track : Component
                 if (v < m_TimeSincePowerup)
                 {
                     m_TimeSincePowerup = 0;
-                    float lo = LivesFull ? 1.0f : 0.0f;
-                    // A draw of exactly 3.0 would point past a three-pickup array.
-                    int k = Math.Min((int)Random.Range(lo, 3.0f), PowerUps.Length - 1);
+                    // One draw either way, so the rest of the course stays where it was; a daily
+                    // course offers the extra life whatever the lives, so every player meets the same.
+                    float lo = !daily && LivesFull ? 1.0f : 0.0f;
+                    // Every pickup the segment carries can be drawn; a draw of exactly the length would point past the array.
+                    int k = Math.Min((int)Random.Range(lo, (float)PowerUps.Length), PowerUps.Length - 1);
                     var pickup = PowerUps[k];
                     pickup.SetActive(true);
                     newObstacles[0] = pickup;
@@ -99,6 +118,7 @@ public class Track : Component
                     pickup.LocalPosition = new Vector3(here.X, here.Y, Random.Range(0.0f, 1.0f));
                     pickup.SetActive(true);
                     pickup.GetComponent<ChangeLane>()?.PositionLane();
+                    Note(pickup);
                 }
             }
             else if (obstacule)
@@ -106,7 +126,7 @@ public class Track : Component
                 float z0 = tamanoTrack / count * (i + 1) - 1.0f;
                 var item = newObstacles[i];
                 item.LocalPosition = new Vector3(0, 0, Random.Range(z0, z0 + 1.0f));
-                Place(item);
+                if (Place(item)) Note(item);
                 obstacule = false;
             }
             else
@@ -115,20 +135,35 @@ public class Track : Component
                 {
                     var item = newObstacles[i];
                     item.LocalPosition = new Vector3(0, 0, newObstacles[i - 1].LocalPosition.Z + 0.5f);
-                    Place(item);
+                    if (Place(item)) Note(item);
                 }
                 obstacule = true;
             }
         }
+        Host.Trace?.Event(Host.Clock.FrameCount, "place", "segment", index, "items", placedNames.AsSpan(0, placedCount));
     }
 
-    private bool LivesFull => !player.Alive() || player.currentLife == player.maxLife;
+    private void Note(SceneObject item)
+    {
+        if (placedCount < placedNames.Length) placedNames[placedCount++] = item.Name;
+    }
 
-    private static void Place(SceneObject item)
+    private bool LivesFull
+    {
+        get
+        {
+            var run = RunState.Of(Host);
+            return run.MaxLives == 0 || run.Lives == run.MaxLives;
+        }
+    }
+
+    /// <summary>Shows the item where it was put; false when a first run's course keeps it off the road.</summary>
+    private bool Place(SceneObject item)
     {
         item.SetActive(true);
         item.GetComponent<ChangeLane>()?.PositionLane();
         item.GetComponent<ActiveGameObjectChild>()?.SetActivateGameObjectChild(true);
+        return firstRun?.Admit(item) ?? true;
     }
 
     public IEnumerator<Wait> PositionNextTrack(float waitTime)
@@ -183,7 +218,7 @@ public class Track : Component
         var touching = other.SceneObject;
         if (touching.Tag != "Player") return;
 
-        touching.GetComponent<Player>()?.IncreaseSpeed();
+        touching.GetComponent<IRunner>()?.IncreaseSpeed();
 
         SceneObject.Position = new Vector3(0, 0, SceneObject.Position.Z + 3 * tamanoTrack);
         StartRoutine(nameof(PositionNextTrack), PositionNextTrack(0.5f));

@@ -1,6 +1,6 @@
-using LaneRunner.Game.Core;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.State;
 
 namespace LaneRunner.Game.UI;
 

@@ -12,7 +12,8 @@ public sealed class GameOverResults : Component
 {
     public const string BESTDISTANCEKEY = "BestDistance";
 
-    public UiText? distanceText, coinsText, bestText, newBestText;
+    public UiText? distanceText, coinsText, bestText, newBestText, dailyText;
+    public UiButton? watchButton;
     public UiImage? newBest;
     public UiText[] missionText = [];
     public UiSlider[] missionBar = [];
@@ -22,7 +23,44 @@ public sealed class GameOverResults : Component
 
     /// <summary>Whether the run now shown beat a best distance stored before it.</summary>
     public bool IsNewBest { get; private set; }
+    private UIManager? hud;
+
+    protected override void OnFrame()
+    {
+        // Once the way back to the menu has begun (the player gave up), the card offers nothing more.
+        if (watchButton == null) return;
+        hud ??= FindComponent<UIManager>();
+        bool open = hud == null || !hud.LeavingForMenu;
+        if (watchButton.Interactable != open) watchButton.Interactable = open;
+    }
+
     private int bestBefore = -1;
+    private bool firstRun;
+
+    private static string Localized(string key, string english)
+    {
+        var loc = Localization.Instance;
+        if (!loc.Alive()) return english;
+        string s = loc.GetString(key);
+        return s == key ? english : s;
+    }
+
+    /// <summary>Watch this run again: it is banked as its way back to the menu would, kept, and played from its start.</summary>
+    public void WatchReplay()
+    {
+        var replays = Progress.Replays.Of(Host);
+        if (replays == null) return;
+        replays.WatchWhenRunEnds();
+        // The run goes back to the menu as it would, and its replay starts from there; at the offer
+        // of another chance, watching is giving up.
+        // Pressed as the offer's own button, so the run's replay gives up there too.
+        var hud = FindComponent<UIManager>();
+        if (hud != null && hud.PanelAdsVideo.Alive() && hud.PanelAdsVideo!.ActiveInHierarchy)
+        {
+            var giveUp = hud.PanelAdsVideo!.FindDescendant("GiveUpButton")?.GetComponent<UiButton>();
+            if (giveUp == null || !giveUp.Click()) hud.ClickGameOver();
+        }
+    }
 
     protected override void OnEnabled()
     {
@@ -38,10 +76,15 @@ public sealed class GameOverResults : Component
         var settings = Host.Settings;
         int best = settings.GetInt(BESTDISTANCEKEY, 0);
         // A death after another chance still compares with the best from before this run.
-        if (bestBefore < 0) bestBefore = Math.Max(0, best);
-        // A first run has nothing to beat.
-        IsNewBest = bestBefore > 0 && distance > bestBefore;
-        if (distance > best)
+        if (bestBefore < 0) { bestBefore = Math.Max(0, best); firstRun = !settings.HasKey(BESTDISTANCEKEY); }
+        // A first run is a best too: the first of the records.
+        IsNewBest = distance > bestBefore || firstRun;
+        var course = Track.Course.Of(Host);
+        if (dailyText != null)
+            dailyText.Text = course.Daily is DateOnly day ? Localized("resultDaily", "Daily run") + " " + day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) : "";
+        // A replay's own card offers no replay of itself.
+        watchButton?.SceneObject.SetActive(!Progress.Replays.IsPlaying(Host));
+        if (distance > best && !Progress.Replays.IsPlaying(Host))
         {
             settings.SetInt(BESTDISTANCEKEY, distance);
             settings.FlushIfChanged();
@@ -57,7 +100,9 @@ public sealed class GameOverResults : Component
     {
         var m = gm.GetMission(i);
         if (m == null) return;
-        int done = m.progress + m.currentProgress;
+        // The card reads the run's last distance; a mission's own update may not have seen it yet this frame.
+        m.CatchUp();
+        long done = m.Done;
         if (missionText[i] != null) missionText[i].Text = m.GetMissionDescription() + "   " + Math.Min(done, m.max) + " / " + m.max;
         if (i < missionBar.Length && missionBar[i] != null)
             missionBar[i].Value = m.max > 0 ? Math.Min(1f, done / (float)m.max) : 1f;

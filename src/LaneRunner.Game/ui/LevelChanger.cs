@@ -1,8 +1,8 @@
-using LaneRunner.Game.Core;
 using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Timing;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.State;
 
 namespace LaneRunner.Game.UI;
 

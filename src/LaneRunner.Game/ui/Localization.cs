@@ -1,7 +1,7 @@
-using LaneRunner.Game.Core;
 using LaneRunner.Platform.UI;
 using System.Globalization;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Game.State;
 
 namespace LaneRunner.Game.UI;
 
@@ -54,10 +54,16 @@ public class Localization : Component
         SetLanguage(GetSystemLaguage());
     }
 
-    /// <summary>Sets a label, if there is one, to the text of <paramref name="key"/>.</summary>
+    /// <summary>
+    /// Sets a label, if there is one, to the text of <paramref name="key"/>, and keeps it in whichever
+    /// language the player picks later: a label put once in the language of the moment would stay in it.
+    /// </summary>
     public void Apply(UiText? label, string key)
     {
-        if (label != null) label.Text = GetString(key);
+        if (label == null) return;
+        label.Text = GetString(key);
+        if (label.GetComponent<LocalizedLabel>() is { } kept) kept.key = key;
+        else LocalizedLabel.Of(label, key);
     }
 
     public string GetString(string key)

@@ -6,7 +6,9 @@ using LaneRunner.Game.Progress;
 using LaneRunner.Game.Rewards;
 using LaneRunner.Game.Services;
 using LaneRunner.Platform.Audio;
+using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.Timing;
 using LaneRunner.Platform.UI;
 
 namespace LaneRunner.Game.UI;
@@ -27,6 +29,8 @@ public class Menu : Component
     public UiText? botonRecompensa1;
     public UiText? botonRecompensa2;
     public UiText? botonStart;
+    /// <summary>The keys' hint under the start button, which names what Enter does now.</summary>
+    public UiText? keysHint;
     public UiText? nocoinsTitle;
     public UiText? getCoinsTitle;
     public UiText? nocoinsMesaje;
@@ -48,6 +52,12 @@ public class Menu : Component
     /// <summary>The start button's caption for an owned character, and the word in front of a price.</summary>
     public string startCaption = "Run!", buyCaption = "Buy";
     private readonly string[] rawDescriptions = ["", ""];
+    private Action? onLocalize;
+    private Localization? listening;
+    private int coinsShort;
+    private bool offerLive;
+    /// <summary>The offer's video button, live only while a video is ready.</summary>
+    public UiButton? coinVideoButton;
 
     /// <summary>Whether the coins panel shows the coins received rather than the video offer.</summary>
     public bool ShowsCoinReward => coinsReward.Alive() && coinsReward.ActiveSelf && buttonGetMoney.Alive() && buttonGetMoney.ActiveSelf;
@@ -59,8 +69,16 @@ public class Menu : Component
     {
         GoogleMobileAdsScript.Instance?.PerdirBannerBotton();
         SetMission();
+        ShowOwnership(characterIndex);
+        ShowDaily();
         var gm = GameManager.gm;
-        if (gm.Alive()) UpdateCoins(gm.coins);
+        if (gm.Alive())
+        {
+            // Back from a run: its coins count up into the balance where the player sees it.
+            if (gm.lastRunCoins > 0) StartRoutine(nameof(CountBalance), CountBalance(gm.coins - gm.lastRunCoins, gm.coins));
+            else UpdateCoins(gm.coins);
+            gm.lastRunCoins = 0;
+        }
         var loc = Localization.Instance;
         if (loc == null)
         {
@@ -70,23 +88,52 @@ public class Menu : Component
         }
         loc.Apply(botonRecompensa1, "reward");
         loc.Apply(botonRecompensa2, "reward");
-        loc.Apply(botonStart, "startrun");
         loc.Apply(nocoinsTitle, "nocoins");
         loc.Apply(getCoinsTitle, "coins");
-        loc.Apply(nocoinsMesaje, "nocoinsmessaje");
-        loc.Apply(nocoinsVervideo, "getcoins");
-        if (botonStart != null) startCaption = botonStart.Text;
+        ShowLanguage();
+        // The settings may change the language while the menu is up: the texts made here follow.
+        listening = loc;
+        loc.onLocalize += onLocalize ??= ShowLanguage;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (listening != null && onLocalize != null) listening.onLocalize -= onLocalize;
+    }
+
+    /// <summary>The texts the menu puts together itself (the run button's, the missions'), in the language of now.</summary>
+    private void ShowLanguage()
+    {
+        var loc = Localization.Instance;
+        if (!loc.Alive()) return;
+        string run = loc.GetString("startrun");
+        if (run != "startrun") startCaption = run;
         string buy = loc.GetString("buy");
         if (buy != "buy") buyCaption = buy;
         ShowStartCaption();
+        if (panelNoMoney.Alive() && panelNoMoney.ActiveSelf) ShowShortfall(offerLive);
+        var gm = GameManager.gm;
+        if (!gm.Alive()) return;
+        for (int i = 0; i < 2; i++)
+            if (gm.GetMission(i) is { } m) ShowMissionTexts(i, m);
     }
 
     /// <summary>"Run!" for an owned character, "Buy" and the price for one still to buy.</summary>
     private void ShowStartCaption()
     {
-        if (botonStart == null) return;
         int price = PriceOf(characterIndex);
+        if (keysHint != null)
+            keysHint.Text = price == 0 ? Text("keysMenu", "\u2190 \u2192: choose a character   \u00b7   Enter: run")
+                : Text("keysMenuBuy", "\u2190 \u2192: choose a character   \u00b7   Enter: buy");
+        if (botonStart == null) return;
         botonStart.Text = price == 0 ? startCaption : buyCaption + " " + price.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Leaves the menu for the start screen.</summary>
+    public void BackToStart()
+    {
+        Play(Sound.Click);
+        LevelChanger.instance?.FadeToNextScene(0);
     }
 
     protected override void OnEnabled()
@@ -102,8 +149,56 @@ public class Menu : Component
         GoogleMobileAdsScript.Instance?.OcultarBanner();
     }
 
+    /// <summary>A character still to buy stands on the stand as a dark silhouette of this colour.</summary>
+    public LaneRunner.Platform.Rendering.Color lockedColor = new(0.2f, 0.2f, 0.32f);
+    private readonly Dictionary<ShapeRenderer, Material> ownLooks = new();
+    private readonly Dictionary<Material, Material> silhouettes = new();
+    private readonly List<ShapeRenderer> shapeBuffer = new(64);
+
+    /// <summary>The character shown in its own colours once bought, as a silhouette until then.</summary>
+    private void ShowOwnership(int index)
+    {
+        if (index < 0 || index >= characters.Length || !characters[index].Alive()) return;
+        bool locked = PriceOf(index) > 0;
+        shapeBuffer.Clear();
+        characters[index].GetComponentsInChildren(shapeBuffer);
+        foreach (var shape in shapeBuffer)
+        {
+            if (locked)
+            {
+                if (ownLooks.ContainsKey(shape)) continue;
+                ownLooks[shape] = shape.Material;
+                if (!silhouettes.TryGetValue(shape.Material, out var dark))
+                {
+                    var m = shape.Material;
+                    dark = new Material(lockedColor.WithAlpha(m.Color.A)) { Bend = m.Bend, Fog = m.Fog };
+                    silhouettes[m] = dark;
+                }
+                shape.Material = dark;
+            }
+            else if (ownLooks.Remove(shape, out var own)) shape.Material = own;
+        }
+    }
+
+    /// <summary>Seconds the balance takes to count a run's coins in.</summary>
+    public float balanceCountSeconds = 1f;
+
+    private IEnumerator<Wait> CountBalance(int from, int to)
+    {
+        float t = 0;
+        while (t < balanceCountSeconds)
+        {
+            coinsText?.SetInteger(from + (int)((long)(to - from) * t / balanceCountSeconds));
+            yield return Wait.NextFrame;
+            t += Time.DeltaTime;
+        }
+        coinsText?.SetInteger(to);
+    }
+
     public void UpdateCoins(int coins)
     {
+        // A balance that changes again (a gift, a purchase) is shown as it is, not counted over.
+        StopRoutine(nameof(CountBalance));
         if (coinsText != null) coinsText.Text = coins.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -115,6 +210,7 @@ public class Menu : Component
         else if (characterIndex < 0) characterIndex = count - 1;
         for (int i = 0; i < count; i++)
             if (characters[i].Alive()) characters[i].SetActive(i == characterIndex);
+        ShowOwnership(characterIndex);
         if (costText != null)
         {
             int price = PriceOf(characterIndex);
@@ -124,24 +220,78 @@ public class Menu : Component
         Play(Sound.Slide);
     }
 
-    public void StartRun()
+    /// <summary>Today's daily run (by the UTC date): the course is every player's today, with the chosen character.</summary>
+    public void StartDailyRun()
     {
         var gm = GameManager.gm;
         if (!gm.Alive() || characterIndex < 0 || characterIndex >= gm.characterCost.Length) return;
-        int price = gm.characterCost[characterIndex];
-        if (price > gm.coins)
+        // Not paid for: the same answer as the start button's, and no daily run is left waiting.
+        if (gm.characterCost[characterIndex] > gm.coins) { StartRun(); return; }
+        Track.Course.Of(Host).Next = new Track.RunRequest(DailyToday(), null);
+        StartRun();
+    }
+
+    private DateOnly DailyToday() => DateOnly.FromDateTime(Host.LocalNow.ToUniversalTime());
+
+    /// <summary>The daily button's line: the streak and today's best.</summary>
+    public UiText? dailyStreak;
+
+    private void ShowDaily()
+    {
+        if (dailyStreak == null) return;
+        var r = Progress.Records.Of(Host);
+        var today = DailyToday();
+        int streak = r.Streak(today), best = r.BestOf(today);
+        dailyStreak.Text = best > 0 ? $"{best} m · {streak}★" : streak > 0 ? $"{streak}★" : "";
+    }
+
+    public void StartRun()
+    {
+        var gm = GameManager.gm;
+        if (!gm.Alive() || gm.Wallet.PriceOf(characterIndex) < 0) return;
+        if (!gm.Wallet.Buy(characterIndex))
         {
             Play(Sound.CoinDrop);
             ShowCoinsFace(reward: false);
-            buttonGetMoney?.SetActive(CoinVideoReady());
+            coinsShort = gm.Wallet.PriceOf(characterIndex) - gm.coins;
+            // The offer's row is always there: live when a video is ready, else saying none is yet.
+            buttonGetMoney?.SetActive(true);
             panelNoMoney?.SetActive(true);
+            ShowShortfall(CoinVideoReady());
             return;
         }
-        gm.coins -= price;
-        gm.characterCost[characterIndex] = 0;
         gm.Save();
         gm.StartRun(characterIndex);
         Play(Sound.Click);
+    }
+
+    // Polls the coin video while the dialog offers it, so the row turns live the moment one loads.
+    protected override void OnFrame()
+    {
+        if (!panelNoMoney.Alive() || !panelNoMoney.ActiveSelf || ShowsCoinReward) return;
+        bool ready = CoinVideoReady();
+        if (ready != offerLive) ShowShortfall(ready);
+    }
+
+    /// <summary>How many coins the player still needs, and whether the video that gives some can be watched now.</summary>
+    private void ShowShortfall(bool videoReady)
+    {
+        offerLive = videoReady;
+        string need = Text("nocoinsNeed", "You need {0} more coins for this character.");
+        string then = videoReady ? Text("nocoinsVideo", "Watch a short video and get some for free!")
+            : Text("nocoinsNoVideo", "No video is ready yet. Try again in a moment.");
+        if (nocoinsMesaje != null)
+            nocoinsMesaje.Text = string.Format(CultureInfo.InvariantCulture, need, coinsShort) + "\n" + then;
+        if (coinVideoButton != null) coinVideoButton.Interactable = videoReady;
+        if (nocoinsVervideo != null) nocoinsVervideo.Text = videoReady ? Text("getcoins", "Watch a video") : Text("nocoinsWait", "No video yet");
+    }
+
+    private static string Text(string key, string fallback)
+    {
+        var loc = Localization.Instance;
+        if (!loc.Alive()) return fallback;
+        string t = loc.GetString(key);
+        return t == key ? fallback : t;
     }
 
     private bool CoinVideoReady()
@@ -220,30 +370,35 @@ public class Menu : Component
     {
         var gm = GameManager.gm;
         if (!gm.Alive()) return;
-        var loc = Localization.Instance;
         for (int i = 0; i < 2; i++)
         {
             MissionBase? m = gm.GetMission(i);
             if (m == null) continue;
-            int done = m.progress + m.currentProgress;
-            if (i < missionDescription.Length)
-            {
-                rawDescriptions[i] = m.GetMissionDescription();
-                missionDescription[i].Text = Wrap(rawDescriptions[i], missionDescription[i]);
-            }
+            long done = m.Done;
+            ShowMissionTexts(i, m);
             if (i < missionBar.Length && missionBar[i] != null) missionBar[i].Value = m.max > 0 ? Math.Min(1f, done / (float)m.max) : 1f;
             int kind = (int)m.missionType;
             if (i < missionIcon.Length && missionIcon[i] != null && kind >= 0 && kind < missionKindIcons.Length)
                 missionIcon[i].Sprite = missionKindIcons[kind];
-            if (i < missionReward.Length)
-                missionReward[i].Text = loc != null
-                    ? loc.GetString("reward") + "  " + m.reward.ToString(CultureInfo.InvariantCulture)
-                    : "Recompensa: " + m.reward.ToString(CultureInfo.InvariantCulture);
             if (i < missionProgress.Length)
                 missionProgress[i].Text = done.ToString(CultureInfo.InvariantCulture) + " / " + m.max.ToString(CultureInfo.InvariantCulture);
             if (i < rewardButton.Length && rewardButton[i].Alive()) rewardButton[i].SetActive(done >= m.max);
         }
         gm.Save();
+    }
+
+    private void ShowMissionTexts(int i, MissionBase m)
+    {
+        if (i < missionDescription.Length)
+        {
+            rawDescriptions[i] = m.GetMissionDescription();
+            missionDescription[i].Text = Wrap(rawDescriptions[i], missionDescription[i]);
+        }
+        var loc = Localization.Instance;
+        if (i < missionReward.Length)
+            missionReward[i].Text = loc != null
+                ? loc.GetString("reward") + "  " + m.reward.ToString(CultureInfo.InvariantCulture)
+                : "Recompensa: " + m.reward.ToString(CultureInfo.InvariantCulture);
     }
 
     public void GetReward(int missionIndex)
@@ -256,7 +411,7 @@ public class Menu : Component
         UpdateCoins(gm.coins);
         if (missionIndex < rewardButton.Length && rewardButton[missionIndex].Alive()) rewardButton[missionIndex].SetActive(false);
         gm.GenerateMission(missionIndex);
-        Play(Sound.PowerUp);
+        Play(Sound.Reward);
     }
 
     /// <summary>Breaks the descriptions again for their boxes' widths (after the window changes shape).</summary>
@@ -287,7 +442,7 @@ public class Menu : Component
         return gm.Alive() && index >= 0 && index < gm.characterCost.Length ? gm.characterCost[index] : 0;
     }
 
-    private enum Sound { Click, Slide, CoinDrop, PowerUp }
+    private enum Sound { Click, Slide, CoinDrop, PowerUp, Reward }
 
     private static void Play(Sound s)
     {
@@ -298,6 +453,7 @@ public class Menu : Component
             Sound.Click => am.uiClick,
             Sound.Slide => am.uiSlide,
             Sound.CoinDrop => am.coinDroppet,
+            Sound.Reward => am.reward ?? am.powerUp,
             _ => am.powerUp,
         };
         am.PlaySoundFX(clip);

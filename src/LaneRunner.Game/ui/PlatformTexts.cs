@@ -44,6 +44,7 @@ public sealed class PlatformTexts : Component
         ads.RewardEarned = loc.GetString("adRewardEarned");
         ads.Thanks = loc.GetString("adThanks");
         ads.Skip = loc.GetString("adSkip");
+        ads.SkipLosesReward = loc.GetString("adSkipLoses");
         ads.Close = loc.GetString("adClose");
         ads.Banner = loc.GetString("adBanner");
     }

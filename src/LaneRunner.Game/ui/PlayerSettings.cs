@@ -16,6 +16,8 @@ public sealed class PlayerSettings : Component
     public const string FullscreenKey = "fullscreen", VSyncKey = "vsync", ShakeKey = "screenShakeAndFlashes";
     public const string WidthKey = "windowWidth", HeightKey = "windowHeight", BindingsKey = "keyBindings";
     public const string ShadowsKey = "shadows", SmoothEdgesKey = "smoothEdges";
+    /// <summary>The ghost of the best run during a run: on unless turned off (it shows once a best run exists).</summary>
+    public const string GhostKey = "ghost";
 
     /// <summary>Volumes go in tenths: one press of a volume arrow.</summary>
     public const int VolumeSteps = 10;
@@ -86,10 +88,7 @@ public sealed class PlayerSettings : Component
         Store.SetInt(EffectsKey, level);
         var am = AudioManager.am;
         if (!am.Alive()) return;
-        if (am.soundSource != null) am.SetSoundFxVolume(level / (float)VolumeSteps - am.soundSource.Volume);
-        // Coins keep their place below the other effects.
-        if (am.soundSourceCoin != null && defaultEffects > 0)
-            am.soundSourceCoin.Volume = Math.Clamp(defaultCoin * level / (defaultEffects * VolumeSteps), 0, 1);
+        am.SetSoundFxVolume(level / (float)VolumeSteps - am.effectsVolume);
     }
 
     private void ApplyVolumes()
@@ -135,7 +134,11 @@ public sealed class PlayerSettings : Component
 
     /// <summary>Window sizes offered, smallest first; the smallest is the window's minimum.</summary>
     public static readonly (int Width, int Height)[] SizePresets =
-        [(800, 600), (1024, 768), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440)];
+        [(800, 600), (1024, 768), (1280, 720), (1280, 800), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440)];
+
+    /// <summary>A preset is offered only where the window fits the monitor's free room (the smallest always is).</summary>
+    public bool Fits((int Width, int Height) size) =>
+        size == SizePresets[0] || Host.Backend is not IFrameCap { WorkArea: { } room } || (size.Width <= room.Width && size.Height <= room.Height);
 
     public (int Width, int Height) WindowSize => Host.Backend is IWindowControl w
         ? w.WindowSize
@@ -150,12 +153,12 @@ public sealed class PlayerSettings : Component
         if (direction > 0)
         {
             foreach (var p in SizePresets)
-                if ((long)p.Width * p.Height > area || ((long)p.Width * p.Height == area && p != (w, h))) { pick = p; break; }
+                if (Fits(p) && ((long)p.Width * p.Height > area || ((long)p.Width * p.Height == area && p != (w, h)))) { pick = p; break; }
         }
         else
         {
             for (int i = SizePresets.Length - 1; i >= 0; i--)
-                if ((long)SizePresets[i].Width * SizePresets[i].Height < area) { pick = SizePresets[i]; break; }
+                if (Fits(SizePresets[i]) && (long)SizePresets[i].Width * SizePresets[i].Height < area) { pick = SizePresets[i]; break; }
         }
         if (pick is not { } size) return;
         if (Host.Backend is IWindowControl control)
@@ -171,6 +174,10 @@ public sealed class PlayerSettings : Component
     public bool Shadows => GraphicsOn(ShadowsKey);
 
     public void ToggleShadows() => ToggleGraphics(ShadowsKey);
+
+    public bool Ghost => Store.GetInt(GhostKey, 1) != 0;
+
+    public void ToggleGhost() => Store.SetInt(GhostKey, Ghost ? 0 : 1);
 
     public bool SmoothEdges => GraphicsOn(SmoothEdgesKey);
 

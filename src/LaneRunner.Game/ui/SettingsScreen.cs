@@ -14,13 +14,15 @@ public sealed class SettingsScreen : Component
 {
     public SceneObject? panel;
     public PlayerSettings? settings;
-    public UiText? musicValue, effectsValue, fullscreenValue, vsyncValue, sizeValue, languageValue, shakeValue, shadowsValue, smoothEdgesValue;
+    public UiText? musicValue, effectsValue, fullscreenValue, vsyncValue, sizeValue, languageValue, shakeValue, shadowsValue, smoothEdgesValue, ghostValue;
     public UiSlider? musicBar, effectsBar;
     /// <summary>The captions of the binding buttons, in <see cref="BindableAction"/> order.</summary>
     public UiText?[] bindingValues = [];
     public UiButton?[] bindingButtons = [];
     public UiButton? resetKeysButton;
     public UiText? hint;
+    /// <summary>The rows in the order up and down walk them.</summary>
+    public UiRows? rows;
 
     /// <summary>The screen's fixed labels and the key that names each.</summary>
     public List<(UiText Label, string Key)> labels = new();
@@ -54,6 +56,8 @@ public sealed class SettingsScreen : Component
     protected override void OnAfterFrame()
     {
         if (!IsOpen) return;
+        // The page of assists over this one answers its own keys.
+        if (Host.FindComponent<ComfortScreen>() is { HoldsTheKeys: true }) return;
         // Esc leaves the screen, unless it is cancelling a key capture (the backend takes that one).
         bool capturing = settings?.Bindings?.Capturing != null;
         if (capturing != wasCapturing)
@@ -98,6 +102,7 @@ public sealed class SettingsScreen : Component
     public void NextLanguage() => Change(() => settings?.StepLanguage(1));
     public void ToggleScreenShake() => Change(() => settings?.ToggleScreenShake());
     public void ToggleShadows() => Change(() => settings?.ToggleShadows());
+    public void ToggleGhost() => Change(() => settings?.ToggleGhost());
     public void ToggleSmoothEdges() => Change(() => settings?.ToggleSmoothEdges());
     public void ResetKeys() => Change(() => settings?.ResetBindings());
 
@@ -143,6 +148,7 @@ public sealed class SettingsScreen : Component
         Set(vsyncValue, OnOff(settings.VSync));
         Set(shakeValue, OnOff(settings.ScreenShake));
         Set(shadowsValue, OnOff(settings.Shadows));
+        Set(ghostValue, OnOff(settings.Ghost));
         Set(smoothEdgesValue, OnOff(settings.SmoothEdges));
         var (w, h) = settings.WindowSize;
         Set(sizeValue, w.ToString(CultureInfo.InvariantCulture) + " \u00d7 " + h.ToString(CultureInfo.InvariantCulture));
@@ -163,7 +169,7 @@ public sealed class SettingsScreen : Component
             if (i < bindingButtons.Length && bindingButtons[i] != null) bindingButtons[i]!.Interactable = bindings != null;
         }
         if (resetKeysButton != null) resetKeysButton.Interactable = bindings != null;
-        Set(hint, bindings?.Capturing != null ? Text("settingsPressKey", "Press a key \u2026  (Esc: cancel)") : "");
+        Set(hint, bindings?.Capturing != null ? Text("settingsPressKey", "Press a key \u2026  (Esc or pad: cancel)") : "");
     }
 
     /// <summary>The keys the game reads when the backend offers no map to edit.</summary>

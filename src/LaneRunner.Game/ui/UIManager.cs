@@ -5,6 +5,7 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Rewards;
+using LaneRunner.Game.State;
 
 namespace LaneRunner.Game.UI;
 
@@ -30,7 +31,7 @@ public class UIManager : Component
     public UiText? wathVideo;
     public UiText? menu;
     private bool pulsaMenu;
-    private Player? followed;
+    private RunState? followed;
     // Made once, so following a runner again subscribes the same handlers.
     private Action<int>? showLives, showCoins, showScore;
 
@@ -46,7 +47,7 @@ public class UIManager : Component
 
     /// <summary>Vertical distance between two power-up icons in their panel, in reference pixels.</summary>
     public float powerUpIconSpacing = 74;
-    private PowerUps.TypePowerUps[] iconKinds = [];
+    private int[] iconOrders = [];
     private UiElement?[] iconElements = [];
 
     private static readonly Color HeartOn = new(1, 1, 1, 1);
@@ -83,26 +84,28 @@ public class UIManager : Component
         if (!panelPowerUps.Alive()) return;
         var icons = panelPowerUps.Children;
         // Each icon's kind and element looked up once, not once per kind.
-        if (iconKinds.Length < icons.Count)
+        if (iconOrders.Length < icons.Count)
         {
-            iconKinds = new PowerUps.TypePowerUps[icons.Count * 2];
+            iconOrders = new int[icons.Count * 2];
             iconElements = new UiElement?[icons.Count * 2];
         }
+        int lastOrder = -1;
         for (int i = 0; i < icons.Count; i++)
         {
-            iconKinds[i] = PowerUps.TypePowerUps.NONE;
+            iconOrders[i] = -1;
             iconElements[i] = null;
             if (icons[i].IsDestroyed || !icons[i].ActiveSelf) continue;
             var iconUi = icons[i].GetComponent<PowerUpUI>();
-            iconKinds[i] = iconUi != null && iconUi.powerUpProperties != null ? iconUi.powerUpProperties.typeOfPowerUps : PowerUps.TypePowerUps.NONE;
+            iconOrders[i] = iconUi?.powerUpProperties?.kind?.HudOrder ?? -1;
+            if (iconOrders[i] > lastOrder) lastOrder = iconOrders[i];
             iconElements[i] = UiSystem.ElementOf(icons[i]);
         }
         int slot = 0;
-        for (int k = 0; k < PowerUpUI.Order.Length; k++)
+        for (int k = 0; k <= lastOrder; k++)
         {
             for (int i = 0; i < icons.Count; i++)
             {
-                if (iconKinds[i] != PowerUpUI.Order[k]) continue;
+                if (iconOrders[i] != k) continue;
                 var el = iconElements[i];
                 if (el == null) continue;
                 el.Offset = new Vector2(0, slot * powerUpIconSpacing);
@@ -121,14 +124,14 @@ public class UIManager : Component
         if (!hasFocus) Pause();
     }
 
-    /// <summary>Shows this runner's lives, coins and distance from now on, as they change.</summary>
+    /// <summary>Shows this runner's lives, coins and distance from now on, as its run state tells of changes.</summary>
     public void Follow(Player runner)
     {
         Unfollow();
-        followed = runner;
-        runner.LivesChanged += showLives ??= UpdateLives;
-        runner.CoinsChanged += showCoins ??= UpdateCoins;
-        runner.ScoreChanged += showScore ??= UpdateScore;
+        var run = followed = runner.Run;
+        run.LivesChanged += showLives ??= UpdateLives;
+        run.CoinsChanged += showCoins ??= UpdateCoins;
+        run.DistanceChanged += showScore ??= UpdateScore;
     }
 
     private void Unfollow()
@@ -136,7 +139,7 @@ public class UIManager : Component
         if (followed == null) return;
         followed.LivesChanged -= showLives;
         followed.CoinsChanged -= showCoins;
-        followed.ScoreChanged -= showScore;
+        followed.DistanceChanged -= showScore;
         followed = null;
     }
 
@@ -257,7 +260,8 @@ public class UIManager : Component
         // Given up: the offer must not show again when the interstitial closes before the menu loads.
         MostrarPanelAds(false);
         var ads = GoogleMobileAdsScript.Instance;
-        if (ads.Alive()) ads.MostrarInterstitialCadaVariasVeces();
+        // A replay shows no advert and moves no advert counter.
+        if (ads.Alive() && !Progress.Replays.IsPlaying(Host)) ads.MostrarInterstitialCadaVariasVeces();
         RequestMenu(1f);
     }
 
@@ -287,7 +291,7 @@ public class UIManager : Component
         RequestMenu(0.1f);
     }
 
-    private bool LeavingForMenu => pulsaMenu || (LevelChanger.instance.Alive() && LevelChanger.instance.IsLoading);
+    internal bool LeavingForMenu => pulsaMenu || (LevelChanger.instance.Alive() && LevelChanger.instance.IsLoading);
 
     // Give-up and quit share one request, so a second press never schedules a second return.
     private void RequestMenu(float delay)
@@ -318,7 +322,7 @@ public class UIManager : Component
         {
             var running = _buttonPowerUps[i];
             if (running.typeOfPowerUps != powerClass.typeOfPowerUps) continue;
-            running._sinceTime = 0;
+            running.ResetTime();
             powerClass.SceneObject.SetActive(false);
             return;
         }

@@ -30,6 +30,9 @@ public sealed class AnimationController : Component
     /// <summary>The object whose pose the clips set; by default the controller's own.</summary>
     public SceneObject? PoseTarget { get; set; }
 
+    /// <summary>Steps on real time rather than game time: a screen's own fades go on while the game is paused.</summary>
+    public bool UnscaledTime { get; set; }
+
     public AnimationGraph? Graph
     {
         get => graph;

@@ -24,7 +24,7 @@ public sealed class AnimationSystem
         for (int i = 0; i < controllers.Count; i++)
         {
             var a = controllers[i];
-            if (a.IsActiveAndEnabled) a.Step(dt);
+            if (a.IsActiveAndEnabled) a.Step(a.UnscaledTime ? host.Clock.UnscaledDeltaTime : dt);
         }
         for (int i = 0; i < players.Count; i++)
         {

@@ -16,17 +16,52 @@ public sealed class AudioChannel : Component
     private AudioMixer.Voice?[] limited = [];
     private int[] limitedSerial = [];
 
+    private float pan;
+
     public SoundClip? Clip { get; set; }
     public bool Loop { get; set; }
+
+    /// <summary>The level this channel answers to besides its own volume: effects unless it plays music.</summary>
+    public AudioBus Bus { get; set; } = AudioBus.Effects;
+
+    /// <summary>Where the channel sounds between left (-1) and right (1); the current clip follows at once, play-once voices from their start.</summary>
+    public float Pan
+    {
+        get => pan;
+        set
+        {
+            pan = Math.Clamp(float.IsNaN(value) ? 0 : value, -1f, 1f);
+            if (main != null) main.Pan = pan;
+        }
+    }
     public float Volume
     {
         get => volume;
         set
         {
             volume = Math.Clamp(float.IsNaN(value) ? 0 : value, 0f, 1f);
-            if (main != null) main.Volume = volume;
+            if (main != null) main.Volume = Heard;
         }
     }
+
+    /// <summary>
+    /// Placed in the world: beyond <see cref="FullWithin"/> of the listener the channel fades, and
+    /// beyond <see cref="SilentBeyond"/> it is silent; it pans by its side of the listener. Off
+    /// (0) for sounds that are not in the world.
+    /// </summary>
+    public float SilentBeyond { get; set; }
+
+    /// <summary>Distance within which a placed channel plays at its own volume.</summary>
+    public float FullWithin { get; set; } = 4f;
+
+    /// <summary>Sideways distance from the listener at which a placed channel pans as far as <see cref="MaxPan"/>.</summary>
+    public float PanWidth { get; set; } = 2f;
+
+    /// <summary>How far to a side a placed channel may pan (1: wholly).</summary>
+    public float MaxPan { get; set; } = 0.4f;
+
+    /// <summary>The gain its distance gives a placed channel now (1 when not placed or with no listener).</summary>
+    public float DistanceGain { get; private set; } = 1f;
 
     /// <summary>The current clip is sounding (or waiting for a delayed start).</summary>
     public bool IsPlaying => delay >= 0 || (main != null && main.Active);
@@ -43,7 +78,13 @@ public sealed class AudioChannel : Component
     /// The current clip from its start, crossfading over <paramref name="fadeSeconds"/> from what the
     /// channel was playing (0: the old clip is cut with the short fade).
     /// </summary>
-    public void Play(float fadeSeconds)
+    public void Play(float fadeSeconds) => Play(fadeSeconds, 0f);
+
+    /// <summary>
+    /// Like <see cref="Play(float)"/>, starting <paramref name="startSeconds"/> into the clip (a loop
+    /// wraps round), so that several copies of one loop never step on the same sample.
+    /// </summary>
+    public void Play(float fadeSeconds, float startSeconds)
     {
         int fade = Math.Max(0, (int)(fadeSeconds * AudioMixer.SampleRate));
         bool crossing = fade > 0 && main != null && main.Active;
@@ -52,7 +93,28 @@ public sealed class AudioChannel : Component
         if (Clip == null) return;
         // A loop may begin anywhere in its wave, so it always eases in; a one-shot starts on its own attack.
         int fadeIn = crossing ? fade : Loop ? AudioMixer.RampSamples : 0;
-        main = Mixer.Start(Clip, volume, Loop, fadeInSamples: fadeIn);
+        UpdatePlace();
+        main = Mixer.Start(Clip, Heard, Loop, fadeInSamples: fadeIn, bus: Bus, pan: pan, startSeconds: startSeconds);
+    }
+
+    private float Heard => volume * DistanceGain;
+
+    /// <summary>Distance gain and pan from where the channel is against the listener.</summary>
+    private void UpdatePlace()
+    {
+        if (SilentBeyond <= 0 || Host.Audio.Listener is not { } ear)
+        {
+            DistanceGain = 1f;
+            return;
+        }
+        var at = SceneObject.Position;
+        float d = System.Numerics.Vector3.Distance(at, ear);
+        float full = Math.Min(FullWithin, SilentBeyond);
+        // Falls as the square of the way from full to silent: soft far off, quick near the end.
+        float x = d <= full ? 1f : d >= SilentBeyond ? 0f : (SilentBeyond - d) / (SilentBeyond - full);
+        DistanceGain = x * x;
+        float side = PanWidth > 0 ? Math.Clamp((at.X - ear.X) / PanWidth, -1f, 1f) : 0f;
+        pan = side * MaxPan;
     }
 
     /// <summary>Starts the current clip after a delay of audio time (which stands still while audio is paused).</summary>
@@ -85,10 +147,11 @@ public sealed class AudioChannel : Component
     public void PlayOnce(SoundClip? clip, float volumeScale, float pitch, int maxVoices)
     {
         if (clip == null) return;
-        float v = volume * volumeScale;
+        UpdatePlace();
+        float v = Heard * volumeScale;
         if (maxVoices <= 0)
         {
-            Mixer.Start(clip, v, false, oneShot: true, pitch: pitch);
+            Mixer.Start(clip, v, false, oneShot: true, pitch: pitch, bus: Bus, pan: pan);
             return;
         }
         if (limited.Length < maxVoices)
@@ -107,15 +170,11 @@ public sealed class AudioChannel : Component
         }
         var old = limited[slot];
         AudioMixer.Voice voice;
-        if (old != null && old.Serial == limitedSerial[slot] && old.Active && !old.Releasing && !old.Heard)
-        {
-            AudioMixer.Restart(old, clip, v, pitch);
-            voice = old;
-        }
+        if (old != null && Mixer.RestartUnheard(old, limitedSerial[slot], clip, v, pitch, Bus, pan)) voice = old;
         else
         {
-            if (old != null && old.Serial == limitedSerial[slot] && old.Active && !old.Releasing) Mixer.FadeOut(old);
-            voice = Mixer.Start(clip, v, false, oneShot: true, pitch: pitch);
+            if (old != null) Mixer.FadeOut(old, limitedSerial[slot], AudioMixer.RampSamples);
+            voice = Mixer.Start(clip, v, false, oneShot: true, pitch: pitch, bus: Bus, pan: pan);
         }
         limited[slot] = voice;
         limitedSerial[slot] = voice.Serial;
@@ -127,13 +186,21 @@ public sealed class AudioChannel : Component
         {
             main.Loop = Loop;
             if (!main.Active) { Mixer.Release(main); main = null; }
+            else if (SilentBeyond > 0)
+            {
+                // A placed sound follows its source and the listener every frame; the mixer glides between.
+                UpdatePlace();
+                main.Volume = Heard;
+                main.Pan = pan;
+            }
         }
         if (delay < 0) return;
         delay -= dt;
         if (delay < 0)
         {
             delay = -1;
-            if (Clip != null) main = Mixer.Start(Clip, volume, Loop, fadeInSamples: Loop ? AudioMixer.RampSamples : 0);
+            UpdatePlace();
+            if (Clip != null) main = Mixer.Start(Clip, Heard, Loop, fadeInSamples: Loop ? AudioMixer.RampSamples : 0, bus: Bus, pan: pan);
         }
     }
 

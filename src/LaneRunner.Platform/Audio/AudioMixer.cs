@@ -1,9 +1,18 @@
 namespace LaneRunner.Platform.Audio;
 
+/// <summary>Which level a voice answers to: every sound that is not music goes through the effects bus.</summary>
+public enum AudioBus
+{
+    Effects,
+    Music,
+}
+
 /// <summary>
-/// Mixes the playing voices into one mono stream at <see cref="SampleRate"/>. The desktop output
-/// pulls mixed samples as its device wants them; the silent output only lets time pass.
-/// Voices come from a fixed pool so that playing sounds allocates nothing.
+/// Mixes the playing voices into one stream at <see cref="SampleRate"/>, mono or interleaved
+/// stereo. The desktop output pulls mixed samples from its device's thread as the device wants
+/// them; the silent output only lets time pass. Voices come from a fixed pool so that playing
+/// sounds allocates nothing. The game's thread and the device's thread meet at <see cref="Gate"/>:
+/// every start, stop and mix holds it, briefly.
 /// </summary>
 /// <remarks>
 /// Nothing starts or stops with a step: a voice that is stopped or cut fades out over
@@ -43,12 +52,25 @@ public sealed class AudioMixer
         internal int Serial;
         /// <summary>Whether any of it has been mixed or skipped since its start.</summary>
         internal bool Heard;
+        internal AudioBus Bus;
+        /// <summary>-1 left, 0 centre, 1 right; only a stereo mix hears it.</summary>
+        internal float Pan;
     }
 
     private readonly Voice[] voices = new Voice[MaxVoices];
     internal ReadOnlySpan<Voice> Voices => voices;
-    private readonly Limiter limiter = new();
+    private Limiter limiter = new(1);
     private float pauseFade = 1;
+    private readonly float[] busVolume = [1f, 1f];
+
+    /// <summary>Held by every change to the voices and by every mix, so the device's thread and the game's never meet half-way.</summary>
+    public Lock Gate { get; } = new();
+
+    /// <summary>The level of a whole bus, 0 to 1; a change glides over one mixed block like a voice's own.</summary>
+    public float BusVolume(AudioBus bus) => busVolume[(int)bus];
+
+    public void SetBusVolume(AudioBus bus, float volume) =>
+        Volatile.Write(ref busVolume[(int)bus], Math.Clamp(float.IsNaN(volume) ? 0 : volume, 0f, 1f));
 
     public AudioMixer()
     {
@@ -83,7 +105,24 @@ public sealed class AudioMixer
         }
     }
 
-    internal Voice Start(SoundClip clip, float volume, bool loop, bool oneShot = false, double pitch = 1, int fadeInSamples = 0)
+    internal Voice Start(SoundClip clip, float volume, bool loop, bool oneShot = false, double pitch = 1, int fadeInSamples = 0,
+        AudioBus bus = AudioBus.Effects, float pan = 0, float startSeconds = 0)
+    {
+        // The clip is made before the gate is taken: a clip still being synthesised waits for its worker here.
+        int count = clip.Count;
+        lock (Gate)
+        {
+            var v = StartLocked(clip, volume, loop, oneShot, pitch, fadeInSamples, bus, pan);
+            if (startSeconds > 0 && count > 0)
+            {
+                double at = startSeconds * clip.SampleRate;
+                v.Position = loop ? at % count : Math.Min(at, count - 1);
+            }
+            return v;
+        }
+    }
+
+    private Voice StartLocked(SoundClip clip, float volume, bool loop, bool oneShot, double pitch, int fadeInSamples, AudioBus bus, float pan)
     {
         Voice? free = null;
         foreach (var v in voices)
@@ -98,7 +137,7 @@ public sealed class AudioMixer
                     if (v.OneShot && (free == null || v.Position > free.Position)) free = v;
             free ??= voices[0];
         }
-        Restart(free, clip, volume, pitch, fadeInSamples);
+        RestartLocked(free, clip, volume, pitch, fadeInSamples, bus, pan);
         free.Loop = loop;
         free.OneShot = oneShot;
         free.InUse = !oneShot || free.Active;
@@ -106,12 +145,35 @@ public sealed class AudioMixer
     }
 
     /// <summary>Starts <paramref name="v"/> again from the beginning, possibly with another clip, keeping who holds it.</summary>
-    internal static void Restart(Voice v, SoundClip clip, float volume, double pitch, int fadeInSamples = 0)
+    internal void Restart(Voice v, SoundClip clip, float volume, double pitch, int fadeInSamples = 0, AudioBus bus = AudioBus.Effects, float pan = 0)
+    {
+        _ = clip.Count;
+        lock (Gate) RestartLocked(v, clip, volume, pitch, fadeInSamples, bus, pan);
+    }
+
+    /// <summary>
+    /// Starts a play-once voice again with another clip if it is still the start <paramref name="serial"/>
+    /// and not heard yet; false if the device's thread finished or moved it on meanwhile.
+    /// </summary>
+    internal bool RestartUnheard(Voice v, int serial, SoundClip clip, float volume, double pitch, AudioBus bus, float pan)
+    {
+        _ = clip.Count;
+        lock (Gate)
+        {
+            if (v.Serial != serial || !v.Active || v.Releasing || v.Heard) return false;
+            RestartLocked(v, clip, volume, pitch, 0, bus, pan);
+            return true;
+        }
+    }
+
+    private void RestartLocked(Voice v, SoundClip clip, float volume, double pitch, int fadeInSamples, AudioBus bus, float pan)
     {
         v.Clip = clip;
         v.Position = 0;
         v.Volume = volume;
-        v.Applied = volume;
+        v.Bus = bus;
+        v.Pan = Math.Clamp(pan, -1f, 1f);
+        v.Applied = volume * busVolume[(int)bus];
         v.Pitch = pitch > 0 ? pitch : 1;
         v.Active = clip.Count > 0;
         v.Releasing = false;
@@ -124,6 +186,11 @@ public sealed class AudioMixer
     /// <summary>Drops the voice at once; for voices that have not been heard yet or are already silent.</summary>
     internal void Release(Voice v)
     {
+        lock (Gate) ReleaseLocked(v);
+    }
+
+    private static void ReleaseLocked(Voice v)
+    {
         v.Active = false;
         v.InUse = false;
         v.Releasing = false;
@@ -132,9 +199,21 @@ public sealed class AudioMixer
     /// <summary>Lets the voice fade out over <paramref name="samples"/> and then frees it; the caller lets go of it.</summary>
     internal void FadeOut(Voice v, int samples = RampSamples)
     {
+        lock (Gate) FadeOutLocked(v, samples);
+    }
+
+    /// <summary>Fades out a play-once voice if it still is the start <paramref name="serial"/>.</summary>
+    internal void FadeOut(Voice v, int serial, int samples)
+    {
+        lock (Gate)
+            if (v.Serial == serial && v.Active && !v.Releasing) FadeOutLocked(v, samples);
+    }
+
+    private static void FadeOutLocked(Voice v, int samples)
+    {
         if (!v.Active || !v.Heard)
         {
-            Release(v);
+            ReleaseLocked(v);
             return;
         }
         v.Releasing = true;
@@ -147,6 +226,11 @@ public sealed class AudioMixer
     /// <summary>Lets <paramref name="seconds"/> of audio pass without producing samples.</summary>
     public void Skip(float seconds)
     {
+        lock (Gate) SkipLocked(seconds);
+    }
+
+    private void SkipLocked(float seconds)
+    {
         if (Paused)
         {
             pauseFade = 0;
@@ -158,7 +242,7 @@ public sealed class AudioMixer
         {
             if (!v.Active) continue;
             v.Heard = true;
-            v.Applied = v.Volume;
+            v.Applied = v.Volume * busVolume[(int)v.Bus];
             if (v.FadeStep != 0)
             {
                 v.Fade = Math.Clamp(v.Fade + (float)(v.FadeStep * outSamples), 0, 1);
@@ -195,9 +279,23 @@ public sealed class AudioMixer
     /// <summary>Fills <paramref name="output"/> with mixed mono samples (silence while paused).</summary>
     public void Mix(Span<float> output)
     {
+        lock (Gate) MixLocked(output, 1);
+    }
+
+    /// <summary>Fills <paramref name="output"/> with interleaved left and right samples, each voice at its pan.</summary>
+    public void MixStereo(Span<float> output)
+    {
+        if ((output.Length & 1) != 0) throw new ArgumentException("a stereo block has an even number of samples", nameof(output));
+        lock (Gate) MixLocked(output, 2);
+    }
+
+    private void MixLocked(Span<float> output, int channels)
+    {
+        if (limiter.Channels != channels) limiter = new Limiter(channels);
         output.Clear();
         // The pause fades the mix out and back in; once faded, the voices stand still.
-        int run = output.Length;
+        int frames = output.Length / channels;
+        int run = frames;
         float pauseStep = 0;
         if (Paused)
         {
@@ -207,33 +305,37 @@ public sealed class AudioMixer
         }
         else if (pauseFade < 1) pauseStep = 1f / RampSamples;
 
-        var span = output[..run];
+        var span = output[..(run * channels)];
         foreach (var v in voices)
-            if (v.Active) MixVoice(v, span);
+            if (v.Active) MixVoice(v, span, channels, busVolume[(int)v.Bus]);
 
         if (pauseStep != 0)
         {
-            for (int i = 0; i < span.Length; i++)
+            for (int i = 0; i < span.Length; i += channels)
             {
                 pauseFade = Math.Clamp(pauseFade + pauseStep, 0, 1);
                 span[i] *= pauseFade;
+                if (channels == 2) span[i + 1] *= pauseFade;
             }
         }
         limiter.Process(output, MasterVolume, this);
     }
 
-    private static void MixVoice(Voice v, Span<float> output)
+    private static void MixVoice(Voice v, Span<float> output, int channels, float bus)
     {
         var s = v.Clip;
         int len = s.Count;
         double step = v.Clip.SampleRate / (double)SampleRate * v.Pitch;
         double pos = v.Position;
-        float gain = v.Applied, target = v.Volume;
-        float glide = (target - gain) / output.Length;
+        int frames = output.Length / channels;
+        float gain = v.Applied, target = v.Volume * bus;
+        float glide = (target - gain) / frames;
         float fade = v.Fade, fadeStep = v.FadeStep;
         bool loop = v.Loop;
+        // A balance law: the centre is the mono level on both sides, a side is turned down towards the other.
+        float left = channels == 2 ? Math.Min(1f, 1f - v.Pan) : 1f, right = Math.Min(1f, 1f + v.Pan);
         v.Heard = true;
-        for (int i = 0; i < output.Length; i++)
+        for (int i = 0; i < frames; i++)
         {
             int idx = (int)pos;
             if (idx >= len)
@@ -258,7 +360,13 @@ public sealed class AudioMixer
                 }
             }
             gain += glide;
-            output[i] += x * gain * fade;
+            float y = x * gain * fade;
+            if (channels == 1) output[i] += y;
+            else
+            {
+                output[2 * i] += y * left;
+                output[2 * i + 1] += y * right;
+            }
             pos += step;
         }
         v.Position = pos;
@@ -279,13 +387,28 @@ public sealed class AudioMixer
     /// <summary>Loudest sample given out since the mixer started.</summary>
     public float PeakOut { get; private set; }
 
+    /// <summary>The same as <see cref="MixStereo(Span{float})"/> as 16-bit samples, through a scratch buffer.</summary>
+    public void MixStereo(Span<short> output)
+    {
+        var f = Scratch(output.Length);
+        MixStereo(f);
+        for (int i = 0; i < output.Length; i++) output[i] = (short)(f[i] * 32767f);
+    }
+
     /// <summary>The same as <see cref="Mix(Span{float})"/> as 16-bit samples, through a scratch buffer.</summary>
     public void Mix(Span<short> output)
     {
-        if (scratch.Length < output.Length) scratch = new float[output.Length];
-        var f = scratch.AsSpan(0, output.Length);
+        var f = Scratch(output.Length);
         Mix(f);
         for (int i = 0; i < output.Length; i++) output[i] = (short)(f[i] * 32767f);
+    }
+
+    private Span<float> Scratch(int length)
+    {
+        // Grows once to the device's block; a caller on another thread than the last one is the device's own, one at a time.
+        var buffer = Volatile.Read(ref scratch);
+        if (buffer.Length < length) Volatile.Write(ref scratch, buffer = new float[length]);
+        return buffer.AsSpan(0, length);
     }
 
     private float[] scratch = new float[4096];
@@ -295,11 +418,13 @@ public sealed class AudioMixer
     /// peak arrives, so it never clips and never bends a wave's top, and it recovers slowly so that
     /// the pumping stays unheard. A mix under <see cref="Ceiling"/> passes unchanged (delayed).
     /// </summary>
-    private sealed class Limiter
+    private sealed class Limiter(int channels)
     {
         public const int Lookahead = 64;
         public const float Ceiling = 0.93f;
-        private readonly float[] delay = new float[Lookahead];
+        public int Channels { get; } = channels;
+        // Both sides of a stereo mix share one gain, so a peak on one side never moves the picture.
+        private readonly float[] delay = new float[Lookahead * channels];
         private int at;
         private float gain = 1;
         // The gain falls to the wanted level well inside the look-ahead, and rises back over about 150 ms.
@@ -310,29 +435,36 @@ public sealed class AudioMixer
         {
             float peakIn = meters.PeakBeforeLimiter, peakOut = meters.PeakOut;
             long over = meters.OverCount;
-            for (int i = 0; i < samples.Length; i++)
+            int ch = Channels;
+            for (int i = 0; i + ch <= samples.Length; i += ch)
             {
-                float x = samples[i] * master;
-                float ax = Math.Abs(x);
-                if (ax > peakIn) peakIn = ax;
-                if (ax > 1f) over++;
-                delay[at] = x;
-                at = at + 1 == Lookahead ? 0 : at + 1;
+                for (int c = 0; c < ch; c++)
+                {
+                    float x = samples[i + c] * master;
+                    float ax = Math.Abs(x);
+                    if (ax > peakIn) peakIn = ax;
+                    if (ax > 1f) over++;
+                    delay[at + c] = x;
+                }
+                at = at + ch == delay.Length ? 0 : at + ch;
                 // The loudest of what is about to come out decides the gain.
                 float loudest = 0;
-                for (int k = 0; k < Lookahead; k++)
+                for (int k = 0; k < delay.Length; k++)
                 {
                     float a = Math.Abs(delay[k]);
                     if (a > loudest) loudest = a;
                 }
                 float wanted = loudest > Ceiling ? Ceiling / loudest : 1f;
                 gain += (wanted - gain) * (wanted < gain ? Attack : Recover);
-                float y = delay[at] * gain;
-                // What the attack has not quite caught is at most a hair over the ceiling.
-                if (y > 1f) y = 1f; else if (y < -1f) y = -1f;
-                float ay = Math.Abs(y);
-                if (ay > peakOut) peakOut = ay;
-                samples[i] = y;
+                for (int c = 0; c < ch; c++)
+                {
+                    float y = delay[at + c] * gain;
+                    // What the attack has not quite caught is at most a hair over the ceiling.
+                    if (y > 1f) y = 1f; else if (y < -1f) y = -1f;
+                    float ay = Math.Abs(y);
+                    if (ay > peakOut) peakOut = ay;
+                    samples[i + c] = y;
+                }
             }
             meters.PeakBeforeLimiter = peakIn;
             meters.OverCount = over;

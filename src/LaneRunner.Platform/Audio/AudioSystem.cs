@@ -34,6 +34,9 @@ public sealed class AudioSystem
 
     internal GameHost Host { get; }
     public AudioMixer Mixer { get; } = new();
+
+    /// <summary>Where the player hears from, for the channels placed in the world; none: they play at their own volume.</summary>
+    public System.Numerics.Vector3? Listener { get; set; }
     public bool IsAudible => output.IsAudible;
 
     /// <summary>The global audio pause: every channel stands still while it is on.</summary>

@@ -61,7 +61,34 @@ public sealed class SoundClip
         });
     }
 
+    /// <summary>A clip from 16-bit samples already made (kept from an earlier launch); at half <paramref name="sampleRate"/> for <see cref="SampleStorage.Pcm16HalfRate"/>.</summary>
+    public SoundClip(string name, short[] stored, int sampleRate, SampleStorage storage)
+    {
+        ArgumentNullException.ThrowIfNull(stored);
+        if (storage == SampleStorage.Float) throw new ArgumentOutOfRangeException(nameof(storage));
+        if (sampleRate <= 0 || (storage == SampleStorage.Pcm16HalfRate && sampleRate % 2 != 0))
+            throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        Name = name;
+        SampleRate = sampleRate;
+        this.storage = storage;
+        pcm = stored;
+        count = storage == SampleStorage.Pcm16HalfRate ? 2 * stored.Length : stored.Length;
+    }
+
     public const int DefaultSampleRate = 44100;
+
+    /// <summary>The 16-bit samples as kept (at half the rate for a half-rate clip); empty for a clip kept as floats. Waits for the clip to be made.</summary>
+    public ReadOnlySpan<short> StoredSamples
+    {
+        get
+        {
+            if (count < 0) Finish();
+            return pcm;
+        }
+    }
+
+    /// <summary>How the clip was asked to keep its samples.</summary>
+    public SampleStorage RequestedStorage => storage;
 
     public string Name { get; }
 

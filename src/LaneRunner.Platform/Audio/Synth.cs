@@ -7,7 +7,7 @@ namespace LaneRunner.Platform.Audio;
 public enum Wave
 {
     Sine,
-    /// <summary>A clipped sine: square-like, with softened edges so it is less harsh than a true square.</summary>
+    /// <summary>A square, band-limited: its edges are rounded just enough that nothing folds back above the rate's half.</summary>
     Square,
     Triangle,
     Saw,
@@ -155,17 +155,96 @@ public static class Synth
         return a * (1 - a2 * (1.0 / 6) * (1 - a2 * (1.0 / 20) * (1 - a2 * (1.0 / 42) * (1 - a2 * (1.0 / 72) * (1 - a2 * (1.0 / 110))))));
     }
 
-    /// <summary>One sample of <paramref name="wave"/> at <paramref name="phase"/> (in cycles, 0..1).</summary>
+    /// <summary>
+    /// One sample of <paramref name="wave"/> at <paramref name="phase"/> (in cycles, 0..1), advancing by
+    /// <paramref name="step"/> cycles a sample: the square's and the saw's jumps are smoothed over that
+    /// step (polynomial band-limited steps), so high notes do not alias into whistles.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static double Oscillator(Wave wave, double phase, ref NoiseSource noise) => wave switch
+    public static double Oscillator(Wave wave, double phase, double step, ref NoiseSource noise)
     {
-        Wave.Sine => Sine(phase),
-        Wave.Square => Math.Clamp(Sine(phase) * 4, -1, 1),
-        Wave.Triangle => phase < 0.25 ? 4 * phase : phase < 0.75 ? 2 - 4 * phase : 4 * phase - 4,
-        Wave.Saw => phase < 0.5 ? 2 * phase : 2 * phase - 2,
-        Wave.Noise => noise.Next(),
-        _ => 0,
-    };
+        double dt = Math.Clamp(step, 1e-9, 0.5);
+        switch (wave)
+        {
+            case Wave.Sine: return Sine(phase);
+            case Wave.Square:
+            {
+                double half = phase + 0.5;
+                if (half >= 1) half -= 1;
+                return (phase < 0.5 ? 1 : -1) + Blep(phase, dt) - Blep(half, dt);
+            }
+            case Wave.Triangle: return phase < 0.25 ? 4 * phase : phase < 0.75 ? 2 - 4 * phase : 4 * phase - 4;
+            case Wave.Saw:
+            {
+                // Rises through 0 at the cycle's start and jumps down at its middle.
+                double t = phase + 0.5;
+                if (t >= 1) t -= 1;
+                return 2 * t - 1 - Blep(t, dt);
+            }
+            case Wave.Noise: return noise.Next();
+            default: return 0;
+        }
+    }
+
+    /// <summary>The correction that rounds a unit jump at phase 0 over one step either side of it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double Blep(double t, double dt)
+    {
+        if (t < dt)
+        {
+            t /= dt;
+            return t + t - t * t - 1;
+        }
+        if (t > 1 - dt)
+        {
+            t = (t - 1) / dt;
+            return t * t + t + t + 1;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// A small room on a loop: a few damped echoes (four combs into two all-passes) mixed in at
+    /// <paramref name="wet"/>. The loop is run through twice and the second pass kept, so the room's
+    /// tail from the loop's end rings into its start and the loop stays seamless.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void RoomOnLoop(float[] loop, int sampleRate, double wet, double feedback = 0.72, double damping = 0.35)
+    {
+        double[] combMs = [29.7, 37.1, 41.1, 43.7];
+        double[] passMs = [5.0, 1.7];
+        var combs = new float[combMs.Length][];
+        var combAt = new int[combMs.Length];
+        var combLow = new double[combMs.Length];
+        for (int c = 0; c < combs.Length; c++) combs[c] = new float[Math.Max(1, Samples(combMs[c] / 1000, sampleRate))];
+        var passes = new float[passMs.Length][];
+        var passAt = new int[passMs.Length];
+        for (int p = 0; p < passes.Length; p++) passes[p] = new float[Math.Max(1, Samples(passMs[p] / 1000, sampleRate))];
+        var dry = (float[])loop.Clone();
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < dry.Length; i++)
+            {
+                double x = dry[i] * 0.25, sum = 0;
+                for (int c = 0; c < combs.Length; c++)
+                {
+                    var line = combs[c];
+                    double y = line[combAt[c]];
+                    combLow[c] += (1 - damping) * (y - combLow[c]);
+                    line[combAt[c]] = (float)(x + feedback * combLow[c]);
+                    combAt[c] = combAt[c] + 1 == line.Length ? 0 : combAt[c] + 1;
+                    sum += y;
+                }
+                for (int p = 0; p < passes.Length; p++)
+                {
+                    var line = passes[p];
+                    double delayed = line[passAt[p]];
+                    line[passAt[p]] = (float)(sum + 0.5 * delayed);
+                    sum = delayed - 0.5 * sum;
+                    passAt[p] = passAt[p] + 1 == line.Length ? 0 : passAt[p] + 1;
+                }
+                if (pass == 1) loop[i] = (float)(dry[i] + wet * sum);
+            }
+    }
 
     public static double MidiToHz(double midi) => 440 * Math.Pow(2, (midi - 69) / 12);
 
@@ -233,7 +312,7 @@ public static class Synth
         int end = Math.Min(count, dst.Length - start);
         for (int i = 0; i < end; i++)
         {
-            double x = Oscillator(wave, phase, ref noise);
+            double x = Oscillator(wave, phase, f * perSample, ref noise);
             double step = f;
             if (vibrato != 0)
             {

@@ -29,6 +29,20 @@ public interface IInputBindings
     /// <summary>Raised after a binding changed (a capture ended with a key, or a reset).</summary>
     event Action? Changed;
 
+    // A map that knows no pad (a backend's own) keeps the defaults below: nothing to show or edit.
+
+    /// <summary>The pad button that makes the move, besides the d-pad (None when the d-pad alone does).</summary>
+    PadButton PadButtonOf(BindableAction action) => PadButton.None;
+
+    /// <summary>The next pad button pressed becomes the move's button (one on another move swaps with it); a key cancels.</summary>
+    void CaptureNextPadButton(BindableAction action) { }
+
+    /// <summary>The move waiting for its pad button, or null.</summary>
+    BindableAction? CapturingPad => null;
+
+    /// <summary>Back to the game's own pad buttons; the keys stay as they are.</summary>
+    void ResetPadToDefaults() { }
+
     /// <summary>The map as one line of text for the settings store, and back (false leaves the map unchanged).</summary>
     string Save();
     bool TryLoad(string text);

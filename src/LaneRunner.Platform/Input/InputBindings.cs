@@ -116,11 +116,15 @@ public sealed class InputBindings
         return true;
     }
 
-    /// <summary>A defined name of the enumeration, any case; numbers are not names.</summary>
+    /// <summary>
+    /// One defined name of the enumeration, any case. Numbers and lists of names ("Left,Right",
+    /// which the runtime's parser would add up into another key) are not names.
+    /// </summary>
     public static bool TryName<T>(string name, out T value) where T : struct, Enum
     {
         value = default;
-        return name.Length > 0 && Enum.TryParse(name, true, out value) && !char.IsDigit(name[0]) && name[0] != '-' && Enum.IsDefined(value);
+        return name.Length > 0 && Enum.TryParse(name, true, out value)
+            && string.Equals(Enum.GetName(value), name, StringComparison.OrdinalIgnoreCase);
     }
 
     private void Rebuild()

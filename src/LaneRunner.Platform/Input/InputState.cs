@@ -83,12 +83,19 @@ public sealed class InputState
     /// <summary>The pad button went down in this frame (on any pad).</summary>
     public bool PadDown(PadButton b) => padDown[(int)b];
 
+    /// <summary>The last button pressed was a pad's, not a key: hints show the pad's buttons.</summary>
+    public bool PadLastUsed { get; set; }
+
+    /// <summary>The name the pad in use gives itself (empty without one); hints draw its buttons the way it labels them.</summary>
+    public string PadName { get; set; } = "";
+
     /// <summary>The action was pressed in this frame and nothing has taken it yet.</summary>
     public bool ActionDown(InputAction a) => (actions & (1 << (int)a)) != 0;
 
     /// <summary>A key went down: it and the actions bound to it are pressed.</summary>
     public void PressKey(Key k)
     {
+        PadLastUsed = false;
         if (Rebinder.TryCapture(k)) return;
         down[(int)k] = true;
         actions |= Bindings.ActionsOf(k);
@@ -97,11 +104,25 @@ public sealed class InputState
     /// <summary>A pad button went down: it and the actions bound to it are pressed.</summary>
     public void PressPad(PadButton b)
     {
+        PadLastUsed = true;
+        if (Rebinder.TryCapture(b)) return;
         padDown[(int)b] = true;
         actions |= Bindings.ActionsOf(b);
     }
 
     public void PressAction(InputAction a) => actions |= 1 << (int)a;
+
+    /// <summary>The actions pressed and not taken yet, one bit an action in <see cref="InputAction"/>'s order.</summary>
+    public int ActionBits
+    {
+        get => actions;
+        set => actions = value & ((1 << ActionCount) - 1);
+    }
+
+    public static readonly int ActionCount = Enum.GetValues<InputAction>().Length;
+
+    /// <summary>Takes every touch away (a replay puts the recorded one in their place).</summary>
+    public void ClearTouches() => TouchCount = 0;
 
     /// <summary>Takes the action away for the rest of the frame, so one press does one thing.</summary>
     public void Consume(InputAction a) => actions &= ~(1 << (int)a);

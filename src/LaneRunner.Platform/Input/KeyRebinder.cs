@@ -40,19 +40,97 @@ public sealed class KeyRebinder : IInputBindings
         _ => k.ToString(),
     };
 
-    public void CaptureNextKey(BindableAction action) => Capturing = action;
+    public void CaptureNextKey(BindableAction action)
+    {
+        CapturingPad = null;
+        Capturing = action;
+    }
 
-    public void CancelCapture() => Capturing = null;
+    public void CancelCapture()
+    {
+        Capturing = null;
+        CapturingPad = null;
+    }
+
+    public BindableAction? CapturingPad { get; private set; }
+
+    public void CaptureNextPadButton(BindableAction action)
+    {
+        Capturing = null;
+        CapturingPad = action;
+    }
+
+    private static bool OnDpad(PadButton b) => b is PadButton.DpadUp or PadButton.DpadDown or PadButton.DpadLeft or PadButton.DpadRight;
+
+    public PadButton PadButtonOf(BindableAction action) => PadButtonOf(ActionOf(action));
+
+    private PadButton PadButtonOf(InputAction action)
+    {
+        var pads = map.PadsOf(action);
+        for (int i = 0; i < pads.Count; i++) if (!OnDpad(pads[i])) return pads[i];
+        return PadButton.None;
+    }
+
+    public void ResetPadToDefaults()
+    {
+        var defaults = InputBindings.Defaults();
+        for (var a = InputAction.LaneLeft; a <= InputAction.Pause; a++) map.Set(a, map.KeysOf(a).ToArray(), defaults.PadsOf(a).ToArray());
+        Changed?.Invoke();
+    }
 
     /// <summary>Called by the input for each key that goes down; true when the capture took it.</summary>
     internal bool TryCapture(Key key)
     {
+        if (CapturingPad != null)
+        {
+            // A key cancels the question of a pad button, as a pad button cancels that of a key.
+            CapturingPad = null;
+            return true;
+        }
         if (Capturing is not { } target) return false;
         Capturing = null;
         if (key == Key.Escape) return true;
         Bind(ActionOf(target), key);
         Changed?.Invoke();
         return true;
+    }
+
+    /// <summary>
+    /// Called by the input for each pad button that goes down: a pad binds no key, so during a capture
+    /// any of its buttons cancels it (a pad player who opened the question can leave it) and does nothing else.
+    /// </summary>
+    internal bool TryCapture(PadButton button)
+    {
+        if (button == PadButton.None) return false;
+        if (CapturingPad is { } move)
+        {
+            CapturingPad = null;
+            // The d-pad keeps steering and moving the focus; it cannot become a move's own button.
+            if (!OnDpad(button)) BindPad(ActionOf(move), button);
+            Changed?.Invoke();
+            return true;
+        }
+        if (Capturing == null) return false;
+        Capturing = null;
+        return true;
+    }
+
+    private void BindPad(InputAction target, PadButton button)
+    {
+        var previous = PadButtonOf(target);
+        for (var other = InputAction.LaneLeft; other <= InputAction.Pause; other++)
+        {
+            if (other == target) continue;
+            var pads = map.PadsOf(other);
+            if (!pads.Contains(button)) continue;
+            var swapped = new List<PadButton>(pads.Count);
+            foreach (var p in pads) swapped.Add(p == button ? previous : p);
+            map.Set(other, map.KeysOf(other).ToArray(), swapped);
+        }
+        var mine = new List<PadButton>();
+        foreach (var p in map.PadsOf(target)) if (OnDpad(p)) mine.Add(p);
+        mine.Add(button);
+        map.Set(target, map.KeysOf(target).ToArray(), mine);
     }
 
     private void Bind(InputAction target, Key key)

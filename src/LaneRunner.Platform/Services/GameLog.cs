@@ -35,6 +35,9 @@ public sealed class GameLog : IDisposable
         toStdErr = toStandardError;
     }
 
+    /// <summary>Where a log file given up on is reported, for the player to be told.</summary>
+    public StorageProblems? Problems { get; init; }
+
     /// <summary>The current frame, for the trace; set by the host.</summary>
     internal Func<long>? Frame { get; set; }
 
@@ -47,6 +50,9 @@ public sealed class GameLog : IDisposable
 
     /// <summary>A line followed by the error with its stack trace (the stack goes to log.txt only).</summary>
     public void Write(string line, Exception error) => Write(line, error, toTrace: true);
+
+    /// <summary>A line at no fixed frame (from a worker thread, or as the game ends): log.txt only, so the trace of a seeded run stays the same.</summary>
+    public void WriteUntraced(string line) => Write(line, null, toTrace: false);
 
     /// <summary>An error that ends the process, possibly from another thread: log.txt and standard error only.</summary>
     public void WriteCrash(string line, Exception? error) => Write(line, error, toTrace: false);
@@ -140,6 +146,7 @@ public sealed class GameLog : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         file = null;
         Console.Error.WriteLine(Escape(why) + "; going on without a log file");
+        Problems?.Report(FileName, StorageProblem.NotWritten);
     }
 
     /// <summary>The program's version as built (with its source revision when known).</summary>

@@ -19,6 +19,18 @@ public class GameRandom
         if (s0 == 0 && s1 == 0) s1 = 1;
     }
 
+    /// <summary>The generator's whole state, to start a stream again exactly where it was (a replay).</summary>
+    public (ulong S0, ulong S1) State
+    {
+        get => (s0, s1);
+        set
+        {
+            // An all-zero state would only ever draw zeros.
+            if (value.S0 == 0 && value.S1 == 0) throw new ArgumentException("the state of a generator is never all zero", nameof(value));
+            (s0, s1) = value;
+        }
+    }
+
     private static ulong Mix(ref ulong x)
     {
         ulong z = x += 0x9E3779B97F4A7C15UL;

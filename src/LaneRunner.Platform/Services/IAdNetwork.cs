@@ -26,6 +26,8 @@ public sealed class AdTexts
     public string RewardEarned { get; set; } = "Reward earned!";
     public string Thanks { get; set; } = "Thanks for watching";
     public string Skip { get; set; } = "Skip";
+    /// <summary>Under the skip button of a rewarded video that has not paid yet.</summary>
+    public string SkipLosesReward { get; set; } = "Skip now and the reward is lost.";
     public string Close { get; set; } = "Close";
     public string Banner { get; set; } = "Ad · test banner";
 }

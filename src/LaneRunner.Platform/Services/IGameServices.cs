@@ -14,10 +14,11 @@ public interface IGameServices
     /// <summary>The mark on an achievement that is done.</summary>
     string UnlockedText { get; set; }
     /// <summary>
-    /// Names an achievement so that the view lists it before it is reported, with an optional picture;
+    /// Names an achievement so that the view lists it before it is reported, with an optional picture,
+    /// how it is earned and the count it takes (the view shows how far the player is, "42/100");
     /// naming it again renames it (and keeps its picture unless given another).
     /// </summary>
-    void Define(string id, string title, Sprite? icon = null);
+    void Define(string id, string title, Sprite? icon = null, string howEarned = "", int target = 0);
     void Authenticate(Action<bool> done);
     /// <summary>Progress in percent (0 to 100); the best value reported is kept.</summary>
     void ReportProgress(string id, double percent, Action<bool>? done);

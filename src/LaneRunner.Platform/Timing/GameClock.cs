@@ -35,6 +35,15 @@ public sealed class GameClock
     /// <summary>A single frame never counts for more than this, so a stall does not explode the simulation.</summary>
     public float MaxFrameTime { get; set; } = 0.25f;
 
+    /// <summary>
+    /// A gap between frames longer than this is a machine that slept (a suspended laptop) or a stall: it counts
+    /// as no time at all, and the frame says so (<see cref="Stalled"/>) so the game can pause.
+    /// </summary>
+    public float StallTime { get; set; } = 1f;
+
+    /// <summary>The gap before this frame was longer than <see cref="StallTime"/>.</summary>
+    public bool Stalled { get; private set; }
+
     private float timeScale = 1f;
 
     /// <summary>Game seconds since the previous frame, already multiplied by the time scale.</summary>
@@ -51,9 +60,28 @@ public sealed class GameClock
         set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
-    internal void Advance(float raw)
+    /// <summary>
+    /// Takes this frame again with another raw time (a replay that begins in the middle of a frame
+    /// with the recorded one), and moves the frame count on to <paramref name="frameCount"/> when
+    /// that is ahead, so a replay's frames are numbered as the recorded run's were.
+    /// </summary>
+    public void RedoFrame(float raw, long frameCount)
+    {
+        Time -= DeltaTime;
+        UnscaledTime -= UnscaledDeltaTime;
+        FrameCount--;
+        Advance(raw);
+        if (frameCount > FrameCount) FrameCount = frameCount;
+    }
+
+    /// <param name="raw">Seconds since the previous frame.</param>
+    /// <param name="excused">Seconds of that gap the game itself spent on work it knows is long (building a scene):
+    /// they never make a stall.</param>
+    internal void Advance(float raw, float excused = 0)
     {
         if (!(raw >= 0)) raw = 0;
+        Stalled = raw - excused > StallTime;
+        if (Stalled) raw = 0;
         if (raw > MaxFrameTime) raw = MaxFrameTime;
         UnscaledDeltaTime = raw;
         DeltaTime = raw * timeScale;

@@ -26,6 +26,10 @@ public sealed class Scheduler
     private readonly List<DelayedCall> calls = new(64);
     private readonly List<Routine> routines = new(64);
     private readonly Stack<Routine> spare = new();
+    // While the due calls are walked, a destroy leaves the list alone (the walk skips destroyed
+    // targets) and only asks for a sweep once the walk is over.
+    private bool walkingCalls;
+    private bool sweepCalls;
 
     internal Scheduler(GameClock clock) => this.clock = clock;
 
@@ -94,6 +98,7 @@ public sealed class Scheduler
         double now = clock.Time;
         int n = calls.Count;
         int write = 0;
+        walkingCalls = true;
         for (int i = 0; i < n; i++)
         {
             var c = calls[i];
@@ -108,6 +113,7 @@ public sealed class Scheduler
                     {
                         // Keep everything not yet walked (and anything just added) for later frames.
                         calls.RemoveRange(write, i + 1 - write);
+                        EndCallWalk();
                         throw;
                     }
                     Failed(c.Target, e);
@@ -120,6 +126,7 @@ public sealed class Scheduler
         int added = calls.Count - n;
         for (int i = 0; i < added; i++) calls[write + i] = calls[n + i];
         calls.RemoveRange(write + added, calls.Count - (write + added));
+        EndCallWalk();
 
         n = routines.Count;
         for (int i = 0; i < n; i++)
@@ -139,8 +146,17 @@ public sealed class Scheduler
 
     internal void DropFor(Component c)
     {
-        for (int i = calls.Count - 1; i >= 0; i--) if (calls[i].Target == c) calls.RemoveAt(i);
         StopAll(c);
+        if (walkingCalls) { sweepCalls = true; return; }
+        for (int i = calls.Count - 1; i >= 0; i--) if (calls[i].Target == c) calls.RemoveAt(i);
+    }
+
+    private void EndCallWalk()
+    {
+        walkingCalls = false;
+        if (!sweepCalls) return;
+        sweepCalls = false;
+        calls.RemoveAll(static c => c.Target.IsDestroyed);
     }
 
     private void PurgeStopped()

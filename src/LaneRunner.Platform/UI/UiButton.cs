@@ -21,11 +21,16 @@ public sealed class UiButton : UiElement
     public bool Focusable { get => focusable; set => Change(ref focusable, value); }
     /// <summary>The button a screen focuses first when it opens.</summary>
     public bool PreferredFocus { get; set; }
+    /// <summary>Never focused by itself: only a move of the focus reaches it, so presses meant for the screen do not fall on it.</summary>
+    public bool WaitsForFocus { get; set; }
     /// <summary>
     /// When set, left and right on the focused button call it with -1 or +1 instead of moving the
     /// focus: a chooser such as a carousel or a volume.
     /// </summary>
     public Action<int>? Adjust { get; set; }
+
+    // The list of rows it belongs to, whose order up and down follow.
+    internal UiRows? rows;
 
     public bool Hovered { get; internal set; }
     public bool Pressed { get; internal set; }
@@ -54,7 +59,10 @@ public sealed class UiButton : UiElement
     public bool Click()
     {
         if (!IsActiveAndEnabled || !Interactable) return false;
+        var tap = Host.InputTap;
+        if (tap != null && !tap.AllowClick(this)) return false;
         Host.Trace?.Button(Host.Clock.FrameCount, SceneObject.Name);
+        tap?.Clicked(this);
         for (int i = 0; i < handlers.Count; i++) handlers[i]();
         return true;
     }

@@ -7,6 +7,16 @@ public sealed class UiLayer : Component
 {
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// The layer takes the player's interface size above 100 % too (overlays of a few small things in the corners,
+    /// which keep within any window); the others, screens laid out to fill the reference height, take it only
+    /// below 100 %, where they keep within the window whatever its size.
+    /// </summary>
+    public bool GrowsWithUiScale { get; set; }
+
+    /// <summary>Window pixels per reference pixel of this layer, as of the last layout.</summary>
+    public float Scale { get; internal set; } = 1;
+
     // The focus to return to when a dialog over this layer closes.
     internal UiButton? coveredFocus;
 

@@ -31,7 +31,7 @@ public sealed class UiSystem
     private bool allDirty = true;
     // Elements whose placing changed since the last layout, and the objects laid out again for them.
     private readonly List<UiElement> moved = new(16);
-    private readonly List<(SceneObject Object, Rect Parent)> movedRoots = new(16);
+    private readonly List<(SceneObject Object, Rect Parent, float Scale)> movedRoots = new(16);
     // Counts the changes to what the pointer and the focus can reach; the looks below are kept while it stands.
     private int stateVersion;
     private int focusVersion = -1, pointerVersion = -1;
@@ -48,6 +48,9 @@ public sealed class UiSystem
 
     internal GameHost Host { get; }
     public ImmediateGui Gui { get; }
+
+    /// <summary>The player's own size for the interface, 1 the usual; see <see cref="Layout"/> for how screens keep within the window.</summary>
+    public float UserScale { get; set; } = 1;
 
     /// <summary>Window pixels per reference pixel.</summary>
     public float Scale { get; private set; } = 1;
@@ -93,9 +96,18 @@ public sealed class UiSystem
     internal void Layout()
     {
         float h = Math.Max(1, Host.Input.ScreenHeight), w = Math.Max(1, Host.Input.ScreenWidth);
-        Scale = h / ReferenceHeight;
+        float user = float.IsFinite(UserScale) ? Math.Clamp(UserScale, 0.5f, 2f) : 1f;
+        float usual = h / ReferenceHeight;
+        Scale = usual * MathF.Min(user, 1f);
+        float grown = usual * user;
         LayoutWidth = w / Scale;
-        var screen = new Rect(0, 0, LayoutWidth, ReferenceHeight);
+        var screen = new Rect(0, 0, LayoutWidth, h / Scale);
+        var grownScreen = new Rect(0, 0, w / grown, h / grown);
+        if (user != laidOutUser)
+        {
+            laidOutUser = user;
+            allDirty = true;
+        }
         float dt = Host.Clock.DeltaTime;
         if (fadesMaybeRunning)
         {
@@ -117,9 +129,14 @@ public sealed class UiSystem
             allDirty = false;
             ClearMoved();
             StateChanged();
-            for (int i = 0; i < layers.Count; i++) LayoutChildren(layers[i].SceneObject, screen);
+            for (int i = 0; i < layers.Count; i++)
+            {
+                var layer = layers[i];
+                layer.Scale = layoutScale = layer.GrowsWithUiScale ? grown : Scale;
+                LayoutChildren(layer.SceneObject, layer.GrowsWithUiScale ? grownScreen : screen);
+            }
         }
-        else if (moved.Count > 0) LayoutMoved(screen);
+        else if (moved.Count > 0) LayoutMoved(screen, grownScreen);
         // After this frame's changes, so the ring is drawn where the focus now is.
         UpdateFocus();
     }
@@ -132,7 +149,9 @@ public sealed class UiSystem
 
     // Everything else keeps the rectangles of its last layout, which the same inputs give again;
     // a moved element's subtree is laid out from the rectangle its parent already has.
-    private void LayoutMoved(Rect screen)
+    private float laidOutUser = 1, layoutScale = 1;
+
+    private void LayoutMoved(Rect screen, Rect grownScreen)
     {
         movedRoots.Clear();
         for (int i = 0; i < moved.Count; i++)
@@ -142,12 +161,15 @@ public sealed class UiSystem
             // Up to the layer that lays it out; a moved element above it lays it out anyway.
             var rect = screen;
             bool found = false, covered = false;
+            UiLayer? under = null;
             SceneObject? p = o.parent;
             for (; p != null; p = p.parent)
             {
                 if (LayerOn(p) is { } layer)
                 {
                     found = layer.listed;
+                    under = layer;
+                    if (layer.GrowsWithUiScale) rect = grownScreen;
                     break;
                 }
                 if (HasQueued(p)) { covered = true; break; }
@@ -156,10 +178,14 @@ public sealed class UiSystem
             // The parent's rectangle: that of the nearest element above, or the screen under the layer.
             for (var q = o.parent; q != p; q = q!.parent)
                 if (ElementOf(q!) is { } el) { rect = el.LayoutRect; break; }
-            movedRoots.Add((o, rect));
+            movedRoots.Add((o, rect, under!.Scale));
         }
         ClearMoved();
-        for (int i = 0; i < movedRoots.Count; i++) LayoutObject(movedRoots[i].Object, movedRoots[i].Parent);
+        for (int i = 0; i < movedRoots.Count; i++)
+        {
+            layoutScale = movedRoots[i].Scale;
+            LayoutObject(movedRoots[i].Object, movedRoots[i].Parent);
+        }
         movedRoots.Clear();
     }
 
@@ -200,7 +226,8 @@ public sealed class UiSystem
         if (el != null)
         {
             rect = Place(el, parent);
-            var screenRect = new Rect(rect.X * Scale, rect.Y * Scale, rect.Width * Scale, rect.Height * Scale);
+            float scale = layoutScale;
+            var screenRect = new Rect(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
             // What the pointer finds changes only with the rectangles of buttons and of what covers them.
             if ((rect != el.LayoutRect || screenRect != el.ScreenRect) && StopsPointer(list)) StateChanged();
             el.LayoutRect = rect;
@@ -316,12 +343,11 @@ public sealed class UiSystem
     /// <summary>The top-most clickable button under a point in window pixels, or null (also when a panel covers it).</summary>
     public UiButton? ButtonAt(Vector2 windowPoint)
     {
-        var p = windowPoint / Scale;
         for (int i = layers.Count - 1; i >= 0; i--)
         {
             var layer = layers[i];
             if (!layer.IsActiveAndEnabled || !IsShown(layer.SceneObject)) continue;
-            if (Hit(layer.SceneObject, p, out var hit)) return hit;
+            if (Hit(layer.SceneObject, windowPoint / layer.Scale, out var hit)) return hit;
         }
         return null;
     }
@@ -386,11 +412,26 @@ public sealed class UiSystem
         UpdateFocus();
         if (focusLayer == null) return;
         var focused = Focused;
+        // Only buttons that wait for the focus: a move brings it to the first.
+        if (focused == null && focusable.Count > 0 && (input.ActionDown(InputAction.FocusUp) || input.ActionDown(InputAction.FocusDown)
+            || input.ActionDown(InputAction.FocusLeft) || input.ActionDown(InputAction.FocusRight)))
+        {
+            Focused = focusable[0];
+            input.Consume(InputAction.FocusUp);
+            input.Consume(InputAction.FocusDown);
+            input.Consume(InputAction.FocusLeft);
+            input.Consume(InputAction.FocusRight);
+        }
         if (focused != null)
         {
             int h = (input.ActionDown(InputAction.FocusRight) ? 1 : 0) - (input.ActionDown(InputAction.FocusLeft) ? 1 : 0);
             int v = (input.ActionDown(InputAction.FocusDown) ? 1 : 0) - (input.ActionDown(InputAction.FocusUp) ? 1 : 0);
             if (h != 0 && focused.Adjust != null) focused.Adjust(h);
+            else if (v != 0 && focused.rows is { } rows && !rows.IsDestroyed)
+            {
+                var next = NextRow(rows, focused, v);
+                if (next != null) Focused = next;
+            }
             else if (h != 0 || v != 0)
             {
                 var next = Neighbour(focused, h != 0 ? new Vector2(h, 0) : new Vector2(0, v));
@@ -410,6 +451,16 @@ public sealed class UiSystem
         input.Consume(InputAction.LaneRight);
         input.Consume(InputAction.Jump);
         input.Consume(InputAction.Slide);
+    }
+
+    /// <summary>The next row after (or before) this one that can take the focus now.</summary>
+    private UiButton? NextRow(UiRows rows, UiButton from, int step)
+    {
+        var list = rows.rows;
+        int at = list.IndexOf(from);
+        for (int i = at + step; at >= 0 && i >= 0 && i < list.Count; i += step)
+            if (focusable.Contains(list[i])) return list[i];
+        return null;
     }
 
     /// <summary>The nearest focusable button in a direction, favouring those straight ahead.</summary>
@@ -449,6 +500,7 @@ public sealed class UiSystem
             focusVersion = stateVersion;
         }
         var scope = focusScope;
+        UiButton? restored = null;
         if (scope != focusLayer)
         {
             // A layer left behind a dialog gets its focus back when the dialog goes; one that was closed starts afresh.
@@ -457,14 +509,36 @@ public sealed class UiSystem
             focusLayer = scope;
             Focused = scope?.coveredFocus;
             if (scope != null) scope.coveredFocus = null;
+            restored = Focused;
         }
-        if (Focused != null && !focusable.Contains(Focused)) Focused = null;
+        UiButton? lost = null;
+        if (Focused != null && !focusable.Contains(Focused)) (lost, Focused) = (Focused, null);
         if (Focused == null && focusable.Count > 0)
         {
-            Focused = focusable[0];
-            for (int i = 0; i < focusable.Count; i++)
-                if (focusable[i].PreferredFocus) { Focused = focusable[i]; break; }
+            // The button that opened a dialog, if the dialog left it unable to take the focus back (the
+            // gift's, counting down again), hands it to its nearest neighbour, not to the screen's first choice.
+            Focused = lost != null && lost == restored && !lost.IsDestroyed ? Nearest(lost.LayoutRect.Center) : null;
+            if (Focused == null)
+            {
+                for (int i = 0; i < focusable.Count && Focused == null; i++)
+                    if (!focusable[i].WaitsForFocus) Focused = focusable[i];
+                for (int i = 0; i < focusable.Count; i++)
+                    if (focusable[i].PreferredFocus && !focusable[i].WaitsForFocus) { Focused = focusable[i]; break; }
+            }
         }
+    }
+
+    private UiButton? Nearest(Vector2 at)
+    {
+        UiButton? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < focusable.Count; i++)
+        {
+            if (focusable[i].WaitsForFocus) continue;
+            float d = Vector2.DistanceSquared(focusable[i].LayoutRect.Center, at);
+            if (d < bestDistance) (bestDistance, best) = (d, focusable[i]);
+        }
+        return best;
     }
 
     private void CollectFocusable(SceneObject o)

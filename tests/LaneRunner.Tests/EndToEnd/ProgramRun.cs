@@ -19,6 +19,9 @@ public sealed class ProgramRun
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(ProgramDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // A test's game reaches only a display the test gave it, never the desktop it was started from.
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
         if (env != null)
             foreach (var kv in env)
             {

@@ -25,6 +25,8 @@ internal static class ScenarioFirstLaunch
 
     public static void Play(ScenarioKit kit)
     {
+        // The gentle first run has tests of its own; here the run is a usual one, so that it ends within the frames.
+        kit.AfterFirstRun();
         var first = kit.Play("first.jsonl", frames: 1500, Seed, kit.Script("first.txt", FirstLaunch));
         string why = first.Describe();
 

@@ -49,6 +49,8 @@ public sealed class ScenarioKeysAndPadTests
     public void A_session_without_the_mouse_goes_from_the_start_screen_through_a_run_and_its_advert_back_to_the_menu(string device)
     {
         using var kit = new ScenarioKit(display: null, "nomouse-" + device);
+        // A usual run, so the runner goes down within the session.
+        kit.AfterFirstRun();
         var played = kit.Play("trace.jsonl", Frames, Seed, kit.Script("input.txt", device == "pad" ? Pad : Keyboard));
         string why = played.Describe();
 
@@ -78,5 +80,50 @@ public sealed class ScenarioKeysAndPadTests
         Assert.Equal(260, Frame(played.Run.Trace[^1]));
         Assert.Equal(0, kit.ReadSave().coins);
         Assert.True(System.IO.File.Exists(kit.SettingsPath), "no settings file\n" + why);
+    }
+
+    [Fact]
+    public void A_pad_alone_goes_through_the_settings_a_run_its_advert_and_back_to_the_menu_and_quits()
+    {
+        string[] lines =
+        [
+            "30 pad DpadUp",       // from Play up to the cog
+            "40 pad A",            // the settings open on the music row
+            "60 pad DpadDown",     // the effects row
+            "70 pad DpadLeft",     // one tenth down
+            "80 pad B",            // closes the settings, the focus back on the cog
+            "100 pad DpadDown",
+            "110 pad A",           // play
+            "300 pad A",           // run with the first character
+            "520 pad DpadLeft", "560 pad DpadRight",
+            .. Triplets(),
+        ];
+        using var kit = new ScenarioKit(display: null, "pad-only");
+        var played = kit.Play("trace.jsonl", 9000, Seed, kit.Script("input.txt", lines));
+        string why = played.Describe();
+
+        Assert.True(played.Scenes.SequenceEqual([0, 1, 2, 1]), "scenes " + string.Join(",", played.Scenes) + "\n" + why);
+        string[] expected = ["SettingsButton", "SettingsCloseButton", "PlayButton", "StartRunButton", "GiveUpButton", "AdCloseButton", "QuitYesButton"];
+        var buttons = played.Buttons;
+        int at = 0;
+        foreach (string b in buttons) if (at < expected.Length && b == expected[at]) at++;
+        Assert.True(at == expected.Length, "buttons " + string.Join(",", buttons) + "\n" + why);
+        Assert.Equal("QuitYesButton", buttons[^1]);
+        Assert.Equal(0, played.Run.ExitCode);
+        Assert.Contains("\"effectsVolume\": 8", System.IO.File.ReadAllText(kit.SettingsPath));
+        Assert.Equal(Int(played.RunStates[^1], "coins"), kit.ReadSave().coins);
+
+        // B, left, A over and over: in the run a slide, a lane and a jump; at the game over B gives up (or
+        // closes the video of another chance); in the advert B closes it; in the menu B asks to quit, left
+        // goes to "yes" and A answers it.
+        static IEnumerable<string> Triplets()
+        {
+            for (int f = 1200; f < 8800; f += 60)
+            {
+                yield return $"{f} pad B";
+                yield return $"{f + 15} pad DpadLeft";
+                yield return $"{f + 30} pad A";
+            }
+        }
     }
 }

@@ -30,6 +30,17 @@ public sealed class ScenarioKit : IDisposable
 
     public string File(string name) => Path.Combine(Root, name);
 
+    /// <summary>Marks the data folder as one where a run has already ended, so the next run is a usual one, not the gentle first.</summary>
+    public void AfterFirstRun() => MarkFirstRunDone(DataDir);
+
+    /// <summary>Writes a settings file that says a run has already ended in <paramref name="dataDir"/>.</summary>
+    public static void MarkFirstRunDone(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        System.IO.File.WriteAllText(Path.Combine(dataDir, "settings.json"),
+            "{\"ints\":{\"" + LaneRunner.Game.UI.Comfort.FirstRunDoneKey + "\":1},\"texts\":{}}");
+    }
+
     /// <summary>Writes an input script; each line is "FRAME event ...".</summary>
     public string Script(string name, params string[] lines)
     {
@@ -54,7 +65,9 @@ public sealed class ScenarioKit : IDisposable
         if (_display != null) environment["DISPLAY"] = _display;
 
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        var run = ProgramRun.Start(args, trace, environment, timeoutMs: 90_000);
+        // Only a guard against a hang: a window follows real time, and on a loaded machine a
+        // 35-second scenario can take several times that, which is slow, not wrong.
+        var run = ProgramRun.Start(args, trace, environment, timeoutMs: 240_000);
         var played = new Played(run, trace, watch.Elapsed);
         Assert.True(run.ExitCode == 0, "the program failed\n" + played.Describe());
         var problems = LaneRunner.TraceShape.Problems(trace);

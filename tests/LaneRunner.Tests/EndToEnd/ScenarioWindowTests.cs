@@ -8,57 +8,16 @@ namespace LaneRunner.Tests.EndToEnd;
 /// <summary>
 /// The real program played in a window on a virtual display by input scripts. Frames run in real
 /// time here, so scripts leave slack and the checks read what the trace shows happened rather
-/// than the frame it happened on.
+/// than the frame it happened on. Each class of these has a display of its own, so the long
+/// scenarios play side by side without taking each other's focus (the game pauses when it loses it).
 /// </summary>
-[Collection("Window")]
-public sealed class ScenarioWindowTests
+public sealed class ScenarioWindowTests : IClassFixture<VirtualDisplay>
 {
     private readonly VirtualDisplay _display;
 
     public ScenarioWindowTests(VirtualDisplay display) => _display = display;
 
     private ScenarioKit Kit(string name) => new(_display.Require(), name);
-
-    [Fact]
-    public void A_first_launch_plays_a_run_banks_its_coins_and_the_next_launch_reads_them()
-    {
-        using var kit = Kit("first");
-        ScenarioFirstLaunch.Play(kit);
-    }
-
-    [Fact]
-    public void The_rewarded_video_gives_another_chance_and_the_run_goes_on()
-    {
-        using var kit = Kit("video");
-        // Started in the run: the video is asked for as soon as the offer shows (the runner is down
-        // after about 17 s), and the advert is closed 330 frames later: at 60 frames a second or
-        // fewer that is over 5.5 s, so the reward has always been earned by then. The 3 s countdown
-        // after it must leave the run a few seconds even at a full 60 frames a second.
-        var played = kit.Play("t.jsonl", frames: 2100, seed: 5, kit.Script("s.txt",
-            "300 click-when-shown WatchVideoButton",
-            "+330 click AdCloseButton"), ["--scene", "2"]);
-        string why = played.Describe();
-
-        Assert.True(played.Buttons.Contains("WatchVideoButton") && played.Buttons.Contains("AdCloseButton"), "the video was not watched\n" + why);
-        long watched = played.FrameOf("WatchVideoButton"), closed = played.FrameOf("AdCloseButton");
-        var run = played.RunStates;
-        // Down, with the game over marked, until the reward comes while the advert is still up.
-        Assert.Contains(run, s => Frame(s) < closed && Int(s, "lives") == 0 && Flag(s, "finished"));
-
-        // The advert stops the game's time while it is up.
-        var during = run.Where(s => Frame(s) > watched + 1 && Frame(s) < closed).ToList();
-        Assert.True(during.Count > 0 && during.All(s => Number(s, "timeScale") == 0), "time ran on under the advert\n" + why);
-        Assert.Contains(during, s => Int(s, "lives") == 1);
-
-        var after = run.Where(s => Frame(s) > closed).ToList();
-        Assert.True(after.Count >= 3, "too few states after the advert\n" + why);
-        Assert.True(Number(after[0], "timeScale") == 1, "time did not resume after the advert\n" + why);
-        Assert.True(Number(after[^1], "score") > Number(after[0], "score") + 5, "the run did not go on after the advert\n" + why);
-        Assert.True(after.Any(s => Int(s, "lives") == 1 && Number(s, "speed") > 0), "the runner did not run again on its new life\n" + why);
-        // The extra life continues the run that ended; the flag is only cleared by a new run.
-        Assert.True(after.All(s => Flag(s, "finished")), "finished changed after another chance\n" + why);
-        Assert.True(played.Scenes.SequenceEqual([0, 2]), "scenes " + string.Join(",", played.Scenes) + "\n" + why);
-    }
 
     [Fact]
     public void Pause_stops_the_run_resume_restarts_it_and_losing_the_focus_pauses()
@@ -198,5 +157,66 @@ public sealed class ScenarioWindowTests
             ["--width", "960", "--height", "640", "--screenshot", shot]);
         var picture = Picture.Read(shot);
         Assert.Equal(pressed ? (1280, 720) : (960, 640), (picture.Width, picture.Height));
+    }
+}
+
+/// <summary>A first launch played in a window, and the launch after it.</summary>
+public sealed class ScenarioWindowFirstLaunchTests : IClassFixture<VirtualDisplay>
+{
+    private readonly VirtualDisplay _display;
+
+    public ScenarioWindowFirstLaunchTests(VirtualDisplay display) => _display = display;
+
+    private ScenarioKit Kit(string name) => new(_display.Require(), name);
+
+    [Fact]
+    public void A_first_launch_plays_a_run_banks_its_coins_and_the_next_launch_reads_them()
+    {
+        using var kit = Kit("first");
+        ScenarioFirstLaunch.Play(kit);
+    }
+}
+
+/// <summary>The rewarded video played in a window.</summary>
+public sealed class ScenarioWindowVideoTests : IClassFixture<VirtualDisplay>
+{
+    private readonly VirtualDisplay _display;
+
+    public ScenarioWindowVideoTests(VirtualDisplay display) => _display = display;
+
+    private ScenarioKit Kit(string name) => new(_display.Require(), name);
+
+    [Fact]
+    public void The_rewarded_video_gives_another_chance_and_the_run_goes_on()
+    {
+        using var kit = Kit("video");
+        // Started in the run: the video is asked for as soon as the offer shows (the runner is down
+        // after about 17 s), and the advert is closed 330 frames later: at 60 frames a second or
+        // fewer that is over 5.5 s, so the reward has always been earned by then. The 3 s countdown
+        // after it must leave the run a few seconds even at a full 60 frames a second.
+        var played = kit.Play("t.jsonl", frames: 2100, seed: 5, kit.Script("s.txt",
+            "300 click-when-shown WatchVideoButton",
+            "+330 click AdCloseButton"), ["--scene", "2"]);
+        string why = played.Describe();
+
+        Assert.True(played.Buttons.Contains("WatchVideoButton") && played.Buttons.Contains("AdCloseButton"), "the video was not watched\n" + why);
+        long watched = played.FrameOf("WatchVideoButton"), closed = played.FrameOf("AdCloseButton");
+        var run = played.RunStates;
+        // Down, with the game over marked, until the reward comes while the advert is still up.
+        Assert.Contains(run, s => Frame(s) < closed && Int(s, "lives") == 0 && Flag(s, "finished"));
+
+        // The advert stops the game's time while it is up.
+        var during = run.Where(s => Frame(s) > watched + 1 && Frame(s) < closed).ToList();
+        Assert.True(during.Count > 0 && during.All(s => Number(s, "timeScale") == 0), "time ran on under the advert\n" + why);
+        Assert.Contains(during, s => Int(s, "lives") == 1);
+
+        var after = run.Where(s => Frame(s) > closed).ToList();
+        Assert.True(after.Count >= 3, "too few states after the advert\n" + why);
+        Assert.True(Number(after[0], "timeScale") == 1, "time did not resume after the advert\n" + why);
+        Assert.True(Number(after[^1], "score") > Number(after[0], "score") + 5, "the run did not go on after the advert\n" + why);
+        Assert.True(after.Any(s => Int(s, "lives") == 1 && Number(s, "speed") > 0), "the runner did not run again on its new life\n" + why);
+        // The extra life continues the run that ended; the flag is only cleared by a new run.
+        Assert.True(after.All(s => Flag(s, "finished")), "finished changed after another chance\n" + why);
+        Assert.True(played.Scenes.SequenceEqual([0, 2]), "scenes " + string.Join(",", played.Scenes) + "\n" + why);
     }
 }

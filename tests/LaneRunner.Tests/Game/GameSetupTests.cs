@@ -9,10 +9,13 @@ namespace LaneRunner.Tests.Game;
 
 public class GameSetupTests
 {
+    // What a stop signal or the window's close button meets: the game ends as Quit would, at any moment.
     [Theory]
-    [InlineData(false)] // closed mid-run
-    [InlineData(true)]  // closed on the way back to the menu, after Quit banked the run
-    public void Ending_the_game_banks_a_run_once_and_saves_its_missions(bool quitFirst)
+    [InlineData("mid-run")]
+    [InlineData("after Quit")]  // on the way back to the menu, after Quit banked the run
+    [InlineData("paused")]
+    [InlineData("game over")]   // the runner down, the game-over panel up
+    public void Ending_the_game_banks_a_run_once_and_saves_its_missions(string moment)
     {
         using var g = new GameTestHost(startScene: 2, autoplay: true);
         g.WaitForScene(2);
@@ -20,11 +23,22 @@ public class GameSetupTests
         int start = gm.coins;
         g.StepUntil(() => gm.player.Alive() && gm.player.coins >= 10, 20000, "10 coins");
         int banked = start + gm.player!.coins;
-        if (quitFirst)
+        if (moment == "after Quit")
         {
             g.Host.FindComponent<UIManager>()!.QuitToLoadout();
             g.StepUntil(() => gm.coins != start, 60, "Quit's banking");
             banked = gm.coins;
+        }
+        if (moment == "paused")
+        {
+            g.PressKey(LaneRunner.Platform.Input.Key.Escape);
+            g.StepUntil(() => g.Host.Clock.TimeScale == 0, 30, "the pause");
+        }
+        if (moment == "game over")
+        {
+            gm.player.GetComponent<DeathFlow>()!.Die(gm.player);
+            g.StepUntil(() => g.Host.FindComponent<UIManager>()!.gameOverPanel!.ActiveInHierarchy, 30, "the game-over panel");
+            banked = start + gm.player.coins;
         }
 
         GameSetup.ShutDown(g.Host);

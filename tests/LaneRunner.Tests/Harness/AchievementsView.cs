@@ -4,7 +4,7 @@ using LaneRunner.Platform.UI;
 namespace LaneRunner.Tests.Harness;
 
 /// <summary>One shown row of the game services' achievements view, as a player would read it.</summary>
-public readonly record struct AchievementRowView(string Name, string Percent, float Bar, bool Unlocked, string Mark, bool Locked, Sprite? Icon);
+public readonly record struct AchievementRowView(string Name, string Percent, float Bar, bool Unlocked, string Mark, bool Locked, Sprite? Icon, string How = "");
 
 /// <summary>Reads the achievements view's shown rows off the host's objects.</summary>
 public static class AchievementsView
@@ -22,7 +22,8 @@ public static class AchievementsView
                 mark != null,
                 mark != null ? Text(host, "AchievementUnlockedLabel" + i) : "",
                 host.FindObject("AchievementLock" + i) != null,
-                host.FindObject("AchievementIcon" + i)!.GetComponent<UiImage>()!.Sprite));
+                host.FindObject("AchievementIcon" + i)!.GetComponent<UiImage>()!.Sprite,
+                Text(host, "AchievementHow" + i)));
         }
         return rows;
     }

@@ -38,7 +38,7 @@ public sealed class CoreHost : TestHost
         Host.Build(() =>
         {
             gm = Host.CreateObject("GameManager").AddComponent<GameManager>();
-            gm.characterCost = prices;
+            gm.startingPrices = prices;
         });
         return gm;
     }
@@ -48,8 +48,8 @@ public sealed class CoreHost : TestHost
     {
         var p = Host.CreateObject("Runner").AddComponent<Player>();
         p.Enabled = false;
-        p.score = score;
-        p.coins = coins;
+        p.Run.SetDistance(score);
+        p.Run.SetCoins(coins);
         return p;
     }
 

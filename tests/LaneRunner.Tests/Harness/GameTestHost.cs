@@ -13,8 +13,8 @@ public sealed class GameTestHost : TestHost
 {
     public GameTestHost(int seed = 1234, string? dataDir = null, Func<DateTime>? now = null, int startScene = 0,
         AdNetworkOptions? ads = null, bool autoplay = false, LaneRunner.Platform.Storage.DataFiles? files = null,
-        LaneRunner.Platform.IPlatformBackend? backend = null)
-        : base(seed, dataDir: dataDir, now: now, ads: ads, files: files, backend: backend)
+        LaneRunner.Platform.IPlatformBackend? backend = null, TraceWriter? trace = null)
+        : base(seed, dataDir: dataDir, now: now, ads: ads, files: files, backend: backend, trace: trace)
     {
         // Tests read English whatever the machine's locale; language tests set their own.
         LaneRunner.Game.UI.Localization.ReadEnvironment = _ => null;

@@ -46,7 +46,7 @@ public sealed class HudWorld : IDisposable
         T.WaitForScene(SceneIndex);
         Gm = GameManager.gm!;
         Gm.player = Player;
-        Player.currentLife = 3;
+        Player.Run.SetLives(3);
         Ads = GoogleMobileAdsScript.Instance!;
     }
 

@@ -43,7 +43,7 @@ public sealed class MenuFixture : IDisposable
         var o = T.Host.CreateObject("GameManager");
         var gm = o.AddComponent<GameManager>();
         o.KeepAcrossLoads();
-        gm.characterCost = (int[])Characters.Prices.Clone();
+        gm.Wallet.SetPrices((int[])Characters.Prices.Clone());
         GameManager.gm = gm;
         return gm;
     }

@@ -57,6 +57,7 @@ public sealed class RunFixture : IDisposable
             Spawner.InvincibilityParticles = Effect(s, "Invincibility");
             Spawner.MagnetParticles = Effect(s, "Magnet");
             Spawner.MultiplierParticles = Effect(s, "Multiplier");
+            Spawner.StartShimmer = Effect(s, "Shimmer");
             Spawner.audioSource = s.AddComponent<AudioChannel>();
             Spawner.magneticPower = new SoundClip("magnet", new float[4410]);
             Spawner.InvensiblePower = new SoundClip("invincible", new float[4410]);

@@ -30,7 +30,7 @@ public sealed class QueuedInput : IInputScript
 public class TestHost : IDisposable
 {
     public TestHost(int seed = 1234, float frameTime = 1f / 60f, string? dataDir = null, Func<DateTime>? now = null, AdNetworkOptions? ads = null,
-        DataFiles? files = null, bool rethrow = true, IPlatformBackend? backend = null)
+        DataFiles? files = null, bool rethrow = true, IPlatformBackend? backend = null, TraceWriter? trace = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "lr-test-" + Guid.NewGuid().ToString("N"));
         OwnsDataDir = dataDir == null;
@@ -44,6 +44,7 @@ public class TestHost : IDisposable
             Seed = seed,
             RethrowComponentErrors = rethrow,
             LocalNow = now,
+            Trace = trace,
         });
         LocalPlatform.Install(Host, ads);
         Host.InputScript = Input;

@@ -82,6 +82,8 @@ public sealed class TrackFixture : TestHost
     {
         var r = new ScriptedRandom();
         Host.Random = r;
+        // The segments draw their placements from the run's own stream.
+        LaneRunner.Game.Track.Course.Of(Host).Random = r;
         return r;
     }
 

@@ -58,6 +58,7 @@ internal sealed class DemoRun
         info.ArgumentList.Add(dll);
         foreach (string a in args) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display;
+        info.Environment.Remove("WAYLAND_DISPLAY");
 
         using var process = Process.Start(info)!;
         var output = new StringBuilder();

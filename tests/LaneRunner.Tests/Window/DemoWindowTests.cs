@@ -260,7 +260,7 @@ public sealed class DemoWindowTests : IDisposable
     public void Without_a_display_the_window_refuses_in_one_line_instead_of_crashing()
     {
         _display.Require();
-        string nowhere = ":" + VirtualDisplay.FreeDisplayNumber().ToString(CultureInfo.InvariantCulture);
+        string nowhere = ":" + VirtualDisplay.UnservedDisplayNumber().ToString(CultureInfo.InvariantCulture);
         DemoRun run = DemoRun.Start(nowhere, "--frames", "3", "--no-audio");
 
         Assert.True(run.ExitCode == 2, run.Describe());

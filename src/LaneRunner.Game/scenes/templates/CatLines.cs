@@ -68,10 +68,10 @@ public static partial class ObstacleTemplates
     {
         var root = host.CreateTemplate(name);
         Hitbox(root, hitCenter, hitSize);
-        Channel(root, 0.5f);
+        Channel(root, 1f);
         var line = root.AddComponent<CatLineObstacule>();
-        line.patrollingSound = Clips(sounds.CatMeow1, sounds.CatMeow2, sounds.CatMeow3);
-        line.hitClip = sounds.ObstacleHit;
+        line.patrollingSound = Clips(sounds.Bank?.CatMeow1, sounds.Bank?.CatMeow2, sounds.Bank?.CatMeow3);
+        line.hitClip = sounds.Hit;
 
         // The controller sits apart from the line, so that its jump event reaches the line only through the relay.
         var cats = host.CreateObject("Cats", root);

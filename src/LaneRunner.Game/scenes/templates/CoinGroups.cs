@@ -4,6 +4,7 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Game.Track;
+using LaneRunner.Game.View;
 using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Scenes.Templates;

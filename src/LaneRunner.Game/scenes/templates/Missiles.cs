@@ -6,9 +6,9 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
-using LaneRunner.Game.Core;
 using LaneRunner.Game.Obstacles;
 using LaneRunner.Game.Track;
+using LaneRunner.Game.View;
 
 namespace LaneRunner.Game.Scenes.Templates;
 
@@ -90,11 +90,11 @@ public static partial class ObstacleTemplates
         anim.Graph = MissileGraph;
         // The flight speed lives in the state; copies share the graph, so each template gets its own.
         if (speed != 1f) anim.Graph = SpeededMissileGraph(speed);
-        Channel(root, 0.6f);
+        Channel(root, 1f);
         var missile = root.AddComponent<Missile>();
         missile.anim = anim;
-        missile.movingSound = Clips(sounds.MissileMoving);
-        missile.impactedSound = sounds.MissileImpact;
+        missile.movingSound = Clips(sounds.Bank?.MissileMoving);
+        missile.impactedSound = sounds.Hit;
         root.AddComponent<MissileLauncher>().anim = anim;
         root.AddComponent<ChangeLane>();
         body.AddComponent<MissileHitRelay>().missile = missile;

@@ -6,14 +6,33 @@ using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
-using LaneRunner.Game.Core;
 using LaneRunner.Game.Obstacles;
-using LaneRunner.Game.Track;
+using LaneRunner.Game.View;
 
 namespace LaneRunner.Game.Scenes.Templates;
 
-/// <summary>The kinds of obstacle a run should meet, and the parked containers beside them.</summary>
+/// <summary>The kinds of obstacle: those a run should meet, and the parked containers beside them.</summary>
 public enum ObstacleKind { Walker, Missile, CatLine, Prop, Container }
+
+/// <summary>
+/// One kind of obstacle, whole: the templates of its family, how its templates are told from others
+/// (the component that makes its reaction to a hit), and the sound of a hit. <see cref="ObstacleTemplates.Kinds"/>
+/// lists them; the templates, the segments' draw and the checks read that list.
+/// </summary>
+public sealed class ObstacleKindRecord
+{
+    public required ObstacleKind Kind { get; init; }
+    /// <summary>Builds each template of the family, in the order the segments number them.</summary>
+    public required Func<GameHost, ObstacleTemplates.Sounds, SceneObject>[] Family { get; init; }
+    /// <summary>Whether a template is of this kind: it carries the kind's reaction.</summary>
+    public required Func<SceneObject, bool> Reacts { get; init; }
+    /// <summary>The clip a hit plays, from the game's sounds; null for a kind that makes no sound.</summary>
+    public required Func<SoundBank, SoundClip?>? HitSound { get; init; }
+    /// <summary>Every run meets a template of this kind.</summary>
+    public bool MetEveryRun { get; init; } = true;
+
+    public override string ToString() => Kind.ToString();
+}
 
 /// <summary>
 /// The obstacle templates that the segments copy. Each can be passed: low ones (top below 1) by a jump,
@@ -26,70 +45,123 @@ public static partial class ObstacleTemplates
     public const float BarBottom = 1.3f;
     public const string ObstacleTag = "Obstacle";
 
-    /// <summary>Filled in when the sound bank is there; null leaves the obstacles silent.</summary>
-    public sealed class Sounds
+    /// <summary>
+    /// Every kind of obstacle, in the order their templates are numbered. A kind is added here: its
+    /// record, its templates in a family file beside this one and, for new behaviour, its component.
+    /// </summary>
+    public static readonly ObstacleKindRecord[] Kinds =
+    [
+        new()
+        {
+            Kind = ObstacleKind.Walker,
+            Family = [LowWalker, (h, s) => TallWalker(h, s, "WalkerPairLeft", -0.7f), (h, s) => TallWalker(h, s, "WalkerPairRight", 0.7f)],
+            Reacts = t => t.GetComponentInChildren<PatrollingObstacle>() != null,
+            HitSound = b => b.ObstacleHit,
+        },
+        new()
+        {
+            Kind = ObstacleKind.Missile,
+            Family = [(h, s) => MissileTemplate(h, s, "MissileFast", 1.3f), (h, s) => MissileTemplate(h, s, "MissileSlow", 0.85f)],
+            Reacts = t => t.GetComponentInChildren<Missile>() != null,
+            HitSound = b => b.MissileImpact,
+        },
+        new()
+        {
+            Kind = ObstacleKind.CatLine,
+            Family = [CatsAcross, CatsSingleFile],
+            Reacts = t => t.GetComponentInChildren<CatLineObstacule>() != null,
+            HitSound = b => b.ObstacleHit,
+        },
+        new()
+        {
+            Kind = ObstacleKind.Prop,
+            Family = [BarrierAcross, BarrierLane, Crates, HighBar],
+            Reacts = t => t.GetComponentInChildren<AnimacionColision>() != null,
+            HitSound = b => b.PropHit,
+        },
+        // Last: a template that carries no other kind's reaction is one of these.
+        new()
+        {
+            Kind = ObstacleKind.Container,
+            Family = [(h, _) => Blocks(h, "BlocksLeft", -0.7f), (h, _) => Blocks(h, "BlocksRight", 0.7f)],
+            Reacts = _ => true,
+            HitSound = null,
+            MetEveryRun = false,
+        },
+    ];
+
+    /// <summary>What a template of one kind plays: the game's sounds (null: silent) and its kind's hit.</summary>
+    public sealed class Sounds(SoundBank? bank, SoundClip? hit)
     {
-        public SoundClip? WalkerLoop, MissileMoving, MissileImpact, CatMeow1, CatMeow2, CatMeow3, PropHit, ObstacleHit;
+        public SoundBank? Bank { get; } = bank;
+        public SoundClip? Hit { get; } = hit;
     }
 
-    public static SceneObject[] Create(GameHost host, Sounds? sounds = null)
+    public static SceneObject[] Create(GameHost host, SoundBank? sounds = null)
     {
-        sounds ??= new Sounds();
-        SceneObject[] templates =
-        [
-            LowWalker(host, sounds),
-            TallWalker(host, sounds, "WalkerPairLeft", -0.7f),
-            TallWalker(host, sounds, "WalkerPairRight", 0.7f),
-            MissileTemplate(host, sounds, "MissileFast", 1.3f),
-            MissileTemplate(host, sounds, "MissileSlow", 0.85f),
-            CatsAcross(host, sounds),
-            CatsSingleFile(host, sounds),
-            BarrierAcross(host, sounds),
-            BarrierLane(host, sounds),
-            Crates(host, sounds),
-            HighBar(host, sounds),
-            Blocks(host, "BlocksLeft", -0.7f),
-            Blocks(host, "BlocksRight", 0.7f),
-        ];
+        var templates = new List<SceneObject>();
+        foreach (var kind in Kinds)
+        {
+            var kindSounds = new Sounds(sounds, sounds != null ? kind.HitSound?.Invoke(sounds) : null);
+            foreach (var build in kind.Family) templates.Add(build(host, kindSounds));
+        }
         foreach (var t in templates) t.AddComponent<FadeGroup>();
-        return templates;
+        return templates.ToArray();
     }
 
-    public static ObstacleKind KindOf(SceneObject template)
+    public static ObstacleKind KindOf(SceneObject template) => KindOf(template, Kinds);
+
+    public static ObstacleKind KindOf(SceneObject template, IReadOnlyList<ObstacleKindRecord> kinds)
     {
-        if (template.GetComponentInChildren<PatrollingObstacle>() != null) return ObstacleKind.Walker;
-        if (template.GetComponentInChildren<Missile>() != null) return ObstacleKind.Missile;
-        if (template.GetComponentInChildren<CatLineObstacule>() != null) return ObstacleKind.CatLine;
-        if (template.GetComponentInChildren<AnimacionColision>() != null) return ObstacleKind.Prop;
+        foreach (var kind in kinds)
+            if (kind.Reacts(template)) return kind.Kind;
         return ObstacleKind.Container;
     }
 
     /// <summary>
-    /// Which templates each segment may copy, so that every run meets walkers, missiles, cat lines and props:
-    /// two segments get one template of each of two kinds (with only two to choose from, the choice without
-    /// repeat takes both), the others any template. Drawn anew for each run.
+    /// Which templates each segment may copy, so that every run meets every kind that <see cref="ObstacleKindRecord.MetEveryRun"/>:
+    /// the kinds are shuffled and dealt two to a segment, each of those segments gets one template of each
+    /// of its two kinds (with only two to choose from, the choice without repeat takes both), the others any
+    /// template. Drawn anew for each run.
     /// </summary>
-    public static SceneObject[][] PerSegment(SceneObject[] templates, int segments, GameRandom random)
+    public static SceneObject[][] PerSegment(SceneObject[] templates, int segments, GameRandom random) =>
+        PerSegment(templates, segments, random, Kinds);
+
+    public static SceneObject[][] PerSegment(SceneObject[] templates, int segments, GameRandom random, IReadOnlyList<ObstacleKindRecord> records)
     {
-        ObstacleKind[] kinds = [ObstacleKind.Walker, ObstacleKind.Missile, ObstacleKind.CatLine, ObstacleKind.Prop];
-        for (int i = kinds.Length - 1; i > 0; i--)
+        var kinds = new List<ObstacleKind>();
+        foreach (var k in records) if (k.MetEveryRun) kinds.Add(k.Kind);
+        for (int i = kinds.Count - 1; i > 0; i--)
         {
             int j = random.Range(0, i + 1);
             (kinds[i], kinds[j]) = (kinds[j], kinds[i]);
         }
-        if (segments < 2) throw new ArgumentOutOfRangeException(nameof(segments), "the four kinds need two segments of pairs");
-        int first = random.Range(0, segments), second = (first + random.Range(1, segments)) % segments;
+        int pairs = (kinds.Count + 1) / 2;
+        if (segments < Math.Max(2, pairs))
+            throw new ArgumentOutOfRangeException(nameof(segments), "the " + kinds.Count + " kinds need " + Math.Max(2, pairs) + " segments of pairs");
+        // An odd kind out is paired with one drawn among the others.
+        if (kinds.Count % 2 == 1) kinds.Add(kinds[random.Range(0, kinds.Count - 1)]);
+        var chosen = new List<int>(pairs);
+        int first = random.Range(0, segments);
+        chosen.Add(first);
+        chosen.Add((first + random.Range(1, segments)) % segments);
+        while (chosen.Count < pairs)
+        {
+            int s = random.Range(0, segments - chosen.Count);
+            for (int c = 0; c <= s; c++) if (chosen.Contains(c)) s++;
+            chosen.Add(s);
+        }
         var sets = new SceneObject[segments][];
         for (int s = 0; s < segments; s++) sets[s] = templates;
-        sets[first] = [AnyOf(templates, kinds[0], random), AnyOf(templates, kinds[1], random)];
-        sets[second] = [AnyOf(templates, kinds[2], random), AnyOf(templates, kinds[3], random)];
+        for (int p = 0; p < pairs; p++)
+            sets[chosen[p]] = [AnyOf(templates, kinds[2 * p], random, records), AnyOf(templates, kinds[2 * p + 1], random, records)];
         return sets;
     }
 
-    private static SceneObject AnyOf(SceneObject[] templates, ObstacleKind kind, GameRandom random)
+    private static SceneObject AnyOf(SceneObject[] templates, ObstacleKind kind, GameRandom random, IReadOnlyList<ObstacleKindRecord> records)
     {
         var ofKind = new List<SceneObject>();
-        foreach (var t in templates) if (KindOf(t) == kind) ofKind.Add(t);
+        foreach (var t in templates) if (KindOf(t, records) == kind) ofKind.Add(t);
         if (ofKind.Count == 0) throw new InvalidOperationException($"no obstacle template of kind {kind}");
         return ofKind[random.Range(0, ofKind.Count)];
     }
@@ -104,11 +176,20 @@ public static partial class ObstacleTemplates
         return box;
     }
 
+    /// <summary>How far ahead an obstacle is heard at all.</summary>
+    public const float WorldSoundReach = 50f;
+
+    // The clips carry their own level (set by loudness in the sound bank); a volume here only moves one obstacle's sounds against the rest.
     private static AudioChannel Channel(SceneObject o, float volume, SoundClip? clip = null)
     {
         var a = o.AddComponent<AudioChannel>();
         a.Volume = volume;
         a.Clip = clip;
+        // Placed in the world: heard from a little inside the fog, full from a few metres, panned by lane.
+        a.SilentBeyond = WorldSoundReach;
+        a.FullWithin = 6f;
+        a.PanWidth = 1.4f;
+        a.MaxPan = 0.35f;
         return a;
     }
 

@@ -25,7 +25,7 @@ public static partial class ObstacleTemplates
         player.PoseTarget = model;
         var prop = root.AddComponent<AnimacionColision>();
         prop._animation = player;
-        prop._audiosource = Channel(root, 0.7f, sounds.PropHit);
+        prop._audiosource = Channel(root, 1f, sounds.Hit);
         return root;
     }
 

@@ -2,8 +2,9 @@ using System.Numerics;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
-using LaneRunner.Game.Core;
 using LaneRunner.Game.Track;
+using LaneRunner.Game.View;
+using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Scenes.Templates;
 

@@ -8,7 +8,6 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Obstacles;
-using LaneRunner.Game.Track;
 
 namespace LaneRunner.Game.Scenes.Templates;
 
@@ -39,7 +38,7 @@ public static partial class ObstacleTemplates
         walker.LocalPosition = new Vector3(x, 0, 0);
         var body = host.CreateObject("Body", walker);
         Hitbox(walker, hitCenter, hitSize);
-        Channel(walker, 0.35f);
+        Channel(walker, 1f);
         var anim = walker.AddComponent<AnimationController>();
         anim.Graph = WalkerGraph;
         anim.PoseTarget = body;
@@ -48,8 +47,8 @@ public static partial class ObstacleTemplates
         patrol.laneOffset = laneOffset;
         patrol.minTime = 2.5f;
         patrol.maxTime = 4.5f;
-        patrol.patrollingSound = Clips(sounds.WalkerLoop);
-        patrol.hitClip = sounds.ObstacleHit;
+        patrol.patrollingSound = Clips(sounds.Bank?.WalkerLoop);
+        patrol.hitClip = sounds.Hit;
         return (walker, body);
     }
 

@@ -18,7 +18,7 @@ public class DeathFlowTests
     public void Returns_to_the_menu_pay_the_run_once_and_later_coins_go_straight_to_the_balance(int returns)
     {
         using var f = new RunFixture();
-        f.Gm.coins = 100;
+        f.Gm.Wallet.Load(100);
         f.StartRunning();
         f.Coin(); f.Step();
         f.Coin(); f.Step();
@@ -36,10 +36,10 @@ public class DeathFlowTests
     public void A_runner_that_never_started_still_banks_its_coins_on_the_way_to_the_menu()
     {
         using var f = new RunFixture();
-        f.Gm.coins = 10;
+        f.Gm.Wallet.Load(10);
         var idle = f.Host.CreateObject("Idle").AddComponent<Player>();
         idle.Enabled = false;
-        idle.coins = 7;
+        idle.Run.SetCoins(7);
         idle.IrMenu(0);
         f.Step(3);
         Assert.Equal(17, f.Gm.coins);

@@ -68,7 +68,7 @@ public class GameManagerTests
     {
         using var t = new CoreHost();
         var gm = t.AddGameManager(0, 150);
-        gm.coins = 5;
+        gm.Wallet.Load(5);
 
         gm.ReceiveMoney(20);
         Assert.Equal(25, gm.coins);
@@ -88,7 +88,7 @@ public class GameManagerTests
     {
         using var t = new CoreHost();
         var gm = t.AddGameManager(0, 150);
-        gm.coins = 99;
+        gm.Wallet.Load(99);
         var second = t.AddGameManager(0, 150);
         t.Step();
         Assert.Same(gm, GameManager.gm);
@@ -110,7 +110,7 @@ public class GameManagerTests
         t.Host.Settings.SetInt(AudioManager.SoundKey, 0);
         t.Step();
 
-        gm.m_Finished = true;
+        gm.Run.SetFinished(true);
         gm.StartRun(2);
         Assert.Equal(2, gm.characterIndex);
         Assert.False(gm.m_Finished);
@@ -134,7 +134,7 @@ public class GameManagerTests
             using (var t = new CoreHost(3, dir))
             {
                 var gm = t.AddGameManager(0, 150, 400);
-                gm.coins = 321;
+                gm.Wallet.Load(321);
                 gm.characterCost[1] = 0;
                 gm.GetMission(0).progress = 800;
                 gm.GetMission(1).currentProgress = 4321;

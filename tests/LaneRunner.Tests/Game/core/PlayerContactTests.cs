@@ -13,7 +13,7 @@ public class PlayerContactTests
     {
         using var f = new RunFixture();
         f.StartRunning();
-        f.P._doblePuntuacion = multiplier;
+        f.P.Run.SetDoubleCoins(multiplier);
         var a = f.Coin();
         f.Step();
         Assert.False(a.ActiveSelf);
@@ -92,7 +92,7 @@ public class PlayerContactTests
         Assert.Equal(3, f.P.currentLife);
         Assert.True(f.P.canMove);
         f.StepTo(f.Now, 3);
-        f.P._invincible = true;
+        f.P.Run.SetInvincible(true);
         f.Hit();
         Assert.Equal(3, f.P.currentLife);
         Assert.False(f.Spawner.CrashParticle!.ActiveSelf);
@@ -134,7 +134,7 @@ public class PlayerContactTests
     public void The_third_hit_kills_and_without_a_video_the_coins_are_banked_two_seconds_later()
     {
         using var f = new RunFixture();
-        f.Gm.coins = 100;
+        f.Gm.Wallet.Load(100);
         f.StartRunning();
         f.Coin(); f.Step();
         for (int i = 0; i < 2; i++)

@@ -30,7 +30,7 @@ public class PlayerSoundTests
     }
 
     [Fact]
-    public void The_runner_is_heard_jumping_each_hit_in_turn_and_dying_at_the_last_life()
+    public void The_runner_is_heard_sliding_jumping_each_hit_in_turn_and_dying_at_the_last_life()
     {
         using var g = new GameTestHost(startScene: 2);
         g.WaitForScene(2);
@@ -41,6 +41,9 @@ public class PlayerSoundTests
         p.minSpeed = 0;
         g.StepUntil(() => p.canMove, 400, "the run to start");
 
+        g.PressKey(Key.Down);
+        g.Step();
+        Assert.True(JustStarted(g, bank.Slide), "no slide sound");
         g.PressKey(Key.Up);
         g.Step();
         Assert.True(p.IsJumping);

@@ -38,17 +38,17 @@ public class PlayerSpawnerTests
     }
 
     [Theory]
-    [InlineData(nameof(Player.ActiveParticlesExtraLive), "ExtraLife")]
-    [InlineData(nameof(Player.ActiveParticlesScoreXDos), "Multiplier")]
-    [InlineData(nameof(Player.ActiveParticlesMagneticCoin), "Magnet")]
-    [InlineData(nameof(Player.ActiveParticlesInvensible), "Invincibility")]
-    public void Power_up_switches_show_and_hide_their_effect(string on, string effect)
+    [InlineData(nameof(PlayerSpawner.PlayerExtraLife), "ExtraLife")]
+    [InlineData(nameof(PlayerSpawner.PlayerMultiplierParticles), "Multiplier")]
+    [InlineData(nameof(PlayerSpawner.PlayerMagnetParticles), "Magnet")]
+    [InlineData(nameof(PlayerSpawner.PlayerInvincibilityParticles), "Invincibility")]
+    public void Power_up_switches_show_and_hide_their_effect(string method, string effect)
     {
         using var f = new RunFixture();
         var o = f.Spawner.SceneObject.FindChild(effect)!;
-        typeof(Player).GetMethod(on)!.Invoke(f.P, null);
+        typeof(PlayerSpawner).GetMethod(method)!.Invoke(f.Spawner, [true]);
         Assert.True(o.ActiveSelf);
-        typeof(Player).GetMethod(on.Replace("Active", "Disable"))!.Invoke(f.P, null);
+        typeof(PlayerSpawner).GetMethod(method)!.Invoke(f.Spawner, [false]);
         Assert.False(o.ActiveSelf);
     }
 
@@ -57,12 +57,12 @@ public class PlayerSpawnerTests
     {
         using var on = new RunFixture(withAudio: true, soundSetting: 1);
         var ch = on.Spawner.audioSource!;
-        on.P.ActiveParticlesMagneticCoin();
+        on.Spawner.PlayerMagnetParticles(true);
         Assert.Same(on.Spawner.magneticPower, ch.Clip);
         Assert.True(ch.IsPlaying && ch.Loop);
-        on.P.ActiveParticlesInvensible();
+        on.Spawner.PlayerInvincibilityParticles(true);
         Assert.Same(on.Spawner.InvensiblePower, ch.Clip);
-        on.P.DisableParticlesMagneticCoin();
+        on.Spawner.PlayerMagnetParticles(false);
         Assert.False(ch.IsPlaying);
         Assert.True(on.Spawner.InvincibilityParticles!.ActiveSelf);
     }
@@ -72,8 +72,8 @@ public class PlayerSpawnerTests
     {
         using var f = new RunFixture(withAudio: true, soundSetting: 0);
         var ch = f.Spawner.audioSource!;
-        f.P.ActiveParticlesMagneticCoin();
-        f.P.ActiveParticlesInvensible();
+        f.Spawner.PlayerMagnetParticles(true);
+        f.Spawner.PlayerInvincibilityParticles(true);
         Assert.True(f.Spawner.MagnetParticles!.ActiveSelf);
         Assert.True(f.Spawner.InvincibilityParticles!.ActiveSelf);
         Assert.False(ch.IsPlaying);
@@ -85,7 +85,7 @@ public class PlayerSpawnerTests
     {
         using var f = new RunFixture();
         f.Spawner.InvensiblePower = null;
-        f.P.ActiveParticlesInvensible();
+        f.Spawner.PlayerInvincibilityParticles(true);
         Assert.False(f.Spawner.InvincibilityParticles!.ActiveSelf);
     }
 
@@ -127,6 +127,26 @@ public class PlayerSpawnerTests
         Assert.Null(h.O.GetComponent<BoxCollider>());
         Assert.Equal("Untagged", h.O.Tag);
         Assert.NotEqual(Quaternion.Identity, h.O.LocalRotation);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_figure_has_a_face_two_eyes_and_a_mouth_in_front_of_its_head(int index)
+    {
+        using var t = new TestHost();
+        SceneObjectHolder h = new();
+        t.Host.Build(() => h.O = Characters.CreateDisplay(t.Host, index, t.Host.CreateObject("Stand")));
+        var head = h.O!.FindDescendant("head")!;
+        foreach (string part in new[] { "eyeL", "eyeR", "mouth" })
+        {
+            var o = head.FindDescendant(part);
+            Assert.True(o != null, $"{Characters.Names[index]} has no {part}");
+            // On the front of the face, which looks along +z.
+            Assert.True(o!.LocalPosition.Z > 0.1f, $"{Characters.Names[index]}'s {part} is not on the face");
+        }
+        Assert.True(head.FindDescendant("eyeL")!.LocalPosition.Y > head.FindDescendant("mouth")!.LocalPosition.Y);
     }
 
     private sealed class SceneObjectHolder { public LaneRunner.Platform.Scenes.SceneObject? O; }

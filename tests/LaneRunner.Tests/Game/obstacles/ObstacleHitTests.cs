@@ -109,7 +109,7 @@ public class ObstacleHitTests
     }
 
     [Fact]
-    public void A_revived_runner_blinks_early_in_its_run_and_is_open_to_hits_once_the_protection_ends()
+    public void A_revived_runner_shimmers_in_sight_early_in_its_run_and_is_open_to_hits_once_the_protection_ends()
     {
         using var f = new RunFixture(tune: p => p.maxLife = 1);
         f.StartRunning();
@@ -118,9 +118,10 @@ public class ObstacleHitTests
         f.P.Begin();
         f.T.StepUntil(() => f.P.canMove, 400);
         double start = f.Now;
-        bool hidden = false;
-        while (f.Now < start + 2) { f.Step(); hidden |= !f.Model.ActiveSelf; }
-        Assert.True(hidden);
+        bool hidden = false, shimmered = false;
+        while (f.Now < start + 2) { f.Step(); hidden |= !f.Model.ActiveSelf; shimmered |= f.Spawner.StartShimmer!.ActiveSelf; }
+        Assert.False(hidden);
+        Assert.True(shimmered);
         f.StepTo(start, 1 + f.P.invincibleTime + 0.1);
         Assert.False(f.Gm.invicible);
         f.Hit();
@@ -152,9 +153,10 @@ public class ObstacleHitTests
         string trace = dir + ".jsonl";
         try
         {
-            // Nobody steers: the runner meets obstacles until it falls.
+            // Nobody steers: the runner meets obstacles until it falls (a usual run, not the gentle first).
+            LaneRunner.Tests.EndToEnd.ScenarioKit.MarkFirstRunDone(dir);
             var run = LaneRunner.Tests.EndToEnd.ProgramRun.Start(
-                ["--headless", "--data-dir", dir, "--scene", "2", "--seed", "5", "--frames", "1500", "--trace", trace], trace);
+                ["--headless", "--data-dir", dir, "--scene", "2", "--seed", "2", "--frames", "1500", "--trace", trace], trace);
             Assert.Equal(0, run.ExitCode);
             Assert.Empty(LaneRunner.TraceShape.Problems(trace));
 

@@ -44,6 +44,61 @@ public class ObstacleTests
         return walker;
     }
 
+    public enum StepsEnd { Passed, Hidden, Hit, RunOver }
+
+    [Theory]
+    [InlineData(StepsEnd.Passed)]
+    [InlineData(StepsEnd.Hidden)]
+    [InlineData(StepsEnd.Hit)]
+    [InlineData(StepsEnd.RunOver)]
+    public void A_walkers_steps_start_once_it_is_placed_within_reach_and_stop_when_it_no_longer_counts(StepsEnd end)
+    {
+        using var t = new TrackFixture();
+        t.SoundOn();
+        var walker = Walker(t);
+        var ch = walker.GetComponent<AudioChannel>()!;
+        ch.SilentBeyond = 50;
+        // Out of reach behind the fog: nothing yet.
+        t.Host.Audio.Listener = new Vector3(0, 0, -60);
+        t.Step(3);
+        Assert.False(ch.IsPlaying);
+        t.Host.Audio.Listener = new Vector3(0, 0, 0);
+        t.Step();
+        Assert.True(ch.IsPlaying);
+        Assert.Equal("walk", ch.Clip!.Name);
+
+        switch (end)
+        {
+            case StepsEnd.Passed: t.Host.Audio.Listener = new Vector3(0, 0, 25); break;
+            case StepsEnd.Hidden: walker.SceneObject.SetActive(false); break;
+            case StepsEnd.Hit: walker.Impacted(); break;
+            case StepsEnd.RunOver: t.Manager.Run.SetFinished(true); break;
+        }
+        t.Step(2);
+        Assert.False(ch.IsPlaying && ch.Clip!.Name == "walk" && ch.Loop, "the steps go on");
+    }
+
+    [Fact]
+    public void Walkers_side_by_side_start_their_steps_at_different_points_of_the_loop()
+    {
+        using var t = new TrackFixture();
+        t.SoundOn();
+        t.Host.Audio.Listener = Vector3.Zero;
+        var clip = new SoundClip("walk", new float[8000], 8000);
+        var starts = new List<double>();
+        foreach (float x in new[] { -1.4f, 0f, 1.4f })
+        {
+            var w = Walker(t);
+            w.patrollingSound = [clip];
+            w.SceneObject.Position = new Vector3(x, 0, 20);
+        }
+        t.Step();
+        foreach (var v in t.Host.Audio.Mixer.Voices)
+            if (v.Active && v.Clip == clip) starts.Add(v.Position);
+        Assert.True(starts.Count == 3, string.Join(",", starts));
+        Assert.Equal(3, starts.Select(p => Math.Round(p / 400)).Distinct().Count());
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(1f, 1f)]
@@ -108,7 +163,7 @@ public class ObstacleTests
     {
         using var t = new TrackFixture();
         var w = Walker(t, animated: !withoutAnimator);
-        t.Manager.m_Finished = finished;
+        t.Manager.Run.SetFinished(finished);
         var runner = t.Runner(new Vector3(3, 0, 10));
         t.Step();
         runner.SceneObject.Position = w.SceneObject.Position;
@@ -180,8 +235,8 @@ public class ObstacleTests
         Component obstacle = kind switch { Kind.Walker => Walker(t), Kind.CatLine => CatLine(t), _ => Prop(t) };
         var runner = t.Runner(new Vector3(3, 0, 10));
         if (!tagged) runner.SceneObject.Tag = "Untagged";
-        t.Manager.invicible = blinking;
-        runner._invincible = invincible;
+        t.Manager.Run.SetProtected(blinking);
+        runner.Run.SetInvincible(invincible);
         t.Step();
         runner.SceneObject.Position = obstacle.SceneObject.Position;
         t.Step(2);
@@ -207,7 +262,7 @@ public class ObstacleTests
         t.StepSeconds(5.1f);
         Assert.Equal("Move", line.animator.CurrentStateName);
 
-        t.Manager.m_Finished = true;
+        t.Manager.Run.SetFinished(true);
         line.Impacted();
         t.StepSeconds(6f);
         Assert.Equal("Dead", line.animator.CurrentStateName);
@@ -275,7 +330,7 @@ public class ObstacleTests
         t.StepUntil(() => channel.IsPlaying, 5, "the next flight's sound");
         Assert.InRange(channel.PlaybackTime, 0, 2.5f / 60f);
 
-        t.Manager.m_Finished = true;
+        t.Manager.Run.SetFinished(true);
         missile.Impacted();
         Assert.Equal("boom", channel.Clip!.Name);
         t.StepSeconds(0.4f);

@@ -48,6 +48,39 @@ public class PowerUpsTests
     }
 
     [Fact]
+    public void A_power_up_stops_at_the_death_keeps_its_time_through_the_game_over_and_another_chance_goes_on_with_it()
+    {
+        using var w = new HudWorld();
+        var x2 = w.Pickup(Multiplier);
+        w.Touch(x2);
+        w.T.StepSeconds(3);
+        float left = x2._sinceTime;
+        var icon = w.Icon(0);
+        float bar = icon.slider!.Value;
+
+        // Down, as the death leaves the runner: the game-over panel, the results, a video for another chance.
+        // (This world's runner is held still: it would run on into the other pickups.)
+        w.Player.Run.SetLives(0);
+        w.Player.Enabled = false;
+        w.Player.SceneObject.GetComponent<LaneRunner.Platform.Physics.RigidBody>()!.Velocity = System.Numerics.Vector3.Zero;
+        w.T.StepSeconds(20);
+        Assert.True(x2._active);
+        Assert.Equal(left, x2._sinceTime);
+        Assert.Equal(bar, icon.slider.Value);
+        Assert.True(w.Player._doblePuntuacion);
+
+        w.Player.Enabled = true;
+        w.Player.Begin(); // another chance: its countdown too leaves the time alone
+        w.T.StepSeconds(2.5f);
+        Assert.Equal(left, x2._sinceTime);
+        w.T.StepSeconds(0.6f + (10 - left) - 0.2f);
+        Assert.True(x2._active);
+        w.T.StepSeconds(0.4f);
+        Assert.False(x2._active);
+        Assert.False(w.Player._doblePuntuacion);
+    }
+
+    [Fact]
     public void The_icon_shows_the_pickups_picture_and_the_time_left_then_goes_half_a_second_after_the_end()
     {
         using var w = new HudWorld();
@@ -151,8 +184,8 @@ public class PowerUpsTests
     public void The_extra_life_gives_a_life_below_three_and_five_coins_otherwise(int lives, int coinsGiven)
     {
         using var w = new HudWorld();
-        w.Player.currentLife = lives;
-        w.Player.coins = 10;
+        w.Player.Run.SetLives(lives);
+        w.Player.Run.SetCoins(10);
         w.Ui.UpdateCoins(10);
         w.Touch(w.Pickup(ExtraLife));
         Assert.Equal(10 + coinsGiven, w.Player.coins);
@@ -160,15 +193,31 @@ public class PowerUpsTests
         Assert.Equal(livesAfter, w.Player.currentLife);
         // The hearts show the new count at once.
         for (int i = 0; i < 3; i++) Assert.Equal(i < livesAfter, w.Ui.lifeHearts[i].Color.R > 0.5f);
-        // The HUD's count catches up at the next coin, not here.
-        Assert.Equal("10", w.Ui.coinText!.Text);
+        // Its coins come the way every coin does, so the HUD's count shows them at once.
+        Assert.Equal((10 + coinsGiven).ToString(), w.Ui.coinText!.Text);
+    }
+
+    [Fact]
+    public void Coins_of_an_extra_life_taken_after_the_run_was_banked_still_reach_the_balance()
+    {
+        using var w = new HudWorld();
+        w.Gm.Wallet.Load(100);
+        w.Player.Run.SetLives(3);
+        w.Player.Run.SetCoins(10);
+        w.Player.IrMenu(0);
+        w.T.Step(3);
+        Assert.Equal(110, w.Gm.coins);
+
+        w.Touch(w.Pickup(ExtraLife));
+        Assert.Equal(15, w.Player.coins);
+        Assert.Equal(115, w.Gm.coins);
     }
 
     [Fact]
     public void An_extra_life_while_another_is_listed_gives_nothing()
     {
         using var w = new HudWorld();
-        w.Player.currentLife = 3;
+        w.Player.Run.SetLives(3);
         w.Touch(w.Pickup(ExtraLife));
         Assert.Equal(5, w.Player.coins);
         w.Touch(w.SecondPickup(ExtraLife));

@@ -24,8 +24,8 @@ public class MissionBaseTests
         m.RunStart();
         Assert.Same(runner, m.player);
         t.Step();
-        runner.score = score;
-        runner.coins = coins;
+        runner.Run.SetDistance(score);
+        runner.Run.SetCoins(coins);
         t.Step();
         t.Host.DestroyNow(runner.SceneObject);
         t.Step();

@@ -31,6 +31,11 @@ public class GiftManagerMenuTests
         Assert.Null(f.T.Host.FindObject("GiftAmountRow"));
         Assert.Equal("gift", picture.Sprite!.Name);
         Assert.Equal("Close", f.Object("CloseGiftButtonLabel").GetComponent<UiText>()!.Text);
+        // A wrapped box that says what it holds, no question mark; its two buttons well apart.
+        Assert.Equal("Coins are inside. Claim them!", f.Object("GiftMystery").GetComponent<UiText>()!.Text);
+        var claimRect = UiSystem.ElementOf(f.Object("ClaimGiftButton"))!.LayoutRect;
+        var closeRect = UiSystem.ElementOf(f.Object("CloseGiftButton"))!.LayoutRect;
+        Assert.True(closeRect.Y - (claimRect.Y + claimRect.Height) >= 20, $"claim {claimRect} and close {closeRect} nearly touch");
 
         f.T.Click("ClaimGiftButton");
         f.T.StepSeconds(0.3f);
@@ -50,7 +55,7 @@ public class GiftManagerMenuTests
     {
         using var f = new MenuFixture();
         var gift = Gift(f);
-        f.Gm.coins = 40;
+        f.Gm.Wallet.Load(40);
         f.T.Click("GiftButton");
         Assert.True(gift.GiftPanel!.Enabled);
         Assert.Equal("0", gift.textMonedasRecompensa!.Text);
@@ -90,7 +95,7 @@ public class GiftManagerMenuTests
     public void A_paid_gift_is_in_the_save_file()
     {
         using var f = new MenuFixture();
-        f.Gm.coins = 10;
+        f.Gm.Wallet.Load(10);
         f.T.Click("GiftButton");
         f.T.Click("ClaimGiftButton");
         f.T.StepSeconds(1.2f);
@@ -106,7 +111,7 @@ public class GiftManagerMenuTests
             int balance;
             using (var f = new MenuFixture(dataDir: dir))
             {
-                f.Gm.coins = 10;
+                f.Gm.Wallet.Load(10);
                 f.T.Click("GiftButton");
                 f.T.Click("ClaimGiftButton");
                 f.T.StepSeconds(1.2f);

@@ -107,6 +107,12 @@ public class GoogleMobileAdsScriptTests
         var log = new WorkLog(w);
         w.Ui.ClickBotonVerVideo();
         w.T.StepSeconds(2);
+        // Before it closes, it says what skipping costs, on a button that is no warning colour.
+        string Shown(string name) => w.Host.FindObject(name)!.GetComponent<LaneRunner.Platform.UI.UiText>()!.Text;
+        Assert.Equal("Skip", Shown("AdCloseLabel"));
+        Assert.Equal("Skip now and the reward is lost.", Shown("AdSkipWarning"));
+        var face = w.Host.FindObject("AdCloseButton")!.GetComponent<LaneRunner.Platform.UI.UiButton>()!.Color;
+        Assert.True(face.R < face.B + 0.1f, "the skip button is red " + face);
         w.T.Click("AdCloseButton");
         w.T.Step();
         Assert.Equal(["ReplaceExtraLifeAd"], log.Ran);
@@ -128,10 +134,10 @@ public class GoogleMobileAdsScriptTests
         // Past the run's own start, so that only a reward can start it again.
         w.T.StepSeconds(3.2f);
         // As the last hit leaves it.
-        w.Player.currentLife = 0;
+        w.Player.Run.SetLives(0);
         w.Player.canMove = false;
         w.Ui.UpdateLives(0);
-        w.Gm.m_Finished = true;
+        w.Gm.Run.SetFinished(true);
         w.Ui.gameOverPanel!.SetActive(true);
         w.Ui.MostrarPanelAds(true);
 

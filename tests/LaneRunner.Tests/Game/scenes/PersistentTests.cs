@@ -38,7 +38,9 @@ public class PersistentTests
         am.SceneObject.GetComponentsInChildren(channels);
         Assert.Equal(3, channels.Count);
         Assert.True(am.musicSource!.Loop);
-        Assert.Equal((0.6f, 0.9f, 0.7f), (am.musicSource.Volume, am.soundSource!.Volume, am.soundSourceCoin!.Volume));
+        Assert.Equal((0.6f, 0.9f), (am.musicSource.Volume, am.effectsVolume));
+        // The coins keep their place under the other effects: 0.7 against 0.9 of the effects bus.
+        Assert.Equal(0.7f / 0.9f, am.soundSourceCoin!.Volume / am.soundSource!.Volume, 4);
         Assert.Same(GameSounds.Bank.MenuMusic, am.musicSource.Clip);
         Assert.True(am.musicSource.IsPlaying);
         Assert.Same(GameSounds.Bank.Jump, am.jump);
@@ -52,7 +54,7 @@ public class PersistentTests
         Assert.False(gm.IsDestroyed || am.IsDestroyed || Localization.Instance.IsDestroyed || CrossFade.instance.IsDestroyed);
         Assert.Same(gm.GetMission(0), gm.SceneObject.FindChild("Mission0")!.GetComponent<LaneRunner.Game.Progress.MissionBase>());
 
-        gm.coins = 42;
+        gm.Wallet.Load(42);
         t.Host.Scenes.LoadNow(0);
         t.Step(2);
         Assert.Same(gm, GameManager.gm);

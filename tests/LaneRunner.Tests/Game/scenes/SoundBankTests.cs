@@ -30,7 +30,7 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     public void All_lists_every_clip_once_under_its_property_name()
     {
         var names = ClipNames();
-        Assert.Equal(23, names.Length);
+        Assert.Equal(28, names.Length);
         Assert.Equal(names.Order(), _bank.All.Select(c => c.Name).Order());
         foreach (string name in names) Assert.Same(Clip(name), _bank.All.Single(c => c.Name == name));
     }
@@ -40,22 +40,18 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     public void Every_clip_is_audible_finite_in_range_and_at_its_level(string name)
     {
         var clip = Clip(name);
-        float target = MusicClips.Contains(name) ? SoundBank.MusicPeak
-            : ChannelLoops.Contains(name) ? SoundBank.LoopPeak
-            : name switch
-            {
-                "Hit1" or "Hit2" or "Hit3" or "MissileImpact" or "PropHit" or "ObstacleHit" => SoundBank.CrashPeak,
-                "Death" => SoundBank.DeathPeak,
-                "UiClick" or "UiSlide" or "CoinDroppet" => SoundBank.UiPeak,
-                "Collect" => SoundBank.CoinPeak,
-                "Jump" => SoundBank.JumpPeak,
-                "Countdown" => SoundBank.CountdownPeak,
-                _ => SoundBank.EffectPeak,
-            };
+        var place = SoundBank.PlaceOf(name);
+        // Its level is its loudness through its channel against the music's, unless that would take
+        // its peak past the ceiling: then it stops at the ceiling, short of its place.
+        double music = SoundBank.MusicLufs + 20 * Math.Log10(Persistent.MusicVolume);
+        double heard = SoundBank.Measure(name, clip.Samples, clip.SampleRate) + 20 * Math.Log10(place.ChannelGain * SoundBank.DefaultBus(place));
 
         Assert.NotEmpty(clip.Samples);
         Assert.All(clip.Samples, x => Assert.True(float.IsFinite(x) && x >= -1 && x <= 1));
-        Assert.InRange(Synth.Peak(clip.Samples), target - 0.01f, target + 1e-4f);
+        Assert.True(Synth.Peak(clip.Samples) <= SoundBank.MaxPeak + 1e-3f, $"{name} peaks at {Synth.Peak(clip.Samples)}");
+        bool held = Synth.Peak(clip.Samples) >= SoundBank.MaxPeak - 2e-3f;
+        if (held) Assert.True(heard - music <= place.OverMusic + 0.2, $"{name}: {heard - music:F1} over the music");
+        else Assert.InRange(heard - music, place.OverMusic - 0.3, place.OverMusic + 0.3);
         Assert.True(Signal.Rms(clip.Samples) > 0.02, $"{name} is nearly silent");
     }
 
@@ -98,7 +94,7 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
 
         for (int beep = 0; beep <= 3; beep++)
         {
-            Assert.True(Signal.Rms(Window(beep + 0.02, 0.08)) > 0.1, $"no beep at {beep} s");
+            Assert.True(Signal.Rms(Window(beep + 0.02, 0.08)) > 0.02, $"no beep at {beep} s");
             if (beep < 3) Assert.True(Signal.Rms(Window(beep + 0.5, 0.3)) < 0.001, $"sound between beeps after {beep} s");
         }
         Assert.True(SynthTests.Pitch(Window(3.02, 0.1), rate) > 1.5 * SynthTests.Pitch(Window(0.02, 0.1), rate));

@@ -3,6 +3,7 @@ using LaneRunner.Game.Obstacles;
 using LaneRunner.Game.Scenes;
 using LaneRunner.Game.Scenes.Templates;
 using LaneRunner.Game.Track;
+using LaneRunner.Game.UI;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
@@ -115,12 +116,13 @@ public class TrackContentTests
         }
     }
     [Fact]
-    public void Every_run_meets_walkers_missiles_cat_lines_and_props()
+    public void Every_run_meets_every_kind_of_obstacle()
     {
         var kinds = new HashSet<ObstacleKind>();
         for (int seed = 1; seed <= 200; seed++)
         {
             using var t = new TrackFixture(seed);
+            t.Host.Settings.SetInt(Comfort.FirstRunDoneKey, 1);
             Segment[] segments = null!;
             t.Host.Build(() => segments = TrackContent.Build(t.Host, null));
             t.Step();
@@ -130,7 +132,7 @@ public class TrackContentTests
                     if (item.ActiveSelf && item.GetComponent<LaneRunner.Game.Powerups.PowerUps>() == null
                         && item.GetComponent<ActiveGameObjectChild>() == null)
                         kinds.Add(ObstacleTemplates.KindOf(item));
-            foreach (var kind in new[] { ObstacleKind.Walker, ObstacleKind.Missile, ObstacleKind.CatLine, ObstacleKind.Prop })
+            foreach (var kind in ObstacleTemplates.Kinds.Where(k => k.MetEveryRun).Select(k => k.Kind))
                 Assert.True(kinds.Contains(kind), $"seed {seed}: no {kind} among {string.Join(", ", kinds)}");
         }
     }

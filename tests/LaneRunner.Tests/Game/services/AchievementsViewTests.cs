@@ -35,6 +35,22 @@ public sealed class AchievementsViewTests
         Assert.Same(Flag, row.Icon);
     }
 
+    [Theory]
+    [InlineData(42.0, 100, "Collect 100 coins in one run (42/100)")]
+    [InlineData(37.6, 1000, "Collect 100 coins in one run (376/1000)")]
+    [InlineData(250.0, 100, "Collect 100 coins in one run (100/100)")]
+    [InlineData(42.0, 0, "Collect 100 coins in one run")] // no count to show
+    public void A_row_says_how_it_is_earned_and_how_far_the_player_is(double reported, int target, string how)
+    {
+        using var t = new TestHost();
+        var s = t.Host.GameServices;
+        s.Define("c", "Collector", Flag, "Collect 100 coins in one run", target);
+        s.ReportProgress("c", reported, null);
+        s.ShowAchievements();
+        t.Step();
+        Assert.Equal(how, Assert.Single(AchievementsView.Rows(t.Host)).How);
+    }
+
     [Fact]
     public void Reopened_rows_follow_new_progress_names_and_reported_achievements_the_game_never_named()
     {

@@ -117,13 +117,13 @@ public class AudioManagerTests
         using var t = new CoreHost();
         var am = Make(t);
         am.musicSource!.Volume = start;
-        am.soundSource!.Volume = start;
+        am.effectsVolume = start;
 
         am.SetSoundMusicVolume(step);
         am.SetSoundFxVolume(step);
 
         Assert.Equal(expected, am.musicSource.Volume, 5);
-        Assert.Equal(expected, am.soundSource.Volume, 5);
+        Assert.Equal(expected, am.effectsVolume, 5);
     }
 
     [Fact]
@@ -187,12 +187,32 @@ public class AudioManagerTests
         }
         Assert.Equal(1.0, pitches[0], 5);
         for (int i = 1; i <= AudioManager.CoinStreakSteps; i++) Assert.True(pitches[i] > pitches[i - 1]);
-        // The rise stops at the top step rather than squealing on.
-        Assert.Equal(pitches[AudioManager.CoinStreakSteps], pitches[^1], 5);
-        Assert.InRange(pitches[^1], 1.3, 1.6);
+        // The rise stops at the top step rather than squealing on; the coins after it vary a little
+        // around the top note instead of repeating it.
+        int top = AudioManager.CoinStreakSteps;
+        for (int i = top + 1; i < pitches.Count; i++) Assert.InRange(12 * Math.Log2(pitches[i] / pitches[top]), -0.5, 0.5);
+        Assert.NotEqual(pitches[^1], pitches[^2]);
+        Assert.InRange(pitches[top], 1.3, 1.6);
 
         t.StepSeconds(1);
         am.PlayOneShotCoin(am.collect);
         Assert.Equal(1.0, Latest(), 5);
+    }
+
+    [Fact]
+    public void Cats_take_turns_to_meow_at_most_about_once_a_second()
+    {
+        using var t = new CoreHost();
+        var am = Make(t);
+        t.Step();
+        var heard = new List<int>();
+        // A row of cats asking every tenth of a second for three seconds.
+        for (int i = 0; i < 30; i++)
+        {
+            if (am.TakeMeowTurn()) heard.Add(i);
+            t.StepSeconds(0.1f);
+        }
+        Assert.InRange(heard.Count, 2, 3);
+        for (int k = 1; k < heard.Count; k++) Assert.True((heard[k] - heard[k - 1]) * 0.1 >= AudioManager.MeowGap - 0.05);
     }
 }

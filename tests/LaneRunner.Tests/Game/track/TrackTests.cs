@@ -131,8 +131,8 @@ public class TrackTests
     {
         using var t = new TrackFixture();
         var runner = t.Runner(new Vector3(0, 0, -50));
-        runner.maxLife = 3;
-        runner.currentLife = lives;
+        runner.Run.Begin(runner.maxLife = 3);
+        runner.Run.SetLives(lives);
         var seg = t.Segment(2, pickups: true, pickupCount: 3);
         t.Step();
         t.StepSeconds(1.1f);
@@ -149,7 +149,7 @@ public class TrackTests
     {
         using var t = new TrackFixture(seed: 99);
         var runner = t.Runner(new Vector3(0, 0, -50));
-        runner.currentLife = runner.maxLife = 3;
+        runner.Run.Begin(runner.maxLife = 3);
         var seg = t.Segment(2, pickups: true, pickupCount: 4);
         t.Step();
         var seen = new int[4];
@@ -160,7 +160,8 @@ public class TrackTests
             seen[Array.IndexOf(seg.PowerUps!, seg.newObstacles[0])]++;
         }
         Assert.Equal(0, seen[0]);
-        Assert.True(seen[1] > 100 && seen[2] > 100, $"{seen[1]} {seen[2]}");
+        // Every other pickup the segment carries comes, the last one too.
+        Assert.True(seen[1] > 70 && seen[2] > 70 && seen[3] > 70, $"{seen[1]} {seen[2]} {seen[3]}");
     }
 
     [Fact]

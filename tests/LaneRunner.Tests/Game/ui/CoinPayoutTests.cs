@@ -23,7 +23,7 @@ public class CoinPayoutTests
     public void A_watched_coin_video_is_in_the_save_at_once()
     {
         using var f = new MenuFixture();
-        f.Gm.coins = 100;
+        f.Gm.Wallet.Load(100);
         f.Gm.Save();
         WatchCoinVideo(f);
         Assert.Equal(120, f.Gm.coins);
@@ -39,13 +39,13 @@ public class CoinPayoutTests
     public void Every_payout_stops_at_the_largest_balance_instead_of_wrapping(string source)
     {
         using var f = new MenuFixture();
-        f.Gm.coins = int.MaxValue - 3;
+        f.Gm.Wallet.Load(int.MaxValue - 3);
         switch (source)
         {
             case "run":
                 var runner = f.T.Host.CreateObject("Runner").AddComponent<Player>();
                 runner.Enabled = false;
-                runner.coins = 50;
+                runner.Run.SetCoins(50);
                 runner.IrMenu(0);
                 f.T.StepSeconds(2);
                 break;

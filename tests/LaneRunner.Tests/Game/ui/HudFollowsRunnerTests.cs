@@ -71,7 +71,7 @@ public class HudFollowsRunnerTests
     {
         using var w = new HudWorld();
         Run(w);
-        w.Player._doblePuntuacion = multiplier;
+        w.Player.Run.SetDoubleCoins(multiplier);
         for (int i = 0; i < 2; i++)
         {
             w.Coin(w.Player.SceneObject.Position + new Vector3(0, 0.8f, 0));
@@ -94,15 +94,16 @@ public class HudFollowsRunnerTests
     }
 
     [Fact]
-    public void The_HUD_follows_only_the_runner_it_was_last_given()
+    public void The_HUD_shows_the_runs_coins_as_they_change_and_a_HUD_that_is_gone_no_longer_listens()
     {
         using var w = new HudWorld();
         var other = w.Host.CreateObject("Other").AddComponent<Player>();
         other.Enabled = false;
         w.Ui.Follow(other);
         w.Player.AddCoins(3);
-        Assert.Equal("0", w.Ui.coinText!.Text);
-        other.AddCoins(4);
-        Assert.Equal("4", w.Ui.coinText.Text);
+        Assert.Equal("3", w.Ui.coinText!.Text);
+        w.Host.DestroyNow(w.Ui.SceneObject);
+        w.Player.AddCoins(4);
+        Assert.Equal("3", w.Ui.coinText.Text);
     }
 }

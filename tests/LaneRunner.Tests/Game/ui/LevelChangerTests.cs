@@ -171,6 +171,28 @@ public class LevelChangerTests
         Assert.Equal(Transition.Idle, lc.animator.CurrentStateName);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)] // the run paused in its first frames
+    public void What_the_cover_holds_is_gone_while_it_clears_and_it_clears_even_with_the_game_stopped(float timeScale)
+    {
+        using var t = Started(transitionTime: 0, progressPerFrame: 0.3f);
+        t.Changers[0]!.FadeToNextScene(1);
+        var content = t.Changers[0]!.SceneObject.FindDescendant("TransitionContent")!;
+        t.StepUntil(() => content.ActiveSelf, 20);
+        t.StepUntil(() => t.Host.Scenes.ActiveSceneIndex == 1, 20);
+        var lc = t.Changers[1]!;
+        var cover = lc.SceneObject.FindChild("TransitionCover")!.GetComponent<UiImage>()!;
+        t.Host.Clock.TimeScale = timeScale;
+        for (int i = 0; i < 10; i++)
+        {
+            t.Step();
+            Assert.False(lc.SceneObject.FindDescendant("TransitionContent")!.ActiveInHierarchy, $"the logo shows through at alpha {cover.Alpha}");
+        }
+        Assert.Equal(0, cover.Alpha);
+        Assert.Equal(Transition.Idle, lc.animator!.CurrentStateName);
+    }
+
     [Fact]
     public void The_cross_fade_starts_clear_and_fades_over_its_time()
     {

@@ -9,27 +9,38 @@ public class LocalizationTests
     /// <summary>Every key the game's screens ask for.</summary>
     public static readonly string[] GameKeys =
     [
-        "start", "reward", "startrun", "nocoins", "coins", "nocoinsmessaje", "getcoins",
+        "start", "reward", "startrun", "nocoins", "coins", "getcoins", "nocoinsNeed", "nocoinsVideo", "nocoinsNoVideo", "nocoinsWait",
         "runinrace1", "runinrace2", "runmax1", "runmax2", "runcollet1", "runcollet2",
         "pause", "resume", "mainmenu", "getAnotherChance", "wathvideo", "menu", "gift",
         "rateTitle", "rateContext", "rateYes", "rateLater", "rateNo",
         // The screens' own labels.
-        "tagline", "keysStart", "keysMenu", "keysPause", "gameover", "claim", "quitTitle", "quitYes", "quitNo",
-        "go", "buy", "coinsReward", "great", "giftReady", "giftClose", "tip1", "tip2", "tip3", "tip4", "tip5",
+        "tagline", "keysStart", "keysMenu", "keysMenuBuy", "keysPause", "promptLane", "promptJump", "promptSlide", "captionMissile", "captionWalker", "captionLeft", "captionMiddle", "captionRight", "gameover", "claim", "quitTitle", "quitYes", "quitNo",
+        "go", "buy", "coinsReward", "great", "giftReady", "giftInside", "giftClose", "tip1", "tip2", "tip3", "tip4", "tip5",
         "chanceVideoHint", "chanceMenuHint", "resultDistance", "resultCoins", "resultBest", "newBest",
+        // Replays, the daily run and the records.
+        "watchReplay", "resultDaily", "replayTitle", "replayPause", "replayPlay", "replaySkip", "replayBack", "replayOver",
+        "dailyRun", "records", "recordsBest", "recordsNone", "recordsWatch", "recordsDaily", "recordsNormal", "recordsAssist",
+        "recordsRuns", "recordsDistance", "recordsCoins", "recordsTime", "recordsHits", "recordsPowerUps", "recordsWalkers",
+        "recordsMissiles", "recordsCats", "recordsProps", "recordsOther", "recordsMagnet", "recordsMultiplier", "recordsShield",
+        "recordsExtraLife", "recordsStreak", "noticeReplayUnavailable", "settingsGhost",
         // The ad network's and the game services' screens.
-        "adTitle", "adRewardTitle", "adBody", "adRewardIn", "adEndsIn", "adRewardEarned", "adThanks", "adSkip", "adClose",
+        "adTitle", "adRewardTitle", "adBody", "adRewardIn", "adEndsIn", "adRewardEarned", "adThanks", "adSkip", "adSkipLoses", "adClose",
         "adBanner", "achievementsTitle", "achievementsClose", "achievementsNone", "achievementsUnlocked",
         // Notices.
-        "noticeSaveFailed", "noticeSaveUnreadable",
+        "noticeSaveFailed", "noticeSaveUnreadable", "noticeSaveDamaged", "noticeSaveReplaced", "noticeBackupFailed",
+        "noticeSettingsUnreadable", "noticeSettingsFailed", "noticeAchievementsUnreadable", "noticeAchievementsFailed",
         // The settings screen and the quit button.
         "settings", "settingsMusic", "settingsEffects", "settingsDisplay", "settingsFullscreen", "settingsWindowed",
         "settingsVsync", "settingsSize", "settingsLanguage", "settingsSystem", "settingsShake", "settingsShadows",
         "settingsSmoothEdges", "settingsOn", "settingsOff",
+        "settingsAssists", "settingsGameSpeed", "settingsRelaxed", "settingsPrompts", "settingsCaptions", "settingsUiScale", "settingsFrameCap",
+        "settingsDisplayRate", "settingsNoCap", "settingsPadButtons", "settingsResetPad", "settingsPressPad", "settingsAssistNote",
         "settingsControls", "settingsLeft", "settingsRight", "settingsJump", "settingsSlide", "settingsPause",
         "settingsReset", "settingsPressKey", "settingsBack", "exitGame",
         "achievementFirstRun", "achievement1000m", "achievementCollector",
-        "powerupShield", "powerupMagnet", "powerupDouble", "powerupLife",
+        "achievementFirstRunHow", "achievement1000mHow", "achievementCollectorHow",
+        // Each power-up's HUD name, from its record.
+        .. LaneRunner.Game.Scenes.Templates.Pickups.Kinds.Select(k => k.LabelKey),
     ];
 
     private static Localization Make(CoreHost t, params TextResource[] languages)

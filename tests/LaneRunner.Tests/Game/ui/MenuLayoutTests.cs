@@ -10,7 +10,7 @@ public class MenuLayoutTests
     [
         "BalancePanel", "Mission0", "Mission1", "AchievementsButton", "GiftButton", "GiftCountdown",
         "CharacterName1", "Lock1", "PriceCoin1", "PriceText", "PreviousCharacterButton", "NextCharacterButton",
-        "StartRunButton", "KeysHint",
+        "StartRunButton", "KeysHint", "MenuBackButton",
     ];
 
     // Inside each mission card, and clear of one another.
@@ -52,6 +52,11 @@ public class MenuLayoutTests
         for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++)
                 Assert.False(Overlap(rects[i].r, rects[j].r), $"{rects[i].n} {rects[i].r} overlaps {rects[j].n} {rects[j].r}");
+
+        // The focus ring around the start button (a few pixels out from it) clears the hint under it.
+        var start = RectOf(f.T, "StartRunButton");
+        var ring = new Rect(start.X - 12, start.Y - 12, start.Width + 24, start.Height + 24);
+        Assert.False(Overlap(ring, RectOf(f.T, "KeysHint")), $"the ring {ring} over the hint {RectOf(f.T, "KeysHint")}");
 
         for (int c = 0; c < 2; c++)
         {

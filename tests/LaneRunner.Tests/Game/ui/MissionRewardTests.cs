@@ -22,7 +22,7 @@ public class MissionRewardTests
         f.Menu.SetMission();
         Assert.True(f.Menu.rewardButton[slot].ActiveSelf);
         Assert.Equal(mission.max + " / " + mission.max, f.Menu.missionProgress[slot].Text);
-        f.Gm.coins = 30;
+        f.Gm.Wallet.Load(30);
         int reward = mission.reward;
 
         f.T.Click("RewardButton" + slot);
@@ -36,5 +36,21 @@ public class MissionRewardTests
         Assert.Equal(30 + reward, saved.coins);
         Assert.Equal(fresh.max, saved.max[slot]);
         Assert.Equal(0, saved.progress[slot]);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 1, 1000, true)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, true)]
+    [InlineData(500, 499, 1000, false)]
+    public void Saved_progress_past_the_largest_int_still_offers_the_reward(int progress, int current, int max, bool offered)
+    {
+        using var f = new MenuFixture();
+        var mission = f.Gm.GetMission(0);
+        mission.progress = progress;
+        mission.currentProgress = current;
+        mission.max = max;
+        f.Menu.SetMission();
+        Assert.Equal(offered, f.Menu.rewardButton[0].ActiveSelf);
+        Assert.Equal(((long)progress + current) + " / " + max, f.Menu.missionProgress[0].Text);
     }
 }

@@ -37,7 +37,7 @@ public class QuitPromptTests
     {
         using var f = new MenuFixture();
         f.T.Step(5);
-        f.Gm.coins = 321;
+        f.Gm.Wallet.Load(321);
         f.T.PressKey(Key.Escape);
         f.T.Step(2);
         f.T.PressKey(Key.Left);

@@ -18,7 +18,7 @@ public class QuitToMenuTests
     {
         var t = new LaneRunner.Tests.Harness.GameTestHost(startScene: 2);
         t.WaitForScene(2);
-        GameManager.gm!.coins = balance;
+        GameManager.gm!.Wallet.Load(balance);
         return t;
     }
 

@@ -12,19 +12,19 @@ public class ResultsTests
 
     private static void Die(HudWorld w, float distance, int coins)
     {
-        w.Player.score = distance;
-        w.Player.coins = coins;
+        w.Player.Run.SetDistance(distance);
+        w.Player.Run.SetCoins(coins);
         w.Ui.gameOverPanel!.SetActive(true);
         w.T.Step();
     }
 
     [Theory]
-    // stored best (-1: none yet), distance run, "New best!" shown, best stored after
-    [InlineData(-1, 120.7f, false, 120)]
+    // stored best (-1: none yet), distance run, "New best!" shown, best stored after; a first run is a best
+    [InlineData(-1, 120.7f, true, 120)]
     [InlineData(100, 120.7f, true, 120)]
     [InlineData(120, 120.7f, false, 120)]
     [InlineData(300, 120.7f, false, 300)]
-    public void Game_over_shows_the_run_and_the_best_distance_and_says_new_best_only_when_beaten(int stored, float distance, bool newBest, int bestAfter)
+    public void Game_over_shows_the_run_and_the_best_distance_and_says_new_best_when_beaten_or_first(int stored, float distance, bool newBest, int bestAfter)
     {
         using var w = new HudWorld();
         if (stored >= 0) w.Host.Settings.SetInt(GameOverResults.BESTDISTANCEKEY, stored);
@@ -54,13 +54,29 @@ public class ResultsTests
     }
 
     [Fact]
+    public void The_card_and_the_distance_mission_agree_on_the_run_in_the_frame_it_ends()
+    {
+        using var w = new HudWorld();
+        var m = w.Gm.GetMission(0);
+        Assert.IsType<LaneRunner.Game.Progress.SingleRun>(m);
+        m.RunStart();
+        w.Player.Run.SetDistance(100);
+        w.T.Step();
+        // The last metre comes in the frame of the death, after the mission's own update.
+        Die(w, 148.6f, 2);
+        Assert.Equal("148m", Text(w, "ResultDistanceValue"));
+        Assert.EndsWith("148 / " + m.max, Text(w, "ResultMission0"));
+    }
+
+    [Fact]
     public void Game_over_shows_how_far_each_mission_got()
     {
         using var w = new HudWorld();
         var m = w.Gm.GetMission(0);
         m.progress = m.max / 4;
         m.currentProgress = 0;
-        Die(w, 50, 1);
+        // The first mission is a distance in one run: the run's distance is its progress.
+        Die(w, m.max / 4, 1);
         var bar = w.Host.FindObject("ResultMission0")!.Parent!.FindChild("ResultMissionBar0")!.GetComponent<UiSlider>()!;
         Assert.Equal(0.25f, bar.Value, 0.01f);
         Assert.Contains(m.GetMissionDescription(), Text(w, "ResultMission0"));

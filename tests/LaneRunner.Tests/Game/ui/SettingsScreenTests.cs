@@ -86,7 +86,7 @@ public sealed class SettingsScreenTests : IDisposable
 
         using var again = Start();
         Assert.Equal(0.5f, AudioManager.am!.musicSource!.Volume);
-        Assert.Equal(0.7f, AudioManager.am.soundSource!.Volume);
+        Assert.Equal(0.7f, AudioManager.am.effectsVolume, 5);
         Assert.Equal("Ajustes", Localization.Instance!.GetString("settings"));
         Assert.False(PlayerSettings.ShakeAndFlashes(again.Host));
         Assert.False(PlayerSettings.Find(again.Host)!.VSync);
@@ -135,8 +135,105 @@ public sealed class SettingsScreenTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "settings.json"), """{"ints": {"musicVolume": 99, "effectsVolume": -4, "language": 7}}""");
         using var t = Start();
         Assert.Equal(1f, AudioManager.am!.musicSource!.Volume);
-        Assert.Equal(0f, AudioManager.am.soundSource!.Volume);
+        Assert.Equal(0f, AudioManager.am.effectsVolume);
         Assert.Equal(PlayerSettings.LanguageSpanish, PlayerSettings.Find(t.Host)!.Language);
+    }
+
+    private static void Pad(GameTestHost t, PadButton b)
+    {
+        t.Input.Enqueue(h => h.Input.PressPad(b));
+        t.Step();
+    }
+
+    [Theory]
+    [InlineData(0, PadButton.B)]
+    [InlineData(0, PadButton.Back)]
+    [InlineData(0, PadButton.Start)]
+    [InlineData(1, PadButton.B)]
+    [InlineData(1, PadButton.Start)]
+    public void The_pads_back_buttons_and_start_close_the_settings_and_leave_the_screen_behind_as_it_was(int scene, PadButton button)
+    {
+        using var t = Start(scene);
+        t.Click("SettingsButton");
+        t.Step();
+        Pad(t, button);
+        Assert.False(Screen(t).IsOpen);
+        t.Step(5);
+        Assert.Equal(scene, t.Host.Scenes.ActiveSceneIndex);
+        // The one press closed the settings and did nothing behind them (the menu's back asks to quit).
+        Assert.False(t.Host.FindObject("QuitPrompt") is { ActiveSelf: true });
+    }
+
+    [Theory]
+    [InlineData(PadButton.A)]
+    [InlineData(PadButton.B)]
+    [InlineData(PadButton.Start)]
+    public void A_key_question_opened_by_the_pad_is_cancelled_by_any_pad_button_and_the_screen_stays(PadButton answer)
+    {
+        using var t = Start();
+        t.Click("SettingsButton");
+        t.Step();
+        var ui = t.Host.Ui;
+        // Down to the jump key's row, then A asks for a key.
+        while (ui.Focused?.SceneObject.Name != "SettingsBindJump") Pad(t, PadButton.DpadDown);
+        Pad(t, PadButton.A);
+        Assert.Equal(BindableAction.Jump, PlayerSettings.Find(t.Host)!.Bindings!.Capturing);
+        Assert.StartsWith("Press a key", Value(t, "SettingsHint"));
+        Pad(t, answer);
+        Assert.Null(PlayerSettings.Find(t.Host)!.Bindings!.Capturing);
+        Assert.True(Screen(t).IsOpen);
+        Assert.Equal("", Value(t, "SettingsHint"));
+        Assert.Equal("\u2191", Value(t, "SettingsBindJumpLabel"));
+        Assert.Contains(Key.Up, t.Host.Input.Bindings.KeysOf(InputAction.Jump));
+    }
+
+    [Fact]
+    public void Down_walks_every_row_once_in_order_and_up_walks_back_the_same_way()
+    {
+        using var t = Start();
+        t.Click("SettingsButton");
+        t.Step();
+        var ui = t.Host.Ui;
+        var rows = Screen(t).rows!.Rows;
+        Assert.Same(rows[0], ui.Focused);
+        var down = new List<UiButton> { ui.Focused! };
+        for (int i = 1; i < rows.Count + 2; i++)
+        {
+            Pad(t, PadButton.DpadDown);
+            if (ui.Focused != down[^1]) down.Add(ui.Focused!);
+        }
+        Assert.Equal(rows.Select(r => r.SceneObject.Name), down.Select(r => r.SceneObject.Name));
+        Assert.Equal("SettingsCloseButton", down[^1].SceneObject.Name);
+        var up = new List<UiButton> { ui.Focused! };
+        for (int i = 1; i < rows.Count + 2; i++)
+        {
+            Pad(t, PadButton.DpadUp);
+            if (ui.Focused != up[^1]) up.Add(ui.Focused!);
+        }
+        up.Reverse();
+        Assert.Equal(down, up);
+    }
+
+    [Theory]
+    // The row, the presses, and what its value then shows; the focus stays on the row.
+    [InlineData("SettingsMusicChoice", PadButton.DpadLeft, 2, "SettingsMusicValue", "40 %")]
+    [InlineData("SettingsMusicChoice", PadButton.DpadRight, 1, "SettingsMusicValue", "70 %")]
+    [InlineData("SettingsMusicChoice", PadButton.A, 1, "SettingsMusicValue", "70 %")]
+    [InlineData("SettingsShadowsButton", PadButton.DpadRight, 1, "SettingsShadowsButtonLabel", "Off")]
+    [InlineData("SettingsShadowsButton", PadButton.DpadLeft, 2, "SettingsShadowsButtonLabel", "On")]
+    [InlineData("SettingsShadowsButton", PadButton.A, 1, "SettingsShadowsButtonLabel", "Off")]
+    [InlineData("SettingsLanguageChoice", PadButton.DpadRight, 1, "SettingsLanguageValue", "English")]
+    public void Left_and_right_change_the_focused_rows_value_and_confirm_toggles_it(string row, PadButton button, int presses, string value, string shown)
+    {
+        using var t = Start();
+        t.Click("SettingsButton");
+        t.Step();
+        var ui = t.Host.Ui;
+        while (ui.Focused?.SceneObject.Name != row) Pad(t, PadButton.DpadDown);
+        for (int i = 0; i < presses; i++) Pad(t, button);
+        Assert.Equal(row, ui.Focused!.SceneObject.Name);
+        Assert.Equal(shown, Value(t, value));
+        Assert.True(Screen(t).IsOpen);
     }
 
     [Fact]
@@ -163,7 +260,7 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.True(backend.Fullscreen);
         t.Click("SettingsSizeUp");
         Assert.False(backend.Fullscreen);
-        Assert.Equal((1366, 768), backend.WindowSize);
+        Assert.Equal((1280, 800), backend.WindowSize);
         t.Click("SettingsSizeDown");
         t.Click("SettingsSizeDown");
         t.Click("SettingsSizeDown");

@@ -20,7 +20,7 @@ public class UIManagerKeysTests
     public void Back_at_the_game_over_gives_up_as_the_menu_button_does(string back)
     {
         using var w = new HudWorld(ads: new() { NeverLoad = true });
-        w.Gm.m_Finished = true;
+        w.Gm.Run.SetFinished(true);
         w.Ui.gameOverPanel!.SetActive(true);
         w.Ui.MostrarPanelAds(true);
         w.T.Step();

@@ -159,7 +159,7 @@ public class UIManagerTests
     public void Pause_is_refused_after_the_runners_death(string how)
     {
         using var w = new HudWorld();
-        w.Gm.m_Finished = true;
+        w.Gm.Run.SetFinished(true);
         w.Ui.gameOverPanel!.SetActive(true);
         AskForPause(w, how);
         Assert.Equal(1, w.Host.Clock.TimeScale);
@@ -181,7 +181,7 @@ public class UIManagerTests
     public void Give_up_pressed_twice_counts_the_interstitial_twice_and_asks_for_the_menu_once()
     {
         using var w = new HudWorld(ads: new() { NeverLoad = true });
-        w.Gm.m_Finished = true;
+        w.Gm.Run.SetFinished(true);
         w.Ui.gameOverPanel!.SetActive(true);
         w.Ui.MostrarPanelAds(true);
         int before = w.Host.Scheduler.PendingCallCount;
@@ -203,7 +203,7 @@ public class UIManagerTests
         using var w = new HudWorld();
         w.Host.Settings.SetInt("N_VECES_MOTRAR_INTERSTITIAL", 3);
         w.T.StepSeconds(1.1f);
-        w.Gm.m_Finished = true;
+        w.Gm.Run.SetFinished(true);
         w.Ui.gameOverPanel!.SetActive(true);
         w.Ui.MostrarPanelAds(true);
 

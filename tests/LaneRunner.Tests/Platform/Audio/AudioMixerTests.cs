@@ -33,6 +33,56 @@ public class AudioMixerTests
         for (int i = 0; i < 4000; i++) Assert.Equal(tone.Samples[i], out_[i + AudioMixer.LatencySamples], 5);
     }
 
+    [Theory]
+    // Effects bus, music bus, then the level of a voice on each bus after the limiter's delay.
+    [InlineData(1f, 1f, 0.2f, 0.3f)]
+    [InlineData(0f, 1f, 0f, 0.3f)]
+    [InlineData(0.5f, 0f, 0.1f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    public void A_bus_level_scales_every_voice_on_it_and_0_is_silence(float effects, float music, float effectsOut, float musicOut)
+    {
+        var fx = new AudioMixer();
+        var tune = new AudioMixer();
+        fx.SetBusVolume(AudioBus.Effects, effects);
+        tune.SetBusVolume(AudioBus.Music, music);
+        fx.Start(Dc(0.2f, 1), 1f, loop: false, bus: AudioBus.Effects);
+        tune.Start(Dc(0.3f, 1), 1f, loop: false, bus: AudioBus.Music);
+        // A bus on the other mixer has no say over these voices.
+        fx.SetBusVolume(AudioBus.Music, 0);
+        tune.SetBusVolume(AudioBus.Effects, 0);
+        Assert.Equal(effectsOut, Mix(fx, 2000)[^1], 4);
+        Assert.Equal(musicOut, Mix(tune, 2000)[^1], 4);
+    }
+
+    [Fact]
+    public void A_bus_change_glides_over_one_block_instead_of_stepping()
+    {
+        var mixer = new AudioMixer();
+        mixer.Start(Dc(0.5f, 2), 1f, loop: false);
+        Mix(mixer, 1024);
+        mixer.SetBusVolume(AudioBus.Effects, 0);
+        var block = Mix(mixer, 1024);
+        float biggestStep = 0;
+        for (int i = 1; i < block.Length; i++) biggestStep = Math.Max(biggestStep, Math.Abs(block[i] - block[i - 1]));
+        Assert.True(biggestStep < 0.005f, $"a step of {biggestStep}");
+        Assert.Equal(0f, Mix(mixer, 256)[^1], 5);
+    }
+
+    [Theory]
+    // Pan, then the left and right levels of a voice at 0.4.
+    [InlineData(0f, 0.4f, 0.4f)]
+    [InlineData(-1f, 0.4f, 0f)]
+    [InlineData(0.5f, 0.2f, 0.4f)]
+    public void A_stereo_mix_places_a_voice_by_its_pan_and_the_centre_is_the_mono_level(float pan, float left, float right)
+    {
+        var mixer = new AudioMixer();
+        mixer.Start(Dc(0.4f, 1), 1f, loop: false, pan: pan);
+        var lr = new float[4000];
+        mixer.MixStereo(lr);
+        Assert.Equal(left, lr[^2], 4);
+        Assert.Equal(right, lr[^1], 4);
+    }
+
     public enum Cut { Stop, PlayAnother, Pause }
 
     [Theory]
@@ -97,6 +147,48 @@ public class AudioMixerTests
         // Without a limit they pile up, as other channels' one-shots may.
         for (int i = 0; i < 5; i++) ch.PlayOnce(coin);
         Assert.True(mixer.ActiveVoiceCount >= 6);
+    }
+
+    /// <summary>
+    /// Every voice of the mixer busy, started one after another so that <paramref name="oldest"/>
+    /// has played longest; then one more sound. <paramref name="fading"/> is a voice already fading
+    /// out and <paramref name="held"/> one a channel holds (music), or -1.
+    /// </summary>
+    [Theory]
+    [InlineData(0, -1, -1, 0)]
+    [InlineData(13, -1, -1, 13)]
+    [InlineData(31, -1, -1, 31)]
+    [InlineData(13, 5, -1, 5)]     // a voice on its way out goes first
+    [InlineData(13, -1, 13, 0)]    // a held voice is never taken: the next oldest is
+    [InlineData(0, -1, 0, 1)]
+    public void At_the_voice_limit_a_new_sound_restarts_the_voice_played_longest_and_the_others_keep_their_place(
+        int oldest, int fading, int held, int taken)
+    {
+        var mixer = new AudioMixer();
+        var first = Dc(0.01f, 1f);
+        var later = Dc(0.02f, 1f);
+        for (int i = 0; i < AudioMixer.MaxVoices; i++) mixer.Start(first, 1f, false, oneShot: true);
+        var voices = mixer.Voices.ToArray();
+        Assert.All(voices, v => Assert.True(v.InUse));
+        int[] order = [oldest, .. Enumerable.Range(0, AudioMixer.MaxVoices).Where(i => i != oldest)];
+        foreach (int i in order)
+        {
+            mixer.Restart(voices[i], first, 1f, 1);
+            Mix(mixer, 64);
+        }
+        if (held >= 0) voices[held].OneShot = false;
+        if (fading >= 0) mixer.FadeOut(voices[fading], samples: 100_000);
+        var before = voices.Select(v => (v.Clip, v.Position, v.Serial)).ToArray();
+
+        var voice = mixer.Start(later, 1f, false, oneShot: true);
+
+        Assert.Same(voices[taken], voice);
+        Assert.Same(later, voice.Clip);
+        Assert.Equal(0, voice.Position);
+        for (int i = 0; i < voices.Length; i++)
+            if (i != taken) Assert.True(before[i] == (voices[i].Clip, voices[i].Position, voices[i].Serial), $"voice {i} lost its place");
+        Mix(mixer, 64);
+        Assert.Equal(AudioMixer.MaxVoices, mixer.SoundingVoiceCount);
     }
 
     [Fact]

@@ -86,12 +86,33 @@ public sealed class SynthTests
     public void Every_wave_starts_at_zero_and_stays_in_range(Wave wave)
     {
         var noise = new NoiseSource(1);
-        Assert.Equal(0, Synth.Oscillator(wave, 0, ref noise), 9);
+        Assert.Equal(0, Synth.Oscillator(wave, 0, 0.001, ref noise), 9);
         for (int i = 0; i < 1000; i++)
         {
-            double x = Synth.Oscillator(wave, i / 1000.0, ref noise);
+            double x = Synth.Oscillator(wave, i / 1000.0, 0.001, ref noise);
             Assert.InRange(x, -1, 1);
         }
+    }
+
+    [Theory]
+    // A 3 kHz note: its 15th harmonic (45 kHz) would fold back to 900 Hz, far from any harmonic of its own.
+    [InlineData(Wave.Saw)]
+    [InlineData(Wave.Square)]
+    public void A_high_square_or_saw_folds_almost_nothing_back_under_the_rates_half(Wave wave)
+    {
+        const int rate = 44100;
+        var s = new float[rate / 2];
+        Synth.Play(s, rate, 0, new Voice { Wave = wave, Envelope = new(0.001, 0.01, 1, 0.01) }, 3000, 0.45);
+        double Level(double hz)
+        {
+            // Goertzel over the held middle of the note.
+            double w = 2 * Math.PI * hz / rate, c = 2 * Math.Cos(w), a = 0, b = 0;
+            for (int i = 2000; i < 18000; i++) { double n = s[i] + c * a - b; b = a; a = n; }
+            return Math.Sqrt(a * a + b * b - c * a * b);
+        }
+        double folded = 20 * Math.Log10(Level(900) / Level(3000));
+        // An unsmoothed saw has its 15th harmonic there at -23.5 dB.
+        Assert.True(folded < -40, $"{wave}: {folded:F1} dB folded back at 900 Hz");
     }
 
     [Fact]

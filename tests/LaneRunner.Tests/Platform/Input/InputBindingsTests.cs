@@ -112,6 +112,46 @@ public class InputBindingsTests
         Assert.True(input.ActionDown(InputAction.LaneLeft));
     }
 
+    private static InputAction ActionOf(BindableAction a) => a == BindableAction.Pause ? InputAction.Pause : (InputAction)(int)a;
+
+    /// <summary>Every move given the key of every other bindable action, Pause included.</summary>
+    public static TheoryData<BindableAction, BindableAction> MoveAndOtherAction()
+    {
+        var data = new TheoryData<BindableAction, BindableAction>();
+        foreach (var move in new[] { BindableAction.LaneLeft, BindableAction.LaneRight, BindableAction.Jump, BindableAction.Slide })
+            foreach (var other in Enum.GetValues<BindableAction>())
+                if (other != move) data.Add(move, other);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MoveAndOtherAction))]
+    public void A_move_given_another_actions_key_swaps_keys_with_it_and_both_still_work(BindableAction move, BindableAction other)
+    {
+        var input = new InputState();
+        var bindings = input.Bindings;
+        InputAction mine = ActionOf(move), theirs = ActionOf(other);
+        var before = Enum.GetValues<InputAction>().ToDictionary(a => a, a => bindings.KeysOf(a).ToArray());
+        // Pause's first key, Esc, cancels a capture, so its other key is the one to take.
+        Key taken = before[theirs].First(k => k != Key.Escape);
+        Key given = before[mine][0];
+
+        input.Rebinder.CaptureNextKey(move);
+        input.PressKey(taken);
+
+        Assert.Equal([taken, .. before[mine][1..]], bindings.KeysOf(mine));
+        Assert.Equal(before[theirs].Select(k => k == taken ? given : k), bindings.KeysOf(theirs));
+        foreach (var a in Enum.GetValues<BindableAction>().Select(ActionOf).Where(a => a != mine && a != theirs))
+            Assert.Equal(before[a], bindings.KeysOf(a));
+
+        input.BeginFrame();
+        input.PressKey(taken);
+        Assert.True(input.ActionDown(mine) && !input.ActionDown(theirs), $"{taken} does not press {mine} alone");
+        input.BeginFrame();
+        input.PressKey(given);
+        Assert.True(input.ActionDown(theirs) && !input.ActionDown(mine), $"{given} does not press {theirs} alone");
+    }
+
     [Fact]
     public void Escape_cancels_a_capture_and_is_swallowed()
     {

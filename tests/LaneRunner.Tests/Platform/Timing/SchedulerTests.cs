@@ -115,6 +115,81 @@ public class SchedulerTests
         }
     }
 
+    /// <summary>A delayed call that destroys other objects (and perhaps its own) at once.</summary>
+    internal sealed class Destroyer : Component
+    {
+        public List<SceneObject> Victims = new();
+        public void Destroy()
+        {
+            foreach (var v in Victims) Host.DestroyNow(v);
+        }
+    }
+
+    /// <summary>
+    /// Every letter of <paramref name="queue"/> is one delayed call of that object, all due in the
+    /// same pass and queued in that order (with + it is due a little later); K is the call that
+    /// destroys <paramref name="victims"/> (K among them destroys the destroyer too). Object c is
+    /// a child of v.
+    /// </summary>
+    [Theory]
+    [InlineData("a K v b", "v", "a b")]
+    [InlineData("v K a v", "v", "v a")]
+    [InlineData("K v w a v w", "v w", "a")]
+    [InlineData("a v K c b c", "v", "a v b")]
+    [InlineData("K a K v b", "K v", "a b")]
+    [InlineData("b K a", "a b", "b")]
+    [InlineData("v+ a+ K b", "v", "b a")]
+    public void A_call_that_destroys_objects_whose_calls_are_due_skips_theirs_and_runs_every_other_once(string queue, string victims, string expected)
+    {
+        foreach (bool rethrow in new[] { true, false })
+        {
+            using var t = new TestHost(rethrow: rethrow);
+            var ran = new List<string>();
+            var objects = new Dictionary<string, SceneObject>();
+            foreach (var name in new[] { "a", "b", "v", "w" })
+                objects[name] = t.Host.CreateObject(name);
+            objects["c"] = t.Host.CreateObject("c");
+            objects["c"].SetParent(objects["v"]);
+            var probes = new Dictionary<string, Probe>();
+            foreach (var (name, o) in objects)
+            {
+                var p = o.AddComponent<Probe>();
+                p.Label = name;
+                p.Journal = ran;
+                probes[name] = p;
+            }
+            var k = t.Host.CreateObject("K").AddComponent<Destroyer>();
+            objects["K"] = k.SceneObject;
+            foreach (var name in victims.Split(' ')) k.Victims.Add(objects[name]);
+            t.Step();
+            ran.Clear();
+            int logged = t.Host.Log.Recent.Count;
+
+            foreach (var call in queue.Split(' '))
+            {
+                float delay = call.EndsWith('+') ? 0.3f : 0.1f;
+                string name = call.TrimEnd('+');
+                if (name == "K") k.CallLater(nameof(Destroyer.Destroy), delay);
+                else probes[name].CallLater(nameof(Probe.Ping), delay);
+            }
+            t.StepSeconds(0.15f);
+            // Nothing of the destroyed objects is left waiting.
+            Assert.Equal(queue.Split(' ').Count(c => c.EndsWith('+') && !victims.Split(' ').Contains(c.TrimEnd('+'))),
+                t.Host.Scheduler.PendingCallCount);
+            t.StepSeconds(0.3f);
+
+            var pings = ran.Where(j => j.EndsWith(":ping")).Select(j => j[..^5]).ToList();
+            var expectedPings = expected.Split(' ').ToList();
+            Assert.Equal(expectedPings, pings);
+            foreach (var name in victims.Split(' ')) Assert.True(objects[name].IsDestroyed);
+            // Nothing failed.
+            Assert.Equal(0, t.Host.Scheduler.PendingCallCount);
+            Assert.Equal(logged, t.Host.Log.Recent.Count);
+            t.StepSeconds(0.5f);
+            Assert.Equal(expectedPings.Count, ran.Count(j => j.EndsWith(":ping")));
+        }
+    }
+
     [Fact]
     public void A_routine_stopped_by_name_runs_no_further_and_others_go_on()
     {
@@ -134,7 +209,8 @@ public class SchedulerTests
     {
         var (t, p) = One();
         using var _ = t;
-        t.Clock.Seconds = 5f;
+        // Short of a second: a slow frame, counted up to the cap (a longer gap is a sleep and counts nothing).
+        t.Clock.Seconds = 0.9f;
         t.Step();
         Assert.Equal(0.25f, t.Host.Clock.DeltaTime, 4);
         Assert.Equal(GameHost.MaxFixedStepsPerFrame, p.Journal.Count(j => j == "p:physics"));

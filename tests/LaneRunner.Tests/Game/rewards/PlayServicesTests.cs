@@ -5,8 +5,9 @@ using LaneRunner.Game.UI;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Tests.Harness;
+using LaneRunner.Game.Rewards;
 
-namespace LaneRunner.Tests.Game.Services;
+namespace LaneRunner.Tests.Game.Rewards;
 
 public sealed class PlayServicesTests
 {
@@ -129,9 +130,9 @@ public sealed class PlayServicesTests
         Assert.True(g.Host.GameServices.IsShowingAchievements);
         Assert.Equal(
         [
-            new AchievementRowView("First run", "0%", 0, false, "", true, Sprites.Road),
-            new AchievementRowView("1000 m", "100%", 1, true, "Unlocked", false, Sprites.Shoe),
-            new AchievementRowView("Collector", "0%", 0, false, "", true, Sprites.Coin),
+            new AchievementRowView("First run", "0%", 0, false, "", true, Sprites.Road, "Finish a run (0/1)"),
+            new AchievementRowView("1000 m", "100%", 1, true, "Unlocked", false, Sprites.Shoe, "Run 1000 m in one run (1000/1000)"),
+            new AchievementRowView("Collector", "0%", 0, false, "", true, Sprites.Coin, "Collect 100 coins in one run (0/100)"),
         ], AchievementsView.Rows(g.Host));
 
         g.Click("AchievementsCloseButton");
@@ -186,20 +187,20 @@ public sealed class PlayServicesTests
         var p = gm.player!;
         var services = g.Host.GameServices;
 
-        p.score = 999; p.coins = 99;
+        p.Run.SetDistance(999); p.Run.SetCoins(99);
         g.Step();
         Assert.Equal(0, services.GetProgress(PlayServices.ThousandMetresId));
         Assert.Equal(0, services.GetProgress(PlayServices.CollectorId));
-        p.coins = 100;
+        p.Run.SetCoins(100);
         g.Step();
         Assert.Equal(100, services.GetProgress(PlayServices.CollectorId));
         Assert.Equal(0, services.GetProgress(PlayServices.FirstRunId));
 
-        gm.m_Finished = true;
+        gm.Run.SetFinished(true);
         g.Step();
         Assert.Equal(100, services.GetProgress(PlayServices.FirstRunId));
         Assert.Equal(99.9, services.GetProgress(PlayServices.ThousandMetresId), 3);
-        p.score = 1000;
+        p.Run.SetDistance(1000);
         g.Step();
         Assert.Equal(100, services.GetProgress(PlayServices.ThousandMetresId));
         Assert.Contains(PlayServices.ThousandMetresId, File.ReadAllText(AchievementsFile(g)));
@@ -213,8 +214,8 @@ public sealed class PlayServicesTests
         var gm = GameManager.gm!;
         g.StepUntil(() => gm.player.Alive() && gm.player.canMove, 600);
         g.Click("PauseButton");
-        gm.player!.score = 350;
-        gm.player.coins = 40;
+        gm.player!.Run.SetDistance(350);
+        gm.player.Run.SetCoins(40);
         g.Click("QuitButton");
         g.WaitForScene(1);
 

@@ -1,7 +1,7 @@
 using LaneRunner.Platform;
 using LaneRunner.Platform.Scenes;
 
-namespace LaneRunner.Game.Core;
+namespace LaneRunner.Game.State;
 
 /// <summary>
 /// Where the game's static singleton fields keep their values: in the services of the current

@@ -2,7 +2,7 @@ using System.Numerics;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 
-namespace LaneRunner.Game.Core;
+namespace LaneRunner.Game.View;
 
 /// <summary>An object whose shapes fade out together when it passes between the camera and the runner.</summary>
 public sealed class FadeGroup : Component, IObjectWatcher

@@ -1,11 +1,11 @@
-using LaneRunner.Game.Core;
-using LaneRunner.Game.Scenes;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.State;
+using LaneRunner.Game.Core;
 
-namespace LaneRunner.Game.Services;
+namespace LaneRunner.Game.Rewards;
 
 /// <summary>Signs the player in to the game services and reports achievements and scores.</summary>
 public class PlayServices : Component
@@ -19,13 +19,19 @@ public class PlayServices : Component
     public const float ThousandMetres = 1000f;
     public const int CollectorCoins = 100;
 
-    // Each with the picture the view shows for it: a road to its flag, the runner's shoe, a coin.
-    private static readonly (string Id, string Key, string English, Sprite Icon)[] achievements =
+    /// <summary>
+    /// Each achievement's language key, English name, how it is earned (the key with "How" added) and the
+    /// count it takes, which the view shows the player's progress against; its picture is the scene's to give (<see cref="icons"/>).
+    /// </summary>
+    public static readonly (string Id, string Key, string English, string HowEnglish, int Target)[] Achievements =
     [
-        (FirstRunId, "achievementFirstRun", "First run", Sprites.Road),
-        (ThousandMetresId, "achievement1000m", "1000 m", Sprites.Shoe),
-        (CollectorId, "achievementCollector", "Collector", Sprites.Coin),
+        (FirstRunId, "achievementFirstRun", "First run", "Finish a run", 1),
+        (ThousandMetresId, "achievement1000m", "1000 m", "Run 1000 m in one run", (int)ThousandMetres),
+        (CollectorId, "achievementCollector", "Collector", "Collect 100 coins in one run", CollectorCoins),
     ];
+
+    /// <summary>The picture the achievements view shows for each of <see cref="Achievements"/>, in its order.</summary>
+    public Sprite?[] icons = [];
 
     // The static operations have no host of their own; the signed-in component lends its services.
     internal static IGameServices? services
@@ -66,14 +72,21 @@ public class PlayServices : Component
     private void NameAchievements()
     {
         var loc = Localization.Instance;
-        foreach (var (id, key, english, icon) in achievements)
-            Host.Services.Get<IGameServices>()?.Define(id, loc.Alive() ? loc.GetString(key) : english, icon);
+        for (int i = 0; i < Achievements.Length; i++)
+        {
+            var (id, key, english, how, target) = Achievements[i];
+            string name = loc.Alive() ? loc.GetString(key) : english;
+            string howText = loc.Alive() ? loc.GetString(key + "How") : how;
+            Host.Services.Get<IGameServices>()?.Define(id, name, i < icons.Length ? icons[i] : null, howText == key + "How" ? how : howText, target);
+        }
     }
 
     protected override void OnFrame()
     {
         var gm = GameManager.gm;
         var p = gm.Alive() ? gm.player : null;
+        // A replay's run earns nothing: it is taken as already reported.
+        if (Progress.Replays.IsPlaying(Host)) { runner = p; overReported = true; return; }
         if (p != runner)
         {
             runner = p;

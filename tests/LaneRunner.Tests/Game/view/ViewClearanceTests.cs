@@ -3,8 +3,9 @@ using LaneRunner.Game.Core;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
+using LaneRunner.Game.View;
 
-namespace LaneRunner.Tests.Game.Core;
+namespace LaneRunner.Tests.Game.View;
 
 /// <summary>Fading what stands between the camera and the runner, on a small stage of its own.</summary>
 public class ViewClearanceTests

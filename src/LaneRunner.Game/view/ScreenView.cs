@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.Intrinsics;
 using LaneRunner.Platform.Rendering;
 
-namespace LaneRunner.Game.Core;
+namespace LaneRunner.Game.View;
 
 /// <summary>A rectangle on screen in normalised device units: -1 to 1 across and up.</summary>
 public readonly record struct ScreenRect(float MinX, float MinY, float MaxX, float MaxY)
@@ -59,8 +59,7 @@ public readonly struct ScreenView
 
     private Vector3 ToView(Vector3 p)
     {
-        float dz = Max(p.Z - eye.Z, 0);
-        p.Y -= dz * dz * curve;
+        p.Y -= WorldBend.Drop(p.Z, eye.Z, curve);
         var d = p - eye;
         return new Vector3(Vector3.Dot(d, right), Vector3.Dot(d, up), Vector3.Dot(d, forward));
     }
@@ -125,8 +124,7 @@ public readonly struct ScreenView
     // As ToView, for 8 points at once.
     private void ToView(Vector256<float> x, Vector256<float> y, Vector256<float> z, out Vector256<float> vx, out Vector256<float> vy, out Vector256<float> vz)
     {
-        var dz = Vector256.MaxNative(z - Vector256.Create(eye.Z), Vector256<float>.Zero);
-        y -= dz * dz * Vector256.Create(curve);
+        y -= WorldBend.Drop(z, eye.Z, curve);
         var ax = x - Vector256.Create(eye.X);
         var ay = y - Vector256.Create(eye.Y);
         var az = z - Vector256.Create(eye.Z);
@@ -314,8 +312,7 @@ public readonly struct ScreenView
         // The bend lowers a point by an amount that only grows with its distance ahead, so every bent
         // point of the box lies in the box from the lowest bent bottom to the highest bent top; the
         // rounded numbers keep that order too, as each step rounds monotonically.
-        float dzLo = Max(min.Z - eye.Z, 0), dzHi = Max(max.Z - eye.Z, 0);
-        float bendLo = dzLo * dzLo * curve, bendHi = dzHi * dzHi * curve;
+        float bendLo = WorldBend.Drop(min.Z, eye.Z, curve), bendHi = WorldBend.Drop(max.Z, eye.Z, curve);
         lo = new Vector3(min.X, min.Y - Max(bendLo, bendHi), min.Z) - eye;
         hi = new Vector3(max.X, max.Y - Min(bendLo, bendHi), max.Z) - eye;
         var span = Vector3.Max(Vector3.Abs(lo), Vector3.Abs(hi));

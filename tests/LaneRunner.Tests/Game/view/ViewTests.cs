@@ -6,8 +6,9 @@ using LaneRunner.Game.Scenes.Templates;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Tests.Harness;
+using LaneRunner.Game.View;
 
-namespace LaneRunner.Tests.Game.Core;
+namespace LaneRunner.Tests.Game.View;
 
 /// <summary>What the player sees of a run: nothing passing hides the runner, warnings stay up, hits read.</summary>
 public class ViewTests

@@ -1,0 +1,477 @@
+using LaneRunner.Game.Core;
+using LaneRunner.Game.Track;
+using LaneRunner.Platform;
+using LaneRunner.Platform.Input;
+using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.UI;
+
+namespace LaneRunner.Game.Progress;
+
+/// <summary>
+/// Records every run and plays recorded ones back. A run is recorded from the frame its scene
+/// becomes active: the shared generator's state, the course's seed and the part of that frame
+/// already taken, then each frame's raw time, the actions the game saw once the UI had its part,
+/// the touch a swipe reads, and the buttons pressed. Playing it back restores that start, gives
+/// the recorded times and input back frame by frame, and lets only its own controls be pressed,
+/// so the same frames make the same run. The buffers are made once and reused, so a steady frame
+/// of recording or playing allocates nothing.
+/// </summary>
+public sealed class Replays : IInputTap
+{
+    public const string Folder = "replays", LastName = "last.lrr", BestName = "best.lrr";
+    /// <summary>Controls of the replay itself begin with this; only they answer live input while one plays.</summary>
+    public const string ControlPrefix = "Replay";
+    /// <summary>The results card's button: never recorded, or a replay would start one within itself.</summary>
+    public const string WatchButton = "WatchReplayButton";
+
+    private GameHost host = null!;
+    private RecordedFrame[] frames = new RecordedFrame[16384];
+    private int frameCount;
+    private readonly List<RecordedPress> presses = new(64);
+    private readonly List<bool> offers = new(4);
+    private GhostSample[] ghost = new GhostSample[4096];
+    private int ghostCount;
+    private float nextGhostAt;
+    private ReplayData? recording;
+
+    private ReplayData? playing;
+    private bool playPending, playStarted, fromCommandLine;
+    private int playIndex, pressIndex, offerIndex;
+    private bool injecting;
+    private float pausedScale;
+    private Snapshot snapshot;
+
+    public enum Origin { Results, Records, CommandLine }
+
+    public static Replays? Of(GameHost? host) => host?.Services.Get<Replays>();
+
+    /// <summary>A recorded run is playing (or about to): nothing it does may touch the balance, missions, achievements or records.</summary>
+    public static bool IsPlaying(GameHost? host) => Of(host) is { Playing: true };
+
+    public bool Playing => playing != null;
+    public bool Recording => recording != null;
+    public ReplayData? Current => playing;
+    public Origin CameFrom { get; private set; }
+    /// <summary>The frame of the replay being played, and how many it has.</summary>
+    public int Position => playIndex;
+    public int Length => playing?.FrameCount ?? 0;
+    public bool Paused { get; private set; }
+    /// <summary>Seconds of the recorded run played so far, and in all.</summary>
+    public double ElapsedSeconds { get; private set; }
+    public double TotalSeconds { get; private set; }
+    /// <summary>1 or 2 recorded frames a drawn frame.</summary>
+    public int Speed { get; private set; } = 1;
+    public bool FastForward { get; private set; }
+    public bool Ended => playing != null && playStarted && playIndex >= playing.FrameCount;
+    /// <summary>The scene to go back to once a replay in the game ends, and whether to reopen the records there.</summary>
+    public bool ReopenRecords { get; set; }
+
+    /// <summary>Raised when a recorded run has ended and its replay is kept (last.lrr, and best.lrr when it went furthest).</summary>
+    public event Action<ReplayData, bool>? RunRecorded;
+
+    public string Dir => Path.Combine(host.Folders.DataDir, Folder);
+    public string LastPath => Path.Combine(Dir, LastName);
+    public string BestPath => Path.Combine(Dir, BestName);
+
+    public static Replays Install(GameHost host)
+    {
+        var r = new Replays { host = host };
+        host.Services.Register(r);
+        host.InputTap = r;
+        host.Scenes.SceneActivated += r.SceneActivated;
+        return r;
+    }
+
+    // ----- recording -----
+
+    private void SceneActivated(Scene scene)
+    {
+        if (playing != null)
+        {
+            if (scene.Index == 2 && playPending) { StartPlaying(); return; }
+            if (playStarted && scene.Index != 2) EndPlaying(loadMenu: false);
+            return;
+        }
+        if (recording != null) FinishRecording();
+        if (scene.Index == 2) BeginRecording();
+        else if (watchPending)
+        {
+            watchPending = false;
+            var last = TryLoad(LastPath, keepDamagedAside: true, out _);
+            if (last != null) Play(last, Origin.Results);
+            else UI.Notices.Show(UI.Notices.ReplayUnavailable);
+        }
+    }
+
+    private bool watchPending;
+
+    /// <summary>The results card's "Watch replay": once the run has gone back to the menu (and is kept), its replay plays.</summary>
+    public void WatchWhenRunEnds() => watchPending = recording != null;
+
+    private void BeginRecording()
+    {
+        var course = Course.Of(host);
+        var (s0, s1) = host.Random.State;
+        var gm = GameManager.gm;
+        recording = new ReplayData
+        {
+            GameVersion = UI.GameVersion.Text,
+            RecordedAtUnix = new DateTimeOffset(host.LocalNow).ToUnixTimeSeconds(),
+            CharacterIndex = gm.Alive() ? gm.characterIndex : 0,
+            Daily = course.Daily is DateOnly d ? d.Year * 10000 + d.Month * 100 + d.Day : 0,
+            CourseSeed = course.Seed,
+            RandomS0 = s0, RandomS1 = s1,
+            StartFrame = host.Clock.FrameCount,
+            StartFrameTime = host.Clock.UnscaledDeltaTime,
+            StartActions = host.Input.ActionBits,
+            FixedAccumulator = host.FixedAccumulator,
+            TimeScale = host.Clock.TimeScale,
+            ScreenWidth = host.Input.ScreenWidth,
+            ScreenHeight = host.Input.ScreenHeight,
+        };
+        frameCount = 0;
+        presses.Clear();
+        offers.Clear();
+        ghostCount = 0;
+        nextGhostAt = 0;
+        runSeconds = 0;
+        Records.Of(host).BeginRun();
+    }
+
+    private double runSeconds;
+
+    /// <summary>Whether the run just kept went furthest of all (a first run does), for the results card.</summary>
+    public bool LastWasBest { get; private set; }
+
+    /// <summary>Ends the run's recording and keeps it: last.lrr, and best.lrr when it went further than the best. Null when none was recorded.</summary>
+    public ReplayData? FinishRecording()
+    {
+        var d = recording;
+        if (d == null) return null;
+        recording = null;
+        d.Frames = frames[..frameCount];
+        d.FrameCount = frameCount;
+        d.Presses = new List<RecordedPress>(presses);
+        d.Offers = new List<bool>(offers);
+        d.Ghost = ghost[..ghostCount];
+        d.GhostCount = ghostCount;
+        bool best = d.Distance > BestDistance();
+        try
+        {
+            if (!SafeFolder()) throw new IOException($"\"{Dir}\" is not a plain folder");
+            ReplayFile.Save(LastPath, d, host.Folders.Files);
+            if (best)
+            {
+                ReplayFile.Save(BestPath, d, host.Folders.Files);
+                bestDistance = d.Distance;
+                bestGhost = d;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            host.Log.Write("the replay could not be written: " + e.Message);
+        }
+        LastWasBest = Records.Of(host).AddRun(d.Distance, d.Coins, runSeconds, d.CharacterIndex, d.DailyDate, assist: RunWasAssisted(),
+            host.LocalNow.ToUniversalTime());
+        RunRecorded?.Invoke(d, best);
+        return d;
+    }
+
+    // The runner's own flag, set as the run began: a setting changed on the pause panel counts from the next run.
+    private static bool RunWasAssisted() => Core.GameManager.gm?.player is { } p && p.Alive() && p.Assisted;
+
+    private int bestDistance = -1;
+    private ReplayData? bestGhost;
+    private bool bestRead;
+
+    /// <summary>The best run's replay, read once (null when there is none or it cannot be played).</summary>
+    public ReplayData? Best
+    {
+        get
+        {
+            if (!bestRead)
+            {
+                bestRead = true;
+                bestGhost = TryLoad(BestPath, keepDamagedAside: true, out _);
+                if (bestGhost != null) bestDistance = bestGhost.Distance;
+            }
+            return bestGhost;
+        }
+    }
+
+    private int BestDistance()
+    {
+        if (bestDistance < 0) bestDistance = Best?.Distance ?? 0;
+        return bestDistance;
+    }
+
+    /// <summary>Reads a replay of the data folder; a damaged one is kept aside as NAME.damaged, another version's is left as it is.</summary>
+    public ReplayData? TryLoad(string path, bool keepDamagedAside, out string? refusal)
+    {
+        refusal = null;
+        if (!File.Exists(path) || !SafeFolder()) return null;
+        try { return ReplayFile.Load(path, UI.GameVersion.Text, host.Folders.Files); }
+        catch (ReplayRefusedException e)
+        {
+            refusal = e.Message;
+            if (!e.OtherVersion && keepDamagedAside)
+            {
+                try { host.Log.Write($"{Path.GetFileName(path)}: {e.Message}; kept as {Path.GetFileName(Platform.Storage.AtomicFile.KeepAside(path))}"); }
+                catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { host.Log.Write($"{Path.GetFileName(path)}: {e.Message}"); }
+            }
+            else host.Log.Write($"{Path.GetFileName(path)}: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            refusal = e.Message;
+            host.Log.Write($"{Path.GetFileName(path)} cannot be read: {e.Message}");
+        }
+        return null;
+    }
+
+    // The replays' folder must be a folder of our own, never a link that would put the files elsewhere.
+    private bool SafeFolder()
+    {
+        var info = new DirectoryInfo(Dir);
+        return !info.Exists || info.LinkTarget == null;
+    }
+
+    /// <summary>The answer the death's offer of another chance got: recorded, or given back in a replay.</summary>
+    public bool ExtraLifeOffered(bool live)
+    {
+        if (playing != null) return offerIndex < playing.Offers.Count ? playing.Offers[offerIndex++] : false;
+        if (recording != null) offers.Add(live);
+        return live;
+    }
+
+    // ----- the tap -----
+
+    public float? FrameTime
+    {
+        get
+        {
+            if (playing == null || !playStarted) return null;
+            if (Paused || playIndex >= playing.FrameCount) return 0f;
+            return playing.Frames[playIndex].Time;
+        }
+    }
+
+    public bool StepOnly => playing != null && playStarted && !Paused && !Ended
+        && (FastForward || (Speed == 2 && (playIndex & 1) == 1));
+
+    public void AfterInput(GameHost h)
+    {
+        if (recording != null) Record(h);
+        else if (playing != null && playStarted) Play(h);
+    }
+
+    private void Record(GameHost h)
+    {
+        if (frameCount == frames.Length) Array.Resize(ref frames, frames.Length * 2);
+        ref var f = ref frames[frameCount++];
+        var input = h.Input;
+        runSeconds += h.Clock.DeltaTime;
+        f.Time = h.Clock.UnscaledDeltaTime;
+        f.Actions = (ushort)input.ActionBits;
+        if (input.TouchCount == 1)
+        {
+            var t = input.GetTouch(0);
+            f.Touch = (byte)(t.Phase + 1);
+            f.TouchX = t.Position.X;
+            f.TouchY = t.Position.Y;
+        }
+        else f.Touch = 0;
+
+        // Where the runner was at each step of distance, for the ghost of a best run.
+        var gm = GameManager.gm;
+        var p = gm.Alive() ? gm.player : null;
+        if (p.Alive() && p.canMove)
+        {
+            var pos = p.SceneObject.Position;
+            recording!.Distance = (int)p.score;
+            recording.Coins = p.coins;
+            while (p.score >= nextGhostAt)
+            {
+                if (ghostCount == ghost.Length) Array.Resize(ref ghost, ghost.Length * 2);
+                ghost[ghostCount++] = new GhostSample
+                {
+                    X = (short)Math.Clamp(MathF.Round(pos.X * 1000), short.MinValue, short.MaxValue),
+                    Y = (short)Math.Clamp(MathF.Round(pos.Y * 1000), short.MinValue, short.MaxValue),
+                    Flags = (byte)((p.IsSliding ? 1 : 0) | (p.IsJumping ? 2 : 0)),
+                };
+                nextGhostAt += ReplayFile.GhostStep;
+            }
+        }
+    }
+
+    private void Play(GameHost h)
+    {
+        var d = playing!;
+        var input = h.Input;
+        // The player's own keys work the replay (the pointer and the focus press its buttons):
+        // pause, speed, skip. The game itself sees only what was recorded.
+        if (input.ActionDown(InputAction.Pause)) TogglePause();
+        if (input.KeyDown(Key.Tab) || input.PadDown(PadButton.Y)) ToggleSpeed();
+        if (input.KeyDown(Key.End) || input.PadDown(PadButton.X)) SkipToEnd();
+        input.ClearTouches();
+        if (Paused || playIndex >= d.FrameCount)
+        {
+            input.ActionBits = 0;
+            if (playIndex >= d.FrameCount && fromCommandLine) h.RequestQuit();
+            return;
+        }
+        ref var f = ref d.Frames[playIndex];
+        ElapsedSeconds += f.Time;
+        input.ActionBits = f.Actions;
+        if (f.Touch != 0)
+        {
+            // Swipes are read against the screen's width: a window of another size scales the touch.
+            float sx = input.ScreenWidth / (float)d.ScreenWidth, sy = input.ScreenHeight / (float)d.ScreenHeight;
+            var pos = d.ScreenWidth == input.ScreenWidth && d.ScreenHeight == input.ScreenHeight
+                ? new System.Numerics.Vector2(f.TouchX, f.TouchY)
+                : new System.Numerics.Vector2(f.TouchX * sx, f.TouchY * sy);
+            input.AddTouch(new Touch(0, pos, (TouchPhase)(f.Touch - 1)));
+        }
+        injecting = true;
+        try
+        {
+            while (pressIndex < d.Presses.Count && d.Presses[pressIndex].Frame <= playIndex)
+            {
+                var name = d.Presses[pressIndex++].Name;
+                if (!h.Ui.ClickByName(name)) h.Log.Write($"replay: {name} could not be pressed at frame {playIndex}");
+            }
+        }
+        finally { injecting = false; }
+        playIndex++;
+    }
+
+    public bool AllowClick(UiButton button) =>
+        playing == null || injecting || button.SceneObject.Name.StartsWith(ControlPrefix, StringComparison.Ordinal);
+
+    public void Clicked(UiButton button)
+    {
+        // Only the presses of the input itself: those that game code makes again by itself are not recorded.
+        if (recording == null || button.SceneObject.Name == WatchButton) return;
+        if (button.SceneObject.Name.StartsWith(ControlPrefix, StringComparison.Ordinal)) return;
+        presses.Add(new RecordedPress(frameCount, button.SceneObject.Name));
+    }
+
+    // ----- playing -----
+
+    /// <summary>Plays a replay: its run is built as recorded, and only the replay's controls answer the player.</summary>
+    public void Play(ReplayData d, Origin from)
+    {
+        if (recording != null) FinishRecording();
+        playing = d;
+        playPending = true;
+        playStarted = false;
+        fromCommandLine = from == Origin.CommandLine;
+        CameFrom = from;
+        ReopenRecords = from == Origin.Records;
+        playIndex = pressIndex = offerIndex = 0;
+        ElapsedSeconds = 0;
+        TotalSeconds = 0;
+        for (int i = 0; i < d.FrameCount; i++) TotalSeconds += d.Frames[i].Time;
+        Paused = false;
+        FastForward = false;
+        Speed = 1;
+        snapshot = Snapshot.Take();
+        Course.Of(host).Next = new RunRequest(d.DailyDate, d.CourseSeed);
+        if (!fromCommandLine)
+        {
+            var lc = UI.LevelChanger.instance;
+            if (lc.Alive()) lc.StartRoutine(nameof(UI.LevelChanger.LoadingScreen), lc.LoadingScreen(2));
+            else host.Scenes.LoadNow(2);
+        }
+    }
+
+    /// <summary>The run's scene is being built: a replay's run is built with the recorded character.</summary>
+    public void BeforeRunBuilt()
+    {
+        var gm = GameManager.gm;
+        if (playing != null && playPending && gm.Alive()) gm.characterIndex = playing.CharacterIndex;
+    }
+
+    private void StartPlaying()
+    {
+        var d = playing!;
+        playPending = false;
+        playStarted = true;
+        host.Random.State = (d.RandomS0, d.RandomS1);
+        host.FixedAccumulator = d.FixedAccumulator;
+        host.Clock.RedoFrame(d.StartFrameTime, fromCommandLine ? d.StartFrame : 0);
+        host.Clock.TimeScale = d.TimeScale;
+        host.Input.ActionBits = d.StartActions;
+    }
+
+    public void TogglePause()
+    {
+        if (playing == null || Ended) return;
+        Paused = !Paused;
+        // Routines wait while the scale is 0; a paused replay must not move them on.
+        if (Paused) { pausedScale = host.Clock.TimeScale; host.Clock.TimeScale = 0; }
+        else host.Clock.TimeScale = pausedScale;
+    }
+
+    public void ToggleSpeed() => Speed = Speed == 1 ? 2 : 1;
+
+    public void SkipToEnd()
+    {
+        if (playing == null || Ended) return;
+        if (Paused) TogglePause();
+        FastForward = true;
+    }
+
+    /// <summary>Leaves the replay (or it ended): the game's state as it was before, and back to the menu.</summary>
+    public void Leave() => EndPlaying(loadMenu: true);
+
+    private void EndPlaying(bool loadMenu)
+    {
+        if (playing == null) return;
+        if (Paused) host.Clock.TimeScale = pausedScale;
+        playing = null;
+        playPending = playStarted = false;
+        Paused = FastForward = false;
+        snapshot.Restore();
+        if (fromCommandLine) { host.RequestQuit(); return; }
+        if (loadMenu)
+        {
+            var gm = GameManager.gm;
+            if (gm.Alive()) gm.EndRun();
+            else host.Scenes.LoadNow(1);
+        }
+    }
+
+    /// <summary>What a replay's run would otherwise change on the game manager, put back afterwards.</summary>
+    private struct Snapshot
+    {
+        private bool taken;
+        private int coins, characterIndex;
+        private (int Max, int Progress, int Current, int Reward)[] missions;
+
+        public static Snapshot Take()
+        {
+            var s = new Snapshot();
+            var gm = GameManager.gm;
+            if (!gm.Alive()) return s;
+            s.taken = true;
+            s.coins = gm.coins;
+            s.characterIndex = gm.characterIndex;
+            s.missions = new (int, int, int, int)[gm.missions.Length];
+            for (int i = 0; i < gm.missions.Length; i++)
+                if (gm.missions[i] is { } m) s.missions[i] = (m.max, m.progress, m.currentProgress, m.reward);
+            return s;
+        }
+
+        public readonly void Restore()
+        {
+            var gm = GameManager.gm;
+            if (!taken || !gm.Alive()) return;
+            gm.Wallet.Load(coins);
+            gm.characterIndex = characterIndex;
+            State.RunState.Of(gm.Host).SetFinished(false);
+            for (int i = 0; i < gm.missions.Length && i < missions.Length; i++)
+                if (gm.missions[i] is { } m) (m.max, m.progress, m.currentProgress, m.reward) = missions[i];
+        }
+    }
+}

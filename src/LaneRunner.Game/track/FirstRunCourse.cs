@@ -1,0 +1,85 @@
+using LaneRunner.Platform.Scenes;
+using LaneRunner.Game.Obstacles;
+using LaneRunner.Game.UI;
+
+namespace LaneRunner.Game.Track;
+
+/// <summary>
+/// A player's first run is a gentle one: the road up to <see cref="openRoadEnd"/> carries coins but no
+/// obstacle, and the first obstacle of each kind stands in one lane only, so that any move passes it. A
+/// walker's first patrol is held in the middle lane; an obstacle across more lanes waits until its kind has
+/// been met in one. Once a run has ended, runs are as usual.
+/// </summary>
+public sealed class FirstRunCourse : Component
+{
+    /// <summary>World z before which no obstacle is placed (or, for a missile, before which none flies in).</summary>
+    public float openRoadEnd = 100f;
+    /// <summary>How far ahead of its place a missile may already fly at the runner.</summary>
+    public float missileReach = 40f;
+
+    private readonly bool[] met = new bool[4];
+    private readonly List<PatrollingObstacle> walkers = new(2);
+    private bool active;
+
+    /// <summary>This run is a first run and its course is gentled.</summary>
+    public bool Active => active;
+
+    protected override void OnCreated() => active = Comfort.IsFirstRun(Host);
+
+    /// <summary>
+    /// Decides whether a segment shows <paramref name="item"/> where it has just been placed; an item it refuses
+    /// is hidden again. Coin groups and pickups always pass.
+    /// </summary>
+    public bool Admit(SceneObject item)
+    {
+        // A walker held on an earlier pass patrols as usual from its next placing on.
+        walkers.Clear();
+        item.GetComponentsInChildren(walkers);
+        for (int i = 0; i < walkers.Count; i++) walkers[i].Release();
+        if (!active || !IsObstacle(item)) return true;
+
+        int kind = KindOf(item);
+        float reachesFrom = item.Position.Z - (kind == 1 ? missileReach : 0);
+        if (reachesFrom < openRoadEnd) return Refuse(item);
+        if (kind < 0 || met[kind]) return true;
+        if (item.GetComponent<ChangeLane>() != null)
+        {
+            met[kind] = true;
+            return true;
+        }
+        if (walkers.Count > 0)
+        {
+            // One walker of a pair is enough to learn from; the other stays away.
+            for (int i = 0; i < walkers.Count; i++)
+                if (i == 0) walkers[i].HoldAt(0f);
+                else walkers[i].StandAside();
+            met[kind] = true;
+            return true;
+        }
+        return Refuse(item);
+    }
+
+    private static bool Refuse(SceneObject item)
+    {
+        item.SetActive(false);
+        return false;
+    }
+
+    private static bool IsObstacle(SceneObject item)
+    {
+        if (item.Tag == "Obstacle") return true;
+        var children = item.Children;
+        for (int i = 0; i < children.Count; i++) if (IsObstacle(children[i])) return true;
+        return false;
+    }
+
+    /// <summary>0 walker, 1 missile, 2 cat line, 3 prop; -1 for what is none of them (the parked containers).</summary>
+    private static int KindOf(SceneObject item)
+    {
+        if (item.GetComponentInChildren<PatrollingObstacle>() != null) return 0;
+        if (item.GetComponentInChildren<Missile>() != null) return 1;
+        if (item.GetComponentInChildren<CatLineObstacule>() != null) return 2;
+        if (item.GetComponentInChildren<AnimacionColision>() != null) return 3;
+        return -1;
+    }
+}

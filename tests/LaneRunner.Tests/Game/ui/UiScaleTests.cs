@@ -1,0 +1,119 @@
+using LaneRunner.Game.Core;
+using LaneRunner.Game.UI;
+using LaneRunner.Platform;
+using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.UI;
+using LaneRunner.Tests.Harness;
+
+namespace LaneRunner.Tests.Game.UI;
+
+/// <summary>The interface size: every screen keeps within the window at every size and interface size; text stays readable.</summary>
+public sealed class UiScaleTests
+{
+    private static GameTestHost Start(int w, int h, int percent, int scene)
+    {
+        var g = new GameTestHost(startScene: scene, backend: new HeadlessBackend(w, h));
+        g.Host.Settings.SetInt(Comfort.UiScaleKey, percent);
+        g.WaitForScene(scene);
+        return g;
+    }
+
+    /// <summary>What the player would see now: every shown element of every shown layer, with its layer.</summary>
+    private static IEnumerable<(UiElement Element, UiLayer Layer)> Shown(GameHost host)
+    {
+        foreach (var layer in host.Ui.Layers)
+        {
+            if (!layer.IsActiveAndEnabled || !UiSystem.IsShown(layer.SceneObject)) continue;
+            foreach (var e in Walk(layer.SceneObject)) yield return (e, layer);
+        }
+    }
+
+    private static IEnumerable<UiElement> Walk(SceneObject o)
+    {
+        foreach (var child in o.Children)
+        {
+            if (!child.ActiveSelf || UiSystem.HasLayer(child)) continue;
+            if (UiSystem.ElementOf(child) is { Enabled: true } e) yield return e;
+            foreach (var inner in Walk(child)) yield return inner;
+        }
+    }
+
+    // An empty holder (no colour, no picture, no text) cannot be cut off: only what it holds shows.
+    private static bool Visible(UiElement e) => e switch
+    {
+        UiImage i => i.Sprite != null || i.Color.A > 0.01f,
+        UiText t => t.Text.Length > 0,
+        _ => true,
+    };
+
+    public static TheoryData<int, int, int> Sizes()
+    {
+        var d = new TheoryData<int, int, int>();
+        foreach (var (w, h) in new[] { (800, 600), (1280, 720), (1280, 800), (1920, 1080) })
+            foreach (int p in new[] { 80, 100, 150 }) d.Add(w, h, p);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Every_screen_and_dialog_keeps_within_the_window(int w, int h, int percent)
+    {
+        void Check(GameTestHost g, string where)
+        {
+            g.Step();
+            int seen = 0;
+            foreach (var (e, _) in Shown(g.Host))
+            {
+                if (!Visible(e)) continue;
+                seen++;
+                var r = e.ScreenRect;
+                Assert.True(r.X >= -1 && r.Y >= -1 && r.X + r.Width <= w + 1 && r.Y + r.Height <= h + 1,
+                    $"{where} at {w}×{h}, {percent} %: {e.SceneObject.Name} at {r.X:0},{r.Y:0} {r.Width:0}×{r.Height:0}");
+            }
+            Assert.True(seen > 5, $"{where}: only {seen} things shown");
+        }
+        using (var g = Start(w, h, percent, 0))
+        {
+            Check(g, "start screen");
+            g.Click("SettingsButton");
+            Check(g, "settings");
+            g.Click("SettingsAssistsButton");
+            Check(g, "assists");
+        }
+        using (var g = Start(w, h, percent, 1)) Check(g, "menu");
+        using (var g = Start(w, h, percent, 2))
+        {
+            g.StepUntil(() => GameManager.gm!.player.Alive() && GameManager.gm.player!.canMove, 600);
+            Check(g, "run");
+            g.Click("PauseButton");
+            Check(g, "pause");
+        }
+    }
+
+    [Theory]
+    [InlineData(80, 0.8f, 0.8f)]
+    [InlineData(100, 1f, 1f)]
+    [InlineData(150, 1.5f, 1f)]   // screens laid out for the full height stay at the size that fits
+    public void The_run_overlay_takes_the_size_and_full_screens_take_it_where_they_fit(int percent, float overlay, float screens)
+    {
+        using var g = Start(1280, 720, percent, 2);
+        g.Step();
+        var hud = g.Host.FindObject("HUD")!.GetComponent<UiLayer>()!;
+        var pause = g.Host.FindComponent<UIManager>()!.pausePanel!.GetComponent<UiLayer>()!;
+        Assert.Equal(overlay, hud.Scale, 3);
+        Assert.Equal(screens, pause.Scale, 3);
+    }
+
+    [Fact]
+    public void Text_is_at_least_twelve_pixels_high_at_1280_by_800_and_the_usual_size()
+    {
+        foreach (int scene in new[] { 0, 1, 2 })
+        {
+            using var g = Start(1280, 800, 100, scene);
+            g.Step(30);
+            foreach (var (e, layer) in Shown(g.Host))
+                if (e is UiText { Text.Length: > 0 } t)
+                    Assert.True(t.FontSize * layer.Scale >= 12, $"{t.SceneObject.Name}: {t.FontSize * layer.Scale:0.0} px");
+        }
+    }
+}
