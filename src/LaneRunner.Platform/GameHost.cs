@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Input;
@@ -35,19 +32,9 @@ public sealed class HostOptions
 /// state, so tests can run several side by side. <see cref="RunFrame"/> runs one frame in the order
 /// written on <see cref="Component"/>.
 /// </summary>
-public sealed class GameHost : IDisposable
+public sealed partial class GameHost : IDisposable
 {
     private readonly List<Component> components = new(1024);
-    // One list per phase, of only the components whose type overrides that callback and that can run
-    // now (set up, enabled and shown), in creation order. A component joins when it is set up or
-    // shown again and leaves when hidden or destroyed, so hidden parts cost the walks nothing.
-    private readonly List<Component> physicsWalk = new(64);
-    private readonly List<Component> frameWalk = new(256);
-    private readonly List<Component> afterFrameWalk = new(32);
-    // The list being walked and the index of the next one to call there, kept right as components
-    // join or leave it during the walk.
-    private List<Component>? walking;
-    private int walkNext;
     private readonly List<Component> pausedWalk = new(16);
     private readonly List<Component> focusWalk = new(16);
     private readonly List<Component> firstFramePending = new(256);
@@ -93,7 +80,7 @@ public sealed class GameHost : IDisposable
         Backend = options.Backend ?? new HeadlessBackend();
         Folders = options.Folders ?? AppFolders.ForUser(AppFolders.DefaultAppName);
         Trace = options.Trace;
-        Log = new GameLog(Folders, Trace, options.LogToStandardError);
+        Log = new GameLog(Folders, Trace, options.LogToStandardError) { Problems = StorageProblems };
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock);
         if (!rethrow) Scheduler.Failed = (c, e) => Log.Write($"error in a delayed call or routine of {c.GetType().Name} on {c.owner?.Name}: {e}");
@@ -101,7 +88,7 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputState();
         Random = new GameRandom(options.Seed ?? Environment.TickCount);
-        Settings = new SettingsStore(Path.Combine(Folders.SettingsDir, SettingsStore.FileName), Log, Folders.Files);
+        Settings = new SettingsStore(Path.Combine(Folders.SettingsDir, SettingsStore.FileName), Log, Folders.Files) { Problems = StorageProblems };
         MainThread = new MainThreadQueue();
         Audio = new AudioSystem(this, Backend.Audio);
         Ui = new UiSystem(this);
@@ -127,6 +114,8 @@ public sealed class GameHost : IDisposable
     /// <summary>The one shared random generator. Tests may swap it for a scripted one.</summary>
     public GameRandom Random { get; set; }
     public SettingsStore Settings { get; }
+    /// <summary>Files of the game that could not be read or written, for the player to be told.</summary>
+    public StorageProblems StorageProblems { get; } = new();
     public MainThreadQueue MainThread { get; }
     public AudioSystem Audio { get; }
     public UiSystem Ui { get; }
@@ -534,110 +523,6 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Raised at the very end of each frame.</summary>
     public event Action? FrameEnded;
-
-    /// <summary>
-    /// Calls one phase's callback on the components of its list, in creation order. Those that join
-    /// the list during the walk are called when they come after the one being called, as they would
-    /// be in a walk over every component. A failing component is logged and the walk goes on with the next one.
-    /// </summary>
-    private void Walk(List<Component> list, Phases phase)
-    {
-        walking = list;
-        walkNext = 0;
-        Component? current = null;
-        while (true)
-        {
-            // One protected region for the whole walk rather than one per call.
-            try
-            {
-                while (walkNext < list.Count)
-                {
-                    FetchAhead(list, walkNext);
-                    var c = current = list[walkNext++];
-                    // The list holds only what can run now: a component leaves it as it is hidden,
-                    // switched off or destroyed, even by the one called before it.
-                    Debug.Assert(c.enabledCallbackState && !c.destroyed);
-                    if (phase == Phases.Frame) c.OnFrame();
-                    else if (phase == Phases.PhysicsStep) c.OnPhysicsStep();
-                    else c.OnAfterFrame();
-                }
-                walking = null;
-                return;
-            }
-            catch (Exception e) when (!rethrow)
-            {
-                Log.Write($"error in {current!.GetType().Name} on {current.owner?.Name}", e);
-            }
-        }
-    }
-
-    // How far ahead of the call a walk asks for a component's memory, and for its object's transform:
-    // the object is found through the component, which has been asked for 8 calls earlier by then.
-    private const int ComponentAhead = 16, ObjectAhead = 8;
-
-    /// <summary>
-    /// Asks the processor for the memory of the components a few calls ahead, and of their objects'
-    /// transforms. They lie wherever the heap put them, and in a large scene the processor does not
-    /// guess where the next one is: a walk would wait on memory at each call. Only a hint: the
-    /// addresses are never read through here, and one that the collector has moved since costs nothing.
-    /// </summary>
-    private static unsafe void FetchAhead(List<Component> list, int next)
-    {
-        if (!Sse.IsSupported) return;
-        int count = list.Count;
-        if (next + ComponentAhead < count)
-        {
-            var far = list[next + ComponentAhead];
-            Sse.Prefetch0((void*)Unsafe.As<Component, nint>(ref far));
-        }
-        if (next + ObjectAhead < count && list[next + ObjectAhead].owner is { } o)
-            Sse.Prefetch0(Unsafe.AsPointer(ref o.TransformFields));
-    }
-
-    /// <summary>The index of the first component made after <paramref name="order"/>.</summary>
-    private static int IndexAfter(List<Component> list, long order)
-    {
-        int a = 0, b = list.Count;
-        while (a < b)
-        {
-            int m = (a + b) >>> 1;
-            if (list[m].creationOrder <= order) a = m + 1; else b = m;
-        }
-        return a;
-    }
-
-    private void JoinWalks(Component c)
-    {
-        var p = c.phases;
-        if ((p & Phases.PhysicsStep) != 0) Join(physicsWalk, c);
-        if ((p & Phases.Frame) != 0) Join(frameWalk, c);
-        if ((p & Phases.AfterFrame) != 0) Join(afterFrameWalk, c);
-    }
-
-    private void LeaveWalks(Component c)
-    {
-        var p = c.phases;
-        if ((p & Phases.PhysicsStep) != 0) Leave(physicsWalk, c);
-        if ((p & Phases.Frame) != 0) Leave(frameWalk, c);
-        if ((p & Phases.AfterFrame) != 0) Leave(afterFrameWalk, c);
-    }
-
-    private void Join(List<Component> list, Component c)
-    {
-        int at = IndexAfter(list, c.creationOrder - 1);
-        if (at < list.Count && list[at] == c) return;
-        list.Insert(at, c);
-        // One made before the one being called was passed already: it runs from the next walk.
-        if (list == walking && at < walkNext) walkNext++;
-    }
-
-    private void Leave(List<Component> list, Component c)
-    {
-        int at = IndexAfter(list, c.creationOrder - 1);
-        if (at >= list.Count || list[at] != c) return;
-        list.RemoveAt(at);
-        if (list == walking && at < walkNext) walkNext--;
-    }
 
     private void RunFirstFrames()
     {

@@ -12,7 +12,7 @@ using LaneRunner.Game.UI;
 namespace LaneRunner.Game.Core;
 
 /// <summary>The runner: movement, input, distance, and its contacts, lives and death.</summary>
-public class Player : Component
+public class Player : Component, IRunner
 {
     public float speed = 10;
     public float laneSpeed = 10;

@@ -5,7 +5,7 @@ using LaneRunner.Platform.UI;
 using LaneRunner.Game.State;
 using LaneRunner.Game.Core;
 
-namespace LaneRunner.Game.Services;
+namespace LaneRunner.Game.Rewards;
 
 /// <summary>Signs the player in to the game services and reports achievements and scores.</summary>
 public class PlayServices : Component

@@ -43,9 +43,10 @@ public sealed class SoundBank
         Reward = Effect(nameof(Reward), () => RenderReward());
         Slide = Effect(nameof(Slide), () => RenderSlide());
         Death = Effect(nameof(Death), () => RenderDeath());
-        Hit1 = Effect(nameof(Hit1), () => RenderThud(startHz: 120, endHz: 48, seconds: 0.22, noiseCutoff: 700, seed: 11));
-        Hit2 = Effect(nameof(Hit2), () => RenderThud(startHz: 210, endHz: 85, seconds: 0.16, noiseCutoff: 1800, seed: 12));
-        Hit3 = Effect(nameof(Hit3), () => RenderThud(startHz: 85, endHz: 32, seconds: 0.38, noiseCutoff: 420, seed: 13));
+        // Each crack lands where it adds least to the body's peak (its own half-wave).
+        Hit1 = Effect(nameof(Hit1), () => RenderThud(startHz: 120, endHz: 48, seconds: 0.22, noiseCutoff: 700, seed: 11, crackAt: 0.004));
+        Hit2 = Effect(nameof(Hit2), () => RenderThud(startHz: 210, endHz: 85, seconds: 0.16, noiseCutoff: 1800, seed: 12, crackAt: 0));
+        Hit3 = Effect(nameof(Hit3), () => RenderThud(startHz: 85, endHz: 32, seconds: 0.38, noiseCutoff: 420, seed: 13, crackAt: 0.004, crackGain: 1f));
         Jump = Effect(nameof(Jump), () => RenderJump());
 
         Countdown = Effect(nameof(Countdown), () => RenderCountdown());
@@ -513,7 +514,7 @@ public sealed class SoundBank
         return s;
     }
 
-    private static float[] RenderThud(double startHz, double endHz, double seconds, double noiseCutoff, uint seed)
+    private static float[] RenderThud(double startHz, double endHz, double seconds, double noiseCutoff, uint seed, double crackAt, float crackGain = 0.75f)
     {
         var s = Buffer(seconds + 0.03);
         Synth.Play(s, Rate, 0, new Voice { Envelope = Envelope.Strike(seconds) }, startHz, seconds, endHz);
@@ -525,7 +526,7 @@ public sealed class SoundBank
         Synth.LowPass(knock, noiseCutoff, Rate);
         Synth.Normalize(knock, 0.6f);
         Synth.Mix(s, knock, 0);
-        Crack(s, seed + 200, 0.85f);
+        Crack(s, seed + 200, crackGain, at: Synth.Samples(crackAt, Rate));
         return s;
     }
 
@@ -533,7 +534,7 @@ public sealed class SoundBank
     /// The snap at the front of a hit, in 1–4 kHz where small speakers still play, so that a hit is
     /// heard on a laptop and not only felt on a subwoofer.
     /// </summary>
-    private static void Crack(float[] s, uint seed, float gain)
+    private static void Crack(float[] s, uint seed, float gain, int at = 0)
     {
         var crack = Buffer(0.05);
         Synth.Play(crack, Rate, 0, new Voice { Wave = Wave.Noise, Envelope = Envelope.Strike(0.03, 0.0005), Seed = seed }, 1, 0.03);
@@ -543,7 +544,8 @@ public sealed class SoundBank
         Synth.LowPass(crack, 4000, Rate);
         Synth.Play(crack, Rate, 0, new Voice { Envelope = Envelope.Strike(0.02, 0.0005), Gain = 0.5f }, 2300, 0.02, endHz: 1700);
         Synth.Normalize(crack, gain);
-        Synth.Mix(s, crack, 0);
+        // A few milliseconds after the body's own attack, so that the two peaks do not stack.
+        Synth.Mix(s, crack, at);
     }
 
     private static float[] RenderSlide()

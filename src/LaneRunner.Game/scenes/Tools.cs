@@ -5,6 +5,7 @@ using LaneRunner.Platform;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.Rewards;
 
 namespace LaneRunner.Game.Scenes;
 

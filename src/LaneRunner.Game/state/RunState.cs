@@ -20,6 +20,8 @@ public sealed class RunState
     /// <summary>Of <see cref="Coins"/>, those already added to the balance.</summary>
     public int BankedCoins { get; private set; }
     public int Lives { get; private set; }
+    /// <summary>The lives a runner starts with: full lives. 0 before any runner started.</summary>
+    public int MaxLives { get; private set; }
     /// <summary>The runner cannot be hit: the blink after a start, a hit or another chance.</summary>
     public bool Protected { get; private set; }
     /// <summary>The runner's last life is gone.</summary>
@@ -56,6 +58,7 @@ public sealed class RunState
         Invincible = false;
         DoubleCoins = false;
         Array.Clear(powerUpOn);
+        MaxLives = lives;
         SetLives(lives);
     }
 

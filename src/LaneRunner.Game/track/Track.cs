@@ -2,7 +2,7 @@ using System.Numerics;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Timing;
-using LaneRunner.Game.Core;
+using LaneRunner.Game.State;
 using LaneRunner.Game.Services;
 
 namespace LaneRunner.Game.Track;
@@ -18,7 +18,6 @@ public class Track : Component
     public List<SceneObject> newObstacles = new();
     public List<SceneObject> newCoins = new();
     private float m_TimeSincePowerup = 0;
-    private Player? player;
     private bool obstacule = true;
     private bool _powerUp = true;
     private int previousObtacule = -1;
@@ -67,7 +66,6 @@ public class Track : Component
             newObstacles[i].SetActive(false);
         }
 
-        player = FindComponent<Player>();
         firstRun = FindComponent<FirstRunCourse>();
         placedNames = new string[newObstacles.Count + 1];
         PositionateObstacles();
@@ -150,7 +148,14 @@ public class Track : Component
         if (placedCount < placedNames.Length) placedNames[placedCount++] = item.Name;
     }
 
-    private bool LivesFull => !player.Alive() || player.currentLife == player.maxLife;
+    private bool LivesFull
+    {
+        get
+        {
+            var run = RunState.Of(Host);
+            return run.MaxLives == 0 || run.Lives == run.MaxLives;
+        }
+    }
 
     /// <summary>Shows the item where it was put; false when a first run's course keeps it off the road.</summary>
     private bool Place(SceneObject item)
@@ -213,7 +218,7 @@ public class Track : Component
         var touching = other.SceneObject;
         if (touching.Tag != "Player") return;
 
-        touching.GetComponent<Player>()?.IncreaseSpeed();
+        touching.GetComponent<IRunner>()?.IncreaseSpeed();
 
         SceneObject.Position = new Vector3(0, 0, SceneObject.Position.Z + 3 * tamanoTrack);
         StartRoutine(nameof(PositionNextTrack), PositionNextTrack(0.5f));

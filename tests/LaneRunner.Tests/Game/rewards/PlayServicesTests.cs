@@ -5,8 +5,9 @@ using LaneRunner.Game.UI;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Tests.Harness;
+using LaneRunner.Game.Rewards;
 
-namespace LaneRunner.Tests.Game.Services;
+namespace LaneRunner.Tests.Game.Rewards;
 
 public sealed class PlayServicesTests
 {

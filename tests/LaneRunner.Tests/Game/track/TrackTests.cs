@@ -131,7 +131,7 @@ public class TrackTests
     {
         using var t = new TrackFixture();
         var runner = t.Runner(new Vector3(0, 0, -50));
-        runner.maxLife = 3;
+        runner.Run.Begin(runner.maxLife = 3);
         runner.Run.SetLives(lives);
         var seg = t.Segment(2, pickups: true, pickupCount: 3);
         t.Step();
@@ -149,7 +149,7 @@ public class TrackTests
     {
         using var t = new TrackFixture(seed: 99);
         var runner = t.Runner(new Vector3(0, 0, -50));
-        runner.Run.SetLives(runner.maxLife = 3);
+        runner.Run.Begin(runner.maxLife = 3);
         var seg = t.Segment(2, pickups: true, pickupCount: 4);
         t.Step();
         var seen = new int[4];
