@@ -215,12 +215,14 @@ public static class GameProgram
         else soundWork.Wait(TimeSpan.FromSeconds(5));
         trace?.Exit(host.Clock.FrameCount, stats);
         if (trace is { HasFailed: true }) outputFailed ??= $"--trace: \"{options.TraceFile}\" could not be written: {trace.FailureReason}";
+        // The recording is finished as the backend lets go of the sound.
+        backend.Dispose();
+        if (recorder is { Failed: true }) outputFailed ??= $"--audio-out: \"{options.AudioOutFile}\" could not be written whole";
         if (outputFailed != null)
         {
             errors.WriteLine("LaneRunner: " + GameLog.Escape(outputFailed));
             if (exitCode == 0) exitCode = OutputFailedExitCode;
         }
-        backend.Dispose();
         UnhandledErrors.LogTo(null);
         stop.Finished();
         return exitCode;
