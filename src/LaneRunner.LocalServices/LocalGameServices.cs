@@ -357,10 +357,14 @@ public sealed class LocalGameServices : IGameServices, IHostService
     {
         if (loaded) return;
         loaded = true;
-        if (!File.Exists(FilePath)) return;
+        // Path.Exists: a folder or a FIFO there is not a first run; reading it says what it is.
+        if (!Path.Exists(FilePath)) return;
         try
         {
-            using var doc = JsonDocument.Parse(host.Folders.Files.ReadAll(FilePath, MaxFileBytes));
+            byte[] bytes = host.Folders.Files.ReadAll(FilePath, MaxFileBytes);
+            // A byte order mark, as editors write it, is not damage.
+            int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
             if (doc.RootElement.TryGetProperty("achievements", out var a) && a.ValueKind == JsonValueKind.Object)
                 foreach (var p in a.EnumerateObject())
                     if (p.Value.TryGetDouble(out var v)) progress[p.Name] = v;
@@ -384,6 +388,7 @@ public sealed class LocalGameServices : IGameServices, IHostService
             scores.Clear();
             unreadable = true;
             host.Log.Write($"achievements file cannot be read now ({e.Message}); progress is not saved until the next start");
+            host.StorageProblems.Report(FileName, StorageProblem.Unreadable);
         }
     }
 
@@ -409,6 +414,7 @@ public sealed class LocalGameServices : IGameServices, IHostService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             host.Log.Write($"achievements could not be written: {e.Message}");
+            host.StorageProblems.Report(FileName, StorageProblem.NotWritten);
         }
     }
 }

@@ -80,7 +80,7 @@ public sealed partial class GameHost : IDisposable
         Backend = options.Backend ?? new HeadlessBackend();
         Folders = options.Folders ?? AppFolders.ForUser(AppFolders.DefaultAppName);
         Trace = options.Trace;
-        Log = new GameLog(Folders, Trace, options.LogToStandardError);
+        Log = new GameLog(Folders, Trace, options.LogToStandardError) { Problems = StorageProblems };
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock);
         if (!rethrow) Scheduler.Failed = (c, e) => Log.Write($"error in a delayed call or routine of {c.GetType().Name} on {c.owner?.Name}: {e}");
@@ -88,7 +88,7 @@ public sealed partial class GameHost : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputState();
         Random = new GameRandom(options.Seed ?? Environment.TickCount);
-        Settings = new SettingsStore(Path.Combine(Folders.SettingsDir, SettingsStore.FileName), Log, Folders.Files);
+        Settings = new SettingsStore(Path.Combine(Folders.SettingsDir, SettingsStore.FileName), Log, Folders.Files) { Problems = StorageProblems };
         MainThread = new MainThreadQueue();
         Audio = new AudioSystem(this, Backend.Audio);
         Ui = new UiSystem(this);
@@ -114,6 +114,8 @@ public sealed partial class GameHost : IDisposable
     /// <summary>The one shared random generator. Tests may swap it for a scripted one.</summary>
     public GameRandom Random { get; set; }
     public SettingsStore Settings { get; }
+    /// <summary>Files of the game that could not be read or written, for the player to be told.</summary>
+    public StorageProblems StorageProblems { get; } = new();
     public MainThreadQueue MainThread { get; }
     public AudioSystem Audio { get; }
     public UiSystem Ui { get; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using LaneRunner.Platform.Storage;
 
 namespace LaneRunner;
 
@@ -64,9 +65,12 @@ public static class CommandLine
     public static LaunchOptions Parse(string[] args)
     {
         var o = new LaunchOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // Which of two values was meant cannot be told; "-h" and "--help" are one option.
+            if (a.StartsWith('-') && !given.Add(a == "-h" ? "--help" : a)) throw new CommandLineException($"{a} is given more than once");
             string Value()
             {
                 if (i + 1 >= args.Length || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
@@ -86,6 +90,7 @@ public static class CommandLine
                     string d = Value();
                     if (d.Length == 0 || d.IndexOfAny(Path.GetInvalidPathChars()) >= 0) throw new CommandLineException($"--data-dir: \"{d}\" is not a usable folder name");
                     if (File.Exists(d)) throw new CommandLineException($"--data-dir: \"{d}\" is a file, not a folder");
+                    if (!RawText.IsFaithful(d)) throw new CommandLineException($"--data-dir: \"{d}\" is not valid UTF-8; the folder's name cannot be kept as given");
                     o = o with { DataDir = d };
                     break;
                 case "--headless": o = o with { Headless = true }; break;

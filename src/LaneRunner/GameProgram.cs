@@ -52,22 +52,24 @@ public static class GameProgram
             // Headless, the screen is the recorded one, so a swipe is read exactly as it was.
             if (options.Headless && !options.SizeGiven) options = options with { Width = replay.ScreenWidth, Height = replay.ScreenHeight };
         }
-        var folders = options.DataDir != null ? AppFolders.In(Path.GetFullPath(options.DataDir), AppName) : AppFolders.ForUser(AppName);
-        CheckWritable(options.TraceFile, "--trace", folders.DataDir);
-        CheckWritable(options.ScreenshotFile, "--screenshot", folders.DataDir);
-        CheckWritable(options.AudioOutFile, "--audio-out", folders.DataDir);
+        AppFolders folders;
+        try { folders = options.DataDir != null ? AppFolders.In(Path.GetFullPath(options.DataDir), AppName) : AppFolders.ForUser(AppName); }
+        catch (NoHomeFolderException e) { throw new CommandLineException(e.Message); }
+        if (options.TraceFile != StandardOutput) CheckWritable(options.TraceFile, "--trace", folders);
+        CheckWritable(options.ScreenshotFile, "--screenshot", folders);
+        CheckWritable(options.AudioOutFile, "--audio-out", folders);
 
         // A copy already playing on this folder is found before a window opens, where it can be.
-        var folderLock = Directory.Exists(folders.DataDir) ? folders.Lock(create: false) : new FolderLock(null, false);
-        if (folderLock.Busy) throw new CommandLineException(InUse(folders));
+        var folderLock = Directory.Exists(folders.DataDir) ? folders.Lock(create: false) : FolderLock.NotTaken;
+        RefuseUnlocked(folderLock, folders);
         try
         {
-            return RunLocked(options, folders, script, folderLock, replay);
+            return RunLocked(options, folders, script, folderLock, replay, errors);
         }
         finally { folderLock.Dispose(); }
     }
 
-    private static int RunLocked(LaunchOptions options, AppFolders folders, IInputScript? script, FolderLock folderLock, Game.Progress.ReplayData? replay)
+    private static int RunLocked(LaunchOptions options, AppFolders folders, IInputScript? script, FolderLock folderLock, Game.Progress.ReplayData? replay, TextWriter errors)
     {
         // From here a stop signal waits for the game to keep what it has; before, there is nothing to keep.
         using var stop = new StopSignals();
@@ -116,20 +118,28 @@ public static class GameProgram
             throw;
         }
         try { folders.Ensure(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (FolderNotMadeException e)
         {
             backend.Dispose();
-            throw new CommandLineException($"cannot create the data folder \"{folders.DataDir}\": {e.Message}");
+            throw new CommandLineException($"cannot create the {(e.IsSettings ? "settings" : "data")} folder \"{e.Folder}\": {e.Message}");
         }
         using var heldLock = folderLock.Held ? null : folders.Lock(create: true);
-        if (heldLock is { Busy: true })
+        if (heldLock != null)
         {
-            backend.Dispose();
-            throw new CommandLineException(InUse(folders));
+            try { RefuseUnlocked(heldLock, folders); }
+            catch (CommandLineException)
+            {
+                backend.Dispose();
+                throw;
+            }
         }
 
         TraceWriter? trace;
-        try { trace = options.TraceFile != null ? TraceWriter.ToFile(options.TraceFile) : null; }
+        try
+        {
+            trace = options.TraceFile == StandardOutput ? new TraceWriter(Console.OpenStandardOutput())
+                : options.TraceFile != null ? TraceWriter.ToFile(options.TraceFile) : null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             backend.Dispose();
@@ -148,6 +158,7 @@ public static class GameProgram
             LocalNow = options.Headless ? null : () => DateTime.Now,
         });
         if (trace != null) trace.Failed = host.Log.Write;
+        if (heldLock?.Unlocked is string unlocked) host.Log.Write(unlocked);
         logReady.TrySetResult(host.Log);
         LocalServices.LocalPlatform.Install(host);
         UnhandledErrors.LogTo(host.Log);
@@ -185,17 +196,33 @@ public static class GameProgram
         }
         if (backend is LaneRunner.Desktop.DesktopBackend window)
             WindowMemory.Store(host.Settings, window.WindowedBounds, window.Fullscreen);
-        if (options.ScreenshotFile != null && exitCode == 0) WriteScreenshot(host, backend, options.ScreenshotFile);
+        // A requested output that could not be written fails the run: a caller must not take it as made.
+        string? outputFailed = null;
+        if (options.ScreenshotFile != null && exitCode == 0) outputFailed = WriteScreenshot(host, backend, options.ScreenshotFile);
         host.Settings.FlushIfChanged();
-        // The sounds are kept before the game goes: written now if they are all made but not yet
-        // kept, and a write under way is waited for, so no half-written file is left behind.
+        // The sounds are kept before the game goes, so that even a short first launch leaves them:
+        // the rest are waited for (they have been in the making since the start) and written now,
+        // or a write under way is waited for, so no half-written file is left behind.
         if (keeping.TakeOver())
         {
-            if (Game.Scenes.GameSounds.Bank.All.All(c => c.IsReady) && Game.Scenes.GameSounds.KeepIfMade() is { } kept) host.Log.WriteUntraced(kept);
+            var making = Task.WhenAll(Game.Scenes.GameSounds.Bank.All.Select(c => Task.Run(() => c.Count)));
+            bool made;
+            // A sound that failed to be made has said so where it was played; it is simply not kept.
+            try { made = making.Wait(TimeSpan.FromSeconds(5)); }
+            catch (AggregateException) { made = false; }
+            if (made && Game.Scenes.GameSounds.KeepIfMade() is { } kept) host.Log.WriteUntraced(kept);
         }
         else soundWork.Wait(TimeSpan.FromSeconds(5));
         trace?.Exit(host.Clock.FrameCount, stats);
+        if (trace is { HasFailed: true }) outputFailed ??= $"--trace: \"{options.TraceFile}\" could not be written: {trace.FailureReason}";
+        // The recording is finished as the backend lets go of the sound.
         backend.Dispose();
+        if (recorder is { Failed: true }) outputFailed ??= $"--audio-out: \"{options.AudioOutFile}\" could not be written whole";
+        if (outputFailed != null)
+        {
+            errors.WriteLine("LaneRunner: " + GameLog.Escape(outputFailed));
+            if (exitCode == 0) exitCode = OutputFailedExitCode;
+        }
         UnhandledErrors.LogTo(null);
         stop.Finished();
         return exitCode;
@@ -211,7 +238,8 @@ public static class GameProgram
     {
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            // A regular file only: a FIFO held open, a device or a folder never holds up the start.
+            using var fs = DataFiles.OpenRegular(path);
             var bytes = new MemoryStream();
             var chunk = new byte[64 * 1024];
             int n;
@@ -225,26 +253,46 @@ public static class GameProgram
             using var reader = new StreamReader(bytes, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             return reader.ReadToEnd();
         }
+        catch (NotRegularFileException e)
+        {
+            throw new CommandLineException($"--input: \"{path}\" {FileKind.Describe(e.Kind)}");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new CommandLineException($"--input: cannot read \"{path}\": {e.Message}");
         }
     }
 
-    private static void WriteScreenshot(GameHost host, IPlatformBackend backend, string path)
+    /// <summary>The exit code of a run whose requested trace or screenshot could not be written.</summary>
+    public const int OutputFailedExitCode = 3;
+
+    /// <summary><c>--trace -</c> writes the trace to standard output.</summary>
+    public const string StandardOutput = "-";
+
+    /// <summary>Null when written; otherwise the line that says why not.</summary>
+    private static string? WriteScreenshot(GameHost host, IPlatformBackend backend, string path)
     {
         // Looked at again: the path may have changed while the game ran.
         var kind = FileKind.Of(path);
         if (!FileKind.IsWritableTarget(kind))
         {
             host.Log.Write($"screenshot not written: \"{path}\" {FileKind.Describe(kind)}");
-            return;
+            return $"--screenshot: \"{path}\" was not written: it {FileKind.Describe(kind)}";
         }
         try { backend.SaveScreenshot(host, path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             host.Log.Write($"screenshot could not be written: {e.Message}");
+            return $"--screenshot: \"{path}\" could not be written: {e.Message}";
         }
+        return null;
+    }
+
+    /// <summary>The game never plays on a folder without its lock, except one nothing can be written to.</summary>
+    private static void RefuseUnlocked(FolderLock l, AppFolders folders)
+    {
+        if (l.Busy) throw new CommandLineException(InUse(folders));
+        if (l.Refusal != null) throw new CommandLineException(l.Refusal);
     }
 
     private static string InUse(AppFolders folders) =>
@@ -267,8 +315,9 @@ public static class GameProgram
         }
     }
 
-    private static void CheckWritable(string? path, string option, string dataDir)
+    private static void CheckWritable(string? path, string option, AppFolders folders)
     {
+        string dataDir = folders.DataDir;
         if (path == null) return;
         string? dir;
         try { dir = Path.GetDirectoryName(Path.GetFullPath(path)); }
@@ -279,10 +328,48 @@ public static class GameProgram
         // Only a new path or a regular file: never a device, a folder, or through a link.
         var kind = FileKind.Of(path);
         if (!FileKind.IsWritableTarget(kind)) throw new CommandLineException($"{option}: \"{path}\" {FileKind.Describe(kind)}");
+        if (GameFileAt(path, folders) is string own)
+            throw new CommandLineException($"{option}: \"{path}\" is the game's own {own}; choose another file");
         // A file directly in the data folder is fine before that folder exists: it is made first.
         if (dir != null && !Directory.Exists(dir) && !PathsEqual(dir, dataDir))
             throw new CommandLineException($"{option}: the folder \"{dir}\" does not exist");
     }
+
+    /// <summary>The game's own files, by folder: an output written there would destroy the player's data.</summary>
+    private static IEnumerable<(string Dir, string Name, string What)> GameFiles(AppFolders f) =>
+    [
+        (f.DataDir, Game.Core.GameManager.SaveFileName, "save file"),
+        (f.DataDir, Game.Core.GameManager.SaveFileName + Game.Progress.SaveFile.BackupSuffix, "save backup"),
+        (f.SettingsDir, SettingsStore.FileName, "settings file"),
+        (f.DataDir, LocalServices.LocalGameServices.FileName, "achievements file"),
+        (f.DataDir, GameLog.FileName, "log"),
+        (f.DataDir, GameLog.OlderFileName, "older log"),
+        (f.DataDir, AppFolders.LockFileName, "lock file"),
+        (f.DataDir, Game.Scenes.GameSounds.CacheFileName, "sound cache"),
+        (f.DataDir, Game.Progress.Records.FileName, "records file"),
+    ];
+
+    /// <summary>
+    /// Which of the game's files <paramref name="path"/> names, or null: by name in the same
+    /// folder (however the folder is written or linked to), or as the same file on the disk.
+    /// </summary>
+    internal static string? GameFileAt(string path, AppFolders folders)
+    {
+        string full = Path.GetFullPath(path);
+        string dir = Path.GetDirectoryName(full) ?? full, name = Path.GetFileName(full);
+        var dirStamp = FileStamp.Of(dir);
+        var fileStamp = FileStamp.Of(full);
+        foreach (var (gameDir, gameName, what) in GameFiles(folders))
+        {
+            bool sameName = string.Equals(name, gameName, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+            if (sameName && (PathsEqual(dir, Path.GetFullPath(gameDir)) || SameOnDisk(dirStamp, FileStamp.Of(gameDir)))) return what;
+            if (SameOnDisk(fileStamp, FileStamp.Of(Path.Combine(gameDir, gameName)))) return what;
+        }
+        return null;
+    }
+
+    private static bool SameOnDisk(FileStamp? a, FileStamp? b) =>
+        a is { Inode: not 0 } x && b is { } y && x.Device == y.Device && x.Inode == y.Inode;
 
     private static bool PathsEqual(string a, string b) =>
         string.Equals(Path.TrimEndingDirectorySeparator(a), Path.TrimEndingDirectorySeparator(b), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);

@@ -25,8 +25,11 @@ public sealed record WindowMemory
     {
         try
         {
-            if (!File.Exists(settingsPath) || new FileInfo(settingsPath).Length > 1 << 20) return new WindowMemory();
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(settingsPath));
+            if (!File.Exists(settingsPath)) return new WindowMemory();
+            // Only a regular file, opened without blocking: a FIFO there must not hold up the window.
+            byte[] bytes = Platform.Storage.DataFiles.Real.ReadAll(settingsPath, Platform.Storage.SettingsStore.MaxFileBytes);
+            int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(start));
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("ints", out var ints)
                 || ints.ValueKind != JsonValueKind.Object)
                 return new WindowMemory();
@@ -43,7 +46,7 @@ public sealed record WindowMemory
                 VSync = Int(VSyncKey) != 0,
             };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
             return new WindowMemory();
         }

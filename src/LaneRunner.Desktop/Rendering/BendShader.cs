@@ -78,6 +78,9 @@ internal sealed unsafe class BendShader : IDisposable
         uniform sampler2D shadowMap;
         // x: on, y: one texel, z: depth bias, w: how much of the sun a shadow takes away
         uniform vec4 shadowParams;
+        // How much more bias a surface takes per unit of its slope to the sun: its neighbouring texels
+        // lie that much deeper, and without it the surface shades itself in stripes.
+        uniform float shadowSlope;
         uniform vec4 colDiffuse;
         uniform vec4 patternColor;
         // 1 where the surface has a pattern to read, 0 for plain colour
@@ -102,7 +105,9 @@ internal sealed unsafe class BendShader : IDisposable
                 float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
                 if (fade > 0.0 && fragLight.z < 1.0)
                 {
-                    float d = fragLight.z - shadowParams.z;
+                    float f = min(fragFacing, 1.0);
+                    float slope = min(sqrt(max(1.0 - f * f, 0.0)) / max(f, 0.1), 8.0);
+                    float d = fragLight.z - shadowParams.z * (1.0 + shadowSlope * slope);
                     float t = shadowParams.y;
                     // Two taps across the diagonal: a softer edge at half the cost of four, which
                     // on a software renderer is most of what shadows cost.
@@ -117,6 +122,7 @@ internal sealed unsafe class BendShader : IDisposable
         """;
 
     private readonly int _curveLoc, _cameraLoc, _lightDirLoc, _lightColorLoc, _ambientLoc;
+    private readonly int _shadowSlopeLoc;
     private readonly int _fogColorLoc, _fogStartLoc, _fogEndLoc, _patternLoc, _surfaceLoc, _lightViewProjLoc, _shadowLoc, _patternedLoc;
     private Vector4 _pattern = new(float.NaN), _surface = new(float.NaN);
     private float _patterned = float.NaN;
@@ -139,6 +145,7 @@ internal sealed unsafe class BendShader : IDisposable
         _surfaceLoc = Raylib.GetShaderLocation(shader, "surface");
         _lightViewProjLoc = Raylib.GetShaderLocation(shader, "lightViewProj");
         _shadowLoc = Raylib.GetShaderLocation(shader, "shadowParams");
+        _shadowSlopeLoc = Raylib.GetShaderLocation(shader, "shadowSlope");
         _patternedLoc = Raylib.GetShaderLocation(shader, "patterned");
         // raylib binds a material's second map to unit 1 and tells this location about it.
         shader.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(shader, "shadowMap");
@@ -187,11 +194,12 @@ internal sealed unsafe class BendShader : IDisposable
     }
 
     /// <summary>Shadows from a map seen through <paramref name="lightViewProj"/> (row vectors), or none.</summary>
-    public void SetShadows(bool on, in Matrix4x4 lightViewProj, float texel, float bias, float strength)
+    public void SetShadows(bool on, in Matrix4x4 lightViewProj, float texel, float bias, float strength, float slopeBias = 0)
     {
         if (!Bends) return;
         var p = new Vector4(on ? 1 : 0, texel, bias, strength);
         if (_shadowLoc >= 0) Raylib.SetShaderValue(Shader, _shadowLoc, &p, ShaderUniformDataType.Vec4);
+        if (_shadowSlopeLoc >= 0) Raylib.SetShaderValue(Shader, _shadowSlopeLoc, &slopeBias, ShaderUniformDataType.Float);
         if (on && _lightViewProjLoc >= 0) Raylib.SetShaderValueMatrix(Shader, _lightViewProjLoc, Matrix4x4.Transpose(lightViewProj));
     }
 

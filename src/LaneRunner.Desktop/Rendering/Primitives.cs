@@ -98,6 +98,29 @@ internal sealed unsafe class Primitives : IDisposable
         return Vector3.Distance(world.Translation, camera) - reach * SizeOf(world);
     }
 
+    /// <summary>
+    /// How far the camera may come from where a segment's still geometry was built before it is
+    /// built again with more detail: the least slack of its shapes drawn coarser than made, but
+    /// never less than <see cref="SceneDrawer.DetailStep"/>, so that no segment is made again
+    /// every few frames.
+    /// </summary>
+    internal struct SegmentSlack
+    {
+        private float nearest;
+        private bool any;
+
+        /// <summary>Counts a shape drawn at <paramref name="level"/>; shapes with no coarser meshes (boxes, planes) never gain detail.</summary>
+        public void Add(in Matrix4x4 world, int level, Vector3 camera, bool hasCoarser)
+        {
+            if (!hasCoarser) return;
+            float s = SlackOf(world, level, camera);
+            nearest = any ? MathF.Min(nearest, s) : s;
+            any = true;
+        }
+
+        public readonly float Distance => any ? MathF.Max(nearest, SceneDrawer.DetailStep) : float.MaxValue;
+    }
+
     /// <summary>A shape's size for its detail: its longest axis under the matrix, never below 5 cm.</summary>
     internal static float SizeOf(in Matrix4x4 world) =>
         MathF.Max(MathF.Max(MathF.Max(Row(world.M11, world.M12, world.M13), Row(world.M21, world.M22, world.M23)), Row(world.M31, world.M32, world.M33)), 0.05f);

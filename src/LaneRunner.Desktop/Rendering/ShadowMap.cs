@@ -104,6 +104,9 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>What a receiver's depth is lowered by before the test, in the map's depth units.</summary>
     public float Bias { get; private set; }
 
+    /// <summary>How many times <see cref="Bias"/> a receiver takes more per unit of its slope to the sun.</summary>
+    public float SlopeBias { get; private set; }
+
     /// <summary>One texel of the map in its 0..1 coordinates.</summary>
     public float Texel => 1f / Size;
 
@@ -147,6 +150,9 @@ internal sealed unsafe class ShadowMap : IDisposable
         _depthFar = -min.Z + 1;
         // About 5 cm, in the map's depth (0.5..1 over the depth range).
         Bias = 0.05f * 0.5f / (_depthFar - _depthNear);
+        // A tap lands up to about a texel and a half from the receiver's own spot (the two diagonal taps,
+        // the texel's own width): on a slope to the sun that much farther down, in units of the bias above.
+        SlopeBias = MathF.Max(tx, ty) * 1.5f / 0.05f;
         LightViewProjection = _lightView * Matrix4x4.CreateOrthographicOffCenter(left, left + _extent.X, bottom, bottom + _extent.Y, _depthNear, _depthFar);
         // Whatever lies above the box on the way from the sun may shade it too.
         CasterMin = wMin + Vector3.Min(Vector3.Zero, -sun * 20);

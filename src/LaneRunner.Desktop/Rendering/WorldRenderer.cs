@@ -110,7 +110,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Material material = Primitives.Material;
         if (shadowed && Shadows is { } map)
         {
-            Shader.SetShadows(true, map.LightViewProjection, map.Texel * 0.75f, map.Bias, ShadowStrength);
+            Shader.SetShadows(true, map.LightViewProjection, map.Texel * 0.75f, map.Bias, ShadowStrength, map.SlopeBias);
             material.Maps[1].Texture = map.Depth;
         }
         else

@@ -37,6 +37,8 @@ public class GameManager : Component
 
     // Set when the save exists but cannot be read: writing now would replace progress we never saw.
     private bool saveLocked;
+    // The save file as the game loaded or last wrote it; another one found there is kept, not overwritten.
+    private Platform.Storage.FileStamp? saveStamp;
 
     protected override void OnCreated()
     {
@@ -49,7 +51,8 @@ public class GameManager : Component
         Log("filePath: " + filePath);
         missions = new MissionBase?[2];
 
-        if (File.Exists(filePath))
+        // Path.Exists: a folder or a FIFO at the save is not a first launch; loading says what it is.
+        if (Path.Exists(filePath))
         {
             Load();
             if (missions[0].Alive() && missions[1].Alive()) return;
@@ -143,11 +146,14 @@ public class GameManager : Component
     public void Load()
     {
         var result = SaveFile.Load(filePath, Log, Host.Folders.Files);
+        saveStamp = Platform.Storage.FileStamp.Of(filePath);
         if (result.Source == LoadSource.Unreadable)
         {
             saveLocked = true;
             Notices.Show(Notices.SaveUnreadable);
         }
+        // Read, not a save, and no backup to fall back on: the player starts anew and must know why.
+        if (result.Source == LoadSource.None && result.DamagedCopy != null) Notices.Show(Notices.SaveDamaged);
         var d = result.Data;
         if (d == null) return;
 
@@ -212,7 +218,18 @@ public class GameManager : Component
         }
         try
         {
-            SaveFile.Save(filePath, d, Host.Folders.Files);
+            var outcome = SaveFile.Save(filePath, d, Host.Folders.Files, saveStamp);
+            saveStamp = outcome.Written;
+            if (outcome.ReplacedKeptAs != null)
+            {
+                Log($"save.sav was replaced by another program while the game ran; that file was kept as {Path.GetFileName(outcome.ReplacedKeptAs)}");
+                Notices.Show(Notices.SaveReplaced);
+            }
+            if (outcome.BackupProblem != null)
+            {
+                Log("save.sav written, but its backup was not kept: " + outcome.BackupProblem);
+                Notices.Show(Notices.BackupFailed);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -26,6 +26,11 @@ public enum LoadSource
 /// <param name="DamagedCopy">Where a damaged save file was moved to, or null when none was.</param>
 public readonly record struct LoadResult(PlayerData? Data, LoadSource Source, string? DamagedCopy);
 
+/// <param name="Written">The stamp of the file just written.</param>
+/// <param name="BackupProblem">Why the previous save could not be kept as the backup, or null.</param>
+/// <param name="ReplacedKeptAs">Where a save another program had put in place was moved to, or null.</param>
+public readonly record struct SaveOutcome(FileStamp? Written, string? BackupProblem, string? ReplacedKeptAs);
+
 /// <summary>
 /// Reads and writes the save file: one <see cref="PlayerData"/> record in MS-NRBF form. Each save
 /// keeps the previous file as a backup beside it, and a file that cannot be read is moved aside
@@ -178,6 +183,9 @@ public static class SaveFile
         return result;
     }
 
+    /// <summary>Suffix of a save that another program put in place while the game ran, kept aside.</summary>
+    public const string ReplacedSuffix = ".replaced";
+
     /// <summary>Writes the file whole, keeping the file it replaces as <paramref name="path"/> + ".bak".</summary>
     /// <exception cref="IOException">Nothing was written; the old files are as they were.</exception>
     /// <exception cref="UnauthorizedAccessException">Nothing was written; the old files are as they were.</exception>
@@ -185,6 +193,31 @@ public static class SaveFile
     {
         byte[] bytes = Serialize(d);
         AtomicFile.Write(path, bytes, backupPath: path + BackupSuffix, files);
+    }
+
+    /// <summary>
+    /// Writes the file whole as <see cref="Save(string, PlayerData, DataFiles?)"/> does, but first
+    /// checks that the file there is still <paramref name="known"/>, the one the game loaded or
+    /// last wrote (null: there was none). Another file found there is kept aside as
+    /// <paramref name="path"/> + ".replaced" (numbered when taken), never written over.
+    /// </summary>
+    /// <exception cref="IOException">Nothing was written; the file there is as it was.</exception>
+    /// <exception cref="UnauthorizedAccessException">Nothing was written; the file there is as it was.</exception>
+    public static SaveOutcome Save(string path, PlayerData d, DataFiles? files, FileStamp? known)
+    {
+        byte[] bytes = Serialize(d);
+        string? keptAside = null;
+        var now = FileStamp.Of(path);
+        // Only a file is moved aside; a folder or a device there fails the write below and stays.
+        if (now != null && now != known && File.Exists(path) && FileKind.Of(path) is PathKind.RegularFile or PathKind.SymbolicLink)
+        {
+            string target = path + ReplacedSuffix;
+            for (int n = 1; Path.Exists(target); n++) target = path + ReplacedSuffix + "." + n;
+            File.Move(path, target);
+            keptAside = target;
+        }
+        string? backupProblem = AtomicFile.Write(path, bytes, backupPath: path + BackupSuffix, files);
+        return new SaveOutcome(FileStamp.Of(path), backupProblem, keptAside);
     }
 
     /// <summary>
@@ -197,7 +230,8 @@ public static class SaveFile
     {
         ArgumentNullException.ThrowIfNull(log);
         files ??= DataFiles.Real;
-        if (!File.Exists(path)) return new LoadResult(null, LoadSource.None, null);
+        // Path.Exists: a folder or a FIFO there is not a first launch; reading it says what it is.
+        if (!Path.Exists(path)) return new LoadResult(null, LoadSource.None, null);
 
         string name = Path.GetFileName(path);
         switch (TryRead(files, path, out PlayerData? data, out string reason))
@@ -222,7 +256,7 @@ public static class SaveFile
         }
 
         string backup = path + BackupSuffix;
-        if (!File.Exists(backup))
+        if (!Path.Exists(backup))
         {
             log($"{name} damaged ({reason}), {keptText}; no backup, starting anew");
             return new LoadResult(null, LoadSource.None, kept);

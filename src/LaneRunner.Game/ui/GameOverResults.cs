@@ -53,8 +53,13 @@ public sealed class GameOverResults : Component
         replays.WatchWhenRunEnds();
         // The run goes back to the menu as it would, and its replay starts from there; at the offer
         // of another chance, watching is giving up.
+        // Pressed as the offer's own button, so the run's replay gives up there too.
         var hud = FindComponent<UIManager>();
-        if (hud != null && hud.PanelAdsVideo.Alive() && hud.PanelAdsVideo!.ActiveInHierarchy) hud.ClickGameOver();
+        if (hud != null && hud.PanelAdsVideo.Alive() && hud.PanelAdsVideo!.ActiveInHierarchy)
+        {
+            var giveUp = hud.PanelAdsVideo!.FindDescendant("GiveUpButton")?.GetComponent<UiButton>();
+            if (giveUp == null || !giveUp.Click()) hud.ClickGameOver();
+        }
     }
 
     protected override void OnEnabled()

@@ -150,7 +150,7 @@ public class Menu : Component
     }
 
     /// <summary>A character still to buy stands on the stand as a dark silhouette of this colour.</summary>
-    public LaneRunner.Platform.Rendering.Color lockedColor = new(0.13f, 0.13f, 0.22f);
+    public LaneRunner.Platform.Rendering.Color lockedColor = new(0.2f, 0.2f, 0.32f);
     private readonly Dictionary<ShapeRenderer, Material> ownLooks = new();
     private readonly Dictionary<Material, Material> silhouettes = new();
     private readonly List<ShapeRenderer> shapeBuffer = new(64);

@@ -1,4 +1,5 @@
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.Storage;
 using LaneRunner.Platform.UI;
 using LaneRunner.Game.State;
 
@@ -15,6 +16,13 @@ public sealed class Notices : Component
 
     public const string SaveFailed = "noticeSaveFailed";
     public const string SaveUnreadable = "noticeSaveUnreadable";
+    public const string SaveDamaged = "noticeSaveDamaged";
+    public const string SaveReplaced = "noticeSaveReplaced";
+    public const string BackupFailed = "noticeBackupFailed";
+    public const string SettingsUnreadable = "noticeSettingsUnreadable";
+    public const string SettingsFailed = "noticeSettingsFailed";
+    public const string AchievementsUnreadable = "noticeAchievementsUnreadable";
+    public const string AchievementsFailed = "noticeAchievementsFailed";
     public const string ReplayUnavailable = "noticeReplayUnavailable";
 
     /// <summary>Seconds of real time each notice stays; pauses do not hold it on screen.</summary>
@@ -25,6 +33,7 @@ public sealed class Notices : Component
     public UiText? label;
 
     private readonly Queue<string> waiting = new();
+    private int problemsTold;
     private string? current;
     private float left;
 
@@ -52,6 +61,7 @@ public sealed class Notices : Component
 
     protected override void OnFrame()
     {
+        TellStorageProblems();
         if (current != null)
         {
             left -= Host.Clock.UnscaledDeltaTime;
@@ -60,6 +70,28 @@ public sealed class Notices : Component
             if (panel != null) panel.SetActive(false);
         }
         if (waiting.Count > 0) Next(waiting.Dequeue());
+    }
+
+    // The game services keep the achievements under this name in the data folder.
+    private const string AchievementsFile = "achievements.json";
+
+    /// <summary>The notice for each problem the host's files reported since the last frame.</summary>
+    private void TellStorageProblems()
+    {
+        var problems = Host.StorageProblems;
+        while (problemsTold < problems.Count)
+        {
+            var (file, problem) = problems[problemsTold++];
+            string? key = (file, problem) switch
+            {
+                (SettingsStore.FileName, StorageProblem.Unreadable) => SettingsUnreadable,
+                (SettingsStore.FileName, _) => SettingsFailed,
+                (AchievementsFile, StorageProblem.Unreadable) => AchievementsUnreadable,
+                (AchievementsFile, _) => AchievementsFailed,
+                _ => null,
+            };
+            if (key != null) Enqueue(key);
+        }
     }
 
     private void Next(string keyOrText)

@@ -38,7 +38,8 @@ public static class ClipCache
             var kind = FileKind.Of(path);
             if (kind == PathKind.Missing) { problem = "none kept yet"; return null; }
             if (kind != PathKind.RegularFile) { problem = $"\"{path}\" {FileKind.Describe(kind)}"; return null; }
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            // Opened without blocking, in case a FIFO took the file's place since the look.
+            using var f = DataFiles.OpenRegular(path);
             if (f.Length > MaxBytes) { problem = "too large"; return null; }
             bytes = new byte[f.Length];
             f.ReadExactly(bytes);

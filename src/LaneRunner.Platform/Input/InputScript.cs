@@ -37,6 +37,17 @@ public sealed class InputScript : IInputScript
 
     public int Count => events.Count;
 
+    /// <summary>The longest piece of a script line an error message quotes.</summary>
+    public const int MaxQuoted = 200;
+
+    /// <summary>A piece of a line in quotes, cut to <see cref="MaxQuoted"/> characters: a huge line is not echoed whole.</summary>
+    private static string Quote(string part)
+    {
+        if (part.Length <= MaxQuoted) return "\"" + part + "\"";
+        int cut = char.IsHighSurrogate(part[MaxQuoted - 1]) ? MaxQuoted - 1 : MaxQuoted;
+        return "\"" + part[..cut] + "\"… (" + part.Length.ToString(CultureInfo.InvariantCulture) + " characters)";
+    }
+
     public static InputScript Parse(string text)
     {
         var s = new InputScript();
@@ -54,7 +65,7 @@ public sealed class InputScript : IInputScript
             bool relative = parts[0].StartsWith('+');
             var number = relative ? parts[0][1..] : parts[0];
             if (!long.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
-                throw new FormatException($"{where}: \"{parts[0]}\" is not a frame number (or +N frames after the line before)");
+                throw new FormatException($"{where}: {Quote(parts[0])} is not a frame number (or +N frames after the line before)");
             ordered |= relative;
             if (parts.Length < 2) throw new FormatException($"{where}: an event name must follow the frame number");
             string verb = parts[1].ToLowerInvariant();
@@ -65,13 +76,13 @@ public sealed class InputScript : IInputScript
                 case "key":
                     if (parts.Length != 3) throw new FormatException($"{where}: key needs one key name");
                     if (!InputBindings.TryName(parts[2], out Key key) || key == Key.None)
-                        throw new FormatException($"{where}: unknown key \"{parts[2]}\" (known: {string.Join(", ", Enum.GetNames<Key>()[1..])})");
+                        throw new FormatException($"{where}: unknown key {Quote(parts[2])} (known: {string.Join(", ", Enum.GetNames<Key>()[1..])})");
                     Add(Kind.Key, key);
                     break;
                 case "pad":
                     if (parts.Length != 3) throw new FormatException($"{where}: pad needs one button name");
                     if (!InputBindings.TryName(parts[2], out PadButton pad) || pad == PadButton.None)
-                        throw new FormatException($"{where}: unknown pad button \"{parts[2]}\" (known: {string.Join(", ", Enum.GetNames<PadButton>()[1..])})");
+                        throw new FormatException($"{where}: unknown pad button {Quote(parts[2])} (known: {string.Join(", ", Enum.GetNames<PadButton>()[1..])})");
                     Add(Kind.Pad, pad: pad);
                     break;
                 case "pad-name":
@@ -93,7 +104,7 @@ public sealed class InputScript : IInputScript
                         "right" => new(1, 0),
                         "up" => new(0, 1),
                         "down" => new(0, -1),
-                        _ => throw new FormatException($"{where}: swipe direction must be left, right, up or down, not \"{parts[2]}\""),
+                        _ => throw new FormatException($"{where}: swipe direction must be left, right, up or down, not {Quote(parts[2])}"),
                     };
                     Add(Kind.SwipeBegin, dir: dir);
                     // The move and the end follow one frame apart, whatever the script's timing.
@@ -107,7 +118,7 @@ public sealed class InputScript : IInputScript
                     Add(verb == "pause" ? Kind.Pause : verb == "focus-lost" ? Kind.FocusLost : Kind.FocusGained);
                     break;
                 default:
-                    throw new FormatException($"{where}: unknown event \"{parts[1]}\" (key, pad, pad-name, click, click-when-shown, swipe, pause, focus-lost, focus-gained)");
+                    throw new FormatException($"{where}: unknown event {Quote(parts[1])} (key, pad, pad-name, click, click-when-shown, swipe, pause, focus-lost, focus-gained)");
             }
         }
         if (!ordered) s.events.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));

@@ -35,6 +35,9 @@ public sealed class GameLog : IDisposable
         toStdErr = toStandardError;
     }
 
+    /// <summary>Where a log file given up on is reported, for the player to be told.</summary>
+    public StorageProblems? Problems { get; init; }
+
     /// <summary>The current frame, for the trace; set by the host.</summary>
     internal Func<long>? Frame { get; set; }
 
@@ -143,6 +146,7 @@ public sealed class GameLog : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         file = null;
         Console.Error.WriteLine(Escape(why) + "; going on without a log file");
+        Problems?.Report(FileName, StorageProblem.NotWritten);
     }
 
     /// <summary>The program's version as built (with its source revision when known).</summary>

@@ -31,6 +31,12 @@ public sealed class TraceWriter : IDisposable
     /// <summary>Told once, with the reason, when the trace could not be written and stopped.</summary>
     public Action<string>? Failed { get; set; }
 
+    /// <summary>A line could not be written and the trace stopped.</summary>
+    public bool HasFailed => failed;
+
+    /// <summary>Why the trace stopped, when it did.</summary>
+    public string? FailureReason { get; private set; }
+
     /// <summary>Writes the game's members of a state line ("score", "coins", …).</summary>
     public Action<Utf8JsonWriter>? StateMembers { get; set; }
 
@@ -57,6 +63,7 @@ public sealed class TraceWriter : IDisposable
             // A disk that filled mid-line keeps the part written: cut it, so the trace ends on a whole line.
             try { if (before >= 0) stream.SetLength(before); }
             catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException or NotSupportedException) { }
+            FailureReason = e.Message;
             Failed?.Invoke("the trace could not be written: " + e.Message);
         }
     }

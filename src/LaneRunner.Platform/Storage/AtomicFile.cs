@@ -10,19 +10,26 @@ public static class AtomicFile
 {
     /// <param name="backupPath">When given, the previous file is kept there (replaced each time).</param>
     /// <param name="files">How files are created; <see cref="DataFiles.Real"/> when null.</param>
+    /// <returns>
+    /// Null, or why the previous file could not be kept at <paramref name="backupPath"/>: a failing
+    /// backup never stops the file itself from being written.
+    /// </returns>
     /// <exception cref="IOException">Nothing was changed; no temporary file is left.</exception>
     /// <exception cref="UnauthorizedAccessException">Nothing was changed; no temporary file is left.</exception>
-    public static void Write(string path, ReadOnlySpan<byte> bytes, string? backupPath = null, DataFiles? files = null)
+    public static string? Write(string path, ReadOnlySpan<byte> bytes, string? backupPath = null, DataFiles? files = null)
     {
         files ??= DataFiles.Real;
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
+        // A folder, a FIFO, a socket or a device where the file belongs is left where it is.
+        var targetKind = FileKind.Of(full);
+        if (targetKind is PathKind.Directory or PathKind.Other) throw new NotRegularFileException(full, targetKind);
         RemoveLeftovers(full);
         if (backupPath != null) RemoveLeftovers(Path.GetFullPath(backupPath));
 
         string temp = NewTemp(files, full, out var fs);
-        string? backupTemp = null;
+        string? backupProblem = null;
         try
         {
             using (fs)
@@ -30,25 +37,40 @@ public static class AtomicFile
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            if (backupPath != null && File.Exists(full))
-            {
-                // A copy rather than a rename: the target must exist at every moment.
-                backupTemp = NewTemp(files, Path.GetFullPath(backupPath), out var b);
-                using (b)
-                {
-                    using (var current = files.OpenRead(full)) current.CopyTo(b);
-                    b.Flush(flushToDisk: true);
-                }
-                File.Move(backupTemp, backupPath, overwrite: true);
-                backupTemp = null;
-            }
+            if (backupPath != null && (targetKind == PathKind.RegularFile || (targetKind == PathKind.SymbolicLink && File.Exists(full))))
+                backupProblem = KeepBackup(files, full, Path.GetFullPath(backupPath));
             File.Move(temp, full, overwrite: true);
         }
         catch
         {
             TryDelete(temp);
-            if (backupTemp != null) TryDelete(backupTemp);
             throw;
+        }
+        return backupProblem;
+    }
+
+    /// <summary>Copies the current file to the backup; null, or why it could not.</summary>
+    private static string? KeepBackup(DataFiles files, string full, string backup)
+    {
+        var kind = FileKind.Of(backup);
+        if (kind is PathKind.Directory or PathKind.Other) return $"{Path.GetFileName(backup)} {FileKind.Describe(kind)}";
+        string? backupTemp = null;
+        try
+        {
+            // A copy rather than a rename: the target must exist at every moment.
+            backupTemp = NewTemp(files, backup, out var b);
+            using (b)
+            {
+                using (var current = files.OpenRead(full)) current.CopyTo(b);
+                b.Flush(flushToDisk: true);
+            }
+            File.Move(backupTemp, backup, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (backupTemp != null) TryDelete(backupTemp);
+            return $"{Path.GetFileName(backup)} could not be written: {e.Message}";
         }
     }
 

@@ -9,9 +9,39 @@ public class DataFiles
 {
     public static readonly DataFiles Real = new();
 
-    /// <summary>Opens an existing file to read; others may still read it.</summary>
-    public virtual Stream OpenRead(string path) =>
-        new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.SequentialScan);
+    /// <summary>
+    /// Opens an existing file to read; others may still read it. Only a regular file is opened:
+    /// a folder, a FIFO, a socket or a device fails with <see cref="NotRegularFileException"/>
+    /// and is left as it is, and nothing there can make the open wait.
+    /// </summary>
+    public virtual Stream OpenRead(string path) => OpenRegular(path);
+
+    /// <inheritdoc cref="OpenRead(string)"/>
+    public static FileStream OpenRegular(string path)
+    {
+        if (NativeFiles.Available)
+        {
+            var handle = NativeFiles.OpenNonBlocking(path, create: false, noFollow: false, out var kind, out int errno);
+            if (handle == null)
+            {
+                if (errno == NativeFiles.ENoEnt) throw new FileNotFoundException($"Could not find file '{path}'.", path);
+                if (errno == NativeFiles.EAcces || errno == NativeFiles.EPerm) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+                // A socket cannot be opened at all (ENXIO): it is no more a file than a FIFO is.
+                if (errno == NativeFiles.ENxio) throw new NotRegularFileException(path, PathKind.Other);
+                throw new IOException($"{path}: {NativeFiles.Describe(errno)}");
+            }
+            if (kind != PathKind.RegularFile)
+            {
+                handle.Dispose();
+                throw new NotRegularFileException(path, kind);
+            }
+            return new FileStream(handle, FileAccess.Read, 4096);
+        }
+        // Elsewhere: look first (a folder or a device), then open.
+        var seen = FileKind.Of(path);
+        if (seen is PathKind.Directory or PathKind.Other) throw new NotRegularFileException(path, seen);
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.SequentialScan);
+    }
 
     /// <summary>
     /// Creates a file that must not exist yet. Anything already at that name fails the call, a
@@ -57,4 +87,12 @@ public class DataFiles
     }
 
     private static InvalidDataException TooLarge(int maxBytes) => new($"larger than {maxBytes} bytes");
+}
+
+/// <summary>Something other than a regular file is where a file was expected; it is left where it is.</summary>
+public sealed class NotRegularFileException(string path, PathKind kind)
+    : IOException($"\"{Path.GetFileName(path)}\" {FileKind.Describe(kind)}")
+{
+    public string FilePath { get; } = path;
+    public PathKind Kind { get; } = kind;
 }

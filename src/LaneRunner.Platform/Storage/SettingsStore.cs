@@ -36,11 +36,15 @@ public sealed class SettingsStore
 
     public string FilePath => path;
 
+    /// <summary>Where a settings file that cannot be read or written is reported, for the player to be told.</summary>
+    public StorageProblems? Problems { get; init; }
+
     private void EnsureLoaded()
     {
         if (loaded) return;
         loaded = true;
-        if (!File.Exists(path)) return;
+        // Path.Exists: a folder or a FIFO there is not a first launch; reading it says what it is.
+        if (!Path.Exists(path)) return;
         byte[] bytes;
         try
         {
@@ -56,11 +60,13 @@ public sealed class SettingsStore
             // Not damage: the file may be fine once whatever holds it lets go. Leave it be.
             unreadable = true;
             log.Write($"settings file cannot be read now ({e.Message}); using default settings, changes are not saved until the next start");
+            Problems?.Report(FileName, StorageProblem.Unreadable);
             return;
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            // Editors often begin a UTF-8 file with a byte order mark; JSON has no use for it.
+            using var doc = JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not a JSON object");
             // A bad value costs only itself, so one strange entry never resets the others.
@@ -92,6 +98,8 @@ public sealed class SettingsStore
             KeepAside(e.Message);
         }
     }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private void KeepAside(string reason)
     {
@@ -157,6 +165,7 @@ public sealed class SettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Write($"settings could not be written: {e.Message}");
+            Problems?.Report(FileName, StorageProblem.NotWritten);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using LaneRunner.Desktop.Rendering;
 
@@ -58,5 +59,32 @@ public sealed class DetailLevelTests
         Assert.True(Primitives.DetailFor(world, camera + toward * (got * 1.001f)) < level, "the slack lets the camera come too near");
         // Sideways it may go as far: that only takes it further away.
         Assert.True(Primitives.DetailFor(world, camera + Vector3.UnitX * (got * 0.999f)) >= level);
+    }
+
+    /// <summary>
+    /// A segment's still geometry, as shapes "size@distance" (round) or "box:size@distance" (no
+    /// coarser meshes), all straight ahead of the camera: how near it may come before the segment
+    /// is made again.
+    /// </summary>
+    [Theory]
+    [InlineData("1@20 10@200", 8f)]         // the nearest need decides
+    [InlineData("10@200", 80f)]
+    [InlineData("1@13", 6f)]                // a metre short of more detail: not remade every frame, but every 6 m
+    [InlineData("1@5 box:1@45", float.MaxValue)] // a full-detail ball, and a box, which never gains detail
+    [InlineData("box:1@20 1@45", 15f)]
+    [InlineData("", float.MaxValue)]
+    public void A_segment_is_made_again_once_the_camera_has_come_as_near_as_its_nearest_need(string shapes, float expected)
+    {
+        var camera = new Vector3(0, 3, -6);
+        var slack = new Primitives.SegmentSlack();
+        foreach (string shape in shapes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            bool box = shape.StartsWith("box:", StringComparison.Ordinal);
+            string[] parts = shape[(box ? 4 : 0)..].Split('@');
+            float size = float.Parse(parts[0], CultureInfo.InvariantCulture), distance = float.Parse(parts[1], CultureInfo.InvariantCulture);
+            Matrix4x4 world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(camera + new Vector3(0, 0, distance));
+            slack.Add(world, Primitives.DetailFor(world, camera), camera, hasCoarser: !box);
+        }
+        Assert.Equal(expected, slack.Distance, expected * 1e-4f);
     }
 }

@@ -197,8 +197,6 @@ public class FaultTests(Xunit.Abstractions.ITestOutputHelper output)
     [AsRootTheory]
     [InlineData("full disk")]
     [InlineData("read-only folder")]
-    [InlineData("folder at save.sav")]
-    [InlineData("folder at save.sav.bak")]
     public void A_save_that_cannot_be_written_says_so_keeps_the_old_save_and_leaves_no_temporary_file(string fault)
     {
         string dir = NewDir(), trace = Path.Combine(Path.GetTempPath(), "lr-fault-trace-" + Guid.NewGuid().ToString("N") + ".jsonl");
@@ -274,10 +272,8 @@ public class FaultTests(Xunit.Abstractions.ITestOutputHelper output)
             File.SetUnixFileMode(save + ".bak", UnixFileMode.UserRead | UnixFileMode.UserWrite);
             byte[] saveBytes = File.ReadAllBytes(save), backupBytes = File.ReadAllBytes(save + ".bak");
 
-            var psi = new ProcessStartInfo("setpriv") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", ProgramRun.ProgramDll,
-                         "--headless", "--scene", "1", "--data-dir", dir, "--frames", "90", "--trace", trace })
-                psi.ArgumentList.Add(a);
+            // The program is copied where that user can read it when the checkout sits under a private folder.
+            var psi = OtherUser.Start(["--headless", "--scene", "1", "--data-dir", dir, "--frames", "90", "--trace", trace]);
             foreach (var k in English.Keys) psi.Environment.Remove(k);
             psi.Environment["HOME"] = traceDir;
             using var p = Process.Start(psi)!;

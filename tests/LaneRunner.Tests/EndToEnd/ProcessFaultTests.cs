@@ -228,7 +228,8 @@ public class ProcessFaultTests : IDisposable
             var run = ProgramRun.Start(["--headless", "--scene", "1", "--frames", "3000", "--data-dir", dir,
                 "--trace", trace, "--screenshot", Path.Combine(dir, "shot.png")]);
 
-            Assert.Equal(0, run.ExitCode);
+            // The trace and the screenshot asked for could not be made: the exit code says so.
+            Assert.Equal(GameProgram.OutputFailedExitCode, run.ExitCode);
             Assert.DoesNotContain("Unhandled", run.StdErr);
             var lines = run.StdErr.Split('\n');
             foreach (var file in new[] { "log.txt", "trace", "screenshot" })

@@ -40,6 +40,30 @@ public sealed class WindowMemoryResolveTests
         finally { File.Delete(path); }
     }
 
+    [Theory]
+    [InlineData(LaneRunner.Tests.Harness.SpecialFiles.Fifo)]
+    [InlineData(LaneRunner.Tests.Harness.SpecialFiles.Socket)]
+    public void What_is_not_a_regular_file_at_the_settings_opens_the_default_window_without_waiting(string kind)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "lr-wm-" + Guid.NewGuid().ToString("N") + ".json");
+        LaneRunner.Tests.Harness.SpecialFiles.Make(path, kind);
+        try
+        {
+            // A FIFO read the ordinary way waits for a writer for ever.
+            Assert.Null(WindowMemory.Read(path).Width);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void A_remembered_window_is_read_from_settings_with_a_byte_order_mark()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "lr-wm-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. """{"ints": {"windowWidth": 1000, "windowHeight": 700}}"""u8]);
+        try { Assert.Equal(1000, WindowMemory.Read(path).Width); }
+        finally { File.Delete(path); }
+    }
+
     [Fact]
     public void Version_prints_the_version_and_exits_0()
     {

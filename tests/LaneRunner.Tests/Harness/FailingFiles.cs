@@ -38,3 +38,13 @@ public sealed class FailingFiles(string fault) : DataFiles
         }
     }
 }
+
+/// <summary>A disk that is full, for the files whose names begin with <paramref name="prefix"/>, until told otherwise.</summary>
+public sealed class FullDisk(string prefix) : DataFiles
+{
+    public bool Full { get; set; } = true;
+
+    public override FileStream CreateNew(string path) =>
+        Full && Path.GetFileName(path).StartsWith(prefix, StringComparison.Ordinal)
+            ? throw new IOException("No space left on device : '" + path + "'") : base.CreateNew(path);
+}

@@ -41,6 +41,8 @@ public static class Characters
     private static readonly Color FoxOrange = Color.Hex("#f57c00");
     private static readonly Color FoxWhite = Color.Hex("#fff3e0");
     private static readonly Color FoxDark = Color.Hex("#4e342e");
+    private static readonly Color EyeWhite = Color.Hex("#fafafa");
+    private static readonly Color Lips = Color.Hex("#9c4f3f");
 
     /// <summary>The runner templates for the spawner, in carousel order.</summary>
     public static SceneObject[] Templates(GameHost host)
@@ -148,8 +150,18 @@ public static class Characters
         Part(host, rig.head, "face", Vector3.Zero, Shape.Sphere, new Vector3(0.34f), Skin, new Vector3(0, 0.17f, 0));
         Part(host, rig.head, "cap", new Vector3(0, 0.3f, 0), Shape.Cylinder, new Vector3(0.36f, 0.1f, 0.36f), CapBlue);
         Part(host, rig.head, "brim", new Vector3(0, 0.27f, -0.2f), Shape.Box, new Vector3(0.26f, 0.03f, 0.16f), CapBlue);
-        Part(host, rig.head, "eyeL", new Vector3(-0.07f, 0.19f, 0.15f), Shape.Sphere, new Vector3(0.05f), Palette.Ink);
-        Part(host, rig.head, "eyeR", new Vector3(0.07f, 0.19f, 0.15f), Shape.Sphere, new Vector3(0.05f), Palette.Ink);
+        Eyes(host, rig.head, 0.07f, 0.195f, 0.142f);
+        Part(host, rig.head, "nose", new Vector3(0, 0.15f, 0.168f), Shape.Sphere, new Vector3(0.045f), Skin);
+        Part(host, rig.head, "mouth", new Vector3(0, 0.1f, 0.153f), Shape.Box, new Vector3(0.08f, 0.018f, 0.02f), Lips);
+    }
+
+    /// <summary>Two eyes: a white and, in front of it, a dark pupil, on a face whose front is near <paramref name="z"/>.</summary>
+    private static void Eyes(GameHost host, SceneObject head, float x, float y, float z)
+    {
+        Part(host, head, "eyeWhiteL", new Vector3(-x, y, z), Shape.Sphere, new Vector3(0.075f), EyeWhite);
+        Part(host, head, "eyeWhiteR", new Vector3(x, y, z), Shape.Sphere, new Vector3(0.075f), EyeWhite);
+        Part(host, head, "eyeL", new Vector3(-x, y, z + 0.024f), Shape.Sphere, new Vector3(0.045f), Palette.Ink);
+        Part(host, head, "eyeR", new Vector3(x, y, z + 0.024f), Shape.Sphere, new Vector3(0.045f), Palette.Ink);
     }
 
     /// <summary>A round silver robot with a glowing visor and an antenna that wobbles.</summary>
@@ -162,6 +174,10 @@ public static class Characters
         rig.head = Pivot(host, model, "head", new Vector3(0, 1.27f, 0));
         Part(host, rig.head, "dome", Vector3.Zero, Shape.Sphere, new Vector3(0.38f, 0.3f, 0.34f), Metal, new Vector3(0, 0.12f, 0));
         Part(host, rig.head, "visor", new Vector3(0, 0.13f, 0.14f), Shape.Box, new Vector3(0.26f, 0.08f, 0.06f), Glow);
+        // Eyes glowing on the visor, and a grille for a mouth.
+        Part(host, rig.head, "eyeL", new Vector3(-0.06f, 0.13f, 0.168f), Shape.Sphere, new Vector3(0.045f), Visor);
+        Part(host, rig.head, "eyeR", new Vector3(0.06f, 0.13f, 0.168f), Shape.Sphere, new Vector3(0.045f), Visor);
+        Part(host, rig.head, "mouth", new Vector3(0, 0.045f, 0.14f), Shape.Box, new Vector3(0.12f, 0.025f, 0.03f), MetalDark);
         rig.extra = Pivot(host, rig.head, "antenna", new Vector3(0, 0.26f, 0));
         Part(host, rig.extra, "rod", Vector3.Zero, Shape.Cylinder, new Vector3(0.03f, 0.18f, 0.03f), MetalDark, new Vector3(0, 0.09f, 0));
         Part(host, rig.extra, "tip", new Vector3(0, 0.2f, 0), Shape.Sphere, new Vector3(0.08f), Palette.Bad);
@@ -175,12 +191,14 @@ public static class Characters
         Part(host, model, "chest", new Vector3(0, 1.02f, 0.13f), Shape.Sphere, new Vector3(0.28f, 0.38f, 0.1f), FoxWhite);
         rig.head = Pivot(host, model, "head", new Vector3(0, 1.28f, 0));
         Part(host, rig.head, "skull", Vector3.Zero, Shape.Sphere, new Vector3(0.36f, 0.32f, 0.32f), FoxOrange, new Vector3(0, 0.14f, 0));
-        Part(host, rig.head, "snout", new Vector3(0, 0.1f, 0.2f), Shape.Cone, new Vector3(0.16f, 0.18f, 0.16f), FoxWhite);
-        Part(host, rig.head, "nose", new Vector3(0, 0.1f, 0.3f), Shape.Sphere, new Vector3(0.05f), Palette.Ink);
+        // A muzzle pushed forward from the face, white below an orange bridge, with the nose at its tip.
+        Part(host, rig.head, "snout", new Vector3(0, 0.075f, 0.15f), Shape.Sphere, new Vector3(0.2f, 0.13f, 0.22f), FoxWhite);
+        Part(host, rig.head, "bridge", new Vector3(0, 0.125f, 0.16f), Shape.Sphere, new Vector3(0.13f, 0.07f, 0.2f), FoxOrange);
+        Part(host, rig.head, "nose", new Vector3(0, 0.1f, 0.258f), Shape.Sphere, new Vector3(0.055f), Palette.Ink);
+        Part(host, rig.head, "mouth", new Vector3(0, 0.042f, 0.225f), Shape.Box, new Vector3(0.06f, 0.012f, 0.02f), Palette.Ink);
         Part(host, rig.head, "earL", new Vector3(-0.11f, 0.3f, 0), Shape.Cone, new Vector3(0.11f, 0.18f, 0.07f), FoxOrange);
         Part(host, rig.head, "earR", new Vector3(0.11f, 0.3f, 0), Shape.Cone, new Vector3(0.11f, 0.18f, 0.07f), FoxOrange);
-        Part(host, rig.head, "eyeL", new Vector3(-0.08f, 0.18f, 0.14f), Shape.Sphere, new Vector3(0.05f), Palette.Ink);
-        Part(host, rig.head, "eyeR", new Vector3(0.08f, 0.18f, 0.14f), Shape.Sphere, new Vector3(0.05f), Palette.Ink);
+        Eyes(host, rig.head, 0.08f, 0.185f, 0.13f);
         rig.extra = Pivot(host, model, "tail", new Vector3(0, 0.8f, -0.16f));
         Part(host, rig.extra, "brush", Vector3.Zero, Shape.Capsule, new Vector3(0.2f, 0.56f, 0.2f), FoxOrange, new Vector3(0, 0.26f, 0));
         Part(host, rig.extra, "tailTip", new Vector3(0, 0.54f, 0), Shape.Sphere, new Vector3(0.2f), FoxWhite);

@@ -129,6 +129,26 @@ public class PlayerSpawnerTests
         Assert.NotEqual(Quaternion.Identity, h.O.LocalRotation);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_figure_has_a_face_two_eyes_and_a_mouth_in_front_of_its_head(int index)
+    {
+        using var t = new TestHost();
+        SceneObjectHolder h = new();
+        t.Host.Build(() => h.O = Characters.CreateDisplay(t.Host, index, t.Host.CreateObject("Stand")));
+        var head = h.O!.FindDescendant("head")!;
+        foreach (string part in new[] { "eyeL", "eyeR", "mouth" })
+        {
+            var o = head.FindDescendant(part);
+            Assert.True(o != null, $"{Characters.Names[index]} has no {part}");
+            // On the front of the face, which looks along +z.
+            Assert.True(o!.LocalPosition.Z > 0.1f, $"{Characters.Names[index]}'s {part} is not on the face");
+        }
+        Assert.True(head.FindDescendant("eyeL")!.LocalPosition.Y > head.FindDescendant("mouth")!.LocalPosition.Y);
+    }
+
     private sealed class SceneObjectHolder { public LaneRunner.Platform.Scenes.SceneObject? O; }
 
     [Fact]

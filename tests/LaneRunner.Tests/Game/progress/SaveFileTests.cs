@@ -498,7 +498,7 @@ public sealed class SaveFileTests : IDisposable
     // Something in the way of one of the files a save goes through.
     [Theory]
     [InlineData("save.sav", false)]
-    [InlineData("save.sav.bak", false)]
+    [InlineData("save.sav.bak", true)]
     [InlineData("save.sav.tmp", true)]
     [InlineData("save.sav.bak.tmp", true)]
     public void AFolderInTheWayFailsTheSaveWholeOrNotAtAll(string inTheWay, bool saves)
@@ -520,7 +520,9 @@ public sealed class SaveFileTests : IDisposable
         {
             SaveFile.Save(_path, next);
             AssertSame(next, Load().Data);
-            AssertSame(old, ReadBackup());
+            // A backup that cannot be kept never holds up the save; the folder stays as it was.
+            if (inTheWay == "save.sav.bak") Assert.True(Directory.Exists(folder));
+            else AssertSame(old, ReadBackup());
         }
         else
         {

@@ -27,7 +27,8 @@ public class LocalizationTests
         "adTitle", "adRewardTitle", "adBody", "adRewardIn", "adEndsIn", "adRewardEarned", "adThanks", "adSkip", "adSkipLoses", "adClose",
         "adBanner", "achievementsTitle", "achievementsClose", "achievementsNone", "achievementsUnlocked",
         // Notices.
-        "noticeSaveFailed", "noticeSaveUnreadable",
+        "noticeSaveFailed", "noticeSaveUnreadable", "noticeSaveDamaged", "noticeSaveReplaced", "noticeBackupFailed",
+        "noticeSettingsUnreadable", "noticeSettingsFailed", "noticeAchievementsUnreadable", "noticeAchievementsFailed",
         // The settings screen and the quit button.
         "settings", "settingsMusic", "settingsEffects", "settingsDisplay", "settingsFullscreen", "settingsWindowed",
         "settingsVsync", "settingsSize", "settingsLanguage", "settingsSystem", "settingsShake", "settingsShadows",

@@ -65,9 +65,9 @@ public sealed class NoticesTests : IDisposable
     {
         SaveFile.Save(SavePath, Sample(500));
         byte[] old = File.ReadAllBytes(SavePath);
-        Directory.CreateDirectory(SavePath + ".bak");
+        var disk = new FullDisk("save.sav");
 
-        using var t = new GameTestHost(dataDir: dir, startScene: 1);
+        using var t = new GameTestHost(dataDir: dir, startScene: 1, files: disk);
         SpeakAs(lang);
         t.WaitForScene(1);
 
@@ -81,7 +81,7 @@ public sealed class NoticesTests : IDisposable
         Assert.Null(Shown(t));
         t.Host.Clock.TimeScale = 1;
 
-        Directory.Delete(SavePath + ".bak");
+        disk.Full = false;
         var gm = GameManager.gm!;
         gm.ReceiveMoney(25);
         gm.Save();
@@ -150,3 +150,87 @@ public sealed class NoticesTests : IDisposable
     }
 }
 
+/// <summary>What the player is told of the other files and of saves that are not what the game left.</summary>
+public sealed class FileNoticesTests : IDisposable
+{
+    private readonly string dir = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "lr-notice-" + Guid.NewGuid().ToString("N"))).FullName;
+    private string SavePath => Path.Combine(dir, "save.sav");
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    private static PlayerData Sample(int coins) => new()
+    {
+        coins = coins, max = [2000, 100], progress = [120, 40], currentProgress = [0, 0], reward = [200, 50],
+        missionType = ["SingleRun", "FishesSingleRun"], characterCost = [0, 150, 400],
+    };
+
+    private static List<string> Shown(GameTestHost t, int seconds)
+    {
+        var seen = new List<string>();
+        for (int i = 0; i < seconds * 60; i++)
+        {
+            t.Step();
+            if (t.Host.FindObject("NoticeLayer") is { ActiveInHierarchy: true } && t.Host.FindObject("NoticeText")!.GetComponent<UiText>()!.Text is string s && !seen.Contains(s)) seen.Add(s);
+        }
+        return seen;
+    }
+
+    public static TheoryData<string, string, string> Faults() => new()
+    {
+        { "damaged save, no backup", "en", "Your saved progress could not be loaded and was kept aside.\nThe game starts anew; the old file is save.sav.damaged." },
+        { "damaged save, no backup", "es", "No se ha podido cargar tu progreso guardado; se ha apartado.\nEl juego empieza de nuevo; el archivo antiguo es save.sav.damaged." },
+        { "folder at settings", "en", "Your settings cannot be read right now.\nChanges will not be kept until you restart the game." },
+        { "settings not written", "en", "Your settings could not be saved." },
+        { "settings not written", "es", "No se han podido guardar tus ajustes." },
+        { "folder at achievements", "en", "Your achievements cannot be read right now.\nNew ones will not be kept until you restart the game." },
+        { "achievements not written", "en", "Your achievements could not be saved." },
+        { "folder at backup", "en", "Your progress was saved, but its backup could not be kept." },
+        { "save replaced", "en", "Another program replaced your save while you played.\nThat file was kept as save.sav.replaced." },
+        { "save replaced", "es", "Otro programa ha sustituido tu partida guardada mientras jugabas.\nEse archivo se ha guardado como save.sav.replaced." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Each_file_the_game_could_not_keep_or_read_is_told_to_the_player_in_their_language(string fault, string lang, string text)
+    {
+        SaveFile.Save(SavePath, Sample(500));
+        SaveFile.Save(SavePath, Sample(500));
+        LaneRunner.Platform.Storage.DataFiles? files = null;
+        switch (fault)
+        {
+            case "damaged save, no backup":
+                File.Delete(SavePath + ".bak");
+                File.WriteAllBytes(SavePath, []);
+                break;
+            case "folder at settings": Directory.CreateDirectory(Path.Combine(dir, "settings.json")); break;
+            case "settings not written": files = new FullDisk("settings.json"); break;
+            case "folder at achievements": Directory.CreateDirectory(Path.Combine(dir, "achievements.json")); break;
+            case "achievements not written": files = new FullDisk("achievements.json"); break;
+            case "folder at backup":
+                File.Delete(SavePath + ".bak");
+                Directory.CreateDirectory(SavePath + ".bak");
+                break;
+        }
+        using var t = new GameTestHost(dataDir: dir, startScene: 1, files: files);
+        Localization.ReadEnvironment = name => name == "LANG" && lang == "es" ? "es_ES.UTF-8" : null;
+        t.WaitForScene(1);
+        var gm = GameManager.gm!;
+        if (fault.Contains("achievements")) t.Host.GameServices.ReportScore(1234, "best", null);
+        if (fault.Contains("settings")) t.Host.Settings.SetInt("somethingChanged", 1);
+        if (fault == "save replaced")
+        {
+            string other = Path.Combine(dir, "restored.sav");
+            SaveFile.Save(other, Sample(9000));
+            File.Move(other, SavePath, overwrite: true);
+            gm.Save();
+        }
+
+        Assert.Contains(text, Shown(t, 8));
+        if (fault == "damaged save, no backup") Assert.Equal(0, gm.coins);
+        if (fault == "save replaced")
+        {
+            Assert.Equal(9000, SaveFile.Load(SavePath + ".replaced", _ => { }).Data?.coins);
+            Assert.Equal(500, SaveFile.Load(SavePath, _ => { }).Data?.coins);
+        }
+    }
+}
