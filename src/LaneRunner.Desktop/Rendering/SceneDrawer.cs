@@ -102,6 +102,7 @@ internal sealed class SceneDrawer : IDisposable
     private long _frame;
     private ulong _nextId;
     private Vector3 _camera;
+    private Scene? _sweptScene;
 
     public SceneDrawer(WorldRenderer world) => _world = world;
 
@@ -109,6 +110,28 @@ internal sealed class SceneDrawer : IDisposable
 
     /// <summary>Shapes and particles that passed the view test in the last pass, merged or not.</summary>
     public int LastShapeCount { get; private set; }
+
+    /// <summary>Vertices the GPU buffers of all merged geometry have room for, pooled batches included.</summary>
+    internal long GpuVertexRoom
+    {
+        get
+        {
+            long n = 0;
+            foreach (RootBatch root in _roots.Values) n += RoomOf(root);
+            foreach (RootBatch root in _freeRoots) n += RoomOf(root);
+            foreach (MergedMesh m in _freeParts) n += m.GpuVertexRoom;
+            foreach (MergedMesh m in _moving.Values) n += m.GpuVertexRoom;
+            foreach (MergedMesh m in _particles.Values) n += m.GpuVertexRoom;
+            return n;
+
+            static long RoomOf(RootBatch root)
+            {
+                long r = root.Casters.GpuVertexRoom;
+                foreach (MergedMesh m in root.Parts.Values) r += m.GpuVertexRoom;
+                return r;
+            }
+        }
+    }
 
     /// <summary>False draws every shape and particle on its own, as before merging (benchmark).</summary>
     internal bool Merging { get; set; } = true;
@@ -249,7 +272,12 @@ internal sealed class SceneDrawer : IDisposable
         }
         DrawParticles(host);
         _world.End();
-        if (_frame % SweepEvery == 0) Sweep();
+        // A scene that replaced the last one leaves its shapes and segments behind at once.
+        if (_frame % SweepEvery == 0 || !ReferenceEquals(host.Scenes.Active, _sweptScene))
+        {
+            _sweptScene = host.Scenes.Active;
+            Sweep();
+        }
     }
 
     /// <summary>Draw calls of the last shadow pass (0 without one).</summary>
@@ -412,12 +440,12 @@ internal sealed class SceneDrawer : IDisposable
                 part = _freeParts.Count > 0 ? _freeParts.Pop() : new MergedMesh();
                 root.Parts.Add(key, part);
             }
-            part.Clear();
+            part.ClearToRefit();
             foreach (ShapeState state in root.Members)
                 if (state.Key == key) part.Add(Source(state.Detailed), state.World, state.Surface.Color, state.Surface.PatternScale);
             part.Upload();
         }
-        root.Casters.Clear();
+        root.Casters.ClearToRefit();
         foreach (ShapeState state in root.Members)
             if (CastsNearRoad(state.World)) root.Casters.Add(Source(state.Detailed), state.World, Raylib_cs.Color.White, 1);
         root.Casters.Upload();
@@ -504,16 +532,16 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
-    /// <summary>Forgets shapes and top-level objects not drawn for a while (destroyed or long hidden).</summary>
+    /// <summary>Forgets shapes and top-level objects destroyed or not drawn for a while (long hidden).</summary>
     private void Sweep()
     {
         foreach (var (shape, state) in _states)
-            if (_frame - state.SeenFrame > SweepEvery) _sweep.Add(shape);
+            if (_frame - state.SeenFrame > SweepEvery || shape.IsDestroyed) _sweep.Add(shape);
         foreach (ShapeRenderer shape in _sweep)
             if (_states.Remove(shape, out ShapeState? state)) _freeStates.Push(state);
         _sweep.Clear();
         foreach (var (o, root) in _roots)
-            if (_frame - root.SeenFrame > SweepEvery) _sweepRoots.Add(o);
+            if (_frame - root.SeenFrame > SweepEvery || o.IsDestroyed) _sweepRoots.Add(o);
         foreach (SceneObject o in _sweepRoots)
         {
             RootBatch root = _roots[o];
