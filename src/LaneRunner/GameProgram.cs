@@ -200,21 +200,29 @@ public static class GameProgram
         string? outputFailed = null;
         if (options.ScreenshotFile != null && exitCode == 0) outputFailed = WriteScreenshot(host, backend, options.ScreenshotFile);
         host.Settings.FlushIfChanged();
-        // The sounds are kept before the game goes: written now if they are all made but not yet
-        // kept, and a write under way is waited for, so no half-written file is left behind.
+        // The sounds are kept before the game goes, so that even a short first launch leaves them:
+        // the rest are waited for (they have been in the making since the start) and written now,
+        // or a write under way is waited for, so no half-written file is left behind.
         if (keeping.TakeOver())
         {
-            if (Game.Scenes.GameSounds.Bank.All.All(c => c.IsReady) && Game.Scenes.GameSounds.KeepIfMade() is { } kept) host.Log.WriteUntraced(kept);
+            var making = Task.WhenAll(Game.Scenes.GameSounds.Bank.All.Select(c => Task.Run(() => c.Count)));
+            bool made;
+            // A sound that failed to be made has said so where it was played; it is simply not kept.
+            try { made = making.Wait(TimeSpan.FromSeconds(5)); }
+            catch (AggregateException) { made = false; }
+            if (made && Game.Scenes.GameSounds.KeepIfMade() is { } kept) host.Log.WriteUntraced(kept);
         }
         else soundWork.Wait(TimeSpan.FromSeconds(5));
         trace?.Exit(host.Clock.FrameCount, stats);
         if (trace is { HasFailed: true }) outputFailed ??= $"--trace: \"{options.TraceFile}\" could not be written: {trace.FailureReason}";
+        // The recording is finished as the backend lets go of the sound.
+        backend.Dispose();
+        if (recorder is { Failed: true }) outputFailed ??= $"--audio-out: \"{options.AudioOutFile}\" could not be written whole";
         if (outputFailed != null)
         {
             errors.WriteLine("LaneRunner: " + GameLog.Escape(outputFailed));
             if (exitCode == 0) exitCode = OutputFailedExitCode;
         }
-        backend.Dispose();
         UnhandledErrors.LogTo(null);
         stop.Finished();
         return exitCode;

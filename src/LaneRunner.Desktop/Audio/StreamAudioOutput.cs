@@ -117,13 +117,15 @@ internal sealed unsafe class StreamAudioOutput : IDisposable
         if (_disposed) return;
         _disposed = true;
         _stopping = true;
-        _mixing?.Join();
-        if (IsPlaying)
+        // A mixing thread held up inside the sound system (a device gone wrong) must not hold the
+        // game's exit; the stream it may still touch is then left to the process's end.
+        bool stopped = _mixing?.Join(TimeSpan.FromSeconds(1)) ?? true;
+        if (IsPlaying && stopped)
         {
             Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
             IsPlaying = false;
         }
-        if (_ownsDevice && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        if (stopped && _ownsDevice && Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
     }
 }

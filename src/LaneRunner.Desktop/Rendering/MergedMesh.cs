@@ -87,6 +87,7 @@ internal sealed class MergedMesh : IDisposable
     private readonly List<Chunk> _chunks = new();
     private readonly bool _ownArrays;
     private int _used;
+    private bool _refit;
 
     /// <param name="ownArrays">
     /// Keeps arrays of its own, which double as it grows, so that several can be built side by
@@ -96,6 +97,17 @@ internal sealed class MergedMesh : IDisposable
 
     public int VertexCount { get; private set; }
     public int ChunkCount => _used;
+
+    /// <summary>Vertices its chunks' GPU buffers have room for, in use or not.</summary>
+    public int GpuVertexRoom
+    {
+        get
+        {
+            int n = 0;
+            foreach (Chunk c in _chunks) n += c.GpuVertices;
+            return n;
+        }
+    }
     public Chunk this[int i] => _chunks[i];
 
     public void Clear()
@@ -103,6 +115,17 @@ internal sealed class MergedMesh : IDisposable
         for (int i = 0; i < _used; i++) _chunks[i].Clear();
         _used = 0;
         VertexCount = 0;
+    }
+
+    /// <summary>
+    /// Clears it for other geometry, whose upload then fits the GPU buffers to what it holds and
+    /// gives back those of the chunks it no longer needs: a batch made again and again for
+    /// different segments keeps the room of what it holds, not of the largest it ever held.
+    /// </summary>
+    public void ClearToRefit()
+    {
+        Clear();
+        _refit = true;
     }
 
     /// <param name="uvScale">The pattern's repeats, baked into the texture coordinates.</param>
@@ -113,7 +136,7 @@ internal sealed class MergedMesh : IDisposable
         if (_used == 0 || _chunks[_used - 1].Vertices + n > ChunkVertices)
         {
             // The shared arrays hold one chunk: the full one goes to the GPU before they are reused.
-            if (_used > 0 && !_ownArrays) _chunks[_used - 1].Upload();
+            if (_used > 0 && !_ownArrays) _chunks[_used - 1].Upload(_refit);
             if (_used == _chunks.Count) _chunks.Add(new Chunk(_ownArrays ? new Buffers(8192) : Buffers.Shared));
             _chunks[_used++].Clear();
         }
@@ -123,7 +146,10 @@ internal sealed class MergedMesh : IDisposable
 
     public void Upload()
     {
-        for (int i = 0; i < _used; i++) _chunks[i].Upload();
+        for (int i = 0; i < _used; i++) _chunks[i].Upload(_refit);
+        if (!_refit) return;
+        for (int i = _used; i < _chunks.Count; i++) _chunks[i].Dispose();
+        _refit = false;
     }
 
     public void Dispose()
@@ -255,8 +281,14 @@ internal sealed class MergedMesh : IDisposable
             _uploaded = false;
         }
 
-        /// <summary>Sends the chunk to the GPU; the buffers there are made again only when they must grow.</summary>
-        public void Upload()
+        /// <summary>Vertices a chunk's GPU buffers may hold beyond twice its geometry before a refit makes them again.</summary>
+        internal const int RefitSlack = 1024;
+
+        /// <summary>
+        /// Sends the chunk to the GPU; the buffers there are made again only when they must grow,
+        /// or, with <paramref name="refit"/>, when they hold more than twice what it needs.
+        /// </summary>
+        public void Upload(bool refit = false)
         {
             if (Vertices == 0 || _uploaded) return;
             _uploaded = true;
@@ -265,7 +297,8 @@ internal sealed class MergedMesh : IDisposable
             Vector2* t = b.TexCoords;
             Color* c = b.Colors;
             ushort* idx = b.Indices;
-            if (Vertices > _gpuVertices || Corners > _gpuIndices)
+            bool tooLarge = refit && b.FixedSize && (_gpuVertices > 2 * Vertices + RefitSlack || _gpuIndices > 2 * Corners + 3 * RefitSlack);
+            if (Vertices > _gpuVertices || Corners > _gpuIndices || tooLarge)
             {
                 ReleaseGpu();
                 // Own arrays are as large as they grew; a chunk built in the shared ones gets
@@ -320,6 +353,9 @@ internal sealed class MergedMesh : IDisposable
             _gpuVertices = 0;
             _gpuIndices = 0;
         }
+
+        /// <summary>Vertices its GPU buffers have room for (0 when it holds none).</summary>
+        public int GpuVertices => _gpuVertices;
 
         public void Dispose() => ReleaseGpu();
     }

@@ -145,12 +145,12 @@ internal sealed partial class SceneDrawer
                 part = _freeParts.Count > 0 ? _freeParts.Pop() : new MergedMesh();
                 root.Parts.Add(key, part);
             }
-            part.Clear();
+            part.ClearToRefit();
             foreach (ShapeState state in root.Members)
                 if (state.Key == key) part.Add(Source(state.Detailed), state.World, state.Surface.Color, state.Surface.PatternScale);
             part.Upload();
         }
-        root.Casters.Clear();
+        root.Casters.ClearToRefit();
         foreach (ShapeState state in root.Members)
             if (CastsNearRoad(state.World)) root.Casters.Add(Source(state.Detailed), state.World, Raylib_cs.Color.White, 1);
         root.Casters.Upload();
@@ -237,16 +237,16 @@ internal sealed partial class SceneDrawer
         }
     }
 
-    /// <summary>Forgets shapes and top-level objects not drawn for a while (destroyed or long hidden).</summary>
+    /// <summary>Forgets shapes and top-level objects destroyed or not drawn for a while (long hidden).</summary>
     private void Sweep()
     {
         foreach (var (shape, state) in _states)
-            if (_frame - state.SeenFrame > SweepEvery) _sweep.Add(shape);
+            if (_frame - state.SeenFrame > SweepEvery || shape.IsDestroyed) _sweep.Add(shape);
         foreach (ShapeRenderer shape in _sweep)
             if (_states.Remove(shape, out ShapeState? state)) _freeStates.Push(state);
         _sweep.Clear();
         foreach (var (o, root) in _roots)
-            if (_frame - root.SeenFrame > SweepEvery) _sweepRoots.Add(o);
+            if (_frame - root.SeenFrame > SweepEvery || o.IsDestroyed) _sweepRoots.Add(o);
         foreach (SceneObject o in _sweepRoots)
         {
             RootBatch root = _roots[o];

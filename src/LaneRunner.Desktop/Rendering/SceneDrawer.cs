@@ -84,6 +84,7 @@ internal sealed partial class SceneDrawer : IDisposable
     private long _frame;
     private ulong _nextId;
     private Vector3 _camera;
+    private Scene? _sweptScene;
 
     public SceneDrawer(WorldRenderer world) => _world = world;
 
@@ -91,6 +92,28 @@ internal sealed partial class SceneDrawer : IDisposable
 
     /// <summary>Shapes and particles that passed the view test in the last pass, merged or not.</summary>
     public int LastShapeCount { get; private set; }
+
+    /// <summary>Vertices the GPU buffers of all merged geometry have room for, pooled batches included.</summary>
+    internal long GpuVertexRoom
+    {
+        get
+        {
+            long n = 0;
+            foreach (RootBatch root in _roots.Values) n += RoomOf(root);
+            foreach (RootBatch root in _freeRoots) n += RoomOf(root);
+            foreach (MergedMesh m in _freeParts) n += m.GpuVertexRoom;
+            foreach (MergedMesh m in _moving.Values) n += m.GpuVertexRoom;
+            foreach (MergedMesh m in _particles.Values) n += m.GpuVertexRoom;
+            return n;
+
+            static long RoomOf(RootBatch root)
+            {
+                long r = root.Casters.GpuVertexRoom;
+                foreach (MergedMesh m in root.Parts.Values) r += m.GpuVertexRoom;
+                return r;
+            }
+        }
+    }
 
     /// <summary>False draws every shape and particle on its own, as before merging (benchmark).</summary>
     internal bool Merging { get; set; } = true;
@@ -231,7 +254,12 @@ internal sealed partial class SceneDrawer : IDisposable
         }
         DrawParticles(host);
         _world.End();
-        if (_frame % SweepEvery == 0) Sweep();
+        // A scene that replaced the last one leaves its shapes and segments behind at once.
+        if (_frame % SweepEvery == 0 || !ReferenceEquals(host.Scenes.Active, _sweptScene))
+        {
+            _sweptScene = host.Scenes.Active;
+            Sweep();
+        }
     }
 
     /// <summary>Draw calls of the last shadow pass (0 without one).</summary>

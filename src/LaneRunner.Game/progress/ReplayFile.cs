@@ -45,6 +45,9 @@ public sealed class ReplayData
     public float TimeScale = 1;
     public int ScreenWidth = 1280, ScreenHeight = 720;
     public int Distance, Coins;
+    /// <summary>The assists the run was played with, and whether it was the player's gentle first run: they change the run.</summary>
+    public int GameSpeed = 100;
+    public bool Relaxed, FirstRun;
 
     public RecordedFrame[] Frames = [];
     public int FrameCount;
@@ -104,6 +107,8 @@ public static class ReplayFile
             w.Write(d.ScreenHeight);
             w.Write(d.Distance);
             w.Write(d.Coins);
+            w.Write((byte)d.GameSpeed);
+            w.Write((byte)((d.Relaxed ? 1 : 0) | (d.FirstRun ? 2 : 0)));
             w.Write(d.FrameCount);
             for (int i = 0; i < d.FrameCount; i++)
             {
@@ -184,6 +189,10 @@ public static class ReplayFile
             d.ScreenHeight = Check(r.ReadInt32(), 1, 16384, "screen height");
             d.Distance = Check(r.ReadInt32(), 0, int.MaxValue, "distance");
             d.Coins = Check(r.ReadInt32(), 0, int.MaxValue, "coins");
+            d.GameSpeed = Check(r.ReadByte(), 10, 200, "game speed");
+            int flags = Check(r.ReadByte(), 0, 3, "run flags");
+            d.Relaxed = (flags & 1) != 0;
+            d.FirstRun = (flags & 2) != 0;
             d.FrameCount = Check(r.ReadInt32(), 0, MaxFrames, "frame count");
             d.Frames = new RecordedFrame[d.FrameCount];
             for (int i = 0; i < d.FrameCount; i++)

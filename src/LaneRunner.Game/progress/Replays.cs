@@ -25,11 +25,12 @@ public sealed class Replays : IInputTap
     public const string WatchButton = "WatchReplayButton";
 
     private GameHost host = null!;
-    private RecordedFrame[] frames = new RecordedFrame[16384];
+    // Made once, for nine minutes of frames and eight kilometres of ghost: a longer run doubles them, one event.
+    private RecordedFrame[] frames = new RecordedFrame[32768];
     private int frameCount;
     private readonly List<RecordedPress> presses = new(64);
     private readonly List<bool> offers = new(4);
-    private GhostSample[] ghost = new GhostSample[4096];
+    private GhostSample[] ghost = new GhostSample[16384];
     private int ghostCount;
     private float nextGhostAt;
     private ReplayData? recording;
@@ -104,6 +105,11 @@ public sealed class Replays : IInputTap
     }
 
     private bool watchPending;
+    // Whether the run being built is a first run, read before anything of the run can mark it done.
+    private bool firstRunAtBuild;
+
+    /// <summary>While a replay plays, the assists and the first run as they were when it was recorded, whatever the settings say now.</summary>
+    public (int GameSpeed, bool Relaxed, bool FirstRun)? RecordedComfort => playing is { } d ? (d.GameSpeed, d.Relaxed, d.FirstRun) : null;
 
     /// <summary>The results card's "Watch replay": once the run has gone back to the menu (and is kept), its replay plays.</summary>
     public void WatchWhenRunEnds() => watchPending = recording != null;
@@ -129,6 +135,7 @@ public sealed class Replays : IInputTap
             ScreenWidth = host.Input.ScreenWidth,
             ScreenHeight = host.Input.ScreenHeight,
         };
+        (recording.GameSpeed, recording.Relaxed, recording.FirstRun) = (UI.Comfort.GameSpeed(host), UI.Comfort.Relaxed(host), firstRunAtBuild);
         frameCount = 0;
         presses.Clear();
         offers.Clear();
@@ -205,7 +212,10 @@ public sealed class Replays : IInputTap
         return bestDistance;
     }
 
-    /// <summary>Reads a replay of the data folder; a damaged one is kept aside as NAME.damaged, another version's is left as it is.</summary>
+    /// <summary>
+    /// Reads a replay of the data folder. One that cannot be played, damaged or of another version, is
+    /// kept aside as NAME.damaged: the next run kept there would otherwise write over what was never read.
+    /// </summary>
     public ReplayData? TryLoad(string path, bool keepDamagedAside, out string? refusal)
     {
         refusal = null;
@@ -214,7 +224,7 @@ public sealed class Replays : IInputTap
         catch (ReplayRefusedException e)
         {
             refusal = e.Message;
-            if (!e.OtherVersion && keepDamagedAside)
+            if (keepDamagedAside)
             {
                 try { host.Log.Write($"{Path.GetFileName(path)}: {e.Message}; kept as {Path.GetFileName(Platform.Storage.AtomicFile.KeepAside(path))}"); }
                 catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { host.Log.Write($"{Path.GetFileName(path)}: {e.Message}"); }
@@ -388,6 +398,7 @@ public sealed class Replays : IInputTap
     /// <summary>The run's scene is being built: a replay's run is built with the recorded character.</summary>
     public void BeforeRunBuilt()
     {
+        firstRunAtBuild = UI.Comfort.IsFirstRun(host);
         var gm = GameManager.gm;
         if (playing != null && playPending && gm.Alive()) gm.characterIndex = playing.CharacterIndex;
     }

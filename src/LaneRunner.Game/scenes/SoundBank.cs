@@ -278,9 +278,10 @@ public sealed class SoundBank
 
     private static float[] RenderGameMusic()
     {
-        // Eight bars of Am F C G | Am F G E at a running tempo, then eight of a second section over
-        // F G Em Am | Dm Em F E; the E pulls back into the A. About 27 seconds before it repeats.
-        var seq = new Sequencer(bpm: 140, beats: 64, MusicRate);
+        // Eight bars of Am F C G | Am F G E at a running tempo, eight of a second section over
+        // F G Em Am | Dm Em F E, then eight of a lighter third in half time over F C G Am | F C Dm E;
+        // the E pulls back into the A. About 41 seconds before it repeats.
+        var seq = new Sequencer(bpm: 140, beats: 96, MusicRate);
 
         var lead = new Voice
         {
@@ -320,6 +321,15 @@ public sealed class SoundBank
             "G#5:1 B5:1 E6:1.5 r:.5";
         seq.Melody(secondLead, secondTune, 32);
         seq.Melody(secondBell, secondTune, 32, transpose: 12);
+        // The third section: a breather. A flute-like lead sings long notes over the pad.
+        var flute = new Voice
+        {
+            Wave = Wave.Triangle, Envelope = new(0.03, 0.2, 0.7, 0.15), Gain = 0.3f,
+            Cutoff = 3000, VibratoHz = 5, VibratoSemitones = 0.15, Legato = 0.92,
+        };
+        seq.Melody(flute,
+            "A5:2 G5:1 F5:1 E5:2 C5:2 D5:1 E5:1 G5:2 E5:3 r:1 " +
+            "A5:1 C6:1 A5:1 G5:1 E5:2 G5:2 F5:1 E5:1 D5:1 F5:1 E5:2 G#5:1 B5:1", 64);
 
         string[] roots = ["A2", "F2", "C2", "G2", "A2", "F2", "G2", "E2", "F2", "G2", "E2", "A2", "D2", "E2", "F2", "E2"];
         string[] chords =
@@ -336,15 +346,30 @@ public sealed class SoundBank
             seq.Melody(stab, $"r:.5 {chords[bar]}:.5 r:.5 {chords[bar]}:.5 r:.5 {chords[bar]}:.5 r:.5 {chords[bar]}:.5", bar * 4);
             seq.Melody(pad, $"{chords[bar]}:4", bar * 4, transpose: -12);
         }
+        string[] thirdRoots = ["F2", "C2", "G2", "A2", "F2", "C2", "D2", "E2"];
+        string[] thirdChords = ["A4+C5+F5", "G4+C5+E5", "G4+B4+D5", "A4+C5+E5", "A4+C5+F5", "G4+C5+E5", "A4+D5+F5", "G#4+B4+E5"];
+        for (int bar = 0; bar < thirdRoots.Length; bar++)
+        {
+            int root = Synth.NoteNumber(thirdRoots[bar]), at = 64 + bar * 4;
+            // Half time: the root and its fifth in half notes, the pad louder and a stab on the third beat.
+            seq.Note(bass, root, at, 2);
+            seq.Note(bass, root + 7, at + 2, 1.5);
+            seq.Melody(pad with { Gain = 0.05f }, $"{thirdChords[bar]}:4", at, transpose: -12);
+            seq.Melody(stab, $"r:2 {thirdChords[bar]}:1", at);
+        }
 
         const string kicks = "X...X...X...X...";
         string first = string.Concat(Enumerable.Repeat(kicks, 7)) + "X...X...X...X.X.";
         // The second section's kick skips a beat now and then, which lifts it.
         string second = string.Concat(Enumerable.Repeat("X...X...X.X.X...", 7)) + "X.X.X.X.X.X.XXXX";
-        seq.Pattern(Kick(MusicRate, 0.55), first + second, 0.25);
+        // The third's kick only on the bar's first beat, building back in over its last bar.
+        string third = string.Concat(Enumerable.Repeat("X...............", 7)) + "X.......X.X.XXXX";
+        seq.Pattern(Kick(MusicRate, 0.55), first + second + third, 0.25);
         string snares = string.Concat(Enumerable.Repeat("....X.......X...", 7)) + "....X.......X.xx";
-        seq.Pattern(Snare(MusicRate), snares + snares, 0.25, gain: 0.45f);
-        seq.Pattern(Hat(MusicRate, 0.035), string.Concat(Enumerable.Repeat("x.X.x.X.x.X.x.X.", 8)) + string.Concat(Enumerable.Repeat("xxX.xxX.xxX.xxX.", 8)), 0.25, gain: 0.35f);
+        string thirdSnares = string.Concat(Enumerable.Repeat("........X.......", 7)) + "....X...X.X.XXXX";
+        seq.Pattern(Snare(MusicRate), snares + snares + thirdSnares, 0.25, gain: 0.45f);
+        seq.Pattern(Hat(MusicRate, 0.035), string.Concat(Enumerable.Repeat("x.X.x.X.x.X.x.X.", 8)) + string.Concat(Enumerable.Repeat("xxX.xxX.xxX.xxX.", 8)) +
+            string.Concat(Enumerable.Repeat("..x...x...x...x.", 8)), 0.25, gain: 0.35f);
         seq.Pattern(Hat(MusicRate, 0.16), string.Concat(Enumerable.Repeat("..............X.", 16)), 0.25, gain: 0.2f);
         var loop = seq.ToLoop();
         // A little room around it all.

@@ -50,19 +50,18 @@ public static class Sprites
     }
 
     /// <summary>
-    /// A red vignette: strongest at the four edges of its rectangle and fading smoothly inwards, drawn as thin
-    /// nested frames that never overlap, each a little fainter than the one outside it.
+    /// A red vignette: strongest at the four edges of its rectangle and fading smoothly inwards, drawn as nested
+    /// frames one pixel wide on whole pixels, so that none overlaps another, each a little fainter than the one outside it.
     /// </summary>
     public static readonly Sprite EdgeGlow = new("edge-glow", (p, r, t) =>
     {
-        const int Rings = 36;
-        float depth = Min(r) * 0.16f;
-        float band = depth / Rings;
-        for (int i = 0; i < Rings; i++)
+        int rings = Math.Max(8, (int)(Min(r) * 0.16f));
+        const float band = 1;
+        for (int i = 0; i < rings; i++)
         {
-            float k = 1 - (i + 0.5f) / Rings;
+            float k = 1 - (i + 0.5f) / rings;
             var c = Mul(new Color(0.95f, 0.05f, 0.03f, EdgeGlowPeak * k * k), t);
-            float d = band * i;
+            float d = i;
             p.Rectangle(new Rect(r.X + d, r.Y + d, r.Width - 2 * d, band), c);
             p.Rectangle(new Rect(r.X + d, r.Y + r.Height - d - band, r.Width - 2 * d, band), c);
             p.Rectangle(new Rect(r.X + d, r.Y + d + band, band, r.Height - 2 * d - 2 * band), c);

@@ -24,7 +24,8 @@ public sealed class FirstRunCourse : Component
     /// <summary>This run is a first run and its course is gentled.</summary>
     public bool Active => active;
 
-    protected override void OnCreated() => active = Comfort.IsFirstRun(Host);
+    // A daily course is everyone's the same: it is never gentled.
+    protected override void OnCreated() => active = Comfort.IsFirstRun(Host) && Course.Of(Host).Daily == null;
 
     /// <summary>
     /// Decides whether a segment shows <paramref name="item"/> where it has just been placed; an item it refuses

@@ -33,7 +33,7 @@ public sealed class CarouselLayout : Component
 
     protected override void OnFrame()
     {
-        float w = Host.Ui.LayoutWidth;
+        float w = Host.Ui.LayoutWidthAt(SceneObject);
         if (w == laidOutFor) return;
         laidOutFor = w;
 

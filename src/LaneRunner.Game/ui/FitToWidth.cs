@@ -21,7 +21,7 @@ public sealed class FitToWidth : Component
 
     protected override void OnFrame()
     {
-        float w = Host.Ui.LayoutWidth;
+        float w = Host.Ui.LayoutWidthAt(SceneObject);
         if (w == laidOutFor) return;
         laidOutFor = w;
         for (int i = 0; i < elements.Length; i++)

@@ -32,17 +32,39 @@ public sealed class MovePrompts : Component
     private MoveKind? showing;
     private bool shownAsPad;
     private string shownPad = "";
+    // The prompts' words, by move and by keys (0) or pad (1): made once, again after a change of language or keys.
+    private readonly string?[,] words = new string?[3, 2];
+    private Action? forget;
+    private IInputBindings? keys;
 
     /// <summary>The move prompted now, or null.</summary>
     public MoveKind? Showing => showing;
 
-    protected override void OnCreated() => onMoved = MoveMade;
+    protected override void OnCreated()
+    {
+        onMoved = MoveMade;
+        forget = Forget;
+    }
 
-    protected override void OnFirstFrame() => Hide();
+    protected override void OnFirstFrame()
+    {
+        Hide();
+        if (Localization.Instance.Alive()) Localization.Instance.onLocalize += forget;
+        keys = PlayerSettings.Find(Host)?.Bindings;
+        if (keys != null) keys.Changed += forget;
+    }
 
     protected override void OnDestroyed()
     {
         if (runner != null && onMoved != null) runner.Moved -= onMoved;
+        if (Localization.Instance.Alive()) Localization.Instance.onLocalize -= forget;
+        if (keys != null) keys.Changed -= forget;
+    }
+
+    private void Forget()
+    {
+        Array.Clear(words);
+        showing = null;
     }
 
     protected override void OnFrame()
@@ -113,7 +135,7 @@ public sealed class MovePrompts : Component
         shownPad = padName;
         if (text != null)
         {
-            text.Text = Describe(move, pad);
+            text.Text = words[(int)move, pad ? 1 : 0] ??= Describe(move, pad);
             // The words move aside for the pad's drawn buttons; the keys are part of the words.
             text.Offset = new System.Numerics.Vector2(pad ? 50 : 0, 0);
         }

@@ -184,7 +184,9 @@ public class UIManager : Component
         // From about where the runner is on screen: its lane moves it across.
         var gm = GameManager.gm;
         float lane = gm.Alive() && gm.player.Alive() ? gm.player.SceneObject.Position.X : 0;
-        flyerFrom[i] = new Vector2(Host.Ui.LayoutWidth * 0.5f + lane * 110f, 430);
+        // Where the runner stands on screen, whatever the interface size of the HUD.
+        float k = Host.Ui.LayoutHeightAt(fly.SceneObject) / UiSystem.ReferenceHeight;
+        flyerFrom[i] = new Vector2(Host.Ui.LayoutWidthAt(fly.SceneObject) * 0.5f + lane * 110f * k, 430 * k);
         flyerAge[i] = 0;
         fly.Offset = flyerFrom[i];
         fly.SceneObject.SetActive(true);

@@ -25,6 +25,9 @@ public sealed class WavRecorder : IDisposable
         WriteHeader();
     }
 
+    /// <summary>A write failed (a full disk): the file does not hold the whole recording.</summary>
+    public bool Failed => failed;
+
     /// <summary>Seconds written so far.</summary>
     public double Seconds => dataBytes / (double)(Channels * sizeof(short) * AudioMixer.SampleRate);
 
@@ -87,7 +90,11 @@ public sealed class WavRecorder : IDisposable
             if (!failed) WriteHeader();
             file.Dispose();
         }
-        catch (IOException e) { log?.Invoke($"the sound recording could not be finished: {e.Message}"); }
+        catch (IOException e)
+        {
+            failed = true;
+            log?.Invoke($"the sound recording could not be finished: {e.Message}");
+        }
     }
 }
 

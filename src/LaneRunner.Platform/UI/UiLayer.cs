@@ -14,8 +14,20 @@ public sealed class UiLayer : Component
     /// </summary>
     public bool GrowsWithUiScale { get; set; }
 
+    /// <summary>
+    /// The layer keeps the usual size whatever the interface size: a screen laid out over places of the 3D
+    /// world (a stand the camera shows) would part from them.
+    /// </summary>
+    public bool KeepsUsualSize { get; set; }
+
     /// <summary>Window pixels per reference pixel of this layer, as of the last layout.</summary>
     public float Scale { get; internal set; } = 1;
+
+    /// <summary>The screen's width in this layer's reference pixels, as of the last layout.</summary>
+    public float LayoutWidth { get; internal set; } = UiSystem.ReferenceWidth;
+
+    /// <summary>The screen's height in this layer's reference pixels (the reference height at the usual size).</summary>
+    public float LayoutHeight { get; internal set; } = UiSystem.ReferenceHeight;
 
     // The focus to return to when a dialog over this layer closes.
     internal UiButton? coveredFocus;

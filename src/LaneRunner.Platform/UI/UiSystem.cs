@@ -103,6 +103,7 @@ public sealed partial class UiSystem
         LayoutWidth = w / Scale;
         var screen = new Rect(0, 0, LayoutWidth, h / Scale);
         var grownScreen = new Rect(0, 0, w / grown, h / grown);
+        var usualScreen = new Rect(0, 0, w / usual, h / usual);
         if (user != laidOutUser)
         {
             laidOutUser = user;
@@ -132,11 +133,13 @@ public sealed partial class UiSystem
             for (int i = 0; i < layers.Count; i++)
             {
                 var layer = layers[i];
-                layer.Scale = layoutScale = layer.GrowsWithUiScale ? grown : Scale;
-                LayoutChildren(layer.SceneObject, layer.GrowsWithUiScale ? grownScreen : screen);
+                layer.Scale = layoutScale = layer.KeepsUsualSize ? usual : layer.GrowsWithUiScale ? grown : Scale;
+                layer.LayoutWidth = w / layoutScale;
+                layer.LayoutHeight = h / layoutScale;
+                LayoutChildren(layer.SceneObject, layer.KeepsUsualSize ? usualScreen : layer.GrowsWithUiScale ? grownScreen : screen);
             }
         }
-        else if (moved.Count > 0) LayoutMoved(screen, grownScreen);
+        else if (moved.Count > 0) LayoutMoved(screen, grownScreen, usualScreen);
         // After this frame's changes, so the ring is drawn where the focus now is.
         UpdateFocus();
     }
@@ -151,7 +154,7 @@ public sealed partial class UiSystem
     // a moved element's subtree is laid out from the rectangle its parent already has.
     private float laidOutUser = 1, layoutScale = 1;
 
-    private void LayoutMoved(Rect screen, Rect grownScreen)
+    private void LayoutMoved(Rect screen, Rect grownScreen, Rect usualScreen)
     {
         movedRoots.Clear();
         for (int i = 0; i < moved.Count; i++)
@@ -169,7 +172,8 @@ public sealed partial class UiSystem
                 {
                     found = layer.listed;
                     under = layer;
-                    if (layer.GrowsWithUiScale) rect = grownScreen;
+                    if (layer.KeepsUsualSize) rect = usualScreen;
+                    else if (layer.GrowsWithUiScale) rect = grownScreen;
                     break;
                 }
                 if (HasQueued(p)) { covered = true; break; }
@@ -330,6 +334,19 @@ public sealed partial class UiSystem
 
     /// <summary>An object that carries its own layer starts a tree of its own.</summary>
     public static bool HasLayer(SceneObject o) => LayerOn(o) != null;
+
+    /// <summary>The screen's width in the reference pixels of the layer <paramref name="o"/> is laid out in.</summary>
+    public float LayoutWidthAt(SceneObject o) => LayerAt(o)?.LayoutWidth ?? LayoutWidth;
+
+    /// <summary>The screen's height in the reference pixels of the layer <paramref name="o"/> is laid out in.</summary>
+    public float LayoutHeightAt(SceneObject o) => LayerAt(o)?.LayoutHeight ?? ReferenceHeight;
+
+    private static UiLayer? LayerAt(SceneObject o)
+    {
+        for (SceneObject? p = o; p != null; p = p.parent)
+            if (LayerOn(p) is { } layer) return layer;
+        return null;
+    }
 
     /// <summary>The layer an object starts, or null.</summary>
     private static UiLayer? LayerOn(SceneObject o)

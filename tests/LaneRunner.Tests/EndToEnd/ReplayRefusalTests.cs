@@ -50,6 +50,19 @@ public sealed class ReplayRefusalTests
         Assert.Equal(d.Ghost, back.Ghost);
     }
 
+    [Fact]
+    public void A_damaged_best_replay_is_kept_aside_and_the_next_run_is_kept_in_its_place()
+    {
+        using var kit = new ScenarioKit(display: null, "replay-damaged");
+        string replays = Path.Combine(kit.DataDir, "replays");
+        Directory.CreateDirectory(replays);
+        File.WriteAllText(Path.Combine(replays, "best.lrr"), "LRRP and then nothing that reads");
+        kit.Play("t.jsonl", 420, seed: 2, extra: ["--scene", "2"]);
+        Assert.Equal("LRRP and then nothing that reads", File.ReadAllText(Path.Combine(replays, "best.lrr.damaged")));
+        var best = ReplayFile.Load(Path.Combine(replays, "best.lrr"), LaneRunner.Game.UI.GameVersion.Text);
+        Assert.True(best.FrameCount > 0 && best.Distance > 0);
+    }
+
     [Theory]
     [MemberData(nameof(Damaged))]
     public void The_program_refuses_a_damaged_replay_or_one_of_another_version_with_one_line_and_exit_code_2(string what, string base64)

@@ -9,7 +9,7 @@ public sealed class ReplayWatchTests
     public void Watching_from_the_results_card_plays_the_run_again_and_changes_no_balance_missions_or_records()
     {
         using var kit = new ScenarioKit(display: null, "watch");
-        var played = kit.Play("t.jsonl", 4200, seed: 3, kit.Script("s.txt",
+        var played = kit.Play("t.jsonl", 7000, seed: 3, kit.Script("s.txt",
             "120 click PlayButton",
             "+200 click-when-shown StartRunButton",
             // At the offer of another chance: watching is giving up, then the advert of the way out.

@@ -53,6 +53,19 @@ public sealed class RecordsTests
     }
 
     [Fact]
+    public void An_assisted_daily_run_is_marked_and_never_the_days_best()
+    {
+        using var t = new TestHost();
+        var r = Records.Of(t.Host);
+        var day = DateOnly.FromDateTime(Noon);
+        r.AddRun(80, 1, 30, 0, day, false, Noon);
+        r.AddRun(200, 1, 30, 0, day, true, Noon.AddHours(1));
+        Assert.Equal(80, r.BestOf(day));
+        Assert.True(r.Best[0].Assist);
+        Assert.Equal(1, r.Streak(day));
+    }
+
+    [Fact]
     public void A_past_days_course_played_again_keeps_its_best_but_not_the_streak()
     {
         using var t = new TestHost();

@@ -76,3 +76,30 @@ public sealed class ReadabilityTests
         Assert.True(best >= 3, $"{behind}: {best:0.00}");
     }
 }
+
+/// <summary>The hit's red edge: one vignette that fades smoothly inwards, not bands.</summary>
+public sealed class EdgeGlowTests
+{
+    [Theory]
+    [InlineData(200)]
+    [InlineData(720)]
+    public void The_red_edge_fades_smoothly_from_each_side_and_leaves_the_middle_clear(int size)
+    {
+        var image = ImagePainter.Paint(Sprites.EdgeGlow, size);
+        int mid = size / 2;
+        // Along the middle of each side, inwards.
+        foreach (var at in new Func<int, (int X, int Y)>[] { d => (d, mid), d => (size - 1 - d, mid), d => (mid, d), d => (mid, size - 1 - d) })
+        {
+            double previous = image[at(0).X, at(0).Y].A / 255.0;
+            Assert.InRange(previous, 0.45, 0.65);
+            for (int d = 1; d < mid; d++)
+            {
+                double a = image[at(d).X, at(d).Y].A / 255.0;
+                Assert.True(a <= previous + 1e-9, $"alpha rises at depth {d}");
+                Assert.True(previous - a <= 0.05, $"a step of {previous - a:0.000} at depth {d}");
+                previous = a;
+            }
+            Assert.Equal(0, previous, 3);
+        }
+    }
+}

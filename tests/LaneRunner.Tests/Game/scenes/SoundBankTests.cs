@@ -66,7 +66,7 @@ public sealed class SoundBankTests(SoundBankFixture fixture) : IClassFixture<Sou
     [Theory]
     // The tunes have a second section, so a run does not hear the same few bars over and over.
     [InlineData(nameof(SoundBank.MenuMusic), 20, 30)]
-    [InlineData(nameof(SoundBank.GameMusic), 25, 32)]
+    [InlineData(nameof(SoundBank.GameMusic), 38, 44)]
     [InlineData(nameof(SoundBank.MagnetLoop), 1, 2)]
     [InlineData(nameof(SoundBank.InvincibilityLoop), 1, 2)]
     [InlineData(nameof(SoundBank.WalkerLoop), 0.8, 1.2)]
