@@ -13,8 +13,6 @@ switch (what)
     case "frame": GameFrameBench.Run(rest); break;
     case "startup": StartupBench.Run(rest); break;
     case "memory": StartupBench.Memory(rest); break;
-    // The baseline the start-up and memory benchmarks run as a process of its own.
-    case "bare-window": return BareWindow.Run(rest);
     case "audio": AudioBench.Run(rest.Length > 0 ? frames : 90); break;
     default:
         Console.Error.WriteLine($"unknown benchmark {what} (engine, run, render, frame, startup, memory, audio)");

@@ -28,6 +28,9 @@ public static class RenderBench
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int r) && r > 0 ? r : 7;
         bool msaa = args.Contains("msaa");
+        // The same frames every time: each warm-up is a fixed count of frames of the same seeded
+        // run, unless "settle" asks for warm-ups that last until the rate stops changing.
+        if (!args.Contains("settle")) Steady.FixedFrames = 600;
         const int batch = 60;
         string dir = Path.Combine(Path.GetTempPath(), "lr-render-bench-" + Environment.ProcessId);
         try
@@ -41,6 +44,11 @@ public static class RenderBench
             GameSetup.Install(host, new GameSetupOptions { StartScene = 2, Autoplay = true });
             // Past the countdown and the first segments placed again.
             for (int i = 0; i < 600; i++) host.RunFrame();
+            // What the settings chose for this renderer (a software one starts with both effects off).
+            bool defaultShadows = backend.Shadows, defaultSmoothing = backend.PostSmoothing;
+            // "The game" is timed with both effects; the frame the settings ship is reported beside it.
+            backend.Shadows = true;
+            backend.PostSmoothing = !msaa;
             Steady.WarmUp warm = Steady.Reach(host.RunFrame, batch);
 
             var recorded = new List<RecordedDraw>();
@@ -156,6 +164,9 @@ public static class RenderBench
             Console.WriteLine(FormattableString.Invariant($"  the game drawing every shape on its own (merging off, same detail): {u:0.000} ms ({unmergedCalls} draw calls); merging makes it {u / a:0.00}x faster"));
             Console.WriteLine(FormattableString.Invariant($"  the same shapes as bare raylib draws, one each: {b:0.000} ms ({recorded.Count} draws); ratio game/bare {a / b:0.00}"));
             Console.WriteLine(FormattableString.Invariant($"  the same geometry merged, one draw per look: {c:0.000} ms ({floor.DrawCount} draws); ratio game/merged {a / c:0.00}, without shadows and post pass {ne / c:0.00} (goal <= 1.3)"));
+            double shipped = defaultShadows ? (defaultSmoothing || msaa ? a : nm) : (defaultSmoothing ? ns : ne);
+            Console.WriteLine(FormattableString.Invariant(
+                $"  the shipped default here ({(backend.SoftwareRenderer ? "a software renderer" : "a graphics card")}: shadows {(defaultShadows ? "on" : "off")}, smooth edges {(defaultSmoothing ? "on" : "off")}): {shipped:0.000} ms, ratio to the merged floor {shipped / c:0.00} (goal <= 1.3); both effects cost {(a - ne) / ne:0.00} of the frame without them (goal <= 0.33)"));
             Console.WriteLine(FormattableString.Invariant($"  an empty frame (clear and present): {Steady.Median(empty):0.000} ms; the HUD alone: {Steady.Median(hud):0.000} ms"));
             Console.WriteLine(FormattableString.Invariant($"  processor time a frame, all threads: the game {cpuGame:0.00} ms, without shadows {cpuNoShadows:0.00}, without the post pass {cpuNoSmoothing:0.00}, without either {cpuNeither:0.00}, merged floor {cpuFloor:0.00}, HUD alone {cpuHud:0.00}, empty {cpuEmpty:0.00}"));
             Console.WriteLine($"  of which the main thread (game, merging, the driver's vertex work): {string.Join(", ", mainThread)} ms, in the same order");

@@ -7,11 +7,20 @@ using LaneRunner.Platform.Timing;
 
 namespace LaneRunner.Bench;
 
-/// <summary>A steady run in scene 2, headless, the built-in player steering: frames per second and bytes allocated per frame.</summary>
+/// <summary>
+/// A run in scene 2, headless, the built-in player steering, timed over the distances players
+/// reach: after a warm-up of at most <see cref="WarmFrames"/> frames in runs of their own, a new
+/// run is timed from just past its countdown. Frames per second and bytes allocated per frame,
+/// against a reference loop timed just before and after.
+/// </summary>
 internal static class RunBench
 {
     // Frames are timed in stretches of this many, so that one in which the run ends can be left out.
     private const int Stretch = 1000;
+
+    // The warm-up's bound: a few minutes of play, so the code is the optimised code, and nothing
+    // of what is timed lies beyond where players go.
+    private const int WarmFrames = 30_000;
 
     public static void Run(int frames)
     {
@@ -20,12 +29,16 @@ internal static class RunBench
         var host = NewRun(dir, seed);
         try
         {
-            Steady.WarmUp warm = Steady.Reach(host.RunFrame, 1000);
+            Steady.WarmUp warm = Steady.Reach(host.RunFrame, 1000, maxFrames: WarmFrames);
             Console.WriteLine($"run: {warm}");
+            // The timed run starts afresh, as a player's does.
+            host.Dispose();
+            host = NewRun(dir, ++seed);
+            float startScore = GameManager.gm?.player?.score ?? 0;
 
             // The built-in player loses his last life now and then, far into a run, and the frames
             // after that draw the end of a run, not a run: a stretch in which it ends is left out,
-            // and a new run (the next seed) is warmed up in its place. The reference loop is timed
+            // and a new run (the next seed) is begun in its place. The reference loop is timed
             // outside the counted bytes: what it allocates, and its own compiling, are not the frames'.
             double speedBefore = MachineSpeed.NsPerStep();
             long bytes = 0, ticks = 0;
@@ -36,7 +49,6 @@ internal static class RunBench
                 {
                     host.Dispose();
                     host = NewRun(dir, ++seed);
-                    Steady.Reach(host.RunFrame, 1000);
                     newRuns++;
                     continue;
                 }
@@ -69,11 +81,12 @@ internal static class RunBench
             }
             Console.WriteLine($"run: per frame: {iconFrames} frames made a new object ({iconBytes} bytes); all other frames {otherBytes} bytes in total, in {otherFrames} frames (lists growing to their working size)");
             var p = GameManager.gm?.player;
+            Console.WriteLine($"run: timed from {startScore:F0} m to {p?.score:F0} m of the run (seed {seed})");
             Console.WriteLine($"run: {timed} frames, {timed / seconds:F0} frames/s, {seconds * 1e6 / timed:F1} µs/frame, " +
                               $"{bytes / (double)timed:F2} bytes/frame allocated, {collections} gen-0 collections; " +
                               $"scene {host.Scenes.ActiveSceneIndex}, score {p?.score:F0} m, lives {p?.currentLife}, objects {host.LiveObjectCount}");
             if (newRuns > 0 || dropped > 0)
-                Console.WriteLine($"run: the run ended {newRuns} time(s): {dropped} frames left out, {newRuns} new run(s) warmed up (seeds 8 to {seed})");
+                Console.WriteLine($"run: the run ended {newRuns} time(s): {dropped} frames left out, {newRuns} new run(s) begun in its place (up to seed {seed})");
             Console.WriteLine($"run: machine: {MachineSpeed.Describe(speedBefore)} before the timed frames, {MachineSpeed.Describe(speedAfter)} after");
         }
         finally

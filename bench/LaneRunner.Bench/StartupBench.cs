@@ -5,78 +5,103 @@ namespace LaneRunner.Bench;
 
 /// <summary>
 /// Start to first drawn frame (and exit) of the game against a bare raylib window opened with the
-/// same flags, built into this benchmark; runs interleaved so both meet the same machine load.
-/// Peak memory: a run in scene 2 against the bare window cleared for as many frames. Needs a
-/// display (run under xvfb-run).
+/// same flags (bench/LaneRunner.BareWindow), each build against the bare window built the same
+/// way: the JIT build beside this benchmark against the bare window's JIT build, and with
+/// --program and --bare a published game against a bare window published alike (native for the
+/// native package). All runs interleaved so that each pair meets the same machine load. Peak
+/// memory: a run in scene 2 against the bare window cleared for as many frames. Needs a display
+/// (run under xvfb-run).
 /// </summary>
 internal static class StartupBench
 {
-    /// <summary>Arguments: [runs] [--program PATH] (a published LaneRunner; default the build beside this one).</summary>
+    /// <summary>Arguments: [runs] [--program PATH --bare PATH] (a published LaneRunner and a bare window published the same way).</summary>
     public static void Run(string[] args)
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 9;
-        Command game = GameCommand(args);
-        Command bare = BenchCommand("bare-window", "1");
-        Console.WriteLine($"startup: {game.Describe}");
-        var ours = new List<double>();
-        var kept = new List<double>();
-        var theirs = new List<double>();
+        List<Pair> pairs = Pairs(args);
+        foreach (Pair p in pairs) Console.WriteLine($"startup: {p.Name}: {p.Game.Describe} against {p.Bare.Describe}");
         // A data folder that a first launch leaves its sound cache in, as a player's has from the
         // second launch on; every other game run starts from an empty folder, as a first launch.
-        string keptDir = Path.Combine(Path.GetTempPath(), "lr-startup-kept-" + Guid.NewGuid().ToString("N"));
         // One of each first to warm the disk cache (and make the sound cache); not counted. The
         // first launch keeps its sounds once they are all made: it runs long enough for that.
-        Time(game, keptDir, "--frames", "120");
-        Time(game, null, "--frames", "1");
-        Time(bare, null);
-        for (int i = 0; i < runs; i++)
+        foreach (Pair p in pairs)
         {
-            ours.Add(Time(game, null, "--frames", "1").Ms);
-            kept.Add(Time(game, keptDir, "--frames", "1").Ms);
-            theirs.Add(Time(bare, null).Ms);
+            Time(p.Game, p.KeptDir, "--frames", "120");
+            Time(p.Game, null, "--frames", "1");
+            Time(p.Bare, null);
         }
-        try { Directory.Delete(keptDir, true); } catch (IOException) { }
-        double a = Steady.Median(ours), k = Steady.Median(kept), b = Steady.Median(theirs);
-        Console.WriteLine(FormattableString.Invariant(
-            $"startup: start to first drawn frame and exit, median of {runs} interleaved runs: game {a:0} ms (min {ours.Min():0}) making its sounds, {k:0} ms (min {kept.Min():0}) taking them from the cache, bare window {b:0} ms (min {theirs.Min():0}); ratios {a / b:0.00} and {k / b:0.00} (goal <= 1.3)"));
+        for (int i = 0; i < runs; i++)
+            foreach (Pair p in pairs)
+            {
+                p.Ours.Add(Time(p.Game, null, "--frames", "1").Ms);
+                p.Kept.Add(Time(p.Game, p.KeptDir, "--frames", "1").Ms);
+                p.Theirs.Add(Time(p.Bare, null).Ms);
+            }
+        foreach (Pair p in pairs)
+        {
+            try { Directory.Delete(p.KeptDir, true); } catch (IOException) { }
+            double a = Steady.Median(p.Ours), k = Steady.Median(p.Kept), b = Steady.Median(p.Theirs);
+            Console.WriteLine(FormattableString.Invariant(
+                $"startup: {p.Name}: start to first drawn frame and exit, median of {runs} interleaved runs: game {a:0} ms (min {p.Ours.Min():0}) making its sounds, {k:0} ms (min {p.Kept.Min():0}) taking them from the cache, bare window {b:0} ms (min {p.Theirs.Min():0}); ratios {a / b:0.00} and {k / b:0.00} (goal <= 1.3)"));
+        }
     }
 
-    /// <summary>Arguments: [runs] [frames] [--program PATH].</summary>
+    /// <summary>Arguments: [runs] [frames] [--program PATH --bare PATH].</summary>
     public static void Memory(string[] args)
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 3;
         string frames = args.Length > 1 && int.TryParse(args[1], out int f) && f > 0 ? f.ToString(CultureInfo.InvariantCulture) : "900";
-        Command game = GameCommand(args);
-        Command bare = BenchCommand("bare-window", frames);
-        Console.WriteLine($"memory: {game.Describe}");
-        var ours = new List<double>();
-        var theirs = new List<double>();
+        List<Pair> pairs = Pairs(args);
+        foreach (Pair p in pairs) Console.WriteLine($"memory: {p.Name}: {p.Game.Describe} against {p.Bare.Describe}");
         for (int i = 0; i < runs; i++)
+            foreach (Pair p in pairs)
+            {
+                p.Ours.Add(Time(p.Game, null, "--frames", frames, "--scene", "2", "--autoplay", "--seed", "3").PeakMiB);
+                p.Theirs.Add(Time(p.Bare, null, frames).PeakMiB);
+            }
+        foreach (Pair p in pairs)
         {
-            ours.Add(Time(game, null, "--frames", frames, "--scene", "2", "--autoplay", "--seed", "3").PeakMiB);
-            theirs.Add(Time(bare, null).PeakMiB);
+            double a = Steady.Median(p.Ours), b = Steady.Median(p.Theirs);
+            Console.WriteLine(FormattableString.Invariant(
+                $"memory: {p.Name}: peak resident, {frames} frames of a run against the bare window cleared as often, median of {runs} interleaved runs: game {a:0.0} MiB, bare window {b:0.0} MiB; ratio {a / b:0.00} (goal <= 1.3)"));
         }
-        double a = Steady.Median(ours), b = Steady.Median(theirs);
-        Console.WriteLine(FormattableString.Invariant(
-            $"memory: peak resident, {frames} frames of a run against the bare window cleared as often, median of {runs} interleaved runs: game {a:0.0} MiB, bare window {b:0.0} MiB; ratio {a / b:0.00} (goal <= 1.3)"));
     }
 
-    private sealed record Command(string File, string[] Args, string Describe);
+    private sealed record Command(string File, string[] Args, string Describe, bool IsGame);
 
-    private static Command GameCommand(string[] args)
+    private sealed record Pair(string Name, Command Game, Command Bare)
     {
-        int at = Array.IndexOf(args, "--program");
-        if (at >= 0 && at + 1 < args.Length)
-        {
-            string p = Path.GetFullPath(args[at + 1]);
-            return p.EndsWith(".dll", StringComparison.Ordinal) ? new Command("dotnet", [p], "the game at " + p) : new Command(p, [], "the game at " + p);
-        }
-        string dll = Path.Combine(AppContext.BaseDirectory, "LaneRunner.dll");
-        return new Command("dotnet", [dll], "the game's build beside the benchmark (JIT)");
+        public readonly List<double> Ours = new(), Kept = new(), Theirs = new();
+        public readonly string KeptDir = Path.Combine(Path.GetTempPath(), "lr-startup-kept-" + Guid.NewGuid().ToString("N"));
     }
 
-    private static Command BenchCommand(params string[] args) =>
-        new("dotnet", [Path.Combine(AppContext.BaseDirectory, "LaneRunner.Bench.dll"), .. args], "bare window");
+    /// <summary>The JIT pair always; the published pair when --program and --bare are given.</summary>
+    private static List<Pair> Pairs(string[] args)
+    {
+        string dir = AppContext.BaseDirectory;
+        var pairs = new List<Pair>
+        {
+            new("JIT", new Command("dotnet", [Path.Combine(dir, "LaneRunner.dll")], "the game's JIT build beside the benchmark", true),
+                new Command("dotnet", [Path.Combine(dir, "LaneRunner.BareWindow.dll")], "the bare window's JIT build", false)),
+        };
+        string? program = Option(args, "--program"), bare = Option(args, "--bare");
+        if (program is null != bare is null)
+            throw new ArgumentException("--program and --bare go together: a published game against a bare window published the same way");
+        if (program is not null && bare is not null)
+            pairs.Insert(0, new Pair("published", Published(program, "the game", true), Published(bare, "the bare window", false)));
+        return pairs;
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : null;
+    }
+
+    private static Command Published(string path, string what, bool isGame) =>
+        path.EndsWith(".dll", StringComparison.Ordinal)
+            ? new Command("dotnet", [path], $"{what} at {path}", isGame)
+            : new Command(path, [], $"{what} at {path}", isGame);
 
     /// <summary>Wall time of one run, and its peak resident memory as /usr/bin/time reports it; the game in <paramref name="dataDir"/>, else a new folder.</summary>
     private static (double Ms, double PeakMiB) Time(Command c, string? dataDir, params string[] extra)
@@ -87,7 +112,7 @@ internal static class StartupBench
         foreach (var a in new[] { "-q", "-f", "%M", "-o", rss, c.File }) psi.ArgumentList.Add(a);
         foreach (var a in c.Args) psi.ArgumentList.Add(a);
         foreach (var a in extra) psi.ArgumentList.Add(a);
-        if (c.Describe.StartsWith("the game", StringComparison.Ordinal)) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(dir); }
+        if (c.IsGame) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(dir); }
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         p.StandardOutput.ReadToEndAsync();

@@ -15,32 +15,39 @@ internal static class Steady
     public readonly record struct WarmUp(int Frames, double Seconds, bool Settled)
     {
         public override string ToString() =>
-            FormattableString.Invariant($"warm-up {Frames} frames, {Seconds:0.0} s{(Settled ? "" : " (time limit, rate still moving)")}");
+            FormattableString.Invariant($"warm-up {Frames} frames, {Seconds:0.0} s{(Settled ? "" : " (its bound, rate still moving)")}");
     }
 
     private const double MinBatchSeconds = 0.25;
 
-    public static WarmUp Reach(Action frame, int batch, double tolerance = 0.03, double limitSeconds = 20)
+    /// <summary>When set, every warm-up is this many frames instead (LR_FIXED_WARM overrides it).</summary>
+    public static int? FixedFrames { get; set; }
+
+    /// <param name="maxFrames">A bound on the warm-up's frames, besides the time limit.</param>
+    public static WarmUp Reach(Action frame, int batch, double tolerance = 0.03, double limitSeconds = 20, int maxFrames = int.MaxValue)
     {
         var total = Stopwatch.StartNew();
         var watch = new Stopwatch();
-        if (int.TryParse(Environment.GetEnvironmentVariable("LR_FIXED_WARM"), out int fixedFrames))
+        int fixedFrames = FixedFrames ?? -1;
+        if (int.TryParse(Environment.GetEnvironmentVariable("LR_FIXED_WARM"), out int given)) fixedFrames = given;
+        if (fixedFrames >= 0)
         {
             for (int i = 0; i < fixedFrames; i++) frame();
             return new WarmUp(fixedFrames, total.Elapsed.TotalSeconds, true);
         }
         double a = 0;
         int frames = 0, agreeing = 0;
-        while (total.Elapsed.TotalSeconds < limitSeconds)
+        while (total.Elapsed.TotalSeconds < limitSeconds && frames < maxFrames)
         {
             long compiled = JitInfo.GetCompiledMethodCount();
             watch.Restart();
+            batch = Math.Min(batch, maxFrames - frames);
             for (int i = 0; i < batch; i++) frame();
             frames += batch;
             double rate = watch.Elapsed.TotalSeconds / batch;
             // A batch lasts long enough to span the JIT's wait before it optimises what it counted
             // (a tenth of a second): a quiet stretch shorter than that proves nothing.
-            if (watch.Elapsed.TotalSeconds < MinBatchSeconds)
+            if (watch.Elapsed.TotalSeconds < MinBatchSeconds && frames < maxFrames)
             {
                 batch *= 2;
                 agreeing = 0;

@@ -191,6 +191,11 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl, IFrameCap
         set { if (_smoothing is not null) _smoothing.Enabled = value; }
     }
 
+    private bool? _software;
+
+    /// <inheritdoc/>
+    public bool SoftwareRenderer => _software ??= GlDirect.IsSoftware(GlDirect.RendererName());
+
     // A multisampled window or a refused shader has no post pass, and the switch then does nothing.
     bool IWindowControl.SmoothEdges
     {

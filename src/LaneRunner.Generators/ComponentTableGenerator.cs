@@ -28,7 +28,11 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
             if (component == null) return;
             var types = new List<INamedTypeSymbol>();
             var hidden = new List<INamedTypeSymbol>();
-            Collect(compilation.Assembly.GlobalNamespace, component, compilation, types, hidden);
+            var generic = new List<INamedTypeSymbol>();
+            Collect(compilation.Assembly.GlobalNamespace, component, compilation, types, hidden, generic);
+            // A generic component would have no entry: no callbacks, and a copy's fields left on the original's parts.
+            foreach (var t in generic)
+                spc.ReportDiagnostic(Diagnostic.Create(Generic, t.Locations.FirstOrDefault(), t.ToDisplayString()));
             // A private component would silently lose its callbacks and its methods by name: say so at build time.
             foreach (var t in hidden)
                 spc.ReportDiagnostic(Diagnostic.Create(Unreachable, t.Locations.FirstOrDefault(), t.ToDisplayString()));
@@ -42,19 +46,26 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
         "Component type '{0}' is private, so the engine cannot call its callbacks or its methods by name; make it internal",
         "LaneRunner", DiagnosticSeverity.Error, isEnabledByDefault: true);
 
+    private static readonly DiagnosticDescriptor Generic = new(
+        "LR0002", "Generic component type",
+        "Component type '{0}' is generic, so the engine cannot call its callbacks, find its methods by name or re-point a copy's fields; derive a non-generic component from it, or make it abstract",
+        "LaneRunner", DiagnosticSeverity.Error, isEnabledByDefault: true);
+
     private static void Collect(INamespaceOrTypeSymbol scope, INamedTypeSymbol component, Compilation compilation,
-        List<INamedTypeSymbol> into, List<INamedTypeSymbol> hidden)
+        List<INamedTypeSymbol> into, List<INamedTypeSymbol> hidden, List<INamedTypeSymbol> generic)
     {
         foreach (var member in scope.GetMembers())
         {
-            if (member is INamespaceSymbol ns) { Collect(ns, component, compilation, into, hidden); continue; }
+            if (member is INamespaceSymbol ns) { Collect(ns, component, compilation, into, hidden, generic); continue; }
             if (member is not INamedTypeSymbol t) continue;
-            if (t.TypeKind == TypeKind.Class && !t.IsGenericType && Derives(t, component))
+            if (t.TypeKind == TypeKind.Class && Derives(t, component))
             {
-                if (compilation.IsSymbolAccessibleWithin(t, compilation.Assembly)) into.Add(t);
+                // An abstract generic base is met through the non-generic components made from it.
+                if (t.IsGenericType) { if (!t.IsAbstract) generic.Add(t); }
+                else if (compilation.IsSymbolAccessibleWithin(t, compilation.Assembly)) into.Add(t);
                 else hidden.Add(t);
             }
-            if (!t.IsGenericType) Collect(t, component, compilation, into, hidden);
+            if (!t.IsGenericType) Collect(t, component, compilation, into, hidden, generic);
         }
     }
 

@@ -15,6 +15,12 @@ public interface IWindowControl
     /// <summary>Edges are smoothed after drawing; no effect where that pass is missing or the window is multisampled.</summary>
     bool SmoothEdges { get; set; }
 
+    /// <summary>
+    /// The window is drawn by a software renderer (no graphics card): shadows and smoothed edges
+    /// then cost about as much as the rest of the frame, and start off until the player turns them on.
+    /// </summary>
+    bool SoftwareRenderer => false;
+
     /// <summary>The windowed size in screen coordinates (kept while in full screen).</summary>
     (int Width, int Height) WindowSize { get; }
 

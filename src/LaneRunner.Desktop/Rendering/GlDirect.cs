@@ -24,6 +24,31 @@ internal static unsafe class GlDirect
     private static delegate* unmanaged[Stdcall]<uint, int, int, int, int, int, uint, uint, void*, void> _texImage2D;
     private static delegate* unmanaged[Stdcall]<uint, uint, int, void> _texParameteri;
 
+    private static delegate* unmanaged[Stdcall]<uint, byte*> _getString;
+
+    /// <summary>The name the driver gives its renderer (GL_RENDERER), or "" where it cannot be read.</summary>
+    public static string RendererName()
+    {
+        if (!_looked) Look();
+        if (_getString == null) return "";
+        const uint Renderer = 0x1F01;
+        byte* name = _getString(Renderer);
+        return name == null ? "" : Marshal.PtrToStringUTF8((IntPtr)name) ?? "";
+    }
+
+    /// <summary>
+    /// Whether a renderer of that name draws on the processor: Mesa's llvmpipe, softpipe and swrast,
+    /// SwiftShader, and the stand-ins of Windows without a graphics driver.
+    /// </summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("software rasterizer", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swiftshader", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("gdi generic", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("basic render driver", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>True when the calls below can be made (after the window opened).</summary>
     public static bool Available
     {
@@ -41,6 +66,7 @@ internal static unsafe class GlDirect
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out IntPtr lib)) return;
         void* Entry(string name) =>
             NativeLibrary.TryGetExport(lib, "glad_" + name, out IntPtr slot) && slot != IntPtr.Zero ? *(void**)slot : null;
+        _getString = (delegate* unmanaged[Stdcall]<uint, byte*>)Entry("glGetString");
         var gen = Entry("glGenTextures");
         var bind = Entry("glBindTexture");
         var image = Entry("glTexImage2D");

@@ -16,7 +16,7 @@ public static class SettingsPanel
     public const int Order = 800;
     // Fits the smallest window (800 × 600 lays out 960 wide) and leaves the bottom banner free;
     // rows are packed so that nine fit in the left column above the back button.
-    private const float PanelWidth = 940, PanelHeight = 620;
+    private const float PanelWidth = 940, PanelHeight = 650;
     private const float RowTop = 108, RowStep = 52, RowHeight = 46, ArrowSize = 46;
 
     /// <summary>A column of rows: a label on the left, its control on the right.</summary>
@@ -58,6 +58,11 @@ public static class SettingsPanel
         screen.shadowsValue = Toggle(host, screen, box, "Shadows", "settingsShadows", "SettingsShadowsButton", left, 7, screen.ToggleShadows);
         screen.smoothEdgesValue = Toggle(host, screen, box, "Smooth edges", "settingsSmoothEdges", "SettingsSmoothEdgesButton", left, 8,
             screen.ToggleSmoothEdges);
+        // Why both start off on a machine that draws without a graphics card; hidden elsewhere.
+        screen.effectsNote = UiKit.Text(host, "SettingsEffectsNote", box, "Off at first: this computer draws without a graphics card",
+            new Vector2(0, 0), new Vector2(left.Width, 28), 19, Palette.Gold, TextAlign.Left,
+            offset: new Vector2(left.Left + left.Width / 2, RowTop + 8 * RowStep + 38));
+        Label(screen, screen.effectsNote, "settingsEffectsNote");
 
         // Right column: the keys.
         var right = RightColumn;

@@ -170,8 +170,12 @@ public sealed class PlayerSettings : Component
         Store.SetInt(HeightKey, size.Height);
     }
 
-    // Both cost the most on a slow renderer, so a player can drop either; on unless turned off.
+    // Both cost the most on a slow renderer, so a player can drop either. Until the player chooses,
+    // they are on, except on a software renderer, where they would nearly double the frame.
     public bool Shadows => GraphicsOn(ShadowsKey);
+
+    /// <summary>Shadows and smoothed edges start off here, as the window is drawn without a graphics card.</summary>
+    public bool EffectsOffByDefault => Host.Backend is IWindowControl { SoftwareRenderer: true };
 
     public void ToggleShadows() => ToggleGraphics(ShadowsKey);
 
@@ -183,7 +187,7 @@ public sealed class PlayerSettings : Component
 
     public void ToggleSmoothEdges() => ToggleGraphics(SmoothEdgesKey);
 
-    private bool GraphicsOn(string key) => Store.GetInt(key, 1) != 0;
+    private bool GraphicsOn(string key) => Store.GetInt(key, EffectsOffByDefault ? 0 : 1) != 0;
 
     private void ToggleGraphics(string key)
     {

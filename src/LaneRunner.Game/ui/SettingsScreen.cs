@@ -15,6 +15,8 @@ public sealed class SettingsScreen : Component
     public SceneObject? panel;
     public PlayerSettings? settings;
     public UiText? musicValue, effectsValue, fullscreenValue, vsyncValue, sizeValue, languageValue, shakeValue, shadowsValue, smoothEdgesValue, ghostValue;
+    /// <summary>Says that shadows and smooth edges start off on a software renderer; shown only there.</summary>
+    public UiText? effectsNote;
     public UiSlider? musicBar, effectsBar;
     /// <summary>The captions of the binding buttons, in <see cref="BindableAction"/> order.</summary>
     public UiText?[] bindingValues = [];
@@ -150,6 +152,7 @@ public sealed class SettingsScreen : Component
         Set(shadowsValue, OnOff(settings.Shadows));
         Set(ghostValue, OnOff(settings.Ghost));
         Set(smoothEdgesValue, OnOff(settings.SmoothEdges));
+        if (effectsNote.Alive()) effectsNote!.SceneObject.SetActive(settings.EffectsOffByDefault);
         var (w, h) = settings.WindowSize;
         Set(sizeValue, w.ToString(CultureInfo.InvariantCulture) + " \u00d7 " + h.ToString(CultureInfo.InvariantCulture));
         Set(languageValue, settings.Language switch

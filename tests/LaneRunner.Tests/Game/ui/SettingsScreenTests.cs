@@ -294,6 +294,33 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Theory]
+    // A software renderer: both start off until the player turns one on, and the screen says why.
+    [InlineData(true, "{}", false, false)]
+    [InlineData(true, """{"ints": {"shadows": 1, "smoothEdges": 1}}""", true, true)]
+    [InlineData(true, """{"ints": {"smoothEdges": 1}}""", false, true)]
+    // A graphics card: on unless turned off, and no such line.
+    [InlineData(false, "{}", true, true)]
+    public void On_a_software_renderer_the_effects_start_off_until_turned_on_and_the_settings_say_so(bool software, string json, bool shadows, bool smooth)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"), json);
+        var backend = new WindowedBackend { SoftwareRenderer = software };
+        using var t = Start(backend: backend);
+        Assert.Equal(shadows, backend.Shadows);
+        Assert.Equal(smooth, backend.SmoothEdges);
+        t.Click("SettingsButton");
+        Assert.Equal(shadows ? "On" : "Off", Value(t, "SettingsShadowsButtonLabel"));
+        Assert.Equal(software, t.Host.FindObject("SettingsEffectsNote")?.ActiveInHierarchy ?? false);
+        // Turned on, it stays on for the next launch on the same machine.
+        if (!shadows)
+        {
+            t.Click("SettingsShadowsButton");
+            Assert.True(backend.Shadows);
+            Assert.Equal(1, t.Host.Settings.GetInt(PlayerSettings.ShadowsKey, -1));
+        }
+    }
+
+    [Theory]
     [InlineData("SettingsShadowsButton", PlayerSettings.ShadowsKey, true)]
     [InlineData("SettingsSmoothEdgesButton", PlayerSettings.SmoothEdgesKey, true)]
     // Without a window (headless) the switch is only stored.
@@ -395,6 +422,7 @@ public sealed class SettingsScreenTests : IDisposable
         public bool VSync { get; set; } = true;
         public bool Shadows { get; set; } = true;
         public bool SmoothEdges { get; set; } = true;
+        public bool SoftwareRenderer { get; init; }
         public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
         public void SetWindowSize(int width, int height)
         {
