@@ -180,7 +180,7 @@ public static class Hud
         var layer = UiKit.Layer(host, "GameOverPanel", GameOverOrder, root);
         UiKit.Cover(host, "GameOverDim", layer, Palette.Dim);
         var title = LocalizedLabel.Of(UiKit.Text(host, "GameOverTitle", layer, "Game over", new Vector2(0.5f, 0), new Vector2(800, 80), 66,
-            Palette.Bad, bold: true, offset: new Vector2(0, 112)), "gameover");
+            Palette.Bad, bold: true, offset: new Vector2(0, 108)), "gameover");
         title.Outline = 4;
         title.OutlineColor = Palette.Ink;
 
@@ -212,6 +212,10 @@ public static class Hud
         return layer;
     }
 
+    // The tabs on the card's top edge sit a little above it, and the figures' names a little below,
+    // so the focus ring around "Watch replay" stays clear of the name under it.
+    internal const float TabY = -6, StatLabelY = 32;
+
     /// <summary>The run's figures, the best distance and the missions, filled in when the panel shows.</summary>
     private static void Results(GameHost host, SceneObject layer)
     {
@@ -222,7 +226,7 @@ public static class Hud
         UiText Stat(string name, string key, string english, float x, Sprite? icon, Color color, out UiText value)
         {
             LocalizedLabel.Of(UiKit.Text(host, name + "Label", card, english, new Vector2(0.5f, 0), new Vector2(190, 26), 20,
-                Palette.TextSoft, offset: new Vector2(x, 26)), key);
+                Palette.TextSoft, offset: new Vector2(x, StatLabelY)), key);
             value = UiKit.Text(host, name + "Value", card, "0", new Vector2(0.5f, 0), new Vector2(icon != null ? 140 : 190, 48), 40,
                 color, bold: true, offset: new Vector2(icon != null ? x + 20 : x, 62));
             if (icon != null) UiKit.Image(host, name + "Icon", card, icon, new Vector2(0.5f, 0), new Vector2(34, 34), offset: new Vector2(x - 60, 62));
@@ -233,7 +237,7 @@ public static class Hud
         Stat("ResultBest", "resultBest", "Best", 205, Sprites.Trophy, Palette.Text, out results.bestText);
 
         var badge = UiKit.Panel(host, "NewBestBadge", card, new Vector2(0.5f, 0), new Vector2(200, 36), Palette.Good,
-            roundness: 0.6f, blocking: false, offset: new Vector2(205, 0));
+            roundness: 0.6f, blocking: false, offset: new Vector2(205, TabY));
         var badgeText = LocalizedLabel.Of(UiKit.Text(host, "NewBestText", badge.SceneObject, "New best!", new Vector2(0.5f, 0.5f),
             new Vector2(180, 32), 24, Palette.Text, bold: true), "newBest");
         badge.SceneObject.SetActive(false);
@@ -241,10 +245,10 @@ public static class Hud
         results.newBestText = badgeText;
         // The daily's date at the card's top left, and the way to watch the run again at its top centre:
         // straight above the offer's buttons, so up reaches it and left and right stay where they were.
-        results.dailyText = UiKit.Text(host, "ResultDailyDate", card, "", new Vector2(0.5f, 0), new Vector2(220, 30), 20,
-            Palette.Gold, bold: true, offset: new Vector2(-205, 0));
+        results.dailyText = UiKit.Text(host, "ResultDailyDate", card, "", new Vector2(0.5f, 0), new Vector2(200, 30), 20,
+            Palette.Gold, bold: true, offset: new Vector2(-215, TabY));
         var watch = UiKit.Button(host, "WatchReplayButton", card, "Watch replay", new Vector2(0.5f, 0), new Vector2(200, 36),
-            results.WatchReplay, Palette.Cool, fontSize: 20, offset: new Vector2(0, 0));
+            results.WatchReplay, Palette.Cool, fontSize: 20, offset: new Vector2(0, TabY));
         LocalizedLabel.Of(UiKit.Caption(watch)!, "watchReplay");
         // Reached by moving the focus to it, never by a press meant for the offer or the way out.
         watch.WaitsForFocus = true;

@@ -104,4 +104,26 @@ public class ResultsTests
         w.Ui.UpdateCoins(0);
         Assert.False(w.Ui.CoinsInFlight);
     }
+
+    [Fact]
+    public void The_focus_ring_around_watch_replay_stays_clear_of_the_figures_names()
+    {
+        using var w = new HudWorld();
+        Die(w, 150, 3);
+        var watch = w.Host.FindObject("WatchReplayButton")!.GetComponent<UiButton>()!;
+        var r = watch.ScreenRect;
+        float scale = r.Height / watch.Size.Y;
+        // The ring's gap, its line and its dark edge reach about 9 px past the button at this height.
+        float ringBottom = r.Y + r.Height + 9 * scale;
+        foreach (var name in new[] { "ResultDistanceLabel", "ResultCoinsLabel", "ResultBestLabel" })
+        {
+            var label = w.Host.FindObject(name)!.GetComponent<UiText>()!;
+            var t = label.ScreenRect;
+            float lineTop = t.Y + t.Height / 2 - label.FontSize * scale / 2;
+            Assert.True(ringBottom <= lineTop, $"{name}: ring to {ringBottom:0.0}, its line from {lineTop:0.0}");
+        }
+        // The daily run's date beside it, on the same edge, ends before the ring begins.
+        var date = w.Host.FindObject("ResultDailyDate")!.GetComponent<UiText>()!.ScreenRect;
+        Assert.True(date.X + date.Width <= r.X - 9 * scale, $"the date to {date.X + date.Width:0.0}, the ring from {r.X - 9 * scale:0.0}");
+    }
 }
