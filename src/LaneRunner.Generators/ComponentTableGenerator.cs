@@ -1,7 +1,9 @@
 using System.Collections.Generic;
 using System.Linq;
 using System.Text;
+using System.Threading;
 using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
 using Microsoft.CodeAnalysis.Text;
 
 namespace LaneRunner.Generators;
@@ -12,28 +14,53 @@ namespace LaneRunner.Generators;
 /// methods by name (for delayed calls and clip events) and how to point its reference fields at
 /// the parts of a copied tree. The table registers itself when the assembly loads.
 /// </summary>
+/// <remarks>
+/// Each class declaration with a base list is read into a <see cref="TypeModel"/> made only of
+/// strings and flags, so an edit that changes no component's model leaves the table's step
+/// unchanged and the table is not written again. A generic component type (or one nested in a
+/// generic type) is refused with an error: its closed forms exist only at run time, and the
+/// table can neither cast to them nor reach their fields without reflection, so a copy of one
+/// would keep pointing at the original's parts.
+/// </remarks>
 [Generator(LanguageNames.CSharp)]
 public sealed class ComponentTableGenerator : IIncrementalGenerator
 {
     private const string ComponentName = "LaneRunner.Platform.Scenes.Component";
+
+    /// <summary>The name of the step that reads one component type; tests follow it across edits.</summary>
+    public const string ModelStep = "ComponentModels";
+
+    /// <summary>The name of the step that gathers every model for the table.</summary>
+    public const string TableStep = "ComponentTable";
 
     private static readonly SymbolDisplayFormat TypeFormat = SymbolDisplayFormat.FullyQualifiedFormat
         .WithMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.EscapeKeywordIdentifiers | SymbolDisplayMiscellaneousOptions.UseSpecialTypes);
 
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
-        context.RegisterSourceOutput(context.CompilationProvider, static (spc, compilation) =>
+        var models = context.SyntaxProvider
+            .CreateSyntaxProvider(
+                static (node, _) => node is TypeDeclarationSyntax { BaseList: not null } and (ClassDeclarationSyntax or RecordDeclarationSyntax),
+                static (ctx, ct) => Read(ctx, ct))
+            .Where(static m => m != null)
+            .WithTrackingName(ModelStep);
+        var all = models.Collect()
+            .Select(static (list, _) => new EquatableArray<TypeModel>(Distinct(list!)))
+            .WithTrackingName(TableStep);
+        context.RegisterSourceOutput(all, static (spc, types) =>
         {
-            var component = compilation.GetTypeByMetadataName(ComponentName);
-            if (component == null) return;
-            var types = new List<INamedTypeSymbol>();
-            var hidden = new List<INamedTypeSymbol>();
-            Collect(compilation.Assembly.GlobalNamespace, component, compilation, types, hidden);
-            // A private component would silently lose its callbacks and its methods by name: say so at build time.
-            foreach (var t in hidden)
-                spc.ReportDiagnostic(Diagnostic.Create(Unreachable, t.Locations.FirstOrDefault(), t.ToDisplayString()));
-            if (types.Count == 0) return;
-            spc.AddSource("ComponentTable.g.cs", SourceText.From(Write(compilation, types), Encoding.UTF8));
+            var table = new List<TypeModel>();
+            foreach (var t in types)
+            {
+                if (t.Problem is { } p)
+                {
+                    spc.ReportDiagnostic(Diagnostic.Create(p.Kind == ProblemKind.Generic ? Generic : Unreachable, p.Where?.ToLocation(), t.Display));
+                    continue;
+                }
+                table.Add(t);
+            }
+            if (table.Count == 0) return;
+            spc.AddSource("ComponentTable.g.cs", SourceText.From(Write(table), Encoding.UTF8));
         });
     }
 
@@ -42,20 +69,115 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
         "Component type '{0}' is private, so the engine cannot call its callbacks or its methods by name; make it internal",
         "LaneRunner", DiagnosticSeverity.Error, isEnabledByDefault: true);
 
-    private static void Collect(INamespaceOrTypeSymbol scope, INamedTypeSymbol component, Compilation compilation,
-        List<INamedTypeSymbol> into, List<INamedTypeSymbol> hidden)
+    private static readonly DiagnosticDescriptor Generic = new(
+        "LR0002", "Generic component type",
+        "Component type '{0}' is generic, so the generated table cannot call its callbacks or its methods by name nor point its references at a copy's own parts; make it a non-generic class",
+        "LaneRunner", DiagnosticSeverity.Error, isEnabledByDefault: true);
+
+    // A partial class with a base list on more than one of its parts is read once per part: keep one.
+    // The table lists the types as a walk of the namespaces would meet them: each namespace's
+    // members in the order they are first declared, a type's nested types right after it.
+    private static TypeModel[] Distinct(IEnumerable<TypeModel> list)
     {
-        foreach (var member in scope.GetMembers())
+        var seen = new HashSet<string>();
+        var root = new Scope();
+        foreach (var m in list)
         {
-            if (member is INamespaceSymbol ns) { Collect(ns, component, compilation, into, hidden); continue; }
-            if (member is not INamedTypeSymbol t) continue;
-            if (t.TypeKind == TypeKind.Class && !t.IsGenericType && Derives(t, component))
-            {
-                if (compilation.IsSymbolAccessibleWithin(t, compilation.Assembly)) into.Add(t);
-                else hidden.Add(t);
-            }
-            if (!t.IsGenericType) Collect(t, component, compilation, into, hidden);
+            if (!seen.Add(m.Display)) continue;
+            var s = root;
+            foreach (var name in m.Scope) s = s.Enter(name);
+            s.Items.Add(m);
         }
+        var into = new List<TypeModel>();
+        root.Flatten(into);
+        return into.ToArray();
+    }
+
+    private sealed class Scope
+    {
+        private readonly Dictionary<string, Scope> inner = new();
+        public readonly List<object> Items = new();
+
+        public Scope Enter(string name)
+        {
+            if (!inner.TryGetValue(name, out var s)) { inner[name] = s = new Scope(); Items.Add(s); }
+            return s;
+        }
+
+        public void Flatten(List<TypeModel> into)
+        {
+            foreach (var i in Items)
+                if (i is TypeModel m) into.Add(m);
+                else ((Scope)i).Flatten(into);
+        }
+    }
+
+    private static TypeModel? Read(GeneratorSyntaxContext ctx, CancellationToken ct)
+    {
+        if (ctx.SemanticModel.GetDeclaredSymbol(ctx.Node, ct) is not INamedTypeSymbol t || t.TypeKind != TypeKind.Class) return null;
+        var compilation = ctx.SemanticModel.Compilation;
+        var component = compilation.GetTypeByMetadataName(ComponentName);
+        if (component == null || !Derives(t, component)) return null;
+        string display = t.ToDisplayString();
+        var scope = ScopeOf(t);
+        if (IsGeneric(t))
+            return new TypeModel(scope, display, "", default, default, default, new Problem(ProblemKind.Generic, Place.Of(t)));
+        if (!compilation.IsSymbolAccessibleWithin(t, compilation.Assembly))
+            return new TypeModel(scope, display, "", default, default, default, new Problem(ProblemKind.Private, Place.Of(t)));
+
+        var asm = compilation.Assembly;
+        string tn = t.ToDisplayString(TypeFormat);
+        var overrides = new List<string>();
+        var methods = new List<MethodModel>();
+        var fields = new List<FieldModel>();
+        var seen = new HashSet<string>();
+        int index = 0;
+        foreach (var m in t.GetMembers())
+        {
+            index++;
+            if (m is IMethodSymbol method)
+            {
+                if (method.IsOverride && method.Parameters.Length <= 1) overrides.Add(method.Name);
+                if (method.MethodKind != MethodKind.Ordinary || method.IsStatic || method.IsAbstract || method.IsGenericMethod ||
+                    method.Parameters.Length != 0 || method.ExplicitInterfaceImplementations.Length != 0 || !seen.Add(method.Name))
+                    continue;
+                bool isVoid = method.ReturnsVoid;
+                if (method.ReturnsByRef || method.ReturnsByRefReadonly) continue;
+                if (!isVoid && !compilation.IsSymbolAccessibleWithin(method.ReturnType, asm)) continue;
+                if (method.ReturnType.IsRefLikeType) continue;
+                methods.Add(new MethodModel(index, method.Name, isVoid, compilation.IsSymbolAccessibleWithin(method, asm, t),
+                    isVoid ? "void" : method.ReturnType.ToDisplayString(TypeFormat)));
+            }
+            else if (m is IFieldSymbol f)
+            {
+                if (f.IsStatic || f.IsConst || f.IsFixedSizeBuffer || f.RefKind != RefKind.None) continue;
+                var ft = f.Type;
+                if (!ft.IsReferenceType || ft.SpecialType == SpecialType.System_String || ft.TypeKind == TypeKind.TypeParameter) continue;
+                if (ft.TypeKind == TypeKind.Delegate) continue;
+                if (!compilation.IsSymbolAccessibleWithin(ft, asm)) continue;
+                string ftn = ft.ToDisplayString(TypeFormat);
+                fields.Add(new FieldModel(index, f.Name, ftn, MapExpression(ft, ftn)));
+            }
+        }
+        return new TypeModel(scope, display, tn, new EquatableArray<string>(overrides.ToArray()),
+            new EquatableArray<MethodModel>(methods.ToArray()), new EquatableArray<FieldModel>(fields.ToArray()), null);
+    }
+
+    // The namespaces and the containing types around a type, outermost first.
+    private static EquatableArray<string> ScopeOf(INamedTypeSymbol t)
+    {
+        var names = new List<string>();
+        for (var c = t.ContainingType; c != null; c = c.ContainingType) names.Add(c.MetadataName);
+        for (var n = t.ContainingNamespace; n is { IsGlobalNamespace: false }; n = n.ContainingNamespace) names.Add(n.Name + ".");
+        names.Reverse();
+        return new EquatableArray<string>(names.ToArray());
+    }
+
+    private static bool IsGeneric(INamedTypeSymbol t)
+    {
+        for (var s = t; s != null; s = s.ContainingType)
+            if (s.IsGenericType) return true;
+        return false;
     }
 
     private static bool Derives(INamedTypeSymbol t, INamedTypeSymbol component)
@@ -65,9 +187,8 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
         return false;
     }
 
-    private static string Write(Compilation compilation, List<INamedTypeSymbol> types)
+    private static string Write(List<TypeModel> types)
     {
-        var asm = compilation.Assembly;
         var sb = new StringBuilder();
         var accessors = new StringBuilder();
         sb.AppendLine("// <auto-generated/>");
@@ -84,51 +205,38 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
         int n = 0;
         foreach (var t in types)
         {
-            string tn = t.ToDisplayString(TypeFormat);
-            var overrides = new List<string>();
+            string tn = t.TypeName;
             var methods = new List<string>();
             var fields = new List<string>();
-            var seen = new HashSet<string>();
-            foreach (var m in t.GetMembers())
+            // Accessors are numbered in the order of the type's members, methods and fields alike.
+            var fieldList = t.Fields.ToList();
+            int nextField = 0;
+            foreach (var method in t.Methods)
             {
-                if (m is IMethodSymbol method)
+                while (nextField < fieldList.Count && fieldList[nextField].Index < method.Index) AddField(fieldList[nextField++]);
+                string call;
+                if (method.Accessible)
+                    call = $"static c => {(method.IsVoid ? "" : "_ = ")}(({tn})c).{Escape(method.Name)}()";
+                else
                 {
-                    if (method.IsOverride && method.Parameters.Length <= 1) overrides.Add(method.Name);
-                    if (method.MethodKind != MethodKind.Ordinary || method.IsStatic || method.IsAbstract || method.IsGenericMethod ||
-                        method.Parameters.Length != 0 || method.ExplicitInterfaceImplementations.Length != 0 || !seen.Add(method.Name))
-                        continue;
-                    bool isVoid = method.ReturnsVoid;
-                    if (method.ReturnsByRef || method.ReturnsByRefReadonly) continue;
-                    if (!isVoid && !compilation.IsSymbolAccessibleWithin(method.ReturnType, asm)) continue;
-                    if (method.ReturnType.IsRefLikeType) continue;
-                    string call;
-                    if (compilation.IsSymbolAccessibleWithin(method, asm, t))
-                        call = $"static c => {(isVoid ? "" : "_ = ")}(({tn})c).{Escape(method.Name)}()";
-                    else
-                    {
-                        string acc = "M" + n++;
-                        accessors.AppendLine($"        [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = \"{method.Name}\")]");
-                        accessors.AppendLine($"        private static extern {(isVoid ? "void" : method.ReturnType.ToDisplayString(TypeFormat))} {acc}({tn} target);");
-                        call = $"static c => {(isVoid ? "" : "_ = ")}{acc}(({tn})c)";
-                    }
-                    methods.Add($"new(\"{method.Name}\", {call})");
+                    string acc = "M" + n++;
+                    accessors.AppendLine($"        [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = \"{method.Name}\")]");
+                    accessors.AppendLine($"        private static extern {method.ReturnType} {acc}({tn} target);");
+                    call = $"static c => {(method.IsVoid ? "" : "_ = ")}{acc}(({tn})c)";
                 }
-                else if (m is IFieldSymbol f)
-                {
-                    if (f.IsStatic || f.IsConst || f.IsFixedSizeBuffer || f.RefKind != RefKind.None) continue;
-                    var ft = f.Type;
-                    if (!ft.IsReferenceType || ft.SpecialType == SpecialType.System_String || ft.TypeKind == TypeKind.TypeParameter) continue;
-                    if (ft.TypeKind == TypeKind.Delegate) continue;
-                    if (!compilation.IsSymbolAccessibleWithin(ft, asm)) continue;
-                    string ftn = ft.ToDisplayString(TypeFormat);
-                    string acc = "F" + n++;
-                    accessors.AppendLine($"        [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = \"{f.Name}\")]");
-                    accessors.AppendLine($"        private static extern ref {ftn} {acc}({tn} target);");
-                    fields.Add($"{{ ref var v = ref {acc}(t); v = {MapExpression(ft, ftn)}; }}");
-                }
+                methods.Add($"new(\"{method.Name}\", {call})");
+            }
+            while (nextField < fieldList.Count) AddField(fieldList[nextField++]);
+
+            void AddField(FieldModel f)
+            {
+                string acc = "F" + n++;
+                accessors.AppendLine($"        [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = \"{f.Name}\")]");
+                accessors.AppendLine($"        private static extern ref {f.TypeName} {acc}({tn} target);");
+                fields.Add($"{{ ref var v = ref {acc}(t); v = {f.Map}; }}");
             }
             sb.Append($"            global::LaneRunner.Platform.Scenes.ComponentTypes.Register(typeof({tn}), ");
-            sb.Append(overrides.Count == 0 ? "null, " : "new string[] { " + string.Join(", ", overrides.Select(o => "\"" + o + "\"")) + " }, ");
+            sb.Append(t.Overrides.Count == 0 ? "null, " : "new string[] { " + string.Join(", ", t.Overrides.Select(o => "\"" + o + "\"")) + " }, ");
             sb.Append(methods.Count == 0 ? "null, " : "new global::LaneRunner.Platform.Scenes.NamedMethod[] { " + string.Join(", ", methods) + " }, ");
             if (fields.Count == 0) sb.AppendLine("null);");
             else

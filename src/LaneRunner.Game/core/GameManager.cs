@@ -42,13 +42,8 @@ public class GameManager : Component
 
     protected override void OnCreated()
     {
-        if (!gm.Alive()) gm = this;
-        else if (gm != this)
-        {
-            // A later copy must not touch the save or draw missions: progress stays with the first.
-            Host.Destroy(SceneObject);
-            return;
-        }
+        // A later copy must not touch the save or draw missions: progress stays with the first.
+        if (!KeepFirstCopy<GameManager>(LaterCopy.DestroyAtFrameEnd)) return;
         SceneObject.KeepAcrossLoads();
         Wallet.SetPrices(startingPrices);
 

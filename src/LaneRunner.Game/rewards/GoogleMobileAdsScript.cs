@@ -34,8 +34,7 @@ public class GoogleMobileAdsScript : Component
 
     protected override void OnCreated()
     {
-        if (Instance.Alive() && Instance != this) Host.Destroy(SceneObject);
-        else Instance = this;
+        KeepFirstCopy<GoogleMobileAdsScript>(LaterCopy.DestroyAtFrameEnd);
         SceneObject.KeepAcrossLoads();
     }
 

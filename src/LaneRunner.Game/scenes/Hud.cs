@@ -78,8 +78,9 @@ public static class Hud
     {
         // The layer itself is hidden outside a replay, so it never holds the focus or the back press.
         var controls = hud.AddComponent<ReplayControls>();
-        controls.dailyBadge = UiKit.Text(host, "DailyBadge", hud, "", new Vector2(0.5f, 0), new Vector2(360, 28), 22, Palette.Gold,
-            bold: true, shadow: true, offset: new Vector2(0, 96));
+        // Under the coins, clear of the distance and of the game over's title.
+        controls.dailyBadge = UiKit.Text(host, "DailyBadge", hud, "", new Vector2(0, 0), new Vector2(300, 28), 21, Palette.Gold,
+            TextAlign.Left, bold: true, shadow: true, offset: new Vector2(20 + 150, 150));
         var bar = UiKit.Layer(host, "ReplayUi", ReplayOrder);
         controls.bar = bar;
         var box = UiKit.Panel(host, "ReplayBox", bar, new Vector2(0.5f, 1), new Vector2(700, 112), Palette.Panel, 0.2f,

@@ -94,7 +94,7 @@ public static class SettingsPanel
         Label(screen, UiKit.Caption(screen.resetKeysButton)!, "settingsReset");
         screen.hint = UiKit.Text(host, "SettingsHint", box, "", new Vector2(0, 0), new Vector2(right.Width, 32), 22,
             Palette.Gold, offset: new Vector2(right.Left + right.Width / 2, RowTop + 6 * RowStep + 40));
-        screen.ghostValue = Toggle(host, screen, box, "Ghost of your best run", "settingsGhost", "SettingsGhostButton", right, 8, screen.ToggleGhost);
+        screen.ghostValue = Toggle(host, screen, box, "Best run's ghost", "settingsGhost", "SettingsGhostButton", right, 8, screen.ToggleGhost);
 
         // The page of assists and display, beside the way back.
         var assists = ComfortPanel.OpenButton(host, box, new Vector2(30 + 135, -38), new Vector2(270, 56));

@@ -68,8 +68,7 @@ public class AudioManager : Component
 
     protected override void OnCreated()
     {
-        if (!am.Alive()) am = this;
-        else if (am != this) Host.Destroy(SceneObject);
+        KeepFirstCopy<AudioManager>(LaterCopy.DestroyAtFrameEnd);
         SceneObject.KeepAcrossLoads();
     }
 

@@ -13,8 +13,7 @@ public class CrossFade : Component
 
     protected override void OnCreated()
     {
-        if (!instance.Alive()) instance = this;
-        else if (instance != this) Host.Destroy(SceneObject);
+        KeepFirstCopy<CrossFade>(LaterCopy.DestroyAtFrameEnd);
         SceneObject.KeepAcrossLoads();
     }
 

@@ -30,8 +30,7 @@ public class LevelChanger : Component
 
     protected override void OnCreated()
     {
-        if (!instance.Alive()) instance = this;
-        else if (instance != this) Host.Destroy(SceneObject);
+        KeepFirstCopy<LevelChanger>(LaterCopy.DestroyAtFrameEnd);
     }
 
     public void FadeToNextScene(int sceneIndex) => StartRoutine(nameof(LoadingScreen), LoadingScreen(sceneIndex));

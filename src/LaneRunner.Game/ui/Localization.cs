@@ -42,14 +42,12 @@ public class Localization : Component
 
     protected override void OnCreated()
     {
-        if (Instance.Alive() && Instance != this)
+        var kept = Instance;
+        if (!KeepFirstCopy<Localization>(LaterCopy.DestroyNow))
         {
-            var kept = Instance;
-            Host.DestroyNow(SceneObject);
-            kept.SetLanguage(kept.GetSystemLaguage());
+            kept!.SetLanguage(kept.GetSystemLaguage());
             return;
         }
-        Instance = this;
         SceneObject.KeepAcrossLoads();
         SetLanguage(GetSystemLaguage());
     }

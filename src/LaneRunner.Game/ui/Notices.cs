@@ -48,12 +48,7 @@ public sealed class Notices : Component
 
     protected override void OnCreated()
     {
-        if (instance.Alive() && instance != this)
-        {
-            Host.DestroyNow(SceneObject);
-            return;
-        }
-        instance = this;
+        if (!KeepFirstCopy<Notices>(LaterCopy.DestroyNow)) return;
         SceneObject.KeepAcrossLoads();
         if (panel != null) panel.SetActive(false);
     }

@@ -6,6 +6,15 @@ using LaneRunner.Platform.UI;
 
 namespace LaneRunner.Platform.Scenes;
 
+/// <summary>What becomes of a later copy of a component its host keeps one of (<see cref="Component.KeepFirstCopy{T}"/>).</summary>
+public enum LaterCopy
+{
+    /// <summary>Destroyed at the end of the frame: its own set-up may still run before then.</summary>
+    DestroyAtFrameEnd,
+    /// <summary>Destroyed at once: nothing of it may run.</summary>
+    DestroyNow,
+}
+
 /// <summary>
 /// A behaviour attached to a scene object. The host calls the virtual methods below; each frame
 /// runs in this order, all of it in <see cref="GameHost.RunFrame"/>:
@@ -74,6 +83,21 @@ public abstract class Component
     // ----- callbacks -----
     /// <summary>Right after the component is added (after the whole scene or copy is built, when it is part of one).</summary>
     protected internal virtual void OnCreated() { }
+
+    /// <summary>
+    /// The rule for a component its host keeps one of (a service of the host, read through a static
+    /// field): the first copy is kept and registered as the host's <typeparamref name="T"/>; a later
+    /// copy, while the first lives, is destroyed, at the end of the frame or at once as the service
+    /// chooses, and false is returned. Called from <see cref="OnCreated"/>.
+    /// </summary>
+    protected bool KeepFirstCopy<T>(LaterCopy later) where T : class
+    {
+        if (this is not T self) throw new InvalidOperationException(GetType().Name + " is not a " + typeof(T).Name);
+        if (Host.Services.Offer(self)) return true;
+        if (later == LaterCopy.DestroyNow) Host.DestroyNow(SceneObject);
+        else Host.Destroy(SceneObject);
+        return false;
+    }
     protected internal virtual void OnEnabled() { }
     protected internal virtual void OnDisabled() { }
     /// <summary>Once, before the component's first <see cref="OnFrame"/>.</summary>

@@ -43,4 +43,20 @@ public sealed class ReplayWatchTests
         Assert.Single(played.Buttons, b => b == "AdCloseButton");
         Assert.Contains("ReplaySkipButton", played.Buttons);
     }
+
+    [Fact]
+    public void The_best_run_watched_from_the_records_goes_back_to_the_records()
+    {
+        using var kit = new ScenarioKit(display: null, "watch-records");
+        kit.Play("run.jsonl", 900, seed: 3, extra: ["--scene", "2", "--autoplay"]);
+        var played = kit.Play("t.jsonl", 700, seed: 4, kit.Script("s.txt",
+            "60 click RecordsButton",
+            "+30 click RecordsWatchButton",
+            "+200 click-when-shown ReplayBackButton",
+            "+10 click-when-shown RecordsCloseButton"), ["--scene", "1"]);
+        string why = played.Describe();
+        Assert.True(played.Scenes.SequenceEqual([0, 1, 2, 1]), "scenes " + string.Join(",", played.Scenes) + "\n" + why);
+        Assert.Equal(["RecordsButton", "RecordsWatchButton", "ReplayBackButton", "RecordsCloseButton"], played.Buttons);
+        Assert.Contains("\"runs\": 1,", File.ReadAllText(Path.Combine(kit.DataDir, "records.json")));
+    }
 }

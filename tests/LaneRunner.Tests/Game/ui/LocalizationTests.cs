@@ -30,7 +30,7 @@ public class LocalizationTests
         "noticeSaveFailed", "noticeSaveUnreadable", "noticeSaveDamaged", "noticeSaveReplaced", "noticeBackupFailed",
         "noticeSettingsUnreadable", "noticeSettingsFailed", "noticeAchievementsUnreadable", "noticeAchievementsFailed",
         // The settings screen and the quit button.
-        "settings", "settingsMusic", "settingsEffects", "settingsDisplay", "settingsFullscreen", "settingsWindowed",
+        "settings", "settingsMusic", "settingsEffects", "settingsEffectsNote", "settingsDisplay", "settingsFullscreen", "settingsWindowed",
         "settingsVsync", "settingsSize", "settingsLanguage", "settingsSystem", "settingsShake", "settingsShadows",
         "settingsSmoothEdges", "settingsEffectsNote", "settingsOn", "settingsOff",
         "settingsAssists", "settingsGameSpeed", "settingsRelaxed", "settingsPrompts", "settingsCaptions", "settingsUiScale", "settingsFrameCap",

@@ -1,0 +1,4 @@
+// Lets records compile for the compiler's own target framework.
+namespace System.Runtime.CompilerServices;
+
+internal static class IsExternalInit { }

@@ -1,0 +1,109 @@
+using System.Globalization;
+
+namespace LaneRunner.Platform.Audio;
+
+/// <summary>
+/// Lays notes and drum hits on a beat grid into a buffer that is one loop long plus a tail for
+/// the last notes to ring out; <see cref="ToLoop"/> folds the tail back onto the start.
+/// </summary>
+public sealed class Sequencer
+{
+    public Sequencer(double bpm, double beats, int sampleRate = SoundClip.DefaultSampleRate, double tailSeconds = 2)
+    {
+        if (bpm <= 0) throw new ArgumentOutOfRangeException(nameof(bpm));
+        if (beats <= 0) throw new ArgumentOutOfRangeException(nameof(beats));
+        Bpm = bpm;
+        Beats = beats;
+        SampleRate = sampleRate;
+        LoopLength = Synth.Samples(Seconds(beats), sampleRate);
+        buffer = new float[LoopLength + Synth.Samples(tailSeconds, sampleRate)];
+    }
+
+    private readonly float[] buffer;
+    // Notes wait here and are rendered together, in slices of the buffer on several workers: a
+    // tune is the longest sound the game makes and the first one it plays.
+    private readonly List<(Voice Voice, int Start, int Length, double Hz, double Seconds)> pending = new();
+
+    public double Bpm { get; }
+    public double Beats { get; }
+    public int SampleRate { get; }
+    public int LoopLength { get; }
+
+    /// <summary>The rendered buffer, every note so far in it.</summary>
+    public float[] Buffer
+    {
+        get
+        {
+            RenderPending();
+            return buffer;
+        }
+    }
+
+    public double Seconds(double beats) => beats * 60 / Bpm;
+    public int SampleAt(double beat) => Synth.Samples(Seconds(beat), SampleRate);
+
+    public void Note(Voice voice, int midi, double beat, double beats)
+    {
+        double seconds = Seconds(beats);
+        pending.Add((voice, SampleAt(beat), Synth.NoteSamples(voice, seconds, SampleRate), Synth.MidiToHz(midi), seconds));
+    }
+
+    /// <summary>Samples in one slice of the buffer; small enough for the notes to spread over the workers.</summary>
+    private const int SliceSeconds = 2;
+
+    private void RenderPending()
+    {
+        if (pending.Count == 0) return;
+        int slice = SliceSeconds * SampleRate;
+        // A slice renders every note that reaches into it, whole, and keeps only its own samples, so
+        // each sample is the same sum in the same order as one note after another would give.
+        Parallel.For(0, (buffer.Length + slice - 1) / slice, part =>
+        {
+            int from = part * slice, to = Math.Min(buffer.Length, from + slice);
+            Span<float> dst = buffer.AsSpan(from, to - from);
+            foreach (var n in pending)
+                if (n.Start < to && n.Start + n.Length > from)
+                    Synth.Play(dst, SampleRate, n.Start - from, n.Voice, n.Hz, n.Seconds);
+        });
+        pending.Clear();
+    }
+
+    /// <summary>
+    /// Plays a line written as "E5:1 G5:.5 r:.5 C4+E4+G4:2": note (or chord joined by '+', or 'r' for
+    /// a rest), a colon, and its length in beats. Returns the beat after the last note.
+    /// </summary>
+    public double Melody(Voice voice, string notes, double startBeat = 0, int transpose = 0)
+    {
+        double beat = startBeat;
+        foreach (string token in notes.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        {
+            int colon = token.IndexOf(':');
+            if (colon < 0) throw new FormatException($"Note without a length: '{token}'.");
+            double beats = double.Parse(token.AsSpan(colon + 1), NumberStyles.Float, CultureInfo.InvariantCulture);
+            string pitch = token[..colon];
+            if (pitch != "r")
+                foreach (string name in pitch.Split('+'))
+                    Note(voice, Synth.NoteNumber(name) + transpose, beat, beats);
+            beat += beats;
+        }
+        return beat;
+    }
+
+    /// <summary>
+    /// Places a pre-rendered hit on a step grid: 'X' full, 'x' half as loud, '.' silent; spaces and
+    /// '|' only help the eye.
+    /// </summary>
+    public void Pattern(ReadOnlySpan<float> hit, string steps, double stepBeats, double startBeat = 0, float gain = 1f)
+    {
+        RenderPending();
+        double beat = startBeat;
+        foreach (char c in steps)
+        {
+            if (c is ' ' or '|') continue;
+            if (c is 'X' or 'x') Synth.Mix(buffer, hit, SampleAt(beat), c == 'X' ? gain : gain * 0.5f);
+            beat += stepBeats;
+        }
+    }
+
+    public float[] ToLoop() => Synth.FoldLoop(Buffer, LoopLength);
+}
