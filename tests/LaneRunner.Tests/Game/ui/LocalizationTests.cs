@@ -32,7 +32,7 @@ public class LocalizationTests
         // The settings screen and the quit button.
         "settings", "settingsMusic", "settingsEffects", "settingsEffectsNote", "settingsDisplay", "settingsFullscreen", "settingsWindowed",
         "settingsVsync", "settingsSize", "settingsLanguage", "settingsSystem", "settingsShake", "settingsShadows",
-        "settingsSmoothEdges", "settingsEffectsNote", "settingsOn", "settingsOff",
+        "settingsSmoothEdges", "settingsOn", "settingsOff",
         "settingsAssists", "settingsGameSpeed", "settingsRelaxed", "settingsPrompts", "settingsCaptions", "settingsUiScale", "settingsFrameCap",
         "settingsDisplayRate", "settingsNoCap", "settingsPadButtons", "settingsResetPad", "settingsPressPad", "settingsAssistNote",
         "settingsControls", "settingsLeft", "settingsRight", "settingsJump", "settingsSlide", "settingsPause",
