@@ -77,7 +77,8 @@ public sealed class MovePrompts : Component
             if (runner != null) runner.Moved += onMoved;
             lastScan = -RescanFrames;
         }
-        if (runner == null || !runner.canMove || Time.TimeScale <= 0 || !Comfort.Prompts(Host)) { Hide(); return; }
+        // A replay is watched, not steered: a prompt there would ask the viewer for a move and sit under the replay's bar.
+        if (runner == null || !runner.canMove || Time.TimeScale <= 0 || !Comfort.Prompts(Host) || Progress.Replays.IsPlaying(Host)) { Hide(); return; }
 
         long frame = Host.Clock.FrameCount;
         if (frame - lastScan >= RescanFrames || frame < lastScan) Scan(frame);

@@ -140,4 +140,26 @@ public sealed class FirstRunTests
         Assert.NotEqual(move, hints.Showing);
         Assert.True(Comfort.PromptDone(g.Host, move));
     }
+
+    [Fact]
+    public void A_replay_of_a_run_that_was_prompted_shows_no_prompt()
+    {
+        using var g = new GameTestHost(seed: 4, startScene: 2);
+        g.Host.Settings.SetInt(Comfort.RelaxedKey, 1);
+        StartRun(g);
+        var hints = g.Host.FindComponent<MovePrompts>()!;
+        double go = g.Host.Clock.Time;
+        while (g.Host.Clock.Time < go + 25 && hints.Showing == null) g.Step();
+        Assert.NotNull(hints.Showing);
+        g.Step(120);
+
+        var replays = LaneRunner.Game.Progress.Replays.Of(g.Host)!;
+        var recorded = replays.FinishRecording()!;
+        replays.Play(recorded, LaneRunner.Game.Progress.Replays.Origin.Results);
+        g.StepUntil(() => replays.Position > 0, 1200, "the replay's first frame");
+        hints = g.Host.FindComponent<MovePrompts>()!;
+        bool everShown = false;
+        while (replays.Playing && !replays.Ended) { g.Step(); everShown |= hints.panel!.ActiveSelf; }
+        Assert.False(everShown);
+    }
 }
