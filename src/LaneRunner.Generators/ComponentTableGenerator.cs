@@ -18,9 +18,9 @@ namespace LaneRunner.Generators;
 /// Each class declaration with a base list is read into a <see cref="TypeModel"/> made only of
 /// strings and flags, so an edit that changes no component's model leaves the table's step
 /// unchanged and the table is not written again. A generic component type (or one nested in a
-/// generic type) is refused with an error: its closed forms exist only at run time, and the
-/// table can neither cast to them nor reach their fields without reflection, so a copy of one
-/// would keep pointing at the original's parts.
+/// generic type) is refused with an error, an abstract generic base too: its closed forms exist
+/// only at run time, and the table can neither cast to them nor reach their fields without
+/// reflection, so a copy would keep pointing at the original's parts.
 /// </remarks>
 [Generator(LanguageNames.CSharp)]
 public sealed class ComponentTableGenerator : IIncrementalGenerator
@@ -71,7 +71,7 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
 
     private static readonly DiagnosticDescriptor Generic = new(
         "LR0002", "Generic component type",
-        "Component type '{0}' is generic, so the generated table cannot call its callbacks or its methods by name nor point its references at a copy's own parts; make it a non-generic class",
+        "Component type '{0}' is generic, so the generated table cannot call its callbacks or its methods by name nor point its references at a copy's own parts (an abstract generic base neither: the fields it declares would stay on the original's); make it a non-generic class",
         "LaneRunner", DiagnosticSeverity.Error, isEnabledByDefault: true);
 
     // A partial class with a base list on more than one of its parts is read once per part: keep one.

@@ -30,6 +30,8 @@ public class ComponentTableGeneratorTests
     [InlineData("internal sealed class Holder<T> : Component { public SceneObject? child; }", "LR0002", "Holder<T>")]
     [InlineData("internal class Outer<T> { internal sealed class Inner : Component { public SceneObject? child; } }", "LR0002", "Outer<T>.Inner")]
     [InlineData("internal class Base<T> : Component { public SceneObject? child; } internal sealed class Leaf : Base<int> { }", "LR0002", "Base<T>")]
+    // An abstract generic base too: its closed form has no entry, so the fields it declares would stay on the original's parts.
+    [InlineData("internal abstract class Base<T> : Component { public SceneObject? child; } internal sealed class Leaf : Base<int> { }", "LR0002", "Base<T>")]
     [InlineData("internal class Outer { private sealed class Hidden : Component { } }", "LR0001", "Outer.Hidden")]
     public void A_component_type_the_table_cannot_serve_is_an_error_naming_it(string source, string id, string name)
     {
