@@ -245,8 +245,9 @@ public static class Hud
         results.newBestText = badgeText;
         // The daily's date at the card's top left, and the way to watch the run again at its top centre:
         // straight above the offer's buttons, so up reaches it and left and right stay where they were.
-        results.dailyText = UiKit.Text(host, "ResultDailyDate", card, "", new Vector2(0.5f, 0), new Vector2(200, 30), 20,
-            Palette.Gold, bold: true, offset: new Vector2(-215, TabY));
+        // Its name over the date, so a longer name (Spanish) keeps its size.
+        results.dailyText = UiKit.Text(host, "ResultDailyDate", card, "", new Vector2(0.5f, 0), new Vector2(200, 44), 17,
+            Palette.Gold, bold: true, offset: new Vector2(-215, TabY - 6));
         var watch = UiKit.Button(host, "WatchReplayButton", card, "Watch replay", new Vector2(0.5f, 0), new Vector2(200, 36),
             results.WatchReplay, Palette.Cool, fontSize: 20, offset: new Vector2(0, TabY));
         LocalizedLabel.Of(UiKit.Caption(watch)!, "watchReplay");

@@ -81,7 +81,7 @@ public sealed class GameOverResults : Component
         IsNewBest = distance > bestBefore || firstRun;
         var course = Track.Course.Of(Host);
         if (dailyText != null)
-            dailyText.Text = course.Daily is DateOnly day ? Localized("resultDaily", "Daily run") + " " + day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) : "";
+            dailyText.Text = course.Daily is DateOnly day ? Localized("resultDaily", "Daily run") + "\n" + day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) : "";
         // A replay's own card offers no replay of itself.
         watchButton?.SceneObject.SetActive(!Progress.Replays.IsPlaying(Host));
         if (distance > best && !Progress.Replays.IsPlaying(Host))
