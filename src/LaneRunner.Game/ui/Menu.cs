@@ -14,7 +14,7 @@ using LaneRunner.Platform.UI;
 namespace LaneRunner.Game.UI;
 
 /// <summary>The main menu: balance, missions, the character shop and the coin-video offer.</summary>
-public class Menu : Component
+public partial class Menu : Component
 {
     public UiText[] missionDescription = [];
     public UiText[] missionReward = [];
@@ -265,176 +265,12 @@ public class Menu : Component
         Play(Sound.Click);
     }
 
-    // Polls the coin video while the dialog offers it, so the row turns live the moment one loads.
-    protected override void OnFrame()
-    {
-        if (!panelNoMoney.Alive() || !panelNoMoney.ActiveSelf || ShowsCoinReward) return;
-        bool ready = CoinVideoReady();
-        if (ready != offerLive) ShowShortfall(ready);
-    }
-
-    /// <summary>How many coins the player still needs, and whether the video that gives some can be watched now.</summary>
-    private void ShowShortfall(bool videoReady)
-    {
-        offerLive = videoReady;
-        string need = Text("nocoinsNeed", "You need {0} more coins for this character.");
-        string then = videoReady ? Text("nocoinsVideo", "Watch a short video and get some for free!")
-            : Text("nocoinsNoVideo", "No video is ready yet. Try again in a moment.");
-        if (nocoinsMesaje != null)
-            nocoinsMesaje.Text = string.Format(CultureInfo.InvariantCulture, need, coinsShort) + "\n" + then;
-        if (coinVideoButton != null) coinVideoButton.Interactable = videoReady;
-        if (nocoinsVervideo != null) nocoinsVervideo.Text = videoReady ? Text("getcoins", "Watch a video") : Text("nocoinsWait", "No video yet");
-    }
-
-    private static string Text(string key, string fallback)
-    {
-        var loc = Localization.Instance;
-        if (!loc.Alive()) return fallback;
-        string t = loc.GetString(key);
-        return t == key ? fallback : t;
-    }
-
-    private bool CoinVideoReady()
-    {
-        if (coinVideoReady != null) return coinVideoReady();
-        var ads = GoogleMobileAdsScript.Instance;
-        return ads.Alive() && ads.IsReadyRewardCoin();
-    }
-
-    public void VideoRecompensadoMonedas()
-    {
-        GoogleMobileAdsScript.Instance?.MostrarRewardCoins();
-    }
-
-    public void VideoRecompensadoMonedas2()
-    {
-        panelNoMoney?.SetActive(false);
-        // The offer goes with its dialog; the coins, if the video pays, come back in a dialog of their own.
-        buttonGetMoney?.SetActive(false);
-        VideoRecompensadoMonedas();
-    }
-
-    public void MostrarMonedasObtenidasPorAnuncios(int cantidad)
-    {
-        Play(Sound.CoinDrop);
-        if (textMonedas != null) textMonedas.Text = cantidad.ToString(CultureInfo.InvariantCulture);
-        if (rewardAmount != null) rewardAmount.Text = "+" + cantidad.ToString(CultureInfo.InvariantCulture);
-        // The coins dialog opens on its own, never over the offer it answers.
-        panelNoMoney?.SetActive(false);
-        ShowCoinsFace(reward: true);
-        buttonGetMoney?.SetActive(true);
-        var gm = GameManager.gm;
-        if (gm.Alive())
-        {
-            UpdateCoins(gm.coins);
-            rewardBurst?.Play(gm.coins - cantidad, gm.coins, count: true);
-        }
-        else rewardBurst?.Play();
-    }
-
-    private void ShowCoinsFace(bool reward)
-    {
-        coinsOffer?.SetActive(!reward);
-        coinsReward?.SetActive(reward);
-        if (coinsPanel != null && rewardSize != Vector2.Zero)
-        {
-            coinsPanel.Size = reward ? rewardSize : offerSize;
-            coinsPanel.Offset = reward ? rewardOffset : offerOffset;
-            coinsPanel.Color = reward ? rewardColor : offerColor;
-        }
-        if (!reward) rewardBurst?.Clear();
-    }
-
-    public void CerrarVentanaMonedasConseguidasAnuncio()
-    {
-        Play(Sound.Click);
-        buttonGetMoney?.SetActive(false);
-    }
-
-    public void CerrarVentanaNotienesMonedas()
-    {
-        Play(Sound.Click);
-        panelNoMoney?.SetActive(false);
-        // The video offer sits inside this dialog and closes with it: one way out.
-        if (!ShowsCoinReward) buttonGetMoney?.SetActive(false);
-    }
-
     public void ShowAchievmentsUI()
     {
         Host.Services.Get<IGameServices>()?.ShowAchievements();
     }
 
     public void ShowLeaderBoardUI() { }
-
-    public void SetMission()
-    {
-        var gm = GameManager.gm;
-        if (!gm.Alive()) return;
-        for (int i = 0; i < 2; i++)
-        {
-            MissionBase? m = gm.GetMission(i);
-            if (m == null) continue;
-            long done = m.Done;
-            ShowMissionTexts(i, m);
-            if (i < missionBar.Length && missionBar[i] != null) missionBar[i].Value = m.max > 0 ? Math.Min(1f, done / (float)m.max) : 1f;
-            int kind = (int)m.missionType;
-            if (i < missionIcon.Length && missionIcon[i] != null && kind >= 0 && kind < missionKindIcons.Length)
-                missionIcon[i].Sprite = missionKindIcons[kind];
-            if (i < missionProgress.Length)
-                missionProgress[i].Text = done.ToString(CultureInfo.InvariantCulture) + " / " + m.max.ToString(CultureInfo.InvariantCulture);
-            if (i < rewardButton.Length && rewardButton[i].Alive()) rewardButton[i].SetActive(done >= m.max);
-        }
-        gm.Save();
-    }
-
-    private void ShowMissionTexts(int i, MissionBase m)
-    {
-        if (i < missionDescription.Length)
-        {
-            rawDescriptions[i] = m.GetMissionDescription();
-            missionDescription[i].Text = Wrap(rawDescriptions[i], missionDescription[i]);
-        }
-        var loc = Localization.Instance;
-        if (i < missionReward.Length)
-            missionReward[i].Text = loc != null
-                ? loc.GetString("reward") + "  " + m.reward.ToString(CultureInfo.InvariantCulture)
-                : "Recompensa: " + m.reward.ToString(CultureInfo.InvariantCulture);
-    }
-
-    public void GetReward(int missionIndex)
-    {
-        var gm = GameManager.gm;
-        if (!gm.Alive() || missionIndex < 0 || missionIndex > 1) return;
-        MissionBase? m = gm.GetMission(missionIndex);
-        if (m == null) return;
-        gm.AddCoins(m.reward);
-        UpdateCoins(gm.coins);
-        if (missionIndex < rewardButton.Length && rewardButton[missionIndex].Alive()) rewardButton[missionIndex].SetActive(false);
-        gm.GenerateMission(missionIndex);
-        Play(Sound.Reward);
-    }
-
-    /// <summary>Breaks the descriptions again for their boxes' widths (after the window changes shape).</summary>
-    public void WrapMissionTexts()
-    {
-        for (int i = 0; i < missionDescription.Length && i < rawDescriptions.Length; i++)
-            if (missionDescription[i] != null && rawDescriptions[i].Length > 0)
-                missionDescription[i].Text = Wrap(rawDescriptions[i], missionDescription[i]);
-    }
-
-    // A description too long for one line goes onto two, broken at the space nearest its middle.
-    private static string Wrap(string text, UiText box)
-    {
-        float estimate = text.Length * box.FontSize * 0.58f;
-        if (estimate <= box.Size.X) return text;
-        int mid = text.Length / 2, best = -1;
-        for (int d = 0; d < mid; d++)
-        {
-            if (mid - d > 0 && text[mid - d] == ' ') { best = mid - d; break; }
-            if (mid + d < text.Length && text[mid + d] == ' ') { best = mid + d; break; }
-        }
-        return best < 0 ? text : string.Concat(text.AsSpan(0, best), "\n", text.AsSpan(best + 1));
-    }
 
     private int PriceOf(int index)
     {
