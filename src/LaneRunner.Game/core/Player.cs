@@ -328,40 +328,95 @@ public class Player : Component, IRunner
 
     public int GetCurrentLife() => currentLife;
 
+    // The protection's routine is kept and started again, so a hit allocates nothing.
+    private BlinkRoutine? blinker;
+
     private IEnumerator<Wait> Blinking(float time, bool blink)
     {
-        var run = Run;
-        run.SetProtected(true);
-        if (!blink) ps?.PlayerShimmer(true);
-        bool enabled = false;
-        float timer = 0;
-        float lastBlink = 0;
-        float blinkPeriod = 0.1f;
+        // One still running (stopped from outside before its end) keeps its own; a fresh one takes over.
+        var b = blinker is { Running: false } ? blinker : blinker = new BlinkRoutine(this);
+        b.Restart(time, blink);
+        return b;
+    }
 
-        yield return Wait.Seconds(1f);
-        speed = minSpeed;
+    /// <summary>
+    /// Protected for a time: a second of the start's shimmer or the hit's blinking, then blinking
+    /// (a hit) until the time is up or the protection is taken away.
+    /// </summary>
+    private sealed class BlinkRoutine(Player player) : IEnumerator<Wait>
+    {
+        private const float BlinkPeriod = 0.1f;
+        private RunState run = null!;
+        private float time, timer, lastBlink;
+        private bool blink, enabled;
+        private int step;
 
-        while (timer < time && run.Protected)
+        public bool Running { get; private set; }
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart(float time, bool blink)
         {
-            if (blink)
-            {
-                model?.SetActive(enabled);
-                blinkHidden = !enabled;
-            }
-            yield return Wait.NextFrame;
-            float dt = Time.DeltaTime;
-            timer += dt;
-            lastBlink += dt;
-            if (lastBlink > blinkPeriod)
-            {
-                lastBlink = 0;
-                enabled = !enabled;
-            }
+            this.time = time;
+            this.blink = blink;
+            step = 0;
+            Running = true;
         }
-        model?.SetActive(true);
-        blinkHidden = false;
-        ps?.PlayerShimmer(false);
-        run.SetProtected(false);
+
+        public bool MoveNext()
+        {
+            var p = player;
+            switch (step)
+            {
+                case 0:
+                    run = p.Run;
+                    run.SetProtected(true);
+                    if (!blink) p.ps?.PlayerShimmer(true);
+                    enabled = false;
+                    timer = 0;
+                    lastBlink = 0;
+                    step = 1;
+                    Current = Wait.Seconds(1f);
+                    return true;
+                case 1:
+                    p.speed = p.minSpeed;
+                    step = 2;
+                    break;
+                case 2:
+                    float dt = p.Time.DeltaTime;
+                    timer += dt;
+                    lastBlink += dt;
+                    if (lastBlink > BlinkPeriod)
+                    {
+                        lastBlink = 0;
+                        enabled = !enabled;
+                    }
+                    break;
+                default:
+                    return false;
+            }
+            if (timer < time && run.Protected)
+            {
+                if (blink)
+                {
+                    p.model?.SetActive(enabled);
+                    p.blinkHidden = !enabled;
+                }
+                Current = Wait.NextFrame;
+                return true;
+            }
+            p.model?.SetActive(true);
+            p.blinkHidden = false;
+            p.ps?.PlayerShimmer(false);
+            run.SetProtected(false);
+            step = 3;
+            Running = false;
+            return false;
+        }
+
+        public void Reset() => step = 0;
+
+        public void Dispose() { }
     }
 
     public void Begin()

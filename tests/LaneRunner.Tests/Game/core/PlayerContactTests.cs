@@ -83,6 +83,29 @@ public class PlayerContactTests
     }
 
     [Fact]
+    public void A_later_hit_blinks_and_protects_for_as_long_as_the_first()
+    {
+        using var f = new RunFixture();
+        f.StartRunning();
+        f.StepTo(f.Now, 3);
+        for (int hit = 0; hit < 2; hit++)
+        {
+            double t0 = f.Hit();
+            Assert.Equal(2 - hit, f.P.currentLife);
+            f.StepTo(t0, 1.05);
+            Assert.True(f.Gm.invicible);
+            Assert.Equal(f.P.minSpeed, f.P.speed);
+            bool sawHidden = false;
+            while (f.Now < t0 + 1 + f.P.invincibleTime - 0.05) { f.Step(); sawHidden |= !f.Model.ActiveSelf; }
+            Assert.True(sawHidden);
+            f.StepTo(t0, 1 + f.P.invincibleTime + 0.1);
+            Assert.False(f.Gm.invicible);
+            Assert.True(f.Model.ActiveSelf);
+            f.StepTo(f.Now, 1);
+        }
+    }
+
+    [Fact]
     public void While_protected_an_obstacle_changes_nothing()
     {
         using var f = new RunFixture();
