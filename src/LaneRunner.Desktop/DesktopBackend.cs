@@ -69,7 +69,8 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl, IFrameCap
     private readonly UiDrawer _ui;
     private readonly DesktopInput _input = new();
     private readonly FrameCapture _capture = new();
-    private readonly EdgeSmoother? _smoothing;
+    private EdgeSmoother? _smoothing;
+    private bool _postPass, _smoothEdges = true;
     private readonly DesktopAudioOutput _audio;
     private readonly List<string> _pendingLog = new();
     private GameHost? _host;
@@ -90,7 +91,8 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl, IFrameCap
         _frameCap = options.Uncapped ? -1 : 0;
         LimitFrameRate();
         _world = new WorldRenderer(Log, options.BrokenWorldShader) { ShadowsEnabled = options.Shadows };
-        if (options.Antialiasing == EdgeSmoothing.PostPass) _smoothing = EdgeSmoother.Create(Log);
+        // The pass's shader and target are made the first frame it is drawn: a run that keeps it off holds neither.
+        _postPass = options.Antialiasing == EdgeSmoothing.PostPass;
         _scene = new SceneDrawer(_world);
         _fonts = FontSet.Load(Log, options.BuiltinFont);
         _ui = new UiDrawer(_fonts);
@@ -184,12 +186,32 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl, IFrameCap
         set => _world.ShadowsEnabled = value;
     }
 
-    /// <summary>The post pass smooths edges; false when it is off or was not made (benchmark).</summary>
+    /// <summary>The post pass smooths edges; false when it is off, or the window has none, or its shader was refused (benchmark).</summary>
     public bool PostSmoothing
     {
-        get => _smoothing is { Enabled: true };
-        set { if (_smoothing is not null) _smoothing.Enabled = value; }
+        get => _postPass && _smoothEdges;
+        set
+        {
+            _smoothEdges = value;
+            if (_smoothing is not null) _smoothing.Enabled = value;
+        }
     }
+
+    /// <summary>The pass, made the first time it is wanted; null while it is off or where the driver refused it.</summary>
+    private EdgeSmoother? SmoothingPass()
+    {
+        if (!_postPass || !_smoothEdges) return null;
+        if (_smoothing is null)
+        {
+            _smoothing = EdgeSmoother.Create(Log);
+            // Refused once, refused for good: one log line.
+            _postPass = _smoothing is not null;
+        }
+        return _smoothing;
+    }
+
+    /// <summary>Which of the effects' GPU resources are held now: the shadow map, the pass's off-screen target (tests).</summary>
+    internal (bool ShadowMap, bool SmoothingTarget) EffectResources => (_world.Shadows is not null, _smoothing is { HasTarget: true });
 
     private bool? _software;
 
@@ -280,7 +302,7 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl, IFrameCap
     {
         Camera? camera = host.Rendering.MainCamera;
         RlColor clear = camera is null ? RlColor.Black : camera.ClearColor.ToRaylib();
-        if (camera is not null && _smoothing is { Enabled: true } smoothing)
+        if (camera is not null && SmoothingPass() is { } smoothing)
         {
             // The interface keeps its own smooth text; only the world goes through the pass.
             smoothing.BeginWorld(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), clear);

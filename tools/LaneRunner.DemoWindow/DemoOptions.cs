@@ -29,6 +29,8 @@ internal sealed class DemoOptions
     public bool Unmerged { get; set; }
     public bool NoShadows { get; set; }
     public bool NoSmoothing { get; set; }
+    /// <summary>Shadows and smoothing start switched off and are switched on at this frame.</summary>
+    public int? EffectsFrom { get; set; }
 
     public static bool TryParse(ReadOnlySpan<string> args, out DemoOptions? options, out string? error)
     {
@@ -38,7 +40,7 @@ internal sealed class DemoOptions
         {
             string name = args[i];
             string? value = i + 1 < args.Length ? args[i + 1] : null;
-            bool takesValue = name is "--frames" or "--width" or "--height" or "--curve" or "--screenshot" or "--rgba" or "--capture" or "--click" or "--primitives" or "--point";
+            bool takesValue = name is "--frames" or "--width" or "--height" or "--curve" or "--screenshot" or "--rgba" or "--capture" or "--click" or "--primitives" or "--point" or "--effects-from";
             if (takesValue && value is null)
             {
                 error = $"{name} needs a value";
@@ -56,6 +58,7 @@ internal sealed class DemoOptions
                 case "--capture": options.Capture = value; break;
                 case "--click" when TryClick(value!, out var click): options.Clicks.Add(click); break;
                 case "--point" when TryClick(value + ",0", out var point): options.Point = new Vector2(point.Item1, point.Item2); break;
+                case "--effects-from" when int.TryParse(value, inv, out int e) && e >= 0: options.EffectsFrom = e; break;
                 case "--primitives" when int.TryParse(value, inv, out int p) && p > 0: options.Primitives = p; break;
                 case "--glyphs": options.Glyphs = true; continue;
                 case "--no-mouse": options.NoMouse = true; continue;

@@ -79,8 +79,27 @@ internal static class DemoScene
 
         int frame = 0;
         long allocatedFrom = 0;
+        void ReportEffects(string when)
+        {
+            var (map, target) = backend.EffectResources;
+            Console.Out.WriteLine($"effects {when} shadowmap {(map ? 1 : 0)} target {(target ? 1 : 0)}");
+        }
+        if (options.EffectsFrom is int from)
+        {
+            // As the settings do before the first frame when the player has the effects off.
+            backend.Shadows = false;
+            backend.PostSmoothing = false;
+            if (from == 0) from = 1;
+            options.EffectsFrom = from;
+        }
         for (; frame < options.Frames && !backend.CloseRequested; frame++)
         {
+            if (frame == options.EffectsFrom)
+            {
+                ReportEffects("off");
+                backend.Shadows = true;
+                backend.PostSmoothing = true;
+            }
             // Counted from frame 30 on, once every text was encoded and every mesh made.
             if (frame == 30) allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
             if (options.Clicks.Count > 0) InjectClicks(backend, options, frame);
@@ -90,6 +109,7 @@ internal static class DemoScene
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedFrom;
         if (frame > 30) Console.Out.WriteLine($"allocated {allocated} bytes in {frame - 30} frames");
+        ReportEffects("end");
 
         if (options.Glyphs) ReportCells(host);
         ReportRect(host, ButtonName, "button");

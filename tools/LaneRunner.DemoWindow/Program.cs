@@ -14,7 +14,7 @@ internal static class Program
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine("usage: LaneRunner.DemoWindow [--frames N] [--curve F] [--width W] [--height H] "
-                + "[--screenshot FILE] [--rgba FILE] [--capture FILE] [--click X,Y,FRAME]... [--point X,Y] [--glyphs] [--no-mouse] [--builtin-font] [--broken-shader] [--fullscreen] [--no-audio] [--primitives N]");
+                + "[--screenshot FILE] [--rgba FILE] [--capture FILE] [--click X,Y,FRAME]... [--point X,Y] [--glyphs] [--no-mouse] [--builtin-font] [--broken-shader] [--fullscreen] [--no-audio] [--primitives N] [--effects-from FRAME]");
             return 2;
         }
         try

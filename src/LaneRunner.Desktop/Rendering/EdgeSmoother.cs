@@ -58,8 +58,27 @@ internal sealed unsafe class EdgeSmoother : IDisposable
         _texelLoc = Raylib.GetShaderLocation(shader, "texel");
     }
 
-    /// <summary>Off leaves the world drawn straight to the window.</summary>
-    public bool Enabled { get; set; } = true;
+    /// <summary>Off leaves the world drawn straight to the window, and frees the off-screen target.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            if (!value) FreeTarget();
+        }
+    }
+
+    private bool _enabled = true;
+
+    /// <summary>Whether the off-screen target is held (made at the first frame drawn through the pass).</summary>
+    public bool HasTarget => _target.Id != 0;
+
+    private void FreeTarget()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+    }
 
     /// <summary>The off-screen target while the world is drawn into it, else 0.</summary>
     public uint Framebuffer { get; private set; }
@@ -106,8 +125,7 @@ internal sealed unsafe class EdgeSmoother : IDisposable
 
     public void Dispose()
     {
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = default;
+        FreeTarget();
         Raylib.UnloadShader(_shader);
     }
 }

@@ -211,7 +211,7 @@ internal sealed partial class SceneDrawer : IDisposable
         bool shadowed = false;
         if (Merging)
         {
-            shadowed = shadows && _world.CastsShadows;
+            shadowed = shadows && _world.PrepareShadows(target);
             if (shadowed) DrawShadows(view, target);
             _world.Begin(view, shadowed);
         }

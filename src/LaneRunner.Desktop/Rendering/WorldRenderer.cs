@@ -80,19 +80,52 @@ internal sealed unsafe class WorldRenderer : IDisposable
             ? BendShader.Load("#version 330\nnot a shader", BendShader.FragmentSource, log)
             : BendShader.Load(log);
         Primitives = new Primitives(Shader);
-        if (Shader.Bends) Shadows = ShadowMap.Create(ShadowMapSize, log);
+        _log = log;
+        // Made when shadows are first drawn: a run that keeps them off never holds the map.
+        _shadowsRefused = !Shader.Bends;
     }
+
+    private readonly Action<string>? _log;
+    private ShadowMap? _shadows;
+    private bool _shadowsEnabled = true, _shadowsRefused;
 
     internal const int ShadowMapSize = 1024;
 
-    /// <summary>The sun's depth map, or null where the driver has none.</summary>
-    public ShadowMap? Shadows { get; }
+    /// <summary>The sun's depth map: null until shadows are first drawn, while they are off, or where the driver has none.</summary>
+    public ShadowMap? Shadows => _shadows;
 
-    /// <summary>Off draws the world without shadows (settings, benchmark).</summary>
-    public bool ShadowsEnabled { get; set; } = true;
+    /// <summary>Off draws the world without shadows (settings, benchmark) and frees the map.</summary>
+    public bool ShadowsEnabled
+    {
+        get => _shadowsEnabled;
+        set
+        {
+            _shadowsEnabled = value;
+            if (value || _shadows is null) return;
+            _shadows.Dispose();
+            _shadows = null;
+        }
+    }
 
-    /// <summary>Whether the next pass should draw the shadow map first.</summary>
-    public bool CastsShadows => ShadowsEnabled && Shadows is not null;
+    /// <summary>
+    /// Makes the map the first frame shadows are drawn, and tells whether they can be.
+    /// <paramref name="framebuffer"/> is the target the world is drawn into (0 for the window), bound again after.
+    /// </summary>
+    public bool PrepareShadows(uint framebuffer)
+    {
+        if (!_shadowsEnabled) return false;
+        if (_shadows is null && !_shadowsRefused)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _shadows = ShadowMap.Create(ShadowMapSize, _log);
+            // A driver that refused once refuses again: one log line, not one a frame.
+            _shadowsRefused = _shadows is null;
+            // Making a framebuffer leaves none bound.
+            if (framebuffer != 0) Rlgl.EnableFramebuffer(framebuffer);
+            else Rlgl.DisableFramebuffer();
+        }
+        return _shadows is not null;
+    }
 
     public BendShader Shader { get; }
     public Primitives Primitives { get; }
@@ -254,7 +287,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        Shadows?.Dispose();
+        _shadows?.Dispose();
+        _shadows = null;
         Primitives.Dispose();
         Shader.Dispose();
     }

@@ -133,6 +133,23 @@ public sealed class DemoWindowTests : IDisposable
     }
 
     [Fact]
+    public void Effects_switched_off_hold_no_shadow_map_or_target_and_draw_at_once_when_switched_on()
+    {
+        string late = FilePath("late.rgba"), early = FilePath("early.rgba");
+        DemoRun switched = Run("--frames", "40", "--no-audio", "--no-mouse", "--effects-from", "20", "--rgba", late);
+        DemoRun always = Run("--frames", "40", "--no-audio", "--no-mouse", "--rgba", early);
+
+        // Nothing made while both were off; both made, and drawn, once they were switched on.
+        Assert.True(switched.Has("effects off shadowmap 0 target 0"), switched.Describe());
+        Assert.True(switched.Has("effects end shadowmap 1 target 1"), switched.Describe());
+        Assert.True(switched.Numbers("shadowcalls")[0] > 0, switched.Describe());
+        Assert.True(always.Has("effects end shadowmap 1 target 1"), always.Describe());
+        RawImage a = RawImage.Read(late), b = RawImage.Read(early);
+        int differing = RawImage.Differences(a, 0, 0, b, 0, 0, a.Width, a.Height);
+        Assert.True(differing < a.Width * a.Height / 1000, $"{differing} pixels differ from the run with the effects on throughout");
+    }
+
+    [Fact]
     public void The_bend_changes_the_track_and_not_the_interface()
     {
         RawImage Picture(string curve, string name)
