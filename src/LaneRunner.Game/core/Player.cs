@@ -11,7 +11,7 @@ using LaneRunner.Game.UI;
 
 namespace LaneRunner.Game.Core;
 
-/// <summary>The runner: movement, input, distance, and its contacts, lives and death.</summary>
+/// <summary>The runner: movement from the input actions, distance, and its contacts, lives and death.</summary>
 public class Player : Component, IRunner
 {
     public float speed = 10;
@@ -38,8 +38,8 @@ public class Player : Component, IRunner
     private bool sliding = false;
     private float slideStart = 0;
     private Vector3 boxColliderSize;
-    private bool isSwipping = false;
-    private Vector2 startingTouch = Vector2.Zero;
+    // The touch form of the keys: a drag read as a lane change, a jump or a slide.
+    private readonly SwipeReader swipes = new();
     // From another chance until its countdown ends.
     private bool restarting;
 
@@ -54,7 +54,6 @@ public class Player : Component, IRunner
     private Vector3 targetPosition = Vector3.Zero;
     private DeathFlow? death;
 
-    private const float SwipeThreshold = 0.01f;
     private const float LaneMin = -1.3f;
     private const float LaneMax = 4f;
     private const float GroundReturnSpeed = 5f;
@@ -91,13 +90,14 @@ public class Player : Component, IRunner
     public bool relaxed;
     /// <summary>The share of the usual speeds the run goes at: its start, its ramp and its cap alike.</summary>
     public float speedScale = 1f;
-    private bool blinkHidden;
 
     /// <summary>An assist makes this run easier (relaxed, or slower than usual): records mark it and no best counts it.</summary>
     public bool Assisted => relaxed || speedScale < 1f;
 
     // Made on demand too: a runner that never had its first frame can still be sent to the menu.
     private DeathFlow Death => death ??= GetComponent<DeathFlow>() ?? SceneObject.AddComponent<DeathFlow>();
+    private ProtectionBlink? blink;
+    private ProtectionBlink Blink => blink ??= GetComponent<ProtectionBlink>() ?? SceneObject.AddComponent<ProtectionBlink>();
 
     // The obstacle whose contact cost the last life, and in which frame: the hit's protection starts at
     // once, and the obstacle, which hears of the same contact after the runner, must still take it as a hit.
@@ -123,6 +123,7 @@ public class Player : Component, IRunner
         if (boxCollider != null) boxColliderSize = boxCollider.Size;
         ps = FindComponent<PlayerSpawner>();
         _ = Death;
+        _ = Blink;
         Run.Begin(maxLife);
         uiManager = FindComponent<UIManager>();
         uiManager?.Follow(this);
@@ -143,12 +144,13 @@ public class Player : Component, IRunner
         Run.AddDistance(dt * speed);
 
         var input = Input;
-        if (input.ActionDown(InputAction.LaneLeft)) ChangeLane(-valorCambioCarril);
-        else if (input.ActionDown(InputAction.LaneRight)) ChangeLane(valorCambioCarril);
-        else if (input.ActionDown(InputAction.Jump)) Jump();
-        else if (input.ActionDown(InputAction.Slide)) Slide();
+        // One key move a frame, the first of these; a swipe ending in the same frame makes its own.
+        if (input.ActionDown(InputAction.LaneLeft)) Steer(InputAction.LaneLeft);
+        else if (input.ActionDown(InputAction.LaneRight)) Steer(InputAction.LaneRight);
+        else if (input.ActionDown(InputAction.Jump)) Steer(InputAction.Jump);
+        else if (input.ActionDown(InputAction.Slide)) Steer(InputAction.Slide);
 
-        if (input.TouchCount == 1) ReadSwipe(input.GetTouch(0), input.ScreenWidth);
+        if (swipes.Read(input) is InputAction swiped) Steer(swiped);
 
         float z = self.Position.Z;
         if (jumping)
@@ -175,30 +177,15 @@ public class Player : Component, IRunner
         self.Position = StepTowards(position, targetPosition, laneSpeed * dt);
     }
 
-    private void ReadSwipe(Touch touch, int screenWidth)
+    private void Steer(InputAction move)
     {
-        if (isSwipping)
+        switch (move)
         {
-            float w = Math.Max(1, screenWidth);
-            var d = new Vector2((touch.Position.X - startingTouch.X) / w, (touch.Position.Y - startingTouch.Y) / w);
-            if (d.Length() > SwipeThreshold)
-            {
-                if (MathF.Abs(d.Y) > MathF.Abs(d.X))
-                {
-                    if (d.Y < 0) Slide();
-                    else Jump();
-                }
-                else if (d.X < 0) ChangeLane(-valorCambioCarril);
-                else ChangeLane(valorCambioCarril);
-                isSwipping = false;
-            }
+            case InputAction.LaneLeft: ChangeLane(-valorCambioCarril); break;
+            case InputAction.LaneRight: ChangeLane(valorCambioCarril); break;
+            case InputAction.Jump: Jump(); break;
+            case InputAction.Slide: Slide(); break;
         }
-        if (touch.Phase == TouchPhase.Began)
-        {
-            startingTouch = touch.Position;
-            isSwipping = true;
-        }
-        else if (touch.Phase == TouchPhase.Ended) isSwipping = false;
     }
 
     protected override void OnDestroyed()
@@ -209,8 +196,6 @@ public class Player : Component, IRunner
 
     protected override void OnAfterFrame()
     {
-        // A pause in the middle of a hit's blinking shows the runner, not an empty road.
-        if (blinkHidden && Time.TimeScale <= 0 && model != null && !model.ActiveSelf) model.SetActive(true);
         float step = k_MagnetSpeed * Time.DeltaTime;
         // Moving the coins never moves the runner: its place is worked out once.
         bool targetSet = false;
@@ -265,7 +250,7 @@ public class Player : Component, IRunner
         if (currentLife > 0)
         {
             CallLater(nameof(CanMove), 0.75f);
-            StartRoutine(nameof(Blinking), Blinking(invincibleTime, true));
+            Blink.Begin(invincibleTime, true);
             return;
         }
 
@@ -279,7 +264,7 @@ public class Player : Component, IRunner
         canMove = true;
         speed = minSpeed;
         // The start's protection shimmers: a blink that hides the runner reads as a hit.
-        StartRoutine(nameof(Blinking), Blinking(invincibleTime, false));
+        Blink.Begin(invincibleTime, false);
     }
 
     private void ChangeLane(float direction)
@@ -327,97 +312,6 @@ public class Player : Component, IRunner
     }
 
     public int GetCurrentLife() => currentLife;
-
-    // The protection's routine is kept and started again, so a hit allocates nothing.
-    private BlinkRoutine? blinker;
-
-    private IEnumerator<Wait> Blinking(float time, bool blink)
-    {
-        // One still running (stopped from outside before its end) keeps its own; a fresh one takes over.
-        var b = blinker is { Running: false } ? blinker : blinker = new BlinkRoutine(this);
-        b.Restart(time, blink);
-        return b;
-    }
-
-    /// <summary>
-    /// Protected for a time: a second of the start's shimmer or the hit's blinking, then blinking
-    /// (a hit) until the time is up or the protection is taken away.
-    /// </summary>
-    private sealed class BlinkRoutine(Player player) : IEnumerator<Wait>
-    {
-        private const float BlinkPeriod = 0.1f;
-        private RunState run = null!;
-        private float time, timer, lastBlink;
-        private bool blink, enabled;
-        private int step;
-
-        public bool Running { get; private set; }
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public void Restart(float time, bool blink)
-        {
-            this.time = time;
-            this.blink = blink;
-            step = 0;
-            Running = true;
-        }
-
-        public bool MoveNext()
-        {
-            var p = player;
-            switch (step)
-            {
-                case 0:
-                    run = p.Run;
-                    run.SetProtected(true);
-                    if (!blink) p.ps?.PlayerShimmer(true);
-                    enabled = false;
-                    timer = 0;
-                    lastBlink = 0;
-                    step = 1;
-                    Current = Wait.Seconds(1f);
-                    return true;
-                case 1:
-                    p.speed = p.minSpeed;
-                    step = 2;
-                    break;
-                case 2:
-                    float dt = p.Time.DeltaTime;
-                    timer += dt;
-                    lastBlink += dt;
-                    if (lastBlink > BlinkPeriod)
-                    {
-                        lastBlink = 0;
-                        enabled = !enabled;
-                    }
-                    break;
-                default:
-                    return false;
-            }
-            if (timer < time && run.Protected)
-            {
-                if (blink)
-                {
-                    p.model?.SetActive(enabled);
-                    p.blinkHidden = !enabled;
-                }
-                Current = Wait.NextFrame;
-                return true;
-            }
-            p.model?.SetActive(true);
-            p.blinkHidden = false;
-            p.ps?.PlayerShimmer(false);
-            run.SetProtected(false);
-            step = 3;
-            Running = false;
-            return false;
-        }
-
-        public void Reset() => step = 0;
-
-        public void Dispose() { }
-    }
 
     public void Begin()
     {

@@ -141,6 +141,31 @@ public class PlayerContactTests
     }
 
     [Fact]
+    public void A_pause_mid_blink_shows_the_runner_and_protection_cleared_early_ends_the_blink()
+    {
+        using var f = new RunFixture();
+        f.StartRunning();
+        f.StepTo(f.Now, 3);
+        double t0 = f.Hit();
+        f.StepTo(t0, 1.02);
+        var blink = f.Runner.GetComponent<LaneRunner.Game.Core.ProtectionBlink>()!;
+        while (!blink.Hidden) f.Step();
+        Assert.False(f.Model.ActiveSelf);
+
+        f.Host.Clock.TimeScale = 0;
+        f.Step();
+        Assert.True(f.Model.ActiveSelf);
+        f.Host.Clock.TimeScale = 1;
+
+        while (!blink.Hidden) f.Step();
+        f.P.Run.SetProtected(false);
+        f.Step(2);
+        Assert.True(f.Model.ActiveSelf);
+        Assert.False(blink.Hidden);
+        Assert.False(f.P.Run.Protected);
+    }
+
+    [Fact]
     public void With_no_blink_time_protection_lasts_one_second_and_never_hides_the_model()
     {
         using var f = new RunFixture(tune: p => p.invincibleTime = 0);
