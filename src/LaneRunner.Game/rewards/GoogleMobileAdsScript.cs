@@ -105,7 +105,10 @@ public class GoogleMobileAdsScript : Component
 
     public void MostrarRewardExtralife()
     {
-        if (IsReadyRewardExtralife()) rewardedAdExtralife!.Show();
+        // A replay shows no advert: the recorded video's course is given back by the replay.
+        if (Progress.Replays.IsPlaying(Host) || !IsReadyRewardExtralife()) return;
+        rewardedAdExtralife!.Show();
+        if (Host.Services.Get<IAdNetwork>() is { IsShowingAd: true }) Progress.Replays.Of(Host)?.AdApplied(Progress.AdOutcome.Shown);
     }
 
     public void MostrarRewardCoins()
@@ -145,7 +148,7 @@ public class GoogleMobileAdsScript : Component
 
     public void ReceiveExtraLife(object? sender, AdReward reward) => OnMainThread(GiveExtraLife);
 
-    public void ReceiveExtraLifeClosed(object? sender, EventArgs args) => OnMainThread(ReplaceExtraLifeAd);
+    public void ReceiveExtraLifeClosed(object? sender, EventArgs args) => OnMainThread(ExtraLifeAdClosed);
 
     public void ReceiveMoney(object? sender, AdReward reward) => OnMainThread(GiveCoins);
 
@@ -163,8 +166,21 @@ public class GoogleMobileAdsScript : Component
 
     private void GiveExtraLife()
     {
+        Progress.Replays.Of(Host)?.AdApplied(Progress.AdOutcome.ExtraLife);
+        GiveExtraLifeNow();
+    }
+
+    /// <summary>The runner goes on with another life: the video's reward, or a replay giving it back.</summary>
+    internal static void GiveExtraLifeNow()
+    {
         var gm = GameManager.gm;
         if (gm.Alive() && gm.player.Alive()) gm.player.Begin();
+    }
+
+    private void ExtraLifeAdClosed()
+    {
+        Progress.Replays.Of(Host)?.AdApplied(Progress.AdOutcome.Closed);
+        ReplaceExtraLifeAd();
     }
 
     private void ReplaceExtraLifeAd() =>
