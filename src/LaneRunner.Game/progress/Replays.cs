@@ -284,7 +284,9 @@ public sealed class Replays : IInputTap
                 h.Audio.Paused = true;
                 break;
             case AdOutcome.ExtraLife:
-                Rewards.GoogleMobileAdsScript.GiveExtraLifeNow();
+                // As the video's reward does it: the runner goes on with another life.
+                var gm = GameManager.gm;
+                if (gm.Alive() && gm.player.Alive()) gm.player.Begin();
                 break;
             case AdOutcome.Closed:
                 EndAdStill();

@@ -54,7 +54,7 @@ public class GoogleMobileAdsScript : Component
         }
         network.Initialize(appID);
         PedirInterstitialID();
-        ReplaceExtraLifeAd();
+        LoadExtraLifeAd();
         ReplaceCoinAd();
     }
 
@@ -148,7 +148,7 @@ public class GoogleMobileAdsScript : Component
 
     public void ReceiveExtraLife(object? sender, AdReward reward) => OnMainThread(GiveExtraLife);
 
-    public void ReceiveExtraLifeClosed(object? sender, EventArgs args) => OnMainThread(ExtraLifeAdClosed);
+    public void ReceiveExtraLifeClosed(object? sender, EventArgs args) => OnMainThread(ReplaceExtraLifeAd);
 
     public void ReceiveMoney(object? sender, AdReward reward) => OnMainThread(GiveCoins);
 
@@ -167,23 +167,18 @@ public class GoogleMobileAdsScript : Component
     private void GiveExtraLife()
     {
         Progress.Replays.Of(Host)?.AdApplied(Progress.AdOutcome.ExtraLife);
-        GiveExtraLifeNow();
-    }
-
-    /// <summary>The runner goes on with another life: the video's reward, or a replay giving it back.</summary>
-    internal static void GiveExtraLifeNow()
-    {
         var gm = GameManager.gm;
         if (gm.Alive() && gm.player.Alive()) gm.player.Begin();
     }
 
-    private void ExtraLifeAdClosed()
+    // The video was closed: the game goes on, and a fresh one loads.
+    private void ReplaceExtraLifeAd()
     {
         Progress.Replays.Of(Host)?.AdApplied(Progress.AdOutcome.Closed);
-        ReplaceExtraLifeAd();
+        LoadExtraLifeAd();
     }
 
-    private void ReplaceExtraLifeAd() =>
+    private void LoadExtraLifeAd() =>
         rewardedAdExtralife = CreateAndLoadRewardedAd(adRewardedID, ReceiveExtraLife, ReceiveExtraLifeClosed);
 
     private void GiveCoins()
