@@ -18,6 +18,20 @@ public struct RecordedFrame
 /// <summary>A button pressed during a recorded run, by its object's name, at a frame counted from the run's start.</summary>
 public readonly record struct RecordedPress(int Frame, string Name);
 
+/// <summary>What the ad network did during a run that the run's course depends on.</summary>
+public enum AdOutcome : byte
+{
+    /// <summary>The extra-life video came on screen: the game's time and sound stand still.</summary>
+    Shown = 1,
+    /// <summary>The video was watched to its end: the runner gets another life.</summary>
+    ExtraLife = 2,
+    /// <summary>The video was closed: time and sound go on.</summary>
+    Closed = 3,
+}
+
+/// <summary>An ad network's outcome at the frame of the run it was applied in, counted from the run's start.</summary>
+public readonly record struct RecordedAd(int Frame, AdOutcome Outcome);
+
 /// <summary>Where the runner was at one step of distance: for the ghost.</summary>
 public struct GhostSample
 {
@@ -54,6 +68,8 @@ public sealed class ReplayData
     public List<RecordedPress> Presses = new();
     /// <summary>Whether each death of the run was offered another chance, in order (the ad network decides it live).</summary>
     public List<bool> Offers = new();
+    /// <summary>The extra-life video's course, in order: a replay gives it back without the ad network.</summary>
+    public List<RecordedAd> Ads = new();
     public float GhostStep = ReplayFile.GhostStep;
     public GhostSample[] Ghost = [];
     public int GhostCount;
@@ -74,7 +90,7 @@ public sealed class ReplayRefusedException(string message, bool otherVersion) : 
 /// </summary>
 public static class ReplayFile
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     public const int MaxFileBytes = 8 << 20;
     public const int MaxDataBytes = 64 << 20;
     public const int MaxFrames = 4_000_000;
@@ -122,6 +138,8 @@ public static class ReplayFile
             foreach (var p in d.Presses) { w.Write(p.Frame); WriteText(w, p.Name, MaxNameLength); }
             w.Write(d.Offers.Count);
             foreach (bool o in d.Offers) w.Write(o);
+            w.Write(d.Ads.Count);
+            foreach (var a in d.Ads) { w.Write(a.Frame); w.Write((byte)a.Outcome); }
             w.Write(d.GhostStep);
             w.Write(d.GhostCount);
             for (int i = 0; i < d.GhostCount; i++) { w.Write(d.Ghost[i].X); w.Write(d.Ghost[i].Y); w.Write(d.Ghost[i].Flags); }
@@ -223,6 +241,15 @@ public static class ReplayFile
             }
             int offers = Check(r.ReadInt32(), 0, MaxPresses, "offer count");
             for (int i = 0; i < offers; i++) d.Offers.Add(r.ReadBoolean());
+            int ads = Check(r.ReadInt32(), 0, MaxPresses, "advert count");
+            int lastAd = 0;
+            for (int i = 0; i < ads; i++)
+            {
+                int frame = Check(r.ReadInt32(), lastAd, Math.Max(0, d.FrameCount - 1), "advert frame");
+                int outcome = Check(r.ReadByte(), (int)AdOutcome.Shown, (int)AdOutcome.Closed, "advert outcome");
+                d.Ads.Add(new RecordedAd(frame, (AdOutcome)outcome));
+                lastAd = frame;
+            }
             d.GhostStep = r.ReadSingle();
             if (!(d.GhostStep >= 0.05f && d.GhostStep <= 100f)) throw Damaged("the ghost's step is out of range");
             d.GhostCount = Check(r.ReadInt32(), 0, MaxGhost, "ghost samples");

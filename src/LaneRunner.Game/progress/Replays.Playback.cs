@@ -19,7 +19,8 @@ public sealed partial class Replays
         fromCommandLine = from == Origin.CommandLine;
         CameFrom = from;
         ReopenRecords = from == Origin.Records;
-        playIndex = pressIndex = offerIndex = 0;
+        playIndex = pressIndex = offerIndex = adIndex = 0;
+        adStill = false;
         ElapsedSeconds = 0;
         TotalSeconds = 0;
         for (int i = 0; i < d.FrameCount; i++) TotalSeconds += d.Frames[i].Time;
@@ -81,6 +82,7 @@ public sealed partial class Replays
     {
         if (playing == null) return;
         if (Paused) host.Clock.TimeScale = pausedScale;
+        EndAdStill();
         playing = null;
         playPending = playStarted = false;
         Paused = FastForward = false;

@@ -3,6 +3,7 @@ using LaneRunner.Game.Track;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Platform.Services;
 using LaneRunner.Platform.UI;
 
 namespace LaneRunner.Game.Progress;
@@ -30,6 +31,9 @@ public sealed partial class Replays : IInputTap
     private int frameCount;
     private readonly List<RecordedPress> presses = new(64);
     private readonly List<bool> offers = new(4);
+    private readonly List<RecordedAd> ads = new(4);
+    // The clock's frame the last recorded frame was taken in: an outcome later in that frame belongs to it.
+    private long recordedAtClockFrame = -1;
     private GhostSample[] ghost = new GhostSample[16384];
     private int ghostCount;
     private float nextGhostAt;
@@ -37,7 +41,10 @@ public sealed partial class Replays : IInputTap
 
     private ReplayData? playing;
     private bool playPending, playStarted, fromCommandLine;
-    private int playIndex, pressIndex, offerIndex;
+    private int playIndex, pressIndex, offerIndex, adIndex;
+    // The time scale and sound a replayed video stood still from, while it is "on screen".
+    private bool adStill, adSoundWasPaused;
+    private float adScale;
     private bool injecting;
     private float pausedScale;
     private Snapshot snapshot;
@@ -139,6 +146,7 @@ public sealed partial class Replays : IInputTap
         frameCount = 0;
         presses.Clear();
         offers.Clear();
+        ads.Clear();
         ghostCount = 0;
         nextGhostAt = 0;
         runSeconds = 0;
@@ -160,6 +168,7 @@ public sealed partial class Replays : IInputTap
         d.FrameCount = frameCount;
         d.Presses = new List<RecordedPress>(presses);
         d.Offers = new List<bool>(offers);
+        d.Ads = new List<RecordedAd>(ads);
         d.Ghost = ghost[..ghostCount];
         d.GhostCount = ghostCount;
         bool best = d.Distance > BestDistance();
@@ -254,6 +263,45 @@ public sealed partial class Replays : IInputTap
         return live;
     }
 
+    /// <summary>The ad network's outcome for the extra-life video, on the main thread: recorded at the frame it is applied in.</summary>
+    public void AdApplied(AdOutcome outcome)
+    {
+        if (recording == null) return;
+        int frame = recordedAtClockFrame == host.Clock.FrameCount ? frameCount - 1 : frameCount;
+        ads.Add(new RecordedAd(Math.Max(0, frame), outcome));
+    }
+
+    // A replay shows no advert: what the video did to the run is done here, at its recorded frame.
+    private void ApplyAd(GameHost h, AdOutcome outcome)
+    {
+        switch (outcome)
+        {
+            case AdOutcome.Shown when !adStill:
+                adStill = true;
+                adScale = h.Clock.TimeScale;
+                adSoundWasPaused = h.Audio.Paused;
+                h.Clock.TimeScale = 0;
+                h.Audio.Paused = true;
+                break;
+            case AdOutcome.ExtraLife:
+                // As the video's reward does it: the runner goes on with another life.
+                var gm = GameManager.gm;
+                if (gm.Alive() && gm.player.Alive()) gm.player.Begin();
+                break;
+            case AdOutcome.Closed:
+                EndAdStill();
+                break;
+        }
+    }
+
+    private void EndAdStill()
+    {
+        if (!adStill) return;
+        adStill = false;
+        host.Clock.TimeScale = adScale;
+        host.Audio.Paused = adSoundWasPaused;
+    }
+
     // ----- the tap -----
 
     public float? FrameTime
@@ -279,6 +327,7 @@ public sealed partial class Replays : IInputTap
     {
         if (frameCount == frames.Length) Array.Resize(ref frames, frames.Length * 2);
         ref var f = ref frames[frameCount++];
+        recordedAtClockFrame = h.Clock.FrameCount;
         var input = h.Input;
         runSeconds += h.Clock.DeltaTime;
         f.Time = h.Clock.UnscaledDeltaTime;
@@ -342,6 +391,7 @@ public sealed partial class Replays : IInputTap
                 : new System.Numerics.Vector2(f.TouchX * sx, f.TouchY * sy);
             input.AddTouch(new Touch(0, pos, (TouchPhase)(f.Touch - 1)));
         }
+        while (adIndex < d.Ads.Count && d.Ads[adIndex].Frame <= playIndex) ApplyAd(h, d.Ads[adIndex++].Outcome);
         injecting = true;
         try
         {
@@ -363,6 +413,8 @@ public sealed partial class Replays : IInputTap
         // Only the presses of the input itself: those that game code makes again by itself are not recorded.
         if (recording == null || button.SceneObject.Name == WatchButton) return;
         if (button.SceneObject.Name.StartsWith(ControlPrefix, StringComparison.Ordinal)) return;
+        // The advert's own buttons are the ad network's: what they did is recorded as its outcome.
+        if (host.Services.Get<IAdNetwork>() is { IsShowingAd: true }) return;
         presses.Add(new RecordedPress(frameCount, button.SceneObject.Name));
     }
 }

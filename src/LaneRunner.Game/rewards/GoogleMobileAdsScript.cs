@@ -54,7 +54,7 @@ public class GoogleMobileAdsScript : Component
         }
         network.Initialize(appID);
         PedirInterstitialID();
-        ReplaceExtraLifeAd();
+        LoadExtraLifeAd();
         ReplaceCoinAd();
     }
 
@@ -105,7 +105,10 @@ public class GoogleMobileAdsScript : Component
 
     public void MostrarRewardExtralife()
     {
-        if (IsReadyRewardExtralife()) rewardedAdExtralife!.Show();
+        // A replay shows no advert: the recorded video's course is given back by the replay.
+        if (Progress.Replays.IsPlaying(Host) || !IsReadyRewardExtralife()) return;
+        rewardedAdExtralife!.Show();
+        if (Host.Services.Get<IAdNetwork>() is { IsShowingAd: true }) Progress.Replays.Of(Host)?.AdApplied(Progress.AdOutcome.Shown);
     }
 
     public void MostrarRewardCoins()
@@ -163,11 +166,19 @@ public class GoogleMobileAdsScript : Component
 
     private void GiveExtraLife()
     {
+        Progress.Replays.Of(Host)?.AdApplied(Progress.AdOutcome.ExtraLife);
         var gm = GameManager.gm;
         if (gm.Alive() && gm.player.Alive()) gm.player.Begin();
     }
 
-    private void ReplaceExtraLifeAd() =>
+    // The video was closed: the game goes on, and a fresh one loads.
+    private void ReplaceExtraLifeAd()
+    {
+        Progress.Replays.Of(Host)?.AdApplied(Progress.AdOutcome.Closed);
+        LoadExtraLifeAd();
+    }
+
+    private void LoadExtraLifeAd() =>
         rewardedAdExtralife = CreateAndLoadRewardedAd(adRewardedID, ReceiveExtraLife, ReceiveExtraLifeClosed);
 
     private void GiveCoins()

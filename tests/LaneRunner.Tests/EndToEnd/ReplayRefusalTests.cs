@@ -10,6 +10,7 @@ public sealed class ReplayRefusalTests
         GameVersion = version, RandomS0 = 1, RandomS1 = 2, CourseSeed = 7, StartFrame = 10,
         Frames = [new RecordedFrame { Time = 1 / 60f, Actions = 1 }, new RecordedFrame { Time = 1 / 60f, Touch = 1, TouchX = 5, TouchY = 6 }],
         FrameCount = 2, Presses = [new RecordedPress(1, "PauseButton")], Offers = [true],
+        Ads = [new RecordedAd(0, AdOutcome.Shown), new RecordedAd(1, AdOutcome.ExtraLife), new RecordedAd(1, AdOutcome.Closed)],
         Ghost = [new GhostSample { X = -1400, Y = 20, Flags = 1 }], GhostCount = 1,
     };
 
@@ -19,21 +20,30 @@ public sealed class ReplayRefusalTests
         byte[] good = ReplayFile.Serialize(Small(v));
         byte[] format = (byte[])good.Clone();
         format[4] = 9;
+        byte[] older = (byte[])good.Clone();
+        older[4] = 1;
         byte[] flipped = (byte[])good.Clone();
         flipped[good.Length / 2] ^= 0x5A;
         var bigFrames = Small(v);
         bigFrames.Frames[0].Time = 30f;
         var badName = Small(v);
         badName.Presses = [new RecordedPress(0, "../save")];
+        var badAd = Small(v);
+        badAd.Ads = [new RecordedAd(1, (AdOutcome)9)];
+        var lateAd = Small(v);
+        lateAd.Ads = [new RecordedAd(1, AdOutcome.Shown), new RecordedAd(0, AdOutcome.Closed)];
         return new()
         {
             { "not a replay", "ZZZZ" },
             { "cut short", Convert.ToBase64String(good[..(good.Length - 6)]) },
             { "another format", Convert.ToBase64String(format) },
+            { "an older format", Convert.ToBase64String(older) },
             { "another game version", Convert.ToBase64String(ReplayFile.Serialize(Small("0.0.1-other"))) },
             { "a flipped byte", Convert.ToBase64String(flipped) },
             { "a frame time out of range", Convert.ToBase64String(ReplayFile.Serialize(bigFrames)) },
             { "a press that is no button name", Convert.ToBase64String(ReplayFile.Serialize(badName)) },
+            { "an unknown advert outcome", Convert.ToBase64String(ReplayFile.Serialize(badAd)) },
+            { "advert outcomes out of order", Convert.ToBase64String(ReplayFile.Serialize(lateAd)) },
             { "bytes after the end", Convert.ToBase64String([.. good, .. new byte[] { 1, 2, 3 }]) },
         };
     }
@@ -47,6 +57,7 @@ public sealed class ReplayRefusalTests
         Assert.Equal(d.Frames, back.Frames);
         Assert.Equal(d.Presses, back.Presses);
         Assert.Equal(d.Offers, back.Offers);
+        Assert.Equal(d.Ads, back.Ads);
         Assert.Equal(d.Ghost, back.Ghost);
     }
 

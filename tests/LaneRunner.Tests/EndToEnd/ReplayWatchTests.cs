@@ -59,4 +59,32 @@ public sealed class ReplayWatchTests
         Assert.Equal(["RecordsButton", "RecordsWatchButton", "ReplayBackButton", "RecordsCloseButton"], played.Buttons);
         Assert.Contains("\"runs\": 1,", File.ReadAllText(Path.Combine(kit.DataDir, "records.json")));
     }
+
+    [Fact]
+    public void A_run_that_watched_the_video_for_another_chance_replays_to_the_same_end_without_an_advert()
+    {
+        using var kit = new ScenarioKit(display: null, "watch-video");
+        // The runner is down after about 17 s; the video is watched to its reward and closed, and the run goes on.
+        var played = kit.Play("t.jsonl", 2000, seed: 5, kit.Script("s.txt",
+            "300 click-when-shown WatchVideoButton",
+            "+330 click AdCloseButton"), ["--scene", "2"]);
+        string why = played.Describe();
+        Assert.True(played.Buttons.Contains("WatchVideoButton") && played.Buttons.Contains("AdCloseButton"), "the video was not watched\n" + why);
+        var first = played.RunStates;
+        Assert.Contains(first, s => Frame(s) > played.FrameOf("AdCloseButton") && Int(s, "lives") == 1 && Number(s, "speed") > 0);
+
+        var again = kit.Play("r.jsonl", 2500, seed: 5, extra: ["--replay", Path.Combine(kit.DataDir, "replays", "last.lrr")]);
+        why += "\n--- the replay:\n" + again.Describe();
+        static List<string> Course(Played p) => p.Run.Events("hit").Concat(p.Run.Events("react")).Select(e => e.GetRawText()).Order().ToList();
+        var hits = Course(played);
+        Assert.True(hits.Count >= 4, "too short a run\n" + why);
+        Assert.Equal(hits, Course(again));
+        // The same figures at the end, and the advert stood the game still for the same frames.
+        var replayed = again.RunStates;
+        Assert.Equal((Number(first[^1], "score"), Int(first[^1], "coins")), (Number(replayed[^1], "score"), Int(replayed[^1], "coins")));
+        Assert.Equal(first.Select(s => (Frame(s), Number(s, "timeScale"), Int(s, "lives"))), replayed.Select(s => (Frame(s), Number(s, "timeScale"), Int(s, "lives"))));
+        // No advert of the replay's own, nor anything the replay could not press.
+        Assert.DoesNotContain("AdCloseButton", again.Buttons);
+        Assert.DoesNotContain(again.Logs, l => l.StartsWith("replay:", StringComparison.Ordinal));
+    }
 }
