@@ -69,12 +69,12 @@ public static class Hud
         ui.goCountDown = Countdown(host, root);
         ui.gameOverPanel = GameOver(host, root, ui);
         ui.pausePanel = PausePanel(host, root, ui);
-        ReplayBar(host, root);
+        ReplayBar(host, root).gameOverPanel = ui.gameOverPanel;
         return ui;
     }
 
     /// <summary>The bar shown over a replay, above everything of the run so it keeps the focus; no wider than a square window.</summary>
-    private static void ReplayBar(GameHost host, SceneObject hud)
+    private static ReplayControls ReplayBar(GameHost host, SceneObject hud)
     {
         // The layer itself is hidden outside a replay, so it never holds the focus or the back press.
         var controls = hud.AddComponent<ReplayControls>();
@@ -107,6 +107,7 @@ public static class Hud
         controls.endNotice = end.SceneObject;
         end.SceneObject.SetActive(false);
         bar.SetActive(false);
+        return controls;
     }
 
     private static SceneObject IconTemplate(GameHost host)

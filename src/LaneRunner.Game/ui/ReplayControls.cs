@@ -18,6 +18,8 @@ public sealed class ReplayControls : Component
     public SceneObject? endNotice;
     /// <summary>Under the distance: the day of a daily run, so the player knows which course this is.</summary>
     public UiText? dailyBadge;
+    /// <summary>The game over's panel: its card names the day itself, so the badge steps aside while it shows.</summary>
+    public SceneObject? gameOverPanel;
     private int shownSecond = -1, shownTotal = -1;
     private bool shownPaused, shownEnded;
     private int shownSpeed;
@@ -48,6 +50,11 @@ public sealed class ReplayControls : Component
 
     protected override void OnFrame()
     {
+        if (dailyBadge != null && gameOverPanel != null)
+        {
+            bool show = !gameOverPanel.ActiveInHierarchy;
+            if (dailyBadge.SceneObject.ActiveSelf != show) dailyBadge.SceneObject.SetActive(show);
+        }
         var r = Replays.Of(Host);
         if (r is not { Playing: true } || bar == null) return;
         // Texts change a few times a second at most, so a steady frame makes none.
