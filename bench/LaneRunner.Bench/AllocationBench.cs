@@ -21,7 +21,7 @@ public static class AllocationBench
         string dir = Path.Combine(Path.GetTempPath(), "lr-alloc-bench-" + Environment.ProcessId);
         try
         {
-            using var backend = new DesktopBackend(new DesktopOptions { VSync = false, Sound = false });
+            using var backend = new DesktopBackend(new DesktopOptions { VSync = false, Uncapped = true, Sound = false });
             using var host = new GameHost(Environment.GetEnvironmentVariable("LR_HEADLESS") is null
                 ? new HostOptions { FrameTime = Environment.GetEnvironmentVariable("LR_REALTIME") is null ? new ManualFrameTime() : new RealFrameTime(), Backend = backend, Folders = AppFolders.In(dir), Seed = 7 }
                 : new HostOptions { FrameTime = new ManualFrameTime(), Folders = AppFolders.In(dir), Seed = 7 });

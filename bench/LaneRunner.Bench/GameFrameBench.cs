@@ -18,7 +18,7 @@ internal static class GameFrameBench
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out int r) && r > 0 ? r : 7;
         string dir = Path.Combine(Path.GetTempPath(), "lr-frame-bench-" + Environment.ProcessId);
-        using var backend = new DesktopBackend(new DesktopOptions { VSync = false, Sound = false });
+        using var backend = new DesktopBackend(new DesktopOptions { VSync = false, Uncapped = true, Sound = false });
         using var host = new GameHost(new HostOptions { FrameTime = new ManualFrameTime(), Backend = backend, Folders = AppFolders.In(dir), Seed = 7 });
         GameSetup.Install(host, new GameSetupOptions { StartScene = 2, Autoplay = true });
         for (int i = 0; i < 600; i++) host.RunFrame();

@@ -38,7 +38,7 @@ public static class RenderBench
             using var backend = new DesktopBackend(new DesktopOptions
             {
                 Width = int.Parse(Environment.GetEnvironmentVariable("LR_W") ?? "1280"), Height = int.Parse(Environment.GetEnvironmentVariable("LR_H") ?? "720"),
-                VSync = false, Sound = false, Antialiasing = msaa ? EdgeSmoothing.Multisample : EdgeSmoothing.PostPass,
+                VSync = false, Uncapped = true, Sound = false, Antialiasing = msaa ? EdgeSmoothing.Multisample : EdgeSmoothing.PostPass,
             });
             using var host = new GameHost(new HostOptions { FrameTime = new ManualFrameTime(), Backend = backend, Folders = AppFolders.In(dir), Seed = 7 });
             GameSetup.Install(host, new GameSetupOptions { StartScene = 2, Autoplay = true });
