@@ -111,13 +111,7 @@ public class GiftManager : Component
         else celebration?.Clear();
     }
 
-    private static string Text(string key, string fallback)
-    {
-        var loc = Localization.Instance;
-        if (!loc.Alive()) return fallback;
-        string s = loc.GetString(key);
-        return s == key ? fallback : s;
-    }
+    private static string Text(string key, string fallback) => Localization.TextOr(key, fallback);
 
     public void PedirRecompensa()
     {

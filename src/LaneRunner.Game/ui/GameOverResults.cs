@@ -37,13 +37,7 @@ public sealed class GameOverResults : Component
     private int bestBefore = -1;
     private bool firstRun;
 
-    private static string Localized(string key, string english)
-    {
-        var loc = Localization.Instance;
-        if (!loc.Alive()) return english;
-        string s = loc.GetString(key);
-        return s == key ? english : s;
-    }
+    private static string Localized(string key, string english) => Localization.TextOr(key, english);
 
     /// <summary>Watch this run again: it is banked as its way back to the menu would, kept, and played from its start.</summary>
     public void WatchReplay()

@@ -64,6 +64,16 @@ public class Localization : Component
         else LocalizedLabel.Of(label, key);
     }
 
+    /// <summary>The text of <paramref name="key"/> in the player's language, or <paramref name="fallback"/> when
+    /// there is no localisation yet or the key is not in its files.</summary>
+    public static string TextOr(string key, string fallback)
+    {
+        var loc = Instance;
+        if (!loc.Alive()) return fallback;
+        string text = loc.GetString(key);
+        return text == key ? fallback : text;
+    }
+
     public string GetString(string key)
     {
         if (CurrentData == null && languages.Length > 0) SetLanguage(0);

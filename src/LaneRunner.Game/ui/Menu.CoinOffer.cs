@@ -36,13 +36,7 @@ public partial class Menu
         if (nocoinsVervideo != null) nocoinsVervideo.Text = videoReady ? Text("getcoins", "Watch a video") : Text("nocoinsWait", "No video yet");
     }
 
-    private static string Text(string key, string fallback)
-    {
-        var loc = Localization.Instance;
-        if (!loc.Alive()) return fallback;
-        string t = loc.GetString(key);
-        return t == key ? fallback : t;
-    }
+    private static string Text(string key, string fallback) => Localization.TextOr(key, fallback);
 
     private bool CoinVideoReady()
     {

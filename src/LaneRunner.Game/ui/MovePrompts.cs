@@ -153,18 +153,11 @@ public sealed class MovePrompts : Component
     /// <summary>The prompt's words, with the bound keys in front unless the pad's buttons are drawn beside them.</summary>
     private string Describe(MoveKind move, bool pad)
     {
-        var loc = Localization.Instance;
-        string Words(string key, string english)
-        {
-            if (!loc.Alive()) return english;
-            string t = loc.GetString(key);
-            return t == key ? english : t;
-        }
         string words = move switch
         {
-            MoveKind.Jump => Words("promptJump", "jump"),
-            MoveKind.Slide => Words("promptSlide", "slide"),
-            _ => Words("promptLane", "change lane"),
+            MoveKind.Jump => Localization.TextOr("promptJump", "jump"),
+            MoveKind.Slide => Localization.TextOr("promptSlide", "slide"),
+            _ => Localization.TextOr("promptLane", "change lane"),
         };
         if (pad) return words;
         var b = PlayerSettings.Find(Host)?.Bindings;

@@ -53,13 +53,7 @@ public sealed class RecordsScreen : Component
         replays!.Play(best, Replays.Origin.Records);
     }
 
-    private static string T(string key, string english)
-    {
-        var loc = Localization.Instance;
-        if (!loc.Alive()) return english;
-        string s = loc.GetString(key);
-        return s == key ? english : s;
-    }
+    private static string T(string key, string english) => Localization.TextOr(key, english);
 
     private void Fill()
     {

@@ -24,13 +24,7 @@ public sealed class ReplayControls : Component
     private bool shownPaused, shownEnded;
     private int shownSpeed;
 
-    private static string T(string key, string english)
-    {
-        var loc = Localization.Instance;
-        if (!loc.Alive()) return english;
-        string s = loc.GetString(key);
-        return s == key ? english : s;
-    }
+    private static string T(string key, string english) => Localization.TextOr(key, english);
 
     protected override void OnFirstFrame()
     {

@@ -125,13 +125,7 @@ public sealed class SettingsScreen : Component
         Refresh();
     }
 
-    private string Text(string key, string fallback)
-    {
-        var loc = Localization.Instance;
-        if (!loc.Alive()) return fallback;
-        string t = loc.GetString(key);
-        return t == key ? fallback : t;
-    }
+    private string Text(string key, string fallback) => Localization.TextOr(key, fallback);
 
     private void Relabel()
     {

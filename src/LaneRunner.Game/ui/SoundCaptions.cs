@@ -91,11 +91,5 @@ public sealed class SoundCaptions : Component
         panel?.SetActive(true);
     }
 
-    private static string Words(string key, string english)
-    {
-        var loc = Localization.Instance;
-        if (!loc.Alive()) return english;
-        string t = loc.GetString(key);
-        return t == key ? english : t;
-    }
+    private static string Words(string key, string english) => Localization.TextOr(key, english);
 }
