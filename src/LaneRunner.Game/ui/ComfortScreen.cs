@@ -1,5 +1,4 @@
 using System.Globalization;
-using LaneRunner.Game.Services;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Scenes;
@@ -11,10 +10,8 @@ namespace LaneRunner.Game.UI;
 /// The assists and display page of the settings, over the settings screen: game speed, relaxed runs, move
 /// prompts, captions, UI scale, frame cap and the pad's buttons. Every change is kept at once.
 /// </summary>
-public sealed class ComfortScreen : Component
+public sealed class ComfortScreen : SettingsPage
 {
-    public SceneObject? panel;
-    public PlayerSettings? settings;
     public UiText? speedValue, relaxedValue, promptsValue, captionsValue, scaleValue, frameCapValue, hint;
     /// <summary>The pad moves shown, and for each its button's caption and glyph.</summary>
     public BindableAction[] padMoves = [];
@@ -23,13 +20,8 @@ public sealed class ComfortScreen : Component
     public UiButton?[] padButtons = [];
     public UiButton? resetPadButton;
     public Func<PadStyle, PadButton, Sprite?>? glyphArt;
-    public List<(UiText Label, string Key)> labels = new();
-
-    private Action? onLocalize, onBindings;
     private bool wasCapturing;
     private string shownPad = "\0";
-
-    public bool IsOpen => panel.Alive() && panel.ActiveSelf;
 
     private long closedFrame = -1;
 
@@ -38,24 +30,9 @@ public sealed class ComfortScreen : Component
 
     protected override void OnCreated()
     {
-        SceneObject.KeepAcrossLoads();
+        base.OnCreated();
         ApplyUiScale(Host);
         ApplyFrameCap(Host);
-        onLocalize = Relabel;
-        onBindings = Refresh;
-    }
-
-    protected override void OnFirstFrame()
-    {
-        if (Localization.Instance.Alive()) Localization.Instance.onLocalize += onLocalize;
-        if (settings?.Bindings is { } b) b.Changed += onBindings;
-        Relabel();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Localization.Instance.Alive()) Localization.Instance.onLocalize -= onLocalize;
-        if (settings?.Bindings is { } b) b.Changed -= onBindings;
     }
 
     protected override void OnAfterFrame()
@@ -72,26 +49,10 @@ public sealed class ComfortScreen : Component
         if (Input.PauseRequested || Input.KeyDown(Key.Escape)) Close();
     }
 
-    public void Open()
+    public override void Close()
     {
-        if (!panel.Alive()) return;
-        Click();
-        panel.SetActive(true);
-        Refresh();
-    }
-
-    public void Close()
-    {
-        settings?.Bindings?.CancelCapture();
-        Click();
-        panel?.SetActive(false);
+        base.Close();
         closedFrame = Host.Clock.FrameCount;
-    }
-
-    private static void Click()
-    {
-        var am = AudioManager.am;
-        if (am.Alive()) am.PlaySoundFX(am.uiClick);
     }
 
     public void SlowerGame() => Change(() => Comfort.StepGameSpeed(Host, -1));
@@ -124,28 +85,11 @@ public sealed class ComfortScreen : Component
         if (host.Backend is IFrameCap cap) cap.FrameCap = Comfort.FrameCap(host);
     }
 
-    private void Change(Action change)
-    {
-        change();
-        Click();
-        Refresh();
-    }
-
-    private string Text(string key, string fallback) => Localization.TextOr(key, fallback);
-
-    private void Relabel()
-    {
-        foreach (var (label, key) in labels)
-            if (label.Alive()) label.Text = Text(key, label.Text);
-        Refresh();
-    }
-
     private string OnOff(bool on) => on ? Text("settingsOn", "On") : Text("settingsOff", "Off");
 
     private static string Percent(int p) => p.ToString(CultureInfo.InvariantCulture) + " %";
 
-    /// <summary>Shows every value as it is now.</summary>
-    public void Refresh()
+    public override void Refresh()
     {
         Set(speedValue, Percent(Comfort.GameSpeed(Host)));
         Set(relaxedValue, OnOff(Comfort.Relaxed(Host)));

@@ -1,5 +1,4 @@
 using System.Globalization;
-using LaneRunner.Game.Services;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
@@ -10,10 +9,8 @@ namespace LaneRunner.Game.UI;
 /// The settings screen over whatever screen opened it: volumes, window, language, comfort,
 /// graphics and keys. Every change is made through <see cref="PlayerSettings"/> at once; the screen only shows them.
 /// </summary>
-public sealed class SettingsScreen : Component
+public sealed class SettingsScreen : SettingsPage
 {
-    public SceneObject? panel;
-    public PlayerSettings? settings;
     public UiText? musicValue, effectsValue, fullscreenValue, vsyncValue, sizeValue, languageValue, shakeValue, shadowsValue, smoothEdgesValue, ghostValue;
     /// <summary>Says that shadows and smooth edges start off on a software renderer; shown only there.</summary>
     public UiText? effectsNote;
@@ -26,33 +23,7 @@ public sealed class SettingsScreen : Component
     /// <summary>The rows in the order up and down walk them.</summary>
     public UiRows? rows;
 
-    /// <summary>The screen's fixed labels and the key that names each.</summary>
-    public List<(UiText Label, string Key)> labels = new();
-
-    private Action? onLocalize, onBindings;
     private bool wasCapturing;
-
-    public bool IsOpen => panel.Alive() && panel.ActiveSelf;
-
-    protected override void OnCreated()
-    {
-        SceneObject.KeepAcrossLoads();
-        onLocalize = Relabel;
-        onBindings = Refresh;
-    }
-
-    protected override void OnFirstFrame()
-    {
-        if (Localization.Instance.Alive()) Localization.Instance.onLocalize += onLocalize;
-        if (settings?.Bindings is { } b) b.Changed += onBindings;
-        Relabel();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Localization.Instance.Alive()) Localization.Instance.onLocalize -= onLocalize;
-        if (settings?.Bindings is { } b) b.Changed -= onBindings;
-    }
 
     // After the per-frame updates, so that the screens behind still see it open in the frame of the Esc.
     protected override void OnAfterFrame()
@@ -69,27 +40,6 @@ public sealed class SettingsScreen : Component
         }
         if (capturing) return;
         if (Input.PauseRequested || Input.KeyDown(Key.Escape)) Close();
-    }
-
-    public void Open()
-    {
-        if (!panel.Alive()) return;
-        Click();
-        panel.SetActive(true);
-        Refresh();
-    }
-
-    public void Close()
-    {
-        settings?.Bindings?.CancelCapture();
-        Click();
-        panel?.SetActive(false);
-    }
-
-    private static void Click()
-    {
-        var am = AudioManager.am;
-        if (am.Alive()) am.PlaySoundFX(am.uiClick);
     }
 
     public void MusicDown() => Change(() => settings?.StepMusic(-1));
@@ -118,24 +68,7 @@ public sealed class SettingsScreen : Component
         Refresh();
     }
 
-    private void Change(Action change)
-    {
-        change();
-        Click();
-        Refresh();
-    }
-
-    private string Text(string key, string fallback) => Localization.TextOr(key, fallback);
-
-    private void Relabel()
-    {
-        foreach (var (label, key) in labels)
-            if (label.Alive()) label.Text = Text(key, label.Text);
-        Refresh();
-    }
-
-    /// <summary>Shows every value as it is now.</summary>
-    public void Refresh()
+    public override void Refresh()
     {
         if (settings == null) return;
         SetLevel(musicValue, musicBar, settings.MusicLevel);
