@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using LaneRunner.Game.Progress;
 using LaneRunner.Tests.Harness;
@@ -64,35 +63,9 @@ public sealed class DataFolderFaultTests(Xunit.Abstractions.ITestOutputHelper ou
     private Dictionary<string, byte[]> Snapshot() =>
         Directory.GetFiles(dir).Where(f => Path.GetFileName(f) != "log.txt").ToDictionary(f => f, File.ReadAllBytes);
 
-    private sealed class Running(Process process, Task<string> stderr) : IDisposable
-    {
-        public Process Process { get; } = process;
-        public string StdErr => stderr.Result;
+    private static void WaitFor(Func<bool> condition, SignalledRun run, string what) => run.WaitFor(condition, what, pollMs: 10);
 
-        public void Dispose()
-        {
-            if (!Process.HasExited) Process.Kill(true);
-            Process.Dispose();
-        }
-    }
-
-    /// <summary>Starts the program without waiting, with the stop signals at their defaults.</summary>
-    private static Running Start(IEnumerable<string> args, IDictionary<string, string>? env = null)
-    {
-        var psi = new ProcessStartInfo("env") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add("--default-signal=INT,TERM,HUP");
-        psi.ArgumentList.Add("dotnet");
-        psi.ArgumentList.Add(ProgramRun.ProgramDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in env ?? English)
-        {
-            if (v.Length == 0) psi.Environment.Remove(k);
-            else psi.Environment[k] = v;
-        }
-        var p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEndAsync();
-        return new Running(p, p.StandardError.ReadToEndAsync());
-    }
+    private static SignalledRun Start(IEnumerable<string> args, IDictionary<string, string>? env = null) => SignalledRun.Start(args, env ?? English);
 
     private static List<JsonElement> ReadTrace(string path)
     {
@@ -110,24 +83,6 @@ public sealed class DataFolderFaultTests(Xunit.Abstractions.ITestOutputHelper ou
 
     private static IEnumerable<string> Notices(IEnumerable<JsonElement> trace) =>
         trace.Where(e => e.GetProperty("event").GetString() == "notice").Select(e => e.GetProperty("text").GetString()!);
-
-    private static int Coins(JsonElement state) => state.TryGetProperty("coins", out var c) ? c.GetInt32() : 0;
-
-    private static void WaitFor(Func<bool> condition, Running run, string what)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (run.Process.HasExited) throw new Xunit.Sdk.XunitException($"the program ended before {what}: {run.StdErr}");
-            if (sw.Elapsed > TimeSpan.FromSeconds(60)) throw new Xunit.Sdk.XunitException($"no {what} within 60 s");
-            Thread.Sleep(10);
-        }
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int signal);
-
-    private const int SigTerm = 15, SigInt = 2;
 
     public static TheoryData<string, string> SpecialAtDataFiles()
     {
@@ -167,7 +122,7 @@ public sealed class DataFolderFaultTests(Xunit.Abstractions.ITestOutputHelper ou
         {
             // The menu has saved by its first state line; then a signal must still end the game.
             WaitFor(() => ReadTrace(trace).Any(e => e.GetProperty("event").GetString() == "state"), run, "the menu");
-            Assert.Equal(0, kill(run.Process.Id, SigTerm));
+            Assert.Equal(0, run.Signal(SignalledRun.SigTerm));
             Assert.True(run.Process.WaitForExit(5_000), "the game did not end on SIGTERM");
             Assert.Equal(0, run.Process.ExitCode);
             var notices = Notices(ReadTrace(trace)).ToList();
@@ -221,7 +176,7 @@ public sealed class DataFolderFaultTests(Xunit.Abstractions.ITestOutputHelper ou
     {
         var data = new TheoryData<int, int>();
         int[] delays = Full ? [1, 2, 5, 10, 15, 20, 30] : [1, 30];
-        foreach (int signal in Full ? new[] { SigTerm, SigInt } : [SigTerm])
+        foreach (int signal in Full ? new[] { SignalledRun.SigTerm, SignalledRun.SigInt } : [SignalledRun.SigTerm])
             foreach (int ms in delays)
                 data.Add(signal, ms);
         return data;
@@ -237,14 +192,14 @@ public sealed class DataFolderFaultTests(Xunit.Abstractions.ITestOutputHelper ou
         WaitFor(() =>
         {
             var states = ReadTrace(trace).Where(e => e.GetProperty("event").GetString() == "state").ToList();
-            seen = states.Count > 0 ? Coins(states[^1]) : 0;
+            seen = states.Count > 0 ? SignalledRun.Coins(states[^1]) : 0;
             return seen >= 20;
         }, run, "20 coins");
 
-        Assert.Equal(0, kill(run.Process.Id, signal));
+        Assert.Equal(0, run.Signal(signal));
         Thread.Sleep(msApart);
         // The game may have ended and kept everything already; then there is nothing left to signal.
-        kill(run.Process.Id, signal);
+        run.Signal(signal);
         Assert.True(run.Process.WaitForExit(3_000), "the program did not end within 3 s of the signals");
 
         Assert.Equal(0, run.Process.ExitCode);
@@ -263,7 +218,7 @@ public sealed class DataFolderFaultTests(Xunit.Abstractions.ITestOutputHelper ou
         WaitFor(() =>
         {
             var states = ReadTrace(trace).Where(e => e.GetProperty("event").GetString() == "state").ToList();
-            seen = states.Count > 0 ? Coins(states[^1]) : 0;
+            seen = states.Count > 0 ? SignalledRun.Coins(states[^1]) : 0;
             return seen >= 20;
         }, run, "20 coins");
 
@@ -271,7 +226,7 @@ public sealed class DataFolderFaultTests(Xunit.Abstractions.ITestOutputHelper ou
         string restored = Path.Combine(outside, "restore.sav");
         SaveFile.Save(restored, Sample(9000));
         File.Move(restored, save, overwrite: true);
-        Assert.Equal(0, kill(run.Process.Id, SigTerm));
+        Assert.Equal(0, run.Signal(SignalledRun.SigTerm));
         Assert.True(run.Process.WaitForExit(5_000), "the game did not end");
 
         Assert.Equal(0, run.Process.ExitCode);

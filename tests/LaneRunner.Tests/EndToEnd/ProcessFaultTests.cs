@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using LaneRunner.Game.Progress;
 using LaneRunner.Platform.Storage;
@@ -20,33 +19,9 @@ public class ProcessFaultTests : IDisposable
         Directory.Delete(outside, true);
     }
 
-    private sealed class Running(Process process, Task<string> stderr) : IDisposable
-    {
-        public Process Process { get; } = process;
-        public string StdErr => stderr.Result;
+    private static void WaitFor(Func<bool> condition, SignalledRun run, string what) => run.WaitFor(condition, what, pollMs: 20);
 
-        public bool EndsWithin(int ms) => Process.WaitForExit(ms);
-
-        public void Dispose()
-        {
-            if (!Process.HasExited) Process.Kill(true);
-            Process.Dispose();
-        }
-    }
-
-    /// <summary>Starts the program without waiting; the signals a test sends are set back to their defaults for it.</summary>
-    private static Running Start(params string[] args)
-    {
-        var psi = new ProcessStartInfo("env") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        // A parent that ignores SIGINT or SIGHUP passes that on; the program must meet them as a terminal sends them.
-        psi.ArgumentList.Add("--default-signal=INT,TERM,HUP");
-        psi.ArgumentList.Add("dotnet");
-        psi.ArgumentList.Add(ProgramRun.ProgramDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEndAsync();
-        return new Running(p, p.StandardError.ReadToEndAsync());
-    }
+    private static SignalledRun Start(params string[] args) => SignalledRun.Start(args);
 
     private static List<JsonElement> ReadTrace(string path)
     {
@@ -63,22 +38,6 @@ public class ProcessFaultTests : IDisposable
         return lines;
     }
 
-    private static int Coins(JsonElement state) => state.TryGetProperty("coins", out var c) ? c.GetInt32() : 0;
-
-    private static void WaitFor(Func<bool> condition, Running run, string what)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (run.Process.HasExited) throw new Xunit.Sdk.XunitException($"the program ended before {what}: {run.StdErr}");
-            if (sw.Elapsed > TimeSpan.FromSeconds(60)) throw new Xunit.Sdk.XunitException($"no {what} within 60 s");
-            Thread.Sleep(20);
-        }
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int signal);
-
     [Theory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)]  // SIGINT
@@ -91,11 +50,11 @@ public class ProcessFaultTests : IDisposable
         WaitFor(() =>
         {
             var states = ReadTrace(trace).Where(e => e.ValueKind == JsonValueKind.Object && e.GetProperty("event").GetString() == "state").ToList();
-            seen = states.Count > 0 ? Coins(states[^1]) : 0;
+            seen = states.Count > 0 ? SignalledRun.Coins(states[^1]) : 0;
             return seen >= 20;
         }, run, "20 coins");
 
-        Assert.Equal(0, kill(run.Process.Id, signal));
+        Assert.Equal(0, run.Signal(signal));
         Assert.True(run.EndsWithin(2000), "the program did not end within 2 s of the signal");
         Assert.Equal(0, run.Process.ExitCode);
 
@@ -105,7 +64,7 @@ public class ProcessFaultTests : IDisposable
         var lines = ReadTrace(trace);
         Assert.All(lines, l => Assert.Equal(JsonValueKind.Object, l.ValueKind));
         Assert.Equal("exit", lines[^1].GetProperty("event").GetString());
-        int lastShown = Coins(lines.Last(l => l.GetProperty("event").GetString() == "state"));
+        int lastShown = SignalledRun.Coins(lines.Last(l => l.GetProperty("event").GetString() == "state"));
         Assert.True(save.Data.coins >= lastShown, $"the save holds {save.Data.coins} coins, the last state line showed {lastShown}");
     }
 
