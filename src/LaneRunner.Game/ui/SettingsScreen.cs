@@ -24,13 +24,16 @@ public sealed class SettingsScreen : SettingsPage
     public UiRows? rows;
 
     private bool wasCapturing;
+    // The assists page, found once instead of searched for in every frame the screen is open.
+    private ComfortScreen? assists;
 
     // After the per-frame updates, so that the screens behind still see it open in the frame of the Esc.
     protected override void OnAfterFrame()
     {
         if (!IsOpen) return;
         // The page of assists over this one answers its own keys.
-        if (Host.FindComponent<ComfortScreen>() is { HoldsTheKeys: true }) return;
+        if (!assists.Alive()) assists = Host.FindComponent<ComfortScreen>();
+        if (assists is { HoldsTheKeys: true }) return;
         // Esc leaves the screen, unless it is cancelling a key capture (the backend takes that one).
         bool capturing = settings?.Bindings?.Capturing != null;
         if (capturing != wasCapturing)
