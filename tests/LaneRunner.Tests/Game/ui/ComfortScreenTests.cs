@@ -161,6 +161,27 @@ public sealed class ComfortScreenTests : IDisposable
         Assert.Equal((1280, 800), backend.WindowSize);
     }
 
+    [Theory]
+    // The monitor's free room (less the title bar), then every size stepping up from the smallest reaches.
+    [InlineData(1366, 728, "800x600 1280x720")]                         // a 1366 × 768 laptop: 1024 × 768 would be cut off
+    [InlineData(1920, 1012, "800x600 1024x768 1280x720 1280x800 1366x768 1600x900")]
+    [InlineData(2560, 1400, "800x600 1024x768 1280x720 1280x800 1366x768 1600x900 1920x1080")]
+    [InlineData(640, 440, "800x600")]                                   // the smallest is always there
+    public void Stepping_up_offers_the_sizes_that_fit_the_free_room(int roomWidth, int roomHeight, string offered)
+    {
+        var backend = new SmallMonitor { Room = (roomWidth, roomHeight) };
+        using var t = Open(backend);
+        t.Click("SettingsAssistsCloseButton");
+        var seen = new List<string> { "800x600" };
+        for (int i = 0; i < 10; i++)
+        {
+            t.Click("SettingsSizeUp");
+            string now = $"{backend.WindowSize.Width}x{backend.WindowSize.Height}";
+            if (now != seen[^1]) seen.Add(now);
+        }
+        Assert.Equal(offered, string.Join(' ', seen));
+    }
+
     /// <summary>A headless backend with a window on a small monitor.</summary>
     private sealed class SmallMonitor : IPlatformBackend, IWindowControl, IFrameCap
     {
