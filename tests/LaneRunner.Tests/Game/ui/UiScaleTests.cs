@@ -139,6 +139,41 @@ public sealed class UiScaleTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void The_menu_takes_the_size_and_what_goes_with_the_figure_keeps_its_place_over_the_stand(int w, int h)
+    {
+        (Rect Start, Rect Name, float StandX) At(int percent)
+        {
+            using var g = Start(w, h, percent, 1);
+            g.Step(3);
+            var start = UiSystem.ElementOf(g.Host.FindObject("StartRunButton")!)!.ScreenRect;
+            var name = UiSystem.ElementOf(g.Host.FindObject("CharacterName0")!)!.ScreenRect;
+            // Where the camera shows the stand, in window pixels across.
+            var layout = g.Host.FindComponent<CarouselLayout>()!;
+            var camera = layout.cameraObject!.GetComponent<LaneRunner.Platform.Rendering.Camera>()!;
+            float perMetre = h / 2f / (layout.standDepth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+            return (start, name, w / 2f + (layout.standX - layout.cameraObject.LocalPosition.X) * perMetre);
+        }
+        static float Middle(Rect r) => r.X + r.Width / 2;
+        static float Level(Rect r) => r.Y + r.Height / 2;
+        var usual = At(100);
+        Assert.Equal(Middle(usual.Start), usual.StandX, 1.0);
+        foreach (int percent in new[] { 80, 150 })
+        {
+            var now = At(percent);
+            float size = MathF.Min(percent / 100f, 1);
+            Assert.Equal(usual.Start.Width * size, now.Start.Width, 1.0);
+            // Over the plinth and the figure's head as at the usual size, whatever the size.
+            Assert.Equal(Level(usual.Start), Level(now.Start), 1.0);
+            Assert.Equal(Level(usual.Name), Level(now.Name), 1.0);
+            Assert.Equal(Middle(now.Start), now.StandX, 1.0);
+            Assert.Equal(Middle(now.Name), now.StandX, 1.0);
+        }
+    }
+
     [Fact]
     public void Text_is_at_least_twelve_pixels_high_at_1280_by_800_and_the_usual_size()
     {
