@@ -249,7 +249,7 @@ public static partial class MenuScene
         var screen = ui.AddComponent<RecordsScreen>();
         screen.characterNames = Characters.Names;
         var panel = UiKit.Layer(h, "RecordsUi", RecordsOrder);
-        UiKit.FitsCard(panel, RecordsSize, RecordsOffset);
+        UiKit.FitsCard(panel, RecordsSize, RecordsOffset, scrolls: true);
         screen.panel = panel;
         UiKit.Cover(h, "RecordsDim", panel, Palette.Dim);
         // No wider than a square window's 720 reference pixels.
