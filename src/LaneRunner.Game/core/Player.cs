@@ -50,6 +50,7 @@ public class Player : Component, IRunner
     public bool Halted => currentLife <= 0 || restarting;
     private IRunHud? uiManager;
     public bool canMove = false;
+    public bool CanSteer => canMove;
     private PlayerSpawner? ps;
     private Vector3 targetPosition = Vector3.Zero;
     private DeathFlow? death;
