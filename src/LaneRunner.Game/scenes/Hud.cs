@@ -1,6 +1,7 @@
 using System.Numerics;
 using LaneRunner.Game.Powerups;
 using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Rendering;

@@ -9,6 +9,7 @@ using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 using LaneRunner.Game.Scenes.Templates;
+using LaneRunner.Game.Shell;
 
 namespace LaneRunner.Game.Scenes;
 

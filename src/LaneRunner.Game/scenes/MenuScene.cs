@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Rewards;
+using LaneRunner.Game.Shell;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Animation;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Scenes;

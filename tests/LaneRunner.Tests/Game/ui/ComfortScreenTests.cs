@@ -1,4 +1,5 @@
 using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Input;
@@ -126,7 +127,7 @@ public sealed class ComfortScreenTests : IDisposable
         Assert.Contains(PadButton.B, map.PadsOf(InputAction.Jump));
         Assert.Contains(PadButton.X, map.PadsOf(InputAction.Slide));
         Assert.DoesNotContain(PadButton.B, map.PadsOf(InputAction.Slide));
-        Assert.Contains("Jump=", t.Host.Settings.GetText(LaneRunner.Game.UI.PlayerSettings.BindingsKey));
+        Assert.Contains("Jump=", t.Host.Settings.GetText(LaneRunner.Game.Shell.PlayerSettings.BindingsKey));
 
         // A key cancels the question and binds nothing.
         t.Click("SettingsPadSlide");
