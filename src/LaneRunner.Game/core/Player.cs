@@ -48,9 +48,11 @@ public class Player : Component, IRunner
     /// waits for the countdown that follows another chance. Running power-ups keep what they have left.
     /// </summary>
     public bool Halted => currentLife <= 0 || restarting;
-    private UIManager? uiManager;
+    // The run's keeper (missions, the way back to the menu), its HUD and the spawner that made this runner.
+    [Needs] private GameManager gm = null!;
+    [Needs] private UIManager uiManager = null!;
+    [Needs] private PlayerSpawner ps = null!;
     public bool canMove = false;
-    private PlayerSpawner? ps;
     private Vector3 targetPosition = Vector3.Zero;
     private DeathFlow? death;
 
@@ -68,9 +70,9 @@ public class Player : Component, IRunner
     /// <summary>A jump is under way.</summary>
     public bool IsJumping => jumping;
     /// <summary>The run's HUD.</summary>
-    internal UIManager? Hud => uiManager;
+    internal UIManager Hud => uiManager;
     internal AnimationController? Anim => anim;
-    internal PlayerSpawner? Spawner => ps;
+    internal PlayerSpawner Spawner => ps;
 
     // The run's values are the host's run state; these names read it.
     private RunState? run;
@@ -121,16 +123,14 @@ public class Player : Component, IRunner
         anim = GetComponentInChildren<AnimationController>();
         boxCollider = GetComponent<BoxCollider>();
         if (boxCollider != null) boxColliderSize = boxCollider.Size;
-        ps = FindComponent<PlayerSpawner>();
         _ = Death;
         _ = Blink;
         Run.Begin(maxLife);
-        uiManager = FindComponent<UIManager>();
-        uiManager?.Follow(this);
-        GameManager.gm?.StartMissions();
-        uiManager?.StarUICountDown();
+        uiManager.Follow(this);
+        gm.StartMissions();
+        uiManager.StarUICountDown();
         CallLater(nameof(StartRun), 3f);
-        if (GameManager.gm != null) GameManager.gm.player = this;
+        gm.player = this;
     }
 
     protected override void OnFrame()
@@ -243,8 +243,8 @@ public class Player : Component, IRunner
         Progress.Records.Of(Host).CountHit(thing);
         anim?.SetTrigger(s_HitHash);
         speed = 0;
-        ps?.PlayerCrash();
-        ps?.PlayerShimmer(false);
+        ps.PlayerCrash();
+        ps.PlayerShimmer(false);
         AudioManager.am?.PlayHitSound();
 
         if (currentLife > 0)
@@ -329,7 +329,7 @@ public class Player : Component, IRunner
         var am = AudioManager.am;
         am?.PlayGameMusic(am.gameMusic);
         LevelChanger.instance?.FadeIn();
-        uiManager?.StarUICountDown();
+        uiManager.StarUICountDown();
         CallLater(nameof(StartRun), 3f);
     }
 

@@ -62,6 +62,7 @@ public sealed class TrackFixture : TestHost
         var box = o.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, 0.8f, 0);
         box.Size = new Vector3(0.8f, 1.6f, 0.6f);
+        StandIns.ForRunner(Host);
         var p = o.AddComponent<Player>();
         p.Enabled = false;
         Manager.player = p;
