@@ -71,7 +71,6 @@ public class Player : Component, IRunner
     public bool IsJumping => jumping;
     /// <summary>The run's HUD.</summary>
     internal UIManager Hud => uiManager;
-    internal AnimationController? Anim => anim;
     internal PlayerSpawner Spawner => ps;
 
     // The run's values are the host's run state; these names read it.
@@ -254,7 +253,7 @@ public class Player : Component, IRunner
             return;
         }
 
-        Death.Die(this);
+        Death.Die();
     }
 
     private void StartRun()
@@ -318,7 +317,7 @@ public class Player : Component, IRunner
         Run.SetLives(1);
         canMove = false;
         restarting = true;
-        Death.Revive(this);
+        Death.Revive();
         // Back where it fell, next to obstacles: protected through the countdown until the start's own blinking ends.
         Run.SetProtected(true);
         Init();
@@ -333,9 +332,7 @@ public class Player : Component, IRunner
         CallLater(nameof(StartRun), 3f);
     }
 
-    public void IrMenu(float time) => CallLater(nameof(CallMenu), time);
-
-    private void CallMenu() => Death.ToMenu(this);
+    public void IrMenu(float time) => Death.ToMenuAfter(time);
 
     /// <summary>Adds to the balance what the run has not banked yet (the game is closing).</summary>
     internal void BankCoins() => Death.BankCoins();
