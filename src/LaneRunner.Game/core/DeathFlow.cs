@@ -1,9 +1,7 @@
 using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Scenes;
-using LaneRunner.Game.Rewards;
 using LaneRunner.Game.Services;
 using LaneRunner.Game.State;
-using LaneRunner.Game.UI;
 
 namespace LaneRunner.Game.Core;
 
@@ -16,7 +14,7 @@ namespace LaneRunner.Game.Core;
 public class DeathFlow : Component
 {
     [Needs] private GameManager gm = null!;
-    [Needs] private UIManager hud = null!;
+    [Needs] private IRunHud hud = null!;
     [Needs] private PlayerSpawner spawner = null!;
     private bool coinsBanked;
 
@@ -28,13 +26,13 @@ public class DeathFlow : Component
     {
         RunState.Of(Host).SetFinished(true);
         Figure?.SetBool(s_DeadHash, true);
-        hud.gameOverPanel?.SetActive(true);
+        hud.ShowGameOver(true);
         spawner.PlayerDeath();
         AudioManager.am?.PlayDeathSound();
-        var ads = GoogleMobileAdsScript.Instance;
+        var ads = Host.Services.Get<IRunAdverts>();
         // The ad network's answer is part of the run: recorded, and given back by a replay.
-        bool offered = ads != null && (Progress.Replays.IsPlaying(Host) || ads.IsReadyRewardExtralife());
-        var replays = Progress.Replays.Of(Host);
+        bool offered = ads != null && (IRunPlayback.IsPlaying(Host) || ads.IsReadyRewardExtralife());
+        var replays = IRunPlayback.Of(Host);
         if (replays != null) offered = replays.ExtraLifeOffered(offered);
         if (offered)
         {
@@ -44,7 +42,7 @@ public class DeathFlow : Component
         }
         hud.MostrarPanelAds(false);
         // A replay shows no advert and moves no advert counter.
-        if (!Progress.Replays.IsPlaying(Host)) ads?.MostrarInterstitialCadaVariasVeces();
+        if (!IRunPlayback.IsPlaying(Host)) ads?.MostrarInterstitialCadaVariasVeces();
         ToMenuAfter(2);
     }
 
@@ -52,7 +50,7 @@ public class DeathFlow : Component
     internal void Revive()
     {
         AudioManager.am?.PlayPowerUpSound();
-        hud.gameOverPanel?.SetActive(false);
+        hud.ShowGameOver(false);
         var anim = Figure;
         anim?.SetBool(s_DeadHash, false);
         anim?.SetTrigger(s_ReplayHash);
@@ -70,7 +68,7 @@ public class DeathFlow : Component
     {
         BankCoins();
         coinsBanked = true;
-        UI.Comfort.MarkRunFinished(Host);
+        Shell.Comfort.MarkRunFinished(Host);
         gm.EndRun();
     }
 
@@ -85,7 +83,7 @@ public class DeathFlow : Component
     internal void BankCoins()
     {
         // A replay's coins were banked when the run was played.
-        if (Progress.Replays.IsPlaying(Host)) return;
+        if (IRunPlayback.IsPlaying(Host)) return;
         int taken = RunState.Of(Host).TakeUnbanked();
         Wallet.Of(Host).Add(taken);
         gm.lastRunCoins += taken;

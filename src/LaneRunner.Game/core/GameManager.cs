@@ -2,7 +2,7 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Game.Progress;
 using LaneRunner.Game.Services;
 using LaneRunner.Game.State;
-using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 
 namespace LaneRunner.Game.Core;
 
@@ -22,7 +22,7 @@ public class GameManager : Component
     public string filePath = "";
     /// <summary>Coins the last run put into the balance, which the menu counts up into it once; not saved.</summary>
     public int lastRunCoins;
-    public Menu? menuScript;
+    public IMenuScreen? menuScript;
 
     public Wallet Wallet => Wallet.Of(Host);
     public RunState Run => RunState.Of(Host);
@@ -102,7 +102,7 @@ public class GameManager : Component
         if (old.Alive()) Host.Destroy(old.SceneObject);
         var m = AddMission(i, DrawKind(i));
         m.Created();
-        FindComponent<Menu>()?.SetMission();
+        FindComponent<IMenuScreen>()?.SetMission();
     }
 
     private MissionType DrawKind(int slot) => slot == 0 ? MissionType.SingleRun : (MissionType)Random.Range(0, 3);
@@ -124,7 +124,7 @@ public class GameManager : Component
     public void ReceiveMoney(int monedas)
     {
         AddCoins(monedas);
-        if (menuScript.Alive()) menuScript.MostrarMonedasObtenidasPorAnuncios(monedas);
+        if (menuScript is Component menu && menu.Alive()) menuScript.MostrarMonedasObtenidasPorAnuncios(monedas);
         // A watched video is paid for good: closing the game before the next menu save must not take it back.
         Save();
     }
@@ -190,7 +190,7 @@ public class GameManager : Component
     public void Save()
     {
         // What a replay does is never kept; its state is put back when it ends.
-        if (saveLocked || Progress.Replays.IsPlaying(Host)) return;
+        if (saveLocked || IRunPlayback.IsPlaying(Host)) return;
         var d = new PlayerData
         {
             coins = coins,

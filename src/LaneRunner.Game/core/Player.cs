@@ -7,7 +7,7 @@ using LaneRunner.Platform.Timing;
 using LaneRunner.Game.Services;
 using LaneRunner.Game.State;
 using LaneRunner.Game.Track;
-using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 
 namespace LaneRunner.Game.Core;
 
@@ -50,7 +50,7 @@ public class Player : Component, IRunner
     public bool Halted => currentLife <= 0 || restarting;
     // The run's keeper (missions, the way back to the menu), its HUD and the spawner that made this runner.
     [Needs] private GameManager gm = null!;
-    [Needs] private UIManager uiManager = null!;
+    [Needs] private IRunHud uiManager = null!;
     [Needs] private PlayerSpawner ps = null!;
     public bool canMove = false;
     private Vector3 targetPosition = Vector3.Zero;
@@ -70,7 +70,7 @@ public class Player : Component, IRunner
     /// <summary>A jump is under way.</summary>
     public bool IsJumping => jumping;
     /// <summary>The run's HUD.</summary>
-    internal UIManager Hud => uiManager;
+    internal IRunHud Hud => uiManager;
     internal PlayerSpawner Spawner => ps;
 
     // The run's values are the host's run state; these names read it.

@@ -12,19 +12,10 @@ public class FolderShapeTests
 {
     private const string GameSource = "src/LaneRunner.Game";
 
-    /// <summary>
-    /// Pairs still tangled both ways, to be untangled; the list only shrinks. A pair that comes apart
-    /// must leave the list, and a new pair fails.
-    /// </summary>
-    private static readonly string[] StillTangled =
-    [
-        "core<->progress", "core<->rewards", "core<->ui", "powerups<->ui", "progress<->ui", "rewards<->ui", "track<->ui",
-    ];
-
     private static readonly Regex Namespace = new(@"^namespace\s+(LaneRunner\.Game(?:\.\w+)*)\s*;", RegexOptions.Multiline);
     private static readonly Regex Using = new(@"^\s*using\s+(?:static\s+)?(?:\w+\s*=\s*)?(LaneRunner\.Game(?:\.\w+)*)", RegexOptions.Multiline);
     private static readonly Regex Qualified = new(@"\b(LaneRunner\.Game(?:\.\w+)+)");
-    // Inside the game's namespace a sibling is named from its last part: Core.Player, UI.Localization.
+    // Inside the game's namespace a sibling is named from its last part: Core.Player, Shell.Localization.
     private static readonly Regex Relative = new(@"(?<![\.\w])([A-Z]\w*)\.[A-Z]\w*");
 
     private static string FolderOf(string path) => path.Contains('/') ? path[..path.IndexOf('/')] : ".";
@@ -74,7 +65,7 @@ public class FolderShapeTests
             foreach (var b in outs)
                 if (string.CompareOrdinal(a, b) < 0 && deps.TryGetValue(b, out var back) && back.Contains(a))
                     pairs.Add(a + "<->" + b);
-        Assert.Equal(StillTangled.Order(StringComparer.Ordinal), pairs);
+        Assert.Empty(pairs);
     }
 
     [Fact]

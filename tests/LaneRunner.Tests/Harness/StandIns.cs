@@ -14,8 +14,8 @@ public static class StandIns
     public static void ForRunner(GameHost host)
     {
         if (host.Services.Get<GameManager>() == null) host.Services.Set(host.CreateTemplate("GameManager").AddComponent<GameManager>());
-        if (host.FindComponent<UIManager>() == null && host.Services.Get<UIManager>() == null)
-            host.Services.Set(host.CreateTemplate("HUD").AddComponent<UIManager>());
+        if (host.FindComponent<IRunHud>() == null && host.Services.Get<IRunHud>() == null)
+            host.Services.Set<IRunHud>(host.CreateTemplate("HUD").AddComponent<UIManager>());
         if (host.FindComponent<PlayerSpawner>() == null && host.Services.Get<PlayerSpawner>() == null)
             host.Services.Set(host.CreateTemplate("PlayerSpawner").AddComponent<PlayerSpawner>());
     }
