@@ -40,6 +40,8 @@ public sealed class TrackFixture : TestHost
     {
         Manager = Host.CreateTemplate("GameManager").AddComponent<GameManager>();
         GameManager.gm = Manager;
+        // The segments' pickups show their effects on it.
+        StandIns.Hud(Host);
     }
 
     public GameManager Manager { get; }
