@@ -23,12 +23,12 @@ public static class GameSetup
         Core.GameLayers.Name(host);
         host.InputScript = options.Autoplay ? Core.Autoplay.Chain(options.Script) : options.Script;
         Scenes.GameScenes.Register(host);
-        if (host.Trace != null) host.Trace.StateMembers = Core.GameTrace.WriteState;
-        var replays = Progress.Replays.Install(host);
+        if (host.Trace != null) host.Trace.StateMembers = UI.HudTrace.WriteState;
+        var replays = Replay.Replays.Install(host);
         host.Scenes.LoadNow(0);
         if (options.Replay != null)
         {
-            replays.Play(options.Replay, Progress.Replays.Origin.CommandLine);
+            replays.Play(options.Replay, Replay.Replays.Origin.CommandLine);
             host.Scenes.LoadNow(2);
         }
         else if (options.Daily is DateOnly day)
@@ -47,7 +47,7 @@ public static class GameSetup
     /// <summary>A run under way is kept as the last replay (and the best, when it went furthest).</summary>
     public static void KeepReplay(GameHost host)
     {
-        var replays = Progress.Replays.Of(host);
+        var replays = Replay.Replays.Of(host);
         if (replays is { Recording: true }) replays.FinishRecording();
     }
 

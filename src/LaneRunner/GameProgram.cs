@@ -27,7 +27,7 @@ public static class GameProgram
         }
         if (options.Version)
         {
-            Console.Out.WriteLine("LaneRunner " + Game.UI.GameVersion.Text);
+            Console.Out.WriteLine("LaneRunner " + Game.Shell.GameVersion.Text);
             return 0;
         }
 
@@ -42,7 +42,7 @@ public static class GameProgram
         Game.Progress.ReplayData? replay = null;
         if (options.ReplayFile != null)
         {
-            try { replay = Game.Progress.ReplayFile.Load(options.ReplayFile, Game.UI.GameVersion.Text); }
+            try { replay = Game.Progress.ReplayFile.Load(options.ReplayFile, Game.Shell.GameVersion.Text); }
             catch (Game.Progress.ReplayRefusedException e) { throw new CommandLineException($"--replay {options.ReplayFile}: {e.Message}"); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

@@ -7,8 +7,8 @@ namespace LaneRunner;
 public sealed record WindowMemory
 {
     public const string XKey = "windowX", YKey = "windowY";
-    public const string WidthKey = Game.UI.PlayerSettings.WidthKey, HeightKey = Game.UI.PlayerSettings.HeightKey;
-    public const string FullscreenKey = Game.UI.PlayerSettings.FullscreenKey, VSyncKey = Game.UI.PlayerSettings.VSyncKey;
+    public const string WidthKey = Game.Shell.PlayerSettings.WidthKey, HeightKey = Game.Shell.PlayerSettings.HeightKey;
+    public const string FullscreenKey = Game.Shell.PlayerSettings.FullscreenKey, VSyncKey = Game.Shell.PlayerSettings.VSyncKey;
 
     public int? X { get; init; }
     public int? Y { get; init; }

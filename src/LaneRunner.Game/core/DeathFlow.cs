@@ -1,6 +1,5 @@
 using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Scenes;
-using LaneRunner.Game.Rewards;
 using LaneRunner.Game.Services;
 using LaneRunner.Game.State;
 
@@ -25,13 +24,13 @@ public class DeathFlow : Component
         RunState.Of(Host).SetFinished(true);
         runner.Anim?.SetBool(s_DeadHash, true);
         var hud = runner.Hud;
-        hud?.gameOverPanel?.SetActive(true);
+        hud?.ShowGameOver(true);
         runner.Spawner?.PlayerDeath();
         AudioManager.am?.PlayDeathSound();
-        var ads = GoogleMobileAdsScript.Instance;
+        var ads = Host.Services.Get<IRunAdverts>();
         // The ad network's answer is part of the run: recorded, and given back by a replay.
-        bool offered = ads != null && (Progress.Replays.IsPlaying(Host) || ads.IsReadyRewardExtralife());
-        var replays = Progress.Replays.Of(Host);
+        bool offered = ads != null && (IRunPlayback.IsPlaying(Host) || ads.IsReadyRewardExtralife());
+        var replays = IRunPlayback.Of(Host);
         if (replays != null) offered = replays.ExtraLifeOffered(offered);
         if (offered)
         {
@@ -41,7 +40,7 @@ public class DeathFlow : Component
         }
         hud?.MostrarPanelAds(false);
         // A replay shows no advert and moves no advert counter.
-        if (!Progress.Replays.IsPlaying(Host)) ads?.MostrarInterstitialCadaVariasVeces();
+        if (!IRunPlayback.IsPlaying(Host)) ads?.MostrarInterstitialCadaVariasVeces();
         runner.IrMenu(2);
     }
 
@@ -49,7 +48,7 @@ public class DeathFlow : Component
     internal void Revive(Player runner)
     {
         AudioManager.am?.PlayPowerUpSound();
-        runner.Hud?.gameOverPanel?.SetActive(false);
+        runner.Hud?.ShowGameOver(false);
         var anim = runner.Anim;
         anim?.SetBool(s_DeadHash, false);
         anim?.SetTrigger(s_ReplayHash);
@@ -63,7 +62,7 @@ public class DeathFlow : Component
         if (gm == null) return;
         BankCoins();
         coinsBanked = true;
-        UI.Comfort.MarkRunFinished(Host);
+        Shell.Comfort.MarkRunFinished(Host);
         gm.EndRun();
     }
 
@@ -78,7 +77,7 @@ public class DeathFlow : Component
     internal void BankCoins()
     {
         // A replay's coins were banked when the run was played.
-        if (GameManager.gm is not { } gm || Progress.Replays.IsPlaying(Host)) return;
+        if (GameManager.gm is not { } gm || IRunPlayback.IsPlaying(Host)) return;
         int taken = RunState.Of(Host).TakeUnbanked();
         Wallet.Of(Host).Add(taken);
         gm.lastRunCoins += taken;

@@ -2,7 +2,7 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Game.Progress;
 using LaneRunner.Game.Services;
 using LaneRunner.Game.State;
-using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 
 namespace LaneRunner.Game.Core;
 
@@ -11,18 +11,27 @@ namespace LaneRunner.Game.Core;
 /// prices are the host's <see cref="State.Wallet"/>, the run's values its <see cref="RunState"/>; the
 /// names below read them.
 /// </summary>
-public class GameManager : Component
+public class GameManager : Component, IRunManager
 {
-    public static GameManager? gm { get => GameStatics.Get<GameManager>(); set => GameStatics.Set(value); }
+    public static GameManager? gm
+    {
+        get => GameStatics.Get<GameManager>();
+        set
+        {
+            GameStatics.Set(value);
+            GameStatics.Set<IRunManager>(value);
+        }
+    }
     /// <summary>The prices of a fresh game, in carousel order; a save's prices replace them.</summary>
     public int[] startingPrices = [];
     public int characterIndex;
     public Player? player;
+    IRunner? IRunManager.Runner => player;
     public MissionBase?[] missions = new MissionBase?[2];
     public string filePath = "";
     /// <summary>Coins the last run put into the balance, which the menu counts up into it once; not saved.</summary>
     public int lastRunCoins;
-    public Menu? menuScript;
+    public IMenuScreen? menuScript;
 
     public Wallet Wallet => Wallet.Of(Host);
     public RunState Run => RunState.Of(Host);
@@ -44,6 +53,7 @@ public class GameManager : Component
     {
         // A later copy must not touch the save or draw missions: progress stays with the first.
         if (!KeepFirstCopy<GameManager>(LaterCopy.DestroyAtFrameEnd)) return;
+        Host.Services.Set<IRunManager>(this);
         SceneObject.KeepAcrossLoads();
         Wallet.SetPrices(startingPrices);
 
@@ -102,7 +112,7 @@ public class GameManager : Component
         if (old.Alive()) Host.Destroy(old.SceneObject);
         var m = AddMission(i, DrawKind(i));
         m.Created();
-        FindComponent<Menu>()?.SetMission();
+        FindComponent<IMenuScreen>()?.SetMission();
     }
 
     private MissionType DrawKind(int slot) => slot == 0 ? MissionType.SingleRun : (MissionType)Random.Range(0, 3);
@@ -124,7 +134,7 @@ public class GameManager : Component
     public void ReceiveMoney(int monedas)
     {
         AddCoins(monedas);
-        if (menuScript.Alive()) menuScript.MostrarMonedasObtenidasPorAnuncios(monedas);
+        if (menuScript is Component menu && menu.Alive()) menuScript.MostrarMonedasObtenidasPorAnuncios(monedas);
         // A watched video is paid for good: closing the game before the next menu save must not take it back.
         Save();
     }
@@ -190,7 +200,7 @@ public class GameManager : Component
     public void Save()
     {
         // What a replay does is never kept; its state is put back when it ends.
-        if (saveLocked || Progress.Replays.IsPlaying(Host)) return;
+        if (saveLocked || IRunPlayback.IsPlaying(Host)) return;
         var d = new PlayerData
         {
             coins = coins,

@@ -7,7 +7,7 @@ using LaneRunner.Platform.Timing;
 using LaneRunner.Game.Services;
 using LaneRunner.Game.State;
 using LaneRunner.Game.Track;
-using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 
 namespace LaneRunner.Game.Core;
 
@@ -49,8 +49,9 @@ public class Player : Component, IRunner
     /// waits for the countdown that follows another chance. Running power-ups keep what they have left.
     /// </summary>
     public bool Halted => currentLife <= 0 || restarting;
-    private UIManager? uiManager;
+    private IRunHud? uiManager;
     public bool canMove = false;
+    public bool CanSteer => canMove;
     private PlayerSpawner? ps;
     private Vector3 targetPosition = Vector3.Zero;
     private DeathFlow? death;
@@ -69,7 +70,7 @@ public class Player : Component, IRunner
     /// <summary>A jump is under way.</summary>
     public bool IsJumping => jumping;
     /// <summary>The run's HUD.</summary>
-    internal UIManager? Hud => uiManager;
+    internal IRunHud? Hud => uiManager;
     internal AnimationController? Anim => anim;
     internal PlayerSpawner? Spawner => ps;
 
@@ -126,7 +127,7 @@ public class Player : Component, IRunner
         _ = Death;
         _ = Blink;
         Run.Begin(maxLife);
-        uiManager = FindComponent<UIManager>();
+        uiManager = FindComponent<IRunHud>();
         uiManager?.Follow(this);
         GameManager.gm?.StartMissions();
         uiManager?.StarUICountDown();

@@ -1,7 +1,7 @@
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
-using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 
 namespace LaneRunner.Game.Powerups;
 

@@ -8,7 +8,6 @@ using LaneRunner.Game.Core;
 using LaneRunner.Game.Services;
 using LaneRunner.Game.State;
 using LaneRunner.Game.Track;
-using LaneRunner.Game.UI;
 
 namespace LaneRunner.Game.Powerups;
 
@@ -41,8 +40,9 @@ public class PowerUps : Component
     private float endedAt;
     /// <summary>Seconds this pickup's effect has run.</summary>
     public float _sinceTime => _active ? CurrentRun.SecondsRun((int)typeOfPowerUps) : endedAt;
-    private UIManager? uiManager;
+    private IPowerUpShelf? shelf;
     private PlayerSpawner? ps;
+    private bool ShelfAlive => shelf is Component c && c.Alive();
     // Looked up by name once: building the mask allocates.
     private int coinsMask;
 
@@ -63,7 +63,7 @@ public class PowerUps : Component
     protected override void OnCreated()
     {
         ps = FindComponent<PlayerSpawner>();
-        uiManager = FindComponent<UIManager>();
+        shelf = FindComponent<IPowerUpShelf>();
         coinsMask = Host.Layers.Mask(GameLayers.CoinsName);
     }
 
@@ -83,7 +83,7 @@ public class PowerUps : Component
 
     private void addPanelIconPowerUp()
     {
-        if (uiManager.Alive()) uiManager.AddNewPowerUpsButton(this);
+        if (ShelfAlive) shelf!.AddNewPowerUpsButton(this);
     }
 
     public void Started()
@@ -137,12 +137,7 @@ public class PowerUps : Component
         endedAt = _sinceTime;
         if (_active) CurrentRun.EndPowerUp((int)typeOfPowerUps);
         if (Runner != null) kind?.Effect.End?.Invoke(this);
-        if (uiManager.Alive())
-        {
-            var list = uiManager._buttonPowerUps;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i].typeOfPowerUps == typeOfPowerUps) { list.RemoveAt(i); break; }
-        }
+        if (ShelfAlive) shelf!.RemovePowerUpsButton(this);
         _active = false;
         SceneObject.SetActive(false);
     }

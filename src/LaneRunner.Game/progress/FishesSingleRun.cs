@@ -1,3 +1,4 @@
+using LaneRunner.Game.State;
 using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Game.Progress;
@@ -15,11 +16,11 @@ public class FishesSingleRun : MissionBase
     public override void RunStart()
     {
         progress = 0;
-        player = FindComponent<Core.Player>();
+        player = FindComponent<IRunner>();
     }
 
     protected override void OnFrame()
     {
-        if (player.Alive()) progress = player.coins;
+        if (RunnerAlive) progress = Run.Coins;
     }
 }

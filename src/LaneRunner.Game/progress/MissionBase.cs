@@ -1,5 +1,5 @@
 using LaneRunner.Platform.Scenes;
-using LaneRunner.Game.Core;
+using LaneRunner.Game.State;
 
 namespace LaneRunner.Game.Progress;
 
@@ -9,7 +9,8 @@ public abstract class MissionBase : Component
     public int max;
     public int progress;
     public int reward;
-    public Player? player;
+    /// <summary>The runner of the run under way; a mission follows the run (through its run state) only while it is there.</summary>
+    public IRunner? player;
     public int currentProgress;
     public MissionType missionType;
 
@@ -20,6 +21,10 @@ public abstract class MissionBase : Component
     public abstract void RunStart();
 
     protected abstract override void OnFrame();
+
+    protected bool RunnerAlive => player is Component runner && runner.Alive();
+
+    protected RunState Run => RunState.Of(Host);
 
     /// <summary>Takes the run's progress now rather than at the next frame: what a screen shows at once agrees with the run.</summary>
     public void CatchUp() => OnFrame();
@@ -42,7 +47,7 @@ public abstract class MissionBase : Component
     /// <summary>The description: the localised halves around the target, or the built-in text.</summary>
     protected string Describe(string firstKey, string secondKey, string fallbackStart, string fallbackEnd)
     {
-        var loc = UI.Localization.Instance;
+        var loc = Shell.Localization.Instance;
         if (loc.Alive())
             return loc.GetString(firstKey) + " " + max + loc.GetString(secondKey);
         return fallbackStart + max + fallbackEnd;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using LaneRunner.Game.State;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Storage;
 
@@ -83,7 +84,7 @@ public sealed class Records
     /// <summary>An obstacle cost a life: counted by its kind, found on the track item it belongs to.</summary>
     public void CountHit(Platform.Scenes.SceneObject thing)
     {
-        if (Replays.IsPlaying(host)) return;
+        if (IRunPlayback.IsPlaying(host)) return;
         var o = thing;
         while (o.Parent != null && o.Parent.GetComponent<Track.Track>() == null) o = o.Parent;
         int kind = o.GetComponentInChildren<Obstacles.PatrollingObstacle>() != null ? 0
@@ -96,7 +97,7 @@ public sealed class Records
 
     public void CountPowerUp(int kind)
     {
-        if (Replays.IsPlaying(host) || kind < 0 || kind >= runPowerUps.Length) return;
+        if (IRunPlayback.IsPlaying(host) || kind < 0 || kind >= runPowerUps.Length) return;
         runPowerUps[kind]++;
     }
 

@@ -1,3 +1,4 @@
+using LaneRunner.Game.State;
 using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Game.Progress;
@@ -18,11 +19,11 @@ public class TotalMeters : MissionBase
         // Held at the largest int rather than wrapping round to a negative progress.
         progress = (int)Math.Min((long)progress + currentProgress, int.MaxValue);
         currentProgress = 0;
-        player = FindComponent<Core.Player>();
+        player = FindComponent<IRunner>();
     }
 
     protected override void OnFrame()
     {
-        if (player.Alive()) currentProgress = Metres(player.score);
+        if (RunnerAlive) currentProgress = Metres(Run.Distance);
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Services;
-using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;

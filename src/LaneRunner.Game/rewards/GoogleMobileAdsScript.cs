@@ -6,7 +6,7 @@ using LaneRunner.Game.Core;
 namespace LaneRunner.Game.Rewards;
 
 /// <summary>The ads manager: banner, counted interstitial and the two rewarded videos.</summary>
-public class GoogleMobileAdsScript : Component
+public class GoogleMobileAdsScript : Component, IRunAdverts
 {
     public static GoogleMobileAdsScript? Instance { get => GameStatics.Get<GoogleMobileAdsScript>(); private set => GameStatics.Set(value); }
     public IBannerAd? bannerView;
@@ -34,7 +34,8 @@ public class GoogleMobileAdsScript : Component
 
     protected override void OnCreated()
     {
-        KeepFirstCopy<GoogleMobileAdsScript>(LaterCopy.DestroyAtFrameEnd);
+        // The death flow knows it by what it asks of it.
+        if (KeepFirstCopy<GoogleMobileAdsScript>(LaterCopy.DestroyAtFrameEnd)) Host.Services.Set<IRunAdverts>(this);
         SceneObject.KeepAcrossLoads();
     }
 
@@ -106,9 +107,9 @@ public class GoogleMobileAdsScript : Component
     public void MostrarRewardExtralife()
     {
         // A replay shows no advert: the recorded video's course is given back by the replay.
-        if (Progress.Replays.IsPlaying(Host) || !IsReadyRewardExtralife()) return;
+        if (Replay.Replays.IsPlaying(Host) || !IsReadyRewardExtralife()) return;
         rewardedAdExtralife!.Show();
-        if (Host.Services.Get<IAdNetwork>() is { IsShowingAd: true }) Progress.Replays.Of(Host)?.AdApplied(Progress.AdOutcome.Shown);
+        if (Host.Services.Get<IAdNetwork>() is { IsShowingAd: true }) Replay.Replays.Of(Host)?.AdApplied(Progress.AdOutcome.Shown);
     }
 
     public void MostrarRewardCoins()
@@ -166,7 +167,7 @@ public class GoogleMobileAdsScript : Component
 
     private void GiveExtraLife()
     {
-        Progress.Replays.Of(Host)?.AdApplied(Progress.AdOutcome.ExtraLife);
+        Replay.Replays.Of(Host)?.AdApplied(Progress.AdOutcome.ExtraLife);
         var gm = GameManager.gm;
         if (gm.Alive() && gm.player.Alive()) gm.player.Begin();
     }
@@ -174,7 +175,7 @@ public class GoogleMobileAdsScript : Component
     // The video was closed: the game goes on, and a fresh one loads.
     private void ReplaceExtraLifeAd()
     {
-        Progress.Replays.Of(Host)?.AdApplied(Progress.AdOutcome.Closed);
+        Replay.Replays.Of(Host)?.AdApplied(Progress.AdOutcome.Closed);
         LoadExtraLifeAd();
     }
 

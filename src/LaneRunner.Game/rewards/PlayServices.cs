@@ -1,9 +1,9 @@
-using LaneRunner.Game.UI;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Platform.UI;
 using LaneRunner.Game.State;
 using LaneRunner.Game.Core;
+using LaneRunner.Game.Shell;
 
 namespace LaneRunner.Game.Rewards;
 
@@ -86,7 +86,7 @@ public class PlayServices : Component
         var gm = GameManager.gm;
         var p = gm.Alive() ? gm.player : null;
         // A replay's run earns nothing: it is taken as already reported.
-        if (Progress.Replays.IsPlaying(Host)) { runner = p; overReported = true; return; }
+        if (Replay.Replays.IsPlaying(Host)) { runner = p; overReported = true; return; }
         if (p != runner)
         {
             runner = p;

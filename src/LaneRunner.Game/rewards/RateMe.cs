@@ -1,8 +1,8 @@
 using LaneRunner.Game.Services;
-using LaneRunner.Game.UI;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 using LaneRunner.Game.State;
+using LaneRunner.Game.Shell;
 
 namespace LaneRunner.Game.Rewards;
 

@@ -7,6 +7,7 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Game.Scenes.Templates;
 using LaneRunner.Game.View;
 using LaneRunner.Game.Core;
+using LaneRunner.Game.Replay;
 
 namespace LaneRunner.Game.Scenes;
 
@@ -27,7 +28,7 @@ public static class GameScene
     {
         // First: the segments' set-ups below draw from the course.
         Game.Track.Course.Of(host).BeginRun(host);
-        Progress.Replays.Of(host)?.BeforeRunBuilt();
+        Replay.Replays.Of(host)?.BeforeRunBuilt();
         Transition.Build(host);
 
         var camObject = host.CreateObject("Main Camera");

@@ -33,7 +33,7 @@ public static class GameSounds
     /// The build the clips were made by: the game's version and the builds of the code that makes
     /// them, so that a changed sound is never taken from an older cache.
     /// </summary>
-    public static string CacheKey { get; } = string.Join(' ', "LaneRunner", UI.GameVersion.Text,
+    public static string CacheKey { get; } = string.Join(' ', "LaneRunner", Shell.GameVersion.Text,
         typeof(SoundBank).Assembly.ManifestModule.ModuleVersionId.ToString("N"),
         typeof(Synth).Assembly.ManifestModule.ModuleVersionId.ToString("N"));
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Rewards;
+using LaneRunner.Game.Shell;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Animation;
@@ -250,11 +251,12 @@ public static partial class MenuScene
         var screen = ui.AddComponent<RecordsScreen>();
         screen.characterNames = Characters.Names;
         var panel = UiKit.Layer(h, "RecordsUi", RecordsOrder);
+        UiKit.FitsCard(panel, RecordsSize, RecordsOffset);
         screen.panel = panel;
         UiKit.Cover(h, "RecordsDim", panel, Palette.Dim);
         // No wider than a square window's 720 reference pixels.
-        var box = UiKit.Panel(h, "RecordsBox", panel, new Vector2(0.5f, 0.5f), new Vector2(700, 600), Palette.Panel, 0.06f,
-            offset: new Vector2(0, -20)).SceneObject;
+        var box = UiKit.Panel(h, "RecordsBox", panel, new Vector2(0.5f, 0.5f), RecordsSize, Palette.Panel, 0.06f,
+            offset: RecordsOffset).SceneObject;
         LocalizedLabel.Of(UiKit.Text(h, "RecordsTitle", box, "Records", new Vector2(0.5f, 0), new Vector2(600, 52), 40,
             Palette.Text, bold: true, offset: new Vector2(0, 36)), "records");
         LocalizedLabel.Of(UiKit.Text(h, "RecordsBestTitle", box, "Best runs", new Vector2(0, 0), new Vector2(300, 30), 24,
@@ -290,6 +292,8 @@ public static partial class MenuScene
         LocalizedLabel.Of(UiKit.Caption(close)!, "settingsBack");
         panel.SetActive(false);
     }
+
+    private static readonly Vector2 RecordsSize = new(700, 600), RecordsOffset = new(0, -20);
 
     private static void Follow(CarouselLayout layout, UiElement e, float dx, bool arrow, bool fit = false)
     {

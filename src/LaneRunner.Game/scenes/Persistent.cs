@@ -5,6 +5,7 @@ using LaneRunner.Game.UI;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Game.Scenes.Templates;
+using LaneRunner.Game.Shell;
 
 namespace LaneRunner.Game.Scenes;
 

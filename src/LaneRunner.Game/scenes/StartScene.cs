@@ -7,6 +7,7 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Scenes.Templates;
+using LaneRunner.Game.Shell;
 
 namespace LaneRunner.Game.Scenes;
 

@@ -34,7 +34,9 @@ public static class TrackContent
     {
         host.CreateObject("WorldCurver").AddComponent<WorldCurver>();
         // The runner is at about 30 at the start signal: a first run's first obstacle comes past 7 s of open road.
-        host.CreateObject("FirstRunCourse").AddComponent<FirstRunCourse>().openRoadEnd = FirstSegmentZ + SegmentLength;
+        var firstRun = host.CreateObject("FirstRunCourse").AddComponent<FirstRunCourse>();
+        firstRun.openRoadEnd = FirstSegmentZ + SegmentLength;
+        firstRun.kinds = ObstacleTemplates.GentledKinds();
 
         var obstacles = ObstacleTemplates.Create(host, sounds);
         var coinGroups = CoinGroups.Create(host);

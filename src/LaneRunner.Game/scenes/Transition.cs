@@ -1,5 +1,5 @@
 using System.Numerics;
-using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Scenes;

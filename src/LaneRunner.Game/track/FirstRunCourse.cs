@@ -1,6 +1,6 @@
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Game.Obstacles;
-using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 
 namespace LaneRunner.Game.Track;
 
@@ -17,7 +17,14 @@ public sealed class FirstRunCourse : Component
     /// <summary>How far ahead of its place a missile may already fly at the runner.</summary>
     public float missileReach = 40f;
 
-    private readonly bool[] met = new bool[4];
+    /// <summary>
+    /// How each kind a run meets is told from the others, in the order of the kinds' records: set by the scene
+    /// from those records, so a new kind is gentled as the others are. What is of none of them (the parked
+    /// containers) is never held back.
+    /// </summary>
+    public Func<SceneObject, bool>[] kinds = [];
+
+    private bool[] met = [];
     private readonly List<PatrollingObstacle> walkers = new(2);
     private bool active;
 
@@ -39,8 +46,9 @@ public sealed class FirstRunCourse : Component
         for (int i = 0; i < walkers.Count; i++) walkers[i].Release();
         if (!active || !IsObstacle(item)) return true;
 
+        if (met.Length != kinds.Length) met = new bool[kinds.Length];
         int kind = KindOf(item);
-        float reachesFrom = item.Position.Z - (kind == 1 ? missileReach : 0);
+        float reachesFrom = item.Position.Z - (item.GetComponentInChildren<Missile>() != null ? missileReach : 0);
         if (reachesFrom < openRoadEnd) return Refuse(item);
         if (kind < 0 || met[kind]) return true;
         if (item.GetComponent<ChangeLane>() != null)
@@ -74,13 +82,10 @@ public sealed class FirstRunCourse : Component
         return false;
     }
 
-    /// <summary>0 walker, 1 missile, 2 cat line, 3 prop; -1 for what is none of them (the parked containers).</summary>
-    private static int KindOf(SceneObject item)
+    /// <summary>The place of the item's kind in <see cref="kinds"/>, the first that tells it; -1 for what is none of them.</summary>
+    private int KindOf(SceneObject item)
     {
-        if (item.GetComponentInChildren<PatrollingObstacle>() != null) return 0;
-        if (item.GetComponentInChildren<Missile>() != null) return 1;
-        if (item.GetComponentInChildren<CatLineObstacule>() != null) return 2;
-        if (item.GetComponentInChildren<AnimacionColision>() != null) return 3;
+        for (int i = 0; i < kinds.Length; i++) if (kinds[i](item)) return i;
         return -1;
     }
 }

@@ -3,6 +3,7 @@ using LaneRunner.Platform;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.Shell;
 
 namespace LaneRunner.Game.UI;
 

@@ -2,6 +2,7 @@ using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 using LaneRunner.Game.Services;
+using LaneRunner.Game.Shell;
 
 namespace LaneRunner.Game.UI;
 

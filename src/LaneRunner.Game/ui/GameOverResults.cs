@@ -1,4 +1,5 @@
 using LaneRunner.Game.Core;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 
@@ -42,7 +43,7 @@ public sealed class GameOverResults : Component
     /// <summary>Watch this run again: it is banked as its way back to the menu would, kept, and played from its start.</summary>
     public void WatchReplay()
     {
-        var replays = Progress.Replays.Of(Host);
+        var replays = Replay.Replays.Of(Host);
         if (replays == null) return;
         replays.WatchWhenRunEnds();
         // The run goes back to the menu as it would, and its replay starts from there; at the offer
@@ -77,8 +78,8 @@ public sealed class GameOverResults : Component
         if (dailyText != null)
             dailyText.Text = course.Daily is DateOnly day ? Localized("resultDaily", "Daily run") + "\n" + day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) : "";
         // A replay's own card offers no replay of itself.
-        watchButton?.SceneObject.SetActive(!Progress.Replays.IsPlaying(Host));
-        if (distance > best && !Progress.Replays.IsPlaying(Host))
+        watchButton?.SceneObject.SetActive(!Replay.Replays.IsPlaying(Host));
+        if (distance > best && !Replay.Replays.IsPlaying(Host))
         {
             settings.SetInt(BESTDISTANCEKEY, distance);
             settings.FlushIfChanged();

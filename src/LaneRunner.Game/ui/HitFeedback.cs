@@ -1,5 +1,6 @@
 using System.Numerics;
 using LaneRunner.Game.Core;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Storage;

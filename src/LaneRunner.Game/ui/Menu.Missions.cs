@@ -5,6 +5,7 @@ using LaneRunner.Game.Core;
 using LaneRunner.Game.Progress;
 using LaneRunner.Game.Rewards;
 using LaneRunner.Game.Services;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;

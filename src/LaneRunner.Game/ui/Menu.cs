@@ -5,6 +5,7 @@ using LaneRunner.Game.Core;
 using LaneRunner.Game.Progress;
 using LaneRunner.Game.Rewards;
 using LaneRunner.Game.Services;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
@@ -14,7 +15,7 @@ using LaneRunner.Platform.UI;
 namespace LaneRunner.Game.UI;
 
 /// <summary>The main menu: balance, missions, the character shop and the coin-video offer.</summary>
-public partial class Menu : Component
+public partial class Menu : Component, IMenuScreen
 {
     public UiText[] missionDescription = [];
     public UiText[] missionReward = [];

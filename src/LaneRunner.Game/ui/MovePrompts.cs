@@ -1,4 +1,5 @@
 using LaneRunner.Game.Core;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
@@ -78,7 +79,7 @@ public sealed class MovePrompts : Component
             lastScan = -RescanFrames;
         }
         // A replay is watched, not steered: a prompt there would ask the viewer for a move and sit under the replay's bar.
-        if (runner == null || !runner.canMove || Time.TimeScale <= 0 || !Comfort.Prompts(Host) || Progress.Replays.IsPlaying(Host)) { Hide(); return; }
+        if (runner == null || !runner.canMove || Time.TimeScale <= 0 || !Comfort.Prompts(Host) || Replay.Replays.IsPlaying(Host)) { Hide(); return; }
 
         long frame = Host.Clock.FrameCount;
         if (frame - lastScan >= RescanFrames || frame < lastScan) Scan(frame);

@@ -1,5 +1,6 @@
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.Shell;
 
 namespace LaneRunner.Game.UI;
 

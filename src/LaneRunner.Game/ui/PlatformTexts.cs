@@ -1,5 +1,6 @@
 using LaneRunner.Platform.Services;
 using LaneRunner.Platform.Scenes;
+using LaneRunner.Game.Shell;
 
 namespace LaneRunner.Game.UI;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using LaneRunner.Game.Progress;
+using LaneRunner.Game.Replay;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 

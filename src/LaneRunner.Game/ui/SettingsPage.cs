@@ -1,4 +1,5 @@
 using LaneRunner.Game.Services;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 

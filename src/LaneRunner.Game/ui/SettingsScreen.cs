@@ -2,6 +2,7 @@ using System.Globalization;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
+using LaneRunner.Game.Shell;
 
 namespace LaneRunner.Game.UI;
 

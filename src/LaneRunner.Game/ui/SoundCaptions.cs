@@ -1,5 +1,6 @@
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Obstacles;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 

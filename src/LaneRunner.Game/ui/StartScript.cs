@@ -1,6 +1,7 @@
 using System.Globalization;
 using LaneRunner.Game.Rewards;
 using LaneRunner.Game.Services;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 

@@ -10,9 +10,10 @@ using LaneRunner.Game.State;
 namespace LaneRunner.Game.UI;
 
 using LaneRunner.Game.Powerups;
+using LaneRunner.Game.Shell;
 
 /// <summary>The in-run HUD: hearts, coins, distance, countdown, power-up icons, pause and game over.</summary>
-public class UIManager : Component
+public class UIManager : Component, IRunHud, IPowerUpShelf
 {
     public UiImage[] lifeHearts = [];
     public UiText? coinText;
@@ -249,6 +250,8 @@ public class UIManager : Component
         if (goCountDown.Alive()) goCountDown.SetActive(true);
     }
 
+    public void ShowGameOver(bool shown) => gameOverPanel?.SetActive(shown);
+
     public void MostrarPanelAds(bool mostrar)
     {
         if (PanelAdsVideo.Alive()) PanelAdsVideo.SetActive(mostrar);
@@ -266,7 +269,7 @@ public class UIManager : Component
         MostrarPanelAds(false);
         var ads = GoogleMobileAdsScript.Instance;
         // A replay shows no advert and moves no advert counter.
-        if (ads.Alive() && !Progress.Replays.IsPlaying(Host)) ads.MostrarInterstitialCadaVariasVeces();
+        if (ads.Alive() && !Replay.Replays.IsPlaying(Host)) ads.MostrarInterstitialCadaVariasVeces();
         RequestMenu(1f);
     }
 
@@ -358,5 +361,11 @@ public class UIManager : Component
         }
         _buttonPowerUps.Add(powerClass);
         powerClass.Started();
+    }
+
+    public void RemovePowerUpsButton(PowerUps ended)
+    {
+        for (int i = 0; i < _buttonPowerUps.Count; i++)
+            if (_buttonPowerUps[i].typeOfPowerUps == ended.typeOfPowerUps) { _buttonPowerUps.RemoveAt(i); break; }
     }
 }

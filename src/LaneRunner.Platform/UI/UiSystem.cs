@@ -93,17 +93,35 @@ public sealed partial class UiSystem
         layers.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.creationOrder.CompareTo(b.creationOrder));
     }
 
+    /// <summary>
+    /// The one rule for the interface size: window pixels per reference pixel for a layer whose content needs
+    /// <paramref name="fitSize"/> reference pixels about the window's centre (a zero side never limits). The
+    /// reference height fills the window's height at the usual size; the player's size applies in full below
+    /// 100 %, and above it as far as the content still fits; content wider than the window at the usual size
+    /// (a window taller than it is wide) is made smaller until it fits.
+    /// </summary>
+    public static float ScaleFor(float windowWidth, float windowHeight, float userScale, Vector2 fitSize)
+    {
+        float w = Math.Max(1, windowWidth), h = Math.Max(1, windowHeight);
+        float usual = h / ReferenceHeight;
+        float user = float.IsFinite(userScale) ? Math.Clamp(userScale, MinUserScale, MaxUserScale) : 1f;
+        float fit = float.PositiveInfinity;
+        // Every screen is laid out within the reference height, so the height only ever limits growth;
+        // the width can be short of a card's at the usual size too, in a window taller than it is wide.
+        if (fitSize.X > 0) fit = w / (usual * fitSize.X);
+        if (fitSize.Y > 0) fit = MathF.Min(fit, MathF.Max(1, ReferenceHeight / fitSize.Y));
+        return usual * Math.Max(MinUserScale / 2, MathF.Min(user, fit));
+    }
+
+    private const float MinUserScale = 0.5f, MaxUserScale = 2f;
+
     internal void Layout()
     {
         float h = Math.Max(1, Host.Input.ScreenHeight), w = Math.Max(1, Host.Input.ScreenWidth);
-        float user = float.IsFinite(UserScale) ? Math.Clamp(UserScale, 0.5f, 2f) : 1f;
+        float user = float.IsFinite(UserScale) ? Math.Clamp(UserScale, MinUserScale, MaxUserScale) : 1f;
         float usual = h / ReferenceHeight;
         Scale = usual * MathF.Min(user, 1f);
-        float grown = usual * user;
         LayoutWidth = w / Scale;
-        var screen = new Rect(0, 0, LayoutWidth, h / Scale);
-        var grownScreen = new Rect(0, 0, w / grown, h / grown);
-        var usualScreen = new Rect(0, 0, w / usual, h / usual);
         if (user != laidOutUser)
         {
             laidOutUser = user;
@@ -125,6 +143,10 @@ public sealed partial class UiSystem
             (laidOutWidth, laidOutHeight) = (w, h);
             allDirty = true;
         }
+        // A layer whose room changed (its fit set anew) is laid out again with the rest.
+        if (!allDirty)
+            for (int i = 0; i < layers.Count; i++)
+                if (LayerScale(layers[i], w, h, usual, user) != layers[i].Scale) { allDirty = true; break; }
         if (allDirty)
         {
             allDirty = false;
@@ -133,16 +155,19 @@ public sealed partial class UiSystem
             for (int i = 0; i < layers.Count; i++)
             {
                 var layer = layers[i];
-                layer.Scale = layoutScale = layer.KeepsUsualSize ? usual : layer.GrowsWithUiScale ? grown : Scale;
+                layer.Scale = layoutScale = LayerScale(layer, w, h, usual, user);
                 layer.LayoutWidth = w / layoutScale;
                 layer.LayoutHeight = h / layoutScale;
-                LayoutChildren(layer.SceneObject, layer.KeepsUsualSize ? usualScreen : layer.GrowsWithUiScale ? grownScreen : screen);
+                LayoutChildren(layer.SceneObject, new Rect(0, 0, layer.LayoutWidth, layer.LayoutHeight));
             }
         }
-        else if (moved.Count > 0) LayoutMoved(screen, grownScreen, usualScreen);
+        else if (moved.Count > 0) LayoutMoved();
         // After this frame's changes, so the ring is drawn where the focus now is.
         UpdateFocus();
     }
+
+    private static float LayerScale(UiLayer layer, float w, float h, float usual, float user) =>
+        layer.KeepsUsualSize ? usual : ScaleFor(w, h, user, layer.FitSize);
 
     private void ClearMoved()
     {
@@ -154,7 +179,7 @@ public sealed partial class UiSystem
     // a moved element's subtree is laid out from the rectangle its parent already has.
     private float laidOutUser = 1, layoutScale = 1;
 
-    private void LayoutMoved(Rect screen, Rect grownScreen, Rect usualScreen)
+    private void LayoutMoved()
     {
         movedRoots.Clear();
         for (int i = 0; i < moved.Count; i++)
@@ -162,7 +187,7 @@ public sealed partial class UiSystem
             var o = moved[i].owner;
             if (o == null || o.IsDestroyed || LayerOn(o) != null) continue; // a layer's own object is never placed
             // Up to the layer that lays it out; a moved element above it lays it out anyway.
-            var rect = screen;
+            var rect = default(Rect);
             bool found = false, covered = false;
             UiLayer? under = null;
             SceneObject? p = o.parent;
@@ -172,8 +197,7 @@ public sealed partial class UiSystem
                 {
                     found = layer.listed;
                     under = layer;
-                    if (layer.KeepsUsualSize) rect = usualScreen;
-                    else if (layer.GrowsWithUiScale) rect = grownScreen;
+                    rect = new Rect(0, 0, layer.LayoutWidth, layer.LayoutHeight);
                     break;
                 }
                 if (HasQueued(p)) { covered = true; break; }

@@ -16,7 +16,7 @@ public sealed class ReplayRefusalTests
 
     public static TheoryData<string, string> Damaged()
     {
-        string v = LaneRunner.Game.UI.GameVersion.Text;
+        string v = LaneRunner.Game.Shell.GameVersion.Text;
         byte[] good = ReplayFile.Serialize(Small(v));
         byte[] format = (byte[])good.Clone();
         format[4] = 9;
@@ -51,7 +51,7 @@ public sealed class ReplayRefusalTests
     [Fact]
     public void A_replay_reads_back_as_it_was_written()
     {
-        var d = Small(LaneRunner.Game.UI.GameVersion.Text);
+        var d = Small(LaneRunner.Game.Shell.GameVersion.Text);
         var back = ReplayFile.Parse(ReplayFile.Serialize(d), d.GameVersion);
         Assert.Equal((d.RandomS0, d.RandomS1, d.CourseSeed, d.StartFrame, d.FrameCount), (back.RandomS0, back.RandomS1, back.CourseSeed, back.StartFrame, back.FrameCount));
         Assert.Equal(d.Frames, back.Frames);
@@ -70,7 +70,7 @@ public sealed class ReplayRefusalTests
         File.WriteAllText(Path.Combine(replays, "best.lrr"), "LRRP and then nothing that reads");
         kit.Play("t.jsonl", 420, seed: 2, extra: ["--scene", "2"]);
         Assert.Equal("LRRP and then nothing that reads", File.ReadAllText(Path.Combine(replays, "best.lrr.damaged")));
-        var best = ReplayFile.Load(Path.Combine(replays, "best.lrr"), LaneRunner.Game.UI.GameVersion.Text);
+        var best = ReplayFile.Load(Path.Combine(replays, "best.lrr"), LaneRunner.Game.Shell.GameVersion.Text);
         Assert.True(best.FrameCount > 0 && best.Distance > 0);
     }
 

@@ -38,7 +38,7 @@ public sealed class ScenarioKit : IDisposable
     {
         Directory.CreateDirectory(dataDir);
         System.IO.File.WriteAllText(Path.Combine(dataDir, "settings.json"),
-            "{\"ints\":{\"" + LaneRunner.Game.UI.Comfort.FirstRunDoneKey + "\":1},\"texts\":{}}");
+            "{\"ints\":{\"" + LaneRunner.Game.Shell.Comfort.FirstRunDoneKey + "\":1},\"texts\":{}}");
     }
 
     /// <summary>Writes an input script; each line is "FRAME event ...".</summary>

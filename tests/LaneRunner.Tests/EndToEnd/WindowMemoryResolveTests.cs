@@ -69,7 +69,7 @@ public sealed class WindowMemoryResolveTests
     {
         var run = ProgramRun.Start(["--version"]);
         Assert.Equal(0, run.ExitCode);
-        Assert.Equal("LaneRunner " + LaneRunner.Game.UI.GameVersion.Text, run.StdOut.Trim());
-        Assert.Matches(@"^\d+\.\d+\.\d+", LaneRunner.Game.UI.GameVersion.Text);
+        Assert.Equal("LaneRunner " + LaneRunner.Game.Shell.GameVersion.Text, run.StdOut.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", LaneRunner.Game.Shell.GameVersion.Text);
     }
 }

@@ -6,25 +6,16 @@ namespace LaneRunner.Tests.Game;
 /// <summary>
 /// The game's folders, read from the source: each file's namespace is its folder's, and a folder
 /// depends on another when one of its files names the other's namespace (a using line or a
-/// qualified name). No two folders may depend on each other both ways.
+/// qualified name). No two folders may depend on each other both ways, and none may reach itself through others.
 /// </summary>
 public class FolderShapeTests
 {
     private const string GameSource = "src/LaneRunner.Game";
 
-    /// <summary>
-    /// Pairs still tangled both ways, to be untangled; the list only shrinks. A pair that comes apart
-    /// must leave the list, and a new pair fails.
-    /// </summary>
-    private static readonly string[] StillTangled =
-    [
-        "core<->progress", "core<->rewards", "core<->ui", "powerups<->ui", "progress<->ui", "rewards<->ui", "track<->ui",
-    ];
-
     private static readonly Regex Namespace = new(@"^namespace\s+(LaneRunner\.Game(?:\.\w+)*)\s*;", RegexOptions.Multiline);
     private static readonly Regex Using = new(@"^\s*using\s+(?:static\s+)?(?:\w+\s*=\s*)?(LaneRunner\.Game(?:\.\w+)*)", RegexOptions.Multiline);
     private static readonly Regex Qualified = new(@"\b(LaneRunner\.Game(?:\.\w+)+)");
-    // Inside the game's namespace a sibling is named from its last part: Core.Player, UI.Localization.
+    // Inside the game's namespace a sibling is named from its last part: Core.Player, Shell.Localization.
     private static readonly Regex Relative = new(@"(?<![\.\w])([A-Z]\w*)\.[A-Z]\w*");
 
     private static string FolderOf(string path) => path.Contains('/') ? path[..path.IndexOf('/')] : ".";
@@ -74,7 +65,35 @@ public class FolderShapeTests
             foreach (var b in outs)
                 if (string.CompareOrdinal(a, b) < 0 && deps.TryGetValue(b, out var back) && back.Contains(a))
                     pairs.Add(a + "<->" + b);
-        Assert.Equal(StillTangled.Order(StringComparer.Ordinal), pairs);
+        Assert.Empty(pairs);
+    }
+
+    /// <summary>Stronger than the pairs: no folder reaches itself through others (a loop of three is as tangled as a pair).</summary>
+    [Fact]
+    public void The_game_folders_form_no_loop()
+    {
+        var deps = Dependencies(out _);
+        var done = new HashSet<string>();
+        var path = new List<string>();
+
+        string? LoopFrom(string folder)
+        {
+            int at = path.IndexOf(folder);
+            if (at >= 0) return string.Join(" -> ", path.Skip(at).Append(folder));
+            if (!done.Add(folder)) return null;
+            path.Add(folder);
+            if (deps.TryGetValue(folder, out var outs))
+                foreach (var next in outs.Order(StringComparer.Ordinal))
+                    if (LoopFrom(next) is { } loop) return loop;
+            path.RemoveAt(path.Count - 1);
+            return null;
+        }
+
+        foreach (var folder in deps.Keys.Order(StringComparer.Ordinal))
+        {
+            var loop = LoopFrom(folder);
+            Assert.True(loop == null, "the folders loop: " + loop);
+        }
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Progress;
 using LaneRunner.Game.Scenes;
-using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
 

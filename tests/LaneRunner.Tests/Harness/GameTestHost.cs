@@ -17,8 +17,8 @@ public sealed class GameTestHost : TestHost
         : base(seed, dataDir: dataDir, now: now, ads: ads, files: files, backend: backend, trace: trace)
     {
         // Tests read English whatever the machine's locale; language tests set their own.
-        LaneRunner.Game.UI.Localization.ReadEnvironment = _ => null;
-        LaneRunner.Game.UI.Localization.ReadUiCulture = () => "en-US";
+        LaneRunner.Game.Shell.Localization.ReadEnvironment = _ => null;
+        LaneRunner.Game.Shell.Localization.ReadUiCulture = () => "en-US";
         GameSetup.Install(Host, new GameSetupOptions { StartScene = startScene, Script = Input, Autoplay = autoplay });
     }
 

@@ -30,10 +30,10 @@ public sealed class HudWorld : IDisposable
         var h = T.Host;
         h.Scenes.Register(SceneIndex, "HudTest", Build);
         T.WaitForScene(0);
-        if (!withLocalization && LaneRunner.Game.UI.Localization.Instance.Alive())
+        if (!withLocalization && LaneRunner.Game.Shell.Localization.Instance.Alive())
         {
-            h.DestroyNow(LaneRunner.Game.UI.Localization.Instance.SceneObject);
-            LaneRunner.Game.UI.Localization.Instance = null;
+            h.DestroyNow(LaneRunner.Game.Shell.Localization.Instance.SceneObject);
+            LaneRunner.Game.Shell.Localization.Instance = null;
         }
         h.Build(() =>
         {

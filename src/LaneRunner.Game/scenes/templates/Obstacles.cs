@@ -111,6 +111,9 @@ public static partial class ObstacleTemplates
 
     public static ObstacleKind KindOf(SceneObject template) => KindOf(template, Kinds);
 
+    /// <summary>How a placed item of each kind a run meets is told, in the records' order: what a first run gentles.</summary>
+    public static Func<SceneObject, bool>[] GentledKinds() => Kinds.Where(k => k.MetEveryRun).Select(k => k.Reacts).ToArray();
+
     public static ObstacleKind KindOf(SceneObject template, IReadOnlyList<ObstacleKindRecord> kinds)
     {
         foreach (var kind in kinds)

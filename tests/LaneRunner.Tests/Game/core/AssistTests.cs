@@ -1,6 +1,6 @@
 using LaneRunner.Game.Core;
 using LaneRunner.Platform.Scenes;
-using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Core;
@@ -76,7 +76,7 @@ public sealed class AssistTests
         }
         Assert.True(hits >= 3, $"only {hits} hits in two minutes");
         Assert.Equal(2, g.Host.Scenes.ActiveSceneIndex);
-        Assert.False(p.Hud!.gameOverPanel!.ActiveSelf);
+        Assert.False(((LaneRunner.Game.UI.UIManager)p.Hud!).gameOverPanel!.ActiveSelf);
 
         int runCoins = p.coins;
         g.Click("PauseButton");

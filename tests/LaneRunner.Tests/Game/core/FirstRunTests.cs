@@ -1,6 +1,7 @@
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Scenes.Templates;
 using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
@@ -153,9 +154,9 @@ public sealed class FirstRunTests
         Assert.NotNull(hints.Showing);
         g.Step(120);
 
-        var replays = LaneRunner.Game.Progress.Replays.Of(g.Host)!;
+        var replays = LaneRunner.Game.Replay.Replays.Of(g.Host)!;
         var recorded = replays.FinishRecording()!;
-        replays.Play(recorded, LaneRunner.Game.Progress.Replays.Origin.Results);
+        replays.Play(recorded, LaneRunner.Game.Replay.Replays.Origin.Results);
         g.StepUntil(() => replays.Position > 0, 1200, "the replay's first frame");
         hints = g.Host.FindComponent<MovePrompts>()!;
         bool everShown = false;

@@ -6,6 +6,7 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Tests.Harness;
 using LaneRunner.Game.Rewards;
+using LaneRunner.Game.Shell;
 
 namespace LaneRunner.Tests.Game.Rewards;
 

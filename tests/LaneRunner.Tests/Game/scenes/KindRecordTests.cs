@@ -2,7 +2,7 @@ using LaneRunner.Game.Powerups;
 using LaneRunner.Game.Scenes;
 using LaneRunner.Game.Scenes.Templates;
 using LaneRunner.Game.Services;
-using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;

@@ -3,6 +3,7 @@ using LaneRunner.Game.Scenes;
 using LaneRunner.Game.Scenes.Templates;
 using LaneRunner.Game.Services;
 using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Tests.Harness;
 

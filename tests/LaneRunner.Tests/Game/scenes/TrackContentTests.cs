@@ -3,7 +3,7 @@ using LaneRunner.Game.Obstacles;
 using LaneRunner.Game.Scenes;
 using LaneRunner.Game.Scenes.Templates;
 using LaneRunner.Game.Track;
-using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;

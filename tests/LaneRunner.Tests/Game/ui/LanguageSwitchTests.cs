@@ -1,4 +1,4 @@
-using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.UI;
 using LaneRunner.Tests.Harness;
 

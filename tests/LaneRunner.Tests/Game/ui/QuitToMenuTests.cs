@@ -2,6 +2,7 @@ using System.Numerics;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Progress;
 using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Input;

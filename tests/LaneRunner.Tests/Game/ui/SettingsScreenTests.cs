@@ -1,5 +1,6 @@
 using LaneRunner.Game.Services;
 using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Input;

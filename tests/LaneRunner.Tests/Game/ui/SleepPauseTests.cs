@@ -19,7 +19,7 @@ public sealed class SleepPauseTests
         var gm = GameManager.gm!;
         g.StepUntil(() => gm.player.Alive() && gm.player.canMove, 600, "the start signal");
         var p = gm.player!;
-        var panel = p.Hud!.pausePanel!;
+        var panel = ((LaneRunner.Game.UI.UIManager)p.Hud!).pausePanel!;
         float score = p.score;
         double time = g.Host.Clock.Time;
 

@@ -1,6 +1,7 @@
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Obstacles;
 using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
 

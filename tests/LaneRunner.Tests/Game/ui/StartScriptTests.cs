@@ -1,6 +1,5 @@
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Services;
-using LaneRunner.Game.UI;
 using LaneRunner.Platform.Input;
 using LaneRunner.Platform.UI;
 using LaneRunner.Tests.Harness;

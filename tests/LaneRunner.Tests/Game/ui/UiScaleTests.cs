@@ -1,5 +1,6 @@
 using LaneRunner.Game.Core;
 using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
@@ -80,7 +81,18 @@ public sealed class UiScaleTests
             g.Click("SettingsAssistsButton");
             Check(g, "assists");
         }
-        using (var g = Start(w, h, percent, 1)) Check(g, "menu");
+        using (var g = Start(w, h, percent, 1))
+        {
+            Check(g, "menu");
+            g.Host.FindComponent<QuitPrompt>()!.Open();
+            Check(g, "quit question");
+            g.Click("QuitNoButton");
+            g.Click("RecordsButton");
+            Check(g, "records");
+            g.Click("RecordsCloseButton");
+            g.Host.FindComponent<LaneRunner.Game.Rewards.RateMe>()!.rateMeCanvas!.Enabled = true;
+            Check(g, "rating question");
+        }
         using (var g = Start(w, h, percent, 2))
         {
             g.StepUntil(() => GameManager.gm!.player.Alive() && GameManager.gm.player!.canMove, 600);
@@ -91,17 +103,41 @@ public sealed class UiScaleTests
     }
 
     [Theory]
-    [InlineData(80, 0.8f, 0.8f)]
-    [InlineData(100, 1f, 1f)]
-    [InlineData(150, 1.5f, 1f)]   // screens laid out for the full height stay at the size that fits
-    public void The_run_overlay_takes_the_size_and_full_screens_take_it_where_they_fit(int percent, float overlay, float screens)
+    [InlineData(1280, 720, 1.5f, 0, 0, 1.5f)]           // an overlay in the corners takes the size in full
+    [InlineData(1280, 720, 0.8f, 0, 720, 0.8f)]         // a screen that fills the height shrinks ...
+    [InlineData(1280, 720, 1.5f, 0, 720, 1f)]           // ... and never grows past the window
+    [InlineData(1280, 720, 1.5f, 0, 800, 1f)]           // the height never makes a screen smaller than usual
+    [InlineData(1920, 1080, 1.5f, 600, 400, 2.25f)]     // a card with room grows in full
+    [InlineData(1920, 1080, 1.5f, 600, 600, 1.8f)]      // ... up to the window's height
+    [InlineData(800, 600, 1.5f, 700, 300, 1.142857f)]   // ... or its width (960 reference pixels wide)
+    [InlineData(800, 1000, 1f, 940, 700, 0.8507f)]      // a window narrower than a card shrinks it to fit
+    [InlineData(1280, 720, float.NaN, 0, 0, 1f)]
+    public void The_interface_size_applies_as_far_as_a_layers_content_fits(int w, int h, float user, float fitW, float fitH, float scale) =>
+        Assert.Equal(scale, UiSystem.ScaleFor(w, h, user, new System.Numerics.Vector2(fitW, fitH)), 3);
+
+    [Theory]
+    [InlineData(1920, 1080, 150)]
+    [InlineData(800, 600, 150)]
+    [InlineData(1280, 800, 80)]
+    public void Dialogs_grow_with_the_size_where_they_fit_and_full_screens_stay_within_the_window(int w, int h, int percent)
     {
-        using var g = Start(1280, 720, percent, 2);
-        g.Step();
-        var hud = g.Host.FindObject("HUD")!.GetComponent<UiLayer>()!;
-        var pause = g.Host.FindComponent<UIManager>()!.pausePanel!.GetComponent<UiLayer>()!;
-        Assert.Equal(overlay, hud.Scale, 3);
-        Assert.Equal(screens, pause.Scale, 3);
+        float usual = h / UiSystem.ReferenceHeight, user = percent / 100f;
+        float Of(GameTestHost g, string layer) => g.Host.Ui.Layers.Single(l => l.SceneObject.Name == layer).Scale / usual;
+        using (var g = Start(w, h, percent, 1))
+        {
+            g.Step();
+            // The quit question is small enough for any size; the settings fill the height at the usual size.
+            Assert.Equal(user, Of(g, "QuitPrompt"), 3);
+            Assert.Equal(MathF.Min(user, 1), Of(g, "SettingsUi"), 3);
+            Assert.Equal(Of(g, "SettingsUi"), Of(g, "ComfortUi"), 3);
+            Assert.InRange(Of(g, "RateMe"), MathF.Min(user, 1.2f), user);
+        }
+        using (var g = Start(w, h, percent, 2))
+        {
+            g.Step();
+            Assert.Equal(user, Of(g, "HUD"), 3);
+            Assert.Equal(user, Of(g, "PausePanel"), 2);
+        }
     }
 
     [Fact]

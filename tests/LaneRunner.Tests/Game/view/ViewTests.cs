@@ -7,6 +7,7 @@ using LaneRunner.Game.UI;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Tests.Harness;
 using LaneRunner.Game.View;
+using LaneRunner.Game.Shell;
 
 namespace LaneRunner.Tests.Game.View;
 

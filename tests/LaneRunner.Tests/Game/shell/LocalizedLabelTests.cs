@@ -1,8 +1,8 @@
-using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.UI;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Game.UI;
+namespace LaneRunner.Tests.Game.Shell;
 
 public class LocalizedLabelTests
 {
@@ -34,7 +34,7 @@ public class LocalizedLabelTests
         t.Step();
         Localization.Instance!.CurrentData!.Remove("tagline");
         t.Host.FindObject("Tagline")!.GetComponent<UiText>()!.Text = "run - dodge - collect";
-        var label = t.Host.FindObject("Tagline")!.AddComponent<LaneRunner.Game.UI.LocalizedLabel>();
+        var label = t.Host.FindObject("Tagline")!.AddComponent<LaneRunner.Game.Shell.LocalizedLabel>();
         label.key = "tagline";
         t.Step(2);
         Assert.Equal("run - dodge - collect", TextOf(t, "Tagline"));

@@ -1,9 +1,10 @@
 using System.Numerics;
+using LaneRunner.Game.Core;
 using LaneRunner.Game.Progress;
 using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 
-namespace LaneRunner.Game.Core;
+namespace LaneRunner.Game.Replay;
 
 /// <summary>
 /// A see-through figure where the best run was at the runner's distance: in its lane, up in its
@@ -25,7 +26,7 @@ public sealed class Ghost : Component
     protected override void OnFirstFrame()
     {
         var replays = Replays.Of(Host);
-        bool on = replays != null && !replays.Playing && Host.Settings.GetInt(UI.PlayerSettings.GhostKey, 1) != 0;
+        bool on = replays != null && !replays.Playing && Host.Settings.GetInt(Shell.PlayerSettings.GhostKey, 1) != 0;
         best = on ? replays!.Best : null;
         if (best == null || best.GhostCount == 0) SceneObject.SetActive(false);
         camera ??= FindComponent<Camera>();

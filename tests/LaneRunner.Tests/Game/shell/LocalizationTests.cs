@@ -1,8 +1,8 @@
 using LaneRunner.Game.Scenes;
-using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Game.UI;
+namespace LaneRunner.Tests.Game.Shell;
 
 public class LocalizationTests
 {

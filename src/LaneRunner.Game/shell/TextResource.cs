@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace LaneRunner.Game.UI;
+namespace LaneRunner.Game.Shell;
 
 /// <summary>One language's texts: its name and the lines of key "=" text.</summary>
 public class TextResource

@@ -1,6 +1,7 @@
+using LaneRunner.Game.State;
 using LaneRunner.Platform;
 
-namespace LaneRunner.Game.UI;
+namespace LaneRunner.Game.Shell;
 
 /// <summary>
 /// The assists and comfort choices a player makes in the settings (game speed, relaxed runs, move
@@ -23,13 +24,13 @@ public static class Comfort
     public static readonly int[] FrameCaps = [30, 60, 0, -1];
 
     /// <summary>The run's speed as a percentage of the usual, in steps of ten.</summary>
-    public static int GameSpeed(GameHost host) => Progress.Replays.Of(host)?.RecordedComfort is { } r ? r.GameSpeed : Stepped(host.Settings.GetInt(GameSpeedKey, MaxGameSpeed), MinGameSpeed, MaxGameSpeed, GameSpeedStep);
+    public static int GameSpeed(GameHost host) => IRunPlayback.Of(host)?.RecordedComfort is { } r ? r.GameSpeed : Stepped(host.Settings.GetInt(GameSpeedKey, MaxGameSpeed), MinGameSpeed, MaxGameSpeed, GameSpeedStep);
 
     public static void StepGameSpeed(GameHost host, int direction) => host.Settings.SetInt(GameSpeedKey,
         Math.Clamp(GameSpeed(host) + direction * GameSpeedStep, MinGameSpeed, MaxGameSpeed));
 
     /// <summary>A hit costs no life and the run ends only when the player ends it.</summary>
-    public static bool Relaxed(GameHost host) => Progress.Replays.Of(host)?.RecordedComfort is { } r ? r.Relaxed : host.Settings.GetInt(RelaxedKey, 0) != 0;
+    public static bool Relaxed(GameHost host) => IRunPlayback.Of(host)?.RecordedComfort is { } r ? r.Relaxed : host.Settings.GetInt(RelaxedKey, 0) != 0;
 
     public static void ToggleRelaxed(GameHost host) => host.Settings.SetInt(RelaxedKey, Relaxed(host) ? 0 : 1);
 
@@ -62,7 +63,7 @@ public static class Comfort
         host.Settings.SetInt(FrameCapKey, FrameCaps[((i + direction) % FrameCaps.Length + FrameCaps.Length) % FrameCaps.Length]);
     }
 
-    public static bool IsFirstRun(GameHost host) => Progress.Replays.Of(host)?.RecordedComfort is { } r ? r.FirstRun : host.Settings.GetInt(FirstRunDoneKey, 0) == 0;
+    public static bool IsFirstRun(GameHost host) => IRunPlayback.Of(host)?.RecordedComfort is { } r ? r.FirstRun : host.Settings.GetInt(FirstRunDoneKey, 0) == 0;
 
     public static void MarkRunFinished(GameHost host)
     {

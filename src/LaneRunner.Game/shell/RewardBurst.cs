@@ -2,7 +2,7 @@ using System.Numerics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 
-namespace LaneRunner.Game.UI;
+namespace LaneRunner.Game.Shell;
 
 /// <summary>
 /// A reward landing: coins burst out from a centre, rays glow behind it and, where there is one,

@@ -3,7 +3,7 @@ using System.Globalization;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Game.State;
 
-namespace LaneRunner.Game.UI;
+namespace LaneRunner.Game.Shell;
 
 /// <summary>Texts by key in the language chosen from the system language.</summary>
 public class Localization : Component

@@ -4,7 +4,7 @@ using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Storage;
 
-namespace LaneRunner.Game.UI;
+namespace LaneRunner.Game.Shell;
 
 /// <summary>
 /// The player's own settings (volumes, language, window, comfort, graphics, keys), kept in the settings

@@ -3,7 +3,7 @@ using LaneRunner.Platform.Storage;
 using LaneRunner.Platform.UI;
 using LaneRunner.Game.State;
 
-namespace LaneRunner.Game.UI;
+namespace LaneRunner.Game.Shell;
 
 /// <summary>
 /// Short messages for the player at the top of the screen, over every scene, one at a time for a

@@ -4,7 +4,7 @@ using LaneRunner.Platform.Timing;
 using LaneRunner.Platform.UI;
 using LaneRunner.Game.State;
 
-namespace LaneRunner.Game.UI;
+namespace LaneRunner.Game.Shell;
 
 /// <summary>Scene transitions: the fades and the loading screen with its progress bar.</summary>
 public class LevelChanger : Component

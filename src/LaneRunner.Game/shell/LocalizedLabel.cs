@@ -1,7 +1,7 @@
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 
-namespace LaneRunner.Game.UI;
+namespace LaneRunner.Game.Shell;
 
 /// <summary>A fixed label of a screen, put in the player's language when the screen starts.</summary>
 public sealed class LocalizedLabel : Component

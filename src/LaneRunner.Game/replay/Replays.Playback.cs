@@ -1,3 +1,4 @@
+using LaneRunner.Game.Progress;
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Track;
 using LaneRunner.Platform;
@@ -5,7 +6,7 @@ using LaneRunner.Platform.Input;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.UI;
 
-namespace LaneRunner.Game.Progress;
+namespace LaneRunner.Game.Replay;
 
 public sealed partial class Replays
 {
@@ -31,8 +32,8 @@ public sealed partial class Replays
         Course.Of(host).Next = new RunRequest(d.DailyDate, d.CourseSeed);
         if (!fromCommandLine)
         {
-            var lc = UI.LevelChanger.instance;
-            if (lc.Alive()) lc.StartRoutine(nameof(UI.LevelChanger.LoadingScreen), lc.LoadingScreen(2));
+            var lc = Shell.LevelChanger.instance;
+            if (lc.Alive()) lc.StartRoutine(nameof(Shell.LevelChanger.LoadingScreen), lc.LoadingScreen(2));
             else host.Scenes.LoadNow(2);
         }
     }
@@ -40,7 +41,7 @@ public sealed partial class Replays
     /// <summary>The run's scene is being built: a replay's run is built with the recorded character.</summary>
     public void BeforeRunBuilt()
     {
-        firstRunAtBuild = UI.Comfort.IsFirstRun(host);
+        firstRunAtBuild = Shell.Comfort.IsFirstRun(host);
         var gm = GameManager.gm;
         if (playing != null && playPending && gm.Alive()) gm.characterIndex = playing.CharacterIndex;
     }

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace LaneRunner.Game.UI;
+namespace LaneRunner.Game.Shell;
 
 /// <summary>The game's version, set once for every project of the build.</summary>
 public static class GameVersion

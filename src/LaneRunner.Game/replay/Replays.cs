@@ -1,4 +1,6 @@
+using LaneRunner.Game.Progress;
 using LaneRunner.Game.Core;
+using LaneRunner.Game.State;
 using LaneRunner.Game.Track;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Input;
@@ -6,7 +8,7 @@ using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Platform.UI;
 
-namespace LaneRunner.Game.Progress;
+namespace LaneRunner.Game.Replay;
 
 /// <summary>
 /// Records every run and plays recorded ones back. A run is recorded from the frame its scene
@@ -17,7 +19,7 @@ namespace LaneRunner.Game.Progress;
 /// so the same frames make the same run. The buffers are made once and reused, so a steady frame
 /// of recording or playing allocates nothing.
 /// </summary>
-public sealed partial class Replays : IInputTap
+public sealed partial class Replays : IInputTap, IRunPlayback
 {
     public const string Folder = "replays", LastName = "last.lrr", BestName = "best.lrr";
     /// <summary>Controls of the replay itself begin with this; only they answer live input while one plays.</summary>
@@ -85,6 +87,7 @@ public sealed partial class Replays : IInputTap
     {
         var r = new Replays { host = host };
         host.Services.Register(r);
+        host.Services.Register<IRunPlayback>(r);
         host.InputTap = r;
         host.Scenes.SceneActivated += r.SceneActivated;
         return r;
@@ -107,7 +110,7 @@ public sealed partial class Replays : IInputTap
             watchPending = false;
             var last = TryLoad(LastPath, keepDamagedAside: true, out _);
             if (last != null) Play(last, Origin.Results);
-            else UI.Notices.Show(UI.Notices.ReplayUnavailable);
+            else Shell.Notices.Show(Shell.Notices.ReplayUnavailable);
         }
     }
 
@@ -128,7 +131,7 @@ public sealed partial class Replays : IInputTap
         var gm = GameManager.gm;
         recording = new ReplayData
         {
-            GameVersion = UI.GameVersion.Text,
+            GameVersion = Shell.GameVersion.Text,
             RecordedAtUnix = new DateTimeOffset(host.LocalNow).ToUnixTimeSeconds(),
             CharacterIndex = gm.Alive() ? gm.characterIndex : 0,
             Daily = course.Daily is DateOnly d ? d.Year * 10000 + d.Month * 100 + d.Day : 0,
@@ -142,7 +145,7 @@ public sealed partial class Replays : IInputTap
             ScreenWidth = host.Input.ScreenWidth,
             ScreenHeight = host.Input.ScreenHeight,
         };
-        (recording.GameSpeed, recording.Relaxed, recording.FirstRun) = (UI.Comfort.GameSpeed(host), UI.Comfort.Relaxed(host), firstRunAtBuild);
+        (recording.GameSpeed, recording.Relaxed, recording.FirstRun) = (Shell.Comfort.GameSpeed(host), Shell.Comfort.Relaxed(host), firstRunAtBuild);
         frameCount = 0;
         presses.Clear();
         offers.Clear();
@@ -229,7 +232,7 @@ public sealed partial class Replays : IInputTap
     {
         refusal = null;
         if (!File.Exists(path) || !SafeFolder()) return null;
-        try { return ReplayFile.Load(path, UI.GameVersion.Text, host.Folders.Files); }
+        try { return ReplayFile.Load(path, Shell.GameVersion.Text, host.Folders.Files); }
         catch (ReplayRefusedException e)
         {
             refusal = e.Message;

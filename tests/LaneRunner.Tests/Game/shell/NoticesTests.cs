@@ -1,10 +1,10 @@
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Progress;
-using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.UI;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Game.UI;
+namespace LaneRunner.Tests.Game.Shell;
 
 /// <summary>What the player is told when the save cannot be read or written, and what is kept meanwhile.</summary>
 public sealed class NoticesTests : IDisposable

@@ -1,10 +1,11 @@
 using System.Numerics;
 using LaneRunner.Game.Scenes;
 using LaneRunner.Game.UI;
+using LaneRunner.Game.Shell;
 using LaneRunner.Platform.UI;
 using LaneRunner.Tests.Harness;
 
-namespace LaneRunner.Tests.Game.UI;
+namespace LaneRunner.Tests.Game.Shell;
 
 public class LevelChangerTests
 {
