@@ -11,13 +11,22 @@ namespace LaneRunner.Game.Core;
 /// prices are the host's <see cref="State.Wallet"/>, the run's values its <see cref="RunState"/>; the
 /// names below read them.
 /// </summary>
-public class GameManager : Component
+public class GameManager : Component, IRunManager
 {
-    public static GameManager? gm { get => GameStatics.Get<GameManager>(); set => GameStatics.Set(value); }
+    public static GameManager? gm
+    {
+        get => GameStatics.Get<GameManager>();
+        set
+        {
+            GameStatics.Set(value);
+            GameStatics.Set<IRunManager>(value);
+        }
+    }
     /// <summary>The prices of a fresh game, in carousel order; a save's prices replace them.</summary>
     public int[] startingPrices = [];
     public int characterIndex;
     public Player? player;
+    IRunner? IRunManager.Runner => player;
     public MissionBase?[] missions = new MissionBase?[2];
     public string filePath = "";
     /// <summary>Coins the last run put into the balance, which the menu counts up into it once; not saved.</summary>
@@ -44,6 +53,7 @@ public class GameManager : Component
     {
         // A later copy must not touch the save or draw missions: progress stays with the first.
         if (!KeepFirstCopy<GameManager>(LaterCopy.DestroyAtFrameEnd)) return;
+        Host.Services.Set<IRunManager>(this);
         SceneObject.KeepAcrossLoads();
         Wallet.SetPrices(startingPrices);
 

@@ -24,7 +24,8 @@ public class Player : Component, IRunner
     public float maxSpeed = 30;
     public float invincibleTime = 0;
     public SceneObject? model;
-    public List<SceneObject> magnetCoins = new();
+    // Room for the coins a magnet pulls at once, so that its first pull costs nothing.
+    public List<SceneObject> magnetCoins = new(64);
     public float k_MagnetSpeed = 20;
     public const int k_CoinsLayerIndex = GameLayers.Coins;
     private AnimationController? anim;
@@ -53,6 +54,7 @@ public class Player : Component, IRunner
     [Needs] private IRunHud uiManager = null!;
     [Needs] private PlayerSpawner ps = null!;
     public bool canMove = false;
+    public bool CanSteer => canMove;
     private Vector3 targetPosition = Vector3.Zero;
     private DeathFlow? death;
 

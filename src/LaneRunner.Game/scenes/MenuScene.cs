@@ -38,9 +38,9 @@ public static partial class MenuScene
     {
         Transition.Build(host);
 
+        // Laid out for the full height: it takes the interface size below 100 %, and the carousel's layout keeps
+        // what goes with the figure over the stand.
         var ui = UiKit.Layer(host, "MenuUi", UiOrder);
-        // Laid out over the character's stand, which the camera shows where the carousel is.
-        ui.GetComponent<UiLayer>()!.KeepsUsualSize = true;
         var menu = ui.AddComponent<Menu>();
 
         Balance(host, ui, menu);
@@ -196,9 +196,8 @@ public static partial class MenuScene
             var c = h.CreateObject("Character" + i, turning);
             Characters.CreateDisplay(h, i, c);
             // The name and price go with the figure, so they show exactly while it does.
+            // Sized and placed as the menu's own layer.
             var tag = UiKit.Layer(h, "NameTag" + i, NameTagOrder, c);
-            // Over the stand, as the menu's own layer.
-            tag.GetComponent<UiLayer>()!.KeepsUsualSize = true;
             var name = UiKit.Text(h, "CharacterName" + i, tag, Characters.Names[i], new Vector2(CarouselX, 0), new Vector2(400, 46), 40,
                 Palette.Text, bold: true, offset: new Vector2(0, NameY));
             name.Outline = 3;
@@ -251,7 +250,7 @@ public static partial class MenuScene
         var screen = ui.AddComponent<RecordsScreen>();
         screen.characterNames = Characters.Names;
         var panel = UiKit.Layer(h, "RecordsUi", RecordsOrder);
-        UiKit.FitsCard(panel, RecordsSize, RecordsOffset);
+        UiKit.FitsCard(panel, RecordsSize, RecordsOffset, scrolls: true);
         screen.panel = panel;
         UiKit.Cover(h, "RecordsDim", panel, Palette.Dim);
         // No wider than a square window's 720 reference pixels.

@@ -22,6 +22,8 @@ public class UIManager : Component, IRunHud, IPowerUpShelf
     public SceneObject? goCountDown;
     public SceneObject? panelPowerUps;
     public SceneObject? PrefabIconPowerUps;
+    /// <summary>Icons made ahead, hidden, as the HUD starts: one for each kind of power-up that can run at once.</summary>
+    public int powerUpIconsAhead;
     public List<PowerUps> _buttonPowerUps = new();
     public SceneObject? PanelAdsVideo;
     public SceneObject? pausePanel;
@@ -59,6 +61,7 @@ public class UIManager : Component, IRunHud, IPowerUpShelf
     protected override void OnFirstFrame()
     {
         pulsaMenu = false;
+        MakeIconsAhead();
         var loc = Localization.Instance;
         if (!loc.Alive()) return;
         loc.Apply(titlePause, "pause");
@@ -305,6 +308,21 @@ public class UIManager : Component, IRunHud, IPowerUpShelf
         pulsaMenu = true;
         var player = gm.player;
         if (player.Alive()) player.IrMenu(delay);
+    }
+
+    /// <summary>Makes the spare icons, and room for ordering them, before the run needs any.</summary>
+    private void MakeIconsAhead()
+    {
+        if (PrefabIconPowerUps == null || !panelPowerUps.Alive()) return;
+        for (int made = panelPowerUps.Children.Count; made < powerUpIconsAhead; made++)
+            Host.Copy(PrefabIconPowerUps, panelPowerUps).GetComponent<PowerUpUI>()?.MakeSpare();
+        int room = panelPowerUps.Children.Count * 2;
+        if (iconOrders.Length < room)
+        {
+            iconOrders = new int[room];
+            iconElements = new UiElement?[room];
+        }
+        if (_buttonPowerUps.Capacity < powerUpIconsAhead) _buttonPowerUps.Capacity = powerUpIconsAhead;
     }
 
     /// <summary>An icon whose power-up is over and that has gone from the HUD, to show the next one.</summary>

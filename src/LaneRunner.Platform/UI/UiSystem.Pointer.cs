@@ -41,6 +41,9 @@ public sealed partial class UiSystem
         return false;
     }
 
+    // Reference pixels a notch of the wheel scrolls: about a row of a list.
+    private const float WheelStep = 56;
+
     internal void HandlePointer()
     {
         var input = Host.Input;
@@ -58,6 +61,8 @@ public sealed partial class UiSystem
             hovered.Hovered = true;
             NoteHovered(hovered);
         }
+        if (input.WheelMove != 0 && focusLayer is { Scrolls: true, ScrollRange: > 0 } scrolling)
+            ScrollBy(scrolling, input.WheelMove * WheelStep);
         if (input.PointerPressed) pressedButton = hovered;
         if (pressedButton != null) pressedButton.Pressed = input.PointerHeld && hovered == pressedButton;
         if (input.PointerReleased)

@@ -143,6 +143,7 @@ public sealed partial class UiSystem
             (laidOutWidth, laidOutHeight) = (w, h);
             allDirty = true;
         }
+        KeepFocusInView();
         // A layer whose room changed (its fit set anew) is laid out again with the rest.
         if (!allDirty)
             for (int i = 0; i < layers.Count; i++)
@@ -158,7 +159,13 @@ public sealed partial class UiSystem
                 layer.Scale = layoutScale = LayerScale(layer, w, h, usual, user);
                 layer.LayoutWidth = w / layoutScale;
                 layer.LayoutHeight = h / layoutScale;
-                LayoutChildren(layer.SceneObject, new Rect(0, 0, layer.LayoutWidth, layer.LayoutHeight));
+                // A scrolling layer's content keeps the height it needs, and the window shows a band of it.
+                // (Less than a pixel over is rounding, not content.)
+                float tall = layer.Scrolls && layer.FitSize.Y > layer.LayoutHeight + 0.5f ? layer.FitSize.Y : layer.LayoutHeight;
+                layer.ScrollRange = tall - layer.LayoutHeight;
+                layer.ScrollOffset = Math.Clamp(layer.ScrollOffset, 0, layer.ScrollRange);
+                layer.contentRect = new Rect(0, -layer.ScrollOffset, layer.LayoutWidth, tall);
+                LayoutChildren(layer.SceneObject, layer.contentRect);
             }
         }
         else if (moved.Count > 0) LayoutMoved();
@@ -166,8 +173,35 @@ public sealed partial class UiSystem
         UpdateFocus();
     }
 
+    // A scrolling layer is limited by its width alone: its height scrolls.
     private static float LayerScale(UiLayer layer, float w, float h, float usual, float user) =>
-        layer.KeepsUsualSize ? usual : ScaleFor(w, h, user, layer.FitSize);
+        layer.KeepsUsualSize ? usual : ScaleFor(w, h, user, layer.Scrolls ? new Vector2(layer.FitSize.X, 0) : layer.FitSize);
+
+    /// <summary>Moves a scrolling layer's content by this many of its reference pixels (up the page for a positive amount), within its range.</summary>
+    public void ScrollBy(UiLayer layer, float amount)
+    {
+        float to = Math.Clamp(layer.ScrollOffset - amount, 0, layer.ScrollRange);
+        if (to == layer.ScrollOffset) return;
+        layer.ScrollOffset = to;
+        allDirty = true;
+    }
+
+    // The button the view was last scrolled to: a wheel turned since then is not undone until the focus moves.
+    private UiButton? scrolledTo;
+    private const float FocusMargin = 12;
+
+    private void KeepFocusInView()
+    {
+        var f = Focused;
+        if (f == scrolledTo) return;
+        scrolledTo = f;
+        if (f == null || focusLayer is not { Scrolls: true, ScrollRange: > 0 } layer || f.IsDestroyed) return;
+        var r = f.LayoutRect;
+        float clear = layer.ClearBelow * (laidOutHeight / ReferenceHeight) / layer.Scale;
+        float top = FocusMargin, bottom = layer.LayoutHeight - clear - FocusMargin;
+        if (r.Y < top) ScrollBy(layer, top - r.Y);
+        else if (r.Y + r.Height > bottom) ScrollBy(layer, bottom - (r.Y + r.Height));
+    }
 
     private void ClearMoved()
     {
@@ -197,7 +231,7 @@ public sealed partial class UiSystem
                 {
                     found = layer.listed;
                     under = layer;
-                    rect = new Rect(0, 0, layer.LayoutWidth, layer.LayoutHeight);
+                    rect = layer.contentRect;
                     break;
                 }
                 if (HasQueued(p)) { covered = true; break; }
