@@ -73,7 +73,6 @@ public class Player : Component, IRunner
     public bool IsJumping => jumping;
     /// <summary>The run's HUD.</summary>
     internal IRunHud Hud => uiManager;
-    internal PlayerSpawner Spawner => ps;
 
     // The run's values are the host's run state; these names read it.
     private RunState? run;

@@ -58,8 +58,8 @@ public class PowerUps : Component
             return gm.Alive() && gm.player.Alive() ? gm.player : null;
         }
     }
-    /// <summary>The runner's spawner, which shows the runner's particles.</summary>
-    public PlayerSpawner? Spawner => Runner?.Spawner;
+    /// <summary>The spawner, which shows the runner's particles, while there is a runner.</summary>
+    public PlayerSpawner? Spawner => Runner != null ? ps : null;
 
     protected override void OnCreated()
     {
