@@ -29,7 +29,16 @@ public sealed class PowerUpKind
     public required string LabelKey { get; init; }
     public required string LabelEnglish { get; init; }
     /// <summary>Its name in the trace's state line.</summary>
-    public required string TraceKey { get; init; }
+    public required string TraceKey
+    {
+        get => traceKey;
+        init
+        {
+            traceKey = value;
+            TraceName = JsonEncodedText.Encode(value);
+        }
+    }
+    private readonly string traceKey = "";
     /// <summary>Where its icon stands on the HUD, top first; unique among the kinds.</summary>
     public required int HudOrder { get; init; }
     /// <summary>The clip its pickup plays when taken.</summary>
@@ -37,9 +46,8 @@ public sealed class PowerUpKind
     /// <summary>What it does at its start, each frame and at its end.</summary>
     public required PowerUpEffect Effect { get; init; }
 
-    private JsonEncodedText? traceName;
-    /// <summary>The trace key, encoded once so the state line is written without allocating.</summary>
-    public JsonEncodedText TraceName => traceName ??= JsonEncodedText.Encode(TraceKey);
+    /// <summary>The trace key, encoded with the kind, so the state line is written without allocating, even the first time a kind runs.</summary>
+    public JsonEncodedText TraceName { get; private init; }
 
     public override string ToString() => TraceKey.Length > 0 ? TraceKey : Id.ToString();
 }

@@ -64,6 +64,7 @@ public static class Hud
             blocking: false, offset: new Vector2(110, 380));
         ui.panelPowerUps = panel.SceneObject;
         ui.PrefabIconPowerUps = IconTemplate(host);
+        ui.powerUpIconsAhead = Templates.Pickups.Kinds.Length;
 
         MovePrompt(host, root);
         SoundCaption(host, root);

@@ -57,7 +57,7 @@ public sealed class ComfortScreenTests : IDisposable
         using var t = Open();
         for (int i = 0; i < presses; i++) t.Click(button);
         Assert.Equal(shown, Value(t, shownOn));
-        t.Host.Settings.FlushIfChanged();
+        t.Host.FinishWrites();
         Assert.Equal(stored, Stored(key, int.MinValue));
     }
 
