@@ -188,11 +188,20 @@ public sealed partial class UiSystem
 
     // The button the view was last scrolled to: a wheel turned since then is not undone until the focus moves.
     private UiButton? scrolledTo;
+    // The focus came to a screen that was not open before: its first focus does not move the view.
+    private bool openedAfresh;
     private const float FocusMargin = 12;
 
     private void KeepFocusInView()
     {
         var f = Focused;
+        if (openedAfresh)
+        {
+            openedAfresh = false;
+            scrolledTo = f;
+            if (focusLayer is { Scrolls: true } opened && opened.ScrollOffset != 0) { opened.ScrollOffset = 0; allDirty = true; }
+            return;
+        }
         if (f == scrolledTo) return;
         scrolledTo = f;
         if (f == null || focusLayer is not { Scrolls: true, ScrollRange: > 0 } layer || f.IsDestroyed) return;

@@ -180,6 +180,37 @@ public sealed class UiScaleTests
         Assert.Equal(0, layer.ScrollOffset, 1);
     }
 
+    [Fact]
+    public void A_screen_opens_at_its_top_up_and_down_past_the_last_button_scroll_and_a_dialog_closing_leaves_the_view_on_its_button()
+    {
+        using var g = Start(1920, 1080, 150, 1);
+        g.Click("RecordsButton");
+        g.Step();
+        var records = g.Host.Ui.Layers.Single(l => l.SceneObject.Name == "RecordsUi");
+        Assert.True(records.ScrollRange > 0);
+        // Its title shows first, though the way back at the bottom has the focus.
+        Assert.Equal(0, records.ScrollOffset);
+        Assert.Equal("RecordsCloseButton", g.Host.Ui.Focused?.SceneObject.Name);
+        for (int i = 0; i < 20; i++) { g.PressKey(LaneRunner.Platform.Input.Key.Down); g.Step(); }
+        Assert.Equal(records.ScrollRange, records.ScrollOffset, 1);
+        for (int i = 0; i < 20; i++) { g.PressKey(LaneRunner.Platform.Input.Key.Up); g.Step(); }
+        Assert.Equal(0, records.ScrollOffset);
+        g.Click("RecordsCloseButton");
+
+        // The settings, down at their assists button: back from that page, the view is still on it.
+        g.Click("SettingsButton");
+        var settings = g.Host.Ui.Layers.Single(l => l.SceneObject.Name == "SettingsUi");
+        g.Host.Ui.Focus(g.Host.FindObject("SettingsAssistsButton")!.GetComponent<UiButton>()!);
+        g.Step();
+        float down = settings.ScrollOffset;
+        Assert.True(down > 0);
+        g.Click("SettingsAssistsButton");
+        g.Click("SettingsAssistsCloseButton");
+        g.Step();
+        Assert.Equal("SettingsAssistsButton", g.Host.Ui.Focused?.SceneObject.Name);
+        Assert.Equal(down, settings.ScrollOffset, 1);
+    }
+
     [Theory]
     [InlineData(1280, 800)]
     [InlineData(800, 600)]
