@@ -284,7 +284,7 @@ public sealed class Tally
 {
     private readonly List<string> names = new();
     private readonly List<long> lifetime = new();
-    private readonly List<int> run = new();
+    private readonly List<int> thisRun = new();
 
     public IReadOnlyList<string> Names => names;
     public long Lifetime(int index) => lifetime[index];
@@ -294,18 +294,18 @@ public sealed class Tally
 
     public void Know(string name) => IndexOf(name);
 
-    public void Count(string name) => run[IndexOf(name)]++;
+    public void Count(string name) => thisRun[IndexOf(name)]++;
 
     internal void Load(string name, long count) => lifetime[IndexOf(name)] = count;
 
     internal void BeginRun()
     {
-        for (int i = 0; i < run.Count; i++) run[i] = 0;
+        for (int i = 0; i < thisRun.Count; i++) thisRun[i] = 0;
     }
 
     internal void EndRun()
     {
-        for (int i = 0; i < run.Count; i++) lifetime[i] += run[i];
+        for (int i = 0; i < thisRun.Count; i++) lifetime[i] += thisRun[i];
         BeginRun();
     }
 
@@ -320,7 +320,7 @@ public sealed class Tally
         if (i >= 0) return i;
         names.Add(name);
         lifetime.Add(0);
-        run.Add(0);
+        thisRun.Add(0);
         return names.Count - 1;
     }
 }

@@ -188,7 +188,7 @@ public static partial class MenuScene
         turn.DegreesPerSecond = 40;
         turn.Unscaled = true;
 
-        var costs = GameManager.gm.Alive() ? GameManager.gm.characterCost : Characters.Prices;
+        var costs = GameManager.gm.Alive() ? GameManager.gm.characterCost : [.. Characters.Prices];
         int count = Characters.Count;
         menu.characters = new SceneObject[count];
         for (int i = 0; i < count; i++)
