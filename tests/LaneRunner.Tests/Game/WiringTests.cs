@@ -16,6 +16,8 @@ public class WiringTests
         ["UIManager"] = o => o.AddComponent<UIManager>(),
         ["Menu"] = o => o.AddComponent<Menu>(),
         ["PowerUps"] = o => o.AddComponent<PowerUps>(),
+        ["PlayerSpawner"] = o => o.AddComponent<PlayerSpawner>(),
+        ["GameOverResults"] = o => o.AddComponent<GameOverResults>(),
     };
 
     /// <summary>
@@ -48,6 +50,8 @@ public class WiringTests
     [InlineData("UIManager", "GameManager", "GameManager", "gm")]
     [InlineData("Menu", "GameManager", "GameManager", "gm")]
     [InlineData("PowerUps", "HUD", "IPowerUpShelf", "shelf")]
+    [InlineData("PlayerSpawner", "GameManager", "GameManager", "gm")]
+    [InlineData("GameOverResults", "HUD", "UIManager", "hud")]
     public void A_scene_without_a_needed_collaborator_fails_as_it_is_wired_naming_what_is_missing(string component, string leftOut, string type, string field)
     {
         using var t = Fixture(component, leftOut);
@@ -63,6 +67,7 @@ public class WiringTests
     [InlineData("ProtectionBlink")]
     [InlineData("Menu")]
     [InlineData("PowerUps")]
+    [InlineData("GameOverResults")]
     public void A_scene_with_everything_they_need_wires(string component)
     {
         using var t = Fixture(component, leftOut: null);
