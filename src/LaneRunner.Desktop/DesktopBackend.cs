@@ -274,6 +274,7 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl, IFrameCap
         input.PointerPosition = _input.PointerPosition;
         input.PointerHeld = _input.PointerDown;
         input.PointerPressed = _input.PointerPressed;
+        input.WheelMove = _input.WheelMove;
         input.PointerReleased = _input.PointerReleased;
         ReadOnlySpan<PolledTouch> touches = _input.Touches;
         for (int i = 0; i < touches.Length; i++)

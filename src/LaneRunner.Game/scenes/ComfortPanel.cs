@@ -24,7 +24,7 @@ public static class ComfortPanel
     public static ComfortScreen Build(GameHost host, PlayerSettings settings)
     {
         var layer = UiKit.Layer(host, "ComfortUi", Order);
-        UiKit.FitsCard(layer, new Vector2(PanelWidth, PanelHeight), SettingsPanel.PanelOffset);
+        UiKit.FitsCard(layer, new Vector2(PanelWidth, PanelHeight), SettingsPanel.PanelOffset, scrolls: true);
         var screen = layer.AddComponent<ComfortScreen>();
         screen.settings = settings;
         screen.glyphArt = Sprites.PadGlyph;

@@ -36,7 +36,7 @@ public static class SettingsPanel
     public static SettingsScreen Build(GameHost host, PlayerSettings settings)
     {
         var layer = UiKit.Layer(host, "SettingsUi", Order);
-        UiKit.FitsCard(layer, new Vector2(PanelWidth, PanelHeight), PanelOffset);
+        UiKit.FitsCard(layer, new Vector2(PanelWidth, PanelHeight), PanelOffset, scrolls: true);
         var screen = layer.AddComponent<SettingsScreen>();
         screen.settings = settings;
 

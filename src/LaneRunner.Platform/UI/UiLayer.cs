@@ -27,6 +27,28 @@ public sealed class UiLayer : Component
     }
 
     /// <summary>
+    /// Where its content does not fit at the player's size, the layer keeps that size all the same and scrolls:
+    /// the content is laid out over <see cref="FitSize"/>'s height and moved to show the focused button, or by
+    /// the mouse wheel. For a tall screen at a large interface size, which would otherwise stay small.
+    /// </summary>
+    public bool Scrolls { get; set; }
+
+    /// <summary>
+    /// Room along the bottom edge that something above may cover (an advert's strip), in reference pixels at the
+    /// usual size: the focus is scrolled clear of it.
+    /// </summary>
+    public float ClearBelow { get; set; }
+
+    /// <summary>How far the content is moved up, in this layer's reference pixels, as of the last layout.</summary>
+    public float ScrollOffset { get; internal set; }
+
+    /// <summary>How far the content can move: its height less the window's, in this layer's reference pixels; 0 when it fits.</summary>
+    public float ScrollRange { get; internal set; }
+
+    // The rectangle the layer's tree is laid out in, as of the last layout: the screen, or the taller content moved by the scroll.
+    internal Rect contentRect;
+
+    /// <summary>
     /// The layer keeps the usual size whatever the interface size: a screen laid out over places of the 3D
     /// world (a stand the camera shows) would part from them.
     /// </summary>

@@ -67,6 +67,7 @@ public sealed partial class UiSystem
     public UiButton? Focused { get; private set; }
 
     /// <summary>The layer that holds the focus, as of the last update.</summary>
+    public UiLayer? FocusLayer => focusLayer;
 
     /// <summary>Moves the focus to a button, if it can hold it now.</summary>
     public bool Focus(UiButton button)
@@ -153,6 +154,7 @@ public sealed partial class UiSystem
             (laidOutWidth, laidOutHeight) = (w, h);
             allDirty = true;
         }
+        KeepFocusInView();
         // A layer whose room changed (its fit set anew) is laid out again with the rest.
         if (!allDirty)
             for (int i = 0; i < layers.Count; i++)
@@ -168,7 +170,13 @@ public sealed partial class UiSystem
                 layer.Scale = layoutScale = LayerScale(layer, w, h, usual, user);
                 layer.LayoutWidth = w / layoutScale;
                 layer.LayoutHeight = h / layoutScale;
-                LayoutChildren(layer.SceneObject, new Rect(0, 0, layer.LayoutWidth, layer.LayoutHeight));
+                // A scrolling layer's content keeps the height it needs, and the window shows a band of it.
+                // (Less than a pixel over is rounding, not content.)
+                float tall = layer.Scrolls && layer.FitSize.Y > layer.LayoutHeight + 0.5f ? layer.FitSize.Y : layer.LayoutHeight;
+                layer.ScrollRange = tall - layer.LayoutHeight;
+                layer.ScrollOffset = Math.Clamp(layer.ScrollOffset, 0, layer.ScrollRange);
+                layer.contentRect = new Rect(0, -layer.ScrollOffset, layer.LayoutWidth, tall);
+                LayoutChildren(layer.SceneObject, layer.contentRect);
             }
         }
         else if (moved.Count > 0) LayoutMoved();
@@ -176,8 +184,53 @@ public sealed partial class UiSystem
         UpdateFocus();
     }
 
-    private static float LayerScale(UiLayer layer, float w, float h, float usual, float user) =>
-        layer.KeepsUsualSize ? usual : ScaleFor(w, h, user, layer.FitSize);
+    private static float LayerScale(UiLayer layer, float w, float h, float usual, float user)
+    {
+        if (layer.KeepsUsualSize) return usual;
+        float fitted = ScaleFor(w, h, user, layer.FitSize);
+        if (!layer.Scrolls) return fitted;
+        // A scrolling layer is limited by its width alone, its height scrolls; but scrolling a sliver
+        // helps nobody, so content nearly as short as the window is fitted to it instead.
+        float wide = ScaleFor(w, h, user, new Vector2(layer.FitSize.X, 0));
+        return layer.FitSize.Y - h / wide < MinScroll * layer.FitSize.Y ? fitted : wide;
+    }
+
+    private const float MinScroll = 0.05f;
+
+    /// <summary>Moves a scrolling layer's content by this many of its reference pixels (up the page for a positive amount), within its range.</summary>
+    public void ScrollBy(UiLayer layer, float amount)
+    {
+        float to = Math.Clamp(layer.ScrollOffset - amount, 0, layer.ScrollRange);
+        if (to == layer.ScrollOffset) return;
+        layer.ScrollOffset = to;
+        allDirty = true;
+    }
+
+    // The button the view was last scrolled to: a wheel turned since then is not undone until the focus moves.
+    private UiButton? scrolledTo;
+    // The focus came to a screen that was not open before: its first focus does not move the view.
+    private bool openedAfresh;
+    private const float FocusMargin = 12;
+
+    private void KeepFocusInView()
+    {
+        var f = Focused;
+        if (openedAfresh)
+        {
+            openedAfresh = false;
+            scrolledTo = f;
+            if (focusLayer is { Scrolls: true } opened && opened.ScrollOffset != 0) { opened.ScrollOffset = 0; allDirty = true; }
+            return;
+        }
+        if (f == scrolledTo) return;
+        scrolledTo = f;
+        if (f == null || focusLayer is not { Scrolls: true, ScrollRange: > 0 } layer || f.IsDestroyed) return;
+        var r = f.LayoutRect;
+        float clear = layer.ClearBelow * (laidOutHeight / ReferenceHeight) / layer.Scale;
+        float top = FocusMargin, bottom = layer.LayoutHeight - clear - FocusMargin;
+        if (r.Y < top) ScrollBy(layer, top - r.Y);
+        else if (r.Y + r.Height > bottom) ScrollBy(layer, bottom - (r.Y + r.Height));
+    }
 
     private void ClearMoved()
     {
@@ -207,7 +260,7 @@ public sealed partial class UiSystem
                 {
                     found = layer.listed;
                     under = layer;
-                    rect = new Rect(0, 0, layer.LayoutWidth, layer.LayoutHeight);
+                    rect = layer.contentRect;
                     break;
                 }
                 if (HasQueued(p)) { covered = true; break; }
