@@ -20,8 +20,7 @@ public sealed class Sequencer
     }
 
     private readonly float[] buffer;
-    // Notes wait here and are rendered together, in slices of the buffer on several workers: a
-    // tune is the longest sound the game makes and the first one it plays.
+    // Notes wait here and are rendered together, slice by slice of the buffer.
     private readonly List<(Voice Voice, int Start, int Length, double Hz, double Seconds)> pending = new();
 
     public double Bpm { get; }
@@ -48,7 +47,7 @@ public sealed class Sequencer
         pending.Add((voice, SampleAt(beat), Synth.NoteSamples(voice, seconds, SampleRate), Synth.MidiToHz(midi), seconds));
     }
 
-    /// <summary>Samples in one slice of the buffer; small enough for the notes to spread over the workers.</summary>
+    /// <summary>Samples in one slice of the buffer.</summary>
     private const int SliceSeconds = 2;
 
     private void RenderPending()
@@ -56,15 +55,18 @@ public sealed class Sequencer
         if (pending.Count == 0) return;
         int slice = SliceSeconds * SampleRate;
         // A slice renders every note that reaches into it, whole, and keeps only its own samples, so
-        // each sample is the same sum in the same order as one note after another would give.
-        Parallel.For(0, (buffer.Length + slice - 1) / slice, part =>
+        // each sample is the same sum in the same order as one note after another would give. On one
+        // thread: the sounds are made on a worker beside the game's start, and spread over every
+        // core the tune came no sooner (the cores mostly waited on each other's page faults) while
+        // it took the processor from the window opening.
+        for (int from = 0; from < buffer.Length; from += slice)
         {
-            int from = part * slice, to = Math.Min(buffer.Length, from + slice);
+            int to = Math.Min(buffer.Length, from + slice);
             Span<float> dst = buffer.AsSpan(from, to - from);
             foreach (var n in pending)
                 if (n.Start < to && n.Start + n.Length > from)
                     Synth.Play(dst, SampleRate, n.Start - from, n.Voice, n.Hz, n.Seconds);
-        });
+        }
         pending.Clear();
     }
 
