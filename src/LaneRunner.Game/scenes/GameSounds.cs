@@ -63,8 +63,12 @@ public static class GameSounds
     {
         foreach (var clip in clips)
         {
+            bool made = clip.IsReady;
             try { clip.Make(); }
             catch (Exception) { }
+            // A tune leaves several times its own size in scratch buffers on the large-object heap,
+            // which only a full collection frees for the next one: one in the background, now.
+            if (!made && clip.StoredBytes > 256 << 10) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         }
     }
 
