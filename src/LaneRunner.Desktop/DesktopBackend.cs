@@ -127,16 +127,29 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl, IFrameCap
         }
     }
 
-    // raylib tells the monitor's size, not what its panels leave free: room is kept for a panel and the window's title.
+    // Without the desktop's own word on its free area, room is kept for a panel and the window's title.
     private const int PanelAndTitle = 80;
+    // The free area already leaves out the panels; a window's title bar still comes on top of its size.
+    private const int TitleBar = 40;
+    private (int Width, int Height)? _workArea;
+    private long _workAreaRead;
+    private bool _workAreaKnown;
 
     public (int Width, int Height)? WorkArea
     {
         get
         {
+            // Asked a few times for each step through the sizes: the desktop is asked at most once a second.
+            long now = Environment.TickCount64;
+            if (_workAreaKnown && now - _workAreaRead < 1000) return _workArea;
+            (_workAreaRead, _workAreaKnown) = (now, true);
             int m = Raylib.GetCurrentMonitor();
             int w = Raylib.GetMonitorWidth(m), h = Raylib.GetMonitorHeight(m);
-            return w > 0 && h > 0 ? (w, h - PanelAndTitle) : null;
+            if (w <= 0 || h <= 0) return _workArea = null;
+            var at = Raylib.GetMonitorPosition(m);
+            return _workArea = DesktopWorkArea.Of((int)at.X, (int)at.Y, w, h) is { } free
+                ? (free.Width, Math.Max(1, free.Height - TitleBar))
+                : (w, h - PanelAndTitle);
         }
     }
 
@@ -261,6 +274,7 @@ public sealed class DesktopBackend : IPlatformBackend, IWindowControl, IFrameCap
         input.PointerPosition = _input.PointerPosition;
         input.PointerHeld = _input.PointerDown;
         input.PointerPressed = _input.PointerPressed;
+        input.WheelMove = _input.WheelMove;
         input.PointerReleased = _input.PointerReleased;
         ReadOnlySpan<PolledTouch> touches = _input.Touches;
         for (int i = 0; i < touches.Length; i++)

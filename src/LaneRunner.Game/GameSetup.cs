@@ -56,6 +56,6 @@ public static class GameSetup
         var gm = Core.GameManager.gm;
         if (gm.Alive() && gm.Host == host) gm.SaveBeforeExit();
         KeepReplay(host);
-        host.Settings.FlushIfChanged();
+        host.FinishWrites();
     }
 }

@@ -14,7 +14,7 @@ namespace LaneRunner.LocalServices;
 /// best scores kept in achievements.json in the data folder, and an achievements view drawn over
 /// the game. Outcomes arrive later, through the handler, on the main thread.
 /// </summary>
-public sealed class LocalGameServices : IGameServices, IHostService
+public sealed class LocalGameServices : IGameServices, IHostService, ISnapshotFile
 {
     public const string FileName = "achievements.json";
     public const int OverlayLayerOrder = 950;
@@ -23,13 +23,20 @@ public sealed class LocalGameServices : IGameServices, IHostService
     public const int MaxFileBytes = 1 << 20;
 
     private readonly GameHost host;
-    private readonly Dictionary<string, double> progress = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, long> scores = new(StringComparer.Ordinal);
+    // Room for the game's achievements and boards, so that one reported for the first time costs nothing.
+    private readonly Dictionary<string, double> progress = new(16, StringComparer.Ordinal);
+    private readonly Dictionary<string, long> scores = new(8, StringComparer.Ordinal);
+    // What the file writer writes next, copied on the main thread; guarded by itself.
+    private readonly List<KeyValuePair<string, double>> savedProgress = new(16);
+    private readonly List<KeyValuePair<string, long>> savedScores = new(8);
+    private string? filePath;
     private readonly List<Known> known = new();
 
     private readonly record struct Known(string Id, string Title, Sprite? Icon, string HowEarned = "", int Target = 0);
     private readonly List<Row> rows = new();
-    private readonly List<(double Due, Action Work)> pending = new();
+    /// <summary>An outcome to hand over: <c>Done(Ok)</c> once <c>Due</c> has come.</summary>
+    private readonly record struct Pending(double Due, Action<bool> Done, bool Ok);
+    private readonly List<Pending> pending = new(8);
     private bool loaded;
     private bool unreadable;
     private SceneObject? overlay;
@@ -58,7 +65,9 @@ public sealed class LocalGameServices : IGameServices, IHostService
 
     public void Authenticate(Action<bool> done)
     {
-        pending.Add((host.Clock.UnscaledTime + SignInDelaySeconds, () => { IsSignedIn = true; done(true); }));
+        // Read as the player signs in, not at the first achievement of a run.
+        Load();
+        pending.Add(new Pending(host.Clock.UnscaledTime + SignInDelaySeconds, ok => { IsSignedIn = true; done(ok); }, true));
     }
 
     /// <summary>Progress in percent (0 to 100); the best value reported is kept.</summary>
@@ -71,7 +80,7 @@ public sealed class LocalGameServices : IGameServices, IHostService
             percent = Math.Clamp(percent, 0, 100);
             if (!progress.TryGetValue(id, out var old) || percent > old) { progress[id] = percent; SaveFile(); }
         }
-        if (done != null) pending.Add((host.Clock.UnscaledTime, () => done(ok)));
+        if (done != null) pending.Add(new Pending(host.Clock.UnscaledTime, done, ok));
     }
 
     public void ReportScore(long score, string board, Action<bool>? done)
@@ -79,7 +88,7 @@ public sealed class LocalGameServices : IGameServices, IHostService
         Load();
         bool ok = !string.IsNullOrEmpty(board);
         if (ok && (!scores.TryGetValue(board, out var best) || score > best)) { scores[board] = score; SaveFile(); }
-        if (done != null) pending.Add((host.Clock.UnscaledTime, () => done(ok)));
+        if (done != null) pending.Add(new Pending(host.Clock.UnscaledTime, done, ok));
     }
 
     public double GetProgress(string id)
@@ -98,10 +107,10 @@ public sealed class LocalGameServices : IGameServices, IHostService
     {
         for (int i = 0; i < pending.Count; i++)
         {
-            if (pending[i].Due > host.Clock.UnscaledTime) continue;
-            var work = pending[i].Work;
+            var p = pending[i];
+            if (p.Due > host.Clock.UnscaledTime) continue;
             pending.RemoveAt(i--);
-            work();
+            p.Done(p.Ok);
         }
     }
 
@@ -351,7 +360,7 @@ public sealed class LocalGameServices : IGameServices, IHostService
 
     public void Dispose() { }
 
-    private string FilePath => Path.Combine(host.Folders.DataDir, FileName);
+    private string FilePath => filePath ??= Path.Combine(host.Folders.DataDir, FileName);
 
     private void Load()
     {
@@ -392,29 +401,50 @@ public sealed class LocalGameServices : IGameServices, IHostService
         }
     }
 
+    /// <summary>Copies the progress and the scores for the file writer, which writes them off the main thread.</summary>
     private void SaveFile()
     {
         if (unreadable) return;
+        lock (savedProgress)
+        {
+            savedProgress.Clear();
+            foreach (var kv in progress) savedProgress.Add(kv);
+            savedScores.Clear();
+            foreach (var kv in scores) savedScores.Add(kv);
+        }
+        _ = FilePath;
+        host.FileWriter.Request(this);
+    }
+
+    Action? ISnapshotFile.WriteSnapshot()
+    {
         try
         {
             using var ms = new MemoryStream();
             using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
             {
-                w.WriteStartObject();
-                w.WriteStartObject("achievements");
-                foreach (var kv in progress) w.WriteNumber(kv.Key, kv.Value);
-                w.WriteEndObject();
-                w.WriteStartObject("scores");
-                foreach (var kv in scores) w.WriteNumber(kv.Key, kv.Value);
-                w.WriteEndObject();
-                w.WriteEndObject();
+                lock (savedProgress)
+                {
+                    w.WriteStartObject();
+                    w.WriteStartObject("achievements");
+                    foreach (var kv in savedProgress) w.WriteNumber(kv.Key, kv.Value);
+                    w.WriteEndObject();
+                    w.WriteStartObject("scores");
+                    foreach (var kv in savedScores) w.WriteNumber(kv.Key, kv.Value);
+                    w.WriteEndObject();
+                    w.WriteEndObject();
+                }
             }
             AtomicFile.Write(FilePath, ms.ToArray(), files: host.Folders.Files);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            host.Log.Write($"achievements could not be written: {e.Message}");
-            host.StorageProblems.Report(FileName, StorageProblem.NotWritten);
+            return () =>
+            {
+                host.Log.Write($"achievements could not be written: {e.Message}");
+                host.StorageProblems.Report(FileName, StorageProblem.NotWritten);
+            };
         }
     }
 }

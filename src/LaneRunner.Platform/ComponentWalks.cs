@@ -32,6 +32,9 @@ internal sealed class ComponentWalks
     // Set when a component may have become ready for its first frame (made, shown or enabled), so
     // the pending ones, mostly parts of hidden objects, are not walked in frames where none can be.
     private bool firstFrameMaybeReady;
+    // How many live components each phase list could hold at once: the lists keep room for all of
+    // them, so that showing a part mid-run never grows a list (a copy of thousands of references).
+    private int physicsStepTotal, frameTotal, afterFrameTotal;
     // The list being walked and the index of the next one to call there, kept right as components
     // join or leave it during the walk.
     private List<Component>? walking;
@@ -52,7 +55,11 @@ internal sealed class ComponentWalks
         var p = c.phases;
         if ((p & Phases.AppPaused) != 0) Paused.Add(c);
         if ((p & Phases.FocusChanged) != 0) Focus.Add(c);
+        if ((p & Phases.PhysicsStep) != 0) PhysicsStep.EnsureCapacity(++physicsStepTotal);
+        if ((p & Phases.Frame) != 0) Frame.EnsureCapacity(++frameTotal);
+        if ((p & Phases.AfterFrame) != 0) AfterFrame.EnsureCapacity(++afterFrameTotal);
         firstFramePending.Add(c);
+        firstFrameWalk.EnsureCapacity(firstFramePending.Count);
         firstFrameMaybeReady = true;
     }
 
@@ -112,6 +119,13 @@ internal sealed class ComponentWalks
         Paused.RemoveAll(static c => c.destroyed);
         Focus.RemoveAll(static c => c.destroyed);
         Gui.RemoveAll(static c => c.destroyed);
+        physicsStepTotal = frameTotal = afterFrameTotal = 0;
+        foreach (var c in All)
+        {
+            if ((c.phases & Phases.PhysicsStep) != 0) physicsStepTotal++;
+            if ((c.phases & Phases.Frame) != 0) frameTotal++;
+            if ((c.phases & Phases.AfterFrame) != 0) afterFrameTotal++;
+        }
         return true;
     }
 

@@ -50,6 +50,7 @@ public sealed partial class GameHost
         tap?.AfterInput(this);
         Services.Tick();
         MainThread.Drain();
+        FileWriter.Tell();
 
         // Scene activation, then first-frame set-ups.
         int sceneBefore = Scenes.ActiveSceneIndex;

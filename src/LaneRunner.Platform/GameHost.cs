@@ -58,7 +58,8 @@ public sealed partial class GameHost : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputState();
         Random = new GameRandom(options.Seed ?? Environment.TickCount);
-        Settings = new SettingsStore(Path.Combine(Folders.SettingsDir, SettingsStore.FileName), Log, Folders.Files) { Problems = StorageProblems };
+        FileWriter = new FileWriter(Log);
+        Settings = new SettingsStore(Path.Combine(Folders.SettingsDir, SettingsStore.FileName), Log, Folders.Files) { Problems = StorageProblems, Writer = FileWriter };
         MainThread = new MainThreadQueue();
         Audio = new AudioSystem(this, Backend.Audio);
         Ui = new UiSystem(this);
@@ -72,6 +73,9 @@ public sealed partial class GameHost : IDisposable
 
     public IPlatformBackend Backend { get; }
     public AppFolders Folders { get; }
+
+    /// <summary>Writes the small files off the main thread (see <see cref="FileWriter"/>).</summary>
+    public FileWriter FileWriter { get; }
     public GameLog Log { get; }
     public TraceWriter? Trace { get; }
     public GameClock Clock { get; }
@@ -186,10 +190,19 @@ public sealed partial class GameHost : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Writes what changed in the settings and waits for every file asked for (the settings, the achievements) to be written.</summary>
+    public void FinishWrites()
     {
         Settings.FlushIfChanged();
+        FileWriter.Flush();
+    }
+
+    public void Dispose()
+    {
+        FinishWrites();
         Services.Dispose();
+        // A service that saves as it goes has written by now; the writer lets its thread go last.
+        FileWriter.Dispose();
         Log.Dispose();
         if (current.Value == this) current.Value = null;
     }

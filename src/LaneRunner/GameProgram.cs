@@ -165,6 +165,7 @@ public static class GameProgram
             LocalNow = options.Headless ? null : () => DateTime.Now,
         });
         if (trace != null) trace.Failed = host.Log.Write;
+        host.FileWriter.Start();
         if (heldLock?.Unlocked is string unlocked) host.Log.Write(unlocked);
         logReady.TrySetResult(host.Log);
         LocalServices.LocalPlatform.Install(host);
@@ -207,7 +208,8 @@ public static class GameProgram
         // A requested output that could not be written fails the run: a caller must not take it as made.
         string? outputFailed = null;
         if (options.ScreenshotFile != null && exitCode == 0) outputFailed = WriteScreenshot(host, backend, options.ScreenshotFile);
-        host.Settings.FlushIfChanged();
+        // Every file asked for is written, and what failed is said, before the trace ends.
+        host.FinishWrites();
         // The sounds made so far are kept before the game goes, so that even a short first launch
         // leaves what it made. A window waits for none still to be made (the next launch makes
         // those): the player has asked to go. A headless run (a test, a trace, a recording) ends

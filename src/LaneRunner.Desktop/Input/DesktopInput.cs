@@ -114,6 +114,7 @@ internal sealed class DesktopInput
     public bool PointerDown { get; private set; }
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
+    public float WheelMove { get; private set; }
 
     public int TouchCount { get; private set; }
     public ReadOnlySpan<PolledTouch> Touches => _touches.AsSpan(0, TouchCount);
@@ -140,6 +141,7 @@ internal sealed class DesktopInput
         PointerPressed = down && !_mouseWasDown;
         PointerReleased = !down && _mouseWasDown;
         PointerDown = down;
+        WheelMove = _injected ? 0 : Raylib.GetMouseWheelMove();
 
         TouchCount = 0;
         if (down || PointerReleased)

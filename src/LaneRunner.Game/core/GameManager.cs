@@ -11,13 +11,22 @@ namespace LaneRunner.Game.Core;
 /// prices are the host's <see cref="State.Wallet"/>, the run's values its <see cref="RunState"/>; the
 /// names below read them.
 /// </summary>
-public class GameManager : Component
+public class GameManager : Component, IRunManager
 {
-    public static GameManager? gm { get => GameStatics.Get<GameManager>(); set => GameStatics.Set(value); }
+    public static GameManager? gm
+    {
+        get => GameStatics.Get<GameManager>();
+        set
+        {
+            GameStatics.Set(value);
+            GameStatics.Set<IRunManager>(value);
+        }
+    }
     /// <summary>The prices of a fresh game, in carousel order; a save's prices replace them.</summary>
     public int[] startingPrices = [];
     public int characterIndex;
     public Player? player;
+    IRunner? IRunManager.Runner => player;
     public MissionBase?[] missions = new MissionBase?[2];
     public string filePath = "";
     /// <summary>Coins the last run put into the balance, which the menu counts up into it once; not saved.</summary>
@@ -28,7 +37,7 @@ public class GameManager : Component
     public RunState Run => RunState.Of(Host);
     /// <summary>The balance.</summary>
     public int coins => Wallet.Balance;
-    public int[] characterCost => Wallet.Prices;
+    public System.Collections.Immutable.ImmutableArray<int> characterCost => Wallet.Prices;
     /// <summary>The runner is protected (the blink after a start, a hit or another chance).</summary>
     public bool invicible => Run.Protected;
     public bool m_Finished => Run.Finished;
@@ -44,6 +53,7 @@ public class GameManager : Component
     {
         // A later copy must not touch the save or draw missions: progress stays with the first.
         if (!KeepFirstCopy<GameManager>(LaterCopy.DestroyAtFrameEnd)) return;
+        Host.Services.Set<IRunManager>(this);
         SceneObject.KeepAcrossLoads();
         Wallet.SetPrices(startingPrices);
 
@@ -199,7 +209,7 @@ public class GameManager : Component
             currentProgress = new int[2],
             reward = new int[2],
             missionType = new string[2],
-            characterCost = (int[])characterCost.Clone(),
+            characterCost = characterCost.ToArray(),
         };
         for (int i = 0; i < 2; i++)
         {

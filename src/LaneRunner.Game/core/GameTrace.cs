@@ -1,10 +1,10 @@
 using System.Text.Json;
-using LaneRunner.Game.Track;
+using LaneRunner.Game.Obstacles;
 using LaneRunner.Platform.Scenes;
 
 namespace LaneRunner.Game.Core;
 
-/// <summary>The game's lines of the trace: the game's and the runner's members of the state line, and the hit and react events.</summary>
+/// <summary>The game's lines of the trace: the game's and the runner's members of the state line, and the hit event.</summary>
 public static class GameTrace
 {
     /// <summary>The state line's members of the game and its runner; true when there is a runner, whose power-ups follow.</summary>
@@ -29,16 +29,5 @@ public static class GameTrace
 
     /// <summary>An obstacle's contact cost the runner a life.</summary>
     public static void Hit(Component runner, SceneObject obstacle, int lives) =>
-        runner.Host.Trace?.Event(runner.Host.Clock.FrameCount, "hit", "obstacle", ItemName(obstacle), "lives", lives);
-
-    /// <summary>An obstacle entered its hit reaction.</summary>
-    public static void React(Component obstacle, string state) =>
-        obstacle.Host.Trace?.Event(obstacle.Host.Clock.FrameCount, "react", "name", ItemName(obstacle.SceneObject), "state", state);
-
-    /// <summary>The name of the track item an object belongs to (the copy its segment placed), else of its topmost parent.</summary>
-    public static string ItemName(SceneObject o)
-    {
-        while (o.Parent != null && o.Parent.GetComponent<Track.Track>() == null) o = o.Parent;
-        return o.Name;
-    }
+        runner.Host.Trace?.Event(runner.Host.Clock.FrameCount, "hit", "obstacle", ObstacleTrace.ItemName(obstacle), "lives", lives);
 }

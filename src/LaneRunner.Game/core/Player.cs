@@ -24,7 +24,8 @@ public class Player : Component, IRunner
     public float maxSpeed = 30;
     public float invincibleTime = 0;
     public SceneObject? model;
-    public List<SceneObject> magnetCoins = new();
+    // Room for the coins a magnet pulls at once, so that its first pull costs nothing.
+    public List<SceneObject> magnetCoins = new(64);
     public float k_MagnetSpeed = 20;
     public const int k_CoinsLayerIndex = GameLayers.Coins;
     private AnimationController? anim;
@@ -48,9 +49,12 @@ public class Player : Component, IRunner
     /// waits for the countdown that follows another chance. Running power-ups keep what they have left.
     /// </summary>
     public bool Halted => currentLife <= 0 || restarting;
-    private IRunHud? uiManager;
+    // The run's keeper (missions, the way back to the menu), its HUD and the spawner that made this runner.
+    [Needs] private GameManager gm = null!;
+    [Needs] private IRunHud uiManager = null!;
+    [Needs] private PlayerSpawner ps = null!;
     public bool canMove = false;
-    private PlayerSpawner? ps;
+    public bool CanSteer => canMove;
     private Vector3 targetPosition = Vector3.Zero;
     private DeathFlow? death;
 
@@ -68,9 +72,7 @@ public class Player : Component, IRunner
     /// <summary>A jump is under way.</summary>
     public bool IsJumping => jumping;
     /// <summary>The run's HUD.</summary>
-    internal IRunHud? Hud => uiManager;
-    internal AnimationController? Anim => anim;
-    internal PlayerSpawner? Spawner => ps;
+    internal IRunHud Hud => uiManager;
 
     // The run's values are the host's run state; these names read it.
     private RunState? run;
@@ -121,16 +123,14 @@ public class Player : Component, IRunner
         anim = GetComponentInChildren<AnimationController>();
         boxCollider = GetComponent<BoxCollider>();
         if (boxCollider != null) boxColliderSize = boxCollider.Size;
-        ps = FindComponent<PlayerSpawner>();
         _ = Death;
         _ = Blink;
         Run.Begin(maxLife);
-        uiManager = FindComponent<IRunHud>();
-        uiManager?.Follow(this);
-        GameManager.gm?.StartMissions();
-        uiManager?.StarUICountDown();
+        uiManager.Follow(this);
+        gm.StartMissions();
+        uiManager.StarUICountDown();
         CallLater(nameof(StartRun), 3f);
-        if (GameManager.gm != null) GameManager.gm.player = this;
+        gm.player = this;
     }
 
     protected override void OnFrame()
@@ -243,8 +243,8 @@ public class Player : Component, IRunner
         Progress.Records.Of(Host).CountHit(thing);
         anim?.SetTrigger(s_HitHash);
         speed = 0;
-        ps?.PlayerCrash();
-        ps?.PlayerShimmer(false);
+        ps.PlayerCrash();
+        ps.PlayerShimmer(false);
         AudioManager.am?.PlayHitSound();
 
         if (currentLife > 0)
@@ -254,7 +254,7 @@ public class Player : Component, IRunner
             return;
         }
 
-        Death.Die(this);
+        Death.Die();
     }
 
     private void StartRun()
@@ -305,6 +305,9 @@ public class Player : Component, IRunner
 
     private void CanMove() => canMove = true;
 
+    /// <summary>The runner sets off again from its lowest speed (a second after a hit or another chance).</summary>
+    public void ResumeAtMinSpeed() => speed = minSpeed;
+
     public void IncreaseSpeed()
     {
         float p = speed * 1.07f;
@@ -318,7 +321,7 @@ public class Player : Component, IRunner
         Run.SetLives(1);
         canMove = false;
         restarting = true;
-        Death.Revive(this);
+        Death.Revive();
         // Back where it fell, next to obstacles: protected through the countdown until the start's own blinking ends.
         Run.SetProtected(true);
         Init();
@@ -329,13 +332,11 @@ public class Player : Component, IRunner
         var am = AudioManager.am;
         am?.PlayGameMusic(am.gameMusic);
         LevelChanger.instance?.FadeIn();
-        uiManager?.StarUICountDown();
+        uiManager.StarUICountDown();
         CallLater(nameof(StartRun), 3f);
     }
 
-    public void IrMenu(float time) => CallLater(nameof(CallMenu), time);
-
-    private void CallMenu() => Death.ToMenu(this);
+    public void IrMenu(float time) => Death.ToMenuAfter(time);
 
     /// <summary>Adds to the balance what the run has not banked yet (the game is closing).</summary>
     internal void BankCoins() => Death.BankCoins();

@@ -2,7 +2,6 @@ using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
-using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Obstacles;
 
@@ -20,7 +19,7 @@ public class AnimacionColision : Component
         {
             animationName = _animation.DefaultClip.Name;
             _animation.Play();
-            GameTrace.React(this, animationName);
+            ObstacleTrace.React(this, animationName);
         }
         if (_audiosource != null && ObstacleHit.SoundOn) _audiosource.Play();
     }

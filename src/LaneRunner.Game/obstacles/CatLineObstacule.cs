@@ -2,7 +2,6 @@ using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
-using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Obstacles;
 
@@ -40,7 +39,7 @@ public class CatLineObstacule : Component
     {
         if (!animator.Alive()) return;
         animator.SetTrigger(s_DeadHash);
-        GameTrace.React(this, "Dead");
+        ObstacleTrace.React(this, "Dead");
         if (!ObstacleHit.RunFinished) CallLater(nameof(Reiniciar), 5f);
     }
 

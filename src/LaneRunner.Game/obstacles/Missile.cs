@@ -1,7 +1,6 @@
 using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Scenes;
-using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Obstacles;
 
@@ -59,7 +58,7 @@ public class Missile : Component
             m_Audio.Clip = impactedSound;
             m_Audio.Play();
         }
-        GameTrace.React(this, "Death");
+        ObstacleTrace.React(this, "Death");
         if (anim.Alive())
         {
             anim.SetTrigger(s_DeathHash);

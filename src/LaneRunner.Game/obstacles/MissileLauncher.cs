@@ -1,6 +1,6 @@
 using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Scenes;
-using LaneRunner.Game.Core;
+using LaneRunner.Game.State;
 
 namespace LaneRunner.Game.Obstacles;
 
@@ -16,7 +16,7 @@ public sealed class MissileLauncher : Component
     public float ArmNear = 10f, ArmFar = 40f;
     /// <summary>Farther than this ahead of the runner the missile waits again (its segment was moved ahead).</summary>
     public float ParkBeyond = 60f;
-    private Player? player;
+    private IRunner? player;
     private int lookupWait;
 
     protected override void OnFrame()
@@ -27,16 +27,18 @@ public sealed class MissileLauncher : Component
         float dz = SceneObject.Position.Z - p.SceneObject.Position.Z;
         if (dz > ParkBeyond && anim.CurrentStateName != IdleState) anim.Play(IdleState);
         // No launch while the runner cannot steer (countdown, a hit).
-        anim.SetBool(s_NearHash, p.canMove && dz > ArmNear && dz < ArmFar);
+        anim.SetBool(s_NearHash, p.CanSteer && dz > ArmNear && dz < ArmFar);
     }
 
-    private Player? Runner()
+    private IRunner? Runner()
     {
-        if (player.Alive()) return player;
-        var fromManager = GameManager.gm?.player;
-        if (fromManager.Alive()) return player = fromManager;
+        if (Alive(player)) return player;
+        var fromManager = IRunManager.Current?.Runner;
+        if (Alive(fromManager)) return player = fromManager;
         if (--lookupWait > 0) return null;
         lookupWait = 30;
-        return player = Host.FindComponent<Player>();
+        return player = Host.FindComponent<IRunner>();
     }
+
+    private static bool Alive(IRunner? runner) => runner is Component c && c.Alive();
 }

@@ -1,7 +1,7 @@
 using LaneRunner.Platform.Physics;
-using LaneRunner.Game.Core;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Game.Services;
+using LaneRunner.Game.State;
 
 namespace LaneRunner.Game.Obstacles;
 
@@ -14,9 +14,9 @@ internal static class ObstacleHit
     /// </summary>
     public static bool IsHit(BoxCollider other, SceneObject self)
     {
-        var gm = GameManager.gm;
-        var player = gm?.player;
-        if (other.SceneObject.Tag == "Player" && player.Alive() && player.WasJustHitBy(self)) return true;
+        var gm = IRunManager.Current;
+        var player = gm?.Runner;
+        if (other.SceneObject.Tag == "Player" && player is Component runner && runner.Alive() && player.WasJustHitBy(self)) return true;
         if (gm != null && gm.invicible) return false;
         if (player != null && player._invincible) return false;
         return other.SceneObject.Tag == "Player";
@@ -24,5 +24,5 @@ internal static class ObstacleHit
 
     public static bool SoundOn => AudioManager.am is { } am && am.activeSound == 1;
 
-    public static bool RunFinished => GameManager.gm is { m_Finished: true };
+    public static bool RunFinished => IRunManager.Current is { m_Finished: true };
 }

@@ -3,7 +3,6 @@ using LaneRunner.Platform.Animation;
 using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
-using LaneRunner.Game.Core;
 
 namespace LaneRunner.Game.Obstacles;
 
@@ -139,7 +138,7 @@ public class PatrollingObstacle : Component
     public void Impacted()
     {
         m_Moving = false;
-        GameTrace.React(this, "Dead");
+        ObstacleTrace.React(this, "Dead");
         if (animator.Alive())
         {
             animator.SetTrigger(s_DeadHash);

@@ -28,8 +28,20 @@ public sealed class PowerUpKind
     /// <summary>The language key of its HUD name, and the English text shown when the languages lack it.</summary>
     public required string LabelKey { get; init; }
     public required string LabelEnglish { get; init; }
-    /// <summary>Its name in the trace's state line.</summary>
-    public required string TraceKey { get; init; }
+    /// <summary>Its name in the trace's state line, and the name it is counted under in the records' file.</summary>
+    public required string TraceKey
+    {
+        get => traceKey;
+        init
+        {
+            traceKey = value;
+            TraceName = JsonEncodedText.Encode(value);
+        }
+    }
+    private readonly string traceKey = "";
+    /// <summary>The language key of its name on the records' screen, and the English text shown when the languages lack it.</summary>
+    public required string RecordsLabelKey { get; init; }
+    public required string RecordsLabelEnglish { get; init; }
     /// <summary>Where its icon stands on the HUD, top first; unique among the kinds.</summary>
     public required int HudOrder { get; init; }
     /// <summary>The clip its pickup plays when taken.</summary>
@@ -37,9 +49,8 @@ public sealed class PowerUpKind
     /// <summary>What it does at its start, each frame and at its end.</summary>
     public required PowerUpEffect Effect { get; init; }
 
-    private JsonEncodedText? traceName;
-    /// <summary>The trace key, encoded once so the state line is written without allocating.</summary>
-    public JsonEncodedText TraceName => traceName ??= JsonEncodedText.Encode(TraceKey);
+    /// <summary>The trace key, encoded with the kind, so the state line is written without allocating, even the first time a kind runs.</summary>
+    public JsonEncodedText TraceName { get; private init; }
 
     public override string ToString() => TraceKey.Length > 0 ? TraceKey : Id.ToString();
 }

@@ -36,18 +36,34 @@ public class PowerUpUI : Component
         Show();
     }
 
+    /// <summary>
+    /// Makes this icon a spare one before any power-up needs it (the HUD makes one for each kind as
+    /// a run's scene starts): hidden, its parts found and listening for the language already, so the
+    /// first power-up of a kind costs the frame nothing.
+    /// </summary>
+    public void MakeSpare()
+    {
+        slider ??= GetComponentInChildren<UiSlider>();
+        Listen();
+        lingerLeft = 0;
+        SceneObject.SetActive(false);
+    }
+
     private Action? onLocalize;
     private Localization? listening;
 
     protected override void OnFirstFrame()
     {
         Show();
+        Listen();
+    }
+
+    private void Listen()
+    {
         // The pause panel's settings may change the language while the icon shows.
-        if (Localization.Instance is { } loc && loc.Alive())
-        {
-            listening = loc;
-            loc.onLocalize += onLocalize ??= Show;
-        }
+        if (listening != null || Localization.Instance is not { } loc || !loc.Alive()) return;
+        listening = loc;
+        loc.onLocalize += onLocalize ??= Show;
     }
 
     protected override void OnDestroyed()

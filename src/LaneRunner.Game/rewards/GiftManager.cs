@@ -208,8 +208,9 @@ public class GiftManager : Component
         if (TextCoinsScene != null) TextCoinsScene.SetInteger(gm.coins);
         // The coins and the date of this gift are written together, so closing the game with the
         // panel still open neither loses the coins nor pays the same gift again.
+        // The date is on disk before the coins are saved, as it always was.
         if (TimeMaster.instance.Alive()) TimeMaster.instance.SaveDate();
-        Host.Settings.FlushIfChanged();
+        Host.FinishWrites();
         gm.Save();
     }
 }

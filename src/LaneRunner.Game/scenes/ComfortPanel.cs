@@ -15,7 +15,8 @@ namespace LaneRunner.Game.Scenes;
 public static class ComfortPanel
 {
     public const int Order = SettingsPanel.Order + 10;
-    private const float PanelWidth = 940, PanelHeight = 620;
+    // The settings' own box, so that this page covers the one beneath it whole.
+    private const float PanelWidth = SettingsPanel.PanelWidth, PanelHeight = SettingsPanel.PanelHeight;
     private const float RowTop = 118, RowStep = 56, RowHeight = 46, ArrowSize = 46;
     private const float LeftX = 30, LeftWidth = 500, LeftControl = 210;
     private const float RightX = 560, RightWidth = 350, RightControl = 150;
@@ -23,6 +24,7 @@ public static class ComfortPanel
     public static ComfortScreen Build(GameHost host, PlayerSettings settings)
     {
         var layer = UiKit.Layer(host, "ComfortUi", Order);
+        UiKit.FitsCard(layer, new Vector2(PanelWidth, PanelHeight), SettingsPanel.PanelOffset, scrolls: true);
         var screen = layer.AddComponent<ComfortScreen>();
         screen.settings = settings;
         screen.glyphArt = Sprites.PadGlyph;
@@ -31,7 +33,7 @@ public static class ComfortPanel
         screen.panel = panel;
         UiKit.Cover(host, "ComfortDim", panel, Palette.Dim);
         var box = UiKit.Panel(host, "ComfortBox", panel, new Vector2(0.5f, 0.5f), new Vector2(PanelWidth, PanelHeight), Palette.Panel, 0.06f,
-            offset: new Vector2(0, -20)).SceneObject;
+            offset: SettingsPanel.PanelOffset).SceneObject;
         var rows = box.AddComponent<UiRows>();
         Label(screen, UiKit.Text(host, "ComfortTitle", box, "Assists and display", new Vector2(0.5f, 0), new Vector2(800, 64), 44,
             Palette.Text, bold: true, offset: new Vector2(0, 46)), "settingsAssists");

@@ -64,6 +64,7 @@ public static class Hud
             blocking: false, offset: new Vector2(110, 380));
         ui.panelPowerUps = panel.SceneObject;
         ui.PrefabIconPowerUps = IconTemplate(host);
+        ui.powerUpIconsAhead = Templates.Pickups.Kinds.Length;
 
         MovePrompt(host, root);
         SoundCaption(host, root);
@@ -275,11 +276,14 @@ public static class Hud
         }
     }
 
+    private static readonly Vector2 PauseSize = new(520, 380);
+
     private static SceneObject PausePanel(GameHost host, SceneObject root, UIManager ui)
     {
         var layer = UiKit.Layer(host, "PausePanel", PauseOrder, root);
+        UiKit.FitsCard(layer, PauseSize);
         UiKit.Cover(host, "PauseDim", layer, Palette.Dim);
-        var box = UiKit.Panel(host, "PauseBox", layer, new Vector2(0.5f, 0.5f), new Vector2(520, 380), Palette.Panel).SceneObject;
+        var box = UiKit.Panel(host, "PauseBox", layer, new Vector2(0.5f, 0.5f), PauseSize, Palette.Panel).SceneObject;
         ui.titlePause = UiKit.Text(host, "PauseTitle", box, "Pause", new Vector2(0.5f, 0.18f), new Vector2(480, 70), 56,
             Palette.Text, bold: true);
         var resume = UiKit.Button(host, "ResumeButton", box, "Resume", new Vector2(0.5f, 0.5f), new Vector2(340, 72),

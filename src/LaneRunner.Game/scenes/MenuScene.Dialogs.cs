@@ -18,11 +18,12 @@ public static partial class MenuScene
     private static void Dialogs(GameHost h, Menu menu)
     {
         var layer = UiKit.Layer(h, "MenuDialogs", DialogOrder);
+        UiKit.FitsCard(layer, NoMoneySize, NoMoneyOffset);
         var cover = UiKit.Cover(h, "DialogCover", layer, Palette.Dim).SceneObject;
         cover.SetActive(false);
 
-        var noMoney = UiKit.Panel(h, "NoMoneyPanel", layer, new Vector2(0.5f, 0.5f), new Vector2(660, 470), Palette.Panel,
-            offset: new Vector2(0, -20)).SceneObject;
+        var noMoney = UiKit.Panel(h, "NoMoneyPanel", layer, new Vector2(0.5f, 0.5f), NoMoneySize, Palette.Panel,
+            offset: NoMoneyOffset).SceneObject;
         menu.nocoinsTitle = UiKit.Text(h, "NoMoneyTitle", noMoney, "Not enough coins", new Vector2(0.5f, 0), new Vector2(600, 56), 38,
             Palette.Gold, bold: true, offset: new Vector2(0, 48));
         // Two lines tall, so a long translation stays inside the card.
@@ -92,11 +93,12 @@ public static partial class MenuScene
     private static void Quit(GameHost h, SceneObject menuUi)
     {
         var layer = UiKit.Layer(h, "QuitPrompt", QuitOrder);
+        UiKit.FitsCard(layer, QuitSize);
         var prompt = layer.AddComponent<QuitPrompt>();
         prompt.panel = layer;
         menuUi.AddComponent<UiBack>().Handler = prompt.Open;
         UiKit.Cover(h, "QuitCover", layer, Palette.Dim);
-        var card = UiKit.Panel(h, "QuitCard", layer, new Vector2(0.5f, 0.5f), new Vector2(560, 280), Palette.Panel).SceneObject;
+        var card = UiKit.Panel(h, "QuitCard", layer, new Vector2(0.5f, 0.5f), QuitSize, Palette.Panel).SceneObject;
         LocalizedLabel.Of(UiKit.Text(h, "QuitTitle", card, "Quit the game?", new Vector2(0.5f, 0), new Vector2(500, 60), 42,
             Palette.Text, bold: true, offset: new Vector2(0, 70)), "quitTitle");
         var yes = UiKit.Button(h, "QuitYesButton", card, "Yes", new Vector2(0.5f, 1), new Vector2(200, 68), prompt.Quit,
@@ -111,7 +113,9 @@ public static partial class MenuScene
         layer.SetActive(false);
     }
 
-    private static readonly Vector2 OfferSize = new(540, 140), OfferOffset = new(0, -10);
+    // The largest of the dialogs in the one layer (the offer and the reward are smaller) sets how far it grows.
+    private static readonly Vector2 OfferSize = new(540, 140), OfferOffset = new(0, -10), NoMoneySize = new(660, 470), NoMoneyOffset = new(0, -20);
+    private static readonly Vector2 QuitSize = new(560, 280), GiftSize = new(520, 500), RateSize = new(660, 420);
 
     /// <summary>Small coins that fly out from a centre when a reward lands.</summary>
     private static UiImage[] Burst(GameHost h, SceneObject parent, Vector2 centre)
@@ -155,8 +159,9 @@ public static partial class MenuScene
         var panelObject = h.CreateObject("GiftPanel");
         var panelLayer = panelObject.AddComponent<UiLayer>();
         panelLayer.SortOrder = GiftOrder;
+        UiKit.FitsCard(panelObject, GiftSize);
         UiKit.Cover(h, "GiftCover", panelObject, Palette.Dim);
-        var cardImage = UiKit.Panel(h, "GiftCard", panelObject, new Vector2(0.5f, 0.5f), new Vector2(520, 500), Palette.Panel);
+        var cardImage = UiKit.Panel(h, "GiftCard", panelObject, new Vector2(0.5f, 0.5f), GiftSize, Palette.Panel);
         gift.card = cardImage;
         (gift.cardHeight, gift.claimedCardHeight) = (500, 420);
         var card = cardImage.SceneObject;
@@ -203,11 +208,12 @@ public static partial class MenuScene
         var o = h.CreateObject("RateMe");
         var layer = o.AddComponent<UiLayer>();
         layer.SortOrder = RateOrder;
+        UiKit.FitsCard(o, RateSize);
         var rate = o.AddComponent<RateMe>();
         rate.rateURL = StoreAddress;
         rate.appId = StoreId;
         UiKit.Cover(h, "RateCover", o, Palette.Dim);
-        var card = UiKit.Panel(h, "RateCard", o, new Vector2(0.5f, 0.5f), new Vector2(660, 420), Palette.Panel).SceneObject;
+        var card = UiKit.Panel(h, "RateCard", o, new Vector2(0.5f, 0.5f), RateSize, Palette.Panel).SceneObject;
         rate.titleText = UiKit.Text(h, "RateTitle", card, "Rate LaneRunner", new Vector2(0.5f, 0), new Vector2(600, 56), 40,
             Palette.Gold, bold: true, offset: new Vector2(0, 46));
         for (int i = 0; i < 5; i++)

@@ -38,9 +38,9 @@ public static partial class MenuScene
     {
         Transition.Build(host);
 
+        // Laid out for the full height: it takes the interface size below 100 %, and the carousel's layout keeps
+        // what goes with the figure over the stand.
         var ui = UiKit.Layer(host, "MenuUi", UiOrder);
-        // Laid out over the character's stand, which the camera shows where the carousel is.
-        ui.GetComponent<UiLayer>()!.KeepsUsualSize = true;
         var menu = ui.AddComponent<Menu>();
 
         Balance(host, ui, menu);
@@ -188,7 +188,7 @@ public static partial class MenuScene
         turn.DegreesPerSecond = 40;
         turn.Unscaled = true;
 
-        var costs = GameManager.gm.Alive() ? GameManager.gm.characterCost : Characters.Prices;
+        var costs = GameManager.gm.Alive() ? GameManager.gm.characterCost : [.. Characters.Prices];
         int count = Characters.Count;
         menu.characters = new SceneObject[count];
         for (int i = 0; i < count; i++)
@@ -196,9 +196,8 @@ public static partial class MenuScene
             var c = h.CreateObject("Character" + i, turning);
             Characters.CreateDisplay(h, i, c);
             // The name and price go with the figure, so they show exactly while it does.
+            // Sized and placed as the menu's own layer.
             var tag = UiKit.Layer(h, "NameTag" + i, NameTagOrder, c);
-            // Over the stand, as the menu's own layer.
-            tag.GetComponent<UiLayer>()!.KeepsUsualSize = true;
             var name = UiKit.Text(h, "CharacterName" + i, tag, Characters.Names[i], new Vector2(CarouselX, 0), new Vector2(400, 46), 40,
                 Palette.Text, bold: true, offset: new Vector2(0, NameY));
             name.Outline = 3;
@@ -250,12 +249,15 @@ public static partial class MenuScene
         // The layer itself is hidden while closed, so it never holds the focus or the back press.
         var screen = ui.AddComponent<RecordsScreen>();
         screen.characterNames = Characters.Names;
+        screen.hitKinds = ObstacleTemplates.CountedKinds;
+        screen.powerUpKinds = Pickups.CountedKinds;
         var panel = UiKit.Layer(h, "RecordsUi", RecordsOrder);
+        UiKit.FitsCard(panel, RecordsSize, RecordsOffset, scrolls: true);
         screen.panel = panel;
         UiKit.Cover(h, "RecordsDim", panel, Palette.Dim);
         // No wider than a square window's 720 reference pixels.
-        var box = UiKit.Panel(h, "RecordsBox", panel, new Vector2(0.5f, 0.5f), new Vector2(700, 600), Palette.Panel, 0.06f,
-            offset: new Vector2(0, -20)).SceneObject;
+        var box = UiKit.Panel(h, "RecordsBox", panel, new Vector2(0.5f, 0.5f), RecordsSize, Palette.Panel, 0.06f,
+            offset: RecordsOffset).SceneObject;
         LocalizedLabel.Of(UiKit.Text(h, "RecordsTitle", box, "Records", new Vector2(0.5f, 0), new Vector2(600, 52), 40,
             Palette.Text, bold: true, offset: new Vector2(0, 36)), "records");
         LocalizedLabel.Of(UiKit.Text(h, "RecordsBestTitle", box, "Best runs", new Vector2(0, 0), new Vector2(300, 30), 24,
@@ -291,6 +293,8 @@ public static partial class MenuScene
         LocalizedLabel.Of(UiKit.Caption(close)!, "settingsBack");
         panel.SetActive(false);
     }
+
+    private static readonly Vector2 RecordsSize = new(700, 600), RecordsOffset = new(0, -20);
 
     private static void Follow(CarouselLayout layout, UiElement e, float dx, bool arrow, bool fit = false)
     {

@@ -17,7 +17,9 @@ public static class SettingsPanel
     public const int Order = 800;
     // Fits the smallest window (800 × 600 lays out 960 wide) and leaves the bottom banner free;
     // rows are packed so that nine fit in the left column above the back button.
-    private const float PanelWidth = 940, PanelHeight = 650;
+    public const float PanelWidth = 940, PanelHeight = 650;
+    /// <summary>The box sits this far above the centre, clear of the bottom banner.</summary>
+    public static readonly Vector2 PanelOffset = new(0, -20);
     private const float RowTop = 108, RowStep = 52, RowHeight = 46, ArrowSize = 46;
 
     /// <summary>A column of rows: a label on the left, its control on the right.</summary>
@@ -34,6 +36,7 @@ public static class SettingsPanel
     public static SettingsScreen Build(GameHost host, PlayerSettings settings)
     {
         var layer = UiKit.Layer(host, "SettingsUi", Order);
+        UiKit.FitsCard(layer, new Vector2(PanelWidth, PanelHeight), PanelOffset, scrolls: true);
         var screen = layer.AddComponent<SettingsScreen>();
         screen.settings = settings;
 
@@ -41,7 +44,7 @@ public static class SettingsPanel
         screen.panel = panel;
         UiKit.Cover(host, "SettingsDim", panel, Palette.Dim);
         var box = UiKit.Panel(host, "SettingsBox", panel, new Vector2(0.5f, 0.5f), new Vector2(PanelWidth, PanelHeight), Palette.Panel, 0.06f,
-            offset: new Vector2(0, -20)).SceneObject;
+            offset: PanelOffset).SceneObject;
         // Every row made below joins this list in the order it is made, so up and down go one row at a time.
         screen.rows = box.AddComponent<UiRows>();
         Label(screen, UiKit.Text(host, "SettingsTitle", box, "Settings", new Vector2(0.5f, 0), new Vector2(600, 64), 48,

@@ -17,6 +17,28 @@ public static class UiKit
         return o;
     }
 
+    /// <summary>Room kept clear around a dialog's card at the largest interface size.</summary>
+    public const float FitMargin = 8;
+    /// <summary>The height of the strip an advert may show along the bottom edge, which a card stays clear of.</summary>
+    public const float BannerRoom = 50;
+
+    /// <summary>
+    /// A layer that shows one card centred in the window (placed <paramref name="offset"/> off the centre) grows
+    /// with the interface size as far as the card, with a margin, still fits above the bottom banner. A card that
+    /// fills the height (<paramref name="scrolls"/>) takes the whole size and scrolls instead.
+    /// </summary>
+    public static void FitsCard(SceneObject layer, Vector2 card, Vector2 offset = default, bool scrolls = false)
+    {
+        const float half = UiSystem.ReferenceHeight / 2;
+        // The card grows about the window's centre: up to the top edge, down to the banner.
+        float up = card.Y / 2 - offset.Y, down = (card.Y / 2 + offset.Y) * half / (half - BannerRoom);
+        var l = layer.GetComponent<UiLayer>()!;
+        // Every card is made to fit the reference height at the usual size: no more is ever needed.
+        l.FitSize = new Vector2(card.X + 2 * MathF.Abs(offset.X) + 2 * FitMargin, MathF.Min(UiSystem.ReferenceHeight, 2 * MathF.Max(up, down) + 2 * FitMargin));
+        l.Scrolls = scrolls;
+        l.ClearBelow = BannerRoom;
+    }
+
     /// <summary>A plain object that groups UI under it without a rectangle of its own.</summary>
     public static SceneObject Group(GameHost h, string name, SceneObject parent) => h.CreateObject(name, parent);
 

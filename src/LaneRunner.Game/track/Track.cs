@@ -2,13 +2,14 @@ using System.Numerics;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Timing;
+using LaneRunner.Game.Obstacles;
 using LaneRunner.Game.State;
 using LaneRunner.Game.Services;
 
 namespace LaneRunner.Game.Track;
 
 /// <summary>A track segment: leapfrogs ahead of the runner and places its obstacles, coins and power-ups again.</summary>
-public class Track : Component
+public class Track : Component, ITrackSegment
 {
     public Vector2 numberOfObstacles;
     public SceneObject[] Obstacles = [];

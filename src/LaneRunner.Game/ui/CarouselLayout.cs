@@ -8,7 +8,9 @@ namespace LaneRunner.Game.UI;
 /// <summary>
 /// Fits the menu to the window's shape: the mission cards take a share of the width on the left,
 /// the character carousel is centred in the rest with its arrows closing in on narrow windows,
-/// and the camera turns the stand under the carousel's centre.
+/// and the camera turns the stand under the carousel's centre. At any interface size what goes with the
+/// figure (its name and price, the start button under the plinth) keeps its place over the stand, which
+/// the camera shows the same whatever the size, and only its size changes.
 /// </summary>
 public sealed class CarouselLayout : Component
 {
@@ -26,6 +28,8 @@ public sealed class CarouselLayout : Component
     public SceneObject? cameraObject;
     public float standX, standDepth = 5;
     private float laidOutFor = -1;
+    // Where each item sits from the top at the usual size, as it was made.
+    private float[]? itemY;
 
     /// <summary>The carousel's column as of the last layout, in reference pixels.</summary>
     public float ColumnLeft { get; private set; }
@@ -36,6 +40,14 @@ public sealed class CarouselLayout : Component
         float w = Host.Ui.LayoutWidthAt(SceneObject);
         if (w == laidOutFor) return;
         laidOutFor = w;
+        // The layer's size against the usual one: what follows the stand is placed in the usual measure.
+        float grown = UiSystem.ReferenceHeight / Host.Ui.LayoutHeightAt(SceneObject);
+        if (itemY == null || itemY.Length != items.Length)
+        {
+            itemY = new float[items.Length];
+            for (int i = 0; i < items.Length; i++)
+                if (items[i] is { } e) itemY[i] = e.Anchor.Y * UiSystem.ReferenceHeight + e.Offset.Y;
+        }
 
         float cardWidth = Math.Clamp(w * cardShare - cardMargin, cardMin, cardMax);
         for (int i = 0; i < cards.Length; i++)
@@ -61,15 +73,15 @@ public sealed class CarouselLayout : Component
             var e = items[i];
             if (e == null || e.IsDestroyed) continue;
             float x = isArrow[i] ? MathF.Sign(dx[i]) * spread : dx[i];
-            e.Anchor = new Vector2(0, e.Anchor.Y);
-            e.Offset = new Vector2(centre + x, e.Offset.Y);
+            e.Anchor = Vector2.Zero;
+            e.Offset = new Vector2(centre + x, itemY[i] / grown);
             if (i < fitWidth.Length && fitWidth[i] > 0)
                 e.Size = new Vector2(MathF.Min(fitWidth[i], right - left - 8), e.Size.Y);
         }
         if (cameraObject.Alive() && cameraObject.GetComponent<Camera>() is { } camera)
         {
             // Reference pixels per metre at the stand's depth, from the vertical field of view.
-            float perMetre = 360f / (standDepth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+            float perMetre = 360f / (standDepth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f)) / grown;
             var p = cameraObject.LocalPosition;
             cameraObject.LocalPosition = new Vector3(standX - (centre - w * 0.5f) / perMetre, p.Y, p.Z);
         }

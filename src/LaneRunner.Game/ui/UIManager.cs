@@ -22,6 +22,8 @@ public class UIManager : Component, IRunHud, IPowerUpShelf
     public SceneObject? goCountDown;
     public SceneObject? panelPowerUps;
     public SceneObject? PrefabIconPowerUps;
+    /// <summary>Icons made ahead, hidden, as the HUD starts: one for each kind of power-up that can run at once.</summary>
+    public int powerUpIconsAhead;
     public List<PowerUps> _buttonPowerUps = new();
     public SceneObject? PanelAdsVideo;
     public SceneObject? pausePanel;
@@ -32,6 +34,8 @@ public class UIManager : Component, IRunHud, IPowerUpShelf
     public UiText? wathVideo;
     public UiText? menu;
     private bool pulsaMenu;
+    // The keeper of the run: its runner, whether it is over, and so the way back to the menu.
+    [Needs] private GameManager gm = null!;
     private RunState? followed;
     // Made once, so following a runner again subscribes the same handlers.
     private Action<int>? showLives, showCoins, showScore;
@@ -57,6 +61,7 @@ public class UIManager : Component, IRunHud, IPowerUpShelf
     protected override void OnFirstFrame()
     {
         pulsaMenu = false;
+        MakeIconsAhead();
         var loc = Localization.Instance;
         if (!loc.Alive()) return;
         loc.Apply(titlePause, "pause");
@@ -183,8 +188,7 @@ public class UIManager : Component, IRunHud, IPowerUpShelf
         var fly = coinFlyers[i];
         if (fly == null) return;
         // From about where the runner is on screen: its lane moves it across.
-        var gm = GameManager.gm;
-        float lane = gm.Alive() && gm.player.Alive() ? gm.player.SceneObject.Position.X : 0;
+        float lane = gm.player.Alive() ? gm.player.SceneObject.Position.X : 0;
         // Where the runner stands on screen, whatever the interface size of the HUD.
         float k = Host.Ui.LayoutHeightAt(fly.SceneObject) / UiSystem.ReferenceHeight;
         flyerFrom[i] = new Vector2(Host.Ui.LayoutWidthAt(fly.SceneObject) * 0.5f + lane * 110f * k, 430 * k);
@@ -272,8 +276,7 @@ public class UIManager : Component, IRunHud, IPowerUpShelf
 
     public void Pause()
     {
-        var gm = GameManager.gm;
-        if (gm.Alive() && gm.m_Finished) return;
+        if (gm.m_Finished) return;
         if (Host.Audio.Paused) return;
         // A pause now would stop the clock under the way back to the menu.
         if (LeavingForMenu) return;
@@ -303,8 +306,23 @@ public class UIManager : Component, IRunHud, IPowerUpShelf
     {
         if (pulsaMenu) return;
         pulsaMenu = true;
-        var player = GameManager.gm.Alive() ? GameManager.gm.player : null;
+        var player = gm.player;
         if (player.Alive()) player.IrMenu(delay);
+    }
+
+    /// <summary>Makes the spare icons, and room for ordering them, before the run needs any.</summary>
+    private void MakeIconsAhead()
+    {
+        if (PrefabIconPowerUps == null || !panelPowerUps.Alive()) return;
+        for (int made = panelPowerUps.Children.Count; made < powerUpIconsAhead; made++)
+            Host.Copy(PrefabIconPowerUps, panelPowerUps).GetComponent<PowerUpUI>()?.MakeSpare();
+        int room = panelPowerUps.Children.Count * 2;
+        if (iconOrders.Length < room)
+        {
+            iconOrders = new int[room];
+            iconElements = new UiElement?[room];
+        }
+        if (_buttonPowerUps.Capacity < powerUpIconsAhead) _buttonPowerUps.Capacity = powerUpIconsAhead;
     }
 
     /// <summary>An icon whose power-up is over and that has gone from the HUD, to show the next one.</summary>

@@ -69,6 +69,8 @@ public sealed class InputState
     public bool PointerHeld { get; set; }
     public bool PointerPressed { get; set; }
     public bool PointerReleased { get; set; }
+    /// <summary>How far the mouse wheel turned this frame, in notches: positive away from the player (up the page).</summary>
+    public float WheelMove { get; set; }
 
     /// <summary>The pause action this frame (Esc, P, the pad's Start, a scripted pause).</summary>
     public bool PauseRequested
@@ -140,5 +142,6 @@ public sealed class InputState
         TouchCount = 0;
         PointerPressed = false;
         PointerReleased = false;
+        WheelMove = 0;
     }
 }

@@ -8,15 +8,20 @@ namespace LaneRunner.Platform.Storage;
 /// <summary>
 /// Small settings (integers and texts by key) in a human-readable JSON file,
 /// <c>{"ints": {...}, "texts": {...}}</c>. Changes are written at the end of the frame in which
-/// they were made, atomically. A file that is not settings is kept aside and the store starts
+/// they were made, atomically: with a <see cref="Writer"/>, the frame copies the values and the
+/// writer's thread writes them. A file that is not settings is kept aside and the store starts
 /// empty; one bad value drops only itself; a file that cannot be read now is left as it is.
 /// </summary>
-public sealed class SettingsStore
+public sealed class SettingsStore : ISnapshotFile
 {
     public const string FileName = "settings.json";
 
-    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    // Room for every key the game sets, so that a key set for the first time mid-run costs nothing.
+    private readonly Dictionary<string, int> ints = new(64, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> texts = new(32, StringComparer.Ordinal);
+    // The values the writer's thread writes next, copied on the main thread; guarded by themselves.
+    private readonly List<KeyValuePair<string, int>> snapshotInts = new(64);
+    private readonly List<KeyValuePair<string, string>> snapshotTexts = new(32);
     /// <summary>Settings are a few hundred bytes; a file far larger is not ours.</summary>
     public const int MaxFileBytes = 1 << 20;
 
@@ -38,6 +43,9 @@ public sealed class SettingsStore
 
     /// <summary>Where a settings file that cannot be read or written is reported, for the player to be told.</summary>
     public StorageProblems? Problems { get; init; }
+
+    /// <summary>Writes the file off the main thread; without one, <see cref="FlushIfChanged"/> writes it itself.</summary>
+    public FileWriter? Writer { get; init; }
 
     private void EnsureLoaded()
     {
@@ -145,61 +153,82 @@ public sealed class SettingsStore
         dirty = true;
     }
 
-    /// <summary>Writes the file now if anything changed since the last write.</summary>
+    /// <summary>
+    /// Writes the file if anything changed since the last write: at once without a
+    /// <see cref="Writer"/>, otherwise from a copy of the values taken now (the writer's
+    /// <see cref="FileWriter.Flush"/> waits for it).
+    /// </summary>
     public void FlushIfChanged()
     {
         if (!dirty) return;
         dirty = false;
         if (unreadable) return;
-        byte[] bytes = Serialize();
+        lock (snapshotInts)
+        {
+            snapshotInts.Clear();
+            foreach (var kv in ints) snapshotInts.Add(kv);
+            snapshotTexts.Clear();
+            foreach (var kv in texts) snapshotTexts.Add(kv);
+        }
+        if (Writer != null) Writer.Request(this);
+        else (this as ISnapshotFile).WriteSnapshot()?.Invoke();
+    }
+
+    Action? ISnapshotFile.WriteSnapshot()
+    {
+        byte[] bytes;
+        lock (snapshotInts) bytes = Serialize();
         if (bytes.Length > MaxFileBytes)
         {
             // It would not load back; keep the last file that does.
-            log.Write($"settings not written: {bytes.Length} bytes, more than {MaxFileBytes}");
-            return;
+            return () => log.Write($"settings not written: {bytes.Length} bytes, more than {MaxFileBytes}");
         }
         try
         {
             AtomicFile.Write(path, bytes, files: files);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"settings could not be written: {e.Message}");
-            Problems?.Report(FileName, StorageProblem.NotWritten);
+            return () =>
+            {
+                log.Write($"settings could not be written: {e.Message}");
+                Problems?.Report(FileName, StorageProblem.NotWritten);
+            };
         }
     }
 
-    /// <summary>The file's text: texts as plain UTF-8, escaping only what JSON requires.</summary>
+    /// <summary>The snapshot's text: texts as plain UTF-8, escaping only what JSON requires.</summary>
     private byte[] Serialize()
     {
         var sb = new StringBuilder(256);
         sb.Append("{\n  \"ints\": {");
         string sep = "\n";
-        foreach (var key in Sorted(ints.Keys))
+        foreach (var (key, value) in Sorted(snapshotInts))
         {
             sb.Append(sep).Append("    ");
             Quote(sb, key);
-            sb.Append(": ").Append(ints[key].ToString(CultureInfo.InvariantCulture));
+            sb.Append(": ").Append(value.ToString(CultureInfo.InvariantCulture));
             sep = ",\n";
         }
-        sb.Append(ints.Count > 0 ? "\n  }" : "}").Append(",\n  \"texts\": {");
+        sb.Append(snapshotInts.Count > 0 ? "\n  }" : "}").Append(",\n  \"texts\": {");
         sep = "\n";
-        foreach (var key in Sorted(texts.Keys))
+        foreach (var (key, value) in Sorted(snapshotTexts))
         {
             sb.Append(sep).Append("    ");
             Quote(sb, key);
             sb.Append(": ");
-            Quote(sb, texts[key]);
+            Quote(sb, value);
             sep = ",\n";
         }
-        sb.Append(texts.Count > 0 ? "\n  }" : "}").Append("\n}\n");
+        sb.Append(snapshotTexts.Count > 0 ? "\n  }" : "}").Append("\n}\n");
         return Encoding.UTF8.GetBytes(sb.ToString());
     }
 
-    private static List<string> Sorted(IEnumerable<string> keys)
+    private static List<KeyValuePair<string, T>> Sorted<T>(List<KeyValuePair<string, T>> pairs)
     {
-        var list = new List<string>(keys);
-        list.Sort(StringComparer.Ordinal);
+        var list = new List<KeyValuePair<string, T>>(pairs);
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         return list;
     }
 

@@ -8,11 +8,45 @@ public sealed class UiLayer : Component
     public int SortOrder { get; set; }
 
     /// <summary>
-    /// The layer takes the player's interface size above 100 % too (overlays of a few small things in the corners,
-    /// which keep within any window); the others, screens laid out to fill the reference height, take it only
-    /// below 100 %, where they keep within the window whatever its size.
+    /// How much room, in reference pixels about the window's centre, the layer's content needs: above 100 % the
+    /// layer grows with the player's interface size as far as that still fits the window (and a window too
+    /// narrow for it at the usual size shrinks it). A zero side never limits; the default, the full reference
+    /// height, suits screens laid out to fill the height, which then take the interface size only below 100 %.
+    /// See <see cref="UiSystem.ScaleFor"/>.
     /// </summary>
-    public bool GrowsWithUiScale { get; set; }
+    public System.Numerics.Vector2 FitSize { get; set; } = new(0, UiSystem.ReferenceHeight);
+
+    /// <summary>
+    /// The layer takes the player's interface size in full (overlays of a few small things in the corners,
+    /// which keep within any window): a layer whose content limits nothing.
+    /// </summary>
+    public bool GrowsWithUiScale
+    {
+        get => FitSize == System.Numerics.Vector2.Zero;
+        set => FitSize = value ? System.Numerics.Vector2.Zero : new(0, UiSystem.ReferenceHeight);
+    }
+
+    /// <summary>
+    /// Where its content does not fit at the player's size, the layer keeps that size all the same and scrolls:
+    /// the content is laid out over <see cref="FitSize"/>'s height and moved to show the focused button, or by
+    /// the mouse wheel. For a tall screen at a large interface size, which would otherwise stay small.
+    /// </summary>
+    public bool Scrolls { get; set; }
+
+    /// <summary>
+    /// Room along the bottom edge that something above may cover (an advert's strip), in reference pixels at the
+    /// usual size: the focus is scrolled clear of it.
+    /// </summary>
+    public float ClearBelow { get; set; }
+
+    /// <summary>How far the content is moved up, in this layer's reference pixels, as of the last layout.</summary>
+    public float ScrollOffset { get; internal set; }
+
+    /// <summary>How far the content can move: its height less the window's, in this layer's reference pixels; 0 when it fits.</summary>
+    public float ScrollRange { get; internal set; }
+
+    // The rectangle the layer's tree is laid out in, as of the last layout: the screen, or the taller content moved by the scroll.
+    internal Rect contentRect;
 
     /// <summary>
     /// The layer keeps the usual size whatever the interface size: a screen laid out over places of the 3D

@@ -66,6 +66,7 @@ public sealed partial class UiSystem
     public UiButton? Focused { get; private set; }
 
     /// <summary>The layer that holds the focus, as of the last update.</summary>
+    public UiLayer? FocusLayer => focusLayer;
 
     /// <summary>Moves the focus to a button, if it can hold it now.</summary>
     public bool Focus(UiButton button)
@@ -93,17 +94,35 @@ public sealed partial class UiSystem
         layers.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.creationOrder.CompareTo(b.creationOrder));
     }
 
+    /// <summary>
+    /// The one rule for the interface size: window pixels per reference pixel for a layer whose content needs
+    /// <paramref name="fitSize"/> reference pixels about the window's centre (a zero side never limits). The
+    /// reference height fills the window's height at the usual size; the player's size applies in full below
+    /// 100 %, and above it as far as the content still fits; content wider than the window at the usual size
+    /// (a window taller than it is wide) is made smaller until it fits.
+    /// </summary>
+    public static float ScaleFor(float windowWidth, float windowHeight, float userScale, Vector2 fitSize)
+    {
+        float w = Math.Max(1, windowWidth), h = Math.Max(1, windowHeight);
+        float usual = h / ReferenceHeight;
+        float user = float.IsFinite(userScale) ? Math.Clamp(userScale, MinUserScale, MaxUserScale) : 1f;
+        float fit = float.PositiveInfinity;
+        // Every screen is laid out within the reference height, so the height only ever limits growth;
+        // the width can be short of a card's at the usual size too, in a window taller than it is wide.
+        if (fitSize.X > 0) fit = w / (usual * fitSize.X);
+        if (fitSize.Y > 0) fit = MathF.Min(fit, MathF.Max(1, ReferenceHeight / fitSize.Y));
+        return usual * Math.Max(MinUserScale / 2, MathF.Min(user, fit));
+    }
+
+    private const float MinUserScale = 0.5f, MaxUserScale = 2f;
+
     internal void Layout()
     {
         float h = Math.Max(1, Host.Input.ScreenHeight), w = Math.Max(1, Host.Input.ScreenWidth);
-        float user = float.IsFinite(UserScale) ? Math.Clamp(UserScale, 0.5f, 2f) : 1f;
+        float user = float.IsFinite(UserScale) ? Math.Clamp(UserScale, MinUserScale, MaxUserScale) : 1f;
         float usual = h / ReferenceHeight;
         Scale = usual * MathF.Min(user, 1f);
-        float grown = usual * user;
         LayoutWidth = w / Scale;
-        var screen = new Rect(0, 0, LayoutWidth, h / Scale);
-        var grownScreen = new Rect(0, 0, w / grown, h / grown);
-        var usualScreen = new Rect(0, 0, w / usual, h / usual);
         if (user != laidOutUser)
         {
             laidOutUser = user;
@@ -125,6 +144,11 @@ public sealed partial class UiSystem
             (laidOutWidth, laidOutHeight) = (w, h);
             allDirty = true;
         }
+        KeepFocusInView();
+        // A layer whose room changed (its fit set anew) is laid out again with the rest.
+        if (!allDirty)
+            for (int i = 0; i < layers.Count; i++)
+                if (LayerScale(layers[i], w, h, usual, user) != layers[i].Scale) { allDirty = true; break; }
         if (allDirty)
         {
             allDirty = false;
@@ -133,15 +157,69 @@ public sealed partial class UiSystem
             for (int i = 0; i < layers.Count; i++)
             {
                 var layer = layers[i];
-                layer.Scale = layoutScale = layer.KeepsUsualSize ? usual : layer.GrowsWithUiScale ? grown : Scale;
+                layer.Scale = layoutScale = LayerScale(layer, w, h, usual, user);
                 layer.LayoutWidth = w / layoutScale;
                 layer.LayoutHeight = h / layoutScale;
-                LayoutChildren(layer.SceneObject, layer.KeepsUsualSize ? usualScreen : layer.GrowsWithUiScale ? grownScreen : screen);
+                // A scrolling layer's content keeps the height it needs, and the window shows a band of it.
+                // (Less than a pixel over is rounding, not content.)
+                float tall = layer.Scrolls && layer.FitSize.Y > layer.LayoutHeight + 0.5f ? layer.FitSize.Y : layer.LayoutHeight;
+                layer.ScrollRange = tall - layer.LayoutHeight;
+                layer.ScrollOffset = Math.Clamp(layer.ScrollOffset, 0, layer.ScrollRange);
+                layer.contentRect = new Rect(0, -layer.ScrollOffset, layer.LayoutWidth, tall);
+                LayoutChildren(layer.SceneObject, layer.contentRect);
             }
         }
-        else if (moved.Count > 0) LayoutMoved(screen, grownScreen, usualScreen);
+        else if (moved.Count > 0) LayoutMoved();
         // After this frame's changes, so the ring is drawn where the focus now is.
         UpdateFocus();
+    }
+
+    private static float LayerScale(UiLayer layer, float w, float h, float usual, float user)
+    {
+        if (layer.KeepsUsualSize) return usual;
+        float fitted = ScaleFor(w, h, user, layer.FitSize);
+        if (!layer.Scrolls) return fitted;
+        // A scrolling layer is limited by its width alone, its height scrolls; but scrolling a sliver
+        // helps nobody, so content nearly as short as the window is fitted to it instead.
+        float wide = ScaleFor(w, h, user, new Vector2(layer.FitSize.X, 0));
+        return layer.FitSize.Y - h / wide < MinScroll * layer.FitSize.Y ? fitted : wide;
+    }
+
+    private const float MinScroll = 0.05f;
+
+    /// <summary>Moves a scrolling layer's content by this many of its reference pixels (up the page for a positive amount), within its range.</summary>
+    public void ScrollBy(UiLayer layer, float amount)
+    {
+        float to = Math.Clamp(layer.ScrollOffset - amount, 0, layer.ScrollRange);
+        if (to == layer.ScrollOffset) return;
+        layer.ScrollOffset = to;
+        allDirty = true;
+    }
+
+    // The button the view was last scrolled to: a wheel turned since then is not undone until the focus moves.
+    private UiButton? scrolledTo;
+    // The focus came to a screen that was not open before: its first focus does not move the view.
+    private bool openedAfresh;
+    private const float FocusMargin = 12;
+
+    private void KeepFocusInView()
+    {
+        var f = Focused;
+        if (openedAfresh)
+        {
+            openedAfresh = false;
+            scrolledTo = f;
+            if (focusLayer is { Scrolls: true } opened && opened.ScrollOffset != 0) { opened.ScrollOffset = 0; allDirty = true; }
+            return;
+        }
+        if (f == scrolledTo) return;
+        scrolledTo = f;
+        if (f == null || focusLayer is not { Scrolls: true, ScrollRange: > 0 } layer || f.IsDestroyed) return;
+        var r = f.LayoutRect;
+        float clear = layer.ClearBelow * (laidOutHeight / ReferenceHeight) / layer.Scale;
+        float top = FocusMargin, bottom = layer.LayoutHeight - clear - FocusMargin;
+        if (r.Y < top) ScrollBy(layer, top - r.Y);
+        else if (r.Y + r.Height > bottom) ScrollBy(layer, bottom - (r.Y + r.Height));
     }
 
     private void ClearMoved()
@@ -154,7 +232,7 @@ public sealed partial class UiSystem
     // a moved element's subtree is laid out from the rectangle its parent already has.
     private float laidOutUser = 1, layoutScale = 1;
 
-    private void LayoutMoved(Rect screen, Rect grownScreen, Rect usualScreen)
+    private void LayoutMoved()
     {
         movedRoots.Clear();
         for (int i = 0; i < moved.Count; i++)
@@ -162,7 +240,7 @@ public sealed partial class UiSystem
             var o = moved[i].owner;
             if (o == null || o.IsDestroyed || LayerOn(o) != null) continue; // a layer's own object is never placed
             // Up to the layer that lays it out; a moved element above it lays it out anyway.
-            var rect = screen;
+            var rect = default(Rect);
             bool found = false, covered = false;
             UiLayer? under = null;
             SceneObject? p = o.parent;
@@ -172,8 +250,7 @@ public sealed partial class UiSystem
                 {
                     found = layer.listed;
                     under = layer;
-                    if (layer.KeepsUsualSize) rect = usualScreen;
-                    else if (layer.GrowsWithUiScale) rect = grownScreen;
+                    rect = layer.contentRect;
                     break;
                 }
                 if (HasQueued(p)) { covered = true; break; }

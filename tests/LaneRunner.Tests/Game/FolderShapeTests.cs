@@ -6,7 +6,7 @@ namespace LaneRunner.Tests.Game;
 /// <summary>
 /// The game's folders, read from the source: each file's namespace is its folder's, and a folder
 /// depends on another when one of its files names the other's namespace (a using line or a
-/// qualified name). No two folders may depend on each other both ways.
+/// qualified name). No two folders may depend on each other both ways, and none may reach itself through others.
 /// </summary>
 public class FolderShapeTests
 {
@@ -66,6 +66,34 @@ public class FolderShapeTests
                 if (string.CompareOrdinal(a, b) < 0 && deps.TryGetValue(b, out var back) && back.Contains(a))
                     pairs.Add(a + "<->" + b);
         Assert.Empty(pairs);
+    }
+
+    /// <summary>Stronger than the pairs: no folder reaches itself through others (a loop of three is as tangled as a pair).</summary>
+    [Fact]
+    public void The_game_folders_form_no_loop()
+    {
+        var deps = Dependencies(out _);
+        var done = new HashSet<string>();
+        var path = new List<string>();
+
+        string? LoopFrom(string folder)
+        {
+            int at = path.IndexOf(folder);
+            if (at >= 0) return string.Join(" -> ", path.Skip(at).Append(folder));
+            if (!done.Add(folder)) return null;
+            path.Add(folder);
+            if (deps.TryGetValue(folder, out var outs))
+                foreach (var next in outs.Order(StringComparer.Ordinal))
+                    if (LoopFrom(next) is { } loop) return loop;
+            path.RemoveAt(path.Count - 1);
+            return null;
+        }
+
+        foreach (var folder in deps.Keys.Order(StringComparer.Ordinal))
+        {
+            var loop = LoopFrom(folder);
+            Assert.True(loop == null, "the folders loop: " + loop);
+        }
     }
 
     [Fact]

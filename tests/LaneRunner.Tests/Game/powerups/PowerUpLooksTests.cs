@@ -50,6 +50,9 @@ public class PowerUpLooksTests
     {
         var (g, spawner, ui) = Run();
         using var _ = g;
+        // The HUD starts with a hidden icon for each kind, so a run's power-ups make no objects.
+        Assert.Equal(Pickups.Kinds.Length, ui.panelPowerUps!.Children.Count);
+        Assert.All(ui.panelPowerUps.Children, c => Assert.False(c.ActiveSelf));
         // Multiplier, then invincibility, then magnet.
         foreach (int kind in new[] { 2, 3, 1 })
         {
@@ -59,7 +62,9 @@ public class PowerUpLooksTests
             g.Step(5);
         }
         g.Step();
-        var icons = ui.panelPowerUps!.Children
+        Assert.Equal(Pickups.Kinds.Length, ui.panelPowerUps.Children.Count);
+        var icons = ui.panelPowerUps.Children
+            .Where(c => c.ActiveSelf)
             .Select(c => (Ui: c.GetComponent<PowerUpUI>()!, Top: LaneRunner.Platform.UI.UiSystem.ElementOf(c)!.Offset.Y))
             .OrderBy(x => x.Top)
             .ToList();

@@ -117,6 +117,7 @@ public sealed class PlayServicesTests
         Assert.Equal(timeScale, g.Host.Clock.TimeScale);
         Assert.False(g.Host.GameServices.IsShowingAchievements);
         Assert.Equal(100.0, g.Host.GameServices.GetProgress("no-such-achievement"));
+        g.Host.FileWriter.Flush();
         Assert.Contains("no-such-achievement", File.ReadAllText(AchievementsFile(g)));
     }
 
@@ -204,6 +205,7 @@ public sealed class PlayServicesTests
         p.Run.SetDistance(1000);
         g.Step();
         Assert.Equal(100, services.GetProgress(PlayServices.ThousandMetresId));
+        g.Host.FileWriter.Flush();
         Assert.Contains(PlayServices.ThousandMetresId, File.ReadAllText(AchievementsFile(g)));
     }
 

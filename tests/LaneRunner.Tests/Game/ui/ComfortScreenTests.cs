@@ -57,8 +57,41 @@ public sealed class ComfortScreenTests : IDisposable
         using var t = Open();
         for (int i = 0; i < presses; i++) t.Click(button);
         Assert.Equal(shown, Value(t, shownOn));
-        t.Host.Settings.FlushIfChanged();
+        t.Host.FinishWrites();
         Assert.Equal(stored, Stored(key, int.MinValue));
+    }
+
+    [Theory]
+    [InlineData(800, 600, 100)]
+    [InlineData(800, 600, 150)]
+    [InlineData(1920, 1080, 80)]
+    public void The_page_covers_the_settings_beneath_and_nothing_of_them_takes_a_click_or_the_focus(int w, int h, int percent)
+    {
+        var t = new GameTestHost(dataDir: dir, backend: new HeadlessBackend(w, h));
+        using var _ = t;
+        t.Host.Settings.SetInt(Comfort.UiScaleKey, percent);
+        t.WaitForScene(0);
+        t.Click("SettingsButton");
+        t.Click("SettingsAssistsButton");
+        t.Step();
+        var box = UiSystem.ElementOf(t.Host.FindObject("ComfortBox")!)!.ScreenRect;
+        var beneath = new List<UiButton>();
+        t.Host.FindObject("SettingsBox")!.GetComponentsInChildren(beneath);
+        Assert.NotEmpty(beneath);
+        foreach (var b in beneath)
+        {
+            var r = b.ScreenRect;
+            Assert.True(r.X >= box.X && r.Y >= box.Y && r.X + r.Width <= box.X + box.Width && r.Y + r.Height <= box.Y + box.Height,
+                $"{b.SceneObject.Name} shows beside the page");
+            Assert.NotSame(b, t.Host.Ui.ButtonAt(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2)));
+        }
+        // Round the page's rows and back: the focus never lands on the page beneath.
+        for (int i = 0; i < 16; i++)
+        {
+            t.PressKey(i < 12 ? Key.Down : Key.Right);
+            t.Step();
+            Assert.DoesNotContain(t.Host.Ui.Focused, beneath);
+        }
     }
 
     [Fact]
@@ -127,6 +160,27 @@ public sealed class ComfortScreenTests : IDisposable
         t.Click("SettingsSizeUp");
         t.Click("SettingsSizeUp");
         Assert.Equal((1280, 800), backend.WindowSize);
+    }
+
+    [Theory]
+    // The monitor's free room (less the title bar), then every size stepping up from the smallest reaches.
+    [InlineData(1366, 728, "800x600 1280x720")]                         // a 1366 × 768 laptop: 1024 × 768 would be cut off
+    [InlineData(1920, 1012, "800x600 1024x768 1280x720 1280x800 1366x768 1600x900")]
+    [InlineData(2560, 1400, "800x600 1024x768 1280x720 1280x800 1366x768 1600x900 1920x1080")]
+    [InlineData(640, 440, "800x600")]                                   // the smallest is always there
+    public void Stepping_up_offers_the_sizes_that_fit_the_free_room(int roomWidth, int roomHeight, string offered)
+    {
+        var backend = new SmallMonitor { Room = (roomWidth, roomHeight) };
+        using var t = Open(backend);
+        t.Click("SettingsAssistsCloseButton");
+        var seen = new List<string> { "800x600" };
+        for (int i = 0; i < 10; i++)
+        {
+            t.Click("SettingsSizeUp");
+            string now = $"{backend.WindowSize.Width}x{backend.WindowSize.Height}";
+            if (now != seen[^1]) seen.Add(now);
+        }
+        Assert.Equal(offered, string.Join(' ', seen));
     }
 
     /// <summary>A headless backend with a window on a small monitor.</summary>

@@ -36,6 +36,7 @@ public class ResultsTests
         Assert.Equal(newBest, NewBestShown(w));
         Assert.Equal(bestAfter, w.Host.Settings.GetInt(GameOverResults.BESTDISTANCEKEY));
         // The best goes to the settings file at once, not to the save file.
+        w.Host.FileWriter.Flush();
         Assert.Contains(GameOverResults.BESTDISTANCEKEY, File.ReadAllText(w.Host.Settings.FilePath));
     }
 

@@ -384,7 +384,7 @@ public sealed class SettingsScreenTests : IDisposable
             t.PressKey(Key.J);
             t.Step(2);
             Assert.Equal("J", Value(t, "SettingsBindLaneLeftLabel"));
-            t.Host.Settings.FlushIfChanged();
+            t.Host.FinishWrites();
         }
         using (var t = Start())
         {

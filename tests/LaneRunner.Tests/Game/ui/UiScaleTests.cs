@@ -1,4 +1,5 @@
 using LaneRunner.Game.Core;
+using LaneRunner.Game.Scenes;
 using LaneRunner.Game.UI;
 using LaneRunner.Game.Shell;
 using LaneRunner.Platform;
@@ -63,12 +64,14 @@ public sealed class UiScaleTests
         {
             g.Step();
             int seen = 0;
-            foreach (var (e, _) in Shown(g.Host))
+            foreach (var (e, layer) in Shown(g.Host))
             {
                 if (!Visible(e)) continue;
                 seen++;
                 var r = e.ScreenRect;
-                Assert.True(r.X >= -1 && r.Y >= -1 && r.X + r.Width <= w + 1 && r.Y + r.Height <= h + 1,
+                // A screen that scrolls keeps within its content, which the window shows a band of.
+                float top = -layer.ScrollOffset * layer.Scale, bottom = (layer.LayoutHeight + layer.ScrollRange - layer.ScrollOffset) * layer.Scale;
+                Assert.True(r.X >= -1 && r.Y >= top - 1 && r.X + r.Width <= w + 1 && r.Y + r.Height <= bottom + 1,
                     $"{where} at {w}×{h}, {percent} %: {e.SceneObject.Name} at {r.X:0},{r.Y:0} {r.Width:0}×{r.Height:0}");
             }
             Assert.True(seen > 5, $"{where}: only {seen} things shown");
@@ -81,7 +84,18 @@ public sealed class UiScaleTests
             g.Click("SettingsAssistsButton");
             Check(g, "assists");
         }
-        using (var g = Start(w, h, percent, 1)) Check(g, "menu");
+        using (var g = Start(w, h, percent, 1))
+        {
+            Check(g, "menu");
+            g.Host.FindComponent<QuitPrompt>()!.Open();
+            Check(g, "quit question");
+            g.Click("QuitNoButton");
+            g.Click("RecordsButton");
+            Check(g, "records");
+            g.Click("RecordsCloseButton");
+            g.Host.FindComponent<LaneRunner.Game.Rewards.RateMe>()!.rateMeCanvas!.Enabled = true;
+            Check(g, "rating question");
+        }
         using (var g = Start(w, h, percent, 2))
         {
             g.StepUntil(() => GameManager.gm!.player.Alive() && GameManager.gm.player!.canMove, 600);
@@ -92,17 +106,145 @@ public sealed class UiScaleTests
     }
 
     [Theory]
-    [InlineData(80, 0.8f, 0.8f)]
-    [InlineData(100, 1f, 1f)]
-    [InlineData(150, 1.5f, 1f)]   // screens laid out for the full height stay at the size that fits
-    public void The_run_overlay_takes_the_size_and_full_screens_take_it_where_they_fit(int percent, float overlay, float screens)
+    [InlineData(1280, 720, 1.5f, 0, 0, 1.5f)]           // an overlay in the corners takes the size in full
+    [InlineData(1280, 720, 0.8f, 0, 720, 0.8f)]         // a screen that fills the height shrinks ...
+    [InlineData(1280, 720, 1.5f, 0, 720, 1f)]           // ... and never grows past the window
+    [InlineData(1280, 720, 1.5f, 0, 800, 1f)]           // the height never makes a screen smaller than usual
+    [InlineData(1920, 1080, 1.5f, 600, 400, 2.25f)]     // a card with room grows in full
+    [InlineData(1920, 1080, 1.5f, 600, 600, 1.8f)]      // ... up to the window's height
+    [InlineData(800, 600, 1.5f, 700, 300, 1.142857f)]   // ... or its width (960 reference pixels wide)
+    [InlineData(800, 1000, 1f, 940, 700, 0.8507f)]      // a window narrower than a card shrinks it to fit
+    [InlineData(1280, 720, float.NaN, 0, 0, 1f)]
+    public void The_interface_size_applies_as_far_as_a_layers_content_fits(int w, int h, float user, float fitW, float fitH, float scale) =>
+        Assert.Equal(scale, UiSystem.ScaleFor(w, h, user, new System.Numerics.Vector2(fitW, fitH)), 3);
+
+    [Theory]
+    // The size, then at least how far the settings grow: as far as their width allows (they scroll in height).
+    [InlineData(1920, 1080, 150, 1.33f)]
+    [InlineData(800, 600, 150, 1f)]
+    [InlineData(1280, 800, 80, 0.8f)]
+    public void Dialogs_grow_with_the_size_where_they_fit_and_full_screens_stay_within_the_window(int w, int h, int percent, float settings)
     {
-        using var g = Start(1280, 720, percent, 2);
+        float usual = h / UiSystem.ReferenceHeight, user = percent / 100f;
+        float Of(GameTestHost g, string layer) => g.Host.Ui.Layers.Single(l => l.SceneObject.Name == layer).Scale / usual;
+        using (var g = Start(w, h, percent, 1))
+        {
+            g.Step();
+            // The quit question is small enough for any size; the settings fill the height at the usual size
+            // and scroll above it.
+            Assert.Equal(user, Of(g, "QuitPrompt"), 3);
+            Assert.InRange(Of(g, "SettingsUi"), settings, user);
+            Assert.Equal(Of(g, "SettingsUi"), Of(g, "ComfortUi"), 3);
+            Assert.InRange(Of(g, "RecordsUi"), Of(g, "SettingsUi"), user);
+            Assert.Equal(MathF.Min(user, 1), Of(g, "MenuUi"), 3);
+            Assert.InRange(Of(g, "RateMe"), MathF.Min(user, 1.2f), user);
+        }
+        using (var g = Start(w, h, percent, 2))
+        {
+            g.Step();
+            Assert.Equal(user, Of(g, "HUD"), 3);
+            Assert.Equal(user, Of(g, "PausePanel"), 2);
+        }
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 150, "SettingsButton", "SettingsCloseButton", true)]
+    [InlineData(1280, 800, 130, "SettingsButton SettingsAssistsButton", "SettingsAssistsCloseButton", true)]
+    [InlineData(1280, 800, 100, "SettingsButton", "SettingsCloseButton", false)]
+    [InlineData(800, 600, 150, "SettingsButton", "SettingsCloseButton", false)]   // as wide as the window: a sliver over, so fitted
+    public void A_page_taller_than_the_window_scrolls_to_the_focus_and_with_the_wheel(int w, int h, int percent, string open, string last, bool scrolls)
+    {
+        using var g = Start(w, h, percent, 0);
+        foreach (var name in open.Split(' ')) g.Click(name);
         g.Step();
-        var hud = g.Host.FindObject("HUD")!.GetComponent<UiLayer>()!;
-        var pause = g.Host.FindComponent<UIManager>()!.pausePanel!.GetComponent<UiLayer>()!;
-        Assert.Equal(overlay, hud.Scale, 3);
-        Assert.Equal(screens, pause.Scale, 3);
+        var layer = g.Host.Ui.Layers.Single(l => l.SceneObject.Name == (open.Contains("Assists") ? "ComfortUi" : "SettingsUi"));
+        Assert.Equal(scrolls, layer.ScrollRange > 0);
+        float clear = (UiKit.BannerRoom + 1) * h / UiSystem.ReferenceHeight;
+        // Down through every row to the way back: each focused row is shown whole, clear of the banner.
+        for (int i = 0; i < 30 && g.Host.Ui.Focused?.SceneObject.Name != last; i++)
+        {
+            g.PressKey(LaneRunner.Platform.Input.Key.Down);
+            g.Step();
+            var r = g.Host.Ui.Focused!.ScreenRect;
+            Assert.True(r.Y >= 0 && r.Y + r.Height <= h - clear, $"{g.Host.Ui.Focused.SceneObject.Name} at {r.Y:0}–{r.Y + r.Height:0} of {h}");
+        }
+        Assert.Equal(last, g.Host.Ui.Focused?.SceneObject.Name);
+        Assert.Equal(scrolls, layer.ScrollOffset > 0);
+        // The wheel turned up goes back to the top and no further; the view stays where the wheel left it.
+        for (int i = 0; i < 30; i++)
+        {
+            g.Input.Enqueue(h => h.Input.WheelMove = 1);
+            g.Step();
+        }
+        Assert.Equal(0, layer.ScrollOffset, 1);
+        g.Step(3);
+        Assert.Equal(0, layer.ScrollOffset, 1);
+    }
+
+    [Fact]
+    public void A_screen_opens_at_its_top_up_and_down_past_the_last_button_scroll_and_a_dialog_closing_leaves_the_view_on_its_button()
+    {
+        using var g = Start(1920, 1080, 150, 1);
+        g.Click("RecordsButton");
+        g.Step();
+        var records = g.Host.Ui.Layers.Single(l => l.SceneObject.Name == "RecordsUi");
+        Assert.True(records.ScrollRange > 0);
+        // Its title shows first, though the way back at the bottom has the focus.
+        Assert.Equal(0, records.ScrollOffset);
+        Assert.Equal("RecordsCloseButton", g.Host.Ui.Focused?.SceneObject.Name);
+        for (int i = 0; i < 20; i++) { g.PressKey(LaneRunner.Platform.Input.Key.Down); g.Step(); }
+        Assert.Equal(records.ScrollRange, records.ScrollOffset, 1);
+        for (int i = 0; i < 20; i++) { g.PressKey(LaneRunner.Platform.Input.Key.Up); g.Step(); }
+        Assert.Equal(0, records.ScrollOffset);
+        g.Click("RecordsCloseButton");
+
+        // The settings, down at their assists button: back from that page, the view is still on it.
+        g.Click("SettingsButton");
+        var settings = g.Host.Ui.Layers.Single(l => l.SceneObject.Name == "SettingsUi");
+        g.Host.Ui.Focus(g.Host.FindObject("SettingsAssistsButton")!.GetComponent<UiButton>()!);
+        g.Step();
+        float down = settings.ScrollOffset;
+        Assert.True(down > 0);
+        g.Click("SettingsAssistsButton");
+        g.Click("SettingsAssistsCloseButton");
+        g.Step();
+        Assert.Equal("SettingsAssistsButton", g.Host.Ui.Focused?.SceneObject.Name);
+        Assert.Equal(down, settings.ScrollOffset, 1);
+    }
+
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void The_menu_takes_the_size_and_what_goes_with_the_figure_keeps_its_place_over_the_stand(int w, int h)
+    {
+        (Rect Start, Rect Name, float StandX) At(int percent)
+        {
+            using var g = Start(w, h, percent, 1);
+            g.Step(3);
+            var start = UiSystem.ElementOf(g.Host.FindObject("StartRunButton")!)!.ScreenRect;
+            var name = UiSystem.ElementOf(g.Host.FindObject("CharacterName0")!)!.ScreenRect;
+            // Where the camera shows the stand, in window pixels across.
+            var layout = g.Host.FindComponent<CarouselLayout>()!;
+            var camera = layout.cameraObject!.GetComponent<LaneRunner.Platform.Rendering.Camera>()!;
+            float perMetre = h / 2f / (layout.standDepth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+            return (start, name, w / 2f + (layout.standX - layout.cameraObject.LocalPosition.X) * perMetre);
+        }
+        static float Middle(Rect r) => r.X + r.Width / 2;
+        static float Level(Rect r) => r.Y + r.Height / 2;
+        var usual = At(100);
+        Assert.Equal(Middle(usual.Start), usual.StandX, 1.0);
+        foreach (int percent in new[] { 80, 150 })
+        {
+            var now = At(percent);
+            float size = MathF.Min(percent / 100f, 1);
+            Assert.Equal(usual.Start.Width * size, now.Start.Width, 1.0);
+            // Over the plinth and the figure's head as at the usual size, whatever the size.
+            Assert.Equal(Level(usual.Start), Level(now.Start), 1.0);
+            Assert.Equal(Level(usual.Name), Level(now.Name), 1.0);
+            Assert.Equal(Middle(now.Start), now.StandX, 1.0);
+            Assert.Equal(Middle(now.Name), now.StandX, 1.0);
+        }
     }
 
     [Fact]
