@@ -36,7 +36,8 @@ internal sealed class UiDrawer
             if (layer.IsActiveAndEnabled && UiSystem.IsShown(layer.SceneObject))
             {
                 DrawChildren(layer.SceneObject, 1f, layer.Scale);
-                if (layer.ScrollRange > 0) DrawScrollBar(host, layer);
+                // Only the screen in front scrolls (one kept open under it has its panel hidden, or is covered).
+                if (layer.ScrollRange > 0 && layer == host.Ui.FocusLayer) DrawScrollBar(host, layer);
             }
         }
         DrawGui(host, scale);

@@ -37,7 +37,7 @@ public class GameManager : Component, IRunManager
     public RunState Run => RunState.Of(Host);
     /// <summary>The balance.</summary>
     public int coins => Wallet.Balance;
-    public int[] characterCost => Wallet.Prices;
+    public System.Collections.Immutable.ImmutableArray<int> characterCost => Wallet.Prices;
     /// <summary>The runner is protected (the blink after a start, a hit or another chance).</summary>
     public bool invicible => Run.Protected;
     public bool m_Finished => Run.Finished;
@@ -209,7 +209,7 @@ public class GameManager : Component, IRunManager
             currentProgress = new int[2],
             reward = new int[2],
             missionType = new string[2],
-            characterCost = (int[])characterCost.Clone(),
+            characterCost = characterCost.ToArray(),
         };
         for (int i = 0; i < 2; i++)
         {

@@ -305,6 +305,9 @@ public class Player : Component, IRunner
 
     private void CanMove() => canMove = true;
 
+    /// <summary>The runner sets off again from its lowest speed (a second after a hit or another chance).</summary>
+    public void ResumeAtMinSpeed() => speed = minSpeed;
+
     public void IncreaseSpeed()
     {
         float p = speed * 1.07f;

@@ -82,7 +82,7 @@ public sealed class ProtectionBlink : Component
                     Current = Wait.Seconds(1f);
                     return true;
                 case 1:
-                    p.speed = p.minSpeed;
+                    p.ResumeAtMinSpeed();
                     step = 2;
                     break;
                 case 2:

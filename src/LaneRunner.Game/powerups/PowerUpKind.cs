@@ -28,7 +28,7 @@ public sealed class PowerUpKind
     /// <summary>The language key of its HUD name, and the English text shown when the languages lack it.</summary>
     public required string LabelKey { get; init; }
     public required string LabelEnglish { get; init; }
-    /// <summary>Its name in the trace's state line.</summary>
+    /// <summary>Its name in the trace's state line, and the name it is counted under in the records' file.</summary>
     public required string TraceKey
     {
         get => traceKey;
@@ -39,6 +39,9 @@ public sealed class PowerUpKind
         }
     }
     private readonly string traceKey = "";
+    /// <summary>The language key of its name on the records' screen, and the English text shown when the languages lack it.</summary>
+    public required string RecordsLabelKey { get; init; }
+    public required string RecordsLabelEnglish { get; init; }
     /// <summary>Where its icon stands on the HUD, top first; unique among the kinds.</summary>
     public required int HudOrder { get; init; }
     /// <summary>The clip its pickup plays when taken.</summary>

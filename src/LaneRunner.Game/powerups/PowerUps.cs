@@ -76,7 +76,7 @@ public class PowerUps : Component
         if (other.SceneObject.Tag != "Player") return;
         var am = AudioManager.am;
         if (am.Alive() && kind != null) am.PlaySoundFX(kind.Sound(am));
-        Progress.Records.Of(Host).CountPowerUp((int)typeOfPowerUps - 1);
+        if (kind != null) Progress.Records.Of(Host).CountPowerUp(kind.TraceKey);
         addPanelIconPowerUp();
     }
 

@@ -24,10 +24,6 @@ public sealed class Records
     public const int DailyDaysKept = 400;
     public const int FormatVersion = 1;
 
-    /// <summary>The obstacle kinds and power-ups counted, by the names the file uses.</summary>
-    public static readonly string[] HitKinds = ["walker", "missile", "catLine", "prop", "other"];
-    public static readonly string[] PowerUpKinds = ["magnet", "multiplier", "invincibility", "extraLife"];
-
     private GameHost host = null!;
     private bool loaded, unreadable;
 
@@ -36,16 +32,16 @@ public sealed class Records
     public double Distance { get; private set; }
     public long Coins { get; private set; }
     public double SecondsPlayed { get; private set; }
-    public long[] Hits { get; } = new long[HitKinds.Length];
-    public long[] PowerUps { get; } = new long[PowerUpKinds.Length];
+    /// <summary>The hits by the kind of obstacle and the power-ups taken by kind, each by the name the file uses.</summary>
+    public Tally Hits { get; } = new();
+    public Tally PowerUps { get; } = new();
     public SortedDictionary<DateOnly, int> DailyBest { get; } = new();
     /// <summary>The streak as it stood on <see cref="LastDailyDay"/>.</summary>
     public int StreakStored { get; private set; }
     public DateOnly? LastDailyDay { get; private set; }
 
-    // This run's tally, added to the lifetime figures when it ends.
-    private readonly int[] runHits = new int[HitKinds.Length];
-    private readonly int[] runPowerUps = new int[PowerUpKinds.Length];
+    /// <summary>The name of the obstacle kind a hit track item is of; set from the kinds' records. Without it every hit is "other".</summary>
+    private Func<Platform.Scenes.SceneObject, string>? hitKindOf;
 
     public static Records Of(GameHost host)
     {
@@ -75,10 +71,21 @@ public sealed class Records
         return DailyBest.TryGetValue(day, out int b) ? b : 0;
     }
 
+    /// <summary>
+    /// The kinds counted, from their records: their names are written even before one is met, and a hit is
+    /// counted under the name of its item's kind.
+    /// </summary>
+    public void CountKinds(IEnumerable<string> hitKinds, IEnumerable<string> powerUpKinds, Func<Platform.Scenes.SceneObject, string> hitKindOf)
+    {
+        foreach (var k in hitKinds) Hits.Know(k);
+        foreach (var k in powerUpKinds) PowerUps.Know(k);
+        this.hitKindOf = hitKindOf;
+    }
+
     public void BeginRun()
     {
-        Array.Clear(runHits);
-        Array.Clear(runPowerUps);
+        Hits.BeginRun();
+        PowerUps.BeginRun();
     }
 
     /// <summary>An obstacle cost a life: counted by its kind, found on the track item it belongs to.</summary>
@@ -87,18 +94,17 @@ public sealed class Records
         if (IRunPlayback.IsPlaying(host)) return;
         var o = thing;
         while (o.Parent != null && o.Parent.GetComponent<Track.Track>() == null) o = o.Parent;
-        int kind = o.GetComponentInChildren<Obstacles.PatrollingObstacle>() != null ? 0
-            : o.GetComponentInChildren<Obstacles.Missile>() != null ? 1
-            : o.GetComponentInChildren<Obstacles.CatLineObstacule>() != null ? 2
-            : o.GetComponentInChildren<Obstacles.AnimacionColision>() != null ? 3
-            : 4;
-        runHits[kind]++;
+        Hits.Count(hitKindOf?.Invoke(o) ?? OtherHit);
     }
 
-    public void CountPowerUp(int kind)
+    /// <summary>What a hit by an item of no known kind is counted as.</summary>
+    public const string OtherHit = "other";
+
+    /// <summary>A power-up was taken, named by its kind.</summary>
+    public void CountPowerUp(string kind)
     {
-        if (IRunPlayback.IsPlaying(host) || kind < 0 || kind >= runPowerUps.Length) return;
-        runPowerUps[kind]++;
+        if (IRunPlayback.IsPlaying(host) || string.IsNullOrEmpty(kind)) return;
+        PowerUps.Count(kind);
     }
 
     /// <summary>A run has ended: its place among the best, the lifetime figures, the daily's best and streak. Saved at once.</summary>
@@ -111,9 +117,8 @@ public sealed class Records
         Distance += Math.Max(0, distance);
         Coins += Math.Max(0, coins);
         SecondsPlayed += Math.Max(0, seconds);
-        for (int i = 0; i < Hits.Length; i++) Hits[i] += runHits[i];
-        for (int i = 0; i < PowerUps.Length; i++) PowerUps[i] += runPowerUps[i];
-        BeginRun();
+        Hits.EndRun();
+        PowerUps.EndRun();
 
         Best.Add(new RunRecord(distance, coins, nowUtc, character, daily, assist));
         // The earlier of two equal runs stays ahead.
@@ -170,8 +175,8 @@ public sealed class Records
         Best.Clear();
         Runs = Coins = 0;
         Distance = SecondsPlayed = 0;
-        Array.Clear(Hits);
-        Array.Clear(PowerUps);
+        Hits.ClearLifetime();
+        PowerUps.ClearLifetime();
         DailyBest.Clear();
         StreakStored = 0;
         LastDailyDay = null;
@@ -199,10 +204,9 @@ public sealed class Records
         Distance = NonNegative(life.GetProperty("distance").GetDouble());
         Coins = NonNegative(life.GetProperty("coins").GetInt64());
         SecondsPlayed = NonNegative(life.GetProperty("secondsPlayed").GetDouble());
-        var hits = life.GetProperty("hits");
-        for (int i = 0; i < HitKinds.Length; i++) Hits[i] = hits.TryGetProperty(HitKinds[i], out var v) ? NonNegative(v.GetInt64()) : 0;
-        var pu = life.GetProperty("powerUps");
-        for (int i = 0; i < PowerUpKinds.Length; i++) PowerUps[i] = pu.TryGetProperty(PowerUpKinds[i], out var v) ? NonNegative(v.GetInt64()) : 0;
+        // Every name the file holds is kept, also one of a kind this build does not have, so that no count is lost.
+        foreach (var h in life.GetProperty("hits").EnumerateObject()) Hits.Load(h.Name, NonNegative(h.Value.GetInt64()));
+        foreach (var p in life.GetProperty("powerUps").EnumerateObject()) PowerUps.Load(p.Name, NonNegative(p.Value.GetInt64()));
         var daily2 = root.GetProperty("daily");
         StreakStored = (int)NonNegative(daily2.GetProperty("streak").GetInt32());
         LastDailyDay = daily2.TryGetProperty("lastDay", out var ld) && ld.ValueKind == JsonValueKind.String ? Day(ld.GetString()!) : null;
@@ -244,10 +248,10 @@ public sealed class Records
                 w.WriteNumber("coins", Coins);
                 w.WriteNumber("secondsPlayed", Math.Round(SecondsPlayed, 1));
                 w.WriteStartObject("hits");
-                for (int i = 0; i < HitKinds.Length; i++) w.WriteNumber(HitKinds[i], Hits[i]);
+                for (int i = 0; i < Hits.Names.Count; i++) w.WriteNumber(Hits.Names[i], Hits.Lifetime(i));
                 w.WriteEndObject();
                 w.WriteStartObject("powerUps");
-                for (int i = 0; i < PowerUpKinds.Length; i++) w.WriteNumber(PowerUpKinds[i], PowerUps[i]);
+                for (int i = 0; i < PowerUps.Names.Count; i++) w.WriteNumber(PowerUps.Names[i], PowerUps.Lifetime(i));
                 w.WriteEndObject();
                 w.WriteEndObject();
                 w.WriteStartObject("daily");
@@ -266,5 +270,57 @@ public sealed class Records
         {
             host.Log.Write($"{FileName} could not be written: {e.Message}");
         }
+    }
+}
+
+/// <summary>A kind the records count: the name in the file, and its name on the records' screen (language key, English).</summary>
+public sealed record CountedKind(string Name, string LabelKey, string English);
+
+/// <summary>
+/// Counts by name, in the order the names were first known: a lifetime figure each, and this run's, added
+/// to it when the run ends.
+/// </summary>
+public sealed class Tally
+{
+    private readonly List<string> names = new();
+    private readonly List<long> lifetime = new();
+    private readonly List<int> thisRun = new();
+
+    public IReadOnlyList<string> Names => names;
+    public long Lifetime(int index) => lifetime[index];
+
+    /// <summary>The lifetime count under a name; 0 for one never counted.</summary>
+    public long this[string name] => names.IndexOf(name) is int i and >= 0 ? lifetime[i] : 0;
+
+    public void Know(string name) => IndexOf(name);
+
+    public void Count(string name) => thisRun[IndexOf(name)]++;
+
+    internal void Load(string name, long count) => lifetime[IndexOf(name)] = count;
+
+    internal void BeginRun()
+    {
+        for (int i = 0; i < thisRun.Count; i++) thisRun[i] = 0;
+    }
+
+    internal void EndRun()
+    {
+        for (int i = 0; i < thisRun.Count; i++) lifetime[i] += thisRun[i];
+        BeginRun();
+    }
+
+    internal void ClearLifetime()
+    {
+        for (int i = 0; i < lifetime.Count; i++) lifetime[i] = 0;
+    }
+
+    private int IndexOf(string name)
+    {
+        int i = names.IndexOf(name);
+        if (i >= 0) return i;
+        names.Add(name);
+        lifetime.Add(0);
+        thisRun.Add(0);
+        return names.Count - 1;
     }
 }

@@ -10,5 +10,8 @@ public static class GameScenes
         host.Scenes.Register(0, "Start", StartScene.Build);
         host.Scenes.Register(1, "Menu", MenuScene.Build);
         host.Scenes.Register(2, "Game", GameScene.Build);
+        // The records count hits and power-ups under the names the kinds' records give.
+        Progress.Records.Of(host).CountKinds(Templates.ObstacleTemplates.CountedKinds.Select(k => k.Name),
+            Templates.Pickups.CountedKinds.Select(k => k.Name), o => Templates.ObstacleTemplates.RecordOf(o).RecordKey);
     }
 }

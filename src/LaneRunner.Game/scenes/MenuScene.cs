@@ -188,7 +188,7 @@ public static partial class MenuScene
         turn.DegreesPerSecond = 40;
         turn.Unscaled = true;
 
-        var costs = GameManager.gm.Alive() ? GameManager.gm.characterCost : Characters.Prices;
+        var costs = GameManager.gm.Alive() ? GameManager.gm.characterCost : [.. Characters.Prices];
         int count = Characters.Count;
         menu.characters = new SceneObject[count];
         for (int i = 0; i < count; i++)
@@ -249,6 +249,8 @@ public static partial class MenuScene
         // The layer itself is hidden while closed, so it never holds the focus or the back press.
         var screen = ui.AddComponent<RecordsScreen>();
         screen.characterNames = Characters.Names;
+        screen.hitKinds = ObstacleTemplates.CountedKinds;
+        screen.powerUpKinds = Pickups.CountedKinds;
         var panel = UiKit.Layer(h, "RecordsUi", RecordsOrder);
         UiKit.FitsCard(panel, RecordsSize, RecordsOffset, scrolls: true);
         screen.panel = panel;

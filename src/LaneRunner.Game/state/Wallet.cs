@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using LaneRunner.Platform;
 
 namespace LaneRunner.Game.State;
@@ -14,8 +15,11 @@ public sealed class Wallet
 
     public int Balance { get; private set; }
 
-    /// <summary>Each character's price in carousel order; 0 once owned. Written through <see cref="SetPrices"/> and <see cref="Buy"/> only.</summary>
-    public int[] Prices { get; private set; } = [];
+    /// <summary>
+    /// Each character's price in carousel order; 0 once owned. Read-only to everyone else: written through
+    /// <see cref="SetPrices"/>, <see cref="LoadPrices"/> and <see cref="Buy"/> only.
+    /// </summary>
+    public ImmutableArray<int> Prices { get; private set; } = [];
 
     /// <summary>The balance changed; carries the new one.</summary>
     public event Action<int>? BalanceChanged;
@@ -24,13 +28,15 @@ public sealed class Wallet
     public void Load(int balance) => Set(balance);
 
     /// <summary>The prices of a fresh game; those a save holds come in through <see cref="LoadPrices"/>.</summary>
-    public void SetPrices(int[] prices) => Prices = (int[])prices.Clone();
+    public void SetPrices(int[] prices) => Prices = [.. prices];
 
     /// <summary>Saved prices, over this build's; prices of characters this build does not have are dropped.</summary>
     public void LoadPrices(int[] saved)
     {
-        int n = Math.Min(saved.Length, Prices.Length);
-        for (int i = 0; i < n; i++) Prices[i] = saved[i];
+        var prices = Prices.ToBuilder();
+        int n = Math.Min(saved.Length, prices.Count);
+        for (int i = 0; i < n; i++) prices[i] = saved[i];
+        Prices = prices.ToImmutable();
     }
 
     public void Add(int amount) => Set((int)Math.Clamp((long)Balance + amount, int.MinValue, int.MaxValue));
@@ -51,7 +57,7 @@ public sealed class Wallet
     {
         int price = PriceOf(character);
         if (price < 0 || !Spend(price)) return false;
-        Prices[character] = 0;
+        Prices = Prices.SetItem(character, 0);
         return true;
     }
 

@@ -20,6 +20,8 @@ public sealed class RecordsScreen : Component
     public UiButton? watchButton;
     /// <summary>The character names, by index.</summary>
     public string[] characterNames = [];
+    /// <summary>The kinds of obstacle and of power-up counted, in the order shown; set from the kinds' records.</summary>
+    public CountedKind[] hitKinds = [], powerUpKinds = [];
 
     public bool IsOpen => panel.Alive() && panel!.ActiveSelf;
 
@@ -87,10 +89,8 @@ public sealed class RecordsScreen : Component
                 + $"{T("recordsCoins", "Coins")} {r.Coins.ToString(inv)}   ·   {T("recordsTime", "Time played")} {played}";
         if (hitsText != null)
         {
-            string[] hitNames = [T("recordsWalkers", "walkers"), T("recordsMissiles", "missiles"), T("recordsCats", "cats"), T("recordsProps", "props"), T("recordsOther", "other")];
-            string[] puNames = [T("recordsMagnet", "magnet"), T("recordsMultiplier", "multiplier"), T("recordsShield", "invincibility"), T("recordsExtraLife", "extra life")];
-            var hits = string.Join("  ", hitNames.Select((n, k) => n + " " + r.Hits[k].ToString(inv)));
-            var pus = string.Join("  ", puNames.Select((n, k) => n + " " + r.PowerUps[k].ToString(inv)));
+            var hits = string.Join("  ", hitKinds.Select(k => T(k.LabelKey, k.English) + " " + r.Hits[k.Name].ToString(inv)));
+            var pus = string.Join("  ", powerUpKinds.Select(k => T(k.LabelKey, k.English) + " " + r.PowerUps[k.Name].ToString(inv)));
             hitsText.Text = T("recordsHits", "Hits") + ": " + hits + "\n" + T("recordsPowerUps", "Power-ups") + ": " + pus;
         }
         var today = DateOnly.FromDateTime(Host.LocalNow.ToUniversalTime());

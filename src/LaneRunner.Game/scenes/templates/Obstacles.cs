@@ -7,6 +7,7 @@ using LaneRunner.Platform.Rendering;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
 using LaneRunner.Game.Obstacles;
+using LaneRunner.Game.Progress;
 using LaneRunner.Game.View;
 
 namespace LaneRunner.Game.Scenes.Templates;
@@ -30,6 +31,11 @@ public sealed class ObstacleKindRecord
     public required Func<SoundBank, SoundClip?>? HitSound { get; init; }
     /// <summary>Every run meets a template of this kind.</summary>
     public bool MetEveryRun { get; init; } = true;
+    /// <summary>The name its hits are counted under in the records' file; unique among the kinds.</summary>
+    public required string RecordKey { get; init; }
+    /// <summary>The language key of its name on the records' screen, and the English text shown when the languages lack it.</summary>
+    public required string RecordsLabelKey { get; init; }
+    public required string RecordsLabelEnglish { get; init; }
 
     public override string ToString() => Kind.ToString();
 }
@@ -56,6 +62,7 @@ public static partial class ObstacleTemplates
             Kind = ObstacleKind.Walker,
             Family = [LowWalker, (h, s) => TallWalker(h, s, "WalkerPairLeft", -0.7f), (h, s) => TallWalker(h, s, "WalkerPairRight", 0.7f)],
             Reacts = t => t.GetComponentInChildren<PatrollingObstacle>() != null,
+            RecordKey = "walker", RecordsLabelKey = "recordsWalkers", RecordsLabelEnglish = "walkers",
             HitSound = b => b.ObstacleHit,
         },
         new()
@@ -63,6 +70,7 @@ public static partial class ObstacleTemplates
             Kind = ObstacleKind.Missile,
             Family = [(h, s) => MissileTemplate(h, s, "MissileFast", 1.3f), (h, s) => MissileTemplate(h, s, "MissileSlow", 0.85f)],
             Reacts = t => t.GetComponentInChildren<Missile>() != null,
+            RecordKey = "missile", RecordsLabelKey = "recordsMissiles", RecordsLabelEnglish = "missiles",
             HitSound = b => b.MissileImpact,
         },
         new()
@@ -70,6 +78,7 @@ public static partial class ObstacleTemplates
             Kind = ObstacleKind.CatLine,
             Family = [CatsAcross, CatsSingleFile],
             Reacts = t => t.GetComponentInChildren<CatLineObstacule>() != null,
+            RecordKey = "catLine", RecordsLabelKey = "recordsCats", RecordsLabelEnglish = "cats",
             HitSound = b => b.ObstacleHit,
         },
         new()
@@ -77,6 +86,7 @@ public static partial class ObstacleTemplates
             Kind = ObstacleKind.Prop,
             Family = [BarrierAcross, BarrierLane, Crates, HighBar],
             Reacts = t => t.GetComponentInChildren<AnimacionColision>() != null,
+            RecordKey = "prop", RecordsLabelKey = "recordsProps", RecordsLabelEnglish = "props",
             HitSound = b => b.PropHit,
         },
         // Last: a template that carries no other kind's reaction is one of these.
@@ -85,10 +95,14 @@ public static partial class ObstacleTemplates
             Kind = ObstacleKind.Container,
             Family = [(h, _) => Blocks(h, "BlocksLeft", -0.7f), (h, _) => Blocks(h, "BlocksRight", 0.7f)],
             Reacts = _ => true,
+            RecordKey = "other", RecordsLabelKey = "recordsOther", RecordsLabelEnglish = "other",
             HitSound = null,
             MetEveryRun = false,
         },
     ];
+
+    /// <summary>The kinds as the records count and show them, in the records' order.</summary>
+    public static CountedKind[] CountedKinds => Kinds.Select(k => new CountedKind(k.RecordKey, k.RecordsLabelKey, k.RecordsLabelEnglish)).ToArray();
 
     /// <summary>What a template of one kind plays: the game's sounds (null: silent) and its kind's hit.</summary>
     public sealed class Sounds(SoundBank? bank, SoundClip? hit)
@@ -119,6 +133,14 @@ public static partial class ObstacleTemplates
         foreach (var kind in kinds)
             if (kind.Reacts(template)) return kind.Kind;
         return ObstacleKind.Container;
+    }
+
+    /// <summary>The record of the kind a template, or a placed copy of one, is of.</summary>
+    public static ObstacleKindRecord RecordOf(SceneObject template)
+    {
+        foreach (var kind in Kinds)
+            if (kind.Reacts(template)) return kind;
+        return Kinds[^1];
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LaneRunner.Game.Powerups;
+using LaneRunner.Game.Progress;
 using LaneRunner.Game.Track;
 using LaneRunner.Platform;
 using LaneRunner.Platform.Physics;
@@ -26,27 +27,35 @@ public static class Pickups
         {
             Id = PowerUps.TypePowerUps.EXTRALIFE, Duration = ExtraLifeSeconds, BuildLook = HeartLook, Glow = Palette.Bad,
             Icon = Sprites.ExtraLife, LabelKey = "powerupLife", LabelEnglish = "+1 Life", TraceKey = "extraLife", HudOrder = 3,
+            RecordsLabelKey = "recordsExtraLife", RecordsLabelEnglish = "extra life",
             Sound = am => am.powerUp, Effect = PowerUpEffects.ExtraLife,
         },
         new()
         {
             Id = PowerUps.TypePowerUps.MAGNETIC_COIN, Duration = MagnetSeconds, BuildLook = MagnetLook, Glow = Palette.Cool,
             Icon = Sprites.Magnet, LabelKey = "powerupMagnet", LabelEnglish = "Magnet", TraceKey = "magnet", HudOrder = 1,
+            RecordsLabelKey = "recordsMagnet", RecordsLabelEnglish = "magnet",
             Sound = am => am.powerUp, Effect = PowerUpEffects.Magnet,
         },
         new()
         {
             Id = PowerUps.TypePowerUps.SCORE_MULTIPLAYER, Duration = MultiplierSeconds, BuildLook = DoubleCoinLook, Glow = Palette.Gold,
             Icon = Sprites.Multiplier, LabelKey = "powerupDouble", LabelEnglish = "x2 Coins", TraceKey = "multiplier", HudOrder = 2,
+            RecordsLabelKey = "recordsMultiplier", RecordsLabelEnglish = "multiplier",
             Sound = am => am.powerUp, Effect = PowerUpEffects.Multiplier,
         },
         new()
         {
             Id = PowerUps.TypePowerUps.INVINCIBILITY, Duration = InvincibilitySeconds, BuildLook = ShieldLook, Glow = Palette.Violet,
             Icon = Sprites.Shield, LabelKey = "powerupShield", LabelEnglish = "Shield", TraceKey = "invincibility", HudOrder = 0,
+            RecordsLabelKey = "recordsShield", RecordsLabelEnglish = "invincibility",
             Sound = am => am.powerUp, Effect = PowerUpEffects.Invincibility,
         },
     ];
+
+    /// <summary>The kinds as the records count (by trace key) and show them, in the order of their numbers.</summary>
+    public static CountedKind[] CountedKinds =>
+        Kinds.OrderBy(k => k.Id).Select(k => new CountedKind(k.TraceKey, k.RecordsLabelKey, k.RecordsLabelEnglish)).ToArray();
 
     /// <summary>How many kinds there are; index 0 is the extra life.</summary>
     public static int PerSegment => Kinds.Length;

@@ -137,7 +137,8 @@ public class GameManagerTests
             {
                 var gm = t.AddGameManager(0, 150, 400);
                 gm.Wallet.Load(321);
-                gm.characterCost[1] = 0;
+                gm.Wallet.Load(gm.Wallet.Balance + gm.characterCost[1]);
+                Assert.True(gm.Wallet.Buy(1));
                 gm.GetMission(0).progress = 800;
                 gm.GetMission(1).currentProgress = 4321;
                 gm.Save();
@@ -163,7 +164,7 @@ public class GameManagerTests
             {
                 var gm = t.AddGameManager(0, 150, 400);
                 Assert.Equal(321, gm.coins);
-                Assert.Equal([0, 0, 400], gm.characterCost);
+                Assert.Equal(new[] { 0, 0, 400 }, gm.characterCost);
                 for (int i = 0; i < 2; i++)
                 {
                     var m = gm.GetMission(i);
@@ -214,7 +215,7 @@ public class GameManagerTests
         var gm = t.AddGameManager(0, 150, 400);
 
         Assert.Equal(77, gm.coins);
-        Assert.Equal([0, 0, 400], gm.characterCost);
+        Assert.Equal(new[] { 0, 0, 400 }, gm.characterCost);
         Assert.Equal(2000, gm.GetMission(0).max);
         Assert.Equal(1234, gm.GetMission(1).currentProgress);
         Assert.True(File.Exists(t.SavePath + ".damaged"));
@@ -230,7 +231,7 @@ public class GameManagerTests
         var gm = t.AddGameManager(0, 150, 400);
 
         Assert.Equal(0, gm.coins);
-        Assert.Equal([0, 150, 400], gm.characterCost);
+        Assert.Equal(new[] { 0, 150, 400 }, gm.characterCost);
         Assert.IsType<SingleRun>(gm.GetMission(0));
         Assert.IsNotType<SingleRun>(gm.GetMission(1));
         Assert.Equal("not a save at all", File.ReadAllText(t.SavePath + ".damaged"));

@@ -1,4 +1,5 @@
 using LaneRunner.Game.Progress;
+using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.Game.Progress;
@@ -103,5 +104,48 @@ public sealed class RecordsTests
         File.WriteAllText(path, "{\"version\": 1, \"pad\": \"" + new string('x', Records.MaxFileBytes) + "\"}");
         Records.Of(t.Host).Load();
         Assert.True(File.Exists(path + ".damaged"));
+    }
+
+    [Fact]
+    public void Hits_and_power_ups_are_counted_by_their_kinds_names_and_a_name_this_build_lacks_is_kept()
+    {
+        using var t = new TestHost();
+        string path = Path.Combine(t.DataDir, Records.FileName);
+        // A file of an earlier build, and one naming a kind of obstacle this build does not have.
+        File.WriteAllText(path, "{\"version\": 1, \"best\": [], \"lifetime\": {\"runs\": 1, \"distance\": 5, \"coins\": 0, \"secondsPlayed\": 3,"
+            + " \"hits\": {\"walker\": 2, \"comet\": 3}, \"powerUps\": {\"magnet\": 1}}, \"daily\": {\"streak\": 0, \"lastDay\": null, \"bests\": {}}}");
+        var r = Records.Of(t.Host);
+        r.CountKinds(["walker", "hurdle", "other"], ["magnet", "coinBurst"], o => o.Name.StartsWith("Walker") ? "walker" : o.Name.StartsWith("Hurdle") ? "hurdle" : Records.OtherHit);
+        SceneObject walker = null!, hurdle = null!, crate = null!;
+        t.Host.Build(() =>
+        {
+            walker = t.Host.CreateObject("WalkerLow");
+            // A hit on a part is the whole item's.
+            hurdle = t.Host.CreateObject("Bar", t.Host.CreateObject("HurdleAcross"));
+            crate = t.Host.CreateObject("Crates");
+        });
+        r.Load();
+        r.BeginRun();
+        foreach (var hit in new[] { walker, hurdle, hurdle, crate }) r.CountHit(hit);
+        r.CountPowerUp("coinBurst");
+        r.AddRun(10, 1, 5, 0, null, false, Noon);
+
+        using var again = new TestHost(dataDir: t.DataDir);
+        var back = Records.Of(again.Host);
+        back.Load();
+        Assert.Equal([3L, 2, 1, 3], new[] { "walker", "hurdle", "other", "comet" }.Select(k => back.Hits[k]));
+        Assert.Equal([1L, 1], new[] { "magnet", "coinBurst" }.Select(k => back.PowerUps[k]));
+    }
+
+    [Fact]
+    public void A_fresh_file_names_every_kind_counted_even_before_one_is_met()
+    {
+        using var t = new TestHost();
+        var r = Records.Of(t.Host);
+        r.CountKinds(["walker", "other"], ["magnet"], _ => Records.OtherHit);
+        r.AddRun(10, 1, 5, 0, null, false, Noon);
+        string text = File.ReadAllText(Path.Combine(t.DataDir, Records.FileName));
+        Assert.Contains("\"walker\": 0", text);
+        Assert.Contains("\"magnet\": 0", text);
     }
 }

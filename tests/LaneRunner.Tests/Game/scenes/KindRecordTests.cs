@@ -1,8 +1,11 @@
+using System.Reflection;
 using LaneRunner.Game.Powerups;
 using LaneRunner.Game.Scenes;
 using LaneRunner.Game.Scenes.Templates;
 using LaneRunner.Game.Services;
 using LaneRunner.Game.Shell;
+using LaneRunner.Game.Track;
+using LaneRunner.Platform.Audio;
 using LaneRunner.Platform.Physics;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Platform.Services;
@@ -35,9 +38,9 @@ public class KindRecordTests
         Assert.True(kind.Duration > 0, of + "no duration");
         Assert.True(kind.Icon != null && all.Count(k => k.Icon == kind.Icon) == 1, of + "no HUD icon of its own");
         Assert.False(string.IsNullOrWhiteSpace(kind.LabelEnglish), of + "no English name");
-        foreach (int language in new[] { 0, 1 })
-            Assert.True(Language(language).TryGetValue(kind.LabelKey, out var text) && !string.IsNullOrWhiteSpace(text),
-                of + "no HUD name '" + kind.LabelKey + "' in " + Persistent.Languages[language].Name);
+        Assert.False(string.IsNullOrWhiteSpace(kind.RecordsLabelEnglish), of + "no English name on the records' screen");
+        HasNameInEveryLanguage(of, "HUD name", kind.LabelKey);
+        HasNameInEveryLanguage(of, "name on the records' screen", kind.RecordsLabelKey);
         Assert.True(kind.TraceKey.Length > 0 && kind.TraceKey != "none" && all.Count(k => k.TraceKey == kind.TraceKey) == 1, of + "no trace key of its own");
         Assert.True(kind.HudOrder >= 0 && kind.HudOrder < all.Length && all.Count(k => k.HudOrder == kind.HudOrder) == 1,
             of + "no HUD place of its own among 0 to " + (all.Length - 1));
@@ -53,6 +56,13 @@ public class KindRecordTests
         Assert.True(pickup.FindChild("Look")!.Children.Count > 3, of + "no look of its own");
     }
 
+    private static void HasNameInEveryLanguage(string of, string what, string key)
+    {
+        foreach (int language in new[] { 0, 1 })
+            Assert.True(Language(language).TryGetValue(key, out var text) && !string.IsNullOrWhiteSpace(text),
+                of + "no " + what + " '" + key + "' in " + Persistent.Languages[language].Name);
+    }
+
     [Theory]
     [MemberData(nameof(ObstacleKinds))]
     public void An_obstacle_kind_has_every_part(string name)
@@ -62,16 +72,58 @@ public class KindRecordTests
         Assert.True(ObstacleTemplates.Kinds.Count(k => k.Kind == kind.Kind) == 1, of + "listed twice");
         Assert.True(kind.Family.Length > 0, of + "no template");
         if (kind.MetEveryRun) Assert.True(kind.HitSound?.Invoke(GameSounds.Bank) != null, of + "no hit sound");
+        Assert.True(kind.RecordKey.Length > 0 && ObstacleTemplates.Kinds.Count(k => k.RecordKey == kind.RecordKey) == 1, of + "no name of its own in the records");
+        Assert.False(string.IsNullOrWhiteSpace(kind.RecordsLabelEnglish), of + "no English name on the records' screen");
+        HasNameInEveryLanguage(of, "name on the records' screen", kind.RecordsLabelKey);
 
         using var t = new TestHost();
-        var sounds = new ObstacleTemplates.Sounds(GameSounds.Bank, kind.HitSound?.Invoke(GameSounds.Bank));
+        // A clip of the kind's own stands for its hit, so a template that plays another is seen.
+        var hit = kind.HitSound != null ? new SoundClip("hit of " + name, new float[8], 8000) : null;
+        var sounds = new ObstacleTemplates.Sounds(GameSounds.Bank, hit);
+        // A first run shows the first of each kind only in one lane: some template must be one it admits.
+        FirstRunCourse firstRun = null!;
+        t.Host.Build(() =>
+        {
+            firstRun = t.Host.CreateObject("FirstRun").AddComponent<FirstRunCourse>();
+            (firstRun.openRoadEnd, firstRun.missileReach, firstRun.kinds) = (0, 0, ObstacleTemplates.GentledKinds());
+        });
+        Assert.True(firstRun.Active, "the test host's run is not a first run");
+        bool admitted = false;
         foreach (var build in kind.Family)
         {
-            SceneObject template = null!;
-            t.Host.Build(() => template = build(t.Host, sounds));
+            SceneObject template = null!, placed = null!;
+            t.Host.Build(() =>
+            {
+                template = build(t.Host, sounds);
+                placed = t.Host.Copy(template);
+                placed.LocalPosition = new System.Numerics.Vector3(0, 0, 100);
+            });
             Assert.True(ObstacleTemplates.KindOf(template) == kind.Kind, of + template.Name + " is taken for a " + ObstacleTemplates.KindOf(template));
+            Assert.True(ObstacleTemplates.RecordOf(template) == kind, of + template.Name + " is counted in the records as a " + ObstacleTemplates.RecordOf(template));
             Assert.True(Hitboxes(template).Any(), of + template.Name + " has no hitbox tagged " + ObstacleTemplates.ObstacleTag);
+            if (hit != null) Assert.True(Plays(template, hit), of + template.Name + " does not play the kind's hit sound");
+            bool shown = false;
+            t.Host.Build(() => shown = firstRun.Admit(placed));
+            admitted |= !kind.MetEveryRun || shown;
         }
+        Assert.True(admitted, of + "a first run admits none of its templates: give it one in one lane (a lane change) or a walker");
+    }
+
+    /// <summary>Whether some component of the template keeps the clip, or a channel of it plays it.</summary>
+    private static bool Plays(SceneObject o, SoundClip clip)
+    {
+        foreach (var c in o.Components)
+        {
+            if (c is AudioChannel { Clip: var played } && played == clip) return true;
+            foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                var v = f.GetValue(c);
+                if (v == clip || v is AudioChannel { Clip: var p } && p == clip || v is SoundClip[] clips && clips.Contains(clip)) return true;
+            }
+        }
+        foreach (var child in o.Children)
+            if (Plays(child, clip)) return true;
+        return false;
     }
 
     private static IEnumerable<BoxCollider> Hitboxes(SceneObject o)
@@ -89,6 +141,9 @@ public class KindRecordTests
             Family = [],
             Reacts = t => t.Name.StartsWith("Kind" + (10 + i) + "-"),
             HitSound = null,
+            RecordKey = "kind" + (10 + i),
+            RecordsLabelKey = "",
+            RecordsLabelEnglish = "",
         }).ToArray();
 
     [Theory]

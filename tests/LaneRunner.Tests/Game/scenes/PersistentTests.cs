@@ -32,7 +32,12 @@ public class PersistentTests
 
         var gm = GameManager.gm!;
         Assert.Equal(Characters.Prices, gm.characterCost);
-        Assert.NotSame(Characters.Prices, gm.characterCost);
+        // A purchase changes the game's prices, never the fresh game's.
+        int price = Characters.Prices[1];
+        gm.Wallet.Load(gm.coins + price);
+        Assert.True(gm.Wallet.Buy(1));
+        Assert.Equal(0, gm.characterCost[1]);
+        Assert.Equal(price, Characters.Prices[1]);
 
         var am = AudioManager.am!;
         var channels = new List<AudioChannel>();

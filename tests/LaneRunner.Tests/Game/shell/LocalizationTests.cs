@@ -20,9 +20,7 @@ public class LocalizationTests
         // Replays, the daily run and the records.
         "watchReplay", "resultDaily", "replayTitle", "replayPause", "replayPlay", "replaySkip", "replayBack", "replayOver",
         "dailyRun", "records", "recordsBest", "recordsNone", "recordsWatch", "recordsDaily", "recordsNormal", "recordsAssist",
-        "recordsRuns", "recordsDistance", "recordsCoins", "recordsTime", "recordsHits", "recordsPowerUps", "recordsWalkers",
-        "recordsMissiles", "recordsCats", "recordsProps", "recordsOther", "recordsMagnet", "recordsMultiplier", "recordsShield",
-        "recordsExtraLife", "recordsStreak", "noticeReplayUnavailable", "settingsGhost",
+        "recordsRuns", "recordsDistance", "recordsCoins", "recordsTime", "recordsHits", "recordsPowerUps", "recordsStreak", "noticeReplayUnavailable", "settingsGhost",
         // The ad network's and the game services' screens.
         "adTitle", "adRewardTitle", "adBody", "adRewardIn", "adEndsIn", "adRewardEarned", "adThanks", "adSkip", "adSkipLoses", "adClose",
         "adBanner", "achievementsTitle", "achievementsClose", "achievementsNone", "achievementsUnlocked",
@@ -39,8 +37,10 @@ public class LocalizationTests
         "settingsReset", "settingsPressKey", "settingsBack", "exitGame",
         "achievementFirstRun", "achievement1000m", "achievementCollector",
         "achievementFirstRunHow", "achievement1000mHow", "achievementCollectorHow",
-        // Each power-up's HUD name, from its record.
+        // Each power-up's HUD name, and each kind's name on the records' screen, from their records.
         .. LaneRunner.Game.Scenes.Templates.Pickups.Kinds.Select(k => k.LabelKey),
+        .. LaneRunner.Game.Scenes.Templates.Pickups.Kinds.Select(k => k.RecordsLabelKey),
+        .. LaneRunner.Game.Scenes.Templates.ObstacleTemplates.Kinds.Select(k => k.RecordsLabelKey),
     ];
 
     private static Localization Make(CoreHost t, params TextResource[] languages)

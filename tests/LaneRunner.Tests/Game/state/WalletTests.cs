@@ -46,7 +46,7 @@ public class WalletTests
         var fresh = new[] { 0, 150, 400 };
         w.SetPrices(fresh);
         w.LoadPrices([0, 0, 400, 99]);
-        Assert.Equal([0, 0, 400], w.Prices);
+        Assert.Equal(new[] { 0, 0, 400 }, w.Prices);
         Assert.Equal(150, fresh[1]);
     }
 

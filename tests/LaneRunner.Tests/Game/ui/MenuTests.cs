@@ -114,7 +114,8 @@ public class MenuTests
 
         // Bought, it is seen in its own colours the next time it is shown.
         if (!dark) return;
-        f.Gm.characterCost[index] = 0;
+        f.Gm.Wallet.Load(f.Gm.coins + f.Gm.characterCost[index]);
+        Assert.True(f.Gm.Wallet.Buy(index));
         f.T.Click("PreviousCharacterButton");
         f.T.Click("NextCharacterButton");
         Assert.EndsWith("Enter: run", f.Object("KeysHint").GetComponent<UiText>()!.Text);

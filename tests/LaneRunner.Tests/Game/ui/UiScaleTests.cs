@@ -148,16 +148,17 @@ public sealed class UiScaleTests
     }
 
     [Theory]
-    [InlineData(1920, 1080, 150, "SettingsButton", "SettingsCloseButton")]
-    [InlineData(1280, 800, 130, "SettingsButton SettingsAssistsButton", "SettingsAssistsCloseButton")]
-    [InlineData(1280, 800, 100, "SettingsButton", "SettingsCloseButton")]
-    public void A_page_taller_than_the_window_scrolls_to_the_focus_and_with_the_wheel(int w, int h, int percent, string open, string last)
+    [InlineData(1920, 1080, 150, "SettingsButton", "SettingsCloseButton", true)]
+    [InlineData(1280, 800, 130, "SettingsButton SettingsAssistsButton", "SettingsAssistsCloseButton", true)]
+    [InlineData(1280, 800, 100, "SettingsButton", "SettingsCloseButton", false)]
+    [InlineData(800, 600, 150, "SettingsButton", "SettingsCloseButton", false)]   // as wide as the window: a sliver over, so fitted
+    public void A_page_taller_than_the_window_scrolls_to_the_focus_and_with_the_wheel(int w, int h, int percent, string open, string last, bool scrolls)
     {
         using var g = Start(w, h, percent, 0);
         foreach (var name in open.Split(' ')) g.Click(name);
         g.Step();
         var layer = g.Host.Ui.Layers.Single(l => l.SceneObject.Name == (open.Contains("Assists") ? "ComfortUi" : "SettingsUi"));
-        Assert.Equal(percent > 100, layer.ScrollRange > 0);
+        Assert.Equal(scrolls, layer.ScrollRange > 0);
         float clear = (UiKit.BannerRoom + 1) * h / UiSystem.ReferenceHeight;
         // Down through every row to the way back: each focused row is shown whole, clear of the banner.
         for (int i = 0; i < 30 && g.Host.Ui.Focused?.SceneObject.Name != last; i++)
@@ -168,7 +169,7 @@ public sealed class UiScaleTests
             Assert.True(r.Y >= 0 && r.Y + r.Height <= h - clear, $"{g.Host.Ui.Focused.SceneObject.Name} at {r.Y:0}–{r.Y + r.Height:0} of {h}");
         }
         Assert.Equal(last, g.Host.Ui.Focused?.SceneObject.Name);
-        Assert.Equal(percent > 100, layer.ScrollOffset > 0);
+        Assert.Equal(scrolls, layer.ScrollOffset > 0);
         // The wheel turned up goes back to the top and no further; the view stays where the wheel left it.
         for (int i = 0; i < 30; i++)
         {
