@@ -76,9 +76,22 @@ public sealed class UiScaleTests
             }
             Assert.True(seen > 5, $"{where}: only {seen} things shown");
         }
+        // The parts of a screen that must never cover one another.
+        void Apart(GameTestHost g, string where, params string[] names)
+        {
+            var rects = names.Select(n => (n, r: UiSystem.ElementOf(g.Host.FindObject(n)!)!.ScreenRect)).ToArray();
+            for (int i = 0; i < rects.Length; i++)
+                for (int j = i + 1; j < rects.Length; j++)
+                {
+                    var (a, b) = (rects[i].r, rects[j].r);
+                    bool overlap = a.X < b.X + b.Width - 1 && b.X < a.X + a.Width - 1 && a.Y < b.Y + b.Height - 1 && b.Y < a.Y + a.Height - 1;
+                    Assert.False(overlap, $"{where} at {w}×{h}, {percent} %: {rects[i].n} over {rects[j].n}");
+                }
+        }
         using (var g = Start(w, h, percent, 0))
         {
             Check(g, "start screen");
+            Apart(g, "start screen", "Title", "Tagline", "PlayButton", "KeysStrip", "SoundButton", "SettingsButton", "ExitGameButton", "VersionText");
             g.Click("SettingsButton");
             Check(g, "settings");
             g.Click("SettingsAssistsButton");
@@ -87,6 +100,8 @@ public sealed class UiScaleTests
         using (var g = Start(w, h, percent, 1))
         {
             Check(g, "menu");
+            Apart(g, "menu", "MenuBackButton", "BalancePanel", "Mission0", "Mission1", "AchievementsButton", "SettingsButton",
+                "DailyRunButton", "RecordsButton", "PreviousCharacterButton", "NextCharacterButton", "StartRunButton", "KeysHint");
             g.Host.FindComponent<QuitPrompt>()!.Open();
             Check(g, "quit question");
             g.Click("QuitNoButton");
@@ -110,6 +125,17 @@ public sealed class UiScaleTests
             Check(g, "run");
             g.Click("PauseButton");
             Check(g, "pause");
+            g.Click("ResumeButton");
+            // The results card with the offer of another chance over it: shown whole, never scrolled.
+            var hud = g.Host.FindComponent<UIManager>()!;
+            GameManager.gm!.Run.SetFinished(true);
+            hud.gameOverPanel!.SetActive(true);
+            hud.MostrarPanelAds(true);
+            Check(g, "results");
+            Apart(g, "results", "GameOverTitle", "ResultsCard", "PanelAdsVideo");
+            var panel = hud.gameOverPanel.GetComponent<UiLayer>()!;
+            Assert.Equal(0, panel.ScrollRange);
+            Assert.Equal("WatchVideoButton", g.Host.Ui.Focused?.SceneObject.Name);
         }
     }
 
@@ -152,6 +178,31 @@ public sealed class UiScaleTests
             g.Step();
             Assert.Equal(user, Of(g, "HUD"), 3);
             Assert.Equal(user, Of(g, "PausePanel"), 2);
+        }
+    }
+
+    [Theory]
+    // The size, then how far the start screen and the results card grow against the usual size: the start screen
+    // until its title and Play button reach the runner between them (and only while the title fits between the
+    // corner buttons), the results card until its whole block fits the height.
+    [InlineData(1920, 1080, 150, 1.14f, 1.15f)]
+    [InlineData(1280, 800, 150, 1.14f, 1.15f)]
+    [InlineData(800, 600, 150, 1.03f, 1.15f)]
+    [InlineData(1920, 1080, 100, 1f, 1f)]
+    [InlineData(800, 600, 80, 0.8f, 0.8f)]
+    public void The_start_screen_and_the_results_card_grow_as_far_as_they_fit(int w, int h, int percent, float start, float results)
+    {
+        float usual = h / UiSystem.ReferenceHeight;
+        float Of(GameTestHost g, string layer) => g.Host.Ui.Layers.Single(l => l.SceneObject.Name == layer).Scale / usual;
+        using (var g = Start(w, h, percent, 0))
+        {
+            g.Step(2);
+            Assert.InRange(Of(g, "StartUi"), start, start + 0.01f);
+        }
+        using (var g = Start(w, h, percent, 2))
+        {
+            g.Step();
+            Assert.InRange(Of(g, "GameOverPanel"), results, results + 0.01f);
         }
     }
 
