@@ -46,7 +46,7 @@ public static class Hud
         }
 
         // Distance, top centre.
-        // In a layer of its own, above the game-over dim, so the run's distance stays bright on that screen.
+        // In a layer of its own, above the game-over dim; hidden while the results card shows the distance.
         var scoreLayer = UiKit.Layer(host, "ScoreLayer", ScoreOrder, root);
         scoreLayer.GetComponent<UiLayer>()!.GrowsWithUiScale = true;
         ui.scoreText = UiKit.Text(host, "ScoreText", scoreLayer, "0m", new Vector2(0.5f, 0), new Vector2(360, 64), 52,

@@ -133,6 +133,8 @@ public sealed class UiScaleTests
             hud.MostrarPanelAds(true);
             Check(g, "results");
             Apart(g, "results", "GameOverTitle", "ResultsCard", "PanelAdsVideo");
+            // The run's distance is on the card; the top one, which the title would cover, is hidden.
+            Assert.False(hud.scoreText!.SceneObject.ActiveInHierarchy);
             var panel = hud.gameOverPanel.GetComponent<UiLayer>()!;
             Assert.Equal(0, panel.ScrollRange);
             Assert.Equal("WatchVideoButton", g.Host.Ui.Focused?.SceneObject.Name);
