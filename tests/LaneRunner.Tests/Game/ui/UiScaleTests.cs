@@ -102,6 +102,8 @@ public sealed class UiScaleTests
             Check(g, "menu");
             Apart(g, "menu", "MenuBackButton", "BalancePanel", "Mission0", "Mission1", "AchievementsButton", "SettingsButton",
                 "DailyRunButton", "RecordsButton", "PreviousCharacterButton", "NextCharacterButton", "StartRunButton", "KeysHint");
+            // A mission card made shorter for a larger size keeps its rows apart.
+            Apart(g, "mission card", "MissionDescription1", "MissionBar1", "MissionProgress1", "MissionReward1");
             g.Host.FindComponent<QuitPrompt>()!.Open();
             Check(g, "quit question");
             g.Click("QuitNoButton");
@@ -172,7 +174,8 @@ public sealed class UiScaleTests
             Assert.InRange(Of(g, "SettingsUi"), settings, user);
             Assert.Equal(Of(g, "SettingsUi"), Of(g, "ComfortUi"), 3);
             Assert.InRange(Of(g, "RecordsUi"), Of(g, "SettingsUi"), user);
-            Assert.Equal(MathF.Min(user, 1), Of(g, "MenuUi"), 3);
+            // The menu grows as far as its mission cards, made shorter, fit the height.
+            Assert.InRange(Of(g, "MenuUi"), MathF.Min(user, 1.09f), MathF.Min(user, 1.1f));
             Assert.InRange(Of(g, "RateMe"), MathF.Min(user, 1.2f), user);
         }
         using (var g = Start(w, h, percent, 2))
@@ -282,17 +285,18 @@ public sealed class UiScaleTests
     [InlineData(1920, 1080)]
     public void The_menu_takes_the_size_and_what_goes_with_the_figure_keeps_its_place_over_the_stand(int w, int h)
     {
-        (Rect Start, Rect Name, float StandX) At(int percent)
+        (Rect Start, Rect Name, float StandX, float Size) At(int percent)
         {
             using var g = Start(w, h, percent, 1);
             g.Step(3);
+            float size = g.Host.Ui.Layers.Single(l => l.SceneObject.Name == "MenuUi").Scale / (h / UiSystem.ReferenceHeight);
             var start = UiSystem.ElementOf(g.Host.FindObject("StartRunButton")!)!.ScreenRect;
             var name = UiSystem.ElementOf(g.Host.FindObject("CharacterName0")!)!.ScreenRect;
             // Where the camera shows the stand, in window pixels across.
             var layout = g.Host.FindComponent<CarouselLayout>()!;
             var camera = layout.cameraObject!.GetComponent<LaneRunner.Platform.Rendering.Camera>()!;
             float perMetre = h / 2f / (layout.standDepth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
-            return (start, name, w / 2f + (layout.standX - layout.cameraObject.LocalPosition.X) * perMetre);
+            return (start, name, w / 2f + (layout.standX - layout.cameraObject.LocalPosition.X) * perMetre, size);
         }
         static float Middle(Rect r) => r.X + r.Width / 2;
         static float Level(Rect r) => r.Y + r.Height / 2;
@@ -301,8 +305,11 @@ public sealed class UiScaleTests
         foreach (int percent in new[] { 80, 150 })
         {
             var now = At(percent);
-            float size = MathF.Min(percent / 100f, 1);
-            Assert.Equal(usual.Start.Width * size, now.Start.Width, 1.0);
+            // Smaller in full; larger as far as the shortened mission cards let the menu grow.
+            if (percent < 100) Assert.Equal(percent / 100f, now.Size, 3);
+            else Assert.InRange(now.Size, 1.09f, 1.1f);
+            Assert.Equal(usual.Start.Width * now.Size, now.Start.Width, 1.0);
+            Assert.Equal(usual.Name.Height * now.Size, now.Name.Height, 1.0);
             // Over the plinth and the figure's head as at the usual size, whatever the size.
             Assert.Equal(Level(usual.Start), Level(now.Start), 1.0);
             Assert.Equal(Level(usual.Name), Level(now.Name), 1.0);
