@@ -12,7 +12,8 @@ namespace LaneRunner.Generators;
 /// Writes, for every component type of the assembly being compiled, what the engine would
 /// otherwise have to find by reflection: the callbacks the type overrides, its parameterless
 /// methods by name (for delayed calls and clip events) and how to point its reference fields at
-/// the parts of a copied tree. The table registers itself when the assembly loads.
+/// the parts of a copied tree, and how to fill the collaborators it declares with <c>[Needs]</c> and
+/// <c>[Optional]</c> fields. The table registers itself when the assembly loads.
 /// </summary>
 /// <remarks>
 /// Each class declaration with a base list is read into a <see cref="TypeModel"/> made only of
@@ -57,6 +58,9 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
                     spc.ReportDiagnostic(Diagnostic.Create(p.Kind == ProblemKind.Generic ? Generic : Unreachable, p.Where?.ToLocation(), t.Display));
                     continue;
                 }
+                foreach (var n in t.NeedProblems)
+                    spc.ReportDiagnostic(Diagnostic.Create(n.Kind == NeedProblemKind.Nullability ? NeedNullability : NeedUnwirable,
+                        n.Where?.ToLocation(), n.Field, t.Display, n.Why));
                 table.Add(t);
             }
             if (table.Count == 0) return;
@@ -73,6 +77,19 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
         "LR0002", "Generic component type",
         "Component type '{0}' is generic, so the generated table cannot call its callbacks or its methods by name nor point its references at a copy's own parts (an abstract generic base neither: the fields it declares would stay on the original's); make it a non-generic class",
         "LaneRunner", DiagnosticSeverity.Error, isEnabledByDefault: true);
+
+    private static readonly DiagnosticDescriptor NeedUnwirable = new(
+        "LR0003", "Declared collaborator that cannot be wired",
+        "Field '{0}' of component '{1}' cannot be wired: {2}",
+        "LaneRunner", DiagnosticSeverity.Error, isEnabledByDefault: true);
+
+    private static readonly DiagnosticDescriptor NeedNullability = new(
+        "LR0004", "Declared collaborator whose nullability says otherwise",
+        "Field '{0}' of component '{1}' {2}",
+        "LaneRunner", DiagnosticSeverity.Error, isEnabledByDefault: true);
+
+    internal const string NeedsName = "LaneRunner.Platform.Scenes.NeedsAttribute";
+    internal const string OptionalName = "LaneRunner.Platform.Scenes.OptionalAttribute";
 
     // A partial class with a base list on more than one of its parts is read once per part: keep one.
     // The table lists the types as a walk of the namespaces would meet them: each namespace's
@@ -131,6 +148,8 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
         var methods = new List<MethodModel>();
         var fields = new List<FieldModel>();
         var seen = new HashSet<string>();
+        var needs = new List<NeedModel>();
+        var needProblems = new List<NeedProblem>();
         int index = 0;
         foreach (var m in t.GetMembers())
         {
@@ -150,6 +169,7 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
             }
             else if (m is IFieldSymbol f)
             {
+                ReadNeed(f, compilation, needs, needProblems);
                 if (f.IsStatic || f.IsConst || f.IsFixedSizeBuffer || f.RefKind != RefKind.None) continue;
                 var ft = f.Type;
                 if (!ft.IsReferenceType || ft.SpecialType == SpecialType.System_String || ft.TypeKind == TypeKind.TypeParameter) continue;
@@ -160,7 +180,39 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
             }
         }
         return new TypeModel(scope, display, tn, new EquatableArray<string>(overrides.ToArray()),
-            new EquatableArray<MethodModel>(methods.ToArray()), new EquatableArray<FieldModel>(fields.ToArray()), null);
+            new EquatableArray<MethodModel>(methods.ToArray()), new EquatableArray<FieldModel>(fields.ToArray()), null)
+        {
+            Needs = new EquatableArray<NeedModel>(needs.ToArray()),
+            NeedProblems = new EquatableArray<NeedProblem>(needProblems.ToArray()),
+        };
+    }
+
+    // A field marked [Needs] or [Optional]: what wiring fills, or why it cannot.
+    private static void ReadNeed(IFieldSymbol f, Compilation compilation, List<NeedModel> needs, List<NeedProblem> problems)
+    {
+        bool needed = false, optional = false;
+        foreach (var a in f.GetAttributes())
+        {
+            string? name = a.AttributeClass?.ToDisplayString();
+            if (name == NeedsName) needed = true;
+            else if (name == OptionalName) optional = true;
+        }
+        if (!needed && !optional) return;
+        string attribute = needed ? "[Needs]" : "[Optional]";
+        void Refuse(NeedProblemKind kind, string why) => problems.Add(new NeedProblem(kind, f.Name, why, Place.Of(f)));
+        var ft = f.Type;
+        if (needed && optional) Refuse(NeedProblemKind.CannotWire, "it is marked both [Needs] and [Optional]");
+        else if (f.IsStatic || f.IsConst) Refuse(NeedProblemKind.CannotWire, $"a {attribute} field belongs to each component, and this one is static");
+        else if (f.IsReadOnly) Refuse(NeedProblemKind.CannotWire, $"a {attribute} field is written when the component is wired, and this one is read-only");
+        else if (ft.TypeKind is not (TypeKind.Class or TypeKind.Interface) || ft.SpecialType == SpecialType.System_String || ft is IArrayTypeSymbol)
+            Refuse(NeedProblemKind.CannotWire, $"a {attribute} field holds a service or a component, a class or an interface, not '{ft.ToDisplayString()}'");
+        else if (!compilation.IsSymbolAccessibleWithin(ft, compilation.Assembly))
+            Refuse(NeedProblemKind.CannotWire, $"its type '{ft.ToDisplayString()}' is private, out of the generated table's reach");
+        else if (needed && f.NullableAnnotation == NullableAnnotation.Annotated)
+            Refuse(NeedProblemKind.Nullability, "is marked [Needs] but declared nullable: a needed collaborator is never null once wired, so drop the '?' (and start it at null!), or mark it [Optional]");
+        else if (optional && f.NullableAnnotation == NullableAnnotation.NotAnnotated)
+            Refuse(NeedProblemKind.Nullability, "is marked [Optional] but not declared nullable: an optional collaborator may be missing, so declare it with '?'");
+        else needs.Add(new NeedModel(f.Name, ft.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(TypeFormat), optional));
     }
 
     // The namespaces and the containing types around a type, outermost first.
@@ -235,14 +287,31 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
                 accessors.AppendLine($"        private static extern ref {f.TypeName} {acc}({tn} target);");
                 fields.Add($"{{ ref var v = ref {acc}(t); v = {f.Map}; }}");
             }
+            var needs = new List<string>();
+            foreach (var need in t.Needs)
+            {
+                string acc = "N" + n++;
+                accessors.AppendLine($"        [global::System.Runtime.CompilerServices.UnsafeAccessor(global::System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = \"{need.Name}\")]");
+                accessors.AppendLine($"        private static extern ref {need.TypeName} {acc}({tn} target);");
+                needs.Add(need.Optional
+                    ? $"{{ ref var v = ref {acc}(t); v = w.Want(v); }}"
+                    : $"{{ ref var v = ref {acc}(t); v = w.Need(c, v, \"{need.Name}\"); }}");
+            }
             sb.Append($"            global::LaneRunner.Platform.Scenes.ComponentTypes.Register(typeof({tn}), ");
             sb.Append(t.Overrides.Count == 0 ? "null, " : "new string[] { " + string.Join(", ", t.Overrides.Select(o => "\"" + o + "\"")) + " }, ");
             sb.Append(methods.Count == 0 ? "null, " : "new global::LaneRunner.Platform.Scenes.NamedMethod[] { " + string.Join(", ", methods) + " }, ");
-            if (fields.Count == 0) sb.AppendLine("null);");
+            string end = needs.Count == 0 ? ");" : ",";
+            if (fields.Count == 0) sb.AppendLine("null" + end);
             else
             {
                 sb.AppendLine($"static (c, map) => {{ var t = ({tn})c; ");
                 foreach (var line in fields) sb.AppendLine("                " + line);
+                sb.AppendLine("            }" + end);
+            }
+            if (needs.Count > 0)
+            {
+                sb.AppendLine($"                static (c, w) => {{ var t = ({tn})c; ");
+                foreach (var line in needs) sb.AppendLine("                " + line);
                 sb.AppendLine("            });");
             }
         }

@@ -12,7 +12,22 @@ namespace LaneRunner.Generators;
 /// </summary>
 internal sealed record TypeModel(
     EquatableArray<string> Scope, string Display, string TypeName, EquatableArray<string> Overrides,
-    EquatableArray<MethodModel> Methods, EquatableArray<FieldModel> Fields, Problem? Problem);
+    EquatableArray<MethodModel> Methods, EquatableArray<FieldModel> Fields, Problem? Problem)
+{
+    /// <summary>The collaborators the type declares, filled when a component of it is wired.</summary>
+    public EquatableArray<NeedModel> Needs { get; init; }
+
+    /// <summary>Declared collaborators the table cannot fill, each reported where it is declared.</summary>
+    public EquatableArray<NeedProblem> NeedProblems { get; init; }
+}
+
+/// <summary>A field marked as a needed (or, when <see cref="Optional"/>, a wanted) collaborator.</summary>
+internal sealed record NeedModel(string Name, string TypeName, bool Optional);
+
+internal enum NeedProblemKind { CannotWire, Nullability }
+
+/// <summary>Why a declared collaborator cannot be filled: <see cref="Why"/> completes the diagnostic's sentence.</summary>
+internal sealed record NeedProblem(NeedProblemKind Kind, string Field, string Why, Place? Where);
 
 /// <summary>A parameterless method reachable by name (<see cref="Index"/>: its place among the type's members); <see cref="Accessible"/> when the table can call it directly.</summary>
 internal sealed record MethodModel(int Index, string Name, bool IsVoid, bool Accessible, string ReturnType);

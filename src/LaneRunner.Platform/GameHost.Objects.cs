@@ -58,8 +58,13 @@ public sealed partial class GameHost
     {
         walks.Add(c);
         if (batchDepth > 0) { batch.Add((c, false)); return; }
+        wiring.Wire(c);
+        wiring.ThrowIfMissing();
         Created(c);
     }
+
+    private Wiring? wiringField;
+    private Wiring wiring => wiringField ??= new Wiring(this);
 
     private void Created(Component c)
     {
@@ -79,12 +84,19 @@ public sealed partial class GameHost
     /// <summary>Objects and components added inside a batch get their created and enabled calls when the batch ends, so builders can wire fields first.</summary>
     internal void BeginBatch() => batchDepth++;
 
-    internal void EndBatch()
+    /// <param name="buildFailed">The builder threw: what it made is still set up, and its error is the one reported.</param>
+    internal void EndBatch(bool buildFailed = false)
     {
         if (--batchDepth > 0) return;
         // Created calls may add more components (outside any batch now, so they run at once).
         var items = batch.ToArray();
         batch.Clear();
+        // Every declared collaborator is found before any set-up runs, so a set-up reads what the
+        // builder offered or made anywhere in the batch; a missing one stops the batch here.
+        foreach (var (c, _) in items)
+            if (!c.destroyed) wiring.Wire(c);
+        if (buildFailed) wiring.Forget();
+        else wiring.ThrowIfMissing();
         foreach (var (c, _) in items) Created(c);
     }
 
@@ -92,8 +104,13 @@ public sealed partial class GameHost
     public void Build(Action build)
     {
         BeginBatch();
-        try { build(); }
-        finally { EndBatch(); }
+        bool built = false;
+        try
+        {
+            build();
+            built = true;
+        }
+        finally { EndBatch(!built); }
     }
 
     /// <summary>

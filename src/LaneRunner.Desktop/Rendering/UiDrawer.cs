@@ -33,10 +33,30 @@ internal sealed class UiDrawer
         {
             UiLayer layer = layers[i];
             // A layer inside another one shows only while every layer around it is enabled too.
-            if (layer.IsActiveAndEnabled && UiSystem.IsShown(layer.SceneObject)) DrawChildren(layer.SceneObject, 1f, layer.Scale);
+            if (layer.IsActiveAndEnabled && UiSystem.IsShown(layer.SceneObject))
+            {
+                DrawChildren(layer.SceneObject, 1f, layer.Scale);
+                // Only the screen in front scrolls (one kept open under it has its panel hidden, or is covered).
+                if (layer.ScrollRange > 0 && layer == host.Ui.FocusLayer) DrawScrollBar(host, layer);
+            }
         }
         DrawGui(host, scale);
         if (--_framesToPurge <= 0) Purge();
+    }
+
+    /// <summary>A thin bar along the right edge for a layer that scrolls: how much of it shows, and where.</summary>
+    private void DrawScrollBar(GameHost host, UiLayer layer)
+    {
+        float usual = host.Input.ScreenHeight / UiSystem.ReferenceHeight;
+        float width = 10 * usual, margin = 8 * usual;
+        float top = margin, bottom = host.Input.ScreenHeight - layer.ClearBelow * usual - margin;
+        if (bottom - top < 4 * width) return;
+        float x = host.Input.ScreenWidth - margin - width;
+        float all = layer.LayoutHeight + layer.ScrollRange;
+        float length = (bottom - top) * layer.LayoutHeight / all;
+        float at = top + (bottom - top - length) * (layer.ScrollOffset / layer.ScrollRange);
+        _painter.RoundedRectangle(new Rect(x, top, width, bottom - top), 1f, new PColor(0, 0, 0, 0.35f));
+        _painter.RoundedRectangle(new Rect(x + 1, at + 1, width - 2, length - 2), 1f, new PColor(1, 1, 1, 0.8f));
     }
 
     private void DrawChildren(SceneObject parent, float parentAlpha, float scale)

@@ -8,24 +8,26 @@ namespace LaneRunner.Game.Core;
 /// <summary>
 /// What follows the runner's last life: the death on screen, the offer of another chance when the
 /// extra-life video is loaded, else the counted interstitial and the way back to the menu, which banks
-/// the run's coins. The runner triggers it; it lives beside the runner on the same scene object, and
-/// what it changes of the run goes through the run state.
+/// the run's coins. The runner triggers it; it lives beside the runner on the same scene object, has
+/// its own HUD, spawner and game manager, and what it changes of the run goes through the run state.
 /// </summary>
 public class DeathFlow : Component
 {
+    [Needs] private GameManager gm = null!;
+    [Needs] private IRunHud hud = null!;
+    [Needs] private PlayerSpawner spawner = null!;
     private bool coinsBanked;
 
     private static readonly int s_DeadHash = AnimationController.ParameterId("Dead");
     private static readonly int s_ReplayHash = AnimationController.ParameterId("Replay");
 
     /// <summary>The runner has lost its last life.</summary>
-    internal void Die(Player runner)
+    internal void Die()
     {
         RunState.Of(Host).SetFinished(true);
-        runner.Anim?.SetBool(s_DeadHash, true);
-        var hud = runner.Hud;
-        hud?.ShowGameOver(true);
-        runner.Spawner?.PlayerDeath();
+        Figure?.SetBool(s_DeadHash, true);
+        hud.ShowGameOver(true);
+        spawner.PlayerDeath();
         AudioManager.am?.PlayDeathSound();
         var ads = Host.Services.Get<IRunAdverts>();
         // The ad network's answer is part of the run: recorded, and given back by a replay.
@@ -35,31 +37,35 @@ public class DeathFlow : Component
         if (offered)
         {
             // The run waits for the player's choice on the offer.
-            hud?.MostrarPanelAds(true);
+            hud.MostrarPanelAds(true);
             return;
         }
-        hud?.MostrarPanelAds(false);
+        hud.MostrarPanelAds(false);
         // A replay shows no advert and moves no advert counter.
         if (!IRunPlayback.IsPlaying(Host)) ads?.MostrarInterstitialCadaVariasVeces();
-        runner.IrMenu(2);
+        ToMenuAfter(2);
     }
 
     /// <summary>Another chance was earned: the death's panel, pose and particles go away.</summary>
-    internal void Revive(Player runner)
+    internal void Revive()
     {
         AudioManager.am?.PlayPowerUpSound();
-        runner.Hud?.ShowGameOver(false);
-        var anim = runner.Anim;
+        hud.ShowGameOver(false);
+        var anim = Figure;
         anim?.SetBool(s_DeadHash, false);
         anim?.SetTrigger(s_ReplayHash);
-        runner.Spawner?.PlayerDeathOff();
+        spawner.PlayerDeathOff();
     }
 
+    // The runner's figure, which falls and gets up again.
+    private AnimationController? Figure => GetComponentInChildren<AnimationController>();
+
+    /// <summary>The run ends after this many seconds (the death's own pause, or the player's give-up or quit).</summary>
+    internal void ToMenuAfter(float seconds) => CallLater(nameof(ToMenu), seconds);
+
     /// <summary>The run is over: its coins go to the balance and the menu loads.</summary>
-    internal void ToMenu(Player runner)
+    internal void ToMenu()
     {
-        var gm = GameManager.gm;
-        if (gm == null) return;
         BankCoins();
         coinsBanked = true;
         Shell.Comfort.MarkRunFinished(Host);
@@ -77,7 +83,7 @@ public class DeathFlow : Component
     internal void BankCoins()
     {
         // A replay's coins were banked when the run was played.
-        if (GameManager.gm is not { } gm || IRunPlayback.IsPlaying(Host)) return;
+        if (IRunPlayback.IsPlaying(Host)) return;
         int taken = RunState.Of(Host).TakeUnbanked();
         Wallet.Of(Host).Add(taken);
         gm.lastRunCoins += taken;

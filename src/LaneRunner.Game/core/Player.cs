@@ -49,10 +49,12 @@ public class Player : Component, IRunner
     /// waits for the countdown that follows another chance. Running power-ups keep what they have left.
     /// </summary>
     public bool Halted => currentLife <= 0 || restarting;
-    private IRunHud? uiManager;
+    // The run's keeper (missions, the way back to the menu), its HUD and the spawner that made this runner.
+    [Needs] private GameManager gm = null!;
+    [Needs] private IRunHud uiManager = null!;
+    [Needs] private PlayerSpawner ps = null!;
     public bool canMove = false;
     public bool CanSteer => canMove;
-    private PlayerSpawner? ps;
     private Vector3 targetPosition = Vector3.Zero;
     private DeathFlow? death;
 
@@ -70,9 +72,7 @@ public class Player : Component, IRunner
     /// <summary>A jump is under way.</summary>
     public bool IsJumping => jumping;
     /// <summary>The run's HUD.</summary>
-    internal IRunHud? Hud => uiManager;
-    internal AnimationController? Anim => anim;
-    internal PlayerSpawner? Spawner => ps;
+    internal IRunHud Hud => uiManager;
 
     // The run's values are the host's run state; these names read it.
     private RunState? run;
@@ -123,16 +123,14 @@ public class Player : Component, IRunner
         anim = GetComponentInChildren<AnimationController>();
         boxCollider = GetComponent<BoxCollider>();
         if (boxCollider != null) boxColliderSize = boxCollider.Size;
-        ps = FindComponent<PlayerSpawner>();
         _ = Death;
         _ = Blink;
         Run.Begin(maxLife);
-        uiManager = FindComponent<IRunHud>();
-        uiManager?.Follow(this);
-        GameManager.gm?.StartMissions();
-        uiManager?.StarUICountDown();
+        uiManager.Follow(this);
+        gm.StartMissions();
+        uiManager.StarUICountDown();
         CallLater(nameof(StartRun), 3f);
-        if (GameManager.gm != null) GameManager.gm.player = this;
+        gm.player = this;
     }
 
     protected override void OnFrame()
@@ -245,8 +243,8 @@ public class Player : Component, IRunner
         Progress.Records.Of(Host).CountHit(thing);
         anim?.SetTrigger(s_HitHash);
         speed = 0;
-        ps?.PlayerCrash();
-        ps?.PlayerShimmer(false);
+        ps.PlayerCrash();
+        ps.PlayerShimmer(false);
         AudioManager.am?.PlayHitSound();
 
         if (currentLife > 0)
@@ -256,7 +254,7 @@ public class Player : Component, IRunner
             return;
         }
 
-        Death.Die(this);
+        Death.Die();
     }
 
     private void StartRun()
@@ -323,7 +321,7 @@ public class Player : Component, IRunner
         Run.SetLives(1);
         canMove = false;
         restarting = true;
-        Death.Revive(this);
+        Death.Revive();
         // Back where it fell, next to obstacles: protected through the countdown until the start's own blinking ends.
         Run.SetProtected(true);
         Init();
@@ -334,13 +332,11 @@ public class Player : Component, IRunner
         var am = AudioManager.am;
         am?.PlayGameMusic(am.gameMusic);
         LevelChanger.instance?.FadeIn();
-        uiManager?.StarUICountDown();
+        uiManager.StarUICountDown();
         CallLater(nameof(StartRun), 3f);
     }
 
-    public void IrMenu(float time) => CallLater(nameof(CallMenu), time);
-
-    private void CallMenu() => Death.ToMenu(this);
+    public void IrMenu(float time) => Death.ToMenuAfter(time);
 
     /// <summary>Adds to the balance what the run has not banked yet (the game is closing).</summary>
     internal void BankCoins() => Death.BankCoins();

@@ -23,6 +23,8 @@ public class PlayerSpawner : Component
     public SoundClip? InvensiblePower;
     public AudioChannel? audioSource;
     private SceneObject? inst;
+    // Which character runs is the game manager's choice.
+    [Needs] private GameManager gm = null!;
 
     /// <summary>The runner this spawner created, or null.</summary>
     public SceneObject? Runner => inst;
@@ -34,7 +36,7 @@ public class PlayerSpawner : Component
             Log("PlayerSpawner: no character templates; no runner is created");
             return;
         }
-        int index = GameManager.gm?.characterIndex ?? 0;
+        int index = gm.characterIndex;
         if (index < 0 || index >= players.Length)
         {
             // A bad index in the save or the menu must not leave the run without a runner.

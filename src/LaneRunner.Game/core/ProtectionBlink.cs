@@ -13,6 +13,8 @@ public sealed class ProtectionBlink : Component
 {
     private const float BlinkPeriod = 0.1f;
     private Player? player;
+    // The start's shimmer is one of the spawner's effects.
+    [Needs] private PlayerSpawner spawner = null!;
     private bool blinkHidden;
 
     private Player Runner => player ??= GetComponent<Player>()!;
@@ -72,7 +74,7 @@ public sealed class ProtectionBlink : Component
                 case 0:
                     run = p.Run;
                     run.SetProtected(true);
-                    if (!blink) p.Spawner?.PlayerShimmer(true);
+                    if (!blink) owner.spawner.PlayerShimmer(true);
                     enabled = false;
                     timer = 0;
                     lastBlink = 0;
@@ -108,7 +110,7 @@ public sealed class ProtectionBlink : Component
             }
             p.model?.SetActive(true);
             owner.blinkHidden = false;
-            p.Spawner?.PlayerShimmer(false);
+            owner.spawner.PlayerShimmer(false);
             run.SetProtected(false);
             step = 3;
             Running = false;

@@ -40,8 +40,9 @@ public class PowerUps : Component
     private float endedAt;
     /// <summary>Seconds this pickup's effect has run.</summary>
     public float _sinceTime => _active ? CurrentRun.SecondsRun((int)typeOfPowerUps) : endedAt;
-    private IPowerUpShelf? shelf;
-    private PlayerSpawner? ps;
+    // Where a taken pickup's effect starts and is shown: without it, a pickup would do nothing.
+    [Needs] private IPowerUpShelf shelf = null!;
+    [Optional] private PlayerSpawner? ps;
     private bool ShelfAlive => shelf is Component c && c.Alive();
     // Looked up by name once: building the mask allocates.
     private int coinsMask;
@@ -57,13 +58,11 @@ public class PowerUps : Component
             return gm.Alive() && gm.player.Alive() ? gm.player : null;
         }
     }
-    /// <summary>The runner's spawner, which shows the runner's particles.</summary>
-    public PlayerSpawner? Spawner => Runner?.Spawner;
+    /// <summary>The spawner, which shows the runner's particles, while there is a runner.</summary>
+    public PlayerSpawner? Spawner => Runner != null ? ps : null;
 
     protected override void OnCreated()
     {
-        ps = FindComponent<PlayerSpawner>();
-        shelf = FindComponent<IPowerUpShelf>();
         coinsMask = Host.Layers.Mask(GameLayers.CoinsName);
     }
 
@@ -83,7 +82,7 @@ public class PowerUps : Component
 
     private void addPanelIconPowerUp()
     {
-        if (ShelfAlive) shelf!.AddNewPowerUpsButton(this);
+        if (ShelfAlive) shelf.AddNewPowerUpsButton(this);
     }
 
     public void Started()
@@ -137,7 +136,7 @@ public class PowerUps : Component
         endedAt = _sinceTime;
         if (_active) CurrentRun.EndPowerUp((int)typeOfPowerUps);
         if (Runner != null) kind?.Effect.End?.Invoke(this);
-        if (ShelfAlive) shelf!.RemovePowerUpsButton(this);
+        if (ShelfAlive) shelf.RemovePowerUpsButton(this);
         _active = false;
         SceneObject.SetActive(false);
     }

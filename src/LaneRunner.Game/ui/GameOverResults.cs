@@ -24,14 +24,15 @@ public sealed class GameOverResults : Component
 
     /// <summary>Whether the run now shown beat a best distance stored before it.</summary>
     public bool IsNewBest { get; private set; }
-    private UIManager? hud;
+    // The run's HUD, whose way back to the menu closes the card, and the game manager, whose runner and missions it shows.
+    [Needs] private UIManager hud = null!;
+    [Needs] private GameManager gm = null!;
 
     protected override void OnFrame()
     {
         // Once the way back to the menu has begun (the player gave up), the card offers nothing more.
         if (watchButton == null) return;
-        hud ??= FindComponent<UIManager>();
-        bool open = hud == null || !hud.LeavingForMenu;
+        bool open = !hud.LeavingForMenu;
         if (watchButton.Interactable != open) watchButton.Interactable = open;
     }
 
@@ -49,8 +50,7 @@ public sealed class GameOverResults : Component
         // The run goes back to the menu as it would, and its replay starts from there; at the offer
         // of another chance, watching is giving up.
         // Pressed as the offer's own button, so the run's replay gives up there too.
-        var hud = FindComponent<UIManager>();
-        if (hud != null && hud.PanelAdsVideo.Alive() && hud.PanelAdsVideo!.ActiveInHierarchy)
+        if (hud.PanelAdsVideo.Alive() && hud.PanelAdsVideo!.ActiveInHierarchy)
         {
             var giveUp = hud.PanelAdsVideo!.FindDescendant("GiveUpButton")?.GetComponent<UiButton>();
             if (giveUp == null || !giveUp.Click()) hud.ClickGameOver();
@@ -59,11 +59,10 @@ public sealed class GameOverResults : Component
 
     protected override void OnEnabled()
     {
-        var gm = GameManager.gm;
-        var player = gm.Alive() ? gm.player : null;
+        var player = gm.player;
         if (!player.Alive()) return;
         Show((int)player.score, player.coins);
-        for (int i = 0; i < missionText.Length; i++) ShowMission(gm!, i);
+        for (int i = 0; i < missionText.Length; i++) ShowMission(i);
     }
 
     private void Show(int distance, int coins)
@@ -91,7 +90,7 @@ public sealed class GameOverResults : Component
         if (newBest.Alive()) newBest.SceneObject.SetActive(IsNewBest);
     }
 
-    private void ShowMission(GameManager gm, int i)
+    private void ShowMission(int i)
     {
         var m = gm.GetMission(i);
         if (m == null) return;

@@ -27,6 +27,8 @@ public sealed class HitFeedback : Component
     public UIManager? hud;
 
     private Player? player;
+    // The game manager knows the runner of the moment.
+    [Needs] private GameManager gm = null!;
     private int lastLives = int.MinValue;
     private float flashLeft, shakeLeft, popLeft;
     private UiImage? popping;
@@ -112,7 +114,7 @@ public sealed class HitFeedback : Component
     private Player? Runner()
     {
         if (player.Alive()) return player;
-        var p = GameManager.gm?.player;
+        var p = gm.player;
         if (p.Alive()) player = p;
         return player;
     }

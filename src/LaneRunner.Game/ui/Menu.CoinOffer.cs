@@ -68,13 +68,8 @@ public partial class Menu
         panelNoMoney?.SetActive(false);
         ShowCoinsFace(reward: true);
         buttonGetMoney?.SetActive(true);
-        var gm = GameManager.gm;
-        if (gm.Alive())
-        {
-            UpdateCoins(gm.coins);
-            rewardBurst?.Play(gm.coins - cantidad, gm.coins, count: true);
-        }
-        else rewardBurst?.Play();
+        UpdateCoins(gm.coins);
+        rewardBurst?.Play(gm.coins - cantidad, gm.coins, count: true);
     }
 
     private void ShowCoinsFace(bool reward)

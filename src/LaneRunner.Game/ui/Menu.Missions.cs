@@ -18,8 +18,6 @@ public partial class Menu
 {
     public void SetMission()
     {
-        var gm = GameManager.gm;
-        if (!gm.Alive()) return;
         for (int i = 0; i < 2; i++)
         {
             MissionBase? m = gm.GetMission(i);
@@ -53,8 +51,7 @@ public partial class Menu
 
     public void GetReward(int missionIndex)
     {
-        var gm = GameManager.gm;
-        if (!gm.Alive() || missionIndex < 0 || missionIndex > 1) return;
+        if (missionIndex < 0 || missionIndex > 1) return;
         MissionBase? m = gm.GetMission(missionIndex);
         if (m == null) return;
         gm.AddCoins(m.reward);

@@ -55,6 +55,8 @@ public partial class Menu : Component, IMenuScreen
     private readonly string[] rawDescriptions = ["", ""];
     private Action? onLocalize;
     private Localization? listening;
+    // The balance, the prices, the missions and the start of a run are all the game manager's.
+    [Needs] private GameManager gm = null!;
     private int coinsShort;
     private bool offerLive;
     /// <summary>The offer's video button, live only while a video is ready.</summary>
@@ -72,14 +74,10 @@ public partial class Menu : Component, IMenuScreen
         SetMission();
         ShowOwnership(characterIndex);
         ShowDaily();
-        var gm = GameManager.gm;
-        if (gm.Alive())
-        {
-            // Back from a run: its coins count up into the balance where the player sees it.
-            if (gm.lastRunCoins > 0) StartRoutine(nameof(CountBalance), CountBalance(gm.coins - gm.lastRunCoins, gm.coins));
-            else UpdateCoins(gm.coins);
-            gm.lastRunCoins = 0;
-        }
+        // Back from a run: its coins count up into the balance where the player sees it.
+        if (gm.lastRunCoins > 0) StartRoutine(nameof(CountBalance), CountBalance(gm.coins - gm.lastRunCoins, gm.coins));
+        else UpdateCoins(gm.coins);
+        gm.lastRunCoins = 0;
         var loc = Localization.Instance;
         if (loc == null)
         {
@@ -113,8 +111,6 @@ public partial class Menu : Component, IMenuScreen
         if (buy != "buy") buyCaption = buy;
         ShowStartCaption();
         if (panelNoMoney.Alive() && panelNoMoney.ActiveSelf) ShowShortfall(offerLive);
-        var gm = GameManager.gm;
-        if (!gm.Alive()) return;
         for (int i = 0; i < 2; i++)
             if (gm.GetMission(i) is { } m) ShowMissionTexts(i, m);
     }
@@ -139,14 +135,12 @@ public partial class Menu : Component, IMenuScreen
 
     protected override void OnEnabled()
     {
-        var gm = GameManager.gm;
-        if (gm.Alive()) gm.menuScript = this;
+        gm.menuScript = this;
     }
 
     protected override void OnDisabled()
     {
-        var gm = GameManager.gm;
-        if (gm.Alive() && gm.menuScript == this) gm.menuScript = null;
+        if (gm.menuScript == this) gm.menuScript = null;
         GoogleMobileAdsScript.Instance?.OcultarBanner();
     }
 
@@ -224,8 +218,7 @@ public partial class Menu : Component, IMenuScreen
     /// <summary>Today's daily run (by the UTC date): the course is every player's today, with the chosen character.</summary>
     public void StartDailyRun()
     {
-        var gm = GameManager.gm;
-        if (!gm.Alive() || characterIndex < 0 || characterIndex >= gm.characterCost.Length) return;
+        if (characterIndex < 0 || characterIndex >= gm.characterCost.Length) return;
         // Not paid for: the same answer as the start button's, and no daily run is left waiting.
         if (gm.characterCost[characterIndex] > gm.coins) { StartRun(); return; }
         Track.Course.Of(Host).Next = new Track.RunRequest(DailyToday(), null);
@@ -248,8 +241,7 @@ public partial class Menu : Component, IMenuScreen
 
     public void StartRun()
     {
-        var gm = GameManager.gm;
-        if (!gm.Alive() || gm.Wallet.PriceOf(characterIndex) < 0) return;
+        if (gm.Wallet.PriceOf(characterIndex) < 0) return;
         if (!gm.Wallet.Buy(characterIndex))
         {
             Play(Sound.CoinDrop);
@@ -275,8 +267,7 @@ public partial class Menu : Component, IMenuScreen
 
     private int PriceOf(int index)
     {
-        var gm = GameManager.gm;
-        return gm.Alive() && index >= 0 && index < gm.characterCost.Length ? gm.characterCost[index] : 0;
+        return index >= 0 && index < gm.characterCost.Length ? gm.characterCost[index] : 0;
     }
 
     private enum Sound { Click, Slide, CoinDrop, PowerUp, Reward }

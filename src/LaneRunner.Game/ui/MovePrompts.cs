@@ -28,6 +28,8 @@ public sealed class MovePrompts : Component
     private readonly List<BoxCollider> colliders = new(256);
     private readonly List<BoxCollider> obstacles = new(128);
     private long lastScan = -RescanFrames;
+    // The game manager knows the runner of the moment.
+    [Needs] private GameManager gm = null!;
     private Player? runner;
     private Action<MoveKind>? onMoved;
     private MoveKind? showing;
@@ -70,7 +72,7 @@ public sealed class MovePrompts : Component
 
     protected override void OnFrame()
     {
-        var p = GameManager.gm?.player;
+        var p = gm.player;
         if (p != runner)
         {
             if (runner != null && onMoved != null) runner.Moved -= onMoved;

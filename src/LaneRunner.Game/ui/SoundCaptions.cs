@@ -23,6 +23,8 @@ public sealed class SoundCaptions : Component
     private readonly List<PatrollingObstacle> walkers = new(16);
     private long lastScan = -RescanFrames;
     private int shown = -1;
+    // The game manager knows the runner of the moment.
+    [Needs] private GameManager gm = null!;
 
     /// <summary>What is told now: -1 nothing, 0–2 a missile on the left, middle or right, 3–5 a walker there.</summary>
     public int Showing => shown;
@@ -31,7 +33,7 @@ public sealed class SoundCaptions : Component
 
     protected override void OnFrame()
     {
-        var p = GameManager.gm?.player;
+        var p = gm.player;
         if (!p.Alive() || !p.canMove || Time.TimeScale <= 0 || !Comfort.Captions(Host)) { Show(-1); return; }
         long frame = Host.Clock.FrameCount;
         if (frame - lastScan >= RescanFrames || frame < lastScan)

@@ -34,6 +34,8 @@ public class UIManager : Component, IRunHud, IPowerUpShelf
     public UiText? wathVideo;
     public UiText? menu;
     private bool pulsaMenu;
+    // The keeper of the run: its runner, whether it is over, and so the way back to the menu.
+    [Needs] private GameManager gm = null!;
     private RunState? followed;
     // Made once, so following a runner again subscribes the same handlers.
     private Action<int>? showLives, showCoins, showScore;
@@ -186,8 +188,7 @@ public class UIManager : Component, IRunHud, IPowerUpShelf
         var fly = coinFlyers[i];
         if (fly == null) return;
         // From about where the runner is on screen: its lane moves it across.
-        var gm = GameManager.gm;
-        float lane = gm.Alive() && gm.player.Alive() ? gm.player.SceneObject.Position.X : 0;
+        float lane = gm.player.Alive() ? gm.player.SceneObject.Position.X : 0;
         // Where the runner stands on screen, whatever the interface size of the HUD.
         float k = Host.Ui.LayoutHeightAt(fly.SceneObject) / UiSystem.ReferenceHeight;
         flyerFrom[i] = new Vector2(Host.Ui.LayoutWidthAt(fly.SceneObject) * 0.5f + lane * 110f * k, 430 * k);
@@ -275,8 +276,7 @@ public class UIManager : Component, IRunHud, IPowerUpShelf
 
     public void Pause()
     {
-        var gm = GameManager.gm;
-        if (gm.Alive() && gm.m_Finished) return;
+        if (gm.m_Finished) return;
         if (Host.Audio.Paused) return;
         // A pause now would stop the clock under the way back to the menu.
         if (LeavingForMenu) return;
@@ -306,7 +306,7 @@ public class UIManager : Component, IRunHud, IPowerUpShelf
     {
         if (pulsaMenu) return;
         pulsaMenu = true;
-        var player = GameManager.gm.Alive() ? GameManager.gm.player : null;
+        var player = gm.player;
         if (player.Alive()) player.IrMenu(delay);
     }
 

@@ -22,19 +22,21 @@ internal enum Phases
 
 /// <summary>
 /// What the engine knows of each component type without reflection: the callbacks it overrides,
-/// its methods by name and how to re-point its reference fields in a copy. Each assembly's table is
+/// its methods by name, how to re-point its reference fields in a copy and how to fill the
+/// collaborators it declares (<see cref="NeedsAttribute"/>). Each assembly's table is
 /// generated at build time and registers itself when the assembly loads, one entry per declared
 /// type; a type's answer combines its own entry with its base types'.
 /// </summary>
 public static class ComponentTypes
 {
-    private sealed record Entry(string[]? Overrides, NamedMethod[]? Methods, Action<Component, CopyMap>? Remap);
+    private sealed record Entry(string[]? Overrides, NamedMethod[]? Methods, Action<Component, CopyMap>? Remap, Action<Component, Wiring>? Wire);
 
     internal sealed class Info
     {
         public Phases Phases;
         public readonly Dictionary<string, Action<Component>> Methods = new(StringComparer.Ordinal);
         public Action<Component, CopyMap>[] Remaps = [];
+        public Action<Component, Wiring>[] Wires = [];
         public bool Registered;
     }
 
@@ -43,9 +45,10 @@ public static class ComponentTypes
 
     /// <summary>Called by the generated tables only.</summary>
     [EditorBrowsable(EditorBrowsableState.Never)]
-    public static void Register(Type type, string[]? overrides, NamedMethod[]? methods, Action<Component, CopyMap>? remap)
+    public static void Register(Type type, string[]? overrides, NamedMethod[]? methods, Action<Component, CopyMap>? remap,
+        Action<Component, Wiring>? wire = null)
     {
-        entries[type] = new Entry(overrides, methods, remap);
+        entries[type] = new Entry(overrides, methods, remap, wire);
         resolved.Clear();
     }
 
@@ -59,6 +62,7 @@ public static class ComponentTypes
     {
         var info = new Info();
         var remaps = new List<Action<Component, CopyMap>>();
+        var wires = new List<Action<Component, Wiring>>();
         bool any = false;
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
@@ -74,9 +78,13 @@ public static class ComponentTypes
             if (e.Methods != null)
                 foreach (var m in e.Methods) info.Methods.TryAdd(m.Name, m.Call); // the most derived wins
             if (e.Remap != null) remaps.Add(e.Remap);
+            if (e.Wire != null) wires.Add(e.Wire);
         }
         info.Registered = any;
         info.Remaps = remaps.ToArray();
+        // A base type's collaborators first, as its constructor would come first.
+        wires.Reverse();
+        info.Wires = wires.ToArray();
         return info;
     }
 

@@ -98,11 +98,16 @@ public sealed class SceneManager
         active = scene;
         building = scene;
         host.BeginBatch();
-        try { entry.Build(host); }
+        bool built = false;
+        try
+        {
+            entry.Build(host);
+            built = true;
+        }
         finally
         {
             building = null;
-            host.EndBatch();
+            host.EndBatch(!built);
         }
         load.Progress = 1f;
         load.IsDone = true;

@@ -103,11 +103,13 @@ public sealed partial class UiSystem
             {
                 var next = NextRow(rows, focused, v);
                 if (next != null) Focused = next;
+                else ScrollPast(v);
             }
             else if (h != 0 || v != 0)
             {
                 var next = Neighbour(focused, h != 0 ? new Vector2(h, 0) : new Vector2(0, v));
                 if (next != null) Focused = next;
+                else if (v != 0) ScrollPast(v);
             }
             else if (input.ActionDown(InputAction.Confirm)) focused.Click();
         }
@@ -123,6 +125,12 @@ public sealed partial class UiSystem
         input.Consume(InputAction.LaneRight);
         input.Consume(InputAction.Jump);
         input.Consume(InputAction.Slide);
+    }
+
+    // Up or down with nothing further to focus that way moves a scrolling screen on, to what lies beyond (text, a list).
+    private void ScrollPast(int v)
+    {
+        if (focusLayer is { Scrolls: true, ScrollRange: > 0 } layer) ScrollBy(layer, -v * WheelStep);
     }
 
     /// <summary>The next row after (or before) this one that can take the focus now.</summary>
@@ -182,6 +190,8 @@ public sealed partial class UiSystem
             Focused = scope?.coveredFocus;
             if (scope != null) scope.coveredFocus = null;
             restored = Focused;
+            // A screen that opens afresh is shown from its top; one a dialog uncovers stays where it was.
+            openedAfresh = restored == null;
         }
         UiButton? lost = null;
         if (Focused != null && !focusable.Contains(Focused)) (lost, Focused) = (Focused, null);

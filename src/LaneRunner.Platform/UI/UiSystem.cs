@@ -66,6 +66,7 @@ public sealed partial class UiSystem
     public UiButton? Focused { get; private set; }
 
     /// <summary>The layer that holds the focus, as of the last update.</summary>
+    public UiLayer? FocusLayer => focusLayer;
 
     /// <summary>Moves the focus to a button, if it can hold it now.</summary>
     public bool Focus(UiButton button)
@@ -173,9 +174,18 @@ public sealed partial class UiSystem
         UpdateFocus();
     }
 
-    // A scrolling layer is limited by its width alone: its height scrolls.
-    private static float LayerScale(UiLayer layer, float w, float h, float usual, float user) =>
-        layer.KeepsUsualSize ? usual : ScaleFor(w, h, user, layer.Scrolls ? new Vector2(layer.FitSize.X, 0) : layer.FitSize);
+    private static float LayerScale(UiLayer layer, float w, float h, float usual, float user)
+    {
+        if (layer.KeepsUsualSize) return usual;
+        float fitted = ScaleFor(w, h, user, layer.FitSize);
+        if (!layer.Scrolls) return fitted;
+        // A scrolling layer is limited by its width alone, its height scrolls; but scrolling a sliver
+        // helps nobody, so content nearly as short as the window is fitted to it instead.
+        float wide = ScaleFor(w, h, user, new Vector2(layer.FitSize.X, 0));
+        return layer.FitSize.Y - h / wide < MinScroll * layer.FitSize.Y ? fitted : wide;
+    }
+
+    private const float MinScroll = 0.05f;
 
     /// <summary>Moves a scrolling layer's content by this many of its reference pixels (up the page for a positive amount), within its range.</summary>
     public void ScrollBy(UiLayer layer, float amount)
@@ -188,11 +198,20 @@ public sealed partial class UiSystem
 
     // The button the view was last scrolled to: a wheel turned since then is not undone until the focus moves.
     private UiButton? scrolledTo;
+    // The focus came to a screen that was not open before: its first focus does not move the view.
+    private bool openedAfresh;
     private const float FocusMargin = 12;
 
     private void KeepFocusInView()
     {
         var f = Focused;
+        if (openedAfresh)
+        {
+            openedAfresh = false;
+            scrolledTo = f;
+            if (focusLayer is { Scrolls: true } opened && opened.ScrollOffset != 0) { opened.ScrollOffset = 0; allDirty = true; }
+            return;
+        }
         if (f == scrolledTo) return;
         scrolledTo = f;
         if (f == null || focusLayer is not { Scrolls: true, ScrollRange: > 0 } layer || f.IsDestroyed) return;

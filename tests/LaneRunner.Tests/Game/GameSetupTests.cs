@@ -36,7 +36,7 @@ public class GameSetupTests
         }
         if (moment == "game over")
         {
-            gm.player.GetComponent<DeathFlow>()!.Die(gm.player);
+            gm.player.GetComponent<DeathFlow>()!.Die();
             g.StepUntil(() => g.Host.FindComponent<UIManager>()!.gameOverPanel!.ActiveInHierarchy, 30, "the game-over panel");
             banked = start + gm.player.coins;
         }

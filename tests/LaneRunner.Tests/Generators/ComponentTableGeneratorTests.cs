@@ -3,6 +3,7 @@ using LaneRunner.Generators;
 using LaneRunner.Platform.Scenes;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.Diagnostics;
 
 namespace LaneRunner.Tests.Generators;
 
@@ -68,6 +69,54 @@ public class ComponentTableGeneratorTests
         Assert.Contains("Name = \"Count\")]", table);
         Assert.Contains("(global::LaneRunner.Platform.Scenes.SceneObject)map.Map(v)", table);
         Assert.Contains("map.CopyArray<global::LaneRunner.Platform.Scenes.SceneObject>(v)", table);
+    }
+
+    [Theory]
+    [InlineData("[Needs] public static Keeper k = null!;", "LR0003", "static")]
+    [InlineData("[Needs] public readonly Keeper k = null!;", "LR0003", "read-only")]
+    [InlineData("[Needs] public int k;", "LR0003", "not 'int'")]
+    [InlineData("[Needs] public string k = \"\";", "LR0003", "not 'string'")]
+    [InlineData("[Needs, Optional] public Keeper k = null!;", "LR0003", "both")]
+    [InlineData("[Needs] public Keeper? k;", "LR0004", "declared nullable")]
+    [InlineData("[Optional] public Keeper k = null!;", "LR0004", "not declared nullable")]
+    public void A_declared_collaborator_the_table_cannot_fill_is_an_error_at_its_field(string field, string id, string why)
+    {
+        var source = "internal sealed class Keeper : Component { }\ninternal sealed class User : Component {\n" + field + "\n}";
+        var driver = Driver().RunGeneratorsAndUpdateCompilation(Compile(source), out _, out var diagnostics);
+        var d = Assert.Single(diagnostics);
+        Assert.Equal(id, d.Id);
+        Assert.Equal(DiagnosticSeverity.Error, d.Severity);
+        Assert.Contains("'k' of component 'User'", d.GetMessage());
+        Assert.Contains(why, d.GetMessage());
+        Assert.Equal(3, d.Location.GetLineSpan().StartLinePosition.Line);
+        Assert.DoesNotContain("w.Need(", driver.GetRunResult().GeneratedTrees.Single().ToString());
+    }
+
+    [Fact]
+    public async Task Declared_collaborators_are_filled_by_the_table_which_compiles_and_their_fields_raise_no_warning()
+    {
+        var source = """
+            internal sealed class Keeper : Component { }
+            internal interface IClock { }
+            internal sealed class User : Component
+            {
+                [Needs] private Keeper keeper = null!;
+                [Optional] private IClock? clock;
+                public bool Ready => keeper != null && clock != null;
+            }
+            """;
+        Driver().RunGeneratorsAndUpdateCompilation(Compile(source), out var output, out var diagnostics);
+        Assert.Empty(diagnostics);
+        var table = output.SyntaxTrees.Last().ToString();
+        Assert.Contains("v = w.Need(c, v, \"keeper\");", table);
+        Assert.Contains("v = w.Want(v);", table);
+        Assert.Empty(output.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
+        // The optional field is never assigned in the source: the compiler's warning is lifted, and only for it.
+        Assert.Contains(output.GetDiagnostics(), d => d.Id == "CS0649");
+        var analysed = output.WithAnalyzers([new NeedsSuppressor()], new CompilationWithAnalyzersOptions(
+            new AnalyzerOptions([]), null, concurrentAnalysis: false, logAnalyzerExecutionTime: false, reportSuppressedDiagnostics: true));
+        var all = await analysed.GetAllDiagnosticsAsync();
+        Assert.All(all.Where(d => d.Id == "CS0649"), d => Assert.True(d.IsSuppressed));
     }
 
     [Theory]

@@ -46,6 +46,7 @@ public sealed class CoreHost : TestHost
     /// <summary>A stand-in runner: only its distance and coins matter, so its own callbacks stay off.</summary>
     public Player AddRunner(float score = 0, int coins = 0)
     {
+        StandIns.ForRunner(Host);
         var p = Host.CreateObject("Runner").AddComponent<Player>();
         p.Enabled = false;
         p.Run.SetDistance(score);

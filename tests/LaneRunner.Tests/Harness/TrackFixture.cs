@@ -40,6 +40,8 @@ public sealed class TrackFixture : TestHost
     {
         Manager = Host.CreateTemplate("GameManager").AddComponent<GameManager>();
         GameManager.gm = Manager;
+        // The segments' pickups show their effects on it.
+        StandIns.Hud(Host);
     }
 
     public GameManager Manager { get; }
@@ -62,6 +64,7 @@ public sealed class TrackFixture : TestHost
         var box = o.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, 0.8f, 0);
         box.Size = new Vector3(0.8f, 1.6f, 0.6f);
+        StandIns.ForRunner(Host);
         var p = o.AddComponent<Player>();
         p.Enabled = false;
         Manager.player = p;

@@ -50,6 +50,7 @@ public class KindRecordTests
         g.WaitForScene(0);
         Assert.True(kind.Sound(AudioManager.am!) != null, of + "no sound");
         SceneObject pickup = null!;
+        Harness.StandIns.Hud(g.Host);
         g.Host.Build(() => pickup = Pickups.Create(g.Host, g.Host.CreateObject("Segment"), Array.IndexOf(all, kind)));
         // Three glow shapes are every pickup's; the look is the kind's own.
         Assert.True(pickup.FindChild("Look")!.Children.Count > 3, of + "no look of its own");

@@ -42,6 +42,7 @@ public class CoinPayoutTests
         switch (source)
         {
             case "run":
+                StandIns.ForRunner(f.T.Host);
                 var runner = f.T.Host.CreateObject("Runner").AddComponent<Player>();
                 runner.Enabled = false;
                 runner.Run.SetCoins(50);

@@ -148,16 +148,17 @@ public sealed class UiScaleTests
     }
 
     [Theory]
-    [InlineData(1920, 1080, 150, "SettingsButton", "SettingsCloseButton")]
-    [InlineData(1280, 800, 130, "SettingsButton SettingsAssistsButton", "SettingsAssistsCloseButton")]
-    [InlineData(1280, 800, 100, "SettingsButton", "SettingsCloseButton")]
-    public void A_page_taller_than_the_window_scrolls_to_the_focus_and_with_the_wheel(int w, int h, int percent, string open, string last)
+    [InlineData(1920, 1080, 150, "SettingsButton", "SettingsCloseButton", true)]
+    [InlineData(1280, 800, 130, "SettingsButton SettingsAssistsButton", "SettingsAssistsCloseButton", true)]
+    [InlineData(1280, 800, 100, "SettingsButton", "SettingsCloseButton", false)]
+    [InlineData(800, 600, 150, "SettingsButton", "SettingsCloseButton", false)]   // as wide as the window: a sliver over, so fitted
+    public void A_page_taller_than_the_window_scrolls_to_the_focus_and_with_the_wheel(int w, int h, int percent, string open, string last, bool scrolls)
     {
         using var g = Start(w, h, percent, 0);
         foreach (var name in open.Split(' ')) g.Click(name);
         g.Step();
         var layer = g.Host.Ui.Layers.Single(l => l.SceneObject.Name == (open.Contains("Assists") ? "ComfortUi" : "SettingsUi"));
-        Assert.Equal(percent > 100, layer.ScrollRange > 0);
+        Assert.Equal(scrolls, layer.ScrollRange > 0);
         float clear = (UiKit.BannerRoom + 1) * h / UiSystem.ReferenceHeight;
         // Down through every row to the way back: each focused row is shown whole, clear of the banner.
         for (int i = 0; i < 30 && g.Host.Ui.Focused?.SceneObject.Name != last; i++)
@@ -168,7 +169,7 @@ public sealed class UiScaleTests
             Assert.True(r.Y >= 0 && r.Y + r.Height <= h - clear, $"{g.Host.Ui.Focused.SceneObject.Name} at {r.Y:0}–{r.Y + r.Height:0} of {h}");
         }
         Assert.Equal(last, g.Host.Ui.Focused?.SceneObject.Name);
-        Assert.Equal(percent > 100, layer.ScrollOffset > 0);
+        Assert.Equal(scrolls, layer.ScrollOffset > 0);
         // The wheel turned up goes back to the top and no further; the view stays where the wheel left it.
         for (int i = 0; i < 30; i++)
         {
@@ -178,6 +179,37 @@ public sealed class UiScaleTests
         Assert.Equal(0, layer.ScrollOffset, 1);
         g.Step(3);
         Assert.Equal(0, layer.ScrollOffset, 1);
+    }
+
+    [Fact]
+    public void A_screen_opens_at_its_top_up_and_down_past_the_last_button_scroll_and_a_dialog_closing_leaves_the_view_on_its_button()
+    {
+        using var g = Start(1920, 1080, 150, 1);
+        g.Click("RecordsButton");
+        g.Step();
+        var records = g.Host.Ui.Layers.Single(l => l.SceneObject.Name == "RecordsUi");
+        Assert.True(records.ScrollRange > 0);
+        // Its title shows first, though the way back at the bottom has the focus.
+        Assert.Equal(0, records.ScrollOffset);
+        Assert.Equal("RecordsCloseButton", g.Host.Ui.Focused?.SceneObject.Name);
+        for (int i = 0; i < 20; i++) { g.PressKey(LaneRunner.Platform.Input.Key.Down); g.Step(); }
+        Assert.Equal(records.ScrollRange, records.ScrollOffset, 1);
+        for (int i = 0; i < 20; i++) { g.PressKey(LaneRunner.Platform.Input.Key.Up); g.Step(); }
+        Assert.Equal(0, records.ScrollOffset);
+        g.Click("RecordsCloseButton");
+
+        // The settings, down at their assists button: back from that page, the view is still on it.
+        g.Click("SettingsButton");
+        var settings = g.Host.Ui.Layers.Single(l => l.SceneObject.Name == "SettingsUi");
+        g.Host.Ui.Focus(g.Host.FindObject("SettingsAssistsButton")!.GetComponent<UiButton>()!);
+        g.Step();
+        float down = settings.ScrollOffset;
+        Assert.True(down > 0);
+        g.Click("SettingsAssistsButton");
+        g.Click("SettingsAssistsCloseButton");
+        g.Step();
+        Assert.Equal("SettingsAssistsButton", g.Host.Ui.Focused?.SceneObject.Name);
+        Assert.Equal(down, settings.ScrollOffset, 1);
     }
 
     [Theory]
