@@ -87,11 +87,19 @@ public static partial class Synth
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void NormalizeHalfRateLoop(float[] loop, float peak)
     {
+        float current = HalfRateLoopPeak(loop);
+        if (current > 0) Scale(loop, peak / current);
+    }
+
+    /// <summary>The loudest sample of a loop made at half the output rate once brought up to the full rate, without making that copy.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float HalfRateLoopPeak(float[] loop)
+    {
         var h = HalfBandKernel;
         int n = loop.Length;
         float current = Peak(loop);
         for (int i = 0; i < n; i++) current = Math.Max(current, Math.Abs(HalfBandBetween(loop, h, i)));
-        if (current > 0) Scale(loop, peak / current);
+        return current;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -86,11 +86,12 @@ public static partial class Synth
         var passes = new float[passMs.Length][];
         var passAt = new int[passMs.Length];
         for (int p = 0; p < passes.Length; p++) passes[p] = new float[Math.Max(1, Samples(passMs[p] / 1000, sampleRate))];
-        var dry = (float[])loop.Clone();
+        // The dry signal is read from the loop itself: a sample is only written once it has been read.
         for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < dry.Length; i++)
+            for (int i = 0; i < loop.Length; i++)
             {
-                double x = dry[i] * 0.25, sum = 0;
+                float dry = loop[i];
+                double x = dry * 0.25, sum = 0;
                 for (int c = 0; c < combs.Length; c++)
                 {
                     var line = combs[c];
@@ -108,7 +109,7 @@ public static partial class Synth
                     sum = delayed - 0.5 * sum;
                     passAt[p] = passAt[p] + 1 == line.Length ? 0 : passAt[p] + 1;
                 }
-                if (pass == 1) loop[i] = (float)(dry[i] + wet * sum);
+                if (pass == 1) loop[i] = (float)(dry + wet * sum);
             }
     }
 

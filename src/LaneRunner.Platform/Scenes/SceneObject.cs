@@ -48,6 +48,16 @@ public sealed partial class SceneObject
     public Scene? Scene => scene;
     public SceneObject? Parent => parent;
     public IReadOnlyList<SceneObject> Children => children;
+
+    /// <summary>
+    /// Keeps room beside this object (among its parent's children, or its scene's top objects) for
+    /// <paramref name="more"/> others, so that moving them there later allocates nothing.
+    /// </summary>
+    public void ReserveSiblings(int more)
+    {
+        var list = parent != null ? parent.children : scene?.roots;
+        list?.EnsureCapacity(list.Count + more);
+    }
     public IReadOnlyList<Component> Components => components;
 
     public bool ActiveSelf => activeSelf;

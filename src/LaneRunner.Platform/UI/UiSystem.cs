@@ -20,6 +20,7 @@ public sealed partial class UiSystem
 
     private readonly List<UiLayer> layers = new(16);
     private readonly List<UiImage> images = new(64);
+    private readonly List<UiText> texts = new(128);
     // Whether an image may be fading: the images are stepped only then.
     private bool fadesMaybeRunning = true;
     private readonly List<UiButton> focusable = new(32);
@@ -77,6 +78,12 @@ public sealed partial class UiSystem
         return true;
     }
 
+    /// <summary>Every label of the loaded scenes, shown or not, for a backend to prepare ahead of their first drawing.</summary>
+    public IReadOnlyList<UiText> Texts => texts;
+
+    /// <summary>Changes whenever <see cref="Texts"/> may have.</summary>
+    public int TextsVersion { get; private set; }
+
     internal void Refresh(List<Component> all)
     {
         allDirty = true;
@@ -85,11 +92,14 @@ public sealed partial class UiSystem
         for (int i = 0; i < layers.Count; i++) layers[i].listed = false;
         layers.Clear();
         images.Clear();
+        texts.Clear();
         foreach (var c in all)
         {
             if (c is UiLayer l) { layers.Add(l); l.listed = true; }
             else if (c is UiImage i) images.Add(i);
+            else if (c is UiText t) texts.Add(t);
         }
+        TextsVersion++;
         // Stable by order of creation within one sort order.
         layers.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.creationOrder.CompareTo(b.creationOrder));
     }
