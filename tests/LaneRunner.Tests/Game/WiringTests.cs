@@ -17,6 +17,8 @@ public class WiringTests
         ["UIManager"] = o => o.AddComponent<UIManager>(),
         ["Menu"] = o => o.AddComponent<Menu>(),
         ["StartScript"] = o => o.AddComponent<StartScript>(),
+        ["QuitGame"] = o => o.AddComponent<QuitGame>(),
+        ["QuitPrompt"] = o => o.AddComponent<QuitPrompt>(),
         ["PowerUps"] = o => o.AddComponent<PowerUps>(),
         ["PlayerSpawner"] = o => o.AddComponent<PlayerSpawner>(),
         ["GameOverResults"] = o => o.AddComponent<GameOverResults>(),
@@ -54,6 +56,8 @@ public class WiringTests
     [InlineData("Menu", "GameManager", "GameManager", "gm")]
     [InlineData("Menu", "LevelChanger", "LevelChanger", "changer")]
     [InlineData("StartScript", "LevelChanger", "LevelChanger", "changer")]
+    [InlineData("QuitGame", "GameManager", "GameManager", "gm")]
+    [InlineData("QuitPrompt", "GameManager", "GameManager", "gm")]
     [InlineData("PowerUps", "HUD", "IPowerUpShelf", "shelf")]
     [InlineData("PlayerSpawner", "GameManager", "GameManager", "gm")]
     [InlineData("GameOverResults", "HUD", "UIManager", "hud")]
