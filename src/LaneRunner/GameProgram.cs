@@ -383,34 +383,3 @@ public static class GameProgram
     private static bool PathsEqual(string a, string b) =>
         string.Equals(Path.TrimEndingDirectorySeparator(a), Path.TrimEndingDirectorySeparator(b), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
 }
-
-internal static class WindowBackend
-{
-    public static IPlatformBackend Create(LaunchOptions o, WavRecorder? recorder)
-    {
-        try
-        {
-            return new LaneRunner.Desktop.DesktopBackend(new LaneRunner.Desktop.DesktopOptions
-            {
-                Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Position = o.Position, VSync = o.VSync && !o.Uncapped, Uncapped = o.Uncapped,
-                Icon = Game.Scenes.AppIcon.Draw(64), Recorder = recorder,
-            });
-        }
-        catch (LaneRunner.Desktop.DesktopUnavailableException e)
-        {
-            throw new CommandLineException(e.Message);
-        }
-    }
-}
-
-/// <summary>Who writes the sound cache: the worker once the sounds are made, or the game as it ends, never both.</summary>
-internal sealed class SoundKeeping
-{
-    private int state;
-
-    /// <summary>The worker's turn: false if the game has ended meanwhile and took it over.</summary>
-    public bool Begin() => Interlocked.CompareExchange(ref state, 1, 0) == 0;
-
-    /// <summary>The ending game's turn: false if the worker is writing (or wrote) already.</summary>
-    public bool TakeOver() => Interlocked.CompareExchange(ref state, 2, 0) == 0;
-}

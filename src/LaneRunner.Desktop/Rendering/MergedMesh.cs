@@ -84,7 +84,7 @@ internal readonly unsafe struct SourceMesh
 internal sealed class MergedMesh : IDisposable
 {
     internal const int ChunkVertices = ushort.MaxValue + 1;
-    private readonly List<Chunk> _chunks = new();
+    private readonly List<Chunk> _chunks = new(4);
     private readonly bool _ownArrays;
     private int _used;
     private bool _refit;
@@ -94,6 +94,13 @@ internal sealed class MergedMesh : IDisposable
     /// side (the benchmark's merged floor); the game builds one at a time in the shared arrays.
     /// </param>
     public MergedMesh(bool ownArrays = false) => _ownArrays = ownArrays;
+
+    /// <summary>Makes its first chunk now (no GPU buffer yet), so that its first geometry allocates nothing.</summary>
+    public MergedMesh Reserve()
+    {
+        if (_chunks.Count == 0) _chunks.Add(new Chunk(_ownArrays ? new Buffers(8192) : Buffers.Shared));
+        return this;
+    }
 
     public int VertexCount { get; private set; }
     public int ChunkCount => _used;

@@ -67,7 +67,7 @@ internal sealed partial class SceneDrawer
         if (!shows) return;
         if (!_moving.TryGetValue(BatchKey.Of(surface), out MergedMesh? part))
         {
-            part = new MergedMesh();
+            part = _freeParts.Count > 0 ? _freeParts.Pop() : new MergedMesh();
             _moving.Add(BatchKey.Of(surface), part);
         }
         // Merged once the walk is done, one batch after another in the shared arrays.
@@ -227,6 +227,10 @@ internal sealed partial class SceneDrawer
         }
         _sweep.EnsureCapacity(count);
         _sweepRoots.EnsureCapacity(count / 8);
+        // Batches for looks that start to move and for segments first seen well into a run, and the
+        // particles' own, made now with their first chunks.
+        while (_freeParts.Count < PartsAhead) _freeParts.Push(new MergedMesh().Reserve());
+        while (_freeRoots.Count < RootsAhead) _freeRoots.Push(new RootBatch().Reserved());
         // Every mesh the scene's shapes draw, and its vertices at every detail, made now rather than
         // the first time a shape comes near (a capsule of a new width, a mesh of the game's own).
         for (int i = 0; i < count; i++)

@@ -42,8 +42,9 @@ internal sealed partial class SceneDrawer : IDisposable
     /// <summary>The merged geometry of one top-level object's still shapes.</summary>
     private sealed class RootBatch
     {
-        public readonly List<ShapeState> Members = new();
-        public readonly Dictionary<BatchKey, MergedMesh> Parts = new();
+        // Room for a segment's shapes and looks, so that a segment seen for the first time mid-run grows neither.
+        public readonly List<ShapeState> Members = new(64);
+        public readonly Dictionary<BatchKey, MergedMesh> Parts = new(16);
         /// <summary>What of it stands near the road and casts a shadow there, in one mesh for the sun's pass.</summary>
         public readonly MergedMesh Casters = new();
         public ulong Signature, BuiltSignature;
@@ -52,6 +53,12 @@ internal sealed partial class SceneDrawer : IDisposable
         /// <summary>Where the camera was when it was built, and how far it may come before a shape in it needs more detail.</summary>
         public Vector3 BuiltFrom;
         public float DetailSlack;
+
+        public RootBatch Reserved()
+        {
+            Casters.Reserve();
+            return this;
+        }
     }
 
     /// <summary>
@@ -65,17 +72,19 @@ internal sealed partial class SceneDrawer : IDisposable
     private readonly List<UploadedMesh> _uploaded = new();
     private readonly Dictionary<ShapeRenderer, ShapeState> _states = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, RootBatch> _roots = new(64, ReferenceEqualityComparer.Instance);
-    private readonly List<RootBatch> _activeRoots = new();
+    private readonly List<RootBatch> _activeRoots = new(64);
     private readonly Dictionary<uint, SourceMesh> _sources = new(256);
-    private readonly Dictionary<BatchKey, MergedMesh> _moving = new();
-    private readonly Dictionary<BatchKey, MergedMesh> _particles = new();
+    private readonly Dictionary<BatchKey, MergedMesh> _moving = new(32);
+    private readonly Dictionary<BatchKey, MergedMesh> _particles = new(2);
     private readonly List<ShapeRenderer> _sweep = new();
     private readonly List<SceneObject> _sweepRoots = new();
     private readonly Stack<ShapeState> _freeStates = new();
-    private readonly List<BatchKey> _rebuildKeys = new();
+    private readonly List<BatchKey> _rebuildKeys = new(32);
     private readonly Stack<RootBatch> _freeRoots = new(64);
     // Batches no segment holds now, kept with their buffers on the GPU.
-    private readonly Stack<MergedMesh> _freeParts = new();
+    private readonly Stack<MergedMesh> _freeParts = new(64);
+    /// <summary>Batches made ahead as a scene loads, for looks that start moving or segments first seen mid-run.</summary>
+    private const int PartsAhead = 64, RootsAhead = 16;
     private ShapeRenderer[] _transparent = new ShapeRenderer[64];
     private float[] _transparentDepth = new float[64];
     private MovingShape[] _movingShapes = new MovingShape[64];
@@ -320,7 +329,7 @@ internal sealed partial class SceneDrawer : IDisposable
                 // Every particle has the same look, so this one batch is all that is built in the shared arrays here.
                 if (!_particles.TryGetValue(key, out MergedMesh? part))
                 {
-                    part = new MergedMesh();
+                    part = _freeParts.Count > 0 ? _freeParts.Pop() : new MergedMesh();
                     part.Clear();
                     _particles.Add(key, part);
                 }

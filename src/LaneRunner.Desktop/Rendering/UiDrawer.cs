@@ -26,6 +26,7 @@ internal sealed class UiDrawer
 
     public void Draw(GameHost host)
     {
+        if (host.Ui.TextsVersion != _textsSeen) PrepareTexts(host.Ui.Texts, host.Ui.TextsVersion);
         float scale = host.Ui.Scale;
         _focused = host.Ui.Focused;
         IReadOnlyList<UiLayer> layers = host.Ui.Layers;
@@ -131,6 +132,26 @@ internal sealed class UiDrawer
         float fill = r.Width * Math.Clamp(slider.Normalized, 0, 1);
         if (fill < 0.5f) return;
         Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, fill, r.Height), roundness, 8, slider.FillColor.ToRaylib(alpha));
+    }
+
+    private int _textsSeen = -1;
+
+    /// <summary>
+    /// Encodes every label the scenes hold, hidden ones too, as they are made: a label first shown
+    /// well into a run (a power-up's name) then finds its text ready.
+    /// </summary>
+    private void PrepareTexts(IReadOnlyList<UiText> texts, int version)
+    {
+        _textsSeen = version;
+        _texts.EnsureCapacity(_texts.Count + texts.Count);
+        for (int i = 0; i < texts.Count; i++)
+        {
+            UiText text = texts[i];
+            if (text.IsDestroyed || _texts.ContainsKey(text)) continue;
+            var native = new NativeText();
+            native.Set(text.Chars, text.Version);
+            _texts.Add(text, native);
+        }
     }
 
     private void DrawText(UiText text, float alpha, float scale, float sink)

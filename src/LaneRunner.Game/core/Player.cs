@@ -24,8 +24,9 @@ public class Player : Component, IRunner
     public float maxSpeed = 30;
     public float invincibleTime = 0;
     public SceneObject? model;
-    // Room for the coins a magnet pulls at once, so that its first pull costs nothing.
-    public List<SceneObject> magnetCoins = new(64);
+    public List<SceneObject> magnetCoins = new();
+    /// <summary>Coins a magnet may hold at once without the lists growing mid-run.</summary>
+    private const int MagnetRoom = 64;
     public float k_MagnetSpeed = 20;
     public const int k_CoinsLayerIndex = GameLayers.Coins;
     private AnimationController? anim;
@@ -62,10 +63,17 @@ public class Player : Component, IRunner
     private const float LaneMax = 4f;
     private const float GroundReturnSpeed = 5f;
 
-    private static readonly int s_JumpingHash = AnimationController.ParameterId("Jumping");
-    private static readonly int s_SlidingHash = AnimationController.ParameterId("Sliding");
-    private static readonly int s_JumpSpeedHash = AnimationController.ParameterId("JumpSpeed");
-    private static readonly int s_HitHash = AnimationController.ParameterId("Hit");
+    private static readonly int s_JumpingHash, s_SlidingHash, s_JumpSpeedHash, s_HitHash;
+
+    // Set in a static constructor, which runs before the first runner is made, not at the run's
+    // first slide or jump (where setting up the type would cost that frame an allocation).
+    static Player()
+    {
+        s_JumpingHash = AnimationController.ParameterId("Jumping");
+        s_SlidingHash = AnimationController.ParameterId("Sliding");
+        s_JumpSpeedHash = AnimationController.ParameterId("JumpSpeed");
+        s_HitHash = AnimationController.ParameterId("Hit");
+    }
 
     /// <summary>A slide is under way (its collider is halved).</summary>
     public bool IsSliding => sliding;
@@ -123,6 +131,9 @@ public class Player : Component, IRunner
         anim = GetComponentInChildren<AnimationController>();
         boxCollider = GetComponent<BoxCollider>();
         if (boxCollider != null) boxColliderSize = boxCollider.Size;
+        // Room for the coins a magnet pulls, here and where they are held, so that its first pull costs nothing.
+        magnetCoins.EnsureCapacity(MagnetRoom);
+        ps.SceneObject.ReserveSiblings(MagnetRoom);
         _ = Death;
         _ = Blink;
         Run.Begin(maxLife);

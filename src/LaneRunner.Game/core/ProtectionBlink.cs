@@ -32,8 +32,10 @@ public sealed class ProtectionBlink : Component
         if (blinkHidden && Time.TimeScale <= 0 && model != null && !model.ActiveSelf) model.SetActive(true);
     }
 
-    // The routine is kept and started again, so a hit allocates nothing.
+    // The routine is kept and started again, so a hit allocates nothing; made with the component, so the start's shimmer does not either.
     private BlinkRoutine? blinker;
+
+    protected override void OnCreated() => blinker = new BlinkRoutine(this);
 
     private IEnumerator<Wait> Blinking(float time, bool blink)
     {

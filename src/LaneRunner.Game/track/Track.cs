@@ -35,6 +35,8 @@ public class Track : Component, ITrackSegment
 
     protected override void OnFirstFrame()
     {
+        // Its own, made now: the first placement of a run allocates nothing either.
+        placing = new PlacingRoutine(this);
         var am = AudioManager.am;
         if (am.Alive()) am.PlayGameMusic(am.gameMusic);
 

@@ -55,6 +55,7 @@ public sealed class MovePrompts : Component
         if (Localization.Instance.Alive()) Localization.Instance.onLocalize += forget;
         keys = PlayerSettings.Find(Host)?.Bindings;
         if (keys != null) keys.Changed += forget;
+        MakeWords();
     }
 
     protected override void OnDestroyed()
@@ -68,6 +69,15 @@ public sealed class MovePrompts : Component
     {
         Array.Clear(words);
         showing = null;
+        MakeWords();
+    }
+
+    /// <summary>Every prompt's words, made before the run so that its first prompt costs the frame nothing.</summary>
+    private void MakeWords()
+    {
+        for (int move = 0; move < words.GetLength(0); move++)
+            for (int pad = 0; pad < words.GetLength(1); pad++)
+                words[move, pad] = Describe((MoveKind)move, pad == 1);
     }
 
     protected override void OnFrame()

@@ -62,6 +62,7 @@ public class UIManager : Component, IRunHud, IPowerUpShelf
     {
         pulsaMenu = false;
         MakeIconsAhead();
+        SizeFlyers();
         var loc = Localization.Instance;
         if (!loc.Alive()) return;
         loc.Apply(titlePause, "pause");
@@ -175,14 +176,18 @@ public class UIManager : Component, IRunHud, IPowerUpShelf
         }
     }
 
+    /// <summary>One age and start for each flying coin; made as the HUD starts, so the run's first coin allocates nothing.</summary>
+    private void SizeFlyers()
+    {
+        if (flyerAge.Length == coinFlyers.Length) return;
+        flyerAge = new float[coinFlyers.Length];
+        flyerFrom = new Vector2[coinFlyers.Length];
+    }
+
     private void LaunchCoin()
     {
         if (coinFlyers.Length == 0) return;
-        if (flyerAge.Length != coinFlyers.Length)
-        {
-            flyerAge = new float[coinFlyers.Length];
-            flyerFrom = new Vector2[coinFlyers.Length];
-        }
+        SizeFlyers();
         int i = nextFlyer;
         nextFlyer = (nextFlyer + 1) % coinFlyers.Length;
         var fly = coinFlyers[i];

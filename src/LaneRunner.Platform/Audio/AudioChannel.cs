@@ -13,8 +13,9 @@ public sealed class AudioChannel : Component
     internal AudioMixer.Voice? main;
     internal float delay = -1;
     // The play-once voices that a voice limit keeps track of, with the start each one belongs to.
-    private AudioMixer.Voice?[] limited = [];
-    private int[] limitedSerial = [];
+    // Room for the few voices a limited channel keeps, so its first sound allocates nothing.
+    private AudioMixer.Voice?[] limited = new AudioMixer.Voice?[4];
+    private int[] limitedSerial = new int[4];
 
     private float pan;
 

@@ -15,9 +15,10 @@ public sealed class PhysicsWorld
     private readonly GameHost host;
     private readonly List<RigidBody> bodies = new(8);
     private readonly List<BoxCollider> colliders = new(256);
-    private readonly HashSet<(int, int)> touching = new();
-    private readonly List<(int, int)> ended = new(16);
-    private readonly List<(BoxCollider, BoxCollider)> entered = new(16);
+    // Room for many pairs touching at once, so that a crowded moment of a run never grows them.
+    private readonly HashSet<(int, int)> touching = new(64);
+    private readonly List<(int, int)> ended = new(64);
+    private readonly List<(BoxCollider, BoxCollider)> entered = new(64);
     private readonly List<BoxCollider> bodyColliders = new(8);
     private BoxCollider?[] byId = new BoxCollider?[256];
     // Each collider's reach along z, at its place in registration order (beside the colliders), kept
@@ -345,9 +346,12 @@ public sealed class PhysicsWorld
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.IsActiveAndEnabled) host.Guard(c, static (comp, arg) => comp.OnTriggerContact((BoxCollider)arg!), other);
+            if (c.IsActiveAndEnabled) host.Guard(c, triggerContact, other);
         }
     }
+
+    // Made with the world, not at the first contact of the session.
+    private readonly Action<Component, object?> triggerContact = static (comp, arg) => comp.OnTriggerContact((BoxCollider)arg!);
 
     /// <summary>
     /// Every collider in the loaded scenes, active or not, in the order the components were made (the

@@ -24,6 +24,11 @@ public sealed class TraceWriter : IDisposable
     {
         this.stream = stream;
         json = new Utf8JsonWriter(line, new JsonWriterOptions { SkipValidation = true });
+        // The runtime keeps the UTF-8 form of the number signs once it first writes a negative or a
+        // fraction: written once here, so a run's first such number in the trace allocates nothing.
+        Span<byte> scratch = stackalloc byte[32];
+        (-1.5f).TryFormat(scratch, out _, default, System.Globalization.CultureInfo.InvariantCulture);
+        (-1.5).TryFormat(scratch, out _, default, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public static TraceWriter ToFile(string path) => new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0));

@@ -25,13 +25,20 @@ public sealed class Scheduler
     private readonly GameClock clock;
     private readonly List<DelayedCall> calls = new(64);
     private readonly List<Routine> routines = new(64);
-    private readonly Stack<Routine> spare = new();
+    // Routines made ahead, so that starting one mid-run allocates nothing until this many run at once.
+    private readonly Stack<Routine> spare = new(64);
     // While the due calls are walked, a destroy leaves the list alone (the walk skips destroyed
     // targets) and only asks for a sweep once the walk is over.
     private bool walkingCalls;
     private bool sweepCalls;
 
-    internal Scheduler(GameClock clock) => this.clock = clock;
+    private const int RoutinesAhead = 32;
+
+    internal Scheduler(GameClock clock)
+    {
+        this.clock = clock;
+        for (int i = 0; i < RoutinesAhead; i++) spare.Push(new Routine());
+    }
 
     /// <summary>
     /// Told of a delayed call or routine step that threw; the call is dropped and the routine

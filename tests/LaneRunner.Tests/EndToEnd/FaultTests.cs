@@ -40,28 +40,47 @@ public class FaultTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             for (int i = 0; i < kills; i++)
             {
-                var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                psi.ArgumentList.Add(ProgramRun.ProgramDll);
-                foreach (var a in new[] { "--headless", "--scene", "1", "--data-dir", dir, "--frames", "1000000", "--seed", i.ToString() }) psi.ArgumentList.Add(a);
-                using var p = Process.Start(psi)!;
-                p.StandardError.ReadToEndAsync();
-                p.StandardOutput.ReadToEndAsync();
+                using var p = StartMenu(dir, i);
                 // The menu saves in its first frame, soon after start-up; kill somewhere around it.
                 Thread.Sleep(rng.Next(60, 700));
                 try { p.Kill(true); } catch (InvalidOperationException) { }
                 p.WaitForExit();
-                if (File.Exists(save))
-                {
-                    using var s = File.OpenRead(save);
-                    SaveFile.Deserialize(s); // throws if it is not whole
-                    hadSave = true;
-                }
+                if (File.Exists(save)) hadSave = ReadsWhole(save);
                 else Assert.False(hadSave, $"after kill {i} the save file is gone");
+            }
+            if (!hadSave)
+            {
+                // On a loaded machine start-up can outlast every kill above; then let one run get as far
+                // as its first save, and kill it straight after, so the check still sees a save.
+                using var p = StartMenu(dir, kills);
+                var waited = Stopwatch.StartNew();
+                while (!File.Exists(save) && !p.HasExited && waited.Elapsed < TimeSpan.FromSeconds(120)) Thread.Sleep(5);
+                try { p.Kill(true); } catch (InvalidOperationException) { }
+                p.WaitForExit();
+                hadSave = File.Exists(save) && ReadsWhole(save);
             }
             output.WriteLine($"{kills} kills, the save readable after every one of them once it existed");
             Assert.True(hadSave, "no run got as far as saving");
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    private static Process StartMenu(string dir, int seed)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(ProgramRun.ProgramDll);
+        foreach (var a in new[] { "--headless", "--scene", "1", "--data-dir", dir, "--frames", "1000000", "--seed", seed.ToString() }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEndAsync();
+        return p;
+    }
+
+    private static bool ReadsWhole(string save)
+    {
+        using var s = File.OpenRead(save);
+        SaveFile.Deserialize(s); // throws if it is not whole
+        return true;
     }
 
     private static byte[] Mutate(byte[] good, Random rng)

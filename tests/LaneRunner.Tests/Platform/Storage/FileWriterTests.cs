@@ -114,6 +114,34 @@ public class FileWriterTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_that_changes_the_settings_or_the_achievements_allocates_nothing_on_the_main_thread()
+    {
+        using var host = new GameHost(new HostOptions { Folders = AppFolders.In(dir) });
+        LaneRunner.LocalServices.LocalPlatform.Install(host);
+        var services = host.Services.Get<IGameServices>()!;
+        host.FileWriter.Start();
+        // Once each, so the keys exist and the code has run.
+        host.Settings.SetInt("promptsDone", 1);
+        host.Settings.FlushIfChanged();
+        services.ReportProgress("run_1000m", 10, null);
+        host.FileWriter.Flush();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 2; i < 50; i++)
+        {
+            host.Settings.SetInt("promptsDone", i);
+            host.Settings.FlushIfChanged();
+            services.ReportProgress("run_1000m", 10 + i, null);
+        }
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.FileWriter.Flush();
+
+        Assert.Equal(0, spent);
+        Assert.Equal(49, new SettingsStore(host.Settings.FilePath, host.Log).GetInt("promptsDone"));
+        Assert.Contains("59", File.ReadAllText(Path.Combine(dir, LaneRunner.LocalServices.LocalGameServices.FileName)));
+    }
+
+    [Fact]
     public void A_settings_write_that_fails_is_noticed_once_the_frame_tells_it()
     {
         var folders = AppFolders.In(dir);
