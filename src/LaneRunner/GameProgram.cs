@@ -73,20 +73,27 @@ public static class GameProgram
     {
         // From here a stop signal waits for the game to keep what it has; before, there is nothing to keep.
         using var stop = new StopSignals();
-        // The sounds are synthesised on worker threads while the window opens, not on the first frame.
-        // Once they are all made, their scratch buffers (megabytes each) are collected and the
-        // large-object heap compacted: steady frames allocate nothing, so nothing else would ever
-        // collect them, and the meshes built later reuse that memory instead of growing the process.
-        // Clips kept by an earlier launch of this build are read instead of made; new ones are kept
-        // once the data folder exists and the log is open.
+        // The sounds are synthesised on a worker thread: what the first frame plays while the window
+        // opens, the rest once that frame is drawn, one clip at a time, so that they neither hold up
+        // the start nor all hold their scratch buffers at once. Once they are all made, those buffers
+        // (megabytes each) are collected and the large-object heap compacted: steady frames allocate
+        // nothing, so nothing else would ever collect them, and the meshes built later reuse that
+        // memory instead of growing the process. Clips kept by an earlier launch of this build are
+        // read instead of made; new ones are kept once the data folder exists and the log is open.
         Game.Scenes.GameSounds.UseCache(Path.Combine(folders.DataDir, Game.Scenes.GameSounds.CacheFileName));
         var logReady = new TaskCompletionSource<GameLog>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var firstFrameDrawn = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var keeping = new SoundKeeping();
-        var soundWork = Task.Run(async () =>
+        bool startsInRun = options.Scene == 2 || replay != null || options.Daily != null;
+        // A thread of its own, since it lowers its priority for the clips the player does not wait for.
+        var soundWork = Task.Factory.StartNew(() =>
         {
-            foreach (var clip in Game.Scenes.GameSounds.Bank.All) _ = clip.Count;
-            var log = await logReady.Task.ConfigureAwait(false);
+            Game.Scenes.GameSounds.Make(Game.Scenes.GameSounds.HeardFirst(startsInRun));
+            var log = logReady.Task.GetAwaiter().GetResult();
             log.WriteUntraced(Game.Scenes.GameSounds.CacheNote);
+            firstFrameDrawn.Task.GetAwaiter().GetResult();
+            BackgroundPriority.LowerThisThread();
+            Game.Scenes.GameSounds.Make(Game.Scenes.GameSounds.Bank.All);
             if (keeping.Begin())
             {
                 string? kept = Game.Scenes.GameSounds.KeepIfMade();
@@ -94,7 +101,7 @@ public static class GameProgram
             }
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect();
-        });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         // The window first: without a display nothing is written at all.
         IPlatformBackend backend;
         WavRecorder? recorder = null;
@@ -175,6 +182,7 @@ public static class GameProgram
             while (!backend.CloseRequested && !stop.Requested && !host.QuitRequested && (options.Frames == null || frames < options.Frames))
             {
                 host.RunFrame();
+                if (frames == 0) firstFrameDrawn.TrySetResult();
                 frames++;
                 stats.FrameDone(host.Scenes.ActiveSceneIndex);
                 if (collectAfterFrame) CollectLoadingGarbage();
@@ -202,17 +210,16 @@ public static class GameProgram
         if (options.ScreenshotFile != null && exitCode == 0) outputFailed = WriteScreenshot(host, backend, options.ScreenshotFile);
         // Every file asked for is written, and what failed is said, before the trace ends.
         host.FinishWrites();
-        // The sounds are kept before the game goes, so that even a short first launch leaves them:
-        // the rest are waited for (they have been in the making since the start) and written now,
-        // or a write under way is waited for, so no half-written file is left behind.
+        // The sounds made so far are kept before the game goes, so that even a short first launch
+        // leaves what it made. A window waits for none still to be made (the next launch makes
+        // those): the player has asked to go. A headless run (a test, a trace, a recording) ends
+        // within milliseconds of its start, before the worker could make anything, so it makes the
+        // rest now and leaves the whole bank to the runs after it. A write under way is waited
+        // for, so no half-written file is left behind.
         if (keeping.TakeOver())
         {
-            var making = Task.WhenAll(Game.Scenes.GameSounds.Bank.All.Select(c => Task.Run(() => c.Count)));
-            bool made;
-            // A sound that failed to be made has said so where it was played; it is simply not kept.
-            try { made = making.Wait(TimeSpan.FromSeconds(5)); }
-            catch (AggregateException) { made = false; }
-            if (made && Game.Scenes.GameSounds.KeepIfMade() is { } kept) host.Log.WriteUntraced(kept);
+            if (options.Headless) Game.Scenes.GameSounds.Make(Game.Scenes.GameSounds.Bank.All);
+            if (Game.Scenes.GameSounds.KeepIfMade() is { } kept) host.Log.WriteUntraced(kept);
         }
         else soundWork.Wait(TimeSpan.FromSeconds(5));
         trace?.Exit(host.Clock.FrameCount, stats);
@@ -375,35 +382,4 @@ public static class GameProgram
 
     private static bool PathsEqual(string a, string b) =>
         string.Equals(Path.TrimEndingDirectorySeparator(a), Path.TrimEndingDirectorySeparator(b), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
-}
-
-internal static class WindowBackend
-{
-    public static IPlatformBackend Create(LaunchOptions o, WavRecorder? recorder)
-    {
-        try
-        {
-            return new LaneRunner.Desktop.DesktopBackend(new LaneRunner.Desktop.DesktopOptions
-            {
-                Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen, Position = o.Position, VSync = o.VSync && !o.Uncapped, Uncapped = o.Uncapped,
-                Icon = Game.Scenes.AppIcon.Draw(64), Recorder = recorder,
-            });
-        }
-        catch (LaneRunner.Desktop.DesktopUnavailableException e)
-        {
-            throw new CommandLineException(e.Message);
-        }
-    }
-}
-
-/// <summary>Who writes the sound cache: the worker once the sounds are made, or the game as it ends, never both.</summary>
-internal sealed class SoundKeeping
-{
-    private int state;
-
-    /// <summary>The worker's turn: false if the game has ended meanwhile and took it over.</summary>
-    public bool Begin() => Interlocked.CompareExchange(ref state, 1, 0) == 0;
-
-    /// <summary>The ending game's turn: false if the worker is writing (or wrote) already.</summary>
-    public bool TakeOver() => Interlocked.CompareExchange(ref state, 2, 0) == 0;
 }

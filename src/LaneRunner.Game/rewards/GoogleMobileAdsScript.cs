@@ -31,6 +31,8 @@ public class GoogleMobileAdsScript : Component, IRunAdverts
 
     // The ads SDK; without one (a host wired with none) every ad step is skipped.
     private IAdNetwork? network;
+    // What a watched video pays goes to the game manager: another chance for its runner, or coins.
+    [Needs] private GameManager gm = null!;
 
     protected override void OnCreated()
     {
@@ -168,8 +170,7 @@ public class GoogleMobileAdsScript : Component, IRunAdverts
     private void GiveExtraLife()
     {
         Replay.Replays.Of(Host)?.AdApplied(Progress.AdOutcome.ExtraLife);
-        var gm = GameManager.gm;
-        if (gm.Alive() && gm.player.Alive()) gm.player.Begin();
+        if (gm.player.Alive()) gm.player.Begin();
     }
 
     // The video was closed: the game goes on, and a fresh one loads.
@@ -184,8 +185,7 @@ public class GoogleMobileAdsScript : Component, IRunAdverts
 
     private void GiveCoins()
     {
-        var gm = GameManager.gm;
-        if (gm.Alive()) gm.ReceiveMoney(nMonedasVideo);
+        gm.ReceiveMoney(nMonedasVideo);
     }
 
     private void ReplaceCoinAd() => rewardedAdCoins = CreateAndLoadRewardedAd(adRewardedID, ReceiveMoney, ReceiveMoney);

@@ -5,7 +5,8 @@ namespace LaneRunner.Game.Scenes;
 /// <summary>
 /// The game's sounds, made once per process and shared by every scene load. With a cache file
 /// set before the first use, the clips kept there by an earlier launch of the same build are
-/// taken instead of synthesised again (about half of a launch's work otherwise).
+/// taken instead of synthesised again (about half of a launch's work otherwise). The others are
+/// made when <see cref="Make"/> gets to them or when they are first played, whichever is first.
 /// </summary>
 public static class GameSounds
 {
@@ -41,7 +42,7 @@ public static class GameSounds
     {
         if (cachePath == null) return new SoundBank();
         var kept = ClipCache.Read(cachePath, CacheKey, out string problem);
-        var made = new SoundBank(kept);
+        var made = new SoundBank(kept, whenAsked: true);
         Volatile.Write(ref cacheNote, made.Synthesised == 0 ? "sound cache: every clip taken" :
             kept == null ? $"sound cache not used ({problem}); the clips are made again" :
             $"sound cache: {made.Synthesised} of {made.All.Count} clips made again");
@@ -49,17 +50,42 @@ public static class GameSounds
     }
 
     /// <summary>
-    /// Writes the cache if any clip had to be made; waits for the clips. Returns a line for the log,
-    /// or null when there was nothing to write.
+    /// The clips a launch plays on its first frame: the menu's tune, which the game's audio starts
+    /// at once, and the run's as well when the launch goes straight into a run.
+    /// </summary>
+    public static IReadOnlyList<SoundClip> HeardFirst(bool run) => run ? [Bank.MenuMusic, Bank.GameMusic] : [Bank.MenuMusic];
+
+    /// <summary>
+    /// Makes <paramref name="clips"/> one after another on this thread (a clip made or being made
+    /// elsewhere is only waited for). A clip whose render fails is left: it says so where it is played.
+    /// </summary>
+    public static void Make(IEnumerable<SoundClip> clips)
+    {
+        foreach (var clip in clips)
+        {
+            bool made = clip.IsReady;
+            try { clip.Make(); }
+            catch (Exception) { }
+            // A tune leaves several times its own size in scratch buffers on the large-object heap,
+            // which only a full collection frees for the next one: one in the background, now.
+            if (!made && clip.StoredBytes > 256 << 10) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+        }
+    }
+
+    /// <summary>
+    /// Writes the cache with every clip made so far, if any of them had to be made; waits for none.
+    /// Returns a line for the log, or null when there was nothing to write.
     /// </summary>
     public static string? KeepIfMade()
     {
         var b = Bank;
-        if (cachePath == null || b.Synthesised == 0) return null;
+        if (cachePath == null || !b.SynthesisedClips.Any(c => c.IsReady)) return null;
         try
         {
-            ClipCache.Write(cachePath, CacheKey, b.All);
-            return $"sound cache written: {b.All.Count} clips";
+            // A clip not made yet is made again by the next launch, which then writes the whole bank.
+            SoundClip[] ready = [.. b.All.Where(c => c.IsReady)];
+            ClipCache.Write(cachePath, CacheKey, ready);
+            return ready.Length == b.All.Count ? $"sound cache written: {ready.Length} clips" : $"sound cache written: {ready.Length} of {b.All.Count} clips";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

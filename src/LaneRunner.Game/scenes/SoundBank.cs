@@ -17,17 +17,22 @@ public sealed partial class SoundBank
     private const int MusicRate = SoundClip.DefaultSampleRate / 2;
 
     private readonly IReadOnlyDictionary<string, ClipCache.Entry>? kept;
+    private readonly bool whenAsked;
+    private readonly List<SoundClip> synthesised = new();
 
     /// <summary>Every clip synthesised on worker threads.</summary>
     public SoundBank() : this(null) { }
 
     /// <summary>
     /// The clips found in <paramref name="kept"/> (with this bank's name, rate and form) are taken
-    /// as they are; the others are synthesised, and <see cref="Synthesised"/> says how many.
+    /// as they are; the others are synthesised, and <see cref="Synthesised"/> says how many: each on
+    /// a worker of its own, started now, or with <paramref name="whenAsked"/> only when a clip is
+    /// made (<see cref="SoundClip.Make"/>) or first used.
     /// </summary>
-    public SoundBank(IReadOnlyDictionary<string, ClipCache.Entry>? kept)
+    public SoundBank(IReadOnlyDictionary<string, ClipCache.Entry>? kept, bool whenAsked = false)
     {
         this.kept = kept;
+        this.whenAsked = whenAsked;
         MenuMusic = Music(nameof(MenuMusic), () => RenderMenuMusic());
         GameMusic = Music(nameof(GameMusic), () => RenderGameMusic());
 
@@ -72,7 +77,10 @@ public sealed partial class SoundBank
     public static SoundBank Create() => new();
 
     /// <summary>How many clips were synthesised rather than taken from what was kept.</summary>
-    public int Synthesised { get; private set; }
+    public int Synthesised => synthesised.Count;
+
+    /// <summary>The clips synthesised rather than taken from what was kept, made yet or not.</summary>
+    public IReadOnlyList<SoundClip> SynthesisedClips => synthesised;
 
     public SoundClip MenuMusic { get; }
     public SoundClip GameMusic { get; }
@@ -167,7 +175,7 @@ public sealed partial class SoundBank
     private static bool IsLoop(string name) =>
         name is nameof(MenuMusic) or nameof(GameMusic) or nameof(MagnetLoop) or nameof(InvincibilityLoop) or nameof(WalkerLoop) or nameof(MissileMoving);
 
-    // Each clip is synthesised on a worker thread of its own, so the bank costs start-up nothing.
+    // Each clip is synthesised off the game's thread (see GameSounds), so the bank costs start-up nothing.
     // Every clip is kept as 16-bit samples, the device's resolution: the bank is the game's largest
     // block of memory after the meshes.
     private SoundClip Music(string name, Func<float[]> render) => Make(name, () =>
@@ -175,11 +183,13 @@ public sealed partial class SoundBank
         var loop = render();
         SetLevel(name, loop, MusicRate);
         // Brought up to the full rate, the loop may peak between its samples: held under the ceiling there too.
-        var probe = (float[])loop.Clone();
-        Synth.NormalizeHalfRateLoop(probe, 1f);
+        // Its loudest sample is read against the loop scaled to a full-rate peak of 1, computed at
+        // that one sample rather than on a scaled copy of the whole loop.
+        float fullRatePeak = Synth.HalfRateLoopPeak(loop);
         int at = Array.IndexOf(loop, Synth.Peak(loop)) is int i and >= 0 ? i : Array.IndexOf(loop, -Synth.Peak(loop));
-        float truePeak = at >= 0 && probe[at] != 0 ? loop[at] / probe[at] : 0;
-        if (truePeak > MaxPeak) Synth.NormalizeHalfRateLoop(loop, MaxPeak);
+        float scaledAt = at < 0 ? 0 : fullRatePeak > 0 ? loop[at] * (1f / fullRatePeak) : loop[at];
+        float truePeak = at >= 0 && scaledAt != 0 ? loop[at] / scaledAt : 0;
+        if (truePeak > MaxPeak && fullRatePeak > 0) Synth.Scale(loop, MaxPeak / fullRatePeak);
         return loop;
     }, SampleStorage.Pcm16HalfRate);
 
@@ -222,8 +232,9 @@ public sealed partial class SoundBank
     {
         if (kept != null && kept.TryGetValue(name, out var k) && k.SampleRate == Rate && k.Storage == storage)
             return new SoundClip(name, k.Samples, Rate, storage);
-        Synthesised++;
-        return new SoundClip(name, render, Rate, storage);
+        var clip = new SoundClip(name, render, Rate, storage, startNow: !whenAsked);
+        synthesised.Add(clip);
+        return clip;
     }
 
     private static float[] Buffer(double seconds) => new float[Synth.Samples(seconds, Rate)];

@@ -47,7 +47,7 @@ public static class TrackContent
         var variety = new VarietyHistory(Scenery.VarietyRows);
         Scenery.Build(host, start, FirstSegmentZ + 40f, seed: 97, variety);
 
-        var perSegment = ObstacleTemplates.PerSegment(obstacles, SegmentCount, Course.Of(host).Random);
+        var perSegment = ObstacleTemplates.PerSegment(obstacles, SegmentCount, Course.Of(host).Random, FirstRunCourse.Gentles(host) ? FirstRunCourse.ShowsFirst : null);
         var tracks = new Track[SegmentCount];
         for (int k = 0; k < SegmentCount; k++) tracks[k] = Segment(host, k, perSegment[k], coinGroups, variety);
         return tracks;

@@ -32,7 +32,10 @@ public sealed class FirstRunCourse : Component
     public bool Active => active;
 
     // A daily course is everyone's the same: it is never gentled.
-    protected override void OnCreated() => active = Comfort.IsFirstRun(Host) && Course.Of(Host).Daily == null;
+    protected override void OnCreated() => active = Gentles(Host);
+
+    /// <summary>Whether the run being built is gentled: a first run, unless it is a daily course.</summary>
+    public static bool Gentles(Platform.GameHost host) => Comfort.IsFirstRun(host) && Course.Of(host).Daily == null;
 
     /// <summary>
     /// Decides whether a segment shows <paramref name="item"/> where it has just been placed; an item it refuses
@@ -51,7 +54,7 @@ public sealed class FirstRunCourse : Component
         float reachesFrom = item.Position.Z - (item.GetComponentInChildren<Missile>() != null ? missileReach : 0);
         if (reachesFrom < openRoadEnd) return Refuse(item);
         if (kind < 0 || met[kind]) return true;
-        if (item.GetComponent<ChangeLane>() != null)
+        if (InOneLane(item))
         {
             met[kind] = true;
             return true;
@@ -67,6 +70,14 @@ public sealed class FirstRunCourse : Component
         }
         return Refuse(item);
     }
+
+    /// <summary>
+    /// Whether a first run shows an item of a kind not met yet: it stands in one lane (a lane change places
+    /// it), or it is walkers, one of which is held in the middle lane.
+    /// </summary>
+    public static bool ShowsFirst(SceneObject item) => InOneLane(item) || item.GetComponentInChildren<PatrollingObstacle>() != null;
+
+    private static bool InOneLane(SceneObject item) => item.GetComponent<ChangeLane>() != null;
 
     private static bool Refuse(SceneObject item)
     {

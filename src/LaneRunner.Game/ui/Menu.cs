@@ -57,6 +57,8 @@ public partial class Menu : Component, IMenuScreen
     private Localization? listening;
     // The balance, the prices, the missions and the start of a run are all the game manager's.
     [Needs] private GameManager gm = null!;
+    // The scene's changer, which the back button returns to the start screen with.
+    [Needs] private LevelChanger changer = null!;
     private int coinsShort;
     private bool offerLive;
     /// <summary>The offer's video button, live only while a video is ready.</summary>
@@ -130,7 +132,7 @@ public partial class Menu : Component, IMenuScreen
     public void BackToStart()
     {
         Play(Sound.Click);
-        LevelChanger.instance?.FadeToNextScene(0);
+        changer.FadeToNextScene(0);
     }
 
     protected override void OnEnabled()

@@ -7,11 +7,14 @@ namespace LaneRunner.Game.UI;
 /// <summary>Ends the game from its own screen: progress saved, then the host stops after this frame.</summary>
 public sealed class QuitGame : Component
 {
+    // The keeper of the progress, saved on the way out.
+    [Needs] private GameManager gm = null!;
+
     public void Quit()
     {
         var am = AudioManager.am;
         if (am.Alive()) am.PlaySoundFX(am.uiClick);
-        if (GameManager.gm.Alive()) GameManager.gm.Save();
+        gm.Save();
         Log("quit from the start screen");
         Host.RequestQuit();
     }

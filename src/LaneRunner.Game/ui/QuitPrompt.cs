@@ -7,6 +7,8 @@ namespace LaneRunner.Game.UI;
 public sealed class QuitPrompt : Component
 {
     public SceneObject? panel;
+    // The keeper of the progress, saved on the way out.
+    [Needs] private GameManager gm = null!;
 
     public void Open()
     {
@@ -20,8 +22,7 @@ public sealed class QuitPrompt : Component
 
     public void Quit()
     {
-        var gm = GameManager.gm;
-        if (gm.Alive()) gm.Save();
+        gm.Save();
         Host.RequestQuit();
     }
 }

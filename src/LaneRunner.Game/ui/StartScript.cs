@@ -14,6 +14,8 @@ public class StartScript : Component
     public Sprite? soundOn;
     public Sprite? soundOff;
     public UiText? botonStart;
+    // The scene's changer, which the play button starts the menu with.
+    [Needs] private LevelChanger changer = null!;
 
     protected override void OnFirstFrame()
     {
@@ -50,6 +52,6 @@ public class StartScript : Component
     {
         var am = AudioManager.am;
         if (am.Alive()) am.PlaySoundFX(am.uiClick);
-        LevelChanger.instance?.FadeToNextScene(1);
+        changer.FadeToNextScene(1);
     }
 }

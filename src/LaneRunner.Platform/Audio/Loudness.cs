@@ -13,10 +13,15 @@ public static class Loudness
     /// <summary>Loudness of everything in <paramref name="samples"/> (mono), in LUFS.</summary>
     public static double Integrated(ReadOnlySpan<float> samples, int sampleRate)
     {
-        var weighted = Weigh(samples, sampleRate);
+        // Weighed sample by sample rather than into a copy: a tune is megabytes long.
+        var filter = new KWeighting(sampleRate);
         double sum = 0;
-        foreach (float x in weighted) sum += (double)x * x;
-        return ToLufs(sum / Math.Max(1, weighted.Length));
+        foreach (float x in samples)
+        {
+            float y = filter.Next(x);
+            sum += (double)y * y;
+        }
+        return ToLufs(sum / Math.Max(1, samples.Length));
     }
 
     /// <summary>The loudest 400 ms of <paramref name="samples"/> (mono), in LUFS, stepped by 100 ms; a shorter sound counts as padded with silence.</summary>
@@ -41,14 +46,21 @@ public static class Loudness
     /// <summary>The K-weighted copy of <paramref name="samples"/>.</summary>
     public static float[] Weigh(ReadOnlySpan<float> samples, int sampleRate)
     {
-        // The two stages' analogue prototypes, brought to this rate by the bilinear transform.
-        var shelf = Shelf(sampleRate);
-        var highPass = HighPass(sampleRate);
+        var filter = new KWeighting(sampleRate);
         var y = new float[samples.Length];
-        double s1 = 0, s2 = 0, h1 = 0, h2 = 0;
-        for (int i = 0; i < samples.Length; i++)
+        for (int i = 0; i < samples.Length; i++) y[i] = filter.Next(samples[i]);
+        return y;
+    }
+
+    /// <summary>The K-weighting filter, one sample after another.</summary>
+    private struct KWeighting(int sampleRate)
+    {
+        // The two stages' analogue prototypes, brought to this rate by the bilinear transform.
+        private readonly Biquad shelf = Shelf(sampleRate), highPass = HighPass(sampleRate);
+        private double s1, s2, h1, h2;
+
+        public float Next(double x)
         {
-            double x = samples[i];
             // Transposed direct form II, one biquad after the other.
             double a = shelf.B0 * x + s1;
             s1 = shelf.B1 * x - shelf.A1 * a + s2;
@@ -56,9 +68,8 @@ public static class Loudness
             double b = highPass.B0 * a + h1;
             h1 = highPass.B1 * a - highPass.A1 * b + h2;
             h2 = highPass.B2 * a - highPass.A2 * b;
-            y[i] = (float)b;
+            return (float)b;
         }
-        return y;
     }
 
     private readonly record struct Biquad(double B0, double B1, double B2, double A1, double A2);

@@ -4,7 +4,8 @@ namespace LaneRunner.Platform.Audio;
 
 /// <summary>
 /// Lays notes and drum hits on a beat grid into a buffer that is one loop long plus a tail for
-/// the last notes to ring out; <see cref="ToLoop"/> folds the tail back onto the start.
+/// the last notes to ring out; <see cref="ToLoop"/> folds the tail back onto the start. The loop
+/// and the tail are kept apart, so that the loop is made in the array it is handed back in.
 /// </summary>
 public sealed class Sequencer
 {
@@ -16,12 +17,13 @@ public sealed class Sequencer
         Beats = beats;
         SampleRate = sampleRate;
         LoopLength = Synth.Samples(Seconds(beats), sampleRate);
-        buffer = new float[LoopLength + Synth.Samples(tailSeconds, sampleRate)];
+        loop = new float[LoopLength];
+        tail = new float[Synth.Samples(tailSeconds, sampleRate)];
     }
 
-    private readonly float[] buffer;
-    // Notes wait here and are rendered together, in slices of the buffer on several workers: a
-    // tune is the longest sound the game makes and the first one it plays.
+    private readonly float[] loop, tail;
+    private bool folded;
+    // Notes wait here and are rendered together, slice by slice of the buffer.
     private readonly List<(Voice Voice, int Start, int Length, double Hz, double Seconds)> pending = new();
 
     public double Bpm { get; }
@@ -29,13 +31,13 @@ public sealed class Sequencer
     public int SampleRate { get; }
     public int LoopLength { get; }
 
-    /// <summary>The rendered buffer, every note so far in it.</summary>
+    /// <summary>A copy of the rendered buffer (the loop, then its tail), every note so far in it.</summary>
     public float[] Buffer
     {
         get
         {
             RenderPending();
-            return buffer;
+            return [.. loop, .. tail];
         }
     }
 
@@ -44,11 +46,12 @@ public sealed class Sequencer
 
     public void Note(Voice voice, int midi, double beat, double beats)
     {
+        NotFolded();
         double seconds = Seconds(beats);
         pending.Add((voice, SampleAt(beat), Synth.NoteSamples(voice, seconds, SampleRate), Synth.MidiToHz(midi), seconds));
     }
 
-    /// <summary>Samples in one slice of the buffer; small enough for the notes to spread over the workers.</summary>
+    /// <summary>Samples in one slice of the buffer.</summary>
     private const int SliceSeconds = 2;
 
     private void RenderPending()
@@ -56,16 +59,26 @@ public sealed class Sequencer
         if (pending.Count == 0) return;
         int slice = SliceSeconds * SampleRate;
         // A slice renders every note that reaches into it, whole, and keeps only its own samples, so
-        // each sample is the same sum in the same order as one note after another would give.
-        Parallel.For(0, (buffer.Length + slice - 1) / slice, part =>
+        // each sample is the same sum in the same order as one note after another would give. On one
+        // thread: the sounds are made on a worker beside the game's start, and spread over every
+        // core the tune came no sooner (the cores mostly waited on each other's page faults) while
+        // it took the processor from the window opening.
+        RenderInto(loop, 0, slice);
+        RenderInto(tail, LoopLength, slice);
+        pending.Clear();
+    }
+
+    /// <summary>Renders the pending notes into <paramref name="part"/>, which holds the samples from <paramref name="offset"/> on.</summary>
+    private void RenderInto(float[] part, int offset, int slice)
+    {
+        for (int at = 0; at < part.Length; at += slice)
         {
-            int from = part * slice, to = Math.Min(buffer.Length, from + slice);
-            Span<float> dst = buffer.AsSpan(from, to - from);
+            int from = offset + at, to = offset + Math.Min(part.Length, at + slice);
+            Span<float> dst = part.AsSpan(at, to - from);
             foreach (var n in pending)
                 if (n.Start < to && n.Start + n.Length > from)
                     Synth.Play(dst, SampleRate, n.Start - from, n.Voice, n.Hz, n.Seconds);
-        });
-        pending.Clear();
+        }
     }
 
     /// <summary>
@@ -95,15 +108,38 @@ public sealed class Sequencer
     /// </summary>
     public void Pattern(ReadOnlySpan<float> hit, string steps, double stepBeats, double startBeat = 0, float gain = 1f)
     {
+        NotFolded();
         RenderPending();
         double beat = startBeat;
         foreach (char c in steps)
         {
             if (c is ' ' or '|') continue;
-            if (c is 'X' or 'x') Synth.Mix(buffer, hit, SampleAt(beat), c == 'X' ? gain : gain * 0.5f);
+            if (c is 'X' or 'x')
+            {
+                float g = c == 'X' ? gain : gain * 0.5f;
+                int at = SampleAt(beat);
+                Synth.Mix(loop, hit, at, g);
+                Synth.Mix(tail, hit, at - LoopLength, g);
+            }
             beat += stepBeats;
         }
     }
 
-    public float[] ToLoop() => Synth.FoldLoop(Buffer, LoopLength);
+    /// <summary>
+    /// The loop with its tail folded back onto the start (as <see cref="Synth.FoldLoop"/> folds a
+    /// whole render), in the sequencer's own array: nothing can be added after.
+    /// </summary>
+    public float[] ToLoop()
+    {
+        NotFolded();
+        RenderPending();
+        for (int i = 0; i < tail.Length; i++) loop[(LoopLength + i) % LoopLength] += tail[i];
+        folded = true;
+        return loop;
+    }
+
+    private void NotFolded()
+    {
+        if (folded) throw new InvalidOperationException("the loop is made: nothing more can be laid on it");
+    }
 }

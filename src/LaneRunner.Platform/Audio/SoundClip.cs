@@ -25,9 +25,10 @@ public sealed class SoundClip
     private short[]? pcm;
     private int count = -1;
     private readonly SampleStorage storage;
-    // Makes the samples in the form they are kept in (float[] or, for 16-bit, short[]), so the
-    // first play only takes them: nothing is made on the thread that plays. Dropped once taken.
-    private Task<Array>? rendering;
+    // Makes the samples in the form they are kept in (float[] or, for 16-bit, short[]): once, on
+    // whichever thread first needs them or is told to make them; any other thread asking meanwhile
+    // waits for that one. A failure is kept and thrown to every use. Dropped once taken.
+    private Lazy<Array>? making;
     private readonly Lock gate = new();
 
     public SoundClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
@@ -41,12 +42,13 @@ public sealed class SoundClip
     }
 
     /// <summary>
-    /// A clip whose samples <paramref name="render"/> makes on a worker thread, started now, so
-    /// that synthesising a bank of clips costs the first frame nothing; the first use of the
-    /// samples waits for it if it is not done yet. With <see cref="SampleStorage.Pcm16HalfRate"/>
+    /// A clip whose samples <paramref name="render"/> makes: on a worker thread started now when
+    /// <paramref name="startNow"/>, so that synthesising a bank of clips costs the first frame
+    /// nothing; otherwise when <see cref="Make"/> is called or the samples are first used. A use
+    /// while another thread is making them waits for it. With <see cref="SampleStorage.Pcm16HalfRate"/>
     /// the render is at half of <paramref name="sampleRate"/>.
     /// </summary>
-    public SoundClip(string name, Func<float[]> render, int sampleRate = DefaultSampleRate, SampleStorage storage = SampleStorage.Float)
+    public SoundClip(string name, Func<float[]> render, int sampleRate = DefaultSampleRate, SampleStorage storage = SampleStorage.Float, bool startNow = true)
     {
         ArgumentNullException.ThrowIfNull(render);
         if (sampleRate <= 0 || (storage == SampleStorage.Pcm16HalfRate && sampleRate % 2 != 0))
@@ -54,11 +56,25 @@ public sealed class SoundClip
         Name = name;
         SampleRate = sampleRate;
         this.storage = storage;
-        rendering = Task.Run(Array () =>
+        making = new Lazy<Array>(Array () =>
         {
             float[] made = render() ?? throw new InvalidOperationException($"sound {name} rendered no samples");
             return storage == SampleStorage.Float ? made : ToPcm(made);
-        });
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+        if (startNow) Task.Run(MakeQuietly);
+    }
+
+    /// <summary>Makes the samples now on this thread, unless they are made or being made (then waits); throws what the render threw.</summary>
+    public void Make()
+    {
+        if (count < 0) Finish();
+    }
+
+    private void MakeQuietly()
+    {
+        // A failure is kept by the clip and thrown where it is used; the worker has no one to tell.
+        try { Make(); }
+        catch (Exception) { }
     }
 
     /// <summary>A clip from 16-bit samples already made (kept from an earlier launch); at half <paramref name="sampleRate"/> for <see cref="SampleStorage.Pcm16HalfRate"/>.</summary>
@@ -122,8 +138,8 @@ public sealed class SoundClip
 
     public SampleStorage Storage => samples != null ? SampleStorage.Float : storage;
 
-    /// <summary>False while the worker is still making the samples.</summary>
-    public bool IsReady => Volatile.Read(ref count) >= 0 || (Volatile.Read(ref rendering)?.IsCompleted ?? true);
+    /// <summary>True once the samples are made (or were given); false before, while they are being made, and after their render failed.</summary>
+    public bool IsReady => Volatile.Read(ref count) >= 0 || (Volatile.Read(ref making)?.IsValueCreated ?? true);
 
     /// <summary>Length in seconds.</summary>
     public float Length => Count / (float)SampleRate;
@@ -161,9 +177,9 @@ public sealed class SoundClip
     private void Finish()
     {
         // A failure in the synthesiser surfaces here, on the thread that uses the clip.
-        Task<Array>? task = Volatile.Read(ref rendering);
-        if (task is null) return;
-        Array done = task.GetAwaiter().GetResult();
+        Lazy<Array>? made = Volatile.Read(ref making);
+        if (made is null) return;
+        Array done = made.Value;
         lock (gate)
         {
             if (count >= 0) return;
@@ -177,7 +193,7 @@ public sealed class SoundClip
                 pcm = (short[])done;
                 Volatile.Write(ref count, storage == SampleStorage.Pcm16HalfRate ? 2 * pcm.Length : pcm.Length);
             }
-            Volatile.Write(ref rendering, null);
+            Volatile.Write(ref making, null);
         }
     }
 

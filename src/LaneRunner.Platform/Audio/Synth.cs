@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 namespace LaneRunner.Platform.Audio;
 
 /// <summary>Building blocks for the game's generated sounds. Everything is deterministic.</summary>
-public static class Synth
+public static partial class Synth
 {
     public const double Tau = 2 * Math.PI;
 
@@ -86,11 +86,12 @@ public static class Synth
         var passes = new float[passMs.Length][];
         var passAt = new int[passMs.Length];
         for (int p = 0; p < passes.Length; p++) passes[p] = new float[Math.Max(1, Samples(passMs[p] / 1000, sampleRate))];
-        var dry = (float[])loop.Clone();
+        // The dry signal is read from the loop itself: a sample is only written once it has been read.
         for (int pass = 0; pass < 2; pass++)
-            for (int i = 0; i < dry.Length; i++)
+            for (int i = 0; i < loop.Length; i++)
             {
-                double x = dry[i] * 0.25, sum = 0;
+                float dry = loop[i];
+                double x = dry * 0.25, sum = 0;
                 for (int c = 0; c < combs.Length; c++)
                 {
                     var line = combs[c];
@@ -108,7 +109,7 @@ public static class Synth
                     sum = delayed - 0.5 * sum;
                     passAt[p] = passAt[p] + 1 == line.Length ? 0 : passAt[p] + 1;
                 }
-                if (pass == 1) loop[i] = (float)(dry[i] + wet * sum);
+                if (pass == 1) loop[i] = (float)(dry + wet * sum);
             }
     }
 
@@ -290,119 +291,6 @@ public static class Synth
         fadeOut = Math.Min(fadeOut, samples.Length);
         for (int i = 0; i < fadeIn; i++) samples[i] *= (float)Smooth(i / (double)fadeIn);
         for (int i = 0; i < fadeOut; i++) samples[samples.Length - 1 - i] *= (float)Smooth(i / (double)fadeOut);
-    }
-
-    /// <summary>
-    /// Turns a render that rings past its loop length into a loop: whatever sounds beyond the end is
-    /// added back onto the start, as it would be heard when the loop repeats. Seamless as long as
-    /// every note starts from silence.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] FoldLoop(ReadOnlySpan<float> rendered, int loopLength)
-    {
-        if (loopLength <= 0) throw new ArgumentOutOfRangeException(nameof(loopLength));
-        var loop = new float[loopLength];
-        for (int i = 0; i < rendered.Length; i++) loop[i % loopLength] += rendered[i];
-        return loop;
-    }
-
-    /// <summary>
-    /// Makes a loop of any continuous sound (noise, drones): the <paramref name="fadeLength"/> samples
-    /// rendered past the loop's end fade out over its start while the start fades in. The gains sum to
-    /// one, so a sound that already repeats comes through unchanged.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] CrossfadeLoop(ReadOnlySpan<float> rendered, int loopLength, int fadeLength)
-    {
-        if (loopLength <= 0 || fadeLength < 0 || fadeLength > loopLength || rendered.Length < loopLength + fadeLength)
-            throw new ArgumentException("The render must hold the loop plus the fade.");
-        var loop = rendered[..loopLength].ToArray();
-        for (int i = 0; i < fadeLength; i++)
-        {
-            double fadeIn = Smooth(i / (double)fadeLength);
-            loop[i] = (float)(rendered[i] * fadeIn + rendered[loopLength + i] * (1 - fadeIn));
-        }
-        return loop;
-    }
-
-    /// <summary>
-    /// A loop made at half the output rate, brought up to twice its rate: the new samples between the
-    /// old ones come from a windowed-sinc half-band filter that wraps round the loop, so nothing of the
-    /// mirror images above the original band is left to hear and the seam stays seamless.
-    /// </summary>
-    public static float[] UpsampleLoop2x(float[] loop)
-    {
-        var h = HalfBandKernel;
-        int n = loop.Length;
-        var result = new float[2 * n];
-        if (n == 0) return result;
-        // Every output sample stands alone, so slices on several workers give the same result.
-        int slice = Math.Max(1 << 14, (n + UpsampleSlices - 1) / UpsampleSlices);
-        Parallel.For(0, (n + slice - 1) / slice, part => UpsampleSlice(loop, h, result, part * slice, Math.Min(n, (part + 1) * slice)));
-        return result;
-    }
-
-    private const int UpsampleSlices = 8;
-
-    /// <summary>
-    /// The half-band filter's taps, one side: the sample between loop[i] and loop[i + 1] is the sum
-    /// of tap k times (loop[i - k] + loop[i + 1 + k]).
-    /// </summary>
-    public static readonly double[] HalfBandKernel = MakeHalfBandKernel();
-
-    private static double[] MakeHalfBandKernel()
-    {
-        const int taps = 24;
-        var h = new double[taps];
-        for (int k = 0; k < taps; k++)
-        {
-            double x = k + 0.5, w = x / (taps + 0.5);
-            // Blackman window over the sinc: about 70 dB down past the band edge.
-            double blackman = 0.42 + 0.5 * Math.Cos(Math.PI * w) + 0.08 * Math.Cos(2 * Math.PI * w);
-            h[k] = Math.Sin(Math.PI * x) / (Math.PI * x) * blackman;
-        }
-        double sum = 0;
-        for (int k = 0; k < taps; k++) sum += 2 * h[k];
-        for (int k = 0; k < taps; k++) h[k] /= sum;
-        return h;
-    }
-
-    /// <summary>
-    /// Scales a loop made at half the output rate so that the loudest sample of it brought up to
-    /// the full rate (<see cref="UpsampleLoop2x"/>) is <paramref name="peak"/>, without making that copy.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void NormalizeHalfRateLoop(float[] loop, float peak)
-    {
-        var h = HalfBandKernel;
-        int n = loop.Length;
-        float current = Peak(loop);
-        for (int i = 0; i < n; i++) current = Math.Max(current, Math.Abs(HalfBandBetween(loop, h, i)));
-        if (current > 0) Scale(loop, peak / current);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void UpsampleSlice(float[] loop, double[] kernel, float[] result, int from, int to)
-    {
-        for (int i = from; i < to; i++)
-        {
-            result[2 * i] = loop[i];
-            result[2 * i + 1] = HalfBandBetween(loop, kernel, i);
-        }
-    }
-
-    /// <summary>The sample halfway between loop[i] and loop[i + 1], as the half-band filter makes it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float HalfBandBetween(float[] loop, double[] kernel, int i)
-    {
-        int taps = kernel.Length, n = loop.Length;
-        double acc = 0;
-        if (i >= taps - 1 && i + taps < n)
-            for (int k = 0; k < taps; k++) acc += kernel[k] * (loop[i - k] + loop[i + 1 + k]);
-        else
-            // By the seam the filter reads on round the loop, which is what keeps it seamless.
-            for (int k = 0; k < taps; k++) acc += kernel[k] * (loop[((i - k) % n + n) % n] + loop[(i + 1 + k) % n]);
-        return (float)acc;
     }
 
     /// <summary>How loud a sound is heard: the highest RMS over any 50 ms of it.</summary>

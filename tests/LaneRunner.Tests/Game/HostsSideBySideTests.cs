@@ -129,6 +129,9 @@ public class HostsSideBySideTests
         var theirs = (Component?)p.GetValue(null);
         Assert.True(GameHost.Current == b.Host);
 
+        // What the singleton declares it needs is made in host A first, where its own scene would hold it.
+        foreach (var needed in Needed(p.PropertyType))
+            addComponent.MakeGenericMethod(needed).Invoke(a.Host.CreateObject("needed-" + needed.Name), null);
         var mine = (Component)addComponent.MakeGenericMethod(p.PropertyType).Invoke(a.Host.CreateObject("made-outside-a-frame"), null)!;
 
         Assert.True(GameHost.Current == b.Host, "making a component changed the current host");
@@ -140,6 +143,13 @@ public class HostsSideBySideTests
         Assert.False(mine.IsDestroyed || mine.SceneObject.IsDestroyed, $"host A dropped its {p.PropertyType.Name} at the end of the frame");
         b.Step();
         Assert.True(ReferenceEquals(theirs, p.GetValue(null)), $"{singleton} in host B changed after host A's frame");
+    }
+
+    private static IEnumerable<Type> Needed(Type type)
+    {
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (f.GetCustomAttribute<NeedsAttribute>() != null) yield return f.FieldType;
     }
 
     private static object?[] Slots(GameHost host) =>

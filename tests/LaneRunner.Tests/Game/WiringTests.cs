@@ -1,5 +1,6 @@
 using LaneRunner.Game.Core;
 using LaneRunner.Game.Powerups;
+using LaneRunner.Game.Shell;
 using LaneRunner.Game.UI;
 using LaneRunner.Platform.Scenes;
 using LaneRunner.Tests.Harness;
@@ -15,13 +16,16 @@ public class WiringTests
         ["ProtectionBlink"] = o => o.AddComponent<ProtectionBlink>(),
         ["UIManager"] = o => o.AddComponent<UIManager>(),
         ["Menu"] = o => o.AddComponent<Menu>(),
+        ["StartScript"] = o => o.AddComponent<StartScript>(),
+        ["QuitGame"] = o => o.AddComponent<QuitGame>(),
+        ["QuitPrompt"] = o => o.AddComponent<QuitPrompt>(),
         ["PowerUps"] = o => o.AddComponent<PowerUps>(),
         ["PlayerSpawner"] = o => o.AddComponent<PlayerSpawner>(),
         ["GameOverResults"] = o => o.AddComponent<GameOverResults>(),
     };
 
     /// <summary>
-    /// A scene of the game manager, the run's HUD and the spawner, less the one left out, and the
+    /// A scene of the game manager, the run's HUD, the spawner and the scene changer, less the one left out, and the
     /// component under test. All of it stays switched off: only its wiring and set-up run.
     /// </summary>
     private static TestHost Fixture(string component, string? leftOut)
@@ -34,6 +38,7 @@ public class WiringTests
             if (leftOut != "GameManager") h.CreateObject("GameManager", root).AddComponent<GameManager>();
             if (leftOut != "HUD") h.CreateObject("HUD", root).AddComponent<UIManager>();
             if (leftOut != "PlayerSpawner") h.CreateObject("PlayerSpawner", root).AddComponent<PlayerSpawner>();
+            if (leftOut != "LevelChanger") h.CreateObject("LevelChanger", root).AddComponent<LevelChanger>();
             Components[component](h.CreateObject("Tested", root));
         });
         t.Host.Scenes.LoadNow(0);
@@ -49,6 +54,10 @@ public class WiringTests
     [InlineData("ProtectionBlink", "PlayerSpawner", "PlayerSpawner", "spawner")]
     [InlineData("UIManager", "GameManager", "GameManager", "gm")]
     [InlineData("Menu", "GameManager", "GameManager", "gm")]
+    [InlineData("Menu", "LevelChanger", "LevelChanger", "changer")]
+    [InlineData("StartScript", "LevelChanger", "LevelChanger", "changer")]
+    [InlineData("QuitGame", "GameManager", "GameManager", "gm")]
+    [InlineData("QuitPrompt", "GameManager", "GameManager", "gm")]
     [InlineData("PowerUps", "HUD", "IPowerUpShelf", "shelf")]
     [InlineData("PlayerSpawner", "GameManager", "GameManager", "gm")]
     [InlineData("GameOverResults", "HUD", "UIManager", "hud")]
@@ -66,6 +75,7 @@ public class WiringTests
     [InlineData("DeathFlow")]
     [InlineData("ProtectionBlink")]
     [InlineData("Menu")]
+    [InlineData("StartScript")]
     [InlineData("PowerUps")]
     [InlineData("GameOverResults")]
     public void A_scene_with_everything_they_need_wires(string component)

@@ -149,10 +149,15 @@ public static partial class ObstacleTemplates
     /// of its two kinds (with only two to choose from, the choice without repeat takes both), the others any
     /// template. Drawn anew for each run.
     /// </summary>
-    public static SceneObject[][] PerSegment(SceneObject[] templates, int segments, GameRandom random) =>
-        PerSegment(templates, segments, random, Kinds);
+    /// <param name="shownFirst">
+    /// For a first run, which shows the first of each kind only in one lane: the segments' pairs are drawn among
+    /// the templates it shows, so that the run meets every kind. Null: among all of a kind's.
+    /// </param>
+    public static SceneObject[][] PerSegment(SceneObject[] templates, int segments, GameRandom random, Func<SceneObject, bool>? shownFirst = null) =>
+        PerSegment(templates, segments, random, Kinds, shownFirst);
 
-    public static SceneObject[][] PerSegment(SceneObject[] templates, int segments, GameRandom random, IReadOnlyList<ObstacleKindRecord> records)
+    public static SceneObject[][] PerSegment(SceneObject[] templates, int segments, GameRandom random, IReadOnlyList<ObstacleKindRecord> records,
+        Func<SceneObject, bool>? shownFirst = null)
     {
         var kinds = new List<ObstacleKind>();
         foreach (var k in records) if (k.MetEveryRun) kinds.Add(k.Kind);
@@ -179,15 +184,18 @@ public static partial class ObstacleTemplates
         var sets = new SceneObject[segments][];
         for (int s = 0; s < segments; s++) sets[s] = templates;
         for (int p = 0; p < pairs; p++)
-            sets[chosen[p]] = [AnyOf(templates, kinds[2 * p], random, records), AnyOf(templates, kinds[2 * p + 1], random, records)];
+            sets[chosen[p]] = [AnyOf(templates, kinds[2 * p], random, records, shownFirst), AnyOf(templates, kinds[2 * p + 1], random, records, shownFirst)];
         return sets;
     }
 
-    private static SceneObject AnyOf(SceneObject[] templates, ObstacleKind kind, GameRandom random, IReadOnlyList<ObstacleKindRecord> records)
+    private static SceneObject AnyOf(SceneObject[] templates, ObstacleKind kind, GameRandom random, IReadOnlyList<ObstacleKindRecord> records,
+        Func<SceneObject, bool>? shownFirst)
     {
         var ofKind = new List<SceneObject>();
         foreach (var t in templates) if (KindOf(t, records) == kind) ofKind.Add(t);
         if (ofKind.Count == 0) throw new InvalidOperationException($"no obstacle template of kind {kind}");
+        // One draw either way, so the rest of the course draws as it would.
+        if (shownFirst != null && ofKind.Exists(t => shownFirst(t))) ofKind.RemoveAll(t => !shownFirst(t));
         return ofKind[random.Range(0, ofKind.Count)];
     }
 

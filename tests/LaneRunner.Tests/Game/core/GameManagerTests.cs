@@ -73,6 +73,8 @@ public class GameManagerTests
         gm.ReceiveMoney(20);
         Assert.Equal(25, gm.coins);
 
+        // A menu, in a scene with its changer.
+        t.Host.CreateObject("LevelChanger").AddComponent<LaneRunner.Game.Shell.LevelChanger>();
         var menu = t.Host.CreateObject("Menu").AddComponent<LaneRunner.Game.UI.Menu>();
         gm.menuScript = menu;
         gm.ReceiveMoney(20);

@@ -136,4 +136,20 @@ public class TrackContentTests
                 Assert.True(kinds.Contains(kind), $"seed {seed}: no {kind} among {string.Join(", ", kinds)}");
         }
     }
+
+    [Fact]
+    public void A_first_runs_segments_draw_for_each_kind_a_template_the_first_run_shows()
+    {
+        for (int seed = 1; seed <= 100; seed++)
+        {
+            using var t = new TrackFixture(seed);
+            Segment[] segments = null!;
+            t.Host.Build(() => segments = TrackContent.Build(t.Host, null));
+            Assert.True(t.Host.FindComponent<FirstRunCourse>()!.Active, "not a first run");
+            var shown = segments.Where(s => s.Obstacles.Length == 2).SelectMany(s => s.Obstacles)
+                .Where(FirstRunCourse.ShowsFirst).Select(o => ObstacleTemplates.KindOf(o)).ToHashSet();
+            foreach (var kind in ObstacleTemplates.Kinds.Where(k => k.MetEveryRun).Select(k => k.Kind))
+                Assert.True(shown.Contains(kind), $"seed {seed}: a first run's pairs hold no {kind} it would show");
+        }
+    }
 }

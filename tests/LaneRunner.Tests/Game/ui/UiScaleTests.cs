@@ -93,8 +93,16 @@ public sealed class UiScaleTests
             g.Click("RecordsButton");
             Check(g, "records");
             g.Click("RecordsCloseButton");
-            g.Host.FindComponent<LaneRunner.Game.Rewards.RateMe>()!.rateMeCanvas!.Enabled = true;
+            var rate = g.Host.FindComponent<LaneRunner.Game.Rewards.RateMe>()!.rateMeCanvas!;
+            rate.Enabled = true;
             Check(g, "rating question");
+            rate.Enabled = false;
+            var gift = g.Host.FindComponent<LaneRunner.Game.Rewards.GiftManager>()!.GiftPanel!;
+            gift.Enabled = true;
+            Check(g, "gift");
+            gift.Enabled = false;
+            g.Host.FindComponent<Menu>()!.panelNoMoney!.SetActive(true);
+            Check(g, "not enough coins");
         }
         using (var g = Start(w, h, percent, 2))
         {
@@ -170,6 +178,9 @@ public sealed class UiScaleTests
         }
         Assert.Equal(last, g.Host.Ui.Focused?.SceneObject.Name);
         Assert.Equal(scrolls, layer.ScrollOffset > 0);
+        // The pointer finds the way back where it is drawn now.
+        var back = g.Host.Ui.Focused!.ScreenRect;
+        Assert.Same(g.Host.Ui.Focused, g.Host.Ui.ButtonAt(new System.Numerics.Vector2(back.X + back.Width / 2, back.Y + back.Height / 2)));
         // The wheel turned up goes back to the top and no further; the view stays where the wheel left it.
         for (int i = 0; i < 30; i++)
         {

@@ -23,12 +23,46 @@ public sealed class SoundClipTests
         Assert.Same(clip.Samples, clip.Samples);
     }
 
-    [Fact]
-    public void A_synthesiser_failure_surfaces_where_the_clip_is_used()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_synthesiser_failure_surfaces_where_the_clip_is_used(bool startNow)
     {
-        var clip = new SoundClip("broken", () => throw new InvalidOperationException("bad envelope"));
+        var clip = new SoundClip("broken", () => throw new InvalidOperationException("bad envelope"), startNow: startNow);
         var e = Assert.Throws<InvalidOperationException>(() => clip.Samples);
         Assert.Equal("bad envelope", e.Message);
+        Assert.Throws<InvalidOperationException>(clip.Make);
+        // A clip that failed is never taken as made (and so never kept).
+        Assert.False(clip.IsReady);
+    }
+
+    [Fact]
+    public async Task A_clip_made_when_asked_is_made_once_by_the_first_thread_to_ask_and_the_others_wait_for_it()
+    {
+        using var entered = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        int renders = 0;
+        var clip = new SoundClip("later", () =>
+        {
+            Interlocked.Increment(ref renders);
+            entered.Set();
+            release.Wait();
+            return [0.5f, -0.5f];
+        }, 100, startNow: false);
+        Thread.Sleep(20);
+        Assert.Equal(0, Volatile.Read(ref renders));
+        Assert.False(clip.IsReady);
+
+        var maker = Task.Run(clip.Make);
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(10)));
+        var user = Task.Run(() => clip.Samples);
+        Assert.NotSame(user, await Task.WhenAny(user, Task.Delay(50)));
+        release.Set();
+        float[] heard = await user;
+        Assert.Equal([0.5f, -0.5f], heard);
+        await maker;
+        Assert.True(clip.IsReady);
+        Assert.Equal(1, renders);
     }
 }
 
