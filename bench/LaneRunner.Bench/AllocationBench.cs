@@ -25,6 +25,8 @@ public static class AllocationBench
             using var host = new GameHost(Environment.GetEnvironmentVariable("LR_HEADLESS") is null
                 ? new HostOptions { FrameTime = Environment.GetEnvironmentVariable("LR_REALTIME") is null ? new ManualFrameTime() : new RealFrameTime(), Backend = backend, Folders = AppFolders.In(dir), Seed = 7 }
                 : new HostOptions { FrameTime = new ManualFrameTime(), Folders = AppFolders.In(dir), Seed = 7 });
+            // As the program does: the file writer's thread is there before the first save.
+            host.FileWriter.Start();
             GameSetup.Install(host, new GameSetupOptions { StartScene = 2, Autoplay = true });
             int warm = args.Length > 1 && int.TryParse(args[1], out int w) ? w : 600;
             for (int i = 0; i < warm; i++) host.RunFrame();

@@ -151,9 +151,11 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
         var needs = new List<NeedModel>();
         var needProblems = new List<NeedProblem>();
         int index = 0;
+        bool hasStatics = false;
         foreach (var m in t.GetMembers())
         {
             index++;
+            if (m is IMethodSymbol { MethodKind: MethodKind.StaticConstructor } || m is IFieldSymbol { IsStatic: true, IsConst: false }) hasStatics = true;
             if (m is IMethodSymbol method)
             {
                 if (method.IsOverride && method.Parameters.Length <= 1) overrides.Add(method.Name);
@@ -184,6 +186,7 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
         {
             Needs = new EquatableArray<NeedModel>(needs.ToArray()),
             NeedProblems = new EquatableArray<NeedProblem>(needProblems.ToArray()),
+            HasStatics = hasStatics,
         };
     }
 
@@ -297,6 +300,8 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
                     ? $"{{ ref var v = ref {acc}(t); v = w.Want(v); }}"
                     : $"{{ ref var v = ref {acc}(t); v = w.Need(c, v, \"{need.Name}\"); }}");
             }
+            if (t.HasStatics)
+                sb.AppendLine($"            global::LaneRunner.Platform.Scenes.ComponentTypes.RegisterStatics(typeof({tn}), static () => global::System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof({tn}).TypeHandle));");
             sb.Append($"            global::LaneRunner.Platform.Scenes.ComponentTypes.Register(typeof({tn}), ");
             sb.Append(t.Overrides.Count == 0 ? "null, " : "new string[] { " + string.Join(", ", t.Overrides.Select(o => "\"" + o + "\"")) + " }, ");
             sb.Append(methods.Count == 0 ? "null, " : "new global::LaneRunner.Platform.Scenes.NamedMethod[] { " + string.Join(", ", methods) + " }, ");

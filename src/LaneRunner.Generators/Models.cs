@@ -17,6 +17,9 @@ internal sealed record TypeModel(
     /// <summary>The collaborators the type declares, filled when a component of it is wired.</summary>
     public EquatableArray<NeedModel> Needs { get; init; }
 
+    /// <summary>Whether the type declares static fields or a static constructor, which the table runs with its first component.</summary>
+    public bool HasStatics { get; init; }
+
     /// <summary>Declared collaborators the table cannot fill, each reported where it is declared.</summary>
     public EquatableArray<NeedProblem> NeedProblems { get; init; }
 }

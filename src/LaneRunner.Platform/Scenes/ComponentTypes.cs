@@ -42,6 +42,11 @@ public static class ComponentTypes
 
     private static readonly ConcurrentDictionary<Type, Entry> entries = new();
     private static readonly ConcurrentDictionary<Type, Info> resolved = new();
+    private static readonly ConcurrentDictionary<Type, Action> initialisers = new();
+
+    /// <summary>Called by the generated tables only, for a type with statics of its own: runs its static initialiser.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public static void RegisterStatics(Type type, Action initialise) => initialisers[type] = initialise;
 
     /// <summary>Called by the generated tables only.</summary>
     [EditorBrowsable(EditorBrowsableState.Never)]
@@ -66,6 +71,10 @@ public static class ComponentTypes
         bool any = false;
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
+            // The type's statics (animation keys, names) are set up now, as its first component is
+            // made with the scene, rather than at the first use of one in the middle of a run: the
+            // first run of a type's initialiser costs that frame an allocation.
+            if (initialisers.TryGetValue(t, out var initialise)) initialise();
             if (!entries.TryGetValue(t, out var e))
             {
                 // A type built without the table: walk it in every phase rather than miss a callback.
