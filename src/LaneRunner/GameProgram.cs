@@ -91,13 +91,18 @@ public static class GameProgram
             Game.Scenes.GameSounds.Make(Game.Scenes.GameSounds.HeardFirst(startsInRun));
             var log = logReady.Task.GetAwaiter().GetResult();
             log.WriteUntraced(Game.Scenes.GameSounds.CacheNote);
-            firstFrameDrawn.Task.GetAwaiter().GetResult();
-            BackgroundPriority.LowerThisThread();
-            Game.Scenes.GameSounds.Make(Game.Scenes.GameSounds.Bank.All);
-            if (keeping.Begin())
+            // Every clip taken from the cache: only the file's bytes are left to collect, at once,
+            // rather than as the first frame's work is done and the game may be closing.
+            if (Game.Scenes.GameSounds.Bank.Synthesised > 0)
             {
-                string? kept = Game.Scenes.GameSounds.KeepIfMade();
-                if (kept != null) log.WriteUntraced(kept);
+                firstFrameDrawn.Task.GetAwaiter().GetResult();
+                BackgroundPriority.LowerThisThread();
+                Game.Scenes.GameSounds.Make(Game.Scenes.GameSounds.Bank.All);
+                if (keeping.Begin())
+                {
+                    string? kept = Game.Scenes.GameSounds.KeepIfMade();
+                    if (kept != null) log.WriteUntraced(kept);
+                }
             }
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect();

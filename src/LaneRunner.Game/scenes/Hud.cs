@@ -46,7 +46,7 @@ public static class Hud
         }
 
         // Distance, top centre.
-        // In a layer of its own, above the game-over dim, so the run's distance stays bright on that screen.
+        // In a layer of its own, above the game-over dim; hidden while the results card shows the distance.
         var scoreLayer = UiKit.Layer(host, "ScoreLayer", ScoreOrder, root);
         scoreLayer.GetComponent<UiLayer>()!.GrowsWithUiScale = true;
         ui.scoreText = UiKit.Text(host, "ScoreText", scoreLayer, "0m", new Vector2(0.5f, 0), new Vector2(360, 64), 52,
@@ -181,16 +181,19 @@ public static class Hud
     private static SceneObject GameOver(GameHost host, SceneObject root, UIManager ui)
     {
         var layer = UiKit.Layer(host, "GameOverPanel", GameOverOrder, root);
+        // The title, the results card and the offer make one block about the window's centre, which grows
+        // as far as all of it fits: it never scrolls, so the offer's focused answer is always in sight.
+        UiKit.FitsCard(layer, GameOverSize, clearOfBanner: false);
         UiKit.Cover(host, "GameOverDim", layer, Palette.Dim);
-        var title = LocalizedLabel.Of(UiKit.Text(host, "GameOverTitle", layer, "Game over", new Vector2(0.5f, 0), new Vector2(800, 80), 66,
-            Palette.Bad, bold: true, offset: new Vector2(0, 108)), "gameover");
+        var title = LocalizedLabel.Of(UiKit.Text(host, "GameOverTitle", layer, "Game over", Centre, new Vector2(800, 80), 66,
+            Palette.Bad, bold: true, offset: new Vector2(0, GameOverTop + 40)), "gameover");
         title.Outline = 4;
         title.OutlineColor = Palette.Ink;
 
         Results(host, layer);
 
-        var offer = UiKit.Panel(host, "PanelAdsVideo", layer, new Vector2(0.5f, 0), new Vector2(620, 290), Palette.Panel,
-            offset: new Vector2(0, 530));
+        var offer = UiKit.Panel(host, "PanelAdsVideo", layer, Centre, new Vector2(620, 290), Palette.Panel,
+            offset: new Vector2(0, GameOverTop + 462));
         var o = offer.SceneObject;
         ui.getAnotherChance = UiKit.Text(host, "AnotherChanceTitle", o, "Get another chance?", new Vector2(0.5f, 0),
             new Vector2(500, 50), 36, Palette.Text, bold: true, offset: new Vector2(20, 36));
@@ -215,6 +218,10 @@ public static class Hud
         return layer;
     }
 
+    // The game-over block: the title's top to the offer's bottom, as wide as the title's box; offsets are from its top.
+    private const float GameOverHeight = 607, GameOverTop = -GameOverHeight / 2;
+    private static readonly Vector2 GameOverSize = new(800, GameOverHeight), Centre = new(0.5f, 0.5f);
+
     // The tabs on the card's top edge sit a little above it, and the figures' names a little below,
     // so the focus ring around "Watch replay" stays clear of the name under it.
     internal const float TabY = -6, StatLabelY = 32;
@@ -223,8 +230,8 @@ public static class Hud
     private static void Results(GameHost host, SceneObject layer)
     {
         var results = layer.AddComponent<GameOverResults>();
-        var card = UiKit.Panel(host, "ResultsCard", layer, new Vector2(0.5f, 0), new Vector2(640, 210), Palette.Panel,
-            blocking: false, offset: new Vector2(0, 275)).SceneObject;
+        var card = UiKit.Panel(host, "ResultsCard", layer, Centre, new Vector2(640, 210), Palette.Panel,
+            blocking: false, offset: new Vector2(0, GameOverTop + 207)).SceneObject;
 
         UiText Stat(string name, string key, string english, float x, Sprite? icon, Color color, out UiText value)
         {

@@ -33,14 +33,25 @@ public static partial class MenuScene
     private const float HintBelowStart = 66;
     /// <summary>Where the mission cards begin and end, in reference pixels from the top.</summary>
     public const float CardsTop = 112, CardsBottom = 652, CardGap = 16, CardMargin = 30;
+    /// <summary>
+    /// How short a mission card may get when the menu grows with the interface size: its bar and progress move up
+    /// under the description, the reward row keeps to the bottom, and nothing of it meets.
+    /// </summary>
+    public const float CardLeast = 230;
+    // The bar's and the progress's centres from a card's top, in a card of its full height and in the shortest.
+    private const float BarY = 128, BarLeastY = 104, ProgressY = 168, ProgressLeastY = 138;
+
+    /// <summary>The height the menu's content needs: the top row, both cards at their shortest, and the room over the banner.</summary>
+    public static readonly Vector2 MenuFit = new(0, CardsTop + 2 * CardLeast + CardGap + (UiSystem.ReferenceHeight - CardsBottom));
 
     public static void Build(GameHost host)
     {
         Transition.Build(host);
 
-        // Laid out for the full height: it takes the interface size below 100 %, and the carousel's layout keeps
-        // what goes with the figure over the stand.
+        // It grows with the interface size as far as its mission cards, made shorter, still fit the height; the
+        // carousel's layout keeps what goes with the figure over the stand.
         var ui = UiKit.Layer(host, "MenuUi", UiOrder);
+        ui.GetComponent<UiLayer>()!.FitSize = MenuFit;
         var menu = ui.AddComponent<Menu>();
 
         Balance(host, ui, menu);
@@ -102,6 +113,11 @@ public static partial class MenuScene
         var layout = ui.AddComponent<CarouselLayout>();
         layout.cards = new UiImage[2];
         layout.cardWide = new UiElement[2][];
+        layout.cardRows = new (UiElement, float, float)[2][];
+        layout.cardsTop = CardsTop;
+        layout.cardsBelow = UiSystem.ReferenceHeight - CardsBottom;
+        layout.cardGap = CardGap;
+        layout.cardLeast = CardLeast;
         float height = (CardsBottom - CardsTop - CardGap) / 2;
         for (int i = 0; i < 2; i++)
         {
@@ -118,12 +134,12 @@ public static partial class MenuScene
                 Palette.Text, TextAlign.Left, bold: true, offset: new Vector2(106, 56));
             description.Pivot = new Vector2(0, 0.5f);
             menu.missionDescription[i] = description;
-            var bar = UiKit.Slider(h, "MissionBar" + i, card, new Vector2(0, 0), new Vector2(432, 22), Palette.Good, new Vector2(24, 128));
+            var bar = UiKit.Slider(h, "MissionBar" + i, card, new Vector2(0, 0), new Vector2(432, 22), Palette.Good, new Vector2(24, BarY));
             bar.Pivot = new Vector2(0, 0.5f);
             bar.BackgroundColor = Palette.Ink;
             menu.missionBar[i] = bar;
             var progress = UiKit.Text(h, "MissionProgress" + i, card, "0 / 0", new Vector2(0, 0), new Vector2(260, 34), 26,
-                Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(24, 168));
+                Palette.Gold, TextAlign.Left, bold: true, offset: new Vector2(24, ProgressY));
             progress.Pivot = new Vector2(0, 0.5f);
             menu.missionProgress[i] = progress;
             UiKit.Image(h, "MissionRewardCoin" + i, card, Sprites.Coin, new Vector2(0, 1), new Vector2(28, 28), offset: new Vector2(38, -34));
@@ -139,6 +155,7 @@ public static partial class MenuScene
             else menu.botonRecompensa2 = UiKit.Caption(button);
             // These stretch with the card; the description also wraps onto two lines when it is narrow.
             layout.cardWide[i] = [description, bar];
+            layout.cardRows[i] = [(bar, BarY, BarLeastY), (progress, ProgressY, ProgressLeastY)];
         }
     }
 
@@ -198,6 +215,7 @@ public static partial class MenuScene
             // The name and price go with the figure, so they show exactly while it does.
             // Sized and placed as the menu's own layer.
             var tag = UiKit.Layer(h, "NameTag" + i, NameTagOrder, c);
+            tag.GetComponent<UiLayer>()!.FitSize = MenuFit;
             var name = UiKit.Text(h, "CharacterName" + i, tag, Characters.Names[i], new Vector2(CarouselX, 0), new Vector2(400, 46), 40,
                 Palette.Text, bold: true, offset: new Vector2(0, NameY));
             name.Outline = 3;

@@ -25,12 +25,12 @@ public static class StartScene
 
         var ui = UiKit.Layer(host, "StartUi", 100);
         var script = ui.AddComponent<StartScript>();
-        var title = UiKit.Text(host, "Title", ui, "LaneRunner", new Vector2(0.5f, 0.17f), new Vector2(900, 130), 104,
-            Palette.Gold, bold: true);
+        var title = UiKit.Text(host, "Title", ui, "LaneRunner", new Vector2(0.5f, 0), new Vector2(900, 130), 104,
+            Palette.Gold, bold: true, offset: new Vector2(0, 122));
         title.Outline = 5;
         title.OutlineColor = Palette.Ink;
-        var tagline = LocalizedLabel.Of(UiKit.Text(host, "Tagline", ui, "run - dodge - collect", new Vector2(0.5f, 0.29f), new Vector2(700, 40), 28,
-            Palette.Text, shadow: true), "tagline");
+        var tagline = LocalizedLabel.Of(UiKit.Text(host, "Tagline", ui, "run - dodge - collect", new Vector2(0.5f, 0), new Vector2(700, 40), 28,
+            Palette.Text, shadow: true, offset: new Vector2(0, 209)), "tagline");
         // The desktop's keys, on the screen every player sees first: on a strip of their own, not over the road's lines.
         var strip = UiKit.Panel(host, "KeysStrip", ui, new Vector2(0.5f, 1), new Vector2(1000, 44), new Color(0.11f, 0.1f, 0.23f, 0.78f),
             roundness: 0.8f, blocking: false, offset: new Vector2(0, -86));
@@ -39,8 +39,8 @@ public static class StartScene
         fit.Add(LocalizedLabel.Of(UiKit.Text(host, "KeysHint", strip.SceneObject, "Enter: play   \u00b7   \u2190 \u2192: change lane   \u00b7   \u2191: jump   \u00b7   \u2193: slide   \u00b7   Esc: pause",
             new Vector2(0.5f, 0.5f), new Vector2(960, 32), 21, Palette.Text), "keysStart"), 40);
 
-        var play = UiKit.Button(host, "PlayButton", ui, "Play", new Vector2(0.5f, 0.78f), new Vector2(340, 96),
-            script.ButtonStart, Palette.Accent, fontSize: 44);
+        var play = UiKit.Button(host, "PlayButton", ui, "Play", new Vector2(0.5f, 1), new Vector2(340, 96),
+            script.ButtonStart, Palette.Accent, fontSize: 44, offset: new Vector2(0, -158));
         play.PreferredFocus = true;
         var sound = UiKit.Button(host, "SoundButton", ui, "", new Vector2(1, 0), new Vector2(96, 96),
             script.ActivarDesactivarSound, Palette.PanelLight, offset: new Vector2(-76, 76), icon: Sprites.SoundOn);

@@ -25,18 +25,20 @@ public static class UiKit
     /// <summary>
     /// A layer that shows one card centred in the window (placed <paramref name="offset"/> off the centre) grows
     /// with the interface size as far as the card, with a margin, still fits above the bottom banner. A card that
-    /// fills the height (<paramref name="scrolls"/>) takes the whole size and scrolls instead.
+    /// fills the height (<paramref name="scrolls"/>) takes the whole size and scrolls instead. A card shown where
+    /// no advert is (<paramref name="clearOfBanner"/> false) may grow down to the bottom edge.
     /// </summary>
-    public static void FitsCard(SceneObject layer, Vector2 card, Vector2 offset = default, bool scrolls = false)
+    public static void FitsCard(SceneObject layer, Vector2 card, Vector2 offset = default, bool scrolls = false, bool clearOfBanner = true)
     {
         const float half = UiSystem.ReferenceHeight / 2;
+        float banner = clearOfBanner ? BannerRoom : 0;
         // The card grows about the window's centre: up to the top edge, down to the banner.
-        float up = card.Y / 2 - offset.Y, down = (card.Y / 2 + offset.Y) * half / (half - BannerRoom);
+        float up = card.Y / 2 - offset.Y, down = (card.Y / 2 + offset.Y) * half / (half - banner);
         var l = layer.GetComponent<UiLayer>()!;
         // Every card is made to fit the reference height at the usual size: no more is ever needed.
         l.FitSize = new Vector2(card.X + 2 * MathF.Abs(offset.X) + 2 * FitMargin, MathF.Min(UiSystem.ReferenceHeight, 2 * MathF.Max(up, down) + 2 * FitMargin));
         l.Scrolls = scrolls;
-        l.ClearBelow = BannerRoom;
+        l.ClearBelow = banner;
     }
 
     /// <summary>A plain object that groups UI under it without a rectangle of its own.</summary>

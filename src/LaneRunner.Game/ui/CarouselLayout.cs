@@ -25,9 +25,17 @@ public sealed class CarouselLayout : Component
     public UiImage[] cards = [];
     /// <summary>Per card, the elements that stretch to the card's right edge.</summary>
     public UiElement[][] cardWide = [];
+    /// <summary>
+    /// The cards share the height from <see cref="cardsTop"/> down to <see cref="cardsBelow"/> over the bottom edge,
+    /// no taller than they were made and no shorter than <see cref="cardLeast"/>.
+    /// </summary>
+    public float cardsTop, cardsBelow, cardGap, cardLeast;
+    /// <summary>Per card, the rows that move up as it gets shorter: each with its centre from the card's top at its full height and at its shortest.</summary>
+    public (UiElement Element, float Full, float Least)[][] cardRows = [];
+    private float cardFull = -1;
     public SceneObject? cameraObject;
     public float standX, standDepth = 5;
-    private float laidOutFor = -1;
+    private float laidOutFor = -1, laidOutTall = -1;
     // Where each item sits from the top at the usual size, as it was made.
     private float[]? itemY;
 
@@ -37,11 +45,11 @@ public sealed class CarouselLayout : Component
 
     protected override void OnFrame()
     {
-        float w = Host.Ui.LayoutWidthAt(SceneObject);
-        if (w == laidOutFor) return;
-        laidOutFor = w;
+        float w = Host.Ui.LayoutWidthAt(SceneObject), tall = Host.Ui.LayoutHeightAt(SceneObject);
+        if (w == laidOutFor && tall == laidOutTall) return;
+        (laidOutFor, laidOutTall) = (w, tall);
         // The layer's size against the usual one: what follows the stand is placed in the usual measure.
-        float grown = UiSystem.ReferenceHeight / Host.Ui.LayoutHeightAt(SceneObject);
+        float grown = UiSystem.ReferenceHeight / tall;
         if (itemY == null || itemY.Length != items.Length)
         {
             itemY = new float[items.Length];
@@ -50,12 +58,24 @@ public sealed class CarouselLayout : Component
         }
 
         float cardWidth = Math.Clamp(w * cardShare - cardMargin, cardMin, cardMax);
+        if (cardFull < 0 && cards.Length > 0 && cards[0] != null) cardFull = cards[0].Size.Y;
+        float cardHeight = cardFull;
+        if (cardLeast > 0 && cards.Length > 0)
+        {
+            float room = tall - cardsTop - cardsBelow - cardGap * (cards.Length - 1);
+            cardHeight = Math.Clamp(room / cards.Length, MathF.Min(cardLeast, cardFull), cardFull);
+        }
+        float squeeze = cardFull > cardLeast ? (cardFull - cardHeight) / (cardFull - cardLeast) : 0;
         for (int i = 0; i < cards.Length; i++)
         {
             var card = cards[i];
             if (card == null || card.IsDestroyed) continue;
-            card.Size = new Vector2(cardWidth, card.Size.Y);
-            card.Offset = new Vector2(cardMargin + cardWidth * 0.5f, card.Offset.Y);
+            card.Size = new Vector2(cardWidth, cardHeight);
+            float y = cardLeast > 0 ? cardsTop + cardHeight * 0.5f + i * (cardHeight + cardGap) : card.Offset.Y;
+            card.Offset = new Vector2(cardMargin + cardWidth * 0.5f, y);
+            if (i < cardRows.Length)
+                foreach (var (e, full, least) in cardRows[i])
+                    if (e != null) e.Offset = new Vector2(e.Offset.X, full + (least - full) * squeeze);
             if (i >= cardWide.Length) continue;
             foreach (var e in cardWide[i])
                 if (e != null) e.Size = new Vector2(MathF.Max(40, cardWidth - e.Offset.X - 24), e.Size.Y);

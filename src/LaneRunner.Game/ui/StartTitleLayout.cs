@@ -28,9 +28,34 @@ public sealed class StartTitleLayout : Component
 
     protected override void OnFrame() => Place();
 
+    /// <summary>
+    /// Where the runner on the road stands on the screen at the usual size, from the top: its head and its feet.
+    /// The title and tagline above it and the Play button below it grow toward it, and stop short of it.
+    /// </summary>
+    public float runnerTop = 281, runnerBottom = 475;
+    /// <summary>How far the title's block reaches down, and the Play button's focus ring up from the bottom edge, at the usual size.</summary>
+    public float blockBottom = 229, playTop = 214;
+
+    /// <summary>
+    /// How much the screen may grow above the usual size in a window of this shape: until the title and the Play
+    /// button reach the runner, and only while the title still fits between the corner buttons (under them it
+    /// would come down over the runner).
+    /// </summary>
+    public float MostGrowth(float windowWidth, float windowHeight)
+    {
+        float wide = windowWidth / Math.Max(1, windowHeight) * UiSystem.ReferenceHeight;
+        float room = MathF.Min(runnerTop / blockBottom, (UiSystem.ReferenceHeight - runnerBottom) / playTop);
+        return Math.Max(1, MathF.Min(room, wide / (2 * cornerReach + narrowest)));
+    }
+
     private void Place()
     {
-        float w = Host.Ui.LayoutWidth;
+        if (GetComponent<UiLayer>() is { } layer)
+        {
+            float fit = UiSystem.ReferenceHeight / MostGrowth(Host.Input.ScreenWidth, Host.Input.ScreenHeight);
+            if (layer.FitSize.Y != fit) layer.FitSize = new Vector2(0, fit);
+        }
+        float w = Host.Ui.LayoutWidthAt(SceneObject);
         if (w == laidOutFor || title == null || widest < 0) return;
         laidOutFor = w;
         float between = w - 2 * cornerReach;

@@ -76,6 +76,13 @@ public class UIManager : Component, IRunHud, IPowerUpShelf
     protected override void OnFrame()
     {
         AnimateCoins(Time.DeltaTime);
+        // The results card shows the run's distance itself, where the top one, grown with the interface
+        // size, would cover the card's title.
+        if (scoreText != null && gameOverPanel != null)
+        {
+            bool show = !gameOverPanel.ActiveInHierarchy;
+            if (scoreText.SceneObject.ActiveSelf != show) scoreText.SceneObject.SetActive(show);
+        }
         // Esc and P: the desktop's pause key, which also resumes from our own pause panel.
         if (!Input.PauseRequested || LeavingForMenu || Host.Services.Get<IAdNetwork>() is { IsShowingAd: true }) return;
         // Esc over the settings screen closes that screen only.

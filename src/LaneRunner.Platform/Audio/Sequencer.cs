@@ -23,7 +23,7 @@ public sealed class Sequencer
 
     private readonly float[] loop, tail;
     private bool folded;
-    // Notes wait here and are rendered together, slice by slice of the buffer.
+    // Notes wait here and are rendered together when the buffer is next read or a hit is laid.
     private readonly List<(Voice Voice, int Start, int Length, double Hz, double Seconds)> pending = new();
 
     public double Bpm { get; }
@@ -51,34 +51,17 @@ public sealed class Sequencer
         pending.Add((voice, SampleAt(beat), Synth.NoteSamples(voice, seconds, SampleRate), Synth.MidiToHz(midi), seconds));
     }
 
-    /// <summary>Samples in one slice of the buffer.</summary>
-    private const int SliceSeconds = 2;
-
     private void RenderPending()
     {
-        if (pending.Count == 0) return;
-        int slice = SliceSeconds * SampleRate;
-        // A slice renders every note that reaches into it, whole, and keeps only its own samples, so
-        // each sample is the same sum in the same order as one note after another would give. On one
-        // thread: the sounds are made on a worker beside the game's start, and spread over every
-        // core the tune came no sooner (the cores mostly waited on each other's page faults) while
-        // it took the processor from the window opening.
-        RenderInto(loop, 0, slice);
-        RenderInto(tail, LoopLength, slice);
-        pending.Clear();
-    }
-
-    /// <summary>Renders the pending notes into <paramref name="part"/>, which holds the samples from <paramref name="offset"/> on.</summary>
-    private void RenderInto(float[] part, int offset, int slice)
-    {
-        for (int at = 0; at < part.Length; at += slice)
+        // One note after another, each whole: every sample is the sum of its notes in the order they
+        // were laid. A note ringing past the loop's end is played into the tail as well, from its
+        // start, keeping only what falls there.
+        foreach (var n in pending)
         {
-            int from = offset + at, to = offset + Math.Min(part.Length, at + slice);
-            Span<float> dst = part.AsSpan(at, to - from);
-            foreach (var n in pending)
-                if (n.Start < to && n.Start + n.Length > from)
-                    Synth.Play(dst, SampleRate, n.Start - from, n.Voice, n.Hz, n.Seconds);
+            if (n.Start < LoopLength) Synth.Play(loop, SampleRate, n.Start, n.Voice, n.Hz, n.Seconds);
+            if (n.Start + n.Length > LoopLength && tail.Length > 0) Synth.Play(tail, SampleRate, n.Start - LoopLength, n.Voice, n.Hz, n.Seconds);
         }
+        pending.Clear();
     }
 
     /// <summary>

@@ -76,9 +76,22 @@ public sealed class UiScaleTests
             }
             Assert.True(seen > 5, $"{where}: only {seen} things shown");
         }
+        // The parts of a screen that must never cover one another.
+        void Apart(GameTestHost g, string where, params string[] names)
+        {
+            var rects = names.Select(n => (n, r: UiSystem.ElementOf(g.Host.FindObject(n)!)!.ScreenRect)).ToArray();
+            for (int i = 0; i < rects.Length; i++)
+                for (int j = i + 1; j < rects.Length; j++)
+                {
+                    var (a, b) = (rects[i].r, rects[j].r);
+                    bool overlap = a.X < b.X + b.Width - 1 && b.X < a.X + a.Width - 1 && a.Y < b.Y + b.Height - 1 && b.Y < a.Y + a.Height - 1;
+                    Assert.False(overlap, $"{where} at {w}×{h}, {percent} %: {rects[i].n} over {rects[j].n}");
+                }
+        }
         using (var g = Start(w, h, percent, 0))
         {
             Check(g, "start screen");
+            Apart(g, "start screen", "Title", "Tagline", "PlayButton", "KeysStrip", "SoundButton", "SettingsButton", "ExitGameButton", "VersionText");
             g.Click("SettingsButton");
             Check(g, "settings");
             g.Click("SettingsAssistsButton");
@@ -87,6 +100,10 @@ public sealed class UiScaleTests
         using (var g = Start(w, h, percent, 1))
         {
             Check(g, "menu");
+            Apart(g, "menu", "MenuBackButton", "BalancePanel", "Mission0", "Mission1", "AchievementsButton", "SettingsButton",
+                "DailyRunButton", "RecordsButton", "PreviousCharacterButton", "NextCharacterButton", "StartRunButton", "KeysHint");
+            // A mission card made shorter for a larger size keeps its rows apart.
+            Apart(g, "mission card", "MissionDescription1", "MissionBar1", "MissionProgress1", "MissionReward1");
             g.Host.FindComponent<QuitPrompt>()!.Open();
             Check(g, "quit question");
             g.Click("QuitNoButton");
@@ -110,6 +127,19 @@ public sealed class UiScaleTests
             Check(g, "run");
             g.Click("PauseButton");
             Check(g, "pause");
+            g.Click("ResumeButton");
+            // The results card with the offer of another chance over it: shown whole, never scrolled.
+            var hud = g.Host.FindComponent<UIManager>()!;
+            GameManager.gm!.Run.SetFinished(true);
+            hud.gameOverPanel!.SetActive(true);
+            hud.MostrarPanelAds(true);
+            Check(g, "results");
+            Apart(g, "results", "GameOverTitle", "ResultsCard", "PanelAdsVideo");
+            // The run's distance is on the card; the top one, which the title would cover, is hidden.
+            Assert.False(hud.scoreText!.SceneObject.ActiveInHierarchy);
+            var panel = hud.gameOverPanel.GetComponent<UiLayer>()!;
+            Assert.Equal(0, panel.ScrollRange);
+            Assert.Equal("WatchVideoButton", g.Host.Ui.Focused?.SceneObject.Name);
         }
     }
 
@@ -144,7 +174,8 @@ public sealed class UiScaleTests
             Assert.InRange(Of(g, "SettingsUi"), settings, user);
             Assert.Equal(Of(g, "SettingsUi"), Of(g, "ComfortUi"), 3);
             Assert.InRange(Of(g, "RecordsUi"), Of(g, "SettingsUi"), user);
-            Assert.Equal(MathF.Min(user, 1), Of(g, "MenuUi"), 3);
+            // The menu grows as far as its mission cards, made shorter, fit the height.
+            Assert.InRange(Of(g, "MenuUi"), MathF.Min(user, 1.09f), MathF.Min(user, 1.1f));
             Assert.InRange(Of(g, "RateMe"), MathF.Min(user, 1.2f), user);
         }
         using (var g = Start(w, h, percent, 2))
@@ -152,6 +183,31 @@ public sealed class UiScaleTests
             g.Step();
             Assert.Equal(user, Of(g, "HUD"), 3);
             Assert.Equal(user, Of(g, "PausePanel"), 2);
+        }
+    }
+
+    [Theory]
+    // The size, then how far the start screen and the results card grow against the usual size: the start screen
+    // until its title and Play button reach the runner between them (and only while the title fits between the
+    // corner buttons), the results card until its whole block fits the height.
+    [InlineData(1920, 1080, 150, 1.14f, 1.15f)]
+    [InlineData(1280, 800, 150, 1.14f, 1.15f)]
+    [InlineData(800, 600, 150, 1.03f, 1.15f)]
+    [InlineData(1920, 1080, 100, 1f, 1f)]
+    [InlineData(800, 600, 80, 0.8f, 0.8f)]
+    public void The_start_screen_and_the_results_card_grow_as_far_as_they_fit(int w, int h, int percent, float start, float results)
+    {
+        float usual = h / UiSystem.ReferenceHeight;
+        float Of(GameTestHost g, string layer) => g.Host.Ui.Layers.Single(l => l.SceneObject.Name == layer).Scale / usual;
+        using (var g = Start(w, h, percent, 0))
+        {
+            g.Step(2);
+            Assert.InRange(Of(g, "StartUi"), start, start + 0.01f);
+        }
+        using (var g = Start(w, h, percent, 2))
+        {
+            g.Step();
+            Assert.InRange(Of(g, "GameOverPanel"), results, results + 0.01f);
         }
     }
 
@@ -229,17 +285,18 @@ public sealed class UiScaleTests
     [InlineData(1920, 1080)]
     public void The_menu_takes_the_size_and_what_goes_with_the_figure_keeps_its_place_over_the_stand(int w, int h)
     {
-        (Rect Start, Rect Name, float StandX) At(int percent)
+        (Rect Start, Rect Name, float StandX, float Size) At(int percent)
         {
             using var g = Start(w, h, percent, 1);
             g.Step(3);
+            float size = g.Host.Ui.Layers.Single(l => l.SceneObject.Name == "MenuUi").Scale / (h / UiSystem.ReferenceHeight);
             var start = UiSystem.ElementOf(g.Host.FindObject("StartRunButton")!)!.ScreenRect;
             var name = UiSystem.ElementOf(g.Host.FindObject("CharacterName0")!)!.ScreenRect;
             // Where the camera shows the stand, in window pixels across.
             var layout = g.Host.FindComponent<CarouselLayout>()!;
             var camera = layout.cameraObject!.GetComponent<LaneRunner.Platform.Rendering.Camera>()!;
             float perMetre = h / 2f / (layout.standDepth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
-            return (start, name, w / 2f + (layout.standX - layout.cameraObject.LocalPosition.X) * perMetre);
+            return (start, name, w / 2f + (layout.standX - layout.cameraObject.LocalPosition.X) * perMetre, size);
         }
         static float Middle(Rect r) => r.X + r.Width / 2;
         static float Level(Rect r) => r.Y + r.Height / 2;
@@ -248,8 +305,11 @@ public sealed class UiScaleTests
         foreach (int percent in new[] { 80, 150 })
         {
             var now = At(percent);
-            float size = MathF.Min(percent / 100f, 1);
-            Assert.Equal(usual.Start.Width * size, now.Start.Width, 1.0);
+            // Smaller in full; larger as far as the shortened mission cards let the menu grow.
+            if (percent < 100) Assert.Equal(percent / 100f, now.Size, 3);
+            else Assert.InRange(now.Size, 1.09f, 1.1f);
+            Assert.Equal(usual.Start.Width * now.Size, now.Start.Width, 1.0);
+            Assert.Equal(usual.Name.Height * now.Size, now.Name.Height, 1.0);
             // Over the plinth and the figure's head as at the usual size, whatever the size.
             Assert.Equal(Level(usual.Start), Level(now.Start), 1.0);
             Assert.Equal(Level(usual.Name), Level(now.Name), 1.0);

@@ -226,8 +226,8 @@ public sealed class SynthTests
     [Fact]
     public void Sequencer_renders_the_same_samples_as_notes_played_one_after_another()
     {
-        // Notes across the slices the sequencer renders in parallel: long ones reaching over
-        // several, short ones on and around the edges, a glide-free chord, a hit in between.
+        // Long notes, short ones close together, a glide-free chord ringing from the loop into the
+        // tail the sequencer keeps apart, a hit in between.
         const int rate = 1000;
         var seq = new Sequencer(bpm: 60, beats: 9, rate, tailSeconds: 1);
         var pad = new Voice { Wave = Wave.Square, Envelope = new(0.3, 0.5, 0.6, 0.8), Cutoff = 200, VibratoHz = 3, VibratoSemitones = 0.2 };
