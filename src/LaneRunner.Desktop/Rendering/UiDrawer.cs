@@ -36,7 +36,7 @@ internal sealed class UiDrawer
             // A layer inside another one shows only while every layer around it is enabled too.
             if (layer.IsActiveAndEnabled && UiSystem.IsShown(layer.SceneObject))
             {
-                DrawChildren(layer.SceneObject, 1f, layer.Scale);
+                DrawChildren(layer.SceneObject, 1f, layer.Scale, layer.ScrollRange > 0 ? layer : null);
                 // Only the screen in front scrolls (one kept open under it has its panel hidden, or is covered).
                 if (layer.ScrollRange > 0 && layer == host.Ui.FocusLayer) DrawScrollBar(host, layer);
             }
@@ -60,7 +60,9 @@ internal sealed class UiDrawer
         _painter.RoundedRectangle(new Rect(x + 1, at + 1, width - 2, length - 2), 1f, new PColor(1, 1, 1, 0.8f));
     }
 
-    private void DrawChildren(SceneObject parent, float parentAlpha, float scale)
+    // Clips: the scrolling layer whose frames are still to be found on the way down; what lies inside a frame
+    // draws only where it shows (UiSystem.ContentClip), the frame itself whole.
+    private void DrawChildren(SceneObject parent, float parentAlpha, float scale, UiLayer? clips)
     {
         IReadOnlyList<SceneObject> children = parent.Children;
         for (int i = 0; i < children.Count; i++)
@@ -72,8 +74,21 @@ internal sealed class UiDrawer
             float alpha = parentAlpha * (placing?.Alpha ?? 1f);
             if (alpha <= 0.002f) continue;
             DrawObject(child, alpha, scale);
-            DrawChildren(child, alpha, scale);
+            if (clips is null || placing is null) DrawChildren(child, alpha, scale, clips);
+            else if (UiSystem.ContentClip(clips, placing) is { } clip) DrawClipped(child, alpha, scale, clip);
+            else DrawChildren(child, alpha, scale, null);
         }
+    }
+
+    private void DrawClipped(SceneObject frame, float alpha, float scale, Rect clip)
+    {
+        // Whole pixels inside the band, so not even a row of one shows past its edge.
+        int left = (int)MathF.Ceiling(clip.X), top = (int)MathF.Ceiling(clip.Y);
+        int right = (int)MathF.Floor(clip.X + clip.Width), bottom = (int)MathF.Floor(clip.Y + clip.Height);
+        if (right <= left || bottom <= top) return;
+        Raylib.BeginScissorMode(left, top, right - left, bottom - top);
+        DrawChildren(frame, alpha, scale, null);
+        Raylib.EndScissorMode();
     }
 
     private void DrawObject(SceneObject o, float alpha, float scale)

@@ -45,6 +45,13 @@ public sealed class UiLayer : Component
     /// <summary>How far the content can move: its height less the window's, in this layer's reference pixels; 0 when it fits.</summary>
     public float ScrollRange { get; internal set; }
 
+    /// <summary>
+    /// The band of the window that shows a scrolling layer's content, in window pixels, as of the last layout: the
+    /// window less the strip kept clear along the bottom. While the layer scrolls, what lies inside its frames is
+    /// drawn and clicked only there (see <see cref="UiSystem.ContentClip"/>).
+    /// </summary>
+    public Rect View { get; internal set; }
+
     // The rectangle the layer's tree is laid out in, as of the last layout: the screen, or the taller content moved by the scroll.
     internal Rect contentRect;
 

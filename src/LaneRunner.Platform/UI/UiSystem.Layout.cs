@@ -55,6 +55,7 @@ public sealed partial class UiSystem
                 float tall = layer.Scrolls && layer.FitSize.Y > layer.LayoutHeight + 0.5f ? layer.FitSize.Y : layer.LayoutHeight;
                 layer.ScrollRange = tall - layer.LayoutHeight;
                 layer.ScrollOffset = Math.Clamp(layer.ScrollOffset, 0, layer.ScrollRange);
+                layer.View = new Rect(0, 0, w, MathF.Max(0, h - layer.ClearBelow * usual));
                 layer.contentRect = new Rect(0, -layer.ScrollOffset, layer.LayoutWidth, tall);
                 LayoutChildren(layer.SceneObject, layer.contentRect);
             }

@@ -7,27 +7,37 @@ namespace LaneRunner.Platform.UI;
 /// <summary>The pointer and the focus: the button under a point, hover, presses by pointer, keys, pads and by name.</summary>
 public sealed partial class UiSystem
 {
-    /// <summary>The top-most clickable button under a point in window pixels, or null (also when a panel covers it).</summary>
-    public UiButton? ButtonAt(Vector2 windowPoint)
+    /// <summary>
+    /// The top-most clickable button under a point in window pixels, or null (also when a panel covers it, or when
+    /// it lies where a scrolling page is clipped, see <see cref="ContentClip"/>).
+    /// </summary>
+    public UiButton? ButtonAt(Vector2 windowPoint) => ButtonAt(windowPoint, clipped: true);
+
+    private UiButton? ButtonAt(Vector2 windowPoint, bool clipped)
     {
         for (int i = layers.Count - 1; i >= 0; i--)
         {
             var layer = layers[i];
             if (!layer.IsActiveAndEnabled || !IsShown(layer.SceneObject)) continue;
-            if (Hit(layer.SceneObject, windowPoint / layer.Scale, out var hit)) return hit;
+            var clips = clipped && layer.ScrollRange > 0 ? layer : null;
+            if (Hit(layer.SceneObject, windowPoint / layer.Scale, windowPoint, clips, out var hit)) return hit;
         }
         return null;
     }
 
-    private static bool Hit(SceneObject o, Vector2 p, out UiButton? button)
+    // Clips: the scrolling layer whose frames are still to be found on the way down (null once inside one, or for none).
+    private static bool Hit(SceneObject o, Vector2 p, Vector2 windowPoint, UiLayer? clips, out UiButton? button)
     {
         var children = o.children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i];
             if (!child.activeSelf || HasLayer(child)) continue;
-            if (Hit(child, p, out button)) return true;
             var el = ElementOf(child);
+            // Inside a frame of a scrolling page only what shows takes the pointer: not what is hidden past its edges.
+            var inner = el == null ? clips : null;
+            bool hidden = clips != null && el != null && ContentClip(clips, el) is { } clip && !clip.Contains(windowPoint);
+            if (!hidden && Hit(child, p, windowPoint, inner, out button)) return true;
             if (el == null || !el.Enabled || !el.LayoutRect.Contains(p)) continue;
             var b = child.GetComponent<UiButton>();
             if (b != null && b.Enabled)
@@ -236,8 +246,11 @@ public sealed partial class UiSystem
         }
     }
 
-    /// <summary>Clickable, and a click at its centre would reach it (no dialog or cover above it).</summary>
-    private bool Reachable(UiButton b) => b.Enabled && b.Interactable && ButtonAt(b.ScreenRect.Center) == b;
+    /// <summary>
+    /// Clickable, and a click at its centre would reach it (no dialog or cover above it). A button scrolled out of
+    /// view still takes the focus, which brings it into view.
+    /// </summary>
+    private bool Reachable(UiButton b) => b.Enabled && b.Interactable && ButtonAt(b.ScreenRect.Center, clipped: false) == b;
 
     private bool PressBack(UiLayer layer)
     {

@@ -211,6 +211,33 @@ public sealed partial class UiSystem
         return inLayer;
     }
 
+    /// <summary>
+    /// Where the content inside one of a layer's frames shows, in window pixels, while the layer scrolls: the
+    /// frame's rectangle (a page's card) within the layer's view, so nothing of a moved page draws over the banner
+    /// strip, past the top edge or outside its card. A layer's frames are its outermost elements (its dim cover, its
+    /// card); they draw whole. Null where nothing is clipped: the layer fits its window.
+    /// </summary>
+    public static Rect? ContentClip(UiLayer layer, UiElement frame)
+    {
+        if (layer.ScrollRange <= 0) return null;
+        Rect a = frame.ScreenRect, b = layer.View;
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        float right = MathF.Min(a.X + a.Width, b.X + b.Width), bottom = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rect(x, y, MathF.Max(0, right - x), MathF.Max(0, bottom - y));
+    }
+
+    /// <summary>The part of the window an element may draw in (see <see cref="ContentClip"/>), or null for anywhere.</summary>
+    public static Rect? ClipOf(UiElement e)
+    {
+        UiElement? frame = null;
+        for (var p = e.SceneObject.parent; p != null; p = p.parent)
+        {
+            if (LayerOn(p) is { } layer) return frame == null ? null : ContentClip(layer, frame);
+            if (ElementOf(p) is { } outer) frame = outer;
+        }
+        return null;
+    }
+
     /// <summary>An object that carries its own layer starts a tree of its own.</summary>
     public static bool HasLayer(SceneObject o) => LayerOn(o) != null;
 

@@ -248,6 +248,82 @@ public sealed class UiScaleTests
         Assert.Equal(0, layer.ScrollOffset, 1);
     }
 
+    [Theory]
+    [InlineData(1920, 1080, "RecordsButton", "RecordsUi")]
+    [InlineData(800, 600, "RecordsButton", "RecordsUi")]
+    [InlineData(1920, 1080, "SettingsButton", "SettingsUi")]
+    [InlineData(1920, 1080, "SettingsButton SettingsAssistsButton", "ComfortUi")]
+    public void A_scrolled_page_draws_its_content_only_in_its_view_clear_of_the_banner(int w, int h, string open, string name)
+    {
+        using var g = Start(w, h, 150, 1);
+        foreach (var button in open.Split(' ')) g.Click(button);
+        g.Step();
+        var layer = g.Host.Ui.Layers.Single(l => l.SceneObject.Name == name);
+        Assert.True(layer.ScrollRange > 0);
+        float bannerTop = h - UiKit.BannerRoom * h / UiSystem.ReferenceHeight;
+        bool reachesPast = false;
+        // At its top and scrolled to its end.
+        foreach (float by in new[] { 0f, -10_000f })
+        {
+            g.Host.Ui.ScrollBy(layer, by);
+            g.Step();
+            foreach (var (e, _) in Shown(g.Host).Where(s => s.Layer == layer))
+            {
+                var r = e.ScreenRect;
+                if (UiSystem.ClipOf(e) is not { } clip)
+                {
+                    // Only the page's frames draw whole: its dim cover and its card, with nothing of its own to read or press.
+                    Assert.IsType<UiImage>(e);
+                    continue;
+                }
+                reachesPast |= r.Y < 0 || r.Y + r.Height > bannerTop + 0.5f;
+                float top = MathF.Max(r.Y, clip.Y), bottom = MathF.Min(r.Y + r.Height, clip.Y + clip.Height);
+                if (bottom <= top) continue; // scrolled wholly out of view
+                Assert.True(top >= 0 && bottom <= bannerTop + 0.01f, $"{e.SceneObject.Name} shows {top:0}–{bottom:0}, the banner starts at {bannerTop:0}");
+            }
+        }
+        // The page's own rows do run past its view, so the clip is what keeps them in it.
+        Assert.True(reachesPast);
+    }
+
+    [Fact]
+    public void A_button_takes_the_pointer_only_where_its_scrolled_page_shows_it_and_keeps_the_focus()
+    {
+        using var g = Start(1920, 1080, 150, 1);
+        // No advert in the strip (none loaded, or none wanted): the strip itself must not pass clicks on.
+        g.Host.FindObject("AdBanner")?.SetActive(false);
+        g.Click("RecordsButton");
+        g.Step();
+        var layer = g.Host.Ui.Layers.Single(l => l.SceneObject.Name == "RecordsUi");
+        var back = g.Host.FindObject("RecordsCloseButton")!.GetComponent<UiButton>()!;
+        // Scroll until the way back sits half in the view, half in the strip below it.
+        float edge = layer.View.Height / layer.Scale;
+        g.Host.Ui.ScrollBy(layer, edge - back.LayoutRect.Center.Y);
+        g.Step();
+        var r = back.ScreenRect;
+        float viewBottom = layer.View.Y + layer.View.Height;
+        Assert.InRange(viewBottom, r.Y + 4, r.Y + r.Height - 4);
+        var hidden = new System.Numerics.Vector2(r.Center.X, (viewBottom + r.Y + r.Height) / 2);
+        var shown = new System.Numerics.Vector2(r.Center.X, (r.Y + viewBottom) / 2);
+        Assert.Null(g.Host.Ui.ButtonAt(hidden));
+        Assert.Same(back, g.Host.Ui.ButtonAt(shown));
+
+        void Press(System.Numerics.Vector2 at)
+        {
+            g.Input.Enqueue(x => { x.Input.PointerPosition = at; x.Input.PointerHeld = true; x.Input.PointerPressed = true; });
+            g.Step();
+            g.Input.Enqueue(x => { x.Input.PointerPosition = at; x.Input.PointerReleased = true; });
+            g.Step();
+        }
+        Press(hidden);
+        Assert.False(back.Hovered);
+        Assert.True(g.Host.FindComponent<RecordsScreen>()!.IsOpen);
+        // Clipped or not, it keeps the focus: the keys still reach it, and bring it into view.
+        Assert.Same(back, g.Host.Ui.Focused);
+        Press(shown);
+        Assert.False(g.Host.FindComponent<RecordsScreen>()!.IsOpen);
+    }
+
     [Fact]
     public void A_screen_opens_at_its_top_up_and_down_past_the_last_button_scroll_and_a_dialog_closing_leaves_the_view_on_its_button()
     {
