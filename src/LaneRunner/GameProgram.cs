@@ -95,8 +95,12 @@ public static class GameProgram
             // rather than as the first frame's work is done and the game may be closing.
             if (Game.Scenes.GameSounds.Bank.Synthesised > 0)
             {
-                firstFrameDrawn.Task.GetAwaiter().GetResult();
-                BackgroundPriority.LowerThisThread();
+                // Headless, the game waits for the whole bank before its first frame instead (below).
+                if (!options.Headless)
+                {
+                    firstFrameDrawn.Task.GetAwaiter().GetResult();
+                    BackgroundPriority.LowerThisThread();
+                }
                 Game.Scenes.GameSounds.Make(Game.Scenes.GameSounds.Bank.All);
                 if (keeping.Begin())
                 {
@@ -181,6 +185,11 @@ public static class GameProgram
         var stats = new FrameStats(drawn: !options.Headless);
         try
         {
+            // A headless run goes forty times faster than real time and would reach a walker's steps
+            // or a missile before the worker had made their clips, making them on the frame that
+            // plays them; so it takes its sounds before the first frame, as the window takes them
+            // behind the player's first seconds.
+            if (options.Headless) soundWork.GetAwaiter().GetResult();
             Game.GameSetup.Install(host, new Game.GameSetupOptions { StartScene = options.Scene, Autoplay = options.Autoplay, Script = script, Daily = options.Daily, Replay = replay });
             int sceneBefore = -1;
             bool collectAfterFrame = false;
@@ -217,10 +226,9 @@ public static class GameProgram
         host.FinishWrites();
         // The sounds made so far are kept before the game goes, so that even a short first launch
         // leaves what it made. A window waits for none still to be made (the next launch makes
-        // those): the player has asked to go. A headless run (a test, a trace, a recording) ends
-        // within milliseconds of its start, before the worker could make anything, so it makes the
-        // rest now and leaves the whole bank to the runs after it. A write under way is waited
-        // for, so no half-written file is left behind.
+        // those): the player has asked to go. A headless run made the whole bank before its first
+        // frame; making what is missing here is a no-op for it. A write under way is waited for, so
+        // no half-written file is left behind.
         if (keeping.TakeOver())
         {
             if (options.Headless) Game.Scenes.GameSounds.Make(Game.Scenes.GameSounds.Bank.All);
