@@ -250,7 +250,16 @@ public sealed partial class UiSystem
     /// Clickable, and a click at its centre would reach it (no dialog or cover above it). A button scrolled out of
     /// view still takes the focus, which brings it into view.
     /// </summary>
-    private bool Reachable(UiButton b) => b.Enabled && b.Interactable && ButtonAt(b.ScreenRect.Center, clipped: false) == b;
+    private bool Reachable(UiButton b)
+    {
+        if (!b.Enabled || !b.Interactable) return false;
+        var c = b.ScreenRect.Center;
+        if (ButtonAt(c, clipped: false) == b) return true;
+        // Past a scrolling page's view (under the advert strip, above the top edge) what lies over the button
+        // is not a cover over the page: the page itself decides, and the focus then brings the button into view.
+        return LayerAt(b.SceneObject) is { ScrollRange: > 0 } layer && !layer.View.Contains(c)
+            && Hit(layer.SceneObject, c / layer.Scale, c, null, out var own) && own == b;
+    }
 
     private bool PressBack(UiLayer layer)
     {

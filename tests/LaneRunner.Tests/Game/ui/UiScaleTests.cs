@@ -325,6 +325,23 @@ public sealed class UiScaleTests
     }
 
     [Fact]
+    public void The_keys_scroll_a_page_to_its_end_with_the_advert_strip_over_its_way_back()
+    {
+        using var g = Start(1920, 1080, 150, 1);
+        // The banner loads a moment after the menu opens, as in the window; its strip then lies over the
+        // records' way back, which must still take the focus (and so keep the keys on the records).
+        for (int i = 0; i < 600 && g.Host.FindObject("AdBanner") is not { ActiveSelf: true }; i++) g.Step();
+        Assert.True(g.Host.FindObject("AdBanner")?.ActiveSelf, "the banner never showed");
+        g.Click("RecordsButton");
+        g.Step();
+        var records = g.Host.Ui.Layers.Single(l => l.SceneObject.Name == "RecordsUi");
+        for (int i = 0; i < 20; i++) { g.PressKey(LaneRunner.Platform.Input.Key.Down); g.Step(); }
+        Assert.Same(records, g.Host.Ui.FocusLayer);
+        Assert.Equal("RecordsCloseButton", g.Host.Ui.Focused?.SceneObject.Name);
+        Assert.Equal(records.ScrollRange, records.ScrollOffset, 1);
+    }
+
+    [Fact]
     public void A_screen_opens_at_its_top_up_and_down_past_the_last_button_scroll_and_a_dialog_closing_leaves_the_view_on_its_button()
     {
         using var g = Start(1920, 1080, 150, 1);
