@@ -37,16 +37,7 @@ public sealed class DataFolderFaultTests(Xunit.Abstractions.ITestOutputHelper ou
     private const string BackupFailed = "Your progress was saved, but its backup could not be kept.";
     private const string SettingsUnreadable = "Your settings cannot be read right now.\nChanges will not be kept until you restart the game.";
 
-    private static PlayerData Sample(int coins) => new()
-    {
-        coins = coins,
-        max = [2000, 100],
-        progress = [120, 40],
-        currentProgress = [0, 0],
-        reward = [200, 50],
-        missionType = ["SingleRun", "FishesSingleRun"],
-        characterCost = [0, 150, 400],
-    };
+    private static PlayerData Sample(int coins) => SampleSaves.MidGame(coins);
 
     /// <summary>A save and its backup, settings, achievements, a log and its older copy, and the lock: all the game's files.</summary>
     private void FillWithGameFiles()

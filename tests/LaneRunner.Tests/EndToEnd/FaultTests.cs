@@ -17,16 +17,7 @@ public class FaultTests(Xunit.Abstractions.ITestOutputHelper output)
 
     private static string NewDir() => Path.Combine(Path.GetTempPath(), "lr-fault-" + Guid.NewGuid().ToString("N"));
 
-    private static PlayerData SampleSave() => new()
-    {
-        coins = 345,
-        max = [2000, 100],
-        progress = [120, 40],
-        currentProgress = [0, 0],
-        reward = [200, 50],
-        missionType = ["SingleRun", "FishesSingleRun"],
-        characterCost = [0, 150, 400],
-    };
+    private static PlayerData SampleSave() => SampleSaves.MidGame(345);
 
     [Fact]
     public void Killing_the_program_while_it_saves_never_leaves_the_player_without_a_readable_save()

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using LaneRunner.Game.Progress;
 using LaneRunner.Platform.Storage;
+using LaneRunner.Tests.Harness;
 
 namespace LaneRunner.Tests.EndToEnd;
 
@@ -174,11 +175,7 @@ public class ProcessFaultTests : IDisposable
         Assert.Equal(0, Process.Start("mount", ["-t", "tmpfs", "-o", "size=64k", "tmpfs", dir])!.WaitForExitAndCode());
         try
         {
-            var old = new PlayerData
-            {
-                coins = 900, max = [2000, 100], progress = [120, 40], currentProgress = [0, 0], reward = [200, 50],
-                missionType = ["SingleRun", "FishesSingleRun"], characterCost = [0, 150, 400],
-            };
+            var old = SampleSaves.MidGame(900);
             string save = Path.Combine(dir, "save.sav");
             File.WriteAllBytes(save, SaveFile.Serialize(old));
             byte[] oldBytes = File.ReadAllBytes(save);

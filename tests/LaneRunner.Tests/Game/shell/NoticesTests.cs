@@ -15,16 +15,7 @@ public sealed class NoticesTests : IDisposable
     public NoticesTests() => Directory.CreateDirectory(dir);
     public void Dispose() => Directory.Delete(dir, true);
 
-    private static PlayerData Sample(int coins) => new()
-    {
-        coins = coins,
-        max = [2000, 100],
-        progress = [120, 40],
-        currentProgress = [0, 0],
-        reward = [200, 50],
-        missionType = ["SingleRun", "FishesSingleRun"],
-        characterCost = [0, 150, 400],
-    };
+    private static PlayerData Sample(int coins) => SampleSaves.MidGame(coins);
 
     // Before the first frame, where the language is chosen.
     private static void SpeakAs(string? lang) => Localization.ReadEnvironment = name => name == "LANG" ? lang : null;
@@ -158,11 +149,7 @@ public sealed class FileNoticesTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    private static PlayerData Sample(int coins) => new()
-    {
-        coins = coins, max = [2000, 100], progress = [120, 40], currentProgress = [0, 0], reward = [200, 50],
-        missionType = ["SingleRun", "FishesSingleRun"], characterCost = [0, 150, 400],
-    };
+    private static PlayerData Sample(int coins) => SampleSaves.MidGame(coins);
 
     private static List<string> Shown(GameTestHost t, int seconds)
     {
