@@ -226,12 +226,10 @@ public static class GameProgram
         host.FinishWrites();
         // The sounds made so far are kept before the game goes, so that even a short first launch
         // leaves what it made. A window waits for none still to be made (the next launch makes
-        // those): the player has asked to go. A headless run made the whole bank before its first
-        // frame; making what is missing here is a no-op for it. A write under way is waited for, so
-        // no half-written file is left behind.
+        // those): the player has asked to go; a headless run made the whole bank before its first
+        // frame. A write under way is waited for, so no half-written file is left behind.
         if (keeping.TakeOver())
         {
-            if (options.Headless) Game.Scenes.GameSounds.Make(Game.Scenes.GameSounds.Bank.All);
             if (Game.Scenes.GameSounds.KeepIfMade() is { } kept) host.Log.WriteUntraced(kept);
         }
         else soundWork.Wait(TimeSpan.FromSeconds(5));
