@@ -34,13 +34,18 @@ public sealed class ReplayWindowTests : IClassFixture<VirtualDisplay>
         var hits = HitsAndReacts(played);
         Assert.Contains(hits, h => h.Contains("\"hit\""));
         Assert.Equal(hits, HitsAndReacts(replayed));
-        // The run as it stood when it was given up. After that the window may show an advert, which
-        // stops the game's time while coins a magnet pulled are still in flight; a replay shows none,
-        // so those coins land there, and the states past the give-up may differ.
-        long gaveUp = played.FrameOf("GiveUpButton");
-        Assert.Equal(gaveUp, replayed.FrameOf("GiveUpButton"));
-        var last = played.RunStates.Where(s => Int(s, "scene") == 2 && Frame(s) <= gaveUp).Last();
-        var lastReplayed = replayed.RunStates.First(s => Frame(s) == Frame(last));
+        // The run as it stood at its end: when it was given up, if it went down in time (a window's
+        // real time makes each recorded run its own). After a give-up the window may show an advert,
+        // which stops the game's time while coins a magnet pulled are still in flight; a replay shows
+        // none, so those coins land there, and the states past the give-up may differ.
+        long end = long.MaxValue;
+        if (played.Buttons.Contains("GiveUpButton"))
+        {
+            end = played.FrameOf("GiveUpButton");
+            Assert.Equal(end, replayed.FrameOf("GiveUpButton"));
+        }
+        var last = played.RunStates.Where(s => Int(s, "scene") == 2 && Frame(s) <= end).Last();
+        var lastReplayed = end == long.MaxValue ? replayed.RunStates.Last() : replayed.RunStates.First(s => Frame(s) == Frame(last));
         Assert.Equal(Number(last, "score"), Number(lastReplayed, "score"));
         Assert.Equal(Int(last, "coins"), Int(lastReplayed, "coins"));
         // The frames are numbered as the recorded run's: a state line of both is the same line.
