@@ -30,13 +30,13 @@ internal sealed unsafe class BendShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
 
-        out vec2 fragTexCoord;
-        out float fragDistance;
+        // Packed four to a slot: a software renderer keeps every slot's slopes for each triangle it
+        // bins, so each slot saved is memory and setup saved on every triangle of the frame.
+        // xy: texture coordinates, z: distance from the camera, w: how much of the sun reaches it
+        out vec4 fragSurface;
         out vec4 fragColor;
-        out vec3 fragLight;
-        out vec3 fragAmbient;
-        out vec3 fragSun;
-        out float fragFacing;
+        // xyz: where it lies in the sun's depth map, w: how squarely it faces the sun (unclamped)
+        out vec4 fragLight;
 
         {{LaneRunner.Platform.Rendering.WorldBend.Glsl}}
 
@@ -47,32 +47,24 @@ internal sealed unsafe class BendShader : IDisposable
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             // Only what lies ahead bends, so nothing under or behind the camera lifts into view.
             world.y -= worldBendDrop(world.z, cameraPosition.z, curveStrength) * surface.z;
-            fragTexCoord = vertexTexCoord * surface.x;
             // Lit at the corners: the shapes are smooth primitives, and a software renderer
             // shades far more pixels than it transforms corners.
             vec3 normal = normalize(mat3(matNormal) * vertexNormal);
-            fragAmbient = mix(vec3(1.0), ambientColor, surface.y);
             float facing = dot(normal, -lightDirection) * surface.y;
-            fragSun = lightColor * max(facing, 0.0);
+            fragSurface = vec4(vertexTexCoord * surface.x, length(world.xyz - cameraPosition), max(facing, 0.0));
             // Unclamped, so that across a rounded shape's shaded side it turns negative where the
             // surface turns from the sun: there the map holds the surface itself and must not be read.
-            fragFacing = facing;
-            fragDistance = length(world.xyz - cameraPosition);
             // Bent before it is seen from the sun, as in the shadow pass, so shadows stay under their casters.
-            fragLight = (lightViewProj * world).xyz * 0.5 + 0.5;
+            fragLight = vec4((lightViewProj * world).xyz * 0.5 + 0.5, facing);
             gl_Position = matProjection * matView * world;
         }
         """;
 
     internal const string FragmentSource = """
         #version 330
-        in vec2 fragTexCoord;
-        in float fragDistance;
+        in vec4 fragSurface;
         in vec4 fragColor;
-        in vec3 fragLight;
-        in vec3 fragAmbient;
-        in vec3 fragSun;
-        in float fragFacing;
+        in vec4 fragLight;
 
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
@@ -89,6 +81,8 @@ internal sealed unsafe class BendShader : IDisposable
         uniform float fogStart;
         uniform float fogEnd;
         uniform vec4 surface;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
 
         out vec4 finalColor;
 
@@ -96,8 +90,9 @@ internal sealed unsafe class BendShader : IDisposable
         {
             vec4 base = colDiffuse * fragColor;
             // Patterns are grey masks: white shows the material's colour, black the pattern's.
-            if (patterned > 0.0) base = mix(patternColor, base, texture(texture0, fragTexCoord).r);
-            vec3 sun = fragSun;
+            if (patterned > 0.0) base = mix(patternColor, base, texture(texture0, fragSurface.xy).r);
+            vec3 sun = lightColor * fragSurface.w;
+            float fragFacing = fragLight.w;
             if (shadowParams.x > 0.0 && fragFacing > 0.0)
             {
                 // Fades out towards the map's border, so its end is not a line across the grass.
@@ -116,8 +111,10 @@ internal sealed unsafe class BendShader : IDisposable
                     sun *= 1.0 - (1.0 - lit * 0.5) * fade * shadowParams.w;
                 }
             }
-            float fog = clamp((fragDistance - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0) * surface.w;
-            finalColor = vec4(mix(base.rgb * (fragAmbient + sun), fogColor, fog), base.a);
+            float fog = clamp((fragSurface.z - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0) * surface.w;
+            // Unlit surfaces take the full colour: no ambient shade and no sun (facing is 0 there).
+            vec3 ambient = mix(vec3(1.0), ambientColor, surface.y);
+            finalColor = vec4(mix(base.rgb * (ambient + sun), fogColor, fog), base.a);
         }
         """;
 
