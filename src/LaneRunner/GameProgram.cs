@@ -73,22 +73,42 @@ public static class GameProgram
     {
         // From here a stop signal waits for the game to keep what it has; before, there is nothing to keep.
         using var stop = new StopSignals();
-        // The sounds are synthesised on a worker thread: what the first frame plays while the window
-        // opens, the rest once that frame is drawn, one clip at a time, so that they neither hold up
-        // the start nor all hold their scratch buffers at once. Once they are all made, those buffers
-        // (megabytes each) are collected and the large-object heap compacted: steady frames allocate
-        // nothing, so nothing else would ever collect them, and the meshes built later reuse that
-        // memory instead of growing the process. Clips kept by an earlier launch of this build are
-        // read instead of made; new ones are kept once the data folder exists and the log is open.
+        // The sounds are synthesised on a worker thread: the tunes the first frame starts, then the
+        // short effects, the rest once that frame is drawn, one clip at a time, so that they neither
+        // hold up the start nor all hold their scratch buffers at once. Nothing waits for them: a
+        // voice whose clip is not made yet is heard from when it is (see AudioMixer). Once they are
+        // all made, those buffers (megabytes each) are collected and the large-object heap
+        // compacted: steady frames allocate nothing, so nothing else would ever collect them, and
+        // the meshes built later reuse that memory instead of growing the process. Clips kept by an
+        // earlier launch of this build are read instead of made; new ones are kept once the data
+        // folder exists and the log is open.
         Game.Scenes.GameSounds.UseCache(Path.Combine(folders.DataDir, Game.Scenes.GameSounds.CacheFileName));
         var logReady = new TaskCompletionSource<GameLog>(TaskCreationOptions.RunContinuationsAsynchronously);
         var firstFrameDrawn = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Whether anyone can hear the game: a sound device that opened, or a recording. Without
+        // either the mixer only lets time pass over its voices, which takes each clip's length and
+        // never its samples; so no clip is made or read from the cache, which would otherwise be
+        // most of the start's processor time and megabytes of memory kept for nothing.
+        var soundHeard = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        void SoundHeard(bool heard)
+        {
+            if (!heard) Game.Scenes.GameSounds.WithoutSamples();
+            soundHeard.TrySetResult(heard);
+        }
         var keeping = new SoundKeeping();
         bool startsInRun = options.Scene == 2 || replay != null || options.Daily != null;
         // A thread of its own, since it lowers its priority for the clips the player does not wait for.
         var soundWork = Task.Factory.StartNew(() =>
         {
+            if (!soundHeard.Task.GetAwaiter().GetResult())
+            {
+                logReady.Task.GetAwaiter().GetResult().WriteUntraced(Game.Scenes.GameSounds.CacheNote);
+                return;
+            }
             Game.Scenes.GameSounds.Make(Game.Scenes.GameSounds.HeardFirst(startsInRun));
+            // The effects are small and may be played from the first seconds on: made before the
+            // player can ask for them, so that none is heard late.
+            Game.Scenes.GameSounds.Make(Game.Scenes.GameSounds.Effects);
             var log = logReady.Task.GetAwaiter().GetResult();
             log.WriteUntraced(Game.Scenes.GameSounds.CacheNote);
             // Every clip taken from the cache: only the file's bytes are left to collect, at once,
@@ -111,6 +131,7 @@ public static class GameProgram
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect();
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        if (options.Headless) SoundHeard(options.AudioOutFile != null);
         // The window first: without a display nothing is written at all.
         IPlatformBackend backend;
         WavRecorder? recorder = null;
@@ -126,10 +147,12 @@ public static class GameProgram
                 var memory = WindowMemory.Read(Path.Combine(folders.SettingsDir, SettingsStore.FileName));
                 recorder = OpenRecorder(options.AudioOutFile);
                 backend = CreateWindow(options, memory, recorder);
+                SoundHeard(backend.Audio.IsAudible || recorder != null);
             }
         }
         catch
         {
+            soundHeard.TrySetResult(false);
             recorder?.Dispose();
             throw;
         }
@@ -186,9 +209,9 @@ public static class GameProgram
         try
         {
             // A headless run goes forty times faster than real time and would reach a walker's steps
-            // or a missile before the worker had made their clips, making them on the frame that
-            // plays them; so it takes its sounds before the first frame, as the window takes them
-            // behind the player's first seconds.
+            // or a missile before the worker had made their clips, and its recording would not be
+            // the same from one run to the next; so it takes its sounds before the first frame, as
+            // the window takes them behind the player's first seconds.
             if (options.Headless) soundWork.GetAwaiter().GetResult();
             Game.GameSetup.Install(host, new Game.GameSetupOptions { StartScene = options.Scene, Autoplay = options.Autoplay, Script = script, Daily = options.Daily, Replay = replay });
             int sceneBefore = -1;

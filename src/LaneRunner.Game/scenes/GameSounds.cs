@@ -11,6 +11,7 @@ namespace LaneRunner.Game.Scenes;
 public static class GameSounds
 {
     private static string? cachePath;
+    private static bool withoutSamples;
     private static string cacheNote = "";
     private static readonly Lazy<SoundBank> bank = new(Load);
 
@@ -38,8 +39,26 @@ public static class GameSounds
         typeof(SoundBank).Assembly.ManifestModule.ModuleVersionId.ToString("N"),
         typeof(Synth).Assembly.ManifestModule.ModuleVersionId.ToString("N"));
 
+    /// <summary>
+    /// The bank keeps no samples: nothing is read from the cache and nothing is made, unless a
+    /// clip's samples are asked for. For a launch that nobody can hear; the clips' lengths are
+    /// known without their samples, so their voices still start, loop and end on time. False (and
+    /// nothing changes) once the bank is made.
+    /// </summary>
+    public static bool WithoutSamples()
+    {
+        if (bank.IsValueCreated) return false;
+        withoutSamples = true;
+        Volatile.Write(ref cacheNote, "sounds: none made, as nothing can hear them (no sound device, no recording)");
+        return true;
+    }
+
+    /// <summary>Whether the bank was made to keep no samples.</summary>
+    public static bool KeepsNoSamples => withoutSamples;
+
     private static SoundBank Load()
     {
+        if (withoutSamples) return new SoundBank(null, whenAsked: true);
         if (cachePath == null) return new SoundBank();
         var kept = ClipCache.Read(cachePath, CacheKey, out string problem);
         var made = new SoundBank(kept, whenAsked: true);
@@ -55,21 +74,33 @@ public static class GameSounds
     /// </summary>
     public static IReadOnlyList<SoundClip> HeardFirst(bool run) => run ? [Bank.MenuMusic, Bank.GameMusic] : [Bank.MenuMusic];
 
+    /// <summary>Every clip but the tunes: small, and played at any moment from the first seconds on.</summary>
+    public static IEnumerable<SoundClip> Effects => Bank.All.Where(c => c != Bank.MenuMusic && c != Bank.GameMusic);
+
     /// <summary>
     /// Makes <paramref name="clips"/> one after another on this thread (a clip made or being made
-    /// elsewhere is only waited for). A clip whose render fails is left: it says so where it is played.
+    /// elsewhere is only waited for). A clip of the bank that a voice is already waiting for is
+    /// made before the next of them. A clip whose render fails is left: it is not heard.
     /// </summary>
     public static void Make(IEnumerable<SoundClip> clips)
     {
+        var all = Bank.All;
         foreach (var clip in clips)
         {
-            bool made = clip.IsReady;
-            try { clip.Make(); }
-            catch (Exception) { }
-            // A tune leaves several times its own size in scratch buffers on the large-object heap,
-            // which only a full collection frees for the next one: one in the background, now.
-            if (!made && clip.StoredBytes > 256 << 10) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+            foreach (var asked in all)
+                if (asked.IsWanted && !asked.IsReady) MakeOne(asked);
+            MakeOne(clip);
         }
+    }
+
+    private static void MakeOne(SoundClip clip)
+    {
+        bool made = clip.IsReady;
+        try { clip.Make(); }
+        catch (Exception) { }
+        // A tune leaves several times its own size in scratch buffers on the large-object heap,
+        // which only a full collection frees for the next one: one in the background, now.
+        if (!made && clip.StoredBytes > 256 << 10) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>
@@ -79,7 +110,7 @@ public static class GameSounds
     public static string? KeepIfMade()
     {
         var b = Bank;
-        if (cachePath == null || !b.SynthesisedClips.Any(c => c.IsReady)) return null;
+        if (cachePath == null || withoutSamples || !b.SynthesisedClips.Any(c => c.IsReady)) return null;
         try
         {
             // A clip not made yet is made again by the next launch, which then writes the whole bank.

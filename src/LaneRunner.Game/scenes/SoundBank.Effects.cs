@@ -133,9 +133,12 @@ public sealed partial class SoundBank
         return s;
     }
 
+    // What rings on after a thud's body.
+    private const double ThudTail = 0.03;
+
     private static float[] RenderThud(double startHz, double endHz, double seconds, double noiseCutoff, uint seed, double crackAt, float crackGain = 0.75f)
     {
-        var s = Buffer(seconds + 0.03);
+        var s = Buffer(seconds + ThudTail);
         Synth.Play(s, Rate, 0, new Voice { Envelope = Envelope.Strike(seconds) }, startHz, seconds, endHz);
         Synth.Play(s, Rate, 0, new Voice { Wave = Wave.Triangle, Envelope = Envelope.Strike(seconds * 0.5), Gain = 0.3f, Cutoff = 400 },
             startHz * 0.5, seconds * 0.5, endHz * 0.5);

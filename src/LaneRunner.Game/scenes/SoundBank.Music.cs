@@ -6,11 +6,13 @@ public sealed partial class SoundBank
 {
     // ---- music ---------------------------------------------------------------------------
 
+    private const double MenuBpm = 96, MenuBeats = 40, GameBpm = 140, GameBeats = 96;
+
     private static float[] RenderMenuMusic()
     {
         // Four bars of C, Am, F, G at an easy walking pace, then an answer over F, G, Em, Am, F, G:
         // twenty-five seconds before it comes round.
-        var seq = new Sequencer(bpm: 96, beats: 40, MusicRate);
+        var seq = new Sequencer(MenuBpm, MenuBeats, MusicRate);
 
         var lead = new Voice
         {
@@ -56,7 +58,7 @@ public sealed partial class SoundBank
         // Eight bars of Am F C G | Am F G E at a running tempo, eight of a second section over
         // F G Em Am | Dm Em F E, then eight of a lighter third in half time over F C G Am | F C Dm E;
         // the E pulls back into the A. About 41 seconds before it repeats.
-        var seq = new Sequencer(bpm: 140, beats: 96, MusicRate);
+        var seq = new Sequencer(GameBpm, GameBeats, MusicRate);
 
         var lead = new Voice
         {

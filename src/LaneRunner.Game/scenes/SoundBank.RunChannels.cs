@@ -135,6 +135,9 @@ public sealed partial class SoundBank
         return s;
     }
 
+    // What rings on after a meow's voice.
+    private const double MeowTail = 0.02;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] RenderMeow(double seconds, Contour pitch, uint seed)
     {
@@ -143,7 +146,7 @@ public sealed partial class SoundBank
         var second = new Contour((0, 2300), (0.35, 1500), (1, 850));
         var shape = new Envelope(0.04, 0.1, 0.85, seconds * 0.3);
         double gate = seconds * 0.7;
-        var s = Buffer(seconds + 0.02);
+        var s = Buffer(seconds + MeowTail);
         var noise = new NoiseSource(seed);
         BandPass f1 = default, f2 = default;
         double phase = 0;

@@ -33,37 +33,37 @@ public sealed partial class SoundBank
     {
         this.kept = kept;
         this.whenAsked = whenAsked;
-        MenuMusic = Music(nameof(MenuMusic), () => RenderMenuMusic());
-        GameMusic = Music(nameof(GameMusic), () => RenderGameMusic());
+        MenuMusic = Music(nameof(MenuMusic), TuneLength(MenuBpm, MenuBeats), () => RenderMenuMusic());
+        GameMusic = Music(nameof(GameMusic), TuneLength(GameBpm, GameBeats), () => RenderGameMusic());
 
-        UiClick = Effect(nameof(UiClick), () => RenderUiClick());
-        UiSlide = Effect(nameof(UiSlide), () => RenderUiSlide());
-        CoinDroppet = Effect(nameof(CoinDroppet), () => RenderCoinDroppet());
-        Collect = Effect(nameof(Collect), () => RenderCollect("B5", "E6", 6000));
-        Collect2 = Effect(nameof(Collect2), () => RenderCollect("C#6", "F#6", 5200));
-        Collect3 = Effect(nameof(Collect3), () => RenderCollect("A5", "E6", 6800));
-        PowerUp = Effect(nameof(PowerUp), () => RenderPowerUp());
-        Gift = Effect(nameof(Gift), () => RenderGift());
-        Reward = Effect(nameof(Reward), () => RenderReward());
-        Slide = Effect(nameof(Slide), () => RenderSlide());
-        Death = Effect(nameof(Death), () => RenderDeath());
+        UiClick = Effect(nameof(UiClick), 0.05, () => RenderUiClick());
+        UiSlide = Effect(nameof(UiSlide), 0.32, () => RenderUiSlide());
+        CoinDroppet = Effect(nameof(CoinDroppet), 0.95, () => RenderCoinDroppet());
+        Collect = Effect(nameof(Collect), 0.16, () => RenderCollect("B5", "E6", 6000));
+        Collect2 = Effect(nameof(Collect2), 0.16, () => RenderCollect("C#6", "F#6", 5200));
+        Collect3 = Effect(nameof(Collect3), 0.16, () => RenderCollect("A5", "E6", 6800));
+        PowerUp = Effect(nameof(PowerUp), 0.62, () => RenderPowerUp());
+        Gift = Effect(nameof(Gift), 1.1, () => RenderGift());
+        Reward = Effect(nameof(Reward), 0.9, () => RenderReward());
+        Slide = Effect(nameof(Slide), 0.38, () => RenderSlide());
+        Death = Effect(nameof(Death), 1.45, () => RenderDeath());
         // Each crack lands where it adds least to the body's peak (its own half-wave).
-        Hit1 = Effect(nameof(Hit1), () => RenderThud(startHz: 120, endHz: 48, seconds: 0.22, noiseCutoff: 700, seed: 11, crackAt: 0.004));
-        Hit2 = Effect(nameof(Hit2), () => RenderThud(startHz: 210, endHz: 85, seconds: 0.16, noiseCutoff: 1800, seed: 12, crackAt: 0));
-        Hit3 = Effect(nameof(Hit3), () => RenderThud(startHz: 85, endHz: 32, seconds: 0.38, noiseCutoff: 420, seed: 13, crackAt: 0.004, crackGain: 1f));
-        Jump = Effect(nameof(Jump), () => RenderJump());
+        Hit1 = Effect(nameof(Hit1), 0.22 + ThudTail, () => RenderThud(startHz: 120, endHz: 48, seconds: 0.22, noiseCutoff: 700, seed: 11, crackAt: 0.004));
+        Hit2 = Effect(nameof(Hit2), 0.16 + ThudTail, () => RenderThud(startHz: 210, endHz: 85, seconds: 0.16, noiseCutoff: 1800, seed: 12, crackAt: 0));
+        Hit3 = Effect(nameof(Hit3), 0.38 + ThudTail, () => RenderThud(startHz: 85, endHz: 32, seconds: 0.38, noiseCutoff: 420, seed: 13, crackAt: 0.004, crackGain: 1f));
+        Jump = Effect(nameof(Jump), 0.2, () => RenderJump());
 
-        Countdown = Effect(nameof(Countdown), () => RenderCountdown());
-        MagnetLoop = Loop(nameof(MagnetLoop), () => RenderMagnetLoop());
-        InvincibilityLoop = Loop(nameof(InvincibilityLoop), () => RenderInvincibilityLoop());
-        WalkerLoop = Loop(nameof(WalkerLoop), () => RenderWalkerLoop());
-        MissileMoving = Loop(nameof(MissileMoving), () => RenderMissileMoving());
-        MissileImpact = Effect(nameof(MissileImpact), () => RenderMissileImpact());
-        CatMeow1 = Effect(nameof(CatMeow1), () => RenderMeow(0.45, new((0, 520), (0.35, 760), (1, 470)), seed: 21));
-        CatMeow2 = Effect(nameof(CatMeow2), () => RenderMeow(0.30, new((0, 660), (0.3, 920), (1, 720)), seed: 22));
-        CatMeow3 = Effect(nameof(CatMeow3), () => RenderMeow(0.70, new((0, 470), (0.25, 640), (0.6, 560), (1, 350)), seed: 23));
-        PropHit = Effect(nameof(PropHit), () => RenderPropHit());
-        ObstacleHit = Effect(nameof(ObstacleHit), () => RenderObstacleHit());
+        Countdown = Effect(nameof(Countdown), 3.45, () => RenderCountdown());
+        MagnetLoop = Loop(nameof(MagnetLoop), 1.5, () => RenderMagnetLoop());
+        InvincibilityLoop = Loop(nameof(InvincibilityLoop), 2.0, () => RenderInvincibilityLoop());
+        WalkerLoop = Loop(nameof(WalkerLoop), 1.0, () => RenderWalkerLoop());
+        MissileMoving = Loop(nameof(MissileMoving), 1.2, () => RenderMissileMoving());
+        MissileImpact = Effect(nameof(MissileImpact), 0.95, () => RenderMissileImpact());
+        CatMeow1 = Effect(nameof(CatMeow1), 0.45 + MeowTail, () => RenderMeow(0.45, new((0, 520), (0.35, 760), (1, 470)), seed: 21));
+        CatMeow2 = Effect(nameof(CatMeow2), 0.30 + MeowTail, () => RenderMeow(0.30, new((0, 660), (0.3, 920), (1, 720)), seed: 22));
+        CatMeow3 = Effect(nameof(CatMeow3), 0.70 + MeowTail, () => RenderMeow(0.70, new((0, 470), (0.25, 640), (0.6, 560), (1, 350)), seed: 23));
+        PropHit = Effect(nameof(PropHit), 0.75, () => RenderPropHit());
+        ObstacleHit = Effect(nameof(ObstacleHit), 0.3, () => RenderObstacleHit());
 
         All =
         [
@@ -178,7 +178,7 @@ public sealed partial class SoundBank
     // Each clip is synthesised off the game's thread (see GameSounds), so the bank costs start-up nothing.
     // Every clip is kept as 16-bit samples, the device's resolution: the bank is the game's largest
     // block of memory after the meshes.
-    private SoundClip Music(string name, Func<float[]> render) => Make(name, () =>
+    private SoundClip Music(string name, int length, Func<float[]> render) => Make(name, length, () =>
     {
         var loop = render();
         SetLevel(name, loop, MusicRate);
@@ -193,9 +193,9 @@ public sealed partial class SoundBank
         return loop;
     }, SampleStorage.Pcm16HalfRate);
 
-    private SoundClip Loop(string name, Func<float[]> render) => Finish(name, render);
+    private SoundClip Loop(string name, double seconds, Func<float[]> render) => Finish(name, seconds, render);
 
-    private SoundClip Effect(string name, Func<float[]> render) => Finish(name, () =>
+    private SoundClip Effect(string name, double seconds, Func<float[]> render) => Finish(name, seconds, () =>
     {
         var samples = render();
         // One-shots may be cut anywhere by the mixer's start; a few samples of fade keep the ends quiet.
@@ -203,7 +203,7 @@ public sealed partial class SoundBank
         return samples;
     });
 
-    private SoundClip Finish(string name, Func<float[]> render) => Make(name, () =>
+    private SoundClip Finish(string name, double seconds, Func<float[]> render) => Make(name, Synth.Samples(seconds, Rate), () =>
     {
         var samples = render();
         SetLevel(name, samples, Rate);
@@ -228,14 +228,19 @@ public sealed partial class SoundBank
         Synth.Scale(samples, gain);
     }
 
-    private SoundClip Make(string name, Func<float[]> render, SampleStorage storage)
+    // Each clip's length is given beside its render (and a render of another length fails), so that
+    // its voices can be started and timed before it is made, or when it is never made at all.
+    private SoundClip Make(string name, int length, Func<float[]> render, SampleStorage storage)
     {
         if (kept != null && kept.TryGetValue(name, out var k) && k.SampleRate == Rate && k.Storage == storage)
             return new SoundClip(name, k.Samples, Rate, storage);
-        var clip = new SoundClip(name, render, Rate, storage, startNow: !whenAsked);
+        var clip = new SoundClip(name, render, Rate, storage, startNow: !whenAsked, length);
         synthesised.Add(clip);
         return clip;
     }
+
+    /// <summary>A tune's length at the output rate: its loop, made at half the rate, brought up to it.</summary>
+    private static int TuneLength(double bpm, double beats) => 2 * Sequencer.LoopSamples(bpm, beats, MusicRate);
 
     private static float[] Buffer(double seconds) => new float[Synth.Samples(seconds, Rate)];
 }

@@ -50,6 +50,22 @@ public sealed partial class AudioMixer
     private static void MixVoice(Voice v, Span<float> output, int channels, float bus)
     {
         var s = v.Clip;
+        var state = s.Poll();
+        if (state != ClipState.Ready)
+        {
+            Wait(v, output.Length / channels, state, bus);
+            return;
+        }
+        if (v.Late)
+        {
+            // Joined part-way through: faded in rather than starting on a step.
+            v.Late = false;
+            if (!v.Releasing)
+            {
+                v.Fade = 0;
+                v.FadeStep = 1f / (v.Bus == AudioBus.Music ? LateMusicFadeSamples : RampSamples);
+            }
+        }
         int len = s.Count;
         double step = v.Clip.SampleRate / (double)SampleRate * v.Pitch;
         double pos = v.Position;
@@ -104,6 +120,28 @@ public sealed partial class AudioMixer
             if (loop && len > 0) v.Position = pos % len;
             else Finish(v);
         }
+    }
+
+    /// <summary>
+    /// A block of a voice whose clip is not made: it waits at its start up to
+    /// <see cref="MaxHoldSamples"/>, then runs on silently in time (looping and ending as it would
+    /// when heard). The mixing thread never waits for a clip, nor makes one.
+    /// </summary>
+    private static void Wait(Voice v, int frames, ClipState state, float bus)
+    {
+        // A clip that failed is never heard; a voice stopped before it was heard just ends.
+        if (state == ClipState.Failed || v.Releasing)
+        {
+            End(v);
+            return;
+        }
+        v.Applied = v.Volume * bus;
+        int held = Math.Clamp(MaxHoldSamples - v.Waited, 0, frames);
+        v.Waited = Math.Min(v.Waited + frames, MaxHoldSamples);
+        int running = frames - held;
+        if (running == 0) return;
+        v.Late = true;
+        Advance(v, running * (v.Clip.SampleRate / (double)SampleRate) * v.Pitch);
     }
 
     /// <summary>Loudest sum of the voices since the mixer started, before the limiter.</summary>

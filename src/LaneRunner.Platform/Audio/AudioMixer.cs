@@ -55,7 +55,21 @@ public sealed partial class AudioMixer
         internal AudioBus Bus;
         /// <summary>-1 left, 0 centre, 1 right; only a stereo mix hears it.</summary>
         internal float Pan;
+        /// <summary>Output samples mixed while its clip was not made yet.</summary>
+        internal int Waited;
+        /// <summary>It ran on silently past its start waiting for its clip: heard from where it is, faded in.</summary>
+        internal bool Late;
     }
+
+    /// <summary>
+    /// How long a voice whose clip is not made yet waits at its start (about 150 ms): a sound that
+    /// late still belongs to what made it, and a tune is heard from its first note. After that it
+    /// runs on in time, silent, and is heard from where it then is.
+    /// </summary>
+    public const int MaxHoldSamples = SampleRate * 15 / 100;
+
+    /// <summary>The fade-in of a tune heard from part-way through: a quarter of a second.</summary>
+    public const int LateMusicFadeSamples = SampleRate / 4;
 
     private readonly Voice[] voices = new Voice[MaxVoices];
     internal ReadOnlySpan<Voice> Voices => voices;
@@ -108,7 +122,8 @@ public sealed partial class AudioMixer
     internal Voice Start(SoundClip clip, float volume, bool loop, bool oneShot = false, double pitch = 1, int fadeInSamples = 0,
         AudioBus bus = AudioBus.Effects, float pan = 0, float startSeconds = 0)
     {
-        // The clip is made before the gate is taken: a clip still being synthesised waits for its worker here.
+        // A clip of known length starts at once, made or not (its voice waits in the mix until it
+        // is); only one whose length is known by making it is made here, before the gate is taken.
         int count = clip.Count;
         lock (Gate)
         {
@@ -178,6 +193,8 @@ public sealed partial class AudioMixer
         v.Active = clip.Count > 0;
         v.Releasing = false;
         v.Heard = false;
+        v.Waited = 0;
+        v.Late = false;
         v.Fade = fadeInSamples > 0 ? 0 : 1;
         v.FadeStep = fadeInSamples > 0 ? 1f / fadeInSamples : 0;
         v.Serial++;

@@ -16,7 +16,7 @@ public sealed class Sequencer
         Bpm = bpm;
         Beats = beats;
         SampleRate = sampleRate;
-        LoopLength = Synth.Samples(Seconds(beats), sampleRate);
+        LoopLength = LoopSamples(bpm, beats, sampleRate);
         loop = new float[LoopLength];
         tail = new float[Synth.Samples(tailSeconds, sampleRate)];
     }
@@ -25,6 +25,9 @@ public sealed class Sequencer
     private bool folded;
     // Notes wait here and are rendered together when the buffer is next read or a hit is laid.
     private readonly List<(Voice Voice, int Start, int Length, double Hz, double Seconds)> pending = new();
+
+    /// <summary>The samples of a loop of <paramref name="beats"/> at <paramref name="bpm"/>: what <see cref="ToLoop"/> hands back, known without laying a note.</summary>
+    public static int LoopSamples(double bpm, double beats, int sampleRate) => Synth.Samples(beats * 60 / bpm, sampleRate);
 
     public double Bpm { get; }
     public double Beats { get; }

@@ -17,13 +17,28 @@ public enum SampleStorage
 }
 
 /// <summary>A sound held as mono samples in the range -1 to 1, made by the game at start-up.</summary>
+/// <summary>Whether a clip's samples can be mixed now.</summary>
+internal enum ClipState
+{
+    Ready,
+    /// <summary>Not made yet: being made or waiting its turn.</summary>
+    Pending,
+    /// <summary>Its render failed: it is never heard.</summary>
+    Failed,
+}
+
 public sealed class SoundClip
 {
     private const float PcmScale = 1f / 32767f;
 
     private float[]? samples;
     private short[]? pcm;
+    // The samples at the clip's rate: known from the start for a clip given its samples or its
+    // length, otherwise once made. Playing and timing a clip only need this, not the samples.
     private int count = -1;
+    private bool ready;
+    private volatile bool failed;
+    private volatile bool wanted;
     private readonly SampleStorage storage;
     // Makes the samples in the form they are kept in (float[] or, for 16-bit, short[]): once, on
     // whichever thread first needs them or is told to make them; any other thread asking meanwhile
@@ -38,6 +53,7 @@ public sealed class SoundClip
         Name = name;
         this.samples = samples;
         count = samples.Length;
+        ready = true;
         SampleRate = sampleRate;
     }
 
@@ -46,20 +62,36 @@ public sealed class SoundClip
     /// <paramref name="startNow"/>, so that synthesising a bank of clips costs the first frame
     /// nothing; otherwise when <see cref="Make"/> is called or the samples are first used. A use
     /// while another thread is making them waits for it. With <see cref="SampleStorage.Pcm16HalfRate"/>
-    /// the render is at half of <paramref name="sampleRate"/>.
+    /// the render is at half of <paramref name="sampleRate"/>. A <paramref name="length"/> given
+    /// (samples at <paramref name="sampleRate"/>, what the render makes) lets the clip be started
+    /// and timed before it is made, or without ever being made; a render of another length fails.
     /// </summary>
-    public SoundClip(string name, Func<float[]> render, int sampleRate = DefaultSampleRate, SampleStorage storage = SampleStorage.Float, bool startNow = true)
+    public SoundClip(string name, Func<float[]> render, int sampleRate = DefaultSampleRate, SampleStorage storage = SampleStorage.Float, bool startNow = true, int length = -1)
     {
         ArgumentNullException.ThrowIfNull(render);
         if (sampleRate <= 0 || (storage == SampleStorage.Pcm16HalfRate && sampleRate % 2 != 0))
             throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        if (length < -1 || (storage == SampleStorage.Pcm16HalfRate && length > 0 && length % 2 != 0))
+            throw new ArgumentOutOfRangeException(nameof(length));
         Name = name;
         SampleRate = sampleRate;
         this.storage = storage;
+        count = length;
         making = new Lazy<Array>(Array () =>
         {
-            float[] made = render() ?? throw new InvalidOperationException($"sound {name} rendered no samples");
-            return storage == SampleStorage.Float ? made : ToPcm(made);
+            try
+            {
+                float[] made = render() ?? throw new InvalidOperationException($"sound {name} rendered no samples");
+                int madeCount = storage == SampleStorage.Pcm16HalfRate ? 2 * made.Length : made.Length;
+                if (length >= 0 && madeCount != length)
+                    throw new InvalidOperationException($"sound {name} rendered {madeCount} samples, not the {length} it was declared with");
+                return storage == SampleStorage.Float ? made : ToPcm(made);
+            }
+            catch
+            {
+                failed = true;
+                throw;
+            }
         }, LazyThreadSafetyMode.ExecutionAndPublication);
         if (startNow) Task.Run(MakeQuietly);
     }
@@ -67,7 +99,7 @@ public sealed class SoundClip
     /// <summary>Makes the samples now on this thread, unless they are made or being made (then waits); throws what the render threw.</summary>
     public void Make()
     {
-        if (count < 0) Finish();
+        if (!Volatile.Read(ref ready)) Finish();
     }
 
     private void MakeQuietly()
@@ -89,6 +121,7 @@ public sealed class SoundClip
         this.storage = storage;
         pcm = stored;
         count = storage == SampleStorage.Pcm16HalfRate ? 2 * stored.Length : stored.Length;
+        ready = true;
     }
 
     public const int DefaultSampleRate = 44100;
@@ -98,7 +131,7 @@ public sealed class SoundClip
     {
         get
         {
-            if (count < 0) Finish();
+            Make();
             return pcm;
         }
     }
@@ -116,7 +149,7 @@ public sealed class SoundClip
     {
         get
         {
-            if (count < 0) Finish();
+            Make();
             if (samples != null) return samples;
             var copy = new float[count];
             for (int i = 0; i < copy.Length; i++) copy[i] = At(i);
@@ -124,12 +157,14 @@ public sealed class SoundClip
         }
     }
 
-    /// <summary>Number of samples at <see cref="SampleRate"/>.</summary>
+    /// <summary>Number of samples at <see cref="SampleRate"/>; makes the clip only when its length was not given.</summary>
     public int Count
     {
         get
         {
-            if (count < 0) Finish();
+            int n = Volatile.Read(ref count);
+            if (n >= 0) return n;
+            Finish();
             return count;
         }
     }
@@ -139,7 +174,29 @@ public sealed class SoundClip
     public SampleStorage Storage => samples != null ? SampleStorage.Float : storage;
 
     /// <summary>True once the samples are made (or were given); false before, while they are being made, and after their render failed.</summary>
-    public bool IsReady => Volatile.Read(ref count) >= 0 || (Volatile.Read(ref making)?.IsValueCreated ?? true);
+    public bool IsReady => Volatile.Read(ref ready) || (Volatile.Read(ref making)?.IsValueCreated ?? true);
+
+    /// <summary>
+    /// Set when a voice wanted to play the clip before it was made; whoever makes the bank's clips
+    /// makes such a clip next.
+    /// </summary>
+    public bool IsWanted => wanted;
+
+    /// <summary>Whether the samples can be read now, without waiting; for the mixing thread, which never waits for a clip.</summary>
+    internal ClipState Poll()
+    {
+        if (Volatile.Read(ref ready)) return ClipState.Ready;
+        var m = Volatile.Read(ref making);
+        // Made on another thread: taking its samples is quick and allocates nothing.
+        if (m == null || m.IsValueCreated)
+        {
+            Finish();
+            return ClipState.Ready;
+        }
+        if (failed) return ClipState.Failed;
+        wanted = true;
+        return ClipState.Pending;
+    }
 
     /// <summary>Length in seconds.</summary>
     public float Length => Count / (float)SampleRate;
@@ -182,7 +239,7 @@ public sealed class SoundClip
         Array done = made.Value;
         lock (gate)
         {
-            if (count >= 0) return;
+            if (ready) return;
             if (done is float[] f)
             {
                 samples = f;
@@ -193,6 +250,8 @@ public sealed class SoundClip
                 pcm = (short[])done;
                 Volatile.Write(ref count, storage == SampleStorage.Pcm16HalfRate ? 2 * pcm.Length : pcm.Length);
             }
+            // Published before the lazy is let go: a reader that finds neither knows the samples are there.
+            Volatile.Write(ref ready, true);
             Volatile.Write(ref making, null);
         }
     }

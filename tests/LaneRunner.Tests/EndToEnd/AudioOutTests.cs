@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Text.RegularExpressions;
 
 namespace LaneRunner.Tests.EndToEnd;
 
@@ -45,8 +46,10 @@ public sealed class AudioOutTests : IDisposable
     [Fact]
     public void The_next_launch_takes_the_sounds_the_first_kept_and_a_damaged_cache_is_made_again()
     {
-        string[] args = ["--headless", "--data-dir", dir, "--frames", "300"];
+        // Only a run that can be heard (here, recorded) keeps its sounds.
+        string[] args = ["--headless", "--data-dir", dir, "--frames", "300", "--audio-out", Path.Combine(dir, "run.wav")];
         string cache = Path.Combine(dir, "sounds.cache");
+        Directory.CreateDirectory(dir);
         Assert.Equal(0, ProgramRun.Start(args).ExitCode);
         Assert.True(File.Exists(cache));
         Assert.Equal(0, ProgramRun.Start(args).ExitCode);
@@ -62,6 +65,29 @@ public sealed class AudioOutTests : IDisposable
         Assert.Equal(0, ProgramRun.Start(args).ExitCode);
         Assert.EndsWith("sound cache: every clip taken", File.ReadAllLines(Path.Combine(dir, "log.txt")).Last(l => l.Contains("sound cache")));
         Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_run_nobody_can_hear_makes_no_sound_and_goes_exactly_as_one_recorded()
+    {
+        // Headless, with and without a recording: only the recorded run makes (and keeps) its
+        // sounds; the other only lets time pass over its voices, on the same clip lengths.
+        string[] run = ["--headless", "--scene", "2", "--autoplay", "--seed", "7", "--frames", "2400"];
+        string heard = Path.Combine(dir, "heard"), unheard = Path.Combine(dir, "unheard");
+        Directory.CreateDirectory(dir);
+        var recorded = ProgramRun.Start([.. run, "--data-dir", heard, "--audio-out", Path.Combine(dir, "run.wav"), "--trace", Path.Combine(dir, "heard.jsonl")]);
+        var silent = ProgramRun.Start([.. run, "--data-dir", unheard, "--trace", Path.Combine(dir, "unheard.jsonl")]);
+        Assert.Equal((0, 0), (recorded.ExitCode, silent.ExitCode));
+
+        Assert.True(File.Exists(Path.Combine(heard, "sounds.cache")));
+        Assert.False(File.Exists(Path.Combine(unheard, "sounds.cache")));
+        Assert.Contains("sounds: none made, as nothing can hear them", File.ReadAllText(Path.Combine(unheard, "log.txt")));
+        // Line for line the same run, but for the data folder's name and the exit line's measures
+        // of the process: its collections (making the sounds collects their scratch buffers) and
+        // its bytes allocated, which a loaded machine moves by a block now and then.
+        static string[] Lines(string path, string folder) => [.. File.ReadAllLines(path).Select(l =>
+            (l.Contains("\"event\":\"exit\"") ? Regex.Replace(l, "\"gc\":\\[[^\\]]*\\],\"allocatedBytes\":\\d+,", "") : l).Replace(folder, "DATA"))];
+        Assert.Equal(Lines(Path.Combine(dir, "heard.jsonl"), heard), Lines(Path.Combine(dir, "unheard.jsonl"), unheard));
     }
 
     private static (int Channels, int Rate, short[] Samples) ReadWav(string path)

@@ -75,8 +75,8 @@ public class ProcessFaultTests : IDisposable
         string trace = Path.Combine(outside, "second.jsonl");
         using (var first = Start("--headless", "--scene", "1", "--frames", "100000000", "--data-dir", dir))
         {
-            // The sounds are kept once the worker behind the game has made them all, which may come after the menu's save.
-            WaitFor(() => File.Exists(Path.Combine(dir, "save.sav")) && File.Exists(Path.Combine(dir, "sounds.cache")), first, "the menu's first save and the sounds kept");
+            // Nothing can hear a headless run without a recording, so it makes and keeps no sounds.
+            WaitFor(() => File.Exists(Path.Combine(dir, "save.sav")), first, "the menu's first save");
             // The menu writes its settings shortly after its save; wait until the folder is quiet.
             string before = Snapshot();
             WaitFor(() => { Thread.Sleep(300); string now = Snapshot(); bool quiet = now == before; before = now; return quiet; }, first, "a quiet data folder");

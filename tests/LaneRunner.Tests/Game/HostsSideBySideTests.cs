@@ -249,6 +249,7 @@ public class HostsSideBySideTests
     {
         ["HostServices.typeCount"] = "hands out one slot number per service type; the slots are each host's",
         ["GameSounds.cachePath"] = "the sounds are made once for the process, and the program says where to keep them",
+        ["GameSounds.withoutSamples"] = "the sounds are made once for the process, and only the program knows whether anything can hear them",
         ["GameSounds.cacheNote"] = "what keeping the process's sounds came to, for the program's log",
     };
 

@@ -12,6 +12,17 @@ public class SoundBankLevelTests
         SoundBank.Measure(clip.Name, clip.Samples, clip.SampleRate) + 20 * Math.Log10(channelVolume);
 
     [Fact]
+    public void Every_clip_has_the_length_given_beside_its_render_known_before_it_is_made()
+    {
+        var bank = new SoundBank(null, whenAsked: true);
+        var given = bank.All.ToDictionary(c => c.Name, c => c.Count);
+        Assert.All(bank.All, c => Assert.False(c.IsReady, $"{c.Name} was made before it was asked for"));
+        // A render of another length than its clip was given fails its clip.
+        Parallel.ForEach(bank.All, c => c.Make());
+        Assert.All(bank.All, c => Assert.Equal((c.Name, given[c.Name]), (c.Name, c.Samples.Length)));
+    }
+
+    [Fact]
     public void Crashes_are_the_loudest_in_a_run_and_the_countdown_sits_under_them()
     {
         double quietestCrash = new[] { Bank.Hit1, Bank.Hit2, Bank.Hit3, Bank.Death }.Min(c => Heard(c, Persistent.EffectsVolume));

@@ -21,6 +21,8 @@ public class AudioMixerTests
     {
         var mixer = new AudioMixer();
         var coin = GameSounds.Bank.Collect;
+        // Made first: a voice whose clip is still being made waits for it, silent.
+        coin.Make();
         for (int i = 0; i < 14; i++) mixer.Start(coin, 1f, loop: false, oneShot: true);
         var loud = Mix(mixer, 8192);
         Assert.True(mixer.PeakBeforeLimiter > 2f, "the fixture piles up well past full scale");

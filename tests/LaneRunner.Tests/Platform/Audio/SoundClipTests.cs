@@ -24,6 +24,36 @@ public sealed class SoundClipTests
     }
 
     [Theory]
+    // How it is kept, the length it was given, the samples its render makes (at the rate it is made).
+    [InlineData(SampleStorage.Float, 3, 3, false)]
+    [InlineData(SampleStorage.Pcm16, 4, 3, true)]
+    [InlineData(SampleStorage.Pcm16HalfRate, 6, 3, false)]
+    [InlineData(SampleStorage.Pcm16HalfRate, 3, 3, true)]
+    public void A_clip_given_its_length_is_timed_before_it_is_made_and_a_render_of_another_length_fails(SampleStorage storage, int length, int rendered, bool fails)
+    {
+        if (storage == SampleStorage.Pcm16HalfRate && length % 2 != 0)
+        {
+            Assert.Throws<ArgumentOutOfRangeException>(() => new SoundClip("odd", () => new float[rendered], 100, storage, startNow: false, length));
+            return;
+        }
+        var clip = new SoundClip("timed", () => new float[rendered], 100, storage, startNow: false, length);
+        Assert.Equal((length, length / 100f), (clip.Count, clip.Length));
+        Assert.False(clip.IsReady);
+        if (fails)
+        {
+            var e = Assert.Throws<InvalidOperationException>(clip.Make);
+            Assert.Contains($"not the {length}", e.Message);
+            Assert.False(clip.IsReady);
+        }
+        else
+        {
+            clip.Make();
+            Assert.True(clip.IsReady);
+            Assert.Equal(length, clip.Samples.Length);
+        }
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_synthesiser_failure_surfaces_where_the_clip_is_used(bool startNow)
