@@ -75,7 +75,8 @@ internal readonly unsafe struct SourceMesh
 /// vertices go in chunks of at most 65,536.
 /// <para>
 /// Geometry that stands still keeps no copy of its vertices: it is built in one shared set of
-/// arrays, sized once for a whole chunk, and sent to its own buffers on the GPU. So only one such
+/// arrays, a window of a few thousand vertices sent on to the chunk's own buffers on the GPU each
+/// time it fills, so a chunk of 65,536 never needs a copy of itself in memory. Only one such
 /// mesh is built at a time (<see cref="Clear"/>, <see cref="Add"/>s, <see cref="Upload"/>), and
 /// making it again never allocates. What moves is built the same way every frame, one batch after
 /// another, each sent to the GPU before the next is begun.
@@ -195,13 +196,19 @@ internal sealed class MergedMesh : IDisposable
 
     /// <summary>
     /// The CPU side of a chunk while it is built, in memory of its own rather than on the managed
-    /// heap: the shared set has room for a whole chunk, but only the pages a batch has ever reached
-    /// are resident (the largest in a run fills about half), and the collector never scans or moves it.
+    /// heap, which the collector never scans or moves. The shared set is a window that is sent on
+    /// whenever it fills; own arrays hold the whole chunk and double as it grows.
     /// </summary>
     internal sealed unsafe class Buffers
     {
-        /// <summary>For every mesh the game merges, built one at a time on the render thread: room for a whole chunk, made once.</summary>
-        public static readonly Buffers Shared = new(ChunkVertices, fixedSize: true);
+        /// <summary>Vertices the shared window holds before it is sent on to the GPU (three times as many corners).</summary>
+        internal const int WindowVertices = 8192;
+
+        /// <summary>
+        /// For every mesh the game merges, built one at a time on the render thread: a window onto
+        /// the chunk being built, made once (larger only for a single mesh that does not fit it).
+        /// </summary>
+        public static readonly Buffers Shared = new(WindowVertices, fixedSize: true);
 
         public Vertex* Vertices;
         public ushort* Indices;
@@ -248,6 +255,8 @@ internal sealed class MergedMesh : IDisposable
         private readonly Buffers _buffers;
         private uint _vao, _vbo, _ebo;
         private int _gpuVertices, _gpuIndices;
+        // What of the chunk being built has gone on to the GPU; the window holds what follows.
+        private int _sentVertices, _sentCorners;
         private bool _uploaded;
 
         public Chunk(Buffers buffers) => _buffers = buffers;
@@ -257,14 +266,16 @@ internal sealed class MergedMesh : IDisposable
         public Vector3 BoundsMin { get; private set; }
         public Vector3 BoundsMax { get; private set; }
 
-        /// <summary>The chunk's vertices as built (valid until the arrays are used for the next one).</summary>
-        internal ReadOnlySpan<Vertex> BuiltVertices => new(_buffers.Vertices, Vertices);
-        internal ReadOnlySpan<ushort> BuiltIndices => new(_buffers.Indices, Corners);
+        /// <summary>The vertices and corners still in the arrays, not yet sent on (all of them for own arrays before the upload).</summary>
+        internal ReadOnlySpan<Vertex> BuiltVertices => new(_buffers.Vertices, Vertices - _sentVertices);
+        internal ReadOnlySpan<ushort> BuiltIndices => new(_buffers.Indices, Corners - _sentCorners);
 
         public void Clear()
         {
             Vertices = 0;
             Corners = 0;
+            _sentVertices = 0;
+            _sentCorners = 0;
             _uploaded = false;
             BoundsMin = new Vector3(float.MaxValue);
             BoundsMax = new Vector3(float.MinValue);
@@ -274,9 +285,12 @@ internal sealed class MergedMesh : IDisposable
         {
             int n = source.Positions.Length, m = source.Indices.Length;
             Buffers b = _buffers;
-            b.Reserve(Vertices + n, Corners + m);
-            Vertex* vertices = b.Vertices;
-            ushort* indices = b.Indices;
+            // Where the driver cannot copy between buffers the window grows to hold the whole chunk instead.
+            if (b.FixedSize && (Vertices - _sentVertices + n > b.VertexRoom || Corners - _sentCorners + m > b.IndexRoom) && GlDirect.CanCopyBuffers)
+                SendWindow();
+            b.Reserve(Vertices - _sentVertices + n, Corners - _sentCorners + m);
+            Vertex* vertices = b.Vertices - _sentVertices;
+            ushort* indices = b.Indices - _sentCorners;
             Matrix4x4.Invert(world, out Matrix4x4 inverse);
             Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
             Vector3 min = BoundsMin, max = BoundsMax;
@@ -315,6 +329,29 @@ internal sealed class MergedMesh : IDisposable
         internal const int RefitSlack = 1024;
 
         /// <summary>
+        /// Sends the full window on to the GPU and empties it. The buffers there grow to half as
+        /// much again as the chunk then holds, keeping what was sent before.
+        /// </summary>
+        private void SendWindow()
+        {
+            if (Vertices + Vertices / 2 > _gpuVertices || Corners + Corners / 2 > _gpuIndices)
+                Resize(Math.Max(Math.Min(Vertices + Vertices / 2, ChunkVertices), _gpuVertices), Math.Max(Corners + Corners / 2, _gpuIndices));
+            Send();
+        }
+
+        private void Send()
+        {
+            // Both through the array target: binding the index buffer as such would rebind it in
+            // whatever vertex array is bound.
+            if (Vertices > _sentVertices)
+                Rlgl.UpdateVertexBuffer(_vbo, _buffers.Vertices, (Vertices - _sentVertices) * Vertex.Size, _sentVertices * Vertex.Size);
+            if (Corners > _sentCorners)
+                Rlgl.UpdateVertexBuffer(_ebo, _buffers.Indices, (Corners - _sentCorners) * sizeof(ushort), _sentCorners * sizeof(ushort));
+            _sentVertices = Vertices;
+            _sentCorners = Corners;
+        }
+
+        /// <summary>
         /// Sends the chunk to the GPU; the buffers there are made again only when they must grow,
         /// or, with <paramref name="refit"/>, when they hold more than twice what it needs.
         /// </summary>
@@ -326,30 +363,41 @@ internal sealed class MergedMesh : IDisposable
             bool tooLarge = refit && b.FixedSize && (_gpuVertices > 2 * Vertices + RefitSlack || _gpuIndices > 2 * Corners + 3 * RefitSlack);
             if (Vertices > _gpuVertices || Corners > _gpuIndices || tooLarge)
             {
-                ReleaseGpu();
                 // Own arrays are as large as they grew; a chunk built in the shared ones gets
                 // half as much again as it needs, for when its segment comes back fuller.
-                _gpuVertices = b.FixedSize ? Math.Min(Vertices + Vertices / 2, b.VertexRoom) : b.VertexRoom;
-                _gpuIndices = (b.FixedSize ? Math.Min(Corners + Corners / 2, b.IndexRoom) : b.IndexRoom) / 3 * 3;
-                _vao = Rlgl.LoadVertexArray();
-                Rlgl.EnableVertexArray(_vao);
-                // The room is made empty and only what the chunk holds is sent.
-                _vbo = Rlgl.LoadVertexBuffer(null, _gpuVertices * Vertex.Size, true);
-                Rlgl.SetVertexAttribute(0, 3, Float, false, Vertex.Size, 0);
-                Rlgl.EnableVertexAttribute(0);
-                Rlgl.SetVertexAttribute(1, 2, Float, false, Vertex.Size, Vertex.TexCoordOffset);
-                Rlgl.EnableVertexAttribute(1);
-                Rlgl.SetVertexAttribute(2, 3, SignedByte, true, Vertex.Size, Vertex.NormalOffset);
-                Rlgl.EnableVertexAttribute(2);
-                Rlgl.SetVertexAttribute(3, 4, UnsignedByte, true, Vertex.Size, Vertex.ColorOffset);
-                Rlgl.EnableVertexAttribute(3);
-                _ebo = Rlgl.LoadVertexBufferElement(null, _gpuIndices * sizeof(ushort), true);
-                Rlgl.DisableVertexArray();
+                if (b.FixedSize) Resize(Math.Min(Vertices + Vertices / 2, ChunkVertices), Corners + Corners / 2);
+                else Resize(b.VertexRoom, b.IndexRoom);
             }
-            // Both through the array target: binding the index buffer as such would rebind it in
-            // whatever vertex array is bound.
-            Rlgl.UpdateVertexBuffer(_vbo, b.Vertices, Vertices * Vertex.Size, 0);
-            Rlgl.UpdateVertexBuffer(_ebo, b.Indices, Corners * sizeof(ushort), 0);
+            Send();
+        }
+
+        /// <summary>
+        /// New GPU buffers with room for <paramref name="vertices"/> and <paramref name="corners"/>,
+        /// holding what was already sent to the old ones, which go.
+        /// </summary>
+        private void Resize(int vertices, int corners)
+        {
+            corners = corners / 3 * 3;
+            uint vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(vao);
+            // The room is made empty and only what the chunk holds is sent.
+            uint vbo = Rlgl.LoadVertexBuffer(null, vertices * Vertex.Size, true);
+            Rlgl.SetVertexAttribute(0, 3, Float, false, Vertex.Size, 0);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.SetVertexAttribute(1, 2, Float, false, Vertex.Size, Vertex.TexCoordOffset);
+            Rlgl.EnableVertexAttribute(1);
+            Rlgl.SetVertexAttribute(2, 3, SignedByte, true, Vertex.Size, Vertex.NormalOffset);
+            Rlgl.EnableVertexAttribute(2);
+            Rlgl.SetVertexAttribute(3, 4, UnsignedByte, true, Vertex.Size, Vertex.ColorOffset);
+            Rlgl.EnableVertexAttribute(3);
+            uint ebo = Rlgl.LoadVertexBufferElement(null, corners * sizeof(ushort), true);
+            Rlgl.DisableVertexArray();
+            if (_sentVertices > 0) GlDirect.CopyBuffer(_vbo, vbo, _sentVertices * Vertex.Size);
+            if (_sentCorners > 0) GlDirect.CopyBuffer(_ebo, ebo, _sentCorners * sizeof(ushort));
+            ReleaseGpu();
+            (_vao, _vbo, _ebo) = (vao, vbo, ebo);
+            _gpuVertices = vertices;
+            _gpuIndices = corners;
         }
 
         /// <summary>
