@@ -329,12 +329,12 @@ internal sealed class MergedMesh : IDisposable
         internal const int RefitSlack = 1024;
 
         /// <summary>
-        /// Sends the full window on to the GPU and empties it. The buffers there grow to half as
-        /// much again as the chunk then holds, keeping what was sent before.
+        /// Sends the full window on to the GPU and empties it. Buffers there too small for what the
+        /// chunk then holds grow to half as much again, keeping what was sent before.
         /// </summary>
         private void SendWindow()
         {
-            if (Vertices + Vertices / 2 > _gpuVertices || Corners + Corners / 2 > _gpuIndices)
+            if (Vertices > _gpuVertices || Corners > _gpuIndices)
                 Resize(Math.Max(Math.Min(Vertices + Vertices / 2, ChunkVertices), _gpuVertices), Math.Max(Corners + Corners / 2, _gpuIndices));
             Send();
         }
