@@ -94,20 +94,15 @@ internal sealed unsafe class FontSet : IDisposable
             glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
         if (glyphs == null) return false;
         int count = codepoints.Length;
-        // Packed tight (raylib's own atlas is a square with rows a whole line tall, two channels a
-        // texel): the glyphs take a little over half of one 1024 wide, and one channel is enough.
-        Rectangle* recs = null;
-        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, BaseSize, Padding, 1);
+        Rectangle* recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        Texture2D texture = recs == null ? default : Pack(glyphs, recs, count);
         DropGlyphImages(glyphs, count);
-        if (atlas.Data == null || recs == null)
+        if (texture.Id == 0)
         {
-            if (atlas.Data != null) Raylib.UnloadImage(atlas);
             Raylib.UnloadFontData(glyphs, count);
             if (recs != null) Raylib.MemFree(recs);
             return false;
         }
-        Texture2D texture = Upload(atlas, UsedHeight(recs, count, atlas.Height));
-        Raylib.UnloadImage(atlas);
         font = new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
         if (texture.Id == 0)
         {
@@ -119,35 +114,104 @@ internal sealed unsafe class FontSet : IDisposable
         return true;
     }
 
-    /// <summary>The rows of the atlas that hold glyphs: the packer fills it from the top.</summary>
-    internal static int UsedHeight(Rectangle* recs, int count, int height)
+    /// <summary>Width of the atlas: the glyphs of one font fill a little over half of a square this wide.</summary>
+    internal const int AtlasWidth = 1024;
+
+    /// <summary>
+    /// Where each glyph goes in the atlas: in rows across <see cref="AtlasWidth"/>, tallest first,
+    /// each glyph <see cref="Padding"/> clear of its neighbours. Returns the atlas's height.
+    /// </summary>
+    internal static int Layout(ReadOnlySpan<(int Width, int Height)> sizes, Span<Rectangle> recs)
     {
-        float bottom = 0;
-        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
-        return Math.Clamp((int)MathF.Ceiling(bottom) + Padding, 1, height);
+        Span<int> order = sizes.Length <= 512 ? stackalloc int[sizes.Length] : new int[sizes.Length];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        // Tallest first, so each row holds glyphs of about its own height; an insertion sort keeps ties in order.
+        for (int i = 1; i < order.Length; i++)
+        {
+            int k = order[i], j = i - 1;
+            while (j >= 0 && sizes[order[j]].Height < sizes[k].Height) { order[j + 1] = order[j]; j--; }
+            order[j + 1] = k;
+        }
+        int x = 0, y = 0, rowHeight = 0;
+        foreach (int i in order)
+        {
+            int w = sizes[i].Width + 2 * Padding, h = sizes[i].Height + 2 * Padding;
+            if (x > 0 && x + w > AtlasWidth)
+            {
+                y += rowHeight;
+                x = 0;
+                rowHeight = 0;
+            }
+            recs[i] = new Rectangle(x + Padding, y + Padding, sizes[i].Width, sizes[i].Height);
+            x += w;
+            rowHeight = Math.Max(rowHeight, h);
+        }
+        return Math.Max(y + rowHeight, 1);
     }
 
     /// <summary>
-    /// The atlas's top <paramref name="height"/> rows, as one channel read as alpha where the
-    /// driver can do that, else as raylib's grey and alpha (the grey is white throughout).
+    /// Packs the glyphs' bitmaps into one atlas of one channel, only as tall as they need (raylib's
+    /// own is a power-of-two square, built in one channel and copied into two), and sends it to the
+    /// GPU; 0 when it cannot.
     /// </summary>
-    private static Texture2D Upload(Image atlas, int height)
+    private static Texture2D Pack(GlyphInfo* glyphs, Rectangle* recs, int count)
     {
-        int width = atlas.Width;
-        var source = (byte*)atlas.Data;
+        var sizes = new (int Width, int Height)[count];
+        for (int i = 0; i < count; i++)
+        {
+            Image g = glyphs[i].Image;
+            sizes[i] = g.Data == null ? (0, 0) : (Math.Min(g.Width, AtlasWidth - 2 * Padding), g.Height);
+        }
+        int height = Layout(sizes, new Span<Rectangle>(recs, count));
+        byte* atlas = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)(AtlasWidth * height));
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Image g = glyphs[i].Image;
+                if (g.Data == null) continue;
+                // LoadFontData gives one byte a pixel, the glyph's coverage.
+                var src = (byte*)g.Data;
+                int x0 = (int)recs[i].X, y0 = (int)recs[i].Y, w = sizes[i].Width;
+                for (int row = 0; row < g.Height; row++)
+                    Buffer.MemoryCopy(src + row * g.Width, atlas + (y0 + row) * AtlasWidth + x0, w, w);
+            }
+            return Upload(atlas, AtlasWidth, height);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(atlas);
+        }
+    }
+
+    /// <summary>
+    /// The atlas as one channel read as alpha where the driver can do that, else as raylib's grey
+    /// and alpha (the grey is white throughout).
+    /// </summary>
+    private static Texture2D Upload(byte* alpha, int width, int height)
+    {
+        Texture2D texture;
         if (Rendering.GlDirect.Available)
         {
-            byte[] alpha = new byte[width * height];
-            for (int i = 0; i < alpha.Length; i++) alpha[i] = source[2 * i + 1];
-            uint id;
-            fixed (byte* p = alpha) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedGrayscale, 1);
+            uint id = Rlgl.LoadTexture(alpha, width, height, PixelFormat.UncompressedGrayscale, 1);
             if (id != 0 && Rendering.GlDirect.ReadRedAsAlpha(id))
-                return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-            if (id != 0) Rlgl.UnloadTexture(id);
+                texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            else
+            {
+                if (id != 0) Rlgl.UnloadTexture(id);
+                texture = default;
+            }
+            if (texture.Id != 0) return texture;
         }
-        Image top = atlas;
-        top.Height = height;
-        return Raylib.LoadTextureFromImage(top);
+        byte* greyAlpha = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(2 * width * height));
+        for (int i = 0; i < width * height; i++)
+        {
+            greyAlpha[2 * i] = 255;
+            greyAlpha[2 * i + 1] = alpha[i];
+        }
+        uint fallback = Rlgl.LoadTexture(greyAlpha, width, height, PixelFormat.UncompressedGrayAlpha, 1);
+        System.Runtime.InteropServices.NativeMemory.Free(greyAlpha);
+        return new Texture2D { Id = fallback, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     /// <summary>
