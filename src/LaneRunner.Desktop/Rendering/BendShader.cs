@@ -25,18 +25,22 @@ internal sealed unsafe class BendShader : IDisposable
         uniform vec3 cameraPosition;
         // x: pattern repeats, y: lit, z: bent, w: fogged (each 0 or 1 but x)
         uniform vec4 surface;
+        #ifdef SHADOWS
         uniform mat4 lightViewProj;
+        #endif
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
 
-        out vec2 fragTexCoord;
-        out float fragDistance;
+        // Packed four to a slot: a software renderer keeps every slot's slopes for each triangle it
+        // bins, so each slot saved is memory and setup saved on every triangle of the frame.
+        // xy: texture coordinates, z: distance from the camera, w: how much of the sun reaches it
+        out vec4 fragSurface;
         out vec4 fragColor;
-        out vec3 fragLight;
-        out vec3 fragAmbient;
-        out vec3 fragSun;
-        out float fragFacing;
+        #ifdef SHADOWS
+        // xyz: where it lies in the sun's depth map, w: how squarely it faces the sun (unclamped)
+        out vec4 fragLight;
+        #endif
 
         {{LaneRunner.Platform.Rendering.WorldBend.Glsl}}
 
@@ -47,40 +51,38 @@ internal sealed unsafe class BendShader : IDisposable
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             // Only what lies ahead bends, so nothing under or behind the camera lifts into view.
             world.y -= worldBendDrop(world.z, cameraPosition.z, curveStrength) * surface.z;
-            fragTexCoord = vertexTexCoord * surface.x;
             // Lit at the corners: the shapes are smooth primitives, and a software renderer
             // shades far more pixels than it transforms corners.
             vec3 normal = normalize(mat3(matNormal) * vertexNormal);
-            fragAmbient = mix(vec3(1.0), ambientColor, surface.y);
             float facing = dot(normal, -lightDirection) * surface.y;
-            fragSun = lightColor * max(facing, 0.0);
+            fragSurface = vec4(vertexTexCoord * surface.x, length(world.xyz - cameraPosition), max(facing, 0.0));
+            #ifdef SHADOWS
             // Unclamped, so that across a rounded shape's shaded side it turns negative where the
             // surface turns from the sun: there the map holds the surface itself and must not be read.
-            fragFacing = facing;
-            fragDistance = length(world.xyz - cameraPosition);
             // Bent before it is seen from the sun, as in the shadow pass, so shadows stay under their casters.
-            fragLight = (lightViewProj * world).xyz * 0.5 + 0.5;
+            fragLight = vec4((lightViewProj * world).xyz * 0.5 + 0.5, facing);
+            #endif
             gl_Position = matProjection * matView * world;
         }
         """;
 
     internal const string FragmentSource = """
         #version 330
-        in vec2 fragTexCoord;
-        in float fragDistance;
+        in vec4 fragSurface;
         in vec4 fragColor;
-        in vec3 fragLight;
-        in vec3 fragAmbient;
-        in vec3 fragSun;
-        in float fragFacing;
+        #ifdef SHADOWS
+        in vec4 fragLight;
+        #endif
 
         uniform sampler2D texture0;
+        #ifdef SHADOWS
         uniform sampler2D shadowMap;
         // x: on, y: one texel, z: depth bias, w: how much of the sun a shadow takes away
         uniform vec4 shadowParams;
         // How much more bias a surface takes per unit of its slope to the sun: its neighbouring texels
         // lie that much deeper, and without it the surface shades itself in stripes.
         uniform float shadowSlope;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec4 patternColor;
         // 1 where the surface has a pattern to read, 0 for plain colour
@@ -89,6 +91,8 @@ internal sealed unsafe class BendShader : IDisposable
         uniform float fogStart;
         uniform float fogEnd;
         uniform vec4 surface;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
 
         out vec4 finalColor;
 
@@ -96,8 +100,10 @@ internal sealed unsafe class BendShader : IDisposable
         {
             vec4 base = colDiffuse * fragColor;
             // Patterns are grey masks: white shows the material's colour, black the pattern's.
-            if (patterned > 0.0) base = mix(patternColor, base, texture(texture0, fragTexCoord).r);
-            vec3 sun = fragSun;
+            if (patterned > 0.0) base = mix(patternColor, base, texture(texture0, fragSurface.xy).r);
+            vec3 sun = lightColor * fragSurface.w;
+            #ifdef SHADOWS
+            float fragFacing = fragLight.w;
             if (shadowParams.x > 0.0 && fragFacing > 0.0)
             {
                 // Fades out towards the map's border, so its end is not a line across the grass.
@@ -116,8 +122,11 @@ internal sealed unsafe class BendShader : IDisposable
                     sun *= 1.0 - (1.0 - lit * 0.5) * fade * shadowParams.w;
                 }
             }
-            float fog = clamp((fragDistance - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0) * surface.w;
-            finalColor = vec4(mix(base.rgb * (fragAmbient + sun), fogColor, fog), base.a);
+            #endif
+            float fog = clamp((fragSurface.z - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0) * surface.w;
+            // Unlit surfaces take the full colour: no ambient shade and no sun (facing is 0 there).
+            vec3 ambient = mix(vec3(1.0), ambientColor, surface.y);
+            finalColor = vec4(mix(base.rgb * (ambient + sun), fogColor, fog), base.a);
         }
         """;
 
@@ -128,10 +137,11 @@ internal sealed unsafe class BendShader : IDisposable
     private float _patterned = float.NaN;
     private bool _disposed;
 
-    private BendShader(Shader shader, bool bends)
+    private BendShader(Shader shader, bool bends, bool shadows = false)
     {
         Shader = shader;
         Bends = bends;
+        Shadows = bends && shadows;
         if (!bends) return;
         _curveLoc = Raylib.GetShaderLocation(shader, "curveStrength");
         _cameraLoc = Raylib.GetShaderLocation(shader, "cameraPosition");
@@ -143,12 +153,16 @@ internal sealed unsafe class BendShader : IDisposable
         _fogEndLoc = Raylib.GetShaderLocation(shader, "fogEnd");
         _patternLoc = Raylib.GetShaderLocation(shader, "patternColor");
         _surfaceLoc = Raylib.GetShaderLocation(shader, "surface");
-        _lightViewProjLoc = Raylib.GetShaderLocation(shader, "lightViewProj");
-        _shadowLoc = Raylib.GetShaderLocation(shader, "shadowParams");
-        _shadowSlopeLoc = Raylib.GetShaderLocation(shader, "shadowSlope");
         _patternedLoc = Raylib.GetShaderLocation(shader, "patterned");
-        // raylib binds a material's second map to unit 1 and tells this location about it.
-        shader.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(shader, "shadowMap");
+        _lightViewProjLoc = _shadowLoc = _shadowSlopeLoc = -1;
+        if (Shadows)
+        {
+            _lightViewProjLoc = Raylib.GetShaderLocation(shader, "lightViewProj");
+            _shadowLoc = Raylib.GetShaderLocation(shader, "shadowParams");
+            _shadowSlopeLoc = Raylib.GetShaderLocation(shader, "shadowSlope");
+            // raylib binds a material's second map to unit 1 and tells this location about it.
+            shader.Locs[(int)ShaderLocationIndex.MapSpecular] = Raylib.GetShaderLocation(shader, "shadowMap");
+        }
         // raylib finds mvp, matView, matProjection, matModel and colDiffuse by name itself; the
         // normal matrix it only sets when told where it is.
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
@@ -165,9 +179,31 @@ internal sealed unsafe class BendShader : IDisposable
     /// <summary>False when the custom shader did not build and drawing is unbent and unlit.</summary>
     public bool Bends { get; }
 
+    /// <summary>
+    /// Whether it reads the sun's depth map. Without, it hands the software renderer one slot less
+    /// to keep for every triangle and skips the map's test on every pixel.
+    /// </summary>
+    public bool Shadows { get; }
+
     /// <summary>Builds the shader; needs an open window. One log line on failure.</summary>
     public static BendShader Load(Action<string>? log = null)
         => Load(VertexSource, FragmentSource, log);
+
+    /// <summary>The shader that also darkens what the sun's depth map has behind something; null where it does not build.</summary>
+    public static BendShader? LoadShadowed(Action<string>? log = null)
+    {
+        Shader shader = Raylib.LoadShaderFromMemory(WithShadows(VertexSource), WithShadows(FragmentSource));
+        if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) return new BendShader(shader, bends: true, shadows: true);
+        (log ?? Console.Error.WriteLine)("Shadow shader did not compile; drawing without shadows.");
+        return null;
+    }
+
+    /// <summary>The source with the shadow parts switched on (defined just after its version line).</summary>
+    internal static string WithShadows(string source)
+    {
+        int line = source.IndexOf('\n');
+        return source[..(line + 1)] + "#define SHADOWS\n" + source[(line + 1)..];
+    }
 
     internal static BendShader Load(string vertexSource, string fragmentSource, Action<string>? log)
     {
@@ -196,7 +232,7 @@ internal sealed unsafe class BendShader : IDisposable
     /// <summary>Shadows from a map seen through <paramref name="lightViewProj"/> (row vectors), or none.</summary>
     public void SetShadows(bool on, in Matrix4x4 lightViewProj, float texel, float bias, float strength, float slopeBias = 0)
     {
-        if (!Bends) return;
+        if (!Shadows) return;
         var p = new Vector4(on ? 1 : 0, texel, bias, strength);
         if (_shadowLoc >= 0) Raylib.SetShaderValue(Shader, _shadowLoc, &p, ShaderUniformDataType.Vec4);
         if (_shadowSlopeLoc >= 0) Raylib.SetShaderValue(Shader, _shadowSlopeLoc, &slopeBias, ShaderUniformDataType.Float);

@@ -25,6 +25,31 @@ internal static unsafe class GlDirect
     private static delegate* unmanaged[Stdcall]<uint, uint, int, void> _texParameteri;
 
     private static delegate* unmanaged[Stdcall]<uint, byte*> _getString;
+    private static delegate* unmanaged[Stdcall]<uint, uint, void> _bindBuffer;
+    private static delegate* unmanaged[Stdcall]<uint, uint, nint, nint, nint, void> _copyBufferSubData;
+    private const uint CopyReadBuffer = 0x8F36, CopyWriteBuffer = 0x8F37;
+
+    /// <summary>True when one GPU buffer can be copied into another (after the window opened).</summary>
+    public static bool CanCopyBuffers
+    {
+        get
+        {
+            if (!_looked) Look();
+            return _copyBufferSubData != null;
+        }
+    }
+
+    /// <summary>Copies the first <paramref name="bytes"/> of one buffer to the start of another, on the GPU's side.</summary>
+    public static void CopyBuffer(uint from, uint to, int bytes)
+    {
+        if (!CanCopyBuffers) return;
+        // The copy targets are bound for this alone and belong to no vertex array.
+        _bindBuffer(CopyReadBuffer, from);
+        _bindBuffer(CopyWriteBuffer, to);
+        _copyBufferSubData(CopyReadBuffer, CopyWriteBuffer, 0, 0, bytes);
+        _bindBuffer(CopyReadBuffer, 0);
+        _bindBuffer(CopyWriteBuffer, 0);
+    }
 
     /// <summary>The name the driver gives its renderer (GL_RENDERER), or "" where it cannot be read.</summary>
     public static string RendererName()
@@ -67,6 +92,13 @@ internal static unsafe class GlDirect
         void* Entry(string name) =>
             NativeLibrary.TryGetExport(lib, "glad_" + name, out IntPtr slot) && slot != IntPtr.Zero ? *(void**)slot : null;
         _getString = (delegate* unmanaged[Stdcall]<uint, byte*>)Entry("glGetString");
+        var bindBuffer = Entry("glBindBuffer");
+        var copy = Entry("glCopyBufferSubData");
+        if (bindBuffer != null && copy != null)
+        {
+            _bindBuffer = (delegate* unmanaged[Stdcall]<uint, uint, void>)bindBuffer;
+            _copyBufferSubData = (delegate* unmanaged[Stdcall]<uint, uint, nint, nint, nint, void>)copy;
+        }
         var gen = Entry("glGenTextures");
         var bind = Entry("glBindTexture");
         var image = Entry("glTexImage2D");

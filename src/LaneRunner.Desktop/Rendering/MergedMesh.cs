@@ -75,7 +75,8 @@ internal readonly unsafe struct SourceMesh
 /// vertices go in chunks of at most 65,536.
 /// <para>
 /// Geometry that stands still keeps no copy of its vertices: it is built in one shared set of
-/// arrays, sized once for a whole chunk, and sent to its own buffers on the GPU. So only one such
+/// arrays, a window of a few thousand vertices sent on to the chunk's own buffers on the GPU each
+/// time it fills, so a chunk of 65,536 never needs a copy of itself in memory. Only one such
 /// mesh is built at a time (<see cref="Clear"/>, <see cref="Add"/>s, <see cref="Upload"/>), and
 /// making it again never allocates. What moves is built the same way every frame, one batch after
 /// another, each sent to the GPU before the next is begun.
@@ -167,18 +168,49 @@ internal sealed class MergedMesh : IDisposable
     }
 
     /// <summary>
+    /// One corner of merged geometry, as the GPU reads it: the position and the pattern's
+    /// coordinates (repeats baked in, so well past 1) in floats, the normal in signed bytes, the
+    /// colour in bytes. 28 bytes where raylib's own layout takes 36.
+    /// </summary>
+    [StructLayout(LayoutKind.Sequential, Pack = 1)]
+    internal struct Vertex
+    {
+        public Vector3 Position;
+        public Vector2 TexCoord;
+        /// <summary>x, y and z as signed bytes (-127..127 for -1..1), then a byte of padding.</summary>
+        public uint Normal;
+        public Color Color;
+
+        public const int Size = 28;
+        public const int TexCoordOffset = 12, NormalOffset = 20, ColorOffset = 24;
+
+        /// <summary>A unit normal in signed bytes, each axis rounded to the nearest 127th.</summary>
+        public static uint PackNormal(Vector3 n) =>
+            (uint)(byte)ToByte(n.X) | (uint)(byte)ToByte(n.Y) << 8 | (uint)(byte)ToByte(n.Z) << 16;
+
+        private static sbyte ToByte(float v) => (sbyte)MathF.Round(Math.Clamp(v, -1f, 1f) * 127f);
+
+        public static Vector3 UnpackNormal(uint packed) => new(
+            (sbyte)(byte)packed / 127f, (sbyte)(byte)(packed >> 8) / 127f, (sbyte)(byte)(packed >> 16) / 127f);
+    }
+
+    /// <summary>
     /// The CPU side of a chunk while it is built, in memory of its own rather than on the managed
-    /// heap: the shared set has room for a whole chunk, but only the pages a batch has ever reached
-    /// are resident (the largest in a run fills about half), and the collector never scans or moves it.
+    /// heap, which the collector never scans or moves. The shared set is a window that is sent on
+    /// whenever it fills; own arrays hold the whole chunk and double as it grows.
     /// </summary>
     internal sealed unsafe class Buffers
     {
-        /// <summary>For every mesh the game merges, built one at a time on the render thread: room for a whole chunk, made once.</summary>
-        public static readonly Buffers Shared = new(ChunkVertices, fixedSize: true);
+        /// <summary>Vertices the shared window holds before it is sent on to the GPU (three times as many corners).</summary>
+        internal const int WindowVertices = 8192;
 
-        public Vector3* Positions, Normals;
-        public Vector2* TexCoords;
-        public Color* Colors;
+        /// <summary>
+        /// For every mesh the game merges, built one at a time on the render thread: a window onto
+        /// the chunk being built, made once (larger only for a single mesh that does not fit it).
+        /// </summary>
+        public static readonly Buffers Shared = new(WindowVertices, fixedSize: true);
+
+        public Vertex* Vertices;
         public ushort* Indices;
         public int VertexRoom { get; private set; }
         public int IndexRoom { get; private set; }
@@ -196,10 +228,7 @@ internal sealed class MergedMesh : IDisposable
             if (vertices > VertexRoom)
             {
                 int n = Math.Max(vertices, VertexRoom * 2);
-                Positions = Grow(Positions, n);
-                Normals = Grow(Normals, n);
-                TexCoords = Grow(TexCoords, n);
-                Colors = Grow(Colors, n);
+                Vertices = Grow(Vertices, n);
                 VertexRoom = n;
             }
             if (corners > IndexRoom)
@@ -215,19 +244,19 @@ internal sealed class MergedMesh : IDisposable
 
         ~Buffers()
         {
-            NativeMemory.Free(Positions);
-            NativeMemory.Free(Normals);
-            NativeMemory.Free(TexCoords);
-            NativeMemory.Free(Colors);
+            NativeMemory.Free(Vertices);
             NativeMemory.Free(Indices);
         }
     }
 
     internal sealed unsafe class Chunk : IDisposable
     {
+        private const int Float = 0x1406, SignedByte = 0x1400, UnsignedByte = 0x1401;
         private readonly Buffers _buffers;
-        private Mesh _mesh;
+        private uint _vao, _vbo, _ebo;
         private int _gpuVertices, _gpuIndices;
+        // What of the chunk being built has gone on to the GPU; the window holds what follows.
+        private int _sentVertices, _sentCorners;
         private bool _uploaded;
 
         public Chunk(Buffers buffers) => _buffers = buffers;
@@ -237,10 +266,16 @@ internal sealed class MergedMesh : IDisposable
         public Vector3 BoundsMin { get; private set; }
         public Vector3 BoundsMax { get; private set; }
 
+        /// <summary>The vertices and corners still in the arrays, not yet sent on (all of them for own arrays before the upload).</summary>
+        internal ReadOnlySpan<Vertex> BuiltVertices => new(_buffers.Vertices, Vertices - _sentVertices);
+        internal ReadOnlySpan<ushort> BuiltIndices => new(_buffers.Indices, Corners - _sentCorners);
+
         public void Clear()
         {
             Vertices = 0;
             Corners = 0;
+            _sentVertices = 0;
+            _sentCorners = 0;
             _uploaded = false;
             BoundsMin = new Vector3(float.MaxValue);
             BoundsMax = new Vector3(float.MinValue);
@@ -250,11 +285,12 @@ internal sealed class MergedMesh : IDisposable
         {
             int n = source.Positions.Length, m = source.Indices.Length;
             Buffers b = _buffers;
-            b.Reserve(Vertices + n, Corners + m);
-            Vector3* positions = b.Positions, normals = b.Normals;
-            Vector2* texCoords = b.TexCoords;
-            Color* colors = b.Colors;
-            ushort* indices = b.Indices;
+            // Where the driver cannot copy between buffers the window grows to hold the whole chunk instead.
+            if (b.FixedSize && (Vertices - _sentVertices + n > b.VertexRoom || Corners - _sentCorners + m > b.IndexRoom) && GlDirect.CanCopyBuffers)
+                SendWindow();
+            b.Reserve(Vertices - _sentVertices + n, Corners - _sentCorners + m);
+            Vertex* vertices = b.Vertices - _sentVertices;
+            ushort* indices = b.Indices - _sentCorners;
             Matrix4x4.Invert(world, out Matrix4x4 inverse);
             Matrix4x4 normalMatrix = Matrix4x4.Transpose(inverse);
             Vector3 min = BoundsMin, max = BoundsMax;
@@ -264,10 +300,11 @@ internal sealed class MergedMesh : IDisposable
                 Vector3 p = Vector3.Transform(source.Positions[i], world);
                 Vector3 nn = Vector3.TransformNormal(source.Normals[i], normalMatrix);
                 float len = nn.Length();
-                positions[at] = p;
-                normals[at] = len > 1e-12f ? nn / len : Vector3.UnitY;
-                texCoords[at] = source.TexCoords[i] * uvScale;
-                colors[at] = color;
+                ref Vertex v = ref vertices[at];
+                v.Position = p;
+                v.TexCoord = source.TexCoords[i] * uvScale;
+                v.Normal = Vertex.PackNormal(len > 1e-12f ? nn / len : Vector3.UnitY);
+                v.Color = color;
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
             }
@@ -292,6 +329,29 @@ internal sealed class MergedMesh : IDisposable
         internal const int RefitSlack = 1024;
 
         /// <summary>
+        /// Sends the full window on to the GPU and empties it. Buffers there too small for what the
+        /// chunk then holds grow to half as much again, keeping what was sent before.
+        /// </summary>
+        private void SendWindow()
+        {
+            if (Vertices > _gpuVertices || Corners > _gpuIndices)
+                Resize(Math.Max(Math.Min(Vertices + Vertices / 2, ChunkVertices), _gpuVertices), Math.Max(Corners + Corners / 2, _gpuIndices));
+            Send();
+        }
+
+        private void Send()
+        {
+            // Both through the array target: binding the index buffer as such would rebind it in
+            // whatever vertex array is bound.
+            if (Vertices > _sentVertices)
+                Rlgl.UpdateVertexBuffer(_vbo, _buffers.Vertices, (Vertices - _sentVertices) * Vertex.Size, _sentVertices * Vertex.Size);
+            if (Corners > _sentCorners)
+                Rlgl.UpdateVertexBuffer(_ebo, _buffers.Indices, (Corners - _sentCorners) * sizeof(ushort), _sentCorners * sizeof(ushort));
+            _sentVertices = Vertices;
+            _sentCorners = Corners;
+        }
+
+        /// <summary>
         /// Sends the chunk to the GPU; the buffers there are made again only when they must grow,
         /// or, with <paramref name="refit"/>, when they hold more than twice what it needs.
         /// </summary>
@@ -300,38 +360,44 @@ internal sealed class MergedMesh : IDisposable
             if (Vertices == 0 || _uploaded) return;
             _uploaded = true;
             Buffers b = _buffers;
-            Vector3* p = b.Positions, nrm = b.Normals;
-            Vector2* t = b.TexCoords;
-            Color* c = b.Colors;
-            ushort* idx = b.Indices;
             bool tooLarge = refit && b.FixedSize && (_gpuVertices > 2 * Vertices + RefitSlack || _gpuIndices > 2 * Corners + 3 * RefitSlack);
             if (Vertices > _gpuVertices || Corners > _gpuIndices || tooLarge)
             {
-                ReleaseGpu();
                 // Own arrays are as large as they grew; a chunk built in the shared ones gets
                 // half as much again as it needs, for when its segment comes back fuller.
-                _gpuVertices = b.FixedSize ? Math.Min(Vertices + Vertices / 2, b.VertexRoom) : b.VertexRoom;
-                _gpuIndices = (b.FixedSize ? Math.Min(Corners + Corners / 2, b.IndexRoom) : b.IndexRoom) / 3 * 3;
-                _mesh = new Mesh { VertexCount = _gpuVertices, TriangleCount = _gpuIndices / 3 };
-                _mesh.Vertices = (float*)p;
-                _mesh.Normals = (float*)nrm;
-                _mesh.TexCoords = (float*)t;
-                _mesh.Colors = (byte*)c;
-                _mesh.Indices = idx;
-                Raylib.UploadMesh(ref _mesh, true);
-                // The arrays stay ours; raylib must not free them with the mesh.
-                _mesh.Vertices = null;
-                _mesh.Normals = null;
-                _mesh.TexCoords = null;
-                _mesh.Colors = null;
-                _mesh.Indices = null;
-                return;
+                if (b.FixedSize) Resize(Math.Min(Vertices + Vertices / 2, ChunkVertices), Corners + Corners / 2);
+                else Resize(b.VertexRoom, b.IndexRoom);
             }
-            Raylib.UpdateMeshBuffer(_mesh, 0, p, Vertices * sizeof(Vector3), 0);
-            Raylib.UpdateMeshBuffer(_mesh, 1, t, Vertices * sizeof(Vector2), 0);
-            Raylib.UpdateMeshBuffer(_mesh, 2, nrm, Vertices * sizeof(Vector3), 0);
-            Raylib.UpdateMeshBuffer(_mesh, 3, c, Vertices * sizeof(Color), 0);
-            Raylib.UpdateMeshBuffer(_mesh, 6, idx, Corners * sizeof(ushort), 0);
+            Send();
+        }
+
+        /// <summary>
+        /// New GPU buffers with room for <paramref name="vertices"/> and <paramref name="corners"/>,
+        /// holding what was already sent to the old ones, which go.
+        /// </summary>
+        private void Resize(int vertices, int corners)
+        {
+            corners = corners / 3 * 3;
+            uint vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(vao);
+            // The room is made empty and only what the chunk holds is sent.
+            uint vbo = Rlgl.LoadVertexBuffer(null, vertices * Vertex.Size, true);
+            Rlgl.SetVertexAttribute(0, 3, Float, false, Vertex.Size, 0);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.SetVertexAttribute(1, 2, Float, false, Vertex.Size, Vertex.TexCoordOffset);
+            Rlgl.EnableVertexAttribute(1);
+            Rlgl.SetVertexAttribute(2, 3, SignedByte, true, Vertex.Size, Vertex.NormalOffset);
+            Rlgl.EnableVertexAttribute(2);
+            Rlgl.SetVertexAttribute(3, 4, UnsignedByte, true, Vertex.Size, Vertex.ColorOffset);
+            Rlgl.EnableVertexAttribute(3);
+            uint ebo = Rlgl.LoadVertexBufferElement(null, corners * sizeof(ushort), true);
+            Rlgl.DisableVertexArray();
+            if (_sentVertices > 0) GlDirect.CopyBuffer(_vbo, vbo, _sentVertices * Vertex.Size);
+            if (_sentCorners > 0) GlDirect.CopyBuffer(_ebo, ebo, _sentCorners * sizeof(ushort));
+            ReleaseGpu();
+            (_vao, _vbo, _ebo) = (vao, vbo, ebo);
+            _gpuVertices = vertices;
+            _gpuIndices = corners;
         }
 
         /// <summary>
@@ -340,23 +406,22 @@ internal sealed class MergedMesh : IDisposable
         /// </summary>
         private static readonly ushort* s_indexedMarker = (ushort*)NativeMemory.AllocZeroed(sizeof(ushort));
 
-        /// <summary>The uploaded mesh, cut to the triangles in use.</summary>
-        public Mesh Mesh
+        /// <summary>The uploaded mesh, cut to the triangles in use: its vertex array holds the buffers' layout.</summary>
+        public Mesh Mesh => new()
         {
-            get
-            {
-                Mesh m = _mesh;
-                m.VertexCount = Vertices;
-                m.TriangleCount = Corners / 3;
-                m.Indices = s_indexedMarker;
-                return m;
-            }
-        }
+            VertexCount = Vertices,
+            TriangleCount = Corners / 3,
+            VaoId = _vao,
+            Indices = s_indexedMarker,
+        };
 
         private void ReleaseGpu()
         {
             if (_gpuVertices == 0) return;
-            Raylib.UnloadMesh(_mesh);
+            Rlgl.UnloadVertexArray(_vao);
+            Rlgl.UnloadVertexBuffer(_vbo);
+            Rlgl.UnloadVertexBuffer(_ebo);
+            _vao = _vbo = _ebo = 0;
             _gpuVertices = 0;
             _gpuIndices = 0;
         }

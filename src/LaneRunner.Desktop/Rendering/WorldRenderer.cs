@@ -76,9 +76,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <param name="brokenShader">Builds a shader that cannot compile, to show the fallback (tests).</param>
     public WorldRenderer(Action<string>? log = null, bool brokenShader = false)
     {
-        Shader = brokenShader
+        _plain = brokenShader
             ? BendShader.Load("#version 330\nnot a shader", BendShader.FragmentSource, log)
             : BendShader.Load(log);
+        Shader = _plain;
         Primitives = new Primitives(Shader);
         _log = log;
         // Made when shadows are first drawn: a run that keeps them off never holds the map.
@@ -86,6 +87,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private readonly Action<string>? _log;
+    private readonly BendShader _plain;
+    // Made with the map: a run that keeps shadows off never builds it.
+    private BendShader? _shadowed;
     private ShadowMap? _shadows;
     private bool _shadowsEnabled = true, _shadowsRefused;
 
@@ -117,7 +121,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_shadows is null && !_shadowsRefused)
         {
             Rlgl.DrawRenderBatchActive();
-            _shadows = ShadowMap.Create(ShadowMapSize, _log);
+            _shadowed ??= BendShader.LoadShadowed(_log);
+            _shadows = _shadowed is null ? null : ShadowMap.Create(ShadowMapSize, _log);
             // A driver that refused once refuses again: one log line, not one a frame.
             _shadowsRefused = _shadows is null;
             // Making a framebuffer leaves none bound.
@@ -127,7 +132,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return _shadows is not null;
     }
 
-    public BendShader Shader { get; }
+    /// <summary>The world shader of the pass begun last: the shadowed one when the map was drawn for it.</summary>
+    public BendShader Shader { get; private set; }
     public Primitives Primitives { get; }
 
     /// <summary>Draw calls issued since the last <see cref="Begin"/> (a merged batch is one).</summary>
@@ -140,8 +146,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <param name="shadowed">The shadow map was drawn for this view just before.</param>
     public void Begin(in WorldView view, bool shadowed = false)
     {
+        Shader = shadowed && Shadows is not null && _shadowed is not null ? _shadowed : _plain;
+        Primitives.Material.Shader = Shader.Shader;
         Material material = Primitives.Material;
-        if (shadowed && Shadows is { } map)
+        if (shadowed && Shadows is { } map && Shader.Shadows)
         {
             Shader.SetShadows(true, map.LightViewProjection, map.Texel * 0.75f, map.Bias, ShadowStrength, map.SlopeBias);
             material.Maps[1].Texture = map.Depth;
@@ -290,6 +298,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shadows?.Dispose();
         _shadows = null;
         Primitives.Dispose();
-        Shader.Dispose();
+        _plain.Dispose();
+        _shadowed?.Dispose();
     }
 }

@@ -51,15 +51,19 @@ public sealed class DemoWindowTests : IDisposable
         Assert.True(image.DistinctColours() > 200, $"only {image.DistinctColours()} colours: the frame is nearly flat");
     }
 
-    [Fact]
-    public void Merged_drawing_shows_the_same_picture_as_one_draw_a_shape_in_a_few_draw_calls()
+    [Theory]
+    [InlineData(160)]
+    // Batches past the arrays merging builds in, which go to the GPU in parts, its buffers grown
+    // along the way keeping what was sent.
+    [InlineData(1500)]
+    public void Merged_drawing_shows_the_same_picture_as_one_draw_a_shape_in_a_few_draw_calls(int primitives)
     {
         // Past the frames a shape must stand still before it joins the merged geometry.
         (RawImage Image, float[] Calls) Picture(string name, params string[] extra)
         {
             string raw = FilePath(name);
             // Shadows come with merged drawing only, so both pictures go without them.
-            DemoRun run = Run(["--frames", "40", "--no-audio", "--no-mouse", "--no-shadows", "--rgba", raw, .. extra]);
+            DemoRun run = Run(["--frames", "40", "--no-audio", "--no-mouse", "--no-shadows", "--primitives", primitives.ToString(CultureInfo.InvariantCulture), "--rgba", raw, .. extra]);
             return (RawImage.Read(raw), [run.Numbers("drawcalls")[0], run.Numbers("shapes")[0]]);
         }
         var (merged, mergedCalls) = Picture("merged.rgba");
