@@ -53,9 +53,6 @@ public static class GameSounds
         return true;
     }
 
-    /// <summary>Whether the bank was made to keep no samples.</summary>
-    public static bool KeepsNoSamples => withoutSamples;
-
     private static SoundBank Load()
     {
         if (withoutSamples) return new SoundBank(null, whenAsked: true);
