@@ -44,6 +44,12 @@ internal sealed unsafe class StreamAudioOutput : IDisposable
 
         if (!Raylib.IsAudioDeviceReady())
         {
+            if (!SoundSystem.WorthTrying())
+            {
+                (log ?? Console.Error.WriteLine)(
+                    $"No sound device: this machine has no sound card or sound server; the game runs silent ({SoundSystem.TryAnywayVariable}=1 tries anyway).");
+                return;
+            }
             Raylib.InitAudioDevice();
             _ownsDevice = true;
         }
