@@ -20,29 +20,35 @@ internal static class StartupBench
         int runs = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 9;
         List<Pair> pairs = Pairs(args);
         foreach (Pair p in pairs) Console.WriteLine($"startup: {p.Name}: {p.Game.Describe} against {p.Bare.Describe}");
-        // A data folder that a first launch leaves its sound cache in, as a player's has from the
-        // second launch on; every other game run starts from an empty folder, as a first launch.
+        // Without a sound device the game makes no sounds at all; a recording (--audio-out) makes
+        // them as a machine with sound would, so those launches stand for a player who hears the
+        // game: one on an empty folder (a first launch, making them), one on a folder whose sound
+        // cache an earlier launch left (the second launch on). The plain launch is this machine's.
         // One of each first to warm the disk cache (and make the sound cache); not counted. The
-        // first launch keeps its sounds once they are all made: it runs long enough for that.
+        // launch that makes the cache runs long enough to have all its sounds made.
+        string wav = Path.Combine(Path.GetTempPath(), "lr-startup-" + Guid.NewGuid().ToString("N") + ".wav");
         foreach (Pair p in pairs)
         {
-            Time(p.Game, p.KeptDir, "--frames", "120");
+            Time(p.Game, p.KeptDir, "--frames", "120", "--audio-out", wav);
             Time(p.Game, null, "--frames", "1");
+            Time(p.Game, null, "--frames", "1", "--audio-out", wav);
             Time(p.Bare, null);
         }
         for (int i = 0; i < runs; i++)
             foreach (Pair p in pairs)
             {
                 p.Ours.Add(Time(p.Game, null, "--frames", "1").Ms);
-                p.Kept.Add(Time(p.Game, p.KeptDir, "--frames", "1").Ms);
+                p.Heard.Add(Time(p.Game, null, "--frames", "1", "--audio-out", wav).Ms);
+                p.Kept.Add(Time(p.Game, p.KeptDir, "--frames", "1", "--audio-out", wav).Ms);
                 p.Theirs.Add(Time(p.Bare, null).Ms);
             }
+        try { File.Delete(wav); } catch (IOException) { }
         foreach (Pair p in pairs)
         {
             try { Directory.Delete(p.KeptDir, true); } catch (IOException) { }
-            double a = Steady.Median(p.Ours), k = Steady.Median(p.Kept), b = Steady.Median(p.Theirs);
+            double a = Steady.Median(p.Ours), h = Steady.Median(p.Heard), k = Steady.Median(p.Kept), b = Steady.Median(p.Theirs);
             Console.WriteLine(FormattableString.Invariant(
-                $"startup: {p.Name}: start to first drawn frame and exit, median of {runs} interleaved runs: game {a:0} ms (min {p.Ours.Min():0}) making its sounds, {k:0} ms (min {p.Kept.Min():0}) taking them from the cache, bare window {b:0} ms (min {p.Theirs.Min():0}); ratios {a / b:0.00} and {k / b:0.00} (goal <= 1.3)"));
+                $"startup: {p.Name}: start to first drawn frame and exit, median of {runs} interleaved runs: game {a:0} ms (min {p.Ours.Min():0}) on a first launch with nothing to hear; with its sounds (a recording) {h:0} ms (min {p.Heard.Min():0}) making them, {k:0} ms (min {p.Kept.Min():0}) taking them from the cache; bare window {b:0} ms (min {p.Theirs.Min():0}); ratios {a / b:0.00}, {h / b:0.00} and {k / b:0.00} (goal <= 1.3)"));
         }
     }
 
@@ -53,17 +59,22 @@ internal static class StartupBench
         string frames = args.Length > 1 && int.TryParse(args[1], out int f) && f > 0 ? f.ToString(CultureInfo.InvariantCulture) : "900";
         List<Pair> pairs = Pairs(args);
         foreach (Pair p in pairs) Console.WriteLine($"memory: {p.Name}: {p.Game.Describe} against {p.Bare.Describe}");
+        // As this machine runs it (no sound device: no sounds made), and with a recording, which
+        // makes and keeps the sounds as a machine with sound would.
+        string wav = Path.Combine(Path.GetTempPath(), "lr-memory-" + Guid.NewGuid().ToString("N") + ".wav");
         for (int i = 0; i < runs; i++)
             foreach (Pair p in pairs)
             {
                 p.Ours.Add(Time(p.Game, null, "--frames", frames, "--scene", "2", "--autoplay", "--seed", "3").PeakMiB);
+                p.Heard.Add(Time(p.Game, null, "--frames", frames, "--scene", "2", "--autoplay", "--seed", "3", "--audio-out", wav).PeakMiB);
                 p.Theirs.Add(Time(p.Bare, null, frames).PeakMiB);
             }
+        try { File.Delete(wav); } catch (IOException) { }
         foreach (Pair p in pairs)
         {
-            double a = Steady.Median(p.Ours), b = Steady.Median(p.Theirs);
+            double a = Steady.Median(p.Ours), h = Steady.Median(p.Heard), b = Steady.Median(p.Theirs);
             Console.WriteLine(FormattableString.Invariant(
-                $"memory: {p.Name}: peak resident, {frames} frames of a run against the bare window cleared as often, median of {runs} interleaved runs: game {a:0.0} MiB, bare window {b:0.0} MiB; ratio {a / b:0.00} (goal <= 1.3)"));
+                $"memory: {p.Name}: peak resident, {frames} frames of a run against the bare window cleared as often, median of {runs} interleaved runs: game {a:0.0} MiB ({h:0.0} MiB with its sounds, a recording), bare window {b:0.0} MiB; ratios {a / b:0.00} and {h / b:0.00} (goal <= 1.3)"));
         }
     }
 
@@ -71,7 +82,7 @@ internal static class StartupBench
 
     private sealed record Pair(string Name, Command Game, Command Bare)
     {
-        public readonly List<double> Ours = new(), Kept = new(), Theirs = new();
+        public readonly List<double> Ours = new(), Heard = new(), Kept = new(), Theirs = new();
         public readonly string KeptDir = Path.Combine(Path.GetTempPath(), "lr-startup-kept-" + Guid.NewGuid().ToString("N"));
     }
 
