@@ -104,6 +104,9 @@ public sealed partial class GameHost
             var g = gui[i];
             if (g.IsActiveAndEnabled) Call(g, static x => x.OnGui(x.Host.Ui.Gui));
         }
+        // A scene that came in this frame is drawn for the first time below, which builds its meshes
+        // and has the driver compile what it draws with: whatever its loading left is let go first.
+        if (Scenes.ActiveSceneIndex != sceneBefore) NewSceneReadyToDraw?.Invoke();
         if (!stepOnly) Backend.Render(this);
         Audio.Update(Clock.UnscaledDeltaTime);
         Trace?.MaybeState(this);
@@ -125,6 +128,9 @@ public sealed partial class GameHost
 
     /// <summary>Raised at the very end of each frame.</summary>
     public event Action? FrameEnded;
+
+    /// <summary>Raised in the frame a scene becomes active, after its set-ups and updates, just before it is first drawn.</summary>
+    public event Action? NewSceneReadyToDraw;
 
     private void Compact()
     {

@@ -214,6 +214,10 @@ public static class GameProgram
             // the window takes them behind the player's first seconds.
             if (options.Headless) soundWork.GetAwaiter().GetResult();
             Game.GameSetup.Install(host, new Game.GameSetupOptions { StartScene = options.Scene, Autoplay = options.Autoplay, Script = script, Daily = options.Daily, Replay = replay });
+            // A window's peak memory is a scene's first frame: its loading's garbage is collected
+            // before that frame's drawing builds the meshes and the driver compiles its shaders,
+            // rather than beside them (3 MiB off the peak), and what the drawing left, after it.
+            if (!options.Headless) host.NewSceneReadyToDraw += CollectLoadingGarbage;
             int sceneBefore = -1;
             bool collectAfterFrame = false;
             while (!backend.CloseRequested && !stop.Requested && !host.QuitRequested && (options.Frames == null || frames < options.Frames))

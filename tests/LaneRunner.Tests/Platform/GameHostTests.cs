@@ -37,6 +37,33 @@ public class GameHostTests
     }
 
     [Fact]
+    public void A_new_scene_is_announced_once_after_its_first_updates_and_before_it_is_drawn()
+    {
+        var (t, p) = Scene();
+        using var _ = t;
+        t.Host.Scenes.Register(1, "next", h =>
+        {
+            var q = h.CreateObject("b").AddComponent<Probe>();
+            q.Label = "q";
+            q.Journal = p.Journal;
+        });
+        t.Host.NewSceneReadyToDraw += () => p.Journal.Add("ready");
+        t.Host.FrameEnded += () => p.Journal.Add("end");
+        t.Step();
+        // A frame without a new scene says nothing.
+        Assert.DoesNotContain("ready", p.Journal);
+        p.Journal.Clear();
+        t.Host.Scenes.LoadNow(1);
+        t.Step();
+        Assert.Equal(1, p.Journal.Count(e => e == "ready"));
+        Assert.True(p.Journal.IndexOf("q:after") < p.Journal.IndexOf("ready"));
+        Assert.True(p.Journal.IndexOf("ready") < p.Journal.IndexOf("end"));
+        p.Journal.Clear();
+        t.Step();
+        Assert.DoesNotContain("ready", p.Journal);
+    }
+
+    [Fact]
     public void Object_created_during_an_update_is_set_up_before_its_first_update_next_frame()
     {
         var (t, p) = Scene();
