@@ -104,12 +104,6 @@ internal sealed unsafe class FontSet : IDisposable
             return false;
         }
         font = new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
-        if (texture.Id == 0)
-        {
-            Raylib.UnloadFont(font);
-            font = default;
-            return false;
-        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return true;
     }
@@ -190,18 +184,12 @@ internal sealed unsafe class FontSet : IDisposable
     /// </summary>
     private static Texture2D Upload(byte* alpha, int width, int height)
     {
-        Texture2D texture;
         if (Rendering.GlDirect.Available)
         {
             uint id = Rlgl.LoadTexture(alpha, width, height, PixelFormat.UncompressedGrayscale, 1);
             if (id != 0 && Rendering.GlDirect.ReadRedAsAlpha(id))
-                texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-            else
-            {
-                if (id != 0) Rlgl.UnloadTexture(id);
-                texture = default;
-            }
-            if (texture.Id != 0) return texture;
+                return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            if (id != 0) Rlgl.UnloadTexture(id);
         }
         byte* greyAlpha = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(2 * width * height));
         for (int i = 0; i < width * height; i++)

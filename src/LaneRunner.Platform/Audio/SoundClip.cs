@@ -16,7 +16,6 @@ public enum SampleStorage
     Pcm16HalfRate,
 }
 
-/// <summary>A sound held as mono samples in the range -1 to 1, made by the game at start-up.</summary>
 /// <summary>Whether a clip's samples can be mixed now.</summary>
 internal enum ClipState
 {
@@ -27,6 +26,7 @@ internal enum ClipState
     Failed,
 }
 
+/// <summary>A sound held as mono samples in the range -1 to 1, made by the game at start-up.</summary>
 public sealed class SoundClip
 {
     private const float PcmScale = 1f / 32767f;
