@@ -214,23 +214,25 @@ public static class GameProgram
             // the window takes them behind the player's first seconds.
             if (options.Headless) soundWork.GetAwaiter().GetResult();
             Game.GameSetup.Install(host, new Game.GameSetupOptions { StartScene = options.Scene, Autoplay = options.Autoplay, Script = script, Daily = options.Daily, Replay = replay });
-            // A window's peak memory is a scene's first frame: its loading's garbage is collected
-            // before that frame's drawing builds the meshes and the driver compiles its shaders,
-            // rather than beside them (3 MiB off the peak), and what the drawing left, after it.
-            if (!options.Headless) host.NewSceneReadyToDraw += CollectLoadingGarbage;
-            int sceneBefore = -1;
-            bool collectAfterFrame = false;
+            // A scene's loading leaves megabytes of garbage that steady frames, allocating nothing,
+            // would never collect. A window's peak memory is a scene's first frame: that garbage is
+            // collected before the frame's drawing builds the meshes and the driver compiles its
+            // shaders, rather than beside them (3 MiB off the peak); what the drawing left, once the
+            // frame after it is done too.
+            int framesToCollect = 0;
+            if (!options.Headless)
+                host.NewSceneReadyToDraw += () =>
+                {
+                    CollectLoadingGarbage();
+                    framesToCollect = 2;
+                };
             while (!backend.CloseRequested && !stop.Requested && !host.QuitRequested && (options.Frames == null || frames < options.Frames))
             {
                 host.RunFrame();
                 if (frames == 0) firstFrameDrawn.TrySetResult();
                 frames++;
                 stats.FrameDone(host.Scenes.ActiveSceneIndex);
-                if (collectAfterFrame) CollectLoadingGarbage();
-                // A scene's loading leaves megabytes of garbage that steady frames, allocating
-                // nothing, would never collect; its first frame is done one frame later.
-                collectAfterFrame = !options.Headless && host.Scenes.ActiveSceneIndex != sceneBefore;
-                sceneBefore = host.Scenes.ActiveSceneIndex;
+                if (framesToCollect > 0 && --framesToCollect == 0) CollectLoadingGarbage();
             }
             // Closing the window or a signal ends the game as its own Quit would, nothing lost.
             if (backend.CloseRequested || stop.Requested) Game.GameSetup.ShutDown(host);
